@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+/// <summary>Pixel rectangle inside an atlas page.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>Nine-slice borders in source pixels (left, bottom, right, top); zero means a plain sprite.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
+}
+
+/// <summary>
+/// A registered picture. Until the library is packed, <see cref="Page"/> is -1 and the pixels
+/// live in <see cref="Source"/>; after packing, <see cref="Rect"/> locates it in an atlas page.
+/// </summary>
+public sealed class Sprite
+{
+    internal Sprite(string path, PixelImage source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
+    {
+        Path = path;
+        Source = source;
+        Pivot = pivot;
+        Border = border;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public string Path { get; }
+    public PixelImage Source { get; }
+    /// <summary>Normalised pivot, (0,0) bottom-left, (0.5,0.5) centre.</summary>
+    public Vector2 Pivot { get; }
+    public SpriteBorder Border { get; }
+    /// <summary>Source pixels per canvas unit; 1 by default, so native size equals pixel size.</summary>
+    public float PixelsPerUnit { get; }
+    public int Page { get; internal set; } = -1;
+    public PixelRect Rect { get; internal set; }
+    /// <summary>Texture coordinates in the page, u0/v0 top-left, u1/v1 bottom-right.</summary>
+    public Vector4 Uv { get; internal set; }
+
+    public int PixelWidth => Source.Width;
+    public int PixelHeight => Source.Height;
+    public Vector2 NativeSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+/// <summary>
+/// Every picture of the game under its resource path. Pictures are registered as pixel images,
+/// then <see cref="Pack"/> places them into a few large atlas pages so a frame draws from as few
+/// textures as possible.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    public const string WhitePath = "__white";
+    private const int Padding = 2;
+
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly List<PixelImage> _pages = new();
+
+    public SpriteLibrary()
+    {
+        var white = new PixelImage(4, 4);
+        Array.Fill(white.Rgba, (byte)255);
+        White = Register(WhitePath, white);
+    }
+
+    /// <summary>A small opaque white sprite: untinted it fills a rectangle with the image colour.</summary>
+    public Sprite White { get; }
+    public IReadOnlyList<PixelImage> Pages => _pages;
+    public IEnumerable<Sprite> All => _sprites.Values;
+    public int Count => _sprites.Count;
+    /// <summary>Bumped by every <see cref="Pack"/>; back ends re-upload their textures when it changes.</summary>
+    public int Version { get; private set; }
+
+    public Sprite Register(string path, PixelImage image, Vector2? pivot = null, SpriteBorder border = default, float pixelsPerUnit = 1f)
+    {
+        var sprite = new Sprite(path, image, pivot ?? new Vector2(0.5f, 0.5f), border, pixelsPerUnit);
+        _sprites[path] = sprite;
+        return sprite;
+    }
+
+    public bool Contains(string path) => _sprites.ContainsKey(path);
+
+    public Sprite? Get(string path) => _sprites.TryGetValue(path, out var s) ? s : null;
+
+    /// <summary>Packs every sprite into square pages of <paramref name="pageSize"/> pixels (shelf packing, tallest first).</summary>
+    public void Pack(int pageSize = 2048)
+    {
+        _pages.Clear();
+        var order = new List<Sprite>(_sprites.Values);
+        order.Sort((a, b) => b.PixelHeight != a.PixelHeight ? b.PixelHeight.CompareTo(a.PixelHeight) : string.CompareOrdinal(a.Path, b.Path));
+
+        PixelImage? page = null;
+        int x = 0, y = 0, shelf = 0;
+        foreach (var s in order)
+        {
+            int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
+            if (w > pageSize || h > pageSize)
+                throw new InvalidOperationException($"sprite {s.Path} ({s.PixelWidth}x{s.PixelHeight}) does not fit a {pageSize} page");
+            if (page != null && x + w > pageSize) { x = 0; y += shelf; shelf = 0; }
+            if (page == null || y + h > pageSize)
+            {
+                page = new PixelImage(pageSize, pageSize);
+                _pages.Add(page);
+                x = 0; y = 0; shelf = 0;
+            }
+            Place(page, _pages.Count - 1, s, x + Padding, y + Padding, pageSize);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        Version++;
+    }
+
+    private static void Place(PixelImage page, int pageIndex, Sprite s, int px, int py, int pageSize)
+    {
+        page.Blit(s.Source, px, py);
+        // Repeat the edge pixels into the padding so bilinear sampling never bleeds a neighbour in.
+        for (int i = 1; i <= Padding; i++)
+        {
+            for (int yy = 0; yy < s.PixelHeight; yy++)
+            {
+                page.SetPixel(px - i, py + yy, s.Source.GetPixel(0, yy));
+                page.SetPixel(px + s.PixelWidth - 1 + i, py + yy, s.Source.GetPixel(s.PixelWidth - 1, yy));
+            }
+            for (int xx = -Padding; xx < s.PixelWidth + Padding; xx++)
+            {
+                int cx = Math.Clamp(xx, 0, s.PixelWidth - 1);
+                page.SetPixel(px + xx, py - i, s.Source.GetPixel(cx, 0));
+                page.SetPixel(px + xx, py + s.PixelHeight - 1 + i, s.Source.GetPixel(cx, s.PixelHeight - 1));
+            }
+        }
+        s.Page = pageIndex;
+        s.Rect = new PixelRect(px, py, s.PixelWidth, s.PixelHeight);
+        float inv = 1f / pageSize;
+        s.Uv = new Vector4(px * inv, py * inv, (px + s.PixelWidth) * inv, (py + s.PixelHeight) * inv);
+    }
+}

@@ -1,0 +1,143 @@
+namespace TidalCatch.Engine;
+
+/// <summary>Kinds of value the stored settings keep per key.</summary>
+public enum SettingKind { Int, Float, Text }
+
+/// <summary>
+/// Persistent key-value settings. A value read with another kind than it was stored with
+/// counts as absent and the default comes back. Every setter is durable when it returns.
+/// </summary>
+public interface ISettingsStore
+{
+    bool HasKey(string key);
+    SettingKind? KindOf(string key);
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+}
+
+/// <summary>In-memory settings for tests and the headless host.</summary>
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, (SettingKind Kind, object Value)> _values = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, (SettingKind Kind, object Value)> Values => _values;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public SettingKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : null;
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? (int)v.Value : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? (float)v.Value : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Text ? (string)v.Value : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = (SettingKind.Int, value);
+    public void SetFloat(string key, float value) => _values[key] = (SettingKind.Float, value);
+    public void SetString(string key, string value) => _values[key] = (SettingKind.Text, value ?? "");
+    public void DeleteKey(string key) => _values.Remove(key);
+}
+
+/// <summary>The local wall clock. Tests inject a fixed or stepping clock.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualClock(DateTime start) : IClock
+{
+    public DateTime Now { get; set; } = start;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>Every random draw of the game goes through this.</summary>
+public interface IRandomSource
+{
+    /// <summary>Uniform integer in [a, b): a included, b excluded. Returns a when b &lt;= a.</summary>
+    int RandInt(int a, int b);
+    /// <summary>Uniform float in [a, b], both ends included.</summary>
+    float RandFloat(float a, float b);
+}
+
+public sealed class SeededRandom : IRandomSource
+{
+    private readonly Random _rng;
+    public SeededRandom(int seed) => _rng = new Random(seed);
+    public SeededRandom() => _rng = new Random();
+
+    public int RandInt(int a, int b) => b <= a ? a : _rng.Next(a, b);
+
+    public float RandFloat(float a, float b)
+    {
+        if (b <= a) return a;
+        // NextDouble is [0,1); scale onto [0,1] so the top end can come up.
+        double u = _rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        if (u > 1) u = 1;
+        return (float)(a + (b - a) * u);
+    }
+}
+
+public enum HapticStrength { Medium, Heavy }
+
+public interface IHaptics
+{
+    void Impact(HapticStrength strength);
+}
+
+/// <summary>Records impacts; the desktop has no motor, so this is what it uses too.</summary>
+public sealed class RecordingHaptics : IHaptics
+{
+    public List<HapticStrength> Impacts { get; } = new();
+    public void Impact(HapticStrength strength) => Impacts.Add(strength);
+}
+
+/// <summary>What the application offers the game: identity, folders, frame rate, lifecycle notices.</summary>
+public interface IAppServices
+{
+    string ProductName { get; }
+    string Version { get; }
+    string DataFolder { get; }
+    int TargetFrameRate { get; set; }
+    event Action? Paused;
+    event Action? Resumed;
+    event Action? Quitting;
+    void OpenUrl(string url);
+}
+
+/// <summary>App services for tests and the headless host; raise the notices by hand.</summary>
+public sealed class HeadlessAppServices : IAppServices
+{
+    public HeadlessAppServices(string dataFolder, string productName = "Tidal Catch", string version = "1.0.0")
+    {
+        DataFolder = dataFolder;
+        ProductName = productName;
+        Version = version;
+    }
+
+    public string ProductName { get; }
+    public string Version { get; }
+    public string DataFolder { get; }
+    public int TargetFrameRate { get; set; } = 60;
+    public List<string> OpenedUrls { get; } = new();
+    public event Action? Paused;
+    public event Action? Resumed;
+    public event Action? Quitting;
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void RaisePaused() => Paused?.Invoke();
+    public void RaiseResumed() => Resumed?.Invoke();
+    public void RaiseQuitting() => Quitting?.Invoke();
+}
+
+/// <summary>Something that can die; event listeners and tweens check this before they run.</summary>
+public interface ILifetime
+{
+    bool IsAlive { get; }
+}

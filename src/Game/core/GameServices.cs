@@ -1,0 +1,26 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The platform pieces the game runs on. The desktop program fills these at start; tests put in
+/// memory settings, a manual clock and a seeded random source.
+/// </summary>
+public static class GameServices
+{
+    public static ISettingsStore Settings { get; set; } = new MemorySettingsStore();
+    public static IClock Clock { get; set; } = new SystemClock();
+    public static IRandomSource Random { get; set; } = new SeededRandom();
+    public static IHaptics Haptics { get; set; } = new RecordingHaptics();
+    public static IAppServices App { get; set; } = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch"));
+
+    /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
+    public static void ResetForTests(DateTime? now = null, int seed = 1)
+    {
+        Settings = new MemorySettingsStore();
+        Clock = new ManualClock(now ?? new DateTime(2026, 5, 4, 10, 0, 0));
+        Random = new SeededRandom(seed);
+        Haptics = new RecordingHaptics();
+        App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch-tests"));
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+/// <summary>What a pointer handler is told.</summary>
+public sealed class PointerEvent
+{
+    /// <summary>Pointer position in canvas units.</summary>
+    public Vector2 Position { get; internal set; }
+    /// <summary>Movement since the last notice, canvas units.</summary>
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>Touches down when the notice was sent; a mouse counts as one.</summary>
+    public int TouchCount { get; internal set; }
+    public float ScrollDelta { get; internal set; }
+    /// <summary>The graphic under the pointer when it went down.</summary>
+    public Graphic? PressTarget { get; internal set; }
+    public bool Used { get; set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+public interface IScrollHandler { void OnScroll(PointerEvent e); }
+
+public enum Key
+{
+    None, Space, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Tab, Home, End, F11,
+}
+
+/// <summary>
+/// Turns the host's raw pointer and keys into notices: down, up, click (released over the object
+/// pressed), drag begin / move / end (after the pointer travels past a small threshold), wheel.
+/// Each notice goes to the nearest object, from the hit graphic upwards, with a handler for it.
+/// </summary>
+public sealed class InputRouter
+{
+    /// <summary>Travel in canvas units before a press becomes a drag.</summary>
+    public const float DragThreshold = 14f;
+
+    private readonly Scene _scene;
+    private readonly PointerEvent _event = new();
+    private readonly HashSet<Key> _keysDown = new(), _keysPressed = new();
+    private readonly List<char> _typed = new();
+    private Vector2 _pos, _lastPos;
+    private bool _down, _wasDown;
+    private float _wheel;
+    private int _touches;
+    private Graphic? _pressTarget;
+    private Component? _dragTarget;
+    private bool _dragging;
+    private bool _pendingPress, _pendingRelease;
+
+    internal InputRouter(Scene scene) => _scene = scene;
+
+    public Vector2 PointerPosition => _pos;
+    public bool PointerDown => _down;
+    public bool IsDragging => _dragging;
+    /// <summary>The focused text field takes typed characters.</summary>
+    public InputField? Focus { get; internal set; }
+    public IReadOnlyList<char> TypedThisFrame => _typed;
+
+    // ------------------------------------------------------------ host side
+
+    /// <summary>Host: pointer position in canvas units and button state, once per frame before Tick.</summary>
+    public void SetPointer(Vector2 canvasPosition, bool down, int touchCount = 1)
+    {
+        _pos = canvasPosition;
+        if (down && !_down) _pendingPress = true;
+        if (!down && _down) _pendingRelease = true;
+        _down = down;
+        _touches = down ? Math.Max(1, touchCount) : 0;
+    }
+
+    public void AddWheel(float delta) => _wheel += delta;
+
+    /// <summary>Host: key state for this frame. A press also sets down.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_keysDown.Contains(key)) _keysPressed.Add(key);
+        if (down) _keysDown.Add(key); else _keysDown.Remove(key);
+    }
+
+    public void AddTyped(char c) => _typed.Add(c);
+
+    // ------------------------------------------------------------ game side
+
+    public bool IsKeyDown(Key key) => _keysDown.Contains(key);
+    /// <summary>True only in the frame the key went down.</summary>
+    public bool WasKeyPressed(Key key) => _keysPressed.Contains(key);
+    /// <summary>Marks a key press as handled so nothing else acts on it this frame.</summary>
+    public void ConsumeKey(Key key) => _keysPressed.Remove(key);
+
+    internal void Dispatch()
+    {
+        // A press and release inside one frame (a fast click) is played as press then release.
+        if (_pendingPress)
+        {
+            _pendingPress = false;
+            Press();
+        }
+        if (_wasDown && (_pos != _lastPos)) Move();
+        if (_pendingRelease)
+        {
+            _pendingRelease = false;
+            Release();
+        }
+        if (_wheel != 0)
+        {
+            var hit = _scene.Raycast(_pos);
+            var h = hit == null ? null : Find<IScrollHandler>(hit.Object);
+            if (h != null)
+            {
+                Fill(hit);
+                _event.ScrollDelta = _wheel;
+                Safe(() => h.OnScroll(_event));
+            }
+            _wheel = 0;
+        }
+        _lastPos = _pos;
+        _wasDown = _down;
+        Focus?.ProcessTyping(this);
+        _typed.Clear();
+        _keysPressed.Clear();
+    }
+
+    /// <summary>Called at the end of a host frame so pressed keys last exactly one frame.</summary>
+    private void Press()
+    {
+        _pressTarget = _scene.Raycast(_pos);
+        _dragging = false;
+        _dragTarget = null;
+        _event.PressPosition = _pos;
+        _lastPos = _pos;
+        if (Focus != null && (_pressTarget == null || _pressTarget.Object.GetComponentInParent<InputField>() != Focus))
+            Focus.Blur();
+        if (_pressTarget == null) return;
+        Fill(_pressTarget);
+        var h = Find<IPointerDownHandler>(_pressTarget.Object);
+        if (h != null) Safe(() => h.OnPointerDown(_event));
+        _wasDown = true;
+    }
+
+    private void Move()
+    {
+        if (_pressTarget == null) return;
+        if (!_dragging)
+        {
+            if (Vector2.Distance(_pos, _event.PressPosition) < DragThreshold) return;
+            _dragTarget = Find<IDragHandler>(_pressTarget.Object) as Component
+                          ?? Find<IBeginDragHandler>(_pressTarget.Object) as Component;
+            if (_dragTarget == null) return;
+            _dragging = true;
+            Fill(_pressTarget);
+            _event.Delta = _pos - _event.PressPosition;
+            if (_dragTarget is IBeginDragHandler b) Safe(() => b.OnBeginDrag(_event));
+        }
+        if (_dragTarget is IDragHandler d && _dragTarget.IsAlive)
+        {
+            Fill(_pressTarget);
+            _event.Delta = _pos - _lastPos;
+            Safe(() => d.OnDrag(_event));
+        }
+    }
+
+    private void Release()
+    {
+        var target = _pressTarget;
+        _pressTarget = null;
+        if (target == null) return;
+        Fill(target);
+        _event.TouchCount = 0;
+        var up = Find<IPointerUpHandler>(target.Object);
+        if (up != null && target.IsAlive) Safe(() => up.OnPointerUp(_event));
+        if (_dragging)
+        {
+            _dragging = false;
+            if (_dragTarget is IEndDragHandler e && _dragTarget.IsAlive) Safe(() => e.OnEndDrag(_event));
+            _dragTarget = null;
+            return;
+        }
+        if (!target.IsAlive) return;
+        var now = _scene.Raycast(_pos);
+        var click = Find<IPointerClickHandler>(target.Object);
+        if (click != null && now != null && Find<IPointerClickHandler>(now.Object) == click)
+        {
+            _event.TouchCount = 1;
+            Safe(() => click.OnPointerClick(_event));
+        }
+    }
+
+    private void Fill(Graphic? target)
+    {
+        _event.Position = _pos;
+        _event.Delta = Vector2.Zero;
+        _event.TouchCount = _touches;
+        _event.PressTarget = target;
+        _event.ScrollDelta = 0;
+        _event.Used = false;
+    }
+
+    private void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { _scene.ReportError("pointer handler", e); }
+    }
+
+    /// <summary>The nearest handler of kind T from this object upwards, honouring non-interactable groups.</summary>
+    private static T? Find<T>(SceneObject? o) where T : class
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o.IsDestroyed) return null;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+}

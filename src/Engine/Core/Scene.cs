@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+/// <summary>
+/// The running world: the object tree, the frame and fixed-step clock, sequences, tweens,
+/// contacts, pointer routing and drawing. One scene is current at a time; new objects join it.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component?> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new();
+    private readonly List<Component> _startQueue = new(), _startSwap = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SoundPlayer> _soundPlayers = new();
+    private bool _updatersDirty;
+
+    public Scene(AssetLibrary? assets = null, IAudioDevice? audio = null)
+    {
+        Assets = assets ?? new AssetLibrary();
+        Audio = audio ?? new NullAudioDevice();
+        Sequences = new SequenceRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputRouter(this);
+        Current = this;
+    }
+
+    /// <summary>The scene new objects join.</summary>
+    public static Scene? Current { get; set; }
+
+    public AssetLibrary Assets { get; }
+    public IAudioDevice Audio { get; }
+    public GameTime Time { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputRouter Input { get; }
+    public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Canvas size in units: 1080 wide, height from the window's aspect.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(1080, 1920);
+
+    /// <summary>Colour behind everything, also carried to the sides of a wide window.</summary>
+    public Color Background { get; set; } = new(20, 60, 110);
+
+    /// <summary>Errors thrown by game code inside callbacks; they are reported, never rethrown.</summary>
+    public event Action<string, Exception>? ErrorReported;
+
+    public void SetCanvasSize(Vector2 size)
+    {
+        if (size == CanvasSize) return;
+        CanvasSize = size;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>Sets the canvas height for a window of this pixel size: 1080 wide, at least 1920 tall.</summary>
+    public void FitCanvasToWindow(int width, int height)
+    {
+        float h = width <= 0 ? 1920 : 1080f * height / width;
+        SetCanvasSize(new Vector2(1080, MathF.Max(1920f, MathF.Round(h))));
+    }
+
+    public void ReportError(string where, Exception e)
+    {
+        if (ErrorReported != null) ErrorReported(where, e);
+        else Console.Error.WriteLine($"[engine] {where}: {e}");
+    }
+
+    // ---------------------------------------------------------------- tree
+
+    internal void AddRoot(SceneObject o) { _roots.Add(o); MarkDrawOrderDirty(); }
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); MarkDrawOrderDirty(); }
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void MoveRootLast(SceneObject o)
+    {
+        if (_roots.Remove(o)) _roots.Add(o);
+        MarkDrawOrderDirty();
+    }
+
+    /// <summary>A root object by name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots) if (r.Name == name && !r.IsDestroyed) return r;
+        foreach (var r in _roots)
+        {
+            if (r.IsDestroyed) continue;
+            var d = r.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>First live component of type T anywhere in the tree.</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (r.IsDestroyed) continue;
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public SceneObject? Instantiate(string templatePath, SceneObject parent) => Assets.Templates.Instantiate(templatePath, parent);
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Component c)
+    {
+        var o = c.Overrides;
+        if (o.Update) _updaters.Add(c);
+        if (o.Fixed) _fixedUpdaters.Add(c);
+        if (o.Late) _lateUpdaters.Add(c);
+        if (c is CapsuleCollider col) Physics.Add(col);
+        if (c is SoundPlayer sp) _soundPlayers.Add(sp);
+        if (c is LayoutGroup) MarkLayoutDirty();
+    }
+
+    internal void Unregister(Component c)
+    {
+        var o = c.Overrides;
+        if (o.Update) Null(_updaters, c);
+        if (o.Fixed) Null(_fixedUpdaters, c);
+        if (o.Late) Null(_lateUpdaters, c);
+        if (c is CapsuleCollider col) Physics.Remove(col);
+        if (c is SoundPlayer sp) { sp.StopVoice(); _soundPlayers.Remove(sp); }
+    }
+
+    private void Null(List<Component?> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i >= 0) { list[i] = null; _updatersDirty = true; }
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    internal void QueueDestroy(SceneObject o) => _destroyObjects.Add(o);
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>
+    /// One frame: pointer routing, pending starts, the fixed steps due, updates, sequences,
+    /// tweens, late updates, then the deferred destroys.
+    /// </summary>
+    public void Tick(float deltaSeconds)
+    {
+        Current = this;
+        float unscaled = Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
+        float dt = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.DeltaTime = dt;
+        Time.Time += dt;
+
+        UpdateLayout();
+        Input.Dispatch();
+        RunStarts();
+
+        Time.Accumulator += dt;
+        while (Time.Accumulator >= GameTime.FixedDeltaTime - 1e-6f)
+        {
+            Time.Accumulator -= GameTime.FixedDeltaTime;
+            FixedStep();
+            RunStarts();
+        }
+
+        Call(_updaters, 0);
+        Sequences.RunFrame();
+        Tweens.Run();
+        Call(_lateUpdaters, 2);
+        for (int i = 0; i < _soundPlayers.Count; i++) _soundPlayers[i].UpdateVoice();
+        FlushDestroys();
+        Compact();
+    }
+
+    private void FixedStep()
+    {
+        Time.FixedStepCount++;
+        Time.FixedTime += GameTime.FixedDeltaTime;
+        Call(_fixedUpdaters, 1);
+        Physics.Step();
+        Sequences.RunFixed();
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startSwap.Clear();
+            _startSwap.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startSwap)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
+                try { c.RunStart(); }
+                catch (Exception e) { ReportError(c.GetType().Name + ".Start", e); }
+            }
+        }
+    }
+
+    private void Call(List<Component?> list, int which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: c.Update(); break;
+                    case 1: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportError(c.GetType().Name + (which == 0 ? ".Update" : which == 1 ? ".FixedUpdate" : ".LateUpdate"), e); }
+        }
+    }
+
+    /// <summary>Runs the deferred destroys now (the frame does this at its end).</summary>
+    public void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++)
+            {
+                try { _destroyComponents[i].FinishDestroyComponent(); }
+                catch (Exception e) { ReportError("destroy component", e); }
+            }
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++)
+            {
+                var o = _destroyObjects[i];
+                try { o.FinishDestroy(); }
+                catch (Exception e) { ReportError("destroy " + o.Name, e); }
+                o.Detach();
+            }
+            _destroyObjects.Clear();
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_updatersDirty) return;
+        _updatersDirty = false;
+        _updaters.RemoveAll(static c => c == null);
+        _fixedUpdaters.RemoveAll(static c => c == null);
+        _lateUpdaters.RemoveAll(static c => c == null);
+    }
+
+    /// <summary>Destroys everything (end of a test or of the program): destroy notices run.</summary>
+    public void Clear()
+    {
+        foreach (var r in _roots.ToArray()) r.Destroy();
+        FlushDestroys();
+        Tweens.KillAll();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> _layerRoots = new();
+    private readonly List<int> _layerOrders = new();
+    private bool _drawOrderDirty = true;
+    private bool _layoutDirty = true;
+    private readonly List<LayoutGroup> _layoutScratch = new();
+    private readonly DrawContext _draw = new();
+
+    public DrawContext LastDraw => _draw;
+
+    internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
+    internal void MarkLayoutDirty() => _layoutDirty = true;
+
+    /// <summary>Layers in drawing order: the scene itself (null, order 0 by default) and every active <see cref="CanvasLayer"/>.</summary>
+    internal IReadOnlyList<SceneObject> LayerRoots { get { RefreshLayers(); return _layerRoots; } }
+
+    private void RefreshLayers()
+    {
+        if (!_drawOrderDirty) return;
+        _drawOrderDirty = false;
+        _layerRoots.Clear();
+        _layerOrders.Clear();
+        for (int i = 0; i < _roots.Count; i++) CollectLayers(_roots[i], isLayerRoot: true);
+        // Stable insertion sort: equal orders keep tree order.
+        for (int i = 1; i < _layerRoots.Count; i++)
+        {
+            var o = _layerRoots[i];
+            int k = _layerOrders[i];
+            int j = i - 1;
+            while (j >= 0 && _layerOrders[j] > k)
+            {
+                _layerRoots[j + 1] = _layerRoots[j];
+                _layerOrders[j + 1] = _layerOrders[j];
+                j--;
+            }
+            _layerRoots[j + 1] = o;
+            _layerOrders[j + 1] = k;
+        }
+    }
+
+    private void CollectLayers(SceneObject o, bool isLayerRoot)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var layer = o.GetComponent<CanvasLayer>();
+        if (layer is { Enabled: true })
+        {
+            _layerRoots.Add(o);
+            _layerOrders.Add(layer.Order);
+        }
+        else if (isLayerRoot)
+        {
+            _layerRoots.Add(o);
+            _layerOrders.Add(0);
+        }
+        for (int i = 0; i < o.ChildCount; i++) CollectLayers(o.GetChild(i), isLayerRoot: false);
+    }
+
+    internal static bool IsOwnLayer(SceneObject o) => o.GetComponent<CanvasLayer>() is { Enabled: true };
+
+    /// <summary>Brings layout groups and fitted contents up to date.</summary>
+    public void UpdateLayout()
+    {
+        if (!_layoutDirty) return;
+        _layoutDirty = false;
+        _layoutScratch.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(_layoutScratch, includeInactive: false);
+        // Children first, so a parent group sees the fitted sizes of nested groups.
+        for (int i = _layoutScratch.Count - 1; i >= 0; i--)
+            if (_layoutScratch[i].Enabled) _layoutScratch[i].Arrange();
+        _layoutDirty = false;
+    }
+
+    /// <summary>Draws every active object, layer by layer, in tree order within a layer.</summary>
+    public void Draw(IRenderer renderer, in ViewInfo view)
+    {
+        UpdateLayout();
+        RefreshLayers();
+        _draw.Renderer = renderer;
+        _draw.Scene = this;
+        _draw.DrawnGraphics = 0;
+        _draw.CulledGraphics = 0;
+        _draw.ViewMin = -CanvasSize * 0.5f;
+        _draw.ViewMax = CanvasSize * 0.5f;
+        renderer.BeginFrame(view);
+        for (int i = 0; i < _layerRoots.Count; i++)
+        {
+            var root = _layerRoots[i];
+            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+            var parentWorld = root.Parent?.WorldMatrix ?? Matrix3x2.Identity;
+            DrawTree(root, parentWorld, InheritedAlpha(root.Parent), isLayerRoot: true);
+        }
+        renderer.EndFrame();
+    }
+
+    private static float InheritedAlpha(SceneObject? o)
+    {
+        float a = 1f;
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
+        return a;
+    }
+
+    private void DrawTree(SceneObject o, in Matrix3x2 parentWorld, float alpha, bool isLayerRoot)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (!isLayerRoot && IsOwnLayer(o)) return; // drawn in its own turn
+        var world = o.LocalMatrix * parentWorld;
+        var comps = o.Components;
+        RectClip? clip = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g && g.Enabled) alpha *= g.Alpha;
+            else if (c is RectClip rc && rc.Enabled) clip = rc;
+        }
+        if (alpha <= 0.001f) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                try { gr.Draw(_draw, world, alpha); }
+                catch (Exception e) { ReportError("draw " + o.Name, e); }
+            }
+        }
+        if (clip != null)
+        {
+            Vector2 a = Vector2.Transform(o.RectMin, world), b = Vector2.Transform(o.RectMax, world);
+            _draw.Renderer.PushClip(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], world, alpha, isLayerRoot: false);
+        if (clip != null) _draw.Renderer.PopClip();
+    }
+
+    // ---------------------------------------------------------------- pointer hits
+
+    /// <summary>
+    /// The top-most raycast-target graphic under a canvas point: higher layers first, later
+    /// siblings first. Respects inactive objects, canvas groups that block nothing, and clips.
+    /// </summary>
+    public Graphic? Raycast(Vector2 point)
+    {
+        UpdateLayout();
+        RefreshLayers();
+        for (int i = _layerRoots.Count - 1; i >= 0; i--)
+        {
+            var root = _layerRoots[i];
+            if (root.IsDestroyed || !root.ActiveInHierarchy || !AncestorsTakePointer(root.Parent, point)) continue;
+            var hit = HitTree(root, point, isLayerRoot: true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static bool AncestorsTakePointer(SceneObject? o, Vector2 point)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return false;
+            if (o.GetComponent<RectClip>() is { Enabled: true, ClipsPointer: true } && !o.ContainsPoint(point)) return false;
+        }
+        return true;
+    }
+
+    private static Graphic? HitTree(SceneObject o, Vector2 point, bool isLayerRoot)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
+        if (!isLayerRoot && IsOwnLayer(o)) return null;
+        if (o.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return null;
+        if (o.GetComponent<RectClip>() is { Enabled: true, ClipsPointer: true } && !o.ContainsPoint(point)) return null;
+        var children = o.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var h = HitTree(children[i], point, isLayerRoot: false);
+            if (h != null) return h;
+        }
+        var comps = o.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && o.ContainsPoint(point)) return g;
+        return null;
+    }
+}

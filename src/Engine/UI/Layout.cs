@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace TidalCatch.Engine;
+
+/// <summary>Inner margins in canvas units.</summary>
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float p) => new(p, p, p, p);
+}
+
+/// <summary>Places the active children of its object. Arranged before drawing and hit tests when anything changed.</summary>
+public abstract class LayoutGroup : Component
+{
+    public Padding Padding { get; set; }
+    public float Spacing { get; set; }
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperCenter;
+    /// <summary>Grow or shrink the object itself to wrap its children along the flow.</summary>
+    public bool FitContent { get; set; }
+
+    protected override void OnEnable() => Scene.MarkLayoutDirty();
+    protected override void OnDisable() => Scene.MarkLayoutDirty();
+
+    internal abstract void Arrange();
+
+    protected static void Place(SceneObject child, Vector2 topLeftInParent, Vector2 size, SceneObject parent)
+    {
+        // Anchor children at the parent's top-left so positions do not move when the parent resizes.
+        child.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        child.SizeDelta = size;
+        var pivot = child.Pivot;
+        child.AnchoredPosition = new Vector2(topLeftInParent.X + pivot.X * size.X, topLeftInParent.Y - (1 - pivot.Y) * size.Y);
+    }
+}
+
+/// <summary>Children stacked top to bottom.</summary>
+public sealed class VerticalLayout : LayoutGroup
+{
+    /// <summary>Stretch each child to the inner width.</summary>
+    public bool ControlChildWidth { get; set; } = true;
+
+    internal override void Arrange()
+    {
+        var o = Object;
+        float inner = o.Width - Padding.Left - Padding.Right;
+        float y = -Padding.Top;
+        float total = Padding.Top + Padding.Bottom;
+        int n = 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (n > 0) total += Spacing;
+            total += c.Height;
+            n++;
+        }
+        if (FitContent) o.Size = new Vector2(o.Width, total);
+        int col = (int)ChildAlignment % 3;
+        n = 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (n > 0) y -= Spacing;
+            float w = ControlChildWidth ? inner : c.Width;
+            float x = Padding.Left + col switch { 0 => 0, 1 => (inner - w) / 2, _ => inner - w };
+            Place(c, new Vector2(x, y), new Vector2(w, c.Height), o);
+            y -= c.Height;
+            n++;
+        }
+    }
+}
+
+/// <summary>Children left to right.</summary>
+public sealed class HorizontalLayout : LayoutGroup
+{
+    internal override void Arrange()
+    {
+        var o = Object;
+        float x = Padding.Left;
+        float innerH = o.Height - Padding.Top - Padding.Bottom;
+        int row = (int)ChildAlignment / 3;
+        int n = 0;
+        float total = Padding.Left + Padding.Right;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (n > 0) total += Spacing;
+            total += c.Width;
+            n++;
+        }
+        if (FitContent) o.Size = new Vector2(total, o.Height);
+        n = 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (n > 0) x += Spacing;
+            float h = c.Height;
+            float y = -Padding.Top - row switch { 0 => 0, 1 => (innerH - h) / 2, _ => innerH - h };
+            Place(c, new Vector2(x, y), new Vector2(c.Width, h), o);
+            x += c.Width;
+            n++;
+        }
+    }
+}
+
+/// <summary>Children in a grid of fixed cells, filled row by row from the top-left.</summary>
+public sealed class GridLayout : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(200, 200);
+    public Vector2 CellSpacing { get; set; }
+    /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
+    public int Columns { get; set; }
+
+    public int ColumnCount
+    {
+        get
+        {
+            if (Columns > 0) return Columns;
+            float inner = Object.Width - Padding.Left - Padding.Right;
+            return Math.Max(1, (int)((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
+        }
+    }
+
+    internal override void Arrange()
+    {
+        var o = Object;
+        int cols = ColumnCount;
+        int n = 0;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i).ActiveSelf && !o.GetChild(i).IsDestroyed) n++;
+        int rows = (n + cols - 1) / cols;
+        if (FitContent)
+            o.Size = new Vector2(o.Width, Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * CellSpacing.Y);
+        float rowWidth = cols * CellSize.X + (cols - 1) * CellSpacing.X;
+        float inner = o.Width - Padding.Left - Padding.Right;
+        int col = (int)ChildAlignment % 3;
+        float x0 = Padding.Left + col switch { 0 => 0, 1 => (inner - rowWidth) / 2, _ => inner - rowWidth };
+        int k = 0;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            int r = k / cols, cc = k % cols;
+            Place(c, new Vector2(x0 + cc * (CellSize.X + CellSpacing.X), -Padding.Top - r * (CellSize.Y + CellSpacing.Y)), CellSize, o);
+            k++;
+        }
+    }
+}
+
+/// <summary>
+/// A clipped viewport over a larger content child that scrolls by dragging and by the mouse
+/// wheel, with a little inertia, and springs back at the ends.
+/// </summary>
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    private Vector2 _velocity;
+    private bool _dragging;
+
+    public SceneObject? Content { get; set; }
+    public bool Vertical { get; set; } = true;
+    public bool Horizontal { get; set; }
+    public float WheelStep { get; set; } = 120f;
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    protected override void Awake()
+    {
+        if (GetComponent<RectClip>() == null) AddComponent<RectClip>();
+    }
+
+    /// <summary>How far the content can travel beyond the viewport on each axis.</summary>
+    private Vector2 Range
+    {
+        get
+        {
+            if (Content == null) return Vector2.Zero;
+            return Vector2.Max(Vector2.Zero, Content.Size - Object.Size);
+        }
+    }
+
+    /// <summary>0 at the top (or left), 1 at the bottom (or right).</summary>
+    public float VerticalPosition
+    {
+        get { var r = Range; return r.Y <= 0 || Content == null ? 0 : Math.Clamp(Offset.Y / r.Y, 0, 1); }
+        set { if (Content == null) return; var off = Offset; off.Y = Math.Clamp(value, 0, 1) * Range.Y; SetOffset(off); }
+    }
+
+    /// <summary>Content offset from its rest position: +y scrolled down, +x scrolled right.</summary>
+    private Vector2 Offset => Content == null ? Vector2.Zero : new Vector2(-(Content.AnchoredPosition.X - RestPosition.X), Content.AnchoredPosition.Y - RestPosition.Y);
+
+    private Vector2 RestPosition
+    {
+        get
+        {
+            // Content hangs from the viewport's top-left corner.
+            if (Content == null) return Vector2.Zero;
+            var s = Content.Size;
+            return new Vector2(Content.Pivot.X * s.X, -(1 - Content.Pivot.Y) * s.Y);
+        }
+    }
+
+    private void SetOffset(Vector2 off)
+    {
+        if (Content == null) return;
+        Content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        var rest = RestPosition;
+        Content.AnchoredPosition = new Vector2(rest.X - (Horizontal ? off.X : 0), rest.Y + (Vertical ? off.Y : 0));
+    }
+
+    public void OnBeginDrag(PointerEvent e) { _dragging = true; _velocity = Vector2.Zero; }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (Content == null) return;
+        var local = e.Delta / Object.LossyScale;
+        var off = Offset + new Vector2(-local.X, local.Y);
+        // Past the ends the content follows at half speed: a soft edge.
+        var r = Range;
+        if (off.Y < 0 || off.Y > r.Y) off.Y = Offset.Y + local.Y * 0.5f;
+        SetOffset(off);
+        float dt = MathF.Max(Scene.Time.UnscaledDeltaTime, 1e-3f);
+        _velocity = Vector2.Lerp(_velocity, new Vector2(-local.X, local.Y) / dt, 0.5f);
+    }
+
+    public void OnEndDrag(PointerEvent e) => _dragging = false;
+
+    public void OnScroll(PointerEvent e)
+    {
+        _velocity = Vector2.Zero;
+        var off = Offset;
+        off.Y -= e.ScrollDelta * WheelStep;
+        var r = Range;
+        off = Vector2.Clamp(off, Vector2.Zero, r);
+        SetOffset(off);
+    }
+
+    public override void LateUpdate()
+    {
+        if (Content == null || _dragging) return;
+        float dt = Scene.Time.UnscaledDeltaTime;
+        var off = Offset;
+        var r = Range;
+        var target = Vector2.Clamp(off, Vector2.Zero, r);
+        if (target != off)
+        {
+            // Spring back.
+            off = Vector2.Lerp(off, target, Math.Min(1f, dt * 12f));
+            if (Vector2.Distance(off, target) < 0.5f) off = target;
+            _velocity = Vector2.Zero;
+            SetOffset(off);
+            return;
+        }
+        if (_velocity.LengthSquared() < 1f) return;
+        _velocity *= MathF.Pow(DecelerationRate, dt);
+        SetOffset(Vector2.Clamp(off + _velocity * dt, Vector2.Zero, r));
+    }
+}

@@ -21,11 +21,18 @@ public sealed class TemplateLibrary
     public bool Contains(string path) => _builders.ContainsKey(path);
     public IEnumerable<string> Paths => _builders.Keys;
 
-    /// <summary>A new instance under <paramref name="parent"/>, or null when nothing is registered there.</summary>
+    /// <summary>
+    /// A new instance under <paramref name="parent"/>, or null when nothing is registered there.
+    /// The builder works under an inactive staging object, so the new components wake only once
+    /// the whole tree and its fields are in place, as a loaded template would.
+    /// </summary>
     public SceneObject? Instantiate(string path, SceneObject parent)
     {
         if (!_builders.TryGetValue(path, out var build)) return null;
-        return build(parent);
+        var staging = parent.Scene.Staging;
+        var made = build(staging);
+        made.SetParent(parent);
+        return made;
     }
 }
 

@@ -108,6 +108,22 @@ public sealed partial class Scene
 
     public SceneObject? Instantiate(string templatePath, SceneObject parent) => Assets.Templates.Instantiate(templatePath, parent);
 
+    private SceneObject? _staging;
+
+    /// <summary>An inactive root that templates are built under before they move to their parent.</summary>
+    internal SceneObject Staging
+    {
+        get
+        {
+            if (_staging == null || _staging.IsDestroyed)
+            {
+                _staging = new SceneObject("__staging");
+                _staging.SetActive(false);
+            }
+            return _staging;
+        }
+    }
+
     // ---------------------------------------------------------------- registration
 
     internal void Register(Component c)

@@ -13,6 +13,10 @@ public static class GameServices
     public static IRandomSource Random { get; set; } = new SeededRandom();
     public static IHaptics Haptics { get; set; } = new RecordingHaptics();
     public static IAppServices App { get; set; } = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch"));
+    public static IAttributionService Attribution { get; set; } = new RecordingAttribution();
+    public static IPushMessaging Messaging { get; set; } = new DesktopPushMessaging();
+    /// <summary>Deployment settings that are not player state (server address, store page, keys).</summary>
+    public static GameSettings Config { get; set; } = new();
 
     /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
@@ -22,5 +26,8 @@ public static class GameServices
         Random = new SeededRandom(seed);
         Haptics = new RecordingHaptics();
         App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch-tests"));
+        Attribution = new RecordingAttribution();
+        Messaging = new DesktopPushMessaging();
+        Config = new GameSettings();
     }
 }

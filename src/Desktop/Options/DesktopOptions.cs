@@ -1,0 +1,198 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
+
+namespace TidalCatch.Desktop.Options;
+
+/// <summary>The program's command-line options. Each option is one row of <see cref="Table"/>.</summary>
+public sealed class DesktopOptions
+{
+    public const string ProgramName = "TidalCatch";
+
+    /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>Exit code for a command line that could not be understood.</summary>
+    public const int UsageExitCode = 2;
+
+    private static readonly Option[] Table =
+    [
+        Option.Flag("--help", "-h", "show this help and exit", o => o.ShowHelp = true),
+        Option.Value("--data-dir", "DIR", "keep the player's files in DIR instead of the user's data folder", (o, v) => SetPath(v, p => o.DataDir = p)),
+        Option.Flag("--log", null, "print the game's log lines", o => o.Log = true),
+        Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
+        Option.Value("--frames", "N", $"render N frames, then exit (default {DefaultScreenshotFrames} with --screenshot)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
+        Option.Value("--seed", "N", "fix the randomness with the whole number N, so runs repeat", (o, v) => SetInt(v, int.MinValue, n => o.Seed = n)),
+    ];
+
+    public bool ShowHelp { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Log { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Seed { get; private set; }
+
+    /// <summary>The folder for the stored settings and other player files.</summary>
+    public string DataFolder => DataDir ?? DataFolders.Default();
+
+    /// <summary>Frames to render before exiting; null means run until the window closes.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>
+    /// Parses the command line. Accepts "--name value" and "--name=value"; a later repeat of an
+    /// option replaces the earlier one.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args,
+        [NotNullWhen(true)] out DesktopOptions? options, [NotNullWhen(false)] out string? error)
+    {
+        var parsed = new DesktopOptions();
+        options = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            Option? option = Find(name);
+            if (option is null)
+            {
+                error = arg.StartsWith('-') ? $"unknown option: {name}" : $"unexpected argument: {arg}";
+                return false;
+            }
+
+            if (option.Apply is not null)
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"{option.Name} takes no value";
+                    return false;
+                }
+                option.Apply(parsed);
+                continue;
+            }
+
+            string? value = inlineValue;
+            if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                value = args[++i];
+            if (value is null)
+            {
+                error = $"{option.Name} needs a value {option.ValueName}";
+                return false;
+            }
+
+            string? problem = option.ApplyValue!(parsed, value);
+            if (problem is not null)
+            {
+                error = $"{option.Name}: {problem}";
+                return false;
+            }
+        }
+
+        options = parsed;
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// What Main calls first: the options to run with, or null with the exit code when the
+    /// program is done already (help printed, or an error and the usage printed).
+    /// </summary>
+    public static DesktopOptions? ParseOrReport(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
+    {
+        if (!TryParse(args, out var options, out string? error))
+        {
+            errors.WriteLine($"{ProgramName}: {error}");
+            errors.WriteLine();
+            errors.Write(Usage());
+            exitCode = UsageExitCode;
+            return null;
+        }
+        if (options.ShowHelp)
+        {
+            output.Write(Usage());
+            exitCode = 0;
+            return null;
+        }
+        exitCode = 0;
+        return options;
+    }
+
+    /// <summary>The help text: every option with a one-line description.</summary>
+    public static string Usage()
+    {
+        var heads = Table.Select(o => o.Head).ToArray();
+        int width = heads.Max(h => h.Length) + 2;
+        var sb = new StringBuilder();
+        sb.Append("Usage: ").Append(ProgramName).AppendLine(" [options]");
+        sb.AppendLine();
+        sb.AppendLine("Tidal Catch, a casual fishing game.");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        for (int i = 0; i < Table.Length; i++)
+            sb.Append("  ").Append(heads[i].PadRight(width)).AppendLine(Table[i].Description);
+        return sb.ToString();
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var o in Table)
+            if (o.Name == name || o.ShortName == name) return o;
+        return null;
+    }
+
+    private static string? SetPath(string value, Action<string> set)
+    {
+        if (value.Length == 0) return "the folder name is empty";
+        try
+        {
+            set(Path.GetFullPath(value));
+            return null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"not a usable path: {value}";
+        }
+    }
+
+    private static string? SetPng(string value, Action<string> set)
+    {
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return $"the file must end in .png: {value}";
+        return SetPath(value, set);
+    }
+
+    private static string? SetInt(string value, int min, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            return $"not a whole number: {value}";
+        if (n < min) return $"must be at least {min}: {value}";
+        set(n);
+        return null;
+    }
+
+    /// <summary>One command-line option: a flag (Apply) or an option with a value (ApplyValue).</summary>
+    private sealed record Option(
+        string Name,
+        string? ShortName,
+        string? ValueName,
+        string Description,
+        Action<DesktopOptions>? Apply,
+        Func<DesktopOptions, string, string?>? ApplyValue)
+    {
+        public static Option Flag(string name, string? shortName, string description, Action<DesktopOptions> apply) =>
+            new(name, shortName, null, description, apply, null);
+
+        /// <summary><paramref name="apply"/> returns null when the value was taken, else the problem.</summary>
+        public static Option Value(string name, string valueName, string description, Func<DesktopOptions, string, string?> apply) =>
+            new(name, null, valueName, description, null, apply);
+
+        public string Head =>
+            (ShortName is null ? Name : Name + ", " + ShortName) + (ValueName is null ? "" : " " + ValueName);
+    }
+}

@@ -1,0 +1,381 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Desktop.Storage;
+
+/// <summary>
+/// The player's stored settings in one SQLite file, one row per key. Reads come from a cache
+/// filled at open, so per-frame reads never touch the disk; every setter commits its row
+/// (autocommit, WAL) before it returns. Main thread only.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+{
+    public const string FileName = "settings.db";
+
+    // Stored kind codes; fixed here rather than taken from the enum so reordering it cannot
+    // reinterpret existing files.
+    private const long KindIntCode = 0;
+    private const long KindFloatCode = 1;
+    private const long KindTextCode = 2;
+    private static readonly object BoxedInt = KindIntCode, BoxedFloat = KindFloatCode, BoxedText = KindTextCode;
+
+    // SQLite result codes that tell a broken file from one that is only busy or unreadable.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADb = 26;
+    private const int SqliteError = 1;
+    private const int SqliteConstraint = 19;
+    private const int SqliteMismatch = 20;
+
+    private const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS kv(" +
+        "key TEXT PRIMARY KEY NOT NULL, " +
+        "kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), " +
+        "value ANY) STRICT, WITHOUT ROWID";
+
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly Action<string>? _log;
+    private bool _disposed;
+
+    // Seconds a write waits for a lock held elsewhere (a second copy of the game, a backup tool)
+    // before it is given up; the main thread must not hang for the library's default 30 s.
+    private const int WriteTimeoutSeconds = 1;
+
+    private SqliteSettingsStore(string path, SqliteConnection connection, Action<string>? log)
+    {
+        FilePath = path;
+        _connection = connection;
+        _log = log;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO kv(key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No declared type: each value binds with its own storage class (integer, real, text, null).
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _upsert.CommandTimeout = WriteTimeoutSeconds;
+        _upsert.Prepare();
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM kv WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.CommandTimeout = WriteTimeoutSeconds;
+        _delete.Prepare();
+    }
+
+    /// <summary>Full path of the database file in use.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Number of writes that failed since open; each one was logged.</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// Opens (or creates) <see cref="FileName"/> in <paramref name="dataFolder"/>, creating the folder.
+    /// A file that is not a usable settings database is renamed to
+    /// "settings.db.broken-yyyyMMdd-HHmmss" beside it, logged, and replaced by a fresh one.
+    /// </summary>
+    public static SqliteSettingsStore Open(string dataFolder, Action<string>? log = null, IClock? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        Directory.CreateDirectory(dataFolder);
+        string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+
+        var first = TryOpen(path, log, out string? problem);
+        if (first is not null) return first;
+
+        string movedTo = MoveAside(path, (clock ?? new SystemClock()).Now);
+        log?.Invoke($"settings: {path} could not be used ({problem}); moved aside to {Path.GetFileName(movedTo)}, starting fresh");
+
+        var fresh = TryOpen(path, log, out problem);
+        return fresh ?? throw new IOException($"settings: a fresh {path} could not be opened either ({problem})");
+    }
+
+    /// <summary>Null with a reason when the file is broken; other failures (locked, no access) throw.</summary>
+    private static SqliteSettingsStore? TryOpen(string path, Action<string>? log, out string? problem)
+    {
+        // Inspect an existing file read-only first: a read-write connection to a broken file
+        // would discard its write-ahead log on close, and that log belongs in the moved copy.
+        if (File.Exists(path))
+        {
+            using var check = Connect(path, SqliteOpenMode.ReadOnly);
+            try
+            {
+                check.Open();
+                problem = CheckIntegrity(check) ?? CheckSchema(check);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
+            {
+                problem = e.Message;
+            }
+            if (problem is not null) return null;
+        }
+
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+        SqliteSettingsStore? store = null;
+        try
+        {
+            connection.Open();
+            Execute(connection, CreateTableSql);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=NORMAL");
+            store = new SqliteSettingsStore(path, connection, log);
+            store.LoadCache();
+            problem = null;
+            return store;
+        }
+        catch (SqliteException e) when (IsBrokenFile(e))
+        {
+            problem = e.Message;
+        }
+        catch
+        {
+            if (store is not null) store.Dispose(); else connection.Dispose();
+            throw;
+        }
+        if (store is not null) store.Dispose(); else connection.Dispose();
+        return null;
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) =>
+        new(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            // A pooled connection would keep the file open after Dispose and block the rename.
+            Pooling = false,
+        }.ToString());
+
+    /// <summary>
+    /// Corruption, and SQL errors from a table our statements do not fit, mean the file is of no
+    /// use. Locks, permissions and I/O errors do not: moving aside a healthy file that is merely
+    /// busy would hide the player's progress.
+    /// </summary>
+    private static bool IsBrokenFile(SqliteException e) =>
+        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb or SqliteError or SqliteConstraint or SqliteMismatch;
+
+    private static string? CheckIntegrity(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        using var reader = cmd.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read()) lines.Add(reader.GetString(0));
+        return lines is ["ok"] ? null : "integrity check failed: " + string.Join("; ", lines.Take(3));
+    }
+
+    /// <summary>Null when kv is absent (it will be created) or has the columns this store uses.</summary>
+    private static string? CheckSchema(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT type FROM sqlite_schema WHERE name = 'kv'";
+        string? type = cmd.ExecuteScalar() as string;
+        if (type is null) return null;
+        if (type != "table") return "kv is a " + type + ", not a table";
+
+        var columns = new Dictionary<string, (string Type, bool Pk)>(StringComparer.OrdinalIgnoreCase);
+        cmd.CommandText = "SELECT name, type, pk FROM pragma_table_info('kv')";
+        using (var reader = cmd.ExecuteReader())
+        {
+            while (reader.Read())
+                columns[reader.GetString(0)] = (reader.GetString(1), reader.GetInt64(2) != 0);
+        }
+
+        bool keyOk = columns.TryGetValue("key", out var key) && key.Pk &&
+                     key.Type.Equals("TEXT", StringComparison.OrdinalIgnoreCase);
+        bool pkAlone = columns.Values.Count(c => c.Pk) == 1;
+        if (!keyOk || !pkAlone || !columns.ContainsKey("kind") || !columns.ContainsKey("value"))
+            return "table kv has columns (" + string.Join(", ", columns.Keys) + "), expected key, kind, value";
+        return null;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Renames the file and its companions; never overwrites an earlier broken copy.</summary>
+    private static string MoveAside(string path, DateTime now)
+    {
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = path + ".broken-" + stamp;
+        for (int n = 2; Exists(target); n++) target = path + ".broken-" + stamp + "-" + n;
+
+        // Companions keep SQLite's suffixes so the moved copy still opens with its journal.
+        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        if (File.Exists(path)) File.Move(path, target);
+        return target;
+
+        static bool Exists(string p) =>
+            File.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm") || File.Exists(p + "-journal");
+    }
+
+    private void LoadCache()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM kv";
+        using var reader = cmd.ExecuteReader();
+        int skipped = 0;
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long))
+            {
+                skipped++;
+                continue;
+            }
+            string key = reader.GetString(0);
+            long kind = reader.GetInt64(1);
+            bool isNull = reader.IsDBNull(2);
+            Type? valueType = isNull ? null : reader.GetFieldType(2);
+
+            if (kind == KindIntCode && valueType == typeof(long))
+            {
+                long v = reader.GetInt64(2);
+                if (v is < int.MinValue or > int.MaxValue) { skipped++; continue; }
+                _cache[key] = Entry.OfInt((int)v);
+            }
+            else if (kind == KindFloatCode && isNull)
+                _cache[key] = Entry.OfFloat(float.NaN);
+            else if (kind == KindFloatCode && (valueType == typeof(double) || valueType == typeof(long)))
+                _cache[key] = Entry.OfFloat((float)reader.GetDouble(2));
+            else if (kind == KindTextCode && valueType is not null && valueType != typeof(byte[]))
+                _cache[key] = Entry.OfText(reader.GetString(2));
+            else
+                skipped++;
+        }
+        if (skipped > 0) _log?.Invoke($"settings: ignored {skipped} unreadable row(s) in {FilePath}");
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _cache.ContainsKey(key);
+    }
+
+    public SettingKind? KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _cache.TryGetValue(key, out var e) ? e.Kind : null;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _cache.TryGetValue(key, out var e) && e.Kind == SettingKind.Int ? e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _cache.TryGetValue(key, out var e) && e.Kind == SettingKind.Float ? e.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _cache.TryGetValue(key, out var e) && e.Kind == SettingKind.Text ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Write(key, BoxedInt, value, Entry.OfInt(value));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // float -> double is exact, so the value reads back bit for bit; SQLite keeps NaN as NULL.
+        Write(key, BoxedFloat, float.IsNaN(value) ? DBNull.Value : (double)value, Entry.OfFloat(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        Write(key, BoxedText, value, Entry.OfText(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_cache.Remove(key)) return;
+        _deleteKey.Value = key;
+        try
+        {
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+        }
+    }
+
+    private void Write(string key, object kindCode, object value, Entry entry)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _upsertKey.Value = key;
+        _upsertKind.Value = kindCode;
+        _upsertValue.Value = value;
+        // The run goes on with the new value even when the disk refuses it (full, removed):
+        // play must not stop, and the failure is logged and counted rather than hidden.
+        _cache[key] = entry;
+        try
+        {
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+        }
+    }
+
+    private void WriteFailed(string key, SqliteException e)
+    {
+        FailedWrites++;
+        _log?.Invoke($"settings: could not store key {key} in {FilePath}: {e.Message}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _upsert.Dispose();
+        _delete.Dispose();
+        _connection.Dispose();
+    }
+
+    private readonly struct Entry
+    {
+        public readonly SettingKind Kind;
+        public readonly int Int;
+        public readonly float Float;
+        public readonly string? Text;
+
+        private Entry(SettingKind kind, int i, float f, string? text)
+        {
+            Kind = kind;
+            Int = i;
+            Float = f;
+            Text = text;
+        }
+
+        public static Entry OfInt(int v) => new(SettingKind.Int, v, 0f, null);
+        public static Entry OfFloat(float v) => new(SettingKind.Float, 0, v, null);
+        public static Entry OfText(string v) => new(SettingKind.Text, 0, 0f, v);
+    }
+}

@@ -1,0 +1,63 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>Effects, one long effect at a time, and the looped music; the stored music switch mutes effects and music.</summary>
+public sealed class AudioManager : MonoSingleton<AudioManager>
+{
+    public SoundPlayer effPlyers = null!;
+    public SoundPlayer effPlyersLong = null!;
+    public SoundPlayer musicPlyer = null!;
+    public SoundClip? _btn;
+    public SoundClip? _gameBg;
+
+    protected override void OnAwake()
+    {
+        effPlyers = Object.AddComponent<SoundPlayer>();
+        effPlyersLong = Object.AddComponent<SoundPlayer>();
+        musicPlyer = Object.AddComponent<SoundPlayer>();
+        var sounds = Scene.Assets.Sounds;
+        _btn ??= sounds.Get("Sounds/click");
+        _gameBg ??= sounds.Get("Sounds/music");
+    }
+
+    protected override void Start() => EvtCenter.On(Evt.music_change, this, SetVolume);
+
+    /// <summary>A sound by its resource path ("Sounds/" + name); missing sounds play nothing.</summary>
+    public SoundClip? Clip(string name) => Scene.Assets.Sounds.Get("Sounds/" + name);
+
+    public void PlayEffect(SoundClip? clip) => effPlyers.PlayOneShot(clip);
+
+    public void PlayEffect(SoundClip? clip, bool loop)
+    {
+        effPlyers.Loop = loop;
+        effPlyers.Clip = clip;
+        effPlyers.Play();
+    }
+
+    public void PlayEffectLong(SoundClip? clip)
+    {
+        effPlyersLong.Clip = clip;
+        effPlyersLong.Play();
+    }
+
+    public void PlayMusic(SoundClip? clip)
+    {
+        musicPlyer.Loop = true;
+        musicPlyer.Clip = clip;
+        musicPlyer.Play();
+    }
+
+    public void PlayGameGg() => PlayMusic(_gameBg);
+    public void StopEffect() => effPlyers.Stop();
+    public void StopMusic() => musicPlyer.Stop();
+    public void ClickButton() => effPlyers.PlayOneShot(_btn);
+
+    /// <summary>Effects and music follow the stored switch; the payload is ignored.</summary>
+    public void SetVolume(object?[]? payload = null)
+    {
+        float v = GameData.Instance.GetMusicON();
+        effPlyers.Volume = v;
+        musicPlyer.Volume = v;
+    }
+}

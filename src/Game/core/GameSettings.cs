@@ -1,0 +1,23 @@
+namespace TidalCatch.Game;
+
+/// <summary>
+/// Deployment settings of the game: where the game server and the store page are, and the keys
+/// of the services it talks to. The desktop program fills them from its settings file and the
+/// environment; none of the secret ones is ever in the repository.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>Base address of the game server, ending in '/'; empty means no server is configured.</summary>
+    public string ServerBaseUrl { get; set; } = "";
+    /// <summary>The store page the rating prompt opens.</summary>
+    public string StorePageUrl { get; set; } = "https://tidalcatch.example/store";
+    /// <summary>Developer key of the attribution service (a secret; from the settings file or environment).</summary>
+    public string AttributionDevKey { get; set; } = "";
+    /// <summary>Default ad-unit ids: rewarded video and interstitial (32 lower-case hex digits each).</summary>
+    public string RewardedUnitId { get; set; } = "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54";
+    public string InterstitialUnitId { get; set; } = "6a1c3e5f7b9d4f2a8c0e1b3d5f7a9c2e";
+    public string SmtpHost { get; set; } = "";
+    public int SmtpPort { get; set; } = 587;
+    /// <summary>The mail account's password (a secret; from the settings file or environment).</summary>
+    public string SmtpPassword { get; set; } = "";
+}

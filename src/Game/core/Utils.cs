@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>Helpers shared by every screen: number texts, toasts, the grey look, pop-in, analytics.</summary>
+public static partial class Utils
+{
+    private static Material? gray;
+
+    /// <summary>
+    /// Short number text: K above 9999, M above 999999, B and T above that, two decimals
+    /// dropped when they are "00". Four-digit numbers stay whole; negatives get no suffix.
+    /// </summary>
+    public static string DecimalNumberFormat(double value)
+    {
+        string suffix = "";
+        if (value > 999999999999) { value /= 1e12; suffix = "T"; }
+        else if (value > 999999999) { value /= 1e9; suffix = "B"; }
+        else if (value > 999999) { value /= 1e6; suffix = "M"; }
+        else if (value > 9999) { value /= 1e3; suffix = "K"; }
+        string text = value.ToString("F2", CultureInfo.InvariantCulture);
+        if (text.EndsWith(".00", StringComparison.Ordinal)) text = text[..^3];
+        return text + suffix;
+    }
+
+    /// <summary>A floating message on the top layer, unless one is floating already.</summary>
+    public static void ShowTips(string text)
+    {
+        if (GameData.Instance.TipsBreak) return;
+        UIManager.ShowInstance<TipsPanel>(10, text);
+    }
+
+    /// <summary>Greys one element: its text if it has one, else its image.</summary>
+    public static void ToGray(SceneObject element, bool on)
+    {
+        gray ??= element.Scene.Assets.GetMaterial("Material/Gray");
+        Graphic? g = element.GetComponent<Text>();
+        g ??= element.GetComponent<Image>();
+        if (g == null) return;
+        g.Material = on ? gray : null;
+    }
+
+    /// <summary>Greys (or restores) an element and every descendant, depth first.</summary>
+    public static void AllToGray(SceneObject element, bool on)
+    {
+        ToGray(element, on);
+        for (int i = 0; i < element.ChildCount; i++) AllToGray(element.GetChild(i), on);
+    }
+
+    /// <summary>Pop-in: scale to 1 with an overshoot, then the callback.</summary>
+    public static void DoPanelAnimi(SceneObject transform, float time, Action? callback = null)
+    {
+        var t = transform.TweenScale(Vector2.One, time).SetEase(Ease.OutBack);
+        if (callback != null) t.OnComplete(callback);
+    }
+
+    /// <summary>Sends one analytics event; an empty name sends nothing.</summary>
+    public static void AnalyticsEvent(string? name, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        try
+        {
+            GameServices.Attribution.SendEvent(name, parameters ?? EmptyParameters);
+        }
+        catch (Exception e)
+        {
+            Log.Error("analytics event " + name + " failed: " + e.Message);
+        }
+    }
+
+    private static readonly IReadOnlyDictionary<string, string> EmptyParameters = new Dictionary<string, string>();
+}

@@ -1,0 +1,86 @@
+namespace TidalCatch.Game.Art;
+
+/// <summary>
+/// Resource paths of the generated pictures. "Textures/..." are the paths the game's code and
+/// config tables load; "Sprites/..." are the pictures that object templates are built from.
+/// </summary>
+public static class ArtPaths
+{
+    public const int FishCount = 70;
+    public const int FirstToy = 71, LastToy = 98;
+    public const int MapCount = 7;
+    public const int BoatSkins = 5;
+    public static readonly string[] RodSkins = { "A", "B", "C" };
+    public const int PrizeCount = 10;
+
+    public const string BaitIcon = "Textures/dy_yugou01";
+    public const string GoldPile = "Textures/dytc_tubiao08";
+    public const string WheelMystery = "Textures/bossguide/turntable/diaoyu05_zhuanpantubiao03";
+    public const string TurntableGold = "Textures/turntable/gold";
+    public const string TurntableBait = "Textures/turntable/bait";
+    public const string TurntableToy = "Textures/turntable/toy";
+    public const string TurntableDollar = "Textures/turntable/dollar";
+
+    /// <summary>Map n (1..7), part 1..4: sky and surface, then three deeper stretches of sea.</summary>
+    public static string MapBg(int map, int part) => "Textures/mapbg/" + map + "_0" + part;
+
+    /// <summary>Album picture of a collection item: fish 1..70 and toys 71..98.</summary>
+    public static string Collect(int id) => "Textures/collect/" + id;
+    public static string Prize(int id) => "Textures/prize/" + id;
+    public static string PrizePiece(int id) => "Textures/prize/piece_" + id;
+
+    /// <summary>Fish at rest (the middle swim frame).</summary>
+    public static string Fish(int id) => "Sprites/fish/" + id;
+    /// <summary>Swim frames 0, 1, 2: tail left, centre, right; play 0-1-2-1 in a loop.</summary>
+    public static string FishFrame(int id, int frame) => "Sprites/fish/" + id + "/" + frame;
+    /// <summary>Soft golden halo of the fish's own shape, same size and pivot, drawn behind it.</summary>
+    public static string FishGlow(int id) => "Sprites/fish/" + id + "/glow";
+    public static string Toy(int id) => "Sprites/toy/" + id;
+
+    public const string DollarFish = "Sprites/dollarfish";
+    public static string DollarFishFrame(int frame) => "Sprites/dollarfish/" + frame;
+    public const string DollarFishBg = "Sprites/dollarfish/bg";
+    public const string DollarFishMask = "Sprites/dollarfish/mask";
+    public const string PropScratch = "Sprites/prop/1";
+    public const string PropPrize = "Sprites/prop/2";
+
+    public static string BoatBody(int skin) => "Sprites/boat/body" + skin;
+    public static string Rod(string skin) => "Sprites/boat/rod" + skin;
+    public const string Fisherman = "Sprites/boat/fisherman";
+    public const string Hook = "Sprites/boat/hook";
+    public const string Line = "Sprites/boat/line";
+    public const string Float = "Sprites/boat/float";
+    public const string Wake = "Sprites/boat/wake";
+
+    public static string Deco(int i) => "Sprites/deco/" + i;
+    public const string Bubble = "Sprites/fx/bubble";
+    public const string BubbleColumn = "Sprites/fx/bubble_column";
+    public const string Splash = "Sprites/fx/splash";
+    public const string Droplet = "Sprites/fx/droplet";
+    public const string LevelUpRing = "Sprites/fx/levelup_ring";
+    public const string LevelUpBurst = "Sprites/fx/levelup_burst";
+    public const string Sparkle = "Sprites/fx/sparkle";
+    public const string SoftGlow = "Sprites/fx/glow";
+    public const string Rays = "Sprites/fx/rays";
+    public const string GoldPop = "Sprites/fx/gold_pop";
+    public const string GoodHook = "Sprites/fx/good_hook";
+    public const string SpecialBanner = "Sprites/fx/special_banner";
+    public const string FlyCard = "Sprites/fx/fly_card";
+    public const string FlyDiamond = "Sprites/fx/fly_diamond";
+    public const string Trail = "Sprites/fx/trail";
+
+    public static string Icon(string name) => "Sprites/icon/" + name;
+    public static readonly string[] IconNames =
+    {
+        "coin", "dollar", "diamond", "giftcard", "bait", "energy", "gift", "basket", "length", "offline",
+        "map", "settings", "collection", "tasks", "signin", "wheel", "video", "buff_double", "buff_length",
+        "buff_basket", "buff_power", "sound_on", "sound_off", "cash", "raffle", "prizewall", "redeem", "scratch",
+        "clock", "check", "close", "plus", "question", "arrow", "info", "cart", "trophy", "medal",
+    };
+
+    public static string Ui(string name) => "Sprites/ui/" + name;
+    public static readonly string[] ButtonColors = { "green", "yellow", "blue", "red", "purple", "grey" };
+
+    public static string WheelPart(string name) => "Sprites/wheel/" + name;
+    public static string Scratch(string name) => "Sprites/scratch/" + name;
+}

@@ -1,0 +1,45 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game.Art;
+
+/// <summary>
+/// Draws every picture of the game and registers it in a sprite library. Pictures are drawn in
+/// parallel (each job owns its images and canvases) and registered afterwards on the calling
+/// thread in a fixed order, so two runs give the same library.
+/// </summary>
+public static partial class GameArt
+{
+    /// <summary>Every drawing job; each returns one or more finished pictures.</summary>
+    internal static List<Func<ArtPiece[]>> Jobs()
+    {
+        var jobs = new List<Func<ArtPiece[]>>();
+        for (int id = 1; id <= ArtPaths.FishCount; id++)
+        {
+            int fish = id;
+            jobs.Add(() => FishArt.Build(fish));
+        }
+        ExtraJobs(jobs);
+        return jobs;
+    }
+
+    static partial void ExtraJobs(List<Func<ArtPiece[]>> jobs);
+
+    /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>
+    public static IReadOnlyList<ArtPiece> Build()
+    {
+        var jobs = Jobs();
+        var results = new ArtPiece[jobs.Count][];
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var all = new List<ArtPiece>();
+        foreach (var r in results) all.AddRange(r);
+        return all;
+    }
+
+    /// <summary>Draws every picture and registers it under its resource path. Returns the number registered.</summary>
+    public static int RegisterAll(SpriteLibrary lib)
+    {
+        var pieces = Build();
+        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit);
+        return pieces.Count;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.UI;
+
+/// <summary>Templates of the small shared panels: loading bar, toast, waiting overlay, guide hand, settings, rating prompt.</summary>
+public static class SharedPanelTemplates
+{
+    public static void Register(TemplateLibrary t)
+    {
+        t.Register("UI/LoadingPanel", BuildLoading);
+        t.Register("UI/TipsPanel", BuildTips);
+        t.Register("UI/WaitingPanel", BuildWaiting);
+        t.Register("UI/GuidePanel", BuildGuide);
+        t.Register("UI/SettingPanel", BuildSetting);
+        t.Register("UI/CommentPanel", BuildComment);
+    }
+
+    private static SceneObject BuildLoading(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "LoadingPanel");
+        // Sky over sea, the title, a boat bobbing, and the bar near the bottom.
+        var sky = UiKit.Image(root, "bg", ArtPaths.MapBg(1, 1), Vector2.Zero);
+        sky.Object.Stretch();
+        sky.PreserveAspect = false;
+        sky.RaycastTarget = true;
+        if (sky.Sprite == null) sky.Color = ArtStyle.Maps[0].SkyTop;
+        var boat = UiKit.Image(root, "boat", ArtPaths.BoatBody(1), new Vector2(520, 300), new Vector2(0, 120));
+        boat.Object.TweenAnchoredMoveY(150, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        boat.Object.TweenRotate(3f, 1.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        UiKit.Label(root, "title", "Tidal Catch", new Vector2(960, 200), new Vector2(0, 520), 120, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        UiKit.Label(root, "subtitle", "Cast, reel, and fill your basket!", new Vector2(900, 80), new Vector2(0, 400), 44, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        var bar = UiKit.Bar(root, "bar", new Vector2(760, 64), Vector2.Zero, "yellow");
+        bar.Object.Parent!.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        bar.Object.Parent.AnchoredPosition = new Vector2(0, 260);
+        var tip = UiKit.Label(bar.Object.Parent, "label", "Loading…", new Vector2(760, 60), new Vector2(0, 76), 40, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        tip.BestFit = false;
+        var panel = root.AddComponent<LoadingPanel>();
+        panel._slider = bar;
+        return root;
+    }
+
+    private static SceneObject BuildTips(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "TipsPanel");
+        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("toast"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
+        if (pill.Sprite == null) pill.Color = new Color(20, 30, 50, 210);
+        pill.Object.AddComponent<CanvasGroup>();
+        var txt = UiKit.Label(pill.Object, "txt", "", new Vector2(800, 100), Vector2.Zero, 42, ArtStyle.TextLight, bold: true);
+        var panel = root.AddComponent<TipsPanel>();
+        panel.trans = pill.Object;
+        panel.txt = txt;
+        return root;
+    }
+
+    private static SceneObject BuildWaiting(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "WaitingPanel");
+        UiKit.Dim(root, 0.45f);
+        var ring = UiKit.Image(root, "spinner", ArtPaths.Ui("spinner"), new Vector2(160, 160), new Vector2(0, 40));
+        if (ring.Sprite == null) ring.Color = ArtStyle.Gold;
+        UiKit.Label(root, "txt", "Please wait…", new Vector2(700, 80), new Vector2(0, -90), 44, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        var panel = root.AddComponent<WaitingPanel>();
+        panel._spinner = ring.Object;
+        return root;
+    }
+
+    private static SceneObject BuildGuide(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "GuidePanel");
+        var hand = UiKit.Image(root, "hand", ArtPaths.Ui("guide_hand"), new Vector2(150, 170), Vector2.Zero);
+        if (hand.Sprite == null) hand.Color = ArtStyle.GoldLight;
+        hand.Object.Pivot = new Vector2(0.3f, 0.95f);
+        // The hand taps: a small nudge in and out, forever.
+        var finger = hand.Object;
+        finger.TweenScale(0.86f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        var panel = root.AddComponent<GuidePanel>();
+        panel._trans = finger;
+        return root;
+    }
+
+    private static SceneObject BuildSetting(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "SettingPanel");
+        UiKit.Dim(root);
+        var frame = UiKit.Window(root, "frame", new Vector2(860, 900), "Settings", out var close);
+        UiKit.PreparePopIn(frame);
+        var panel = root.AddComponent<SettingPanel>();
+        panel._frame = frame;
+        panel._closeBtn = close;
+
+        SceneObject Row(string name, string title, string icon, float y, out Button btn, out SceneObject on, out SceneObject off)
+        {
+            var row = UiKit.Image(frame, name, ArtPaths.Ui("row"), new Vector2(740, 150), new Vector2(0, y), sliced: true);
+            if (row.Sprite == null) row.Color = ArtStyle.PanelInner;
+            UiKit.Image(row.Object, "icon", ArtPaths.Icon(icon), new Vector2(96, 96), new Vector2(-280, 0));
+            UiKit.Label(row.Object, "title", title, new Vector2(360, 90), new Vector2(-60, 0), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+            btn = UiKit.Button(row.Object, "btn", "green", "", new Vector2(210, 100), new Vector2(240, 0));
+            on = UiKit.Label(btn.Object, "on", "ON", new Vector2(190, 90), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline).Object;
+            var offImg = UiKit.Image(btn.Object, "off", ArtPaths.Ui("button_grey"), new Vector2(210, 100), Vector2.Zero, sliced: true);
+            if (offImg.Sprite == null) offImg.Color = ArtStyle.ButtonGrey.Bottom;
+            UiKit.Label(offImg.Object, "txt", "OFF", new Vector2(190, 90), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+            off = offImg.Object;
+            return row.Object;
+        }
+
+        Row("music", "Music & Sound", "sound_on", 200, out var musicBtn, out var musicOn, out var musicOff);
+        Row("shake", "Vibration", "energy", 20, out var shakeBtn, out var shakeOn, out var shakeOff);
+        panel._musicBtn = musicBtn; panel._musicOn = musicOn; panel._musicOff = musicOff;
+        panel._shakeBtn = shakeBtn; panel._shakeOn = shakeOn; panel._shakeOff = shakeOff;
+
+        UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 60), new Vector2(0, -150), 36, ArtStyle.InkSoft);
+        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 70), new Vector2(0, -210), 42, ArtStyle.TextDark, bold: true);
+        panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 60), new Vector2(0, -350), 34, ArtStyle.InkSoft);
+        return root;
+    }
+
+    private static SceneObject BuildComment(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "CommentPanel");
+        UiKit.Dim(root);
+        var frame = UiKit.Window(root, "frame", new Vector2(900, 980), "Enjoying the game?", out var close);
+        UiKit.PreparePopIn(frame);
+        var panel = root.AddComponent<CommentPanel>();
+        panel._frame = frame;
+        panel._closeBtn = close;
+
+        UiKit.Label(frame, "ask", "Give us five stars and collect a thank-you gift of", new Vector2(760, 130), new Vector2(0, 250), 40, ArtStyle.TextDark);
+        var reward = UiKit.Node(frame, "reward", new Vector2(600, 150), new Vector2(0, 110));
+        var none = UiKit.Node(reward, "none", Vector2.Zero);
+        var coins = UiKit.Node(reward, "coins", new Vector2(600, 150));
+        UiKit.Image(coins, "icon", ArtPaths.Icon("coin"), new Vector2(110, 110), new Vector2(-170, 0));
+        UiKit.Label(coins, "amount", "20000", new Vector2(300, 110), new Vector2(40, 0), 72, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextLight);
+        var dollars = UiKit.Node(reward, "dollars", new Vector2(600, 150));
+        UiKit.Image(dollars, "icon", ArtPaths.Icon("dollar"), new Vector2(110, 110), new Vector2(-170, 0));
+        UiKit.Label(dollars, "amount", "5", new Vector2(300, 110), new Vector2(40, 0), 72, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextLight);
+        panel._typeObj = [none, coins, dollars];
+        panel.Content = UiKit.Label(frame, "content", "coins!", new Vector2(700, 70), new Vector2(0, 20), 44, ArtStyle.TextDark, bold: true);
+
+        // Stars sit on a slider from 0 to 5: drag or tap along them.
+        var track = UiKit.Node(frame, "stars", new Vector2(760, 150), new Vector2(0, -130));
+        var hit = track.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var slider = track.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 5;
+        slider.WholeNumbers = true;
+        var stars = new SceneObject[5];
+        for (int k = 0; k < 5; k++)
+        {
+            float x = -304 + k * 152;
+            var off = UiKit.Image(track, "off" + k, ArtPaths.Ui("star_off"), new Vector2(128, 128), new Vector2(x, 0));
+            if (off.Sprite == null) off.Color = ArtStyle.StarOff;
+            var on = UiKit.Image(track, "star" + k, ArtPaths.Ui("star"), new Vector2(128, 128), new Vector2(x, 0));
+            if (on.Sprite == null) on.Color = ArtStyle.Star;
+            stars[k] = on.Object;
+        }
+        slider.SetWithoutNotify(5);
+        panel._slider = slider;
+        panel._starts = stars;
+        panel._commitBtn = UiKit.Button(frame, "commitBtn", "green", "Rate", new Vector2(420, 140), new Vector2(0, -340));
+        return root;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.UI;
+
+/// <summary>
+/// Building blocks of the panel templates: every panel is put together from these, so frames,
+/// buttons, bars and labels look the same everywhere. Pictures come from the generated art by
+/// path; a picture that is missing falls back to a plain shape of the same colour.
+/// </summary>
+public static class UiKit
+{
+    public static Sprite? Sprite(SceneObject anyObject, string path) => anyObject.Scene.Assets.Sprites.Get(path);
+
+    /// <summary>A bare object with a rectangle: size, position relative to the parent's centre.</summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 size, Vector2 position = default)
+    {
+        var o = new SceneObject(name, parent) { SizeDelta = size, AnchoredPosition = position };
+        return o;
+    }
+
+    /// <summary>The root of a panel template: stretched over its layer.</summary>
+    public static SceneObject PanelRoot(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.Stretch();
+        return o;
+    }
+
+    public static Image Image(SceneObject parent, string name, string? spritePath, Vector2 size, Vector2 position = default, Color? color = null, bool sliced = false)
+    {
+        var o = Node(parent, name, size, position);
+        var img = o.AddComponent<Image>();
+        var sprite = spritePath == null ? null : Sprite(parent, spritePath);
+        img.Sprite = sprite;
+        img.Type = sliced && sprite != null ? ImageType.Sliced : ImageType.Simple;
+        img.PreserveAspect = sprite != null && !sliced;
+        img.Color = color ?? (sprite != null ? Color.White : ArtStyle.PanelFill);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A full-screen dark veil that also swallows touches behind a pop-up.</summary>
+    public static Image Dim(SceneObject parent, float alpha = 0.63f)
+    {
+        var o = new SceneObject("dim", parent);
+        o.Stretch();
+        var img = o.AddComponent<Image>();
+        img.Color = ArtStyle.Dim.WithAlpha(alpha);
+        img.RaycastTarget = true;
+        return img;
+    }
+
+    public static Text Label(SceneObject parent, string name, string text, Vector2 size, Vector2 position = default,
+        float fontSize = ArtStyle.BodyFontSize, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter,
+        bool bold = false, Color? outline = null)
+    {
+        var o = Node(parent, name, size, position);
+        var t = o.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? ArtStyle.TextDark;
+        t.Alignment = align;
+        t.Bold = bold;
+        t.BestFit = true;
+        if (outline is { } oc)
+        {
+            t.OutlineColor = oc;
+            t.OutlineWidth = MathF.Max(2f, fontSize / 14f);
+        }
+        return t;
+    }
+
+    /// <summary>A rounded, glossy button with a label; "green", "yellow", "blue", "red", "purple" or "grey".</summary>
+    public static Button Button(SceneObject parent, string name, string color, string label, Vector2 size, Vector2 position = default,
+        float fontSize = ArtStyle.ButtonFontSize)
+    {
+        var img = Image(parent, name, ArtPaths.Ui("button_" + color), size, position, sliced: true);
+        if (img.Sprite == null) img.Color = StyleOf(color).Bottom;
+        img.RaycastTarget = true;
+        var btn = img.Object.AddComponent<Button>();
+        btn.TargetGraphic = img;
+        if (label.Length > 0)
+        {
+            var style = StyleOf(color);
+            var t = Label(img.Object, "txt", label, size - new Vector2(24, 16), new Vector2(0, 4), fontSize, style.Label, bold: true, outline: style.LabelOutline);
+            t.Object.Stretch(12, 10, 12, 6);
+        }
+        return btn;
+    }
+
+    /// <summary>A round icon button (close, settings...).</summary>
+    public static Button IconButton(SceneObject parent, string name, string iconName, float size, Vector2 position = default)
+    {
+        var img = Image(parent, name, ArtPaths.Icon(iconName), new Vector2(size, size), position);
+        if (img.Sprite == null) img.Color = ArtStyle.ButtonRed.Bottom;
+        img.RaycastTarget = true;
+        var btn = img.Object.AddComponent<Button>();
+        btn.TargetGraphic = img;
+        return btn;
+    }
+
+    public static ButtonStyle StyleOf(string color) => color switch
+    {
+        "yellow" => ArtStyle.ButtonYellow,
+        "blue" => ArtStyle.ButtonBlue,
+        "red" => ArtStyle.ButtonRed,
+        "purple" => ArtStyle.ButtonPurple,
+        "grey" => ArtStyle.ButtonGrey,
+        _ => ArtStyle.ButtonGreen,
+    };
+
+    /// <summary>
+    /// A pop-up frame: drop shadow, rounded cream body, blue header ribbon with the title, and a
+    /// close button at the top-right corner. Returns the frame; content goes under it.
+    /// </summary>
+    public static SceneObject Window(SceneObject parent, string name, Vector2 size, string title, out Button closeBtn, Vector2 position = default)
+    {
+        var frame = Image(parent, name, ArtPaths.Ui("panel"), size, position, sliced: true);
+        frame.RaycastTarget = true;
+        if (frame.Sprite == null) frame.Color = ArtStyle.PanelFill;
+        var header = Image(frame.Object, "header", ArtPaths.Ui("header"), new Vector2(size.X * 0.78f, 130), new Vector2(0, size.Y / 2 - 6), sliced: true);
+        if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
+        Label(header.Object, "title", title, new Vector2(size.X * 0.7f, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        closeBtn = IconButton(frame.Object, "closeBtn", "close", 110, new Vector2(size.X / 2 - 30, size.Y / 2 - 30));
+        return frame.Object;
+    }
+
+    /// <summary>A horizontal progress bar: a dark rounded track with a filled image inside (its FillAmount is the value).</summary>
+    public static Image Bar(SceneObject parent, string name, Vector2 size, Vector2 position, string fill = "green")
+    {
+        var track = Image(parent, name, ArtPaths.Ui("bar_track"), size, position, sliced: true);
+        if (track.Sprite == null) track.Color = ArtStyle.BarTrack;
+        var inner = Image(track.Object, "fill", ArtPaths.Ui("bar_fill_" + fill), size - new Vector2(16, 16), Vector2.Zero);
+        inner.PreserveAspect = false;
+        if (inner.Sprite == null) inner.Color = fill == "yellow" ? ArtStyle.BarYellow : fill == "blue" ? ArtStyle.BarBlue : ArtStyle.BarGreen;
+        inner.Type = ImageType.Filled;
+        inner.FillMethod = FillMethod.Horizontal;
+        inner.FillAmount = 0;
+        return inner;
+    }
+
+    /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
+    public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
+}

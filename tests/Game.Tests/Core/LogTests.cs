@@ -1,0 +1,131 @@
+using TidalCatch.Engine;
+using TidalCatch.Game;
+using Xunit;
+
+namespace TidalCatch.Game.Tests.Core;
+
+public class LogTests : IDisposable
+{
+    private readonly List<(string Line, string? Stack, LogType Type)> _lines = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidalcatch-log-" + Guid.NewGuid().ToString("N"));
+
+    public LogTests()
+    {
+        GameServices.ResetForTests(new DateTime(2026, 5, 4, 14, 3, 9));
+        GameServices.App = new HeadlessAppServices(_folder);
+        Log.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Log.ResetForTests();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private void Listen() => Log.RegisterLogCallback((line, stack, type) => _lines.Add((line, stack, type)));
+
+    [Fact]
+    public void With_the_defaults_nothing_is_emitted_anywhere()
+    {
+        Listen();
+        Log.Initialize();
+        Log.Error("x");
+        Log.Waring("x");
+        Log.Info("x");
+        Assert.Empty(_lines);
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Theory]
+    [InlineData("Info", "[14:03:09] [Info] low", LogType.Log)]
+    [InlineData("Waring", "[14:03:09] [Warring] low", LogType.Warning)]
+    [InlineData("Error", "[14:03:09] [Error] low", LogType.Error)]
+    public void Each_level_prints_only_when_its_switch_is_on(string level, string expected, LogType type)
+    {
+        Listen();
+        Log.LogCallback = true;
+        Action<object> emit = level switch { "Info" => m => Log.Info(m), "Waring" => m => Log.Waring(m), _ => m => Log.Error(m) };
+
+        emit("low");
+        Assert.Empty(_lines);
+
+        Log.EnabledInfo = level == "Info";
+        Log.EnabledWaring = level == "Waring";
+        Log.EnabledError = level == "Error";
+        emit("low");
+        Log.Debug("never");
+        Assert.Equal((expected, (string?)null, type), Assert.Single(_lines));
+    }
+
+    [Fact]
+    public void Host_messages_are_taken_only_for_errors_asserts_and_exceptions()
+    {
+        Listen();
+        Log.LogCallback = true;
+        Log.Initialize();
+
+        EngineLogNotice.Raise("just info", null, LogType.Log);
+        EngineLogNotice.Raise("careful", null, LogType.Warning);
+        EngineLogNotice.Raise("boom", "at Foo()", LogType.Exception);
+        EngineLogNotice.Raise("bad", null, LogType.Assert);
+
+        Assert.Equal(
+            new[] { ("[14:03:09] [Exception] boom", (string?)"at Foo()", LogType.Error), ("[14:03:09] [Assert] bad", null, LogType.Assert) },
+            _lines);
+
+        Log.Destroy();
+        EngineLogNotice.Raise("after", null, LogType.Error);
+        Assert.Equal(2, _lines.Count);
+    }
+
+    [Fact]
+    public void The_log_file_is_named_after_the_product_and_the_time_and_gets_every_line()
+    {
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 15, 4, 0));
+        Log.Initialize();
+        Log.EnabledError = true;
+
+        Log.WriteLog = true;
+        string expected = Path.Combine(_folder, "Tidal Catch_game_log_21_3_7_03_04.txt");
+        Assert.Equal(expected, Log.LogFilePath);
+        Log.Error("first");
+        Log.Error("second");
+        Log.WriteLog = false;
+        Assert.Equal("[15:04:00] [Error] first\n[15:04:00] [Error] second\n", File.ReadAllText(expected));
+
+        // Off and on again later in the run: the same name, and the old file is replaced.
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 16, 30, 0));
+        Log.WriteLog = true;
+        Assert.Equal(expected, Log.LogFilePath);
+        Log.Error("third");
+        Log.WriteLog = false;
+        Assert.Equal("[16:30:00] [Error] third\n", File.ReadAllText(expected));
+        Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void Configure_switches_every_level_and_the_file_on_for_the_log_option()
+    {
+        Log.Configure(console: false, file: true);
+        Log.Info("started");
+        EngineLogNotice.Raise("host failed", null, LogType.Error);
+        string path = Log.LogFilePath!;
+        Log.Destroy();
+
+        Assert.False(Log.WriteLog);
+        Assert.Equal("[14:03:09] [Info] started\n[14:03:09] [Error] host failed\n\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_listener_can_be_removed_again()
+    {
+        LogListener listener = (line, _, _) => _lines.Add((line, null, LogType.Log));
+        Log.RegisterLogCallback(listener);
+        Log.LogCallback = true;
+        Log.EnabledError = true;
+        Log.Error("one");
+        Log.UnregisterLogCallback(listener);
+        Log.Error("two");
+        Assert.Single(_lines);
+    }
+}

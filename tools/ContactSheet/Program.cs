@@ -9,6 +9,7 @@ string output = "contact-sheet.png";
 string? filter = null;
 int sheetWidth = 2400;
 int[]? crop = null;
+var skipSuffixes = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -16,10 +17,11 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
         case "--filter" when i + 1 < args.Length: filter = args[++i]; break;
         case "--width" when i + 1 < args.Length: sheetWidth = int.Parse(args[++i]); break;
+        case "--skip-suffix" when i + 1 < args.Length: skipSuffixes.Add(args[++i]); break;
         case "--crop" when i + 1 < args.Length: crop = args[++i].Split(',').Select(int.Parse).ToArray(); break;
         case "--help":
         case "-h":
-            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H]");
+            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H] [--skip-suffix SUFFIX]...");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -32,7 +34,8 @@ var sw = Stopwatch.StartNew();
 int count = GameArt.RegisterAll(lib);
 Console.WriteLine($"{count} pictures drawn in {sw.ElapsedMilliseconds} ms");
 
-var sprites = lib.All.Where(s => s.Path != SpriteLibrary.WhitePath && (filter == null || s.Path.StartsWith(filter, StringComparison.Ordinal))).ToList();
+var sprites = lib.All.Where(s => s.Path != SpriteLibrary.WhitePath && (filter == null || s.Path.StartsWith(filter, StringComparison.Ordinal))
+    && !skipSuffixes.Any(x => s.Path.EndsWith(x, StringComparison.Ordinal))).ToList();
 const int pad = 8, labelH = 10;
 // Shelf layout in registration order so related pictures sit together.
 var places = new List<(Sprite S, int X, int Y)>();

@@ -43,7 +43,8 @@ public abstract class Component : ILifetime
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
+    // A destroyed object is still in the tree until the end of the frame but takes no more calls.
+    public bool IsActiveAndEnabled => _enabled && IsAlive && Object.ActiveInHierarchy;
 
     /// <summary>Shorthands for the object's name, tag and activation.</summary>
     public string Name => Object.Name;

@@ -49,6 +49,7 @@ public sealed class InputRouter
     private bool _down, _wasDown;
     private float _wheel;
     private int _touches;
+    private int _releaseTouches = 1;
     private Graphic? _pressTarget;
     private Component? _dragTarget;
     private bool _dragging;
@@ -58,6 +59,8 @@ public sealed class InputRouter
 
     public Vector2 PointerPosition => _pos;
     public bool PointerDown => _down;
+    /// <summary>Touches down now; a held mouse button counts as one.</summary>
+    public int TouchCount => _touches;
     public bool IsDragging => _dragging;
     /// <summary>The focused text field takes typed characters.</summary>
     public InputField? Focus { get; internal set; }
@@ -70,7 +73,7 @@ public sealed class InputRouter
     {
         _pos = canvasPosition;
         if (down && !_down) _pendingPress = true;
-        if (!down && _down) _pendingRelease = true;
+        if (!down && _down) { _pendingRelease = true; _releaseTouches = _touches; }
         _down = down;
         _touches = down ? Math.Max(1, touchCount) : 0;
     }
@@ -116,18 +119,26 @@ public sealed class InputRouter
             {
                 Fill(hit);
                 _event.ScrollDelta = _wheel;
-                Safe(() => h.OnScroll(_event));
+                try { h.OnScroll(_event); }
+                catch (Exception e) { Report(e); }
             }
             _wheel = 0;
         }
         _lastPos = _pos;
         _wasDown = _down;
         Focus?.ProcessTyping(this);
+    }
+
+    /// <summary>
+    /// End of the scene's frame: key presses and typed characters have been seen by every
+    /// update of the frame they arrived in, and are dropped now.
+    /// </summary>
+    internal void EndFrame()
+    {
         _typed.Clear();
         _keysPressed.Clear();
     }
 
-    /// <summary>Called at the end of a host frame so pressed keys last exactly one frame.</summary>
     private void Press()
     {
         _pressTarget = _scene.Raycast(_pos);
@@ -140,7 +151,11 @@ public sealed class InputRouter
         if (_pressTarget == null) return;
         Fill(_pressTarget);
         var h = Find<IPointerDownHandler>(_pressTarget.Object);
-        if (h != null) Safe(() => h.OnPointerDown(_event));
+        if (h != null)
+        {
+            try { h.OnPointerDown(_event); }
+            catch (Exception e) { Report(e); }
+        }
         _wasDown = true;
     }
 
@@ -156,13 +171,18 @@ public sealed class InputRouter
             _dragging = true;
             Fill(_pressTarget);
             _event.Delta = _pos - _event.PressPosition;
-            if (_dragTarget is IBeginDragHandler b) Safe(() => b.OnBeginDrag(_event));
+            if (_dragTarget is IBeginDragHandler b)
+            {
+                try { b.OnBeginDrag(_event); }
+                catch (Exception e) { Report(e); }
+            }
         }
         if (_dragTarget is IDragHandler d && _dragTarget.IsAlive)
         {
             Fill(_pressTarget);
             _event.Delta = _pos - _lastPos;
-            Safe(() => d.OnDrag(_event));
+            try { d.OnDrag(_event); }
+            catch (Exception e) { Report(e); }
         }
     }
 
@@ -172,13 +192,22 @@ public sealed class InputRouter
         _pressTarget = null;
         if (target == null) return;
         Fill(target);
-        _event.TouchCount = 0;
+        // The notices of a release carry the touches that were down up to it, the lifted one included.
+        _event.TouchCount = _releaseTouches;
         var up = Find<IPointerUpHandler>(target.Object);
-        if (up != null && target.IsAlive) Safe(() => up.OnPointerUp(_event));
+        if (up != null && target.IsAlive)
+        {
+            try { up.OnPointerUp(_event); }
+            catch (Exception e) { Report(e); }
+        }
         if (_dragging)
         {
             _dragging = false;
-            if (_dragTarget is IEndDragHandler e && _dragTarget.IsAlive) Safe(() => e.OnEndDrag(_event));
+            if (_dragTarget is IEndDragHandler end && _dragTarget.IsAlive)
+            {
+                try { end.OnEndDrag(_event); }
+                catch (Exception e) { Report(e); }
+            }
             _dragTarget = null;
             return;
         }
@@ -187,8 +216,8 @@ public sealed class InputRouter
         var click = Find<IPointerClickHandler>(target.Object);
         if (click != null && now != null && Find<IPointerClickHandler>(now.Object) == click)
         {
-            _event.TouchCount = 1;
-            Safe(() => click.OnPointerClick(_event));
+            try { click.OnPointerClick(_event); }
+            catch (Exception e) { Report(e); }
         }
     }
 
@@ -202,11 +231,7 @@ public sealed class InputRouter
         _event.Used = false;
     }
 
-    private void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { _scene.ReportError("pointer handler", e); }
-    }
+    private void Report(Exception e) => _scene.ReportError("pointer handler", e);
 
     /// <summary>The nearest handler of kind T from this object upwards, honouring non-interactable groups.</summary>
     private static T? Find<T>(SceneObject? o) where T : class

@@ -194,6 +194,7 @@ public sealed partial class Scene
         for (int i = 0; i < _soundPlayers.Count; i++) _soundPlayers[i].UpdateVoice();
         FlushDestroys();
         Compact();
+        Input.EndFrame();
     }
 
     private void FixedStep()

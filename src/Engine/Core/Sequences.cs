@@ -135,14 +135,15 @@ public sealed class SequenceRunner
         return seq;
     }
 
+    // Index loops: an OnDisable run by a stop may start sequences elsewhere.
     internal void StopOwner(Component owner)
     {
-        foreach (var s in _sequences) if (s.Owner == owner) s.Stop();
+        for (int i = 0; i < _sequences.Count; i++) if (_sequences[i].Owner == owner) _sequences[i].Stop();
     }
 
     internal void StopObject(SceneObject obj)
     {
-        foreach (var s in _sequences) if (s.Owner.Object == obj) s.Stop();
+        for (int i = 0; i < _sequences.Count; i++) if (_sequences[i].Owner.Object == obj) _sequences[i].Stop();
     }
 
     internal void RunFixed()

@@ -49,15 +49,16 @@ public sealed class HeadlessHost
 
     public ViewInfo View => new(Scene.CanvasSize.X, Scene.CanvasSize.Y, 0.5f, 0, 0, 540, (int)(Scene.CanvasSize.Y / 2), Scene.Background);
 
-    public void PointerDown(Vector2 canvasPos)
+    /// <summary>Presses at a canvas point with this many touches down (a mouse is one).</summary>
+    public void PointerDown(Vector2 canvasPos, int touches = 1)
     {
-        Scene.Input.SetPointer(canvasPos, true);
+        Scene.Input.SetPointer(canvasPos, true, touches);
         Step();
     }
 
     public void PointerMove(Vector2 canvasPos)
     {
-        Scene.Input.SetPointer(canvasPos, Scene.Input.PointerDown);
+        Scene.Input.SetPointer(canvasPos, Scene.Input.PointerDown, Scene.Input.TouchCount);
         Step();
     }
 
@@ -68,10 +69,18 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Press and release at a canvas point, a frame apart.</summary>
-    public void Tap(Vector2 canvasPos)
+    public void Tap(Vector2 canvasPos, int touches = 1)
     {
-        PointerDown(canvasPos);
+        PointerDown(canvasPos, touches);
         PointerUp(canvasPos);
+    }
+
+    /// <summary>Turns the mouse wheel over a canvas point; positive scrolls up.</summary>
+    public void Scroll(Vector2 canvasPos, float wheel)
+    {
+        Scene.Input.SetPointer(canvasPos, Scene.Input.PointerDown, Scene.Input.TouchCount);
+        Scene.Input.AddWheel(wheel);
+        Step();
     }
 
     /// <summary>Taps the centre of an object's rectangle, as a player would.</summary>

@@ -77,7 +77,11 @@ public sealed class CapsuleCollider : Component
     }
 }
 
-/// <summary>Finds contact begins and ends among the enabled colliders once per fixed step.</summary>
+/// <summary>
+/// Finds contact begins and ends among the enabled colliders once per fixed step. A collider
+/// that is disabled or whose object is deactivated ends its contacts at the next step, with
+/// end notices to the sides still listening; a destroyed one leaves without end notices.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Scene _scene;

@@ -178,8 +178,16 @@ public sealed class SkeletonAnimator : Component
             var t = _tracks[i];
             var e = t.Current;
             if (e == null) continue;
-            if (e.Delay > 0) { e.Delay -= dt; continue; }
-            e.Time += dt;
+            float step = dt;
+            if (e.Delay > 0)
+            {
+                e.Delay -= dt;
+                if (e.Delay > 1e-5f) continue;
+                // The part of the frame after the delay ran out already plays.
+                step = MathF.Max(0f, -e.Delay);
+                e.Delay = 0;
+            }
+            e.Time += step;
             float d = e.Animation.Duration;
             if (e.Time >= d && d > 0)
             {

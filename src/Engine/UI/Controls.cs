@@ -43,7 +43,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (TargetGraphic != null) TargetGraphic.StateTint = _interactable ? Color.White : DisabledTint;
     }
 
-    private bool CanUse => _interactable && (Object.GetComponentInParent<CanvasGroup>() is not { Interactable: false });
+    private bool CanUse
+    {
+        get
+        {
+            if (!_interactable) return false;
+            // Any enclosing group that is not interactable turns the button off, not just the nearest.
+            for (var o = Object; o != null; o = o.Parent)
+                if (o.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+            return true;
+        }
+    }
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -246,8 +256,10 @@ public sealed class InputField : Component, IPointerClickHandler
             _text = _text[..^cut];
             changed = true;
         }
-        foreach (char c in input.TypedThisFrame)
+        var typed = input.TypedThisFrame;
+        for (int i = 0; i < typed.Count; i++)
         {
+            char c = typed[i];
             if (char.IsControl(c) || !Accepts(c)) continue;
             if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
             _text += c;
@@ -268,9 +280,11 @@ public sealed class InputField : Component, IPointerClickHandler
     public override void Update()
     {
         if (!IsFocused) return;
+        bool caretBefore = _blink < 0.5f;
         _blink += Scene.Time.UnscaledDeltaTime;
         if (_blink >= 1f) _blink -= 1f;
-        Refresh();
+        // Only the caret's blink changes the shown text here; rebuilding it every frame would allocate.
+        if (caretBefore != _blink < 0.5f) Refresh();
     }
 
     private void Refresh()

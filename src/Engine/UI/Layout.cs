@@ -11,11 +11,22 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// <summary>Places the active children of its object. Arranged before drawing and hit tests when anything changed.</summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding { get; set; }
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperCenter;
+    private Padding _padding;
+    private float _spacing;
+    private TextAnchor _childAlignment = TextAnchor.UpperCenter;
+    private bool _fitContent;
+
+    public Padding Padding { get => _padding; set { _padding = value; Changed(); } }
+    public float Spacing { get => _spacing; set { _spacing = value; Changed(); } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; Changed(); } }
     /// <summary>Grow or shrink the object itself to wrap its children along the flow.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent { get => _fitContent; set { _fitContent = value; Changed(); } }
+
+    /// <summary>A changed setting re-arranges at the next layout pass, as a changed child does.</summary>
+    protected void Changed()
+    {
+        if (Object != null) Scene.MarkLayoutDirty();
+    }
 
     protected override void OnEnable() => Scene.MarkLayoutDirty();
     protected override void OnDisable() => Scene.MarkLayoutDirty();
@@ -35,8 +46,10 @@ public abstract class LayoutGroup : Component
 /// <summary>Children stacked top to bottom.</summary>
 public sealed class VerticalLayout : LayoutGroup
 {
+    private bool _controlChildWidth = true;
+
     /// <summary>Stretch each child to the inner width.</summary>
-    public bool ControlChildWidth { get; set; } = true;
+    public bool ControlChildWidth { get => _controlChildWidth; set { _controlChildWidth = value; Changed(); } }
 
     internal override void Arrange()
     {
@@ -108,10 +121,13 @@ public sealed class HorizontalLayout : LayoutGroup
 /// <summary>Children in a grid of fixed cells, filled row by row from the top-left.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(200, 200);
-    public Vector2 CellSpacing { get; set; }
+    private Vector2 _cellSize = new(200, 200), _cellSpacing;
+    private int _columns;
+
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; Changed(); } }
+    public Vector2 CellSpacing { get => _cellSpacing; set { _cellSpacing = value; Changed(); } }
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
-    public int Columns { get; set; }
+    public int Columns { get => _columns; set { _columns = value; Changed(); } }
 
     public int ColumnCount
     {

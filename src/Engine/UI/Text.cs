@@ -80,12 +80,15 @@ public sealed class Text : Graphic
 
     // Spans of the plain text with their colour/bold, before line breaking.
     private readonly List<(int Start, int Length, Color? Color, bool Bold)> _spans = new();
+    private readonly Stack<Color?> _colorStack = new();
+    private readonly List<(int FirstRun, int RunCount, float Width)> _lines = new();
 
     private void Parse()
     {
         _spans.Clear();
         _sb.Clear();
-        var colors = new Stack<Color?>();
+        var colors = _colorStack;
+        colors.Clear();
         Color? color = null;
         int boldDepth = 0;
         int spanStart = 0;
@@ -120,7 +123,8 @@ public sealed class Text : Graphic
             i++;
         }
         Close();
-        _plain = _sb.ToString();
+        // Markup only ever removes characters: the same length means the same text, no copy needed.
+        _plain = _sb.Length == s.Length ? s : _sb.ToString();
     }
 
     private void Layout(Vector2 size, float fontSize)
@@ -131,7 +135,8 @@ public sealed class Text : Graphic
         float maxW = _wrap ? size.X : float.MaxValue;
 
         // Break into lines: each line is a list of run pieces with x offsets.
-        var lines = new List<(int FirstRun, int RunCount, float Width)>();
+        var lines = _lines;
+        lines.Clear();
         float x = 0;
         int lineFirst = 0;
         foreach (var span in _spans)

@@ -17,6 +17,9 @@ public static class GameServices
     public static IPushMessaging Messaging { get; set; } = new DesktopPushMessaging();
     /// <summary>Deployment settings that are not player state (server address, store page, keys).</summary>
     public static GameSettings Config { get; set; } = new();
+    public static IHttpTransport Transport { get; set; } = new ConfiguredHttpTransport();
+    /// <summary>The ad network behind <see cref="ADS"/>; tests get a hand-driven one.</summary>
+    public static IAdNetwork AdNetwork { get; set; } = new DesktopAdNetwork();
 
     /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
@@ -29,5 +32,7 @@ public static class GameServices
         Attribution = new RecordingAttribution();
         Messaging = new DesktopPushMessaging();
         Config = new GameSettings();
+        Transport = new ConfiguredHttpTransport();
+        AdNetwork = new ManualAdNetwork();
     }
 }

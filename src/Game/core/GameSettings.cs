@@ -16,6 +16,8 @@ public sealed class GameSettings
     /// <summary>Default ad-unit ids: rewarded video and interstitial (32 lower-case hex digits each).</summary>
     public string RewardedUnitId { get; set; } = "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54";
     public string InterstitialUnitId { get; set; } = "6a1c3e5f7b9d4f2a8c0e1b3d5f7a9c2e";
+    /// <summary>Delays and test failures of the desktop ad network.</summary>
+    public AdNetworkSettings Ads { get; set; } = new();
     public string SmtpHost { get; set; } = "";
     public int SmtpPort { get; set; } = 587;
     /// <summary>The mail account's password (a secret; from the settings file or environment).</summary>

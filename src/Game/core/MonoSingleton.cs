@@ -7,7 +7,7 @@ namespace TidalCatch.Game;
 /// <see cref="Instance"/>; when it dies, the next lookup finds another in the scene or, if the
 /// scene has a "CommonManager" object, makes one under it.
 /// </summary>
-public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
+public abstract class MonoSingleton<T> : Component, IPanel where T : MonoSingleton<T>, new()
 {
     private static T? m_Instance;
 
@@ -47,4 +47,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     public void Hide() => UIManager.Hide(Object);
 
     public void DestorySelf() => UIManager.ClosePanel<T>();
+}
+
+/// <summary>What the panel manager needs of a panel it only knows by name.</summary>
+public interface IPanel
+{
+    void Init(object?[] args);
 }

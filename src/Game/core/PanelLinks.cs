@@ -14,11 +14,13 @@ public static class PanelLinks
 
     /// <summary>
     /// A reward that flies into the balances: (layer, amount, type) with type 2 dollars and
-    /// anything else gold. Until the flying-coins panel is wired in, the amount is credited at once
-    /// so nothing is ever lost.
+    /// anything else gold. Without a panel manager (no scene) the amount is credited at once, so
+    /// nothing is ever lost.
     /// </summary>
-    public static Action<int, float, int> FlyReward = (_, amount, type) =>
+    public static Action<int, float, int> FlyReward = (layer, amount, type) =>
     {
+        object amountArg = type == 2 ? amount : (int)amount;
+        if (UIManager.ShowInstance<FlyGoldPanel>(layer, amountArg, type) != null) return;
         if (type == 2) GameData.Instance.AddDoller(amount);
         else GameData.Instance.SetGold(GameData.Instance.GetGold() + (int)amount);
     };

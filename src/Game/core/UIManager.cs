@@ -33,6 +33,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public static void ClosePanel<T>() where T : class => Instance?.Close(typeof(T).Name);
 
+    /// <summary>True when a panel template of that class name is registered.</summary>
+    public static bool HasPanel(string name) => Scene.Current?.Assets.Templates.Contains(_uiPath + "/" + name) == true;
+
+    /// <summary>
+    /// Shows the one panel of that class name (as Show does) for callers that cannot name the
+    /// class; null when it has no template.
+    /// </summary>
+    public static SceneObject? Show(string name, int layer, params object?[] args) => Instance?.ShowNamed(name, layer, args);
+
     /// <summary>Deactivates the object; a panel stays registered and comes back with the next Show.</summary>
     public static void Hide(SceneObject obj) => obj.SetActive(false);
 
@@ -66,6 +75,22 @@ public sealed class UIManager : MonoSingleton<UIManager>
         panel.Object.SetAsLastSibling();
         Call(panel, args);
         return panel;
+    }
+
+    private SceneObject? ShowNamed(string name, int layer, object?[] args)
+    {
+        if (!_panleList.TryGetValue(name, out var obj) || !obj.IsAlive)
+        {
+            obj = Instantiate(name, layer);
+            if (obj == null) return null;
+            _panleList[name] = obj;
+        }
+        obj.SetActive(true);
+        obj.SetAsLastSibling();
+        var panel = obj.GetComponent<IPanel>();
+        try { panel?.Init(args); }
+        catch (Exception e) { Log.Error(name + ".Init: " + e); }
+        return obj;
     }
 
     private T? ShowCopy<T>(int layer, object?[] args) where T : MonoSingleton<T>, new()

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace TidalCatch.Engine.Raster;
+namespace TidalCatch.Engine;
 
 /// <summary>
 /// Writes RGBA8 PNG files and reads back the plain kinds (8-bit RGBA or RGB, not interlaced),

@@ -29,7 +29,7 @@ internal static class FishArt
         new(Fam.Oval, "#3fd0b0", "#ff7ab8", Pat.Scales, Mod.Beak),            // Parrotfish
         new(Fam.Slim, "#ff9a5a", "#ffe080", Pat.HStripe, Mod.Barbels),        // Goatfish
         new(Fam.Torpedo, "#6fa8e8", "#1d4a9a", Pat.Spots),                    // Bluefin Trevally
-        new(Fam.Torpedo, "#2fc872", "#ffe030", Pat.Fade, Mod.Crown),          // Mahi-Mahi
+        new(Fam.Torpedo, "#2fc872", "#ffe030", Pat.Fade),                    // Mahi-Mahi
         new(Fam.Slim, "#3a7ad8", "#bfe0ff", Pat.Stripes),                     // Wahoo
         new(Fam.Sunfish, "#ffc83a", "#fff2a0", Pat.Shimmer),                  // Golden Sunfish
         // Japan
@@ -57,7 +57,7 @@ internal static class FishArt
         // Thailand
         new(Fam.Oval, "#ecebd6", "#2a2a2a", Pat.Spots),                       // Archerfish
         new(Fam.Oval, "#ff6a4a", "#fff0e0", Pat.Stripes, Mod.Spiky),          // Lionfish
-        new(Fam.Grouper, "#3ab8a0", "#1a6a8a", Pat.Tiger, Mod.Crown),         // Napoleon Wrasse
+        new(Fam.Grouper, "#3ab8a0", "#1a6a8a", Pat.Tiger),                    // Napoleon Wrasse
         new(Fam.Slim, "#a8b8c8", "#3a4a5a", Pat.Stripes, Mod.Teeth),          // Barracuda
         new(Fam.Slim, "#6a5a4a", "#f0e8d8", Pat.HStripe),                     // Cobia
         new(Fam.Grouper, "#7a8a5a", "#f0e060", Pat.Spots),                    // Giant Grouper
@@ -130,7 +130,10 @@ internal static class FishArt
     internal static float BodyLength(int id, Fam fam)
     {
         int k = (id - 1) % 10;
-        return (92f + k * 12f) * ShapeOf(fam).Len;
+        var s = ShapeOf(fam);
+        // Long shapes are capped so no fish grows past about 300 px with its tail and bill.
+        float reach = 1.1f + s.TailLen + (fam == Fam.Billfish ? 0.5f : 0f);
+        return MathF.Min((92f + k * 12f) * s.Len, 290f / reach);
     }
 
     /// <summary>Frames 0..2 and the glow of one species, all cropped to one shared rectangle.</summary>
@@ -289,6 +292,13 @@ internal static class FishArt
             c.Stroke(new VectorPath().MoveTo(nose - L * 0.02f, mouthY + L * 0.01f).QuadTo(nose + L * 0.02f, mouthY + L * 0.09f, nose - L * 0.03f, mouthY + L * 0.15f), rimW, Light(main, 0.3f));
         }
 
+        if (sp.Fam == Fam.Billfish)
+        {
+            var bill = new VectorPath().MoveTo(nose - L * 0.02f, -ht * 0.12f).LineTo(nose + L * 0.5f, hb * 0.02f).LineTo(nose - L * 0.02f, hb * 0.16f).Close();
+            c.Fill(bill, Paint.Linear(0, -ht * 0.12f, 0, hb * 0.16f, Dark(main, 0.1f), Light(main, 0.4f)));
+            c.Stroke(bill, rimW * 0.8f, rim);
+        }
+
         // Eye.
         c.FillCircle(eyeX, eyeY, eyeR, Color.White);
         c.StrokeCircle(eyeX, eyeY, eyeR, rimW * 0.7f, rim);
@@ -355,7 +365,6 @@ internal static class FishArt
         float ped = (ht + hb) * s.Ped * 0.5f;
         float px = L * s.Peak;
         float noseY = sp.Fam == Fam.Shark ? -ht * 0.1f : hb * 0.05f;
-        if (sp.Mod.HasFlag(Mod.Crown) && sp.Fam == Fam.Torpedo) noseY = -ht * 0.1f; // Mahi-mahi's blunt head
         float b = s.Blunt;
         var p = new VectorPath().MoveTo(n, noseY);
         p.CubicTo(n, noseY - ht * b * 0.95f, px + L * 0.22f * (0.6f + b), -ht, px, -ht);
@@ -586,12 +595,12 @@ internal static class FishArt
     /// <summary>Rays are seen from above: a wide diamond with the whip tail trailing behind.</summary>
     private static void DrawRay(RasterCanvas c, Species sp, Color main, Color second, float L, float tailAngle)
     {
-        float w = L * 0.5f, span = L * 0.62f;
+        float w = L * 0.5f, span = L * 0.5f;
         var rim = Dark(main, 0.45f);
         float rimW = MathF.Max(2f, L * 0.018f);
         c.Save();
         c.Rotate(tailAngle * 0.6f, -w * 0.6f, 0);
-        c.Stroke(new VectorPath().MoveTo(-w * 0.6f, 0).QuadTo(-w * 1.3f, tailAngle * L, -w * 2.0f, tailAngle * L * 0.5f), rimW * 1.4f, Dark(main, 0.2f));
+        c.Stroke(new VectorPath().MoveTo(-w * 0.6f, 0).QuadTo(-w * 1.3f, tailAngle * L, -w * 1.6f, tailAngle * L * 0.5f), rimW * 1.4f, Dark(main, 0.2f));
         c.Restore();
         float flap = tailAngle * 0.35f;
         var body = new VectorPath().MoveTo(w * 0.95f, 0)

@@ -7,7 +7,7 @@ namespace TidalCatch.Game.Art;
 /// parallel (each job owns its images and canvases) and registered afterwards on the calling
 /// thread in a fixed order, so two runs give the same library.
 /// </summary>
-public static partial class GameArt
+public static class GameArt
 {
     /// <summary>Every drawing job; each returns one or more finished pictures.</summary>
     internal static List<Func<ArtPiece[]>> Jobs()
@@ -18,11 +18,34 @@ public static partial class GameArt
             int fish = id;
             jobs.Add(() => FishArt.Build(fish));
         }
-        ExtraJobs(jobs);
+        for (int id = ArtPaths.FirstToy; id <= ArtPaths.LastToy; id++)
+        {
+            int toy = id;
+            jobs.Add(() => ToyArt.Build(toy));
+        }
+        for (int map = 1; map <= ArtPaths.MapCount; map++)
+            for (int part = 1; part <= 4; part++)
+            {
+                int m = map, p = part;
+                jobs.Add(() => MapArt.Build(m, p));
+            }
+        foreach (var name in ArtPaths.IconNames)
+            jobs.Add(() => new[] { IconArt.Icon(name) });
+        for (int id = 1; id <= ArtPaths.PrizeCount; id++)
+        {
+            int prize = id;
+            jobs.Add(() => FxArt.Prize(prize));
+        }
+        jobs.Add(BoatArt.Build);
+        jobs.Add(UiArt.Build);
+        jobs.Add(IconArt.Named);
+        jobs.Add(IconArt.Wheel);
+        jobs.Add(IconArt.ScratchCard);
+        jobs.Add(FxArt.Effects);
+        jobs.Add(FxArt.Decorations);
+        jobs.Add(FxArt.Props);
         return jobs;
     }
-
-    static partial void ExtraJobs(List<Func<ArtPiece[]>> jobs);
 
     /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>
     public static IReadOnlyList<ArtPiece> Build()

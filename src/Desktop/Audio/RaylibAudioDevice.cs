@@ -1,0 +1,256 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Desktop.Audio;
+
+/// <summary>
+/// Sound through raylib. Short clips are decoded once per clip and played through aliases, so
+/// one-shots overlap and each voice has its own volume; streamed clips (music) play from the WAV
+/// bytes in memory. With no sound device every voice is silent and the game plays on.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    public const string NoDeviceMessage = "no sound device, running silently";
+
+    /// <summary>Most copies of one clip playing at once; a further one-shot restarts the oldest.</summary>
+    private const int MaxOverlap = 8;
+
+    private readonly List<ClipSound> _clips = new();
+    private readonly List<Voice> _voices = new();
+    private bool _disposed;
+
+    private RaylibAudioDevice(bool available) => Available = available;
+
+    /// <summary>Opens the default sound device; logs one line and stays silent when there is none.</summary>
+    public static RaylibAudioDevice Open(Action<string> log)
+    {
+        // raylib's own warning would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) log(NoDeviceMessage);
+        return new RaylibAudioDevice(ready);
+    }
+
+    public bool Available { get; }
+
+    public IVoice CreateVoice()
+    {
+        if (!Available || _disposed) return new SilentVoice();
+        var v = new Voice(this);
+        _voices.Add(v);
+        return v;
+    }
+
+    private ClipSound? SoundOf(SoundClip clip)
+    {
+        if (clip.BackendHandle is ClipSound cs) return cs.Valid ? cs : null;
+        cs = ClipSound.Load(clip);
+        clip.BackendHandle = cs;
+        _clips.Add(cs);
+        return cs.Valid ? cs : null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var v in _voices) v.Release();
+        _voices.Clear();
+        foreach (var c in _clips) c.Dispose();
+        _clips.Clear();
+        if (Available) Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>A decoded clip and the aliases that play it.</summary>
+    private sealed class ClipSound : IDisposable
+    {
+        private Sound _sound;
+        private readonly List<Sound> _aliases = new();
+        private int _next;
+
+        public bool Valid { get; private set; }
+
+        public static ClipSound Load(SoundClip clip)
+        {
+            var cs = new ClipSound();
+            Wave wave;
+            fixed (byte* data = clip.Wav)
+            fixed (byte* ext = ".wav\0"u8)
+                wave = Raylib.LoadWaveFromMemory((sbyte*)ext, data, clip.Wav.Length);
+            if (!Raylib.IsWaveValid(wave)) return cs;
+            cs._sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            cs.Valid = Raylib.IsSoundValid(cs._sound);
+            return cs;
+        }
+
+        private readonly Stack<Sound> _returned = new();
+
+        private Sound NewAlias()
+        {
+            var a = Raylib.LoadSoundAlias(_sound);
+            _aliases.Add(a);
+            return a;
+        }
+
+        /// <summary>An alias of this clip for a voice of its own; hand it back with <see cref="Return"/>.</summary>
+        public Sound Rent() => _returned.Count > 0 ? _returned.Pop() : NewAlias();
+
+        public void Return(Sound alias)
+        {
+            Raylib.StopSound(alias);
+            _returned.Push(alias);
+        }
+
+        /// <summary>A free alias for a one-shot, or the oldest when all are busy.</summary>
+        public Sound OneShot()
+        {
+            for (int i = 0; i < _oneShots.Count; i++)
+                if (!Raylib.IsSoundPlaying(_oneShots[i])) return _oneShots[i];
+            if (_oneShots.Count < MaxOverlap)
+            {
+                var a = NewAlias();
+                _oneShots.Add(a);
+                return a;
+            }
+            var s = _oneShots[_next];
+            _next = (_next + 1) % _oneShots.Count;
+            return s;
+        }
+
+        private readonly List<Sound> _oneShots = new();
+
+        public void Dispose()
+        {
+            foreach (var a in _aliases) Raylib.UnloadSoundAlias(a);
+            _aliases.Clear();
+            _oneShots.Clear();
+            _returned.Clear();
+            if (Valid) Raylib.UnloadSound(_sound);
+            Valid = false;
+        }
+    }
+
+    /// <summary>One voice: a current sound (looping or not) and one-shots on the side.</summary>
+    private sealed class Voice(RaylibAudioDevice device) : IVoice
+    {
+        private SoundClip? _clip;
+        private Sound _sound;
+        private ClipSound? _owner;
+        private bool _hasSound;
+        private Music _music;
+        private bool _hasMusic;
+        private GCHandle _musicBytes;
+        private bool _loop;
+        private float _volume = 1f;
+
+        public bool IsPlaying => _hasMusic ? _loop || Raylib.IsMusicStreamPlaying(_music)
+            : _hasSound && (_loop || Raylib.IsSoundPlaying(_sound));
+
+        public void Play(SoundClip clip, bool loop, float volume)
+        {
+            StopCurrent();
+            _loop = loop;
+            _volume = volume;
+            if (!ReferenceEquals(clip, _clip)) ReleaseCurrent();
+            _clip = clip;
+            if (clip.Streamed)
+            {
+                if (!_hasMusic && !OpenMusic(clip)) return;
+                _music.Looping = loop;
+                Raylib.SetMusicVolume(_music, volume);
+                Raylib.PlayMusicStream(_music);
+                return;
+            }
+            if (!_hasSound)
+            {
+                var cs = device.SoundOf(clip);
+                if (cs == null) return;
+                _sound = cs.Rent();
+                _owner = cs;
+                _hasSound = true;
+            }
+            Raylib.SetSoundVolume(_sound, volume);
+            Raylib.PlaySound(_sound);
+        }
+
+        private bool OpenMusic(SoundClip clip)
+        {
+            // raylib reads a memory stream lazily while it plays: the bytes stay pinned until it closes.
+            _musicBytes = GCHandle.Alloc(clip.Wav, GCHandleType.Pinned);
+            fixed (byte* ext = ".wav\0"u8)
+                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicBytes.AddrOfPinnedObject(), clip.Wav.Length);
+            if (!Raylib.IsMusicValid(_music))
+            {
+                _musicBytes.Free();
+                return false;
+            }
+            _hasMusic = true;
+            return true;
+        }
+
+        public void PlayOneShot(SoundClip clip, float volume)
+        {
+            var cs = device.SoundOf(clip);
+            if (cs == null) return;
+            var s = cs.OneShot();
+            Raylib.SetSoundVolume(s, volume);
+            Raylib.PlaySound(s);
+        }
+
+        public void SetVolume(float volume)
+        {
+            _volume = volume;
+            if (_hasMusic) Raylib.SetMusicVolume(_music, volume);
+            if (_hasSound) Raylib.SetSoundVolume(_sound, volume);
+        }
+
+        public void Stop()
+        {
+            _loop = false;
+            StopCurrent();
+        }
+
+        private void StopCurrent()
+        {
+            if (_hasMusic) Raylib.StopMusicStream(_music);
+            if (_hasSound) Raylib.StopSound(_sound);
+        }
+
+        public void Update()
+        {
+            if (_hasMusic) Raylib.UpdateMusicStream(_music);
+            else if (_hasSound && _loop && !Raylib.IsSoundPlaying(_sound)) Raylib.PlaySound(_sound);
+        }
+
+        private void ReleaseCurrent()
+        {
+            if (_hasMusic)
+            {
+                Raylib.StopMusicStream(_music);
+                Raylib.UnloadMusicStream(_music);
+                _musicBytes.Free();
+                _hasMusic = false;
+            }
+            if (_hasSound && _owner is { Valid: true }) _owner.Return(_sound);
+            _owner = null;
+            _hasSound = false;
+        }
+
+        public void Release() => ReleaseCurrent();
+    }
+
+    /// <summary>What voices are without a device: they remember only whether a loop is on.</summary>
+    private sealed class SilentVoice : IVoice
+    {
+        public bool IsPlaying { get; private set; }
+        public void Play(SoundClip clip, bool loop, float volume) => IsPlaying = loop;
+        public void PlayOneShot(SoundClip clip, float volume) { }
+        public void SetVolume(float volume) { }
+        public void Stop() => IsPlaying = false;
+        public void Update() { }
+    }
+}

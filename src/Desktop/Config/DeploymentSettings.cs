@@ -1,0 +1,81 @@
+using System.Text.Json;
+using TidalCatch.Game;
+
+namespace TidalCatch.Desktop.Config;
+
+/// <summary>
+/// Fills the game's deployment settings. Later sources win: the defaults, then
+/// <c>tidalcatch.json</c> beside the program, then <c>config.json</c> in the data folder, then
+/// environment variables. Secrets (the attribution key, the mail password) belong in the user's
+/// file or the environment, never in the repository.
+/// </summary>
+public static class DeploymentSettings
+{
+    public const string FileName = "tidalcatch.json";
+    public const string UserFileName = "config.json";
+
+    /// <summary>Setting name → environment variable.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Environment = new Dictionary<string, string>
+    {
+        ["serverBaseUrl"] = "TIDALCATCH_SERVER_URL",
+        ["storePageUrl"] = "TIDALCATCH_STORE_URL",
+        ["attributionDevKey"] = "TIDALCATCH_ATTRIBUTION_KEY",
+        ["rewardedUnitId"] = "TIDALCATCH_REWARDED_UNIT",
+        ["interstitialUnitId"] = "TIDALCATCH_INTERSTITIAL_UNIT",
+        ["smtpHost"] = "TIDALCATCH_SMTP_HOST",
+        ["smtpPort"] = "TIDALCATCH_SMTP_PORT",
+        ["smtpPassword"] = "TIDALCATCH_SMTP_PASSWORD",
+    };
+
+    public static GameSettings Load(string dataFolder, Action<string> log, Func<string, string?>? env = null)
+    {
+        env ??= System.Environment.GetEnvironmentVariable;
+        var s = new GameSettings();
+        Apply(s, Path.Combine(AppContext.BaseDirectory, FileName), log);
+        Apply(s, Path.Combine(dataFolder, UserFileName), log);
+        foreach (var (name, variable) in Environment)
+        {
+            var v = env(variable);
+            if (!string.IsNullOrEmpty(v)) Set(s, name, v, log);
+        }
+        return s;
+    }
+
+    private static void Apply(GameSettings s, string path, Action<string> log)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { log("settings file " + path + " is not a JSON object; ignored"); return; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+                Set(s, p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText(), log);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            log("settings file " + path + " could not be read: " + e.Message);
+        }
+    }
+
+    internal static void Set(GameSettings s, string name, string value, Action<string> log)
+    {
+        switch (name)
+        {
+            case "serverBaseUrl":
+                if (value.Length > 0 && !value.EndsWith('/')) value += "/";
+                s.ServerBaseUrl = value;
+                break;
+            case "storePageUrl": s.StorePageUrl = value; break;
+            case "attributionDevKey": s.AttributionDevKey = value; break;
+            case "rewardedUnitId": s.RewardedUnitId = value; break;
+            case "interstitialUnitId": s.InterstitialUnitId = value; break;
+            case "smtpHost": s.SmtpHost = value; break;
+            case "smtpPort":
+                if (int.TryParse(value, out int port) && port is > 0 and < 65536) s.SmtpPort = port;
+                else log("smtpPort must be a port number; kept " + s.SmtpPort);
+                break;
+            case "smtpPassword": s.SmtpPassword = value; break;
+            default: log("unknown setting '" + name + "' ignored"); break;
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using TidalCatch.Desktop.Audio;
+using TidalCatch.Desktop.Rendering;
+using TidalCatch.Desktop.Window;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Desktop;
+
+/// <summary>
+/// The window and its frame loop: feeds the mouse (as one touch), keys and typed text to the
+/// scene, ticks it, draws it, and tells the game when the window loses focus or closes.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Tidal Catch";
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Tab, KeyboardKey.Tab), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.F11, KeyboardKey.F11),
+    ];
+
+    private readonly string _placementPath;
+    private readonly int? _frameLimit;
+    private readonly string? _screenshotPath;
+    private WindowPlacement _windowed;
+    private bool _focused;
+    private bool _closed;
+
+    private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath)
+    {
+        App = app;
+        _placementPath = WindowPlacementFile.PathIn(app.DataFolder);
+        _windowed = windowed;
+        _frameLimit = frameLimit;
+        _screenshotPath = screenshotPath;
+        Audio = RaylibAudioDevice.Open(DesktopLog.Write);
+        Fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
+        Scene = new Scene(audio: Audio) { Fonts = Fonts };
+        Renderer = new RaylibRenderer(Scene.Assets.Sprites, Fonts);
+    }
+
+    public DesktopAppServices App { get; }
+    public Scene Scene { get; }
+    public FontAtlas Fonts { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudioDevice Audio { get; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window where the player left it (or 540x960 the first time) with sound and fonts.</summary>
+    /// <param name="frameLimit">Frames to draw before <see cref="Run"/> returns; null runs until the window closes.</param>
+    /// <param name="screenshotPath">PNG written after the last frame of <paramref name="frameLimit"/>.</param>
+    public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
+        var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(start.Width, start.Height, WindowTitle);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it closes pop-ups
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.SetTargetFPS(app.TargetFrameRate);
+
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var windowed = start;
+        if (mw > 0 && mh > 0)
+        {
+            if (stored == null)
+            {
+                // First run: centred on the monitor, shrunk if the monitor is small.
+                var centred = start with { X = (int)origin.X + (mw - start.Width) / 2, Y = (int)origin.Y + (mh - start.Height) / 2 };
+                windowed = centred.ClampTo((int)origin.X, (int)origin.Y, mw, mh);
+            }
+            else windowed = stored.ClampTo((int)origin.X, (int)origin.Y, mw, mh);
+            if (windowed.Width != Raylib.GetScreenWidth() || windowed.Height != Raylib.GetScreenHeight())
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            Raylib.SetWindowPosition(windowed.X, windowed.Y);
+        }
+        var host = new DesktopHost(app, windowed with { Fullscreen = false }, frameLimit, screenshotPath);
+        if (stored?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        return host;
+    }
+
+    /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        _focused = WindowHasFocus();
+        int exit = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            Frame();
+            if (_frameLimit is { } limit && FramesDrawn >= limit)
+            {
+                if (_screenshotPath != null && !WriteScreenshot(_screenshotPath)) exit = 1;
+                break;
+            }
+        }
+        Close();
+        return exit;
+    }
+
+    /// <summary>One frame: window keys, focus notices, input, tick, draw.</summary>
+    public void Frame()
+    {
+        HandleWindowKeys();
+        TrackFocus();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!IsFullscreen) RememberWindowed(w, h);
+        Scene.FitCanvasToWindow(w, h);
+        var map = ViewMapping.For(w, h, Scene.CanvasSize);
+        FeedInput(map);
+        Scene.Tick(Raylib.GetFrameTime());
+        Raylib.BeginDrawing();
+        Scene.Draw(Renderer, map.ToViewInfo(w, h, Scene.Background));
+        Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static bool WindowHasFocus() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = WindowHasFocus();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (focused) App.RaiseResumed(); else App.RaisePaused();
+    }
+
+    private void RememberWindowed(int w, int h)
+    {
+        var pos = Raylib.GetWindowPosition();
+        int x = (int)pos.X, y = (int)pos.Y;
+        if (x != _windowed.X || y != _windowed.Y || w != _windowed.Width || h != _windowed.Height)
+            _windowed = new WindowPlacement(x, y, w, h, false);
+    }
+
+    private void FeedInput(in ViewMapping map)
+    {
+        var input = Scene.Input;
+        Vector2 p = map.ToCanvas(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press and release that fall between two frames still make a click.
+        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(p, true);
+        input.SetPointer(p, down);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rk) = KeyMap[i];
+            bool isDown = Raylib.IsKeyDown(rk) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            if (key == Key.Enter && alt) isDown = false; // Alt+Enter is the fullscreen toggle
+            // A held key's auto-repeat counts as a fresh press (deleting or moving through text).
+            if (isDown && Raylib.IsKeyPressedRepeat(rk)) input.SetKey(key, false);
+            input.SetKey(key, isDown);
+        }
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x20 || cp == 0x7F || (cp >= 0xD800 && cp <= 0xDFFF) || cp > 0x10FFFF) continue;
+            if (cp < 0x10000) input.AddTyped((char)cp);
+            else
+            {
+                input.AddTyped((char)(0xD800 + ((cp - 0x10000) >> 10)));
+                input.AddTyped((char)(0xDC00 + ((cp - 0x10000) & 0x3FF)));
+            }
+        }
+    }
+
+    private static bool WriteScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DesktopLog.Write($"screenshot folder not made: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) DesktopLog.Write("screenshot not written: " + full);
+        return ok;
+    }
+
+    /// <summary>Tells the game it is quitting, remembers the window, then closes everything.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        try { App.RaiseQuitting(); }
+        catch (Exception e) { Scene.ReportError("quitting", e); }
+        var placement = _windowed with { Fullscreen = IsFullscreen };
+        WindowPlacementFile.Save(_placementPath, placement, DesktopLog.Write);
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Fonts.Dispose();
+        Audio.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,153 @@
+using Raylib_cs;
+using TidalCatch.Engine;
+using Image = Raylib_cs.Image;
+
+namespace TidalCatch.Desktop.Rendering;
+
+/// <summary>
+/// The game's one font: Latin from DejaVu Sans (regular and bold), everything else from Droid
+/// Sans Fallback, rendered at a large base size into one mipmapped atlas so small text stays
+/// crisp. Glyphs load on first use; the atlas is rebuilt at the start of the next frame.
+/// </summary>
+public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
+{
+    public const int BaseSize = 64;
+    /// <summary>Empty pixels around each glyph, enough that the smaller mip levels do not bleed.</summary>
+    public const int Padding = 4;
+    /// <summary>Line height as a multiple of the font size; the glyph box sits centred in it.</summary>
+    public const float LineFactor = 1.15f;
+
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+    public const string FallbackFile = "DroidSansFallbackFull.ttf";
+
+    private readonly byte[] _regular, _bold, _fallback;
+    private readonly GlyphIndex _index;
+    private GlyphInfo[] _glyphs = new GlyphInfo[512];
+    private Rectangle[] _recs = new Rectangle[512];
+    private int _count;
+    private Texture2D _texture;
+    private bool _disposed;
+
+    private FontAtlas(byte[] regular, byte[] bold, byte[] fallback)
+    {
+        _regular = regular;
+        _bold = bold;
+        _fallback = fallback;
+        _index = new GlyphIndex(LoadGlyph);
+        foreach (int cp in GlyphIndex.StartSet())
+        {
+            _index.Resolve(cp, bold: false);
+            _index.Resolve(cp, bold: true);
+        }
+    }
+
+    /// <summary>Reads the three font files from a folder; throws FileNotFoundException naming the missing one.</summary>
+    public static FontAtlas Load(string folder)
+    {
+        byte[] Read(string name)
+        {
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path)) throw new FileNotFoundException("font file missing: " + path, path);
+            return File.ReadAllBytes(path);
+        }
+        return new FontAtlas(Read(RegularFile), Read(BoldFile), Read(FallbackFile));
+    }
+
+    /// <summary>The fonts folder the build copies beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    public Texture2D Texture => _texture;
+    public bool HasTexture => _texture.Id != 0;
+    public int GlyphCount => _count;
+    public int Rebuilds { get; private set; }
+
+    /// <summary>The glyph slot for a codepoint (loaded now if new).</summary>
+    public int Resolve(int codepoint, bool bold) => _index.Resolve(codepoint, bold);
+
+    public bool IsBuilt(int slot) => _index.IsBuilt(slot);
+    public ref readonly GlyphInfo Glyph(int slot) => ref _glyphs[slot];
+    /// <summary>The glyph's rectangle in the atlas texture, without padding.</summary>
+    public ref readonly Rectangle AtlasRect(int slot) => ref _recs[slot];
+
+    /// <summary>Builds the atlas texture again if new glyphs came in. Needs the window's GL context.</summary>
+    public void RebuildIfNeeded()
+    {
+        if (_disposed || (!_index.NeedsRebuild && HasTexture)) return;
+        Rectangle* recs = null;
+        Image atlas;
+        fixed (GlyphInfo* g = _glyphs) atlas = Raylib.GenImageFontAtlas(g, &recs, _count, BaseSize, Padding, 1);
+        for (int i = 0; i < _count; i++) _recs[i] = recs[i];
+        Raylib.MemFree(recs);
+        if (HasTexture) Raylib.UnloadTexture(_texture);
+        _texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref _texture);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _index.MarkBuilt();
+        Rebuilds++;
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        float advance = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int slot = _index.Resolve(GlyphIndex.NextCodepoint(text, ref i), bold);
+            if (slot >= 0) advance += Advance(slot);
+        }
+        return advance * size / BaseSize;
+    }
+
+    public float LineHeight(float size) => size * LineFactor;
+
+    /// <summary>Pen advance of a glyph at the base size.</summary>
+    public float Advance(int slot)
+    {
+        ref readonly var g = ref _glyphs[slot];
+        return g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width;
+    }
+
+    private int LoadGlyph(int codepoint, bool bold)
+    {
+        if (!TryLoad(bold ? _bold : _regular, codepoint, out var glyph) && !TryLoad(_fallback, codepoint, out glyph))
+            return -1;
+        if (_count == _glyphs.Length)
+        {
+            Array.Resize(ref _glyphs, _count * 2);
+            Array.Resize(ref _recs, _count * 2);
+        }
+        _glyphs[_count] = glyph;
+        return _count++;
+    }
+
+    private static bool TryLoad(byte[] font, int codepoint, out GlyphInfo glyph)
+    {
+        glyph = default;
+        GlyphInfo* loaded;
+        fixed (byte* data = font) loaded = Raylib.LoadFontData(data, font.Length, BaseSize, &codepoint, 1, FontType.Default);
+        if (loaded == null) return false;
+        // A codepoint the font lacks comes back with no advance and no image.
+        if (loaded->AdvanceX == 0 && loaded->Image.Data == null)
+        {
+            Raylib.UnloadFontData(loaded, 1);
+            return false;
+        }
+        glyph = *loaded;
+        Raylib.MemFree(loaded); // the array only: the glyph image now belongs to this atlas
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (HasTexture) Raylib.UnloadTexture(_texture);
+        _texture = default;
+        for (int i = 0; i < _count; i++)
+            if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
+        _count = 0;
+    }
+}

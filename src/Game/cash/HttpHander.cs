@@ -1,0 +1,495 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The game's only client of the game server. Every request is one HTTP exchange run as a timed
+/// sequence on <see cref="MainGame"/>, so it outlives the panel that asked; replies become records
+/// in <see cref="GameData"/> and are announced with an event. The server decides every prize: the
+/// client sends what the player did and shows what comes back.
+/// </summary>
+public static class HttpHander
+{
+    public enum RequestType
+    {
+        POST = 0,
+        GET = 1,
+    }
+
+    public enum DownloadType
+    {
+        /// <summary>Reply body as bytes.</summary>
+        BYTE = 0,
+        /// <summary>Reply body as text.</summary>
+        TEXT = 1,
+        /// <summary>Reply body decoded as a picture (a <see cref="PixelImage"/>).</summary>
+        TextTure = 2,
+    }
+
+    private const string AccountKey = "USER_ACCOUNT";
+    private const string LoginPath = "role/login";
+
+    /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
+    public static IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
+
+    /// <summary>
+    /// Raised when a downloaded picture has been registered in the scene's sprite library and set
+    /// on its widget: the library has to be packed again before a renderer can draw it.
+    /// </summary>
+    public static event Action<Sprite>? PictureLoaded;
+
+    // ------------------------------------------------------------------ requests
+
+    public static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
+        DownloadType responseType, Action<object?>? callBack, bool apendUrl)
+    {
+        string url = apendUrl ? GameServices.Config.ServerBaseUrl + reqPath : reqPath;
+        IEnumerator exchange;
+        switch (requestType)
+        {
+            case RequestType.POST:
+                exchange = DoRequest(url, CreatePostReqData(form), callBack, responseType, RequestType.POST, reqPath);
+                break;
+            case RequestType.GET:
+                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, responseType, RequestType.GET, reqPath);
+                break;
+            default:
+                Log.Error("无请求类型O!!!");
+                UIManager.ClosePanel<WaitingPanel>();
+                return;
+        }
+        var host = MainGame.Instance;
+        if (host == null)
+        {
+            Log.Error("no MainGame in the scene to run the request " + reqPath);
+            UIManager.ClosePanel<WaitingPanel>();
+            return;
+        }
+        host.StartSequence(exchange);
+    }
+
+    /// <summary>The timed sequence of one exchange; the callback runs on the main thread, at most once.</summary>
+    public static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, DownloadType downloadType,
+        RequestType reqType, string reqPath)
+    {
+        var task = Send(url, form, reqType);
+        yield return Wait.Until(() => task.IsCompleted);
+
+        var reply = task.IsCompletedSuccessfully
+            ? task.Result
+            : HttpReply.Failed(task.Exception?.GetBaseException().Message ?? "request cancelled");
+
+        object? body = null;
+        bool deliver = false;
+        if (reply.Success && downloadType == DownloadType.TextTure)
+        {
+            try
+            {
+                body = ImageDecoder.Decode(reply.Body);
+            }
+            catch (Exception e)
+            {
+                // A body that is not a readable picture fails like the transfer did.
+                reply = HttpReply.Failed("picture not readable: " + e.Message, reply.Status);
+            }
+        }
+
+        if (!reply.Success)
+        {
+            Log.Error("请求错误：" + reply.Error);
+            if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
+            UIManager.ClosePanel<WaitingPanel>();
+            yield break;
+        }
+
+        switch (downloadType)
+        {
+            case DownloadType.BYTE:
+                body = reply.Body;
+                deliver = true;
+                break;
+            case DownloadType.TextTure:
+                deliver = true;
+                break;
+            case DownloadType.TEXT:
+                string text = DecodeText(reply.Body);
+                Log.Info("请求成功！！" + text);
+                body = text;
+                deliver = true;
+                break;
+            default:
+                Log.Error("无下载类型O!!!");
+                break;
+        }
+        if (deliver && callBack != null)
+        {
+            try
+            {
+                callBack(body);
+            }
+            catch (Exception e)
+            {
+                // A faulty handler must not keep the overlay up or stop the game.
+                Log.Error("server reply handler of " + reqPath + " failed: " + e);
+            }
+        }
+        UIManager.ClosePanel<WaitingPanel>();
+    }
+
+    private static Task<HttpReply> Send(string url, HttpForm? form, RequestType reqType)
+    {
+        try
+        {
+            var transport = GameServices.Transport;
+            return reqType == RequestType.POST
+                ? transport.PostAsync(url, form ?? new HttpForm())
+                : transport.GetAsync(url);
+        }
+        catch (Exception e)
+        {
+            return Task.FromResult(HttpReply.Failed(e.Message));
+        }
+    }
+
+    private static string DecodeText(byte[] body)
+    {
+        var span = body.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>
+    /// The URL with the form as its query: "?" when the URL has none yet, else "&amp;", also for an
+    /// empty form. Keys and values are escaped so a value cannot add fields of its own.
+    /// </summary>
+    public static string CreateGetReqData(string url, IReadOnlyDictionary<string, object?>? form)
+    {
+        var query = new StringBuilder();
+        if (form != null)
+        {
+            foreach (var pair in form)
+                query.Append(Uri.EscapeDataString(pair.Key)).Append('=').Append(Uri.EscapeDataString(ValueText(pair.Value))).Append('&');
+        }
+        return url + (url.Contains('?') ? "&" : "?") + query.ToString().TrimEnd('&');
+    }
+
+    /// <summary>The POST form: byte arrays as binary data, everything else as its text, in the map's order.</summary>
+    public static HttpForm CreatePostReqData(IReadOnlyDictionary<string, object?>? formData)
+    {
+        var form = new HttpForm();
+        if (formData == null) return form;
+        foreach (var pair in formData)
+        {
+            if (pair.Value is byte[] bytes) form.AddBinaryData(pair.Key, bytes);
+            else form.AddField(pair.Key, ValueText(pair.Value));
+        }
+        return form;
+    }
+
+    private static string ValueText(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+
+    public static void RequestLogin(string url, RequestType requestType, IReadOnlyDictionary<string, object?>? form, Action<object?>? callBack) =>
+        Request(url, requestType, form, DownloadType.TEXT, callBack, true);
+
+    public static void RequestExchangeFlag(string url, RequestType requestType, IReadOnlyDictionary<string, object?>? form, Action<object?>? callBack) =>
+        Request(url, requestType, form, DownloadType.TEXT, callBack, true);
+
+    /// <summary>
+    /// Fetches a winner's picture into <paramref name="img"/>. The address comes from the server,
+    /// so only http and https addresses are fetched.
+    /// </summary>
+    public static void RequestImage(string url, Image? img)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Error("refused to fetch a picture from a non-web address: " + url);
+            return;
+        }
+        Request(url, RequestType.GET, null, DownloadType.TextTure, o => SetPicture(url, o, img), false);
+    }
+
+    internal static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static void SetPicture(string url, object? reply, Image? img)
+    {
+        if (reply is not PixelImage pixels || img == null || !img.IsAlive) return;
+        var sprite = img.Scene.Assets.Sprites.Register(url, pixels, new Vector2(0.5f, 0.5f));
+        img.Sprite = sprite;
+        PictureLoaded?.Invoke(sprite);
+    }
+
+    public static void RequestMyPrize(int type, int pos)
+    {
+        var form = new Dictionary<string, object?>
+        {
+            ["account"] = Account,
+            ["type"] = type,
+            ["position"] = pos,
+        };
+        UIManager.Show<WaitingPanel>(10);
+        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, CreatMyPrizeData, true);
+    }
+
+    public static void RequestRaffle(int type)
+    {
+        var form = new Dictionary<string, object?>
+        {
+            ["account"] = Account,
+            ["type"] = type,
+        };
+        UIManager.Show<WaitingPanel>(10);
+        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, CreatRaffleData, true);
+    }
+
+    public static void RequestPrizeWall()
+    {
+        var form = new Dictionary<string, object?> { ["account"] = Account };
+        Request("profit/info", RequestType.POST, form, DownloadType.TEXT, CreatPrizeWallData, true);
+    }
+
+    private static string Account => GameServices.Settings.GetString(AccountKey, "");
+
+    // ------------------------------------------------------------------ replies
+
+    /// <summary>The prize-center reply: the player's chips and bubbles, and what a bubble or the wheel gave.</summary>
+    public static void CreatMyPrizeData(object? o)
+    {
+        if (!TryParse(o, "prize/loadOrBet", out var root)) return;
+        try
+        {
+            if (!IsOk(root))
+            {
+                EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]);
+                return;
+            }
+            var data = ReadObject(root, "data");
+            var prizes = new List<Prize>();
+            foreach (var e in ReadArray(data, "havePrize"))
+                prizes.Add(new Prize { Id = ReadInt(e, "prizeType"), Count = ReadText(e, "prizeNum") });
+            var puzzles = new List<MyPuzzle>();
+            foreach (var e in ReadArray(data, "bubblesPosition"))
+                puzzles.Add(new MyPuzzle { Id = ReadInt(e, "prizeType"), position = ReadInt(e, "positionType") });
+
+            string type = ReadText(data, "type");
+            int prize = -1, slot = 1;
+            string amount = "1";
+            if (type == "2")
+            {
+                prize = ReadInt(data, "bubblesWinPrizeType");
+                amount = ReadText(data, "bubblesWinPrizeNum");
+            }
+            else if (type == "3")
+            {
+                prize = ReadInt(data, "wheelWinPrizeType");
+                amount = ReadText(data, "wheelWinPrizeNum");
+                slot = ReadInt(data, "wheelPosition");
+            }
+
+            // Everything is read before anything changes, so an unreadable reply leaves the old state.
+            GameData.Instance.SetPrizeData(prizes, puzzles, null);
+            UIManager.ClosePanel<WaitingPanel>();
+            EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
+        }
+        catch (ReplyFormatException e)
+        {
+            Ignore("prize/loadOrBet", e.Message);
+        }
+    }
+
+    /// <summary>The raffle reply: past rounds, the player's codes and the time to the next draw.</summary>
+    public static void CreatRaffleData(object? o)
+    {
+        if (!TryParse(o, "treasure/code", out var root)) return;
+        try
+        {
+            if (!IsOk(root))
+            {
+                EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]);
+                return;
+            }
+            var data = ReadObject(root, "data");
+            var history = new List<RaffleHistory>();
+            foreach (var e in ReadArray(data, "historys"))
+            {
+                history.Add(new RaffleHistory
+                {
+                    historyRound = ReadText(e, "issue"),
+                    win = ReadBool(e, "win"),
+                    historyWinNumber = ReadText(e, "winCode"),
+                    myHistoryCode = CodeSlots(ReadText(e, "myCode")),
+                });
+            }
+            string type = ReadText(data, "type");
+            string code = type == "2" ? ReadText(data, "newCode") : "-1";
+            var draw = new RaffleDraw
+            {
+                time = ReadInt(data, "restTime"),
+                myRaffleCode = CodeSlots(ReadText(data, "code")),
+                history = history.Count > 0 ? history[0] : null,
+            };
+
+            var gameData = GameData.Instance;
+            gameData.RaffleHistory = history;
+            UIManager.ClosePanel<WaitingPanel>();
+            gameData.RaffleDrawData = draw;
+            EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
+        }
+        catch (ReplyFormatException e)
+        {
+            Ignore("treasure/code", e.Message);
+        }
+    }
+
+    /// <summary>The winners' lists and the bonus pool amount.</summary>
+    public static void CreatPrizeWallData(object? o)
+    {
+        if (!TryParse(o, "profit/info", out var root)) return;
+        try
+        {
+            if (!IsOk(root)) return;
+            var data = ReadObject(root, "data");
+            var luckBonus = CashEntries(data, "fhs");
+            var cash = CashEntries(data, "txs");
+            var prizeCenter = PrizeEntries(data, "prizeCenter");
+            var freeRaffle = PrizeEntries(data, "freeRaffle");
+            string money = ReadText(data, "money");
+
+            var gameData = GameData.Instance;
+            gameData.LuckBonusWall = luckBonus;
+            gameData.CashWall = cash;
+            gameData.PrizeCenterWall = prizeCenter;
+            gameData.FreeRaffleWall = freeRaffle;
+            gameData.BonusMoney = money;
+            EvtCenter.Emit(Evt.paypayBtn);
+        }
+        catch (ReplyFormatException e)
+        {
+            Ignore("profit/info", e.Message);
+        }
+    }
+
+    private static List<CashRank> CashEntries(JsonElement data, string name)
+    {
+        var list = new List<CashRank>();
+        foreach (var e in ReadArray(data, name))
+            list.Add(new CashRank { share = ReadText(e, "amount"), data = ReadText(e, "cdate"), userId = ReadText(e, "account") });
+        return list;
+    }
+
+    private static List<PrizwCenter> PrizeEntries(JsonElement data, string name)
+    {
+        var list = new List<PrizwCenter>();
+        foreach (var e in ReadArray(data, name))
+        {
+            var entry = new PrizwCenter { UserID = ReadText(e, "account"), Time = ReadText(e, "createTime"), Content = ReadText(e, "note") };
+            foreach (var piece in ReadText(e, "picUrl").Split(','))
+                if (piece.Length > 0) entry.imgSrc.Add(piece);
+            list.Add(entry);
+        }
+        return list;
+    }
+
+    /// <summary>Comma-separated codes into the six slots in order; the rest stay empty.</summary>
+    private static string[] CodeSlots(string codes)
+    {
+        var slots = RaffleDraw.NewCodeSlots();
+        var pieces = codes.Split(',');
+        if (pieces.Length > slots.Length) throw new ReplyFormatException($"more than {slots.Length} codes: {codes}");
+        pieces.CopyTo(slots, 0);
+        return slots;
+    }
+
+    // ------------------------------------------------------------------ reading JSON
+
+    private sealed class ReplyFormatException(string message) : Exception(message);
+
+    private static bool TryParse(object? o, string path, out JsonElement root)
+    {
+        root = default;
+        if (o is not string text)
+        {
+            Ignore(path, "the reply is not text");
+            return false;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Ignore(path, "the reply is not a JSON object");
+                return false;
+            }
+            root = doc.RootElement.Clone();
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Ignore(path, "the reply is not JSON: " + e.Message);
+            return false;
+        }
+    }
+
+    private static void Ignore(string path, string why) => Log.Waring("ignored the reply of " + path + ": " + why);
+
+    /// <summary>The server may send the status 200 as a number or as a text.</summary>
+    private static bool IsOk(JsonElement root) => ReadText(root, "code") == "200";
+
+    /// <summary>A member as its text: strings as they are, numbers as their decimal text, booleans "True"/"False".</summary>
+    private static string ReadText(JsonElement obj, string name)
+    {
+        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var m))
+            throw new ReplyFormatException("missing member \"" + name + "\"");
+        return m.ValueKind switch
+        {
+            JsonValueKind.String => m.GetString() ?? "",
+            JsonValueKind.True => "True",
+            JsonValueKind.False => "False",
+            JsonValueKind.Null => throw new ReplyFormatException("member \"" + name + "\" is null"),
+            _ => m.GetRawText(),
+        };
+    }
+
+    private static int ReadInt(JsonElement obj, string name)
+    {
+        string text = ReadText(obj, name);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            throw new ReplyFormatException("member \"" + name + "\" is not an integer: " + text);
+        return value;
+    }
+
+    private static bool ReadBool(JsonElement obj, string name)
+    {
+        string text = ReadText(obj, name);
+        if (!bool.TryParse(text, out bool value))
+            throw new ReplyFormatException("member \"" + name + "\" is not a boolean: " + text);
+        return value;
+    }
+
+    /// <summary>A member read as its text and parsed again, so it may be JSON itself or a text holding it.</summary>
+    private static JsonElement ReadJson(JsonElement obj, string name, JsonValueKind kind)
+    {
+        string text = ReadText(obj, name);
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != kind)
+                throw new ReplyFormatException("member \"" + name + "\" is not a JSON " + kind);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ReplyFormatException("member \"" + name + "\" is not JSON: " + e.Message);
+        }
+    }
+
+    private static JsonElement ReadObject(JsonElement obj, string name) => ReadJson(obj, name, JsonValueKind.Object);
+
+    private static IEnumerable<JsonElement> ReadArray(JsonElement obj, string name) =>
+        ReadJson(obj, name, JsonValueKind.Array).EnumerateArray().ToList();
+}

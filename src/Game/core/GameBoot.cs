@@ -1,0 +1,40 @@
+using TidalCatch.Engine;
+using TidalCatch.Game.UI;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// Puts the game scene together: the templates, the "Canvas" that every screen hangs from, the
+/// "CommonManager" that takes singletons made on demand, the panel manager, the audio manager and
+/// the start-up object. The host supplies the scene (with its art and sounds already registered).
+/// </summary>
+public static class GameBoot
+{
+    public static void RegisterTemplates(TemplateLibrary templates)
+    {
+        SharedPanelTemplates.Register(templates);
+        SettleTemplates.Register(templates);
+        if (!templates.Contains("Prefab/Root"))
+            templates.Register("Prefab/Root", parent =>
+            {
+                var root = new SceneObject("Root", parent);
+                root.Stretch();
+                return root;
+            });
+    }
+
+    public static SceneObject Build(Scene scene)
+    {
+        Scene.Current = scene;
+        RegisterTemplates(scene.Assets.Templates);
+        var canvas = new SceneObject("Canvas");
+        canvas.Stretch();
+        new SceneObject("CommonManager");
+        var ui = new SceneObject("UIManager", canvas);
+        ui.Stretch();
+        ui.AddComponent<UIManager>();
+        new SceneObject("AudioManager", scene.Find("CommonManager")).AddComponent<AudioManager>();
+        new SceneObject("MainGame").AddComponent<MainGame>();
+        return canvas;
+    }
+}

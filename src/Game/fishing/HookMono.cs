@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The hook: hooks what its trigger touches while the line reels up, counts the basket, pops the
+/// gold of each catch, keeps the special-fish gauge, and settles the catch back at the boat.
+/// </summary>
+public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
+{
+    public int maxGet;
+    public int getFishCount;
+    public readonly List<FishItem> items = new();
+    public readonly List<SceneObject> _getItemList = new();
+    public readonly List<SceneObject> _getItemEffectList = new();
+    public float getSpecilFishCount;
+    public float speclGameFullCount = 5;
+    public double _specilGameFinishCon;
+    public SceneObject? dlFishTrans;
+
+    public Text? _basketText;
+    public Image? _specilGameFill;
+    public SoundClip? _clip;
+    public SoundClip? _clipSpecil;
+    public string _getItem = FishingTemplates.GoldPopPath;
+    public string _YaogouQipaoEfeect = FishingTemplates.HookBubblesPath;
+    public SceneObject? _getItemParent;
+
+    private static readonly string[] s_counts = BuildCounts(64);
+
+    private static string[] BuildCounts(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    private static string Count(int n) => (uint)n < (uint)s_counts.Length ? s_counts[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        EvtCenter.On(Evt.settlement, this, SettlementFish);
+        EvtCenter.On(Evt.levelup_basket, this, SetBasket);
+        EvtCenter.On(Evt.drap_hook, this, OnDrapChange);
+        SetBasket(null);
+    }
+
+    /// <summary>Basket size of the basket level, three more with the bigger-basket buff.</summary>
+    public static int BasketCapacity()
+    {
+        var data = GameData.Instance;
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.GetBasketLevel());
+        int n = row?.basketNumber ?? 0;
+        return data.PowerBuff ? n + 3 : n;
+    }
+
+    public void SetBasket(object?[]? payload)
+    {
+        if (_basketText != null) _basketText.Value = "0/" + BasketCapacity();
+    }
+
+    /// <summary>Gold of one catch with the double-gold buff, the rod bonus and the map bonus.</summary>
+    public static int GoldValue(int gold)
+    {
+        var data = GameData.Instance;
+        float b = (data.DoubleBuff ? 0.1f : 0f) + data.GetFishingRodBuff() + data.GetMapRodBuff();
+        return gold + (int)(b * gold);
+    }
+
+    public void OnContactBegin(CapsuleCollider own, CapsuleCollider other)
+    {
+        var obj = other.Object;
+        if (obj.Tag == "guide")
+        {
+            obj.Find("mask")?.SetActive(true);
+            EvtCenter.Emit(Evt.Guide_DL);
+            return;
+        }
+        Catch(obj);
+    }
+
+    public void OnContactEnd(CapsuleCollider own, CapsuleCollider other)
+    {
+        var obj = other.Object;
+        if (obj.Tag != "guide") return;
+        other.IsTrigger = false;
+        obj.SetActive(false);
+        MapManager.Instance?.SetDLGuideMapActive(true);
+    }
+
+    /// <summary>Hooks a catch when the basket has room (no limit in the special game).</summary>
+    public void Catch(SceneObject obj)
+    {
+        var data = GameData.Instance;
+        var mode = data.GameModel;
+        maxGet = BasketCapacity();
+        var fish = obj.GetComponent<FishItem>();
+        if (fish == null) return;
+        if (mode != GameData.GameModelType.specil && getFishCount >= maxGet) return;
+        if (fish.isDeath || items.Contains(fish)) return;
+
+        fish.isDeath = true;
+        if (fish._collider != null) { fish._collider.IsTrigger = false; fish._collider.Enabled = false; }
+        bool shake = data.GetShakeON() != 0;
+        if (fish.isDollerFish)
+        {
+            var bg = obj.Find("bg");
+            if (bg != null)
+            {
+                if (bg.GetComponent<CapsuleCollider>() is { } bc) bc.IsTrigger = false;
+                bg.SetActive(false);
+            }
+            Play(_clipSpecil);
+            if (shake) GameServices.Haptics.Impact(HapticStrength.Heavy);
+        }
+        else
+        {
+            ShowGold(GoldValue(fish._gold));
+        }
+
+        // Hangs head down or sideways by its kind; the mirror image of a turned fish is dropped.
+        obj.LocalRotation = 0;
+        obj.LocalScale = new Vector2(MathF.Abs(obj.LocalScale.X), obj.LocalScale.Y);
+        var rnd = GameServices.Random;
+        if (fish.horOrver == 1) obj.LocalRotation = rnd.RandInt(-50, 50);
+        else if (fish.horOrver == 0) obj.LocalRotation = rnd.RandInt(50, 130);
+        items.Add(fish);
+
+        if (mode == GameData.GameModelType.goodHook)
+        {
+            Play(_clipSpecil);
+            if (shake) GameServices.Haptics.Impact(HapticStrength.Medium);
+            CountIn();
+        }
+        else if (mode == GameData.GameModelType.normal || mode == GameData.GameModelType.specil)
+        {
+            if (mode != GameData.GameModelType.specil) CountIn();
+            if (fish.isSpecil == 1)
+            {
+                getSpecilFishCount += 1;
+                Play(_clipSpecil);
+                float fill = getSpecilFishCount / speclGameFullCount;
+                if (_specilGameFill != null) _specilGameFill.FillAmount = fill;
+                if (mode != GameData.GameModelType.specil && fill >= 1f) TryStartSpecilGame(fish.id);
+            }
+            else
+            {
+                Play(_clip);
+            }
+            if (shake) GameServices.Haptics.Impact(HapticStrength.Medium);
+            if (mode == GameData.GameModelType.normal)
+            {
+                if (!fish.isDollerFish && !fish.isLuckPrize && !fish.isScratchCard) data.CollectItems.Add(fish);
+                if (fish.isDollerFish || fish.isToy || fish.isLuckPrize || fish.isScratchCard) data.isGetDLFish = true;
+            }
+        }
+
+        obj.SetParent(Object);
+        obj.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        obj.AnchoredPosition = Vector2.Zero;
+        if (fish.isDollerFish) { data.isCatchDLFish = true; dlFishTrans = obj; }
+        if (fish.isLuckPrize) data.isCatchPrizeFish = true;
+        if (fish.isScratchCard) data.isCatchScratchFish = true;
+        if (data.isCatchDLFish && dlFishTrans != null && dlFishTrans.IsAlive) dlFishTrans.SetAsLastSibling();
+
+        if (getFishCount >= maxGet && data.GameModel != GameData.GameModelType.specil) FnishFising();
+    }
+
+    private void CountIn()
+    {
+        getFishCount++;
+        if (_basketText != null) _basketText.Value = Count(getFishCount) + "/" + Count(maxGet);
+    }
+
+    private void Play(SoundClip? clip)
+    {
+        if (clip != null) AudioManager.Instance?.PlayEffect(clip);
+    }
+
+    private void ShowGold(int value)
+    {
+        if (value <= 0 || _getItemParent == null) return;
+        var pos = Object.Position;
+        var pop = Scene.Instantiate(_getItem, _getItemParent);
+        if (pop != null)
+        {
+            pop.Position = pos;
+            pop.Find("icon_1")?.SetActive(true);
+            if (pop.Find("Text")?.GetComponent<Text>() is { } t) t.Value = ((float)value).ToString(CultureInfo.InvariantCulture);
+            _getItemList.Add(pop);
+        }
+        var fx = Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
+        if (fx != null)
+        {
+            fx.Position = pos;
+            _getItemEffectList.Add(fx);
+        }
+    }
+
+    /// <summary>The special game starts once the gauge is full and the line is deep enough.</summary>
+    private void TryStartSpecilGame(int id)
+    {
+        if (!LineControl.Exists) return;
+        double y = LineControl.Instance!._sizeDeltaY;
+        int vs = GameData.Instance.ViewScale;
+        int d = (int)Math.Ceiling((y - 1623) / vs);
+        int c = d - 1;
+        if (c <= 0) return;
+        _specilGameFinishCon = (c < 3 ? c : c - 3) * vs + 1623;
+        MapManager.Instance?.SpecilGame(true, id);
+        GameData.Instance.isGetDLFish = true;
+    }
+
+    public override void FixedUpdate()
+    {
+        var data = GameData.Instance;
+        if (data.GameModel != GameData.GameModelType.specil || !LineControl.Exists) return;
+        if (_specilGameFinishCon < LineControl.Instance!._sizeDeltaY) return;
+        if (getFishCount >= BasketCapacity()) FnishFising();
+        getSpecilFishCount = 0;
+        if (_specilGameFill != null) _specilGameFill.FillAmount = 0;
+        data.GameModel = GameData.GameModelType.normal;
+        MapManager.Instance?.SpecilGame(false, -1);
+    }
+
+    /// <summary>Basket full: the line hurries home and the catches straighten up.</summary>
+    public void FnishFising()
+    {
+        if (LineControl.Exists) LineControl.Instance!.FinishFishing();
+        foreach (var f in items)
+        {
+            if (!f.IsAlive) continue;
+            f.Object.TweenRotate(f.horOrver == 1 ? 0f : 90f, 0.2f);
+        }
+    }
+
+    public void OnDrapChange(object?[] payload)
+    {
+        if (payload.Length == 0 || payload[0] is not float turn) return;
+        foreach (var f in items)
+            if (f.IsAlive) f.Object.LocalRotation += turn * GameServices.Random.RandFloat(0.8f, 1f);
+    }
+
+    /// <summary>Back at the boat: the catch leaves, map fish are replaced, then the gold show.</summary>
+    public void SettlementFish(object?[] payload)
+    {
+        getFishCount = 0;
+        foreach (var o in _getItemList) o.Destroy();
+        foreach (var o in _getItemEffectList) o.Destroy();
+        _getItemList.Clear();
+        _getItemEffectList.Clear();
+        var data = GameData.Instance;
+        if (items.Count > 0)
+        {
+            var map = MapManager.Instance;
+            foreach (var f in items)
+            {
+                if (!f.IsAlive) continue;
+                if (data.GameModel == GameData.GameModelType.normal && !f.isToy && !f.isDollerFish && !f.isSpeciGameFish && !f.isLuckPrize && !f.isScratchCard)
+                    map?.CheckFish(f.depth, f.isSpecil);
+                f.Get();
+            }
+            StartSequence(GoldShow());
+            return;
+        }
+        var home = HomePanel.Instance;
+        home?.EnableHomePanel(false, null);
+        EvtCenter.Emit(Evt.settle_finsh);
+        if (data.GameModel == GameData.GameModelType.goodHook)
+        {
+            data.GameModel = GameData.GameModelType.normal;
+            MapManager.Instance?.GoodHookGame(false);
+        }
+    }
+
+    /// <summary>Total gold of the hooked catches that pay gold in this mode.</summary>
+    public float CatchTotal()
+    {
+        var mode = GameData.Instance.GameModel;
+        float total = 0;
+        if (mode != GameData.GameModelType.normal && mode != GameData.GameModelType.goodHook) return 0;
+        foreach (var f in items) total += GoldValue(f._gold);
+        return total;
+    }
+
+    private IEnumerator GoldShow()
+    {
+        var gold = UIManager.Show<GoldGetPanel>(5);
+        float total = CatchTotal();
+        if (total > 0 && gold != null)
+        {
+            gold.ShowTips(null, total, 1);
+            yield return Wait.Seconds(1f);
+            yield return Wait.Seconds(1.5f);
+        }
+        else
+        {
+            yield return Wait.Seconds(1.5f);
+        }
+        gold?.Hide();
+        var data = GameData.Instance;
+        var settle = UIManager.Show<SettlePanel>(5);
+        settle?.ShowTips(data.GameModel, (int)total, 0);
+        getFishCount = 0;
+        items.Clear();
+        if (data.GameModel == GameData.GameModelType.goodHook)
+        {
+            data.GameModel = GameData.GameModelType.normal;
+            MapManager.Instance?.GoodHookGame(false);
+        }
+    }
+}

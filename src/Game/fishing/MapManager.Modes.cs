@@ -1,0 +1,184 @@
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+// The layers of the dollar fish, the props, the good-hook school and the special game.
+public sealed partial class MapManager
+{
+    private readonly List<Vector3> _dlPositions = new();
+
+    private static void Clear(SceneObject? layer)
+    {
+        if (layer == null) return;
+        for (int i = 0; i < layer.ChildCount; i++) layer.GetChild(i).Destroy();
+    }
+
+    private void SetEffect(bool on)
+    {
+        if (_effect == null) return;
+        _effect.SetActive(on);
+        if (on) _effect.GetComponent<StateAnimator>()?.SetInteger("state", 2);
+    }
+
+    /// <summary>Dollar fish in the deepest bands the line reaches (or the guided first one).</summary>
+    public void CreatDollerFish()
+    {
+        if (_dollerMap == null) return;
+        Clear(_dollerMap);
+        int L = GameData.Instance.GetLengthLevel();
+        if (GameData.ReadInt(GameDataKeys.SHOW_GUIDE) == 2)
+        {
+            var made = Scene.Instantiate(FishingTemplates.DollerFishPath, _dollerMap);
+            if (made != null)
+            {
+                Place(made, new Vector2(-100, -L * VS - VS * 0.5f));
+                GameData.WriteInt(GameDataKeys.SHOW_GUIDE, 3);
+                made.Find("bg")?.SetActive(true);
+                SetDLGuideMapActive(false);
+            }
+        }
+        else
+        {
+            int n = GameServices.Random.RandInt(3, 6);
+            Log.Info("dollar fish: " + n);
+            _dlPositions.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                if (L - i < 0) break;
+                var made = Scene.Instantiate(FishingTemplates.DollerFishPath, _dollerMap);
+                if (made == null) break;
+                var pos = RandomDLfishPos(L - i, _dlPositions, 0);
+                Place(made, new Vector2(pos.X, pos.Y));
+                _dlPositions.Add(pos);
+            }
+        }
+        DollerFishBuff(true);
+    }
+
+    private static void Place(SceneObject made, Vector2 pos)
+    {
+        if (made.GetComponent<FishItem>() is { } f) f.SetPos(pos);
+        else made.AnchoredPosition = pos;
+    }
+
+    /// <summary>Prop 1 (scratch card) or 2 (prize) in the length level's band; 0 places nothing.</summary>
+    public void CreatProp(int prop)
+    {
+        if (prop == 0 || _dollerMap == null) return;
+        Clear(_dollerMap);
+        var made = Scene.Instantiate(FishingTemplates.PropPrefix + prop, _dollerMap);
+        if (made != null)
+        {
+            var pos = RandomDLfishPos(GameData.Instance.GetLengthLevel(), null, 0);
+            Place(made, new Vector2(pos.X, pos.Y));
+        }
+        DollerFishBuff(true);
+    }
+
+    /// <summary>A point in the lower part of band L, at least 185 units from every listed point.</summary>
+    public Vector3 RandomDLfishPos(int L, List<Vector3>? withOut, float offSet)
+    {
+        var rnd = GameServices.Random;
+        var p = new Vector3(rnd.RandInt(-275, 424), FishingRandom.Float(-(L + 0.2f) * VS, -(L + 1f) * VS), 0);
+        if (withOut == null || withOut.Count == 0) return p;
+        // Bounded so a crowded band can never hang the cast.
+        for (int tries = 0; tries < 200 && TooClose(p, withOut); tries++)
+            p = new Vector3(rnd.RandInt(-275, 424), FishingRandom.Float(-(L + 0.5f) * VS, -(L + 1f) * VS), 0);
+        return p;
+    }
+
+    private static bool TooClose(Vector3 p, List<Vector3> others)
+    {
+        foreach (var o in others)
+            if (Vector3.Distance(p, o) < 185f) return true;
+        return false;
+    }
+
+    public void DollerFishBuff(bool bol) => _dollerMap?.SetActive(bol);
+
+    /// <summary>Shows or hides the bands (the direct children of the column), last first.</summary>
+    public void SetDLGuideMapActive(bool bol)
+    {
+        for (int i = Object.ChildCount - 1; i >= 0; i--)
+        {
+            var c = Object.GetChild(i);
+            if (!c.IsDestroyed) c.SetActive(bol);
+        }
+    }
+
+    /// <summary>The good-hook cast: its own school of 30 fish instead of the bands.</summary>
+    public void GoodHookGame(bool bol)
+    {
+        if (bol)
+        {
+            foreach (var band in _bands) band.EnableImte(true);
+            SetOtherGameActive(false);
+            DollerFishBuff(false);
+            SetEffect(true);
+            if (_energyMap == null) return;
+            var rnd = GameServices.Random;
+            for (int i = 0; i < 30; i++)
+            {
+                int id = rnd.RandInt(51, 71);
+                var row = ConfigMgr.Instance.GetConfig<FishConfig>(id);
+                if (row == null) continue;
+                var made = Scene.Instantiate(FishingTemplates.FishPrefix + id, _energyMap);
+                var fish = made?.GetComponent<FishItem>();
+                if (fish == null) { made?.Destroy(); continue; }
+                fish.SetPos(new Vector2(rnd.RandInt(-randomX, randomX), rnd.RandInt(-randomY2, randomY1)));
+                fish.isSpeciGameFish = true;
+                fish._speed = 8;
+                fish.isSpecil = row.isSpecial;
+                fish.horOrver = row.horOrver;
+                fish._gold = row.gold;
+            }
+        }
+        else
+        {
+            foreach (var band in _bands) band.EnableImte(false);
+            SetEffect(false);
+            Clear(_energyMap);
+            SetOtherGameActive(true);
+        }
+    }
+
+    /// <summary>The special game: a school of the caught special fish around the hook's depth.</summary>
+    public void SpecilGame(bool bol, int id)
+    {
+        if (!bol)
+        {
+            SetEffect(false);
+            Clear(_specilGameMap);
+            foreach (var band in _bands) band.EnableImte(false);
+            SetOtherGameActive(true);
+            return;
+        }
+        var data = GameData.Instance;
+        data.GameModel = GameData.GameModelType.specil;
+        float y = LineControl.Exists ? LineControl.Instance!._sizeDeltaY : 0f;
+        int c = (int)MathF.Ceiling((y - 1623f) / VS) - 1;
+        int e = c - 3 <= 0 ? 0 : c - 3;
+        foreach (var band in _bands)
+            if (band.config != null && band.config.length >= e * 10 + 30) band.EnableImte(true);
+        SetOtherGameActive(false);
+        SetEffect(true);
+        if (_specilGameMap == null) return;
+        var row = ConfigMgr.Instance.GetConfig<FishConfig>(id);
+        string path = FishingTemplates.FishPrefix + id;
+        if (row == null || !Scene.Assets.Templates.Contains(path)) return;
+        var rnd = GameServices.Random;
+        for (int i = 0; i < 30; i++)
+        {
+            int k = i / 10 + 1;
+            var made = Scene.Instantiate(path, _specilGameMap);
+            var fish = made?.GetComponent<FishItem>();
+            if (fish == null) { made?.Destroy(); continue; }
+            fish.SetPos(new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Float(-(c - k) * VS, -c * VS)));
+            fish.isSpeciGameFish = true;
+            fish._speed = 8;
+            fish.isSpecil = row.isSpecial;
+            fish.horOrver = row.horOrver;
+        }
+    }
+}

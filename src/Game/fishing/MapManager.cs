@@ -1,0 +1,360 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The sea the line crosses: a column of depth bands (one per <see cref="FishSchoolConfig"/> row)
+/// with their schools, the chosen map's backgrounds, decorations, special fish and toys. Its own
+/// object is the column: its direct children are the bands, band k from -k x 800 downwards.
+/// </summary>
+public sealed partial class MapManager : MonoSingleton<MapManager>
+{
+    /// <summary>The column may never be shorter than this many units.</summary>
+    public const float MinColumnHeight = 13120f;
+
+    public string _mapItem = FishingTemplates.MapItemPath;
+    public SceneObject _viewRect = null!;
+    public SceneObject? _mapBg;
+    public string _qipaoPrefeb = FishingTemplates.BubbleColumnPath;
+    public Image?[] _mapBgs = new Image?[4];
+    /// <summary>Plain water between the third and the fourth background picture of a long column.</summary>
+    public Image? _mapBgFill;
+    public SceneObject? _middleRect, _mRect;
+    public SceneObject? _toyMap;
+    public SceneObject? _specilFishMap;
+    public SceneObject? _energyMap, _dollerMap, _specilGameMap, _effect;
+
+    public readonly Dictionary<int, MapItem> _mapItemList = new();
+    public Vector2 _mapItemSize;
+    public int randomX;
+    public int randomY1, randomY2;
+    public List<int> fishIDS = new();
+    public int fistDayFishingTime;
+
+    // Bands in column order, for the per-frame visibility pass.
+    private readonly List<MapItem> _bands = new();
+    private readonly List<CanvasGroup?> _bandGroups = new();
+    private readonly List<FishItem> _scratchFish = new();
+    private Vector2 _cellSize;
+
+    private static int VS => GameData.Instance.ViewScale;
+
+    protected override void OnAwake()
+    {
+        _viewRect ??= Object;
+    }
+
+    protected override void OnEnable() => Layout();
+
+    protected override void Start()
+    {
+        fishIDS = new List<int>();
+        EvtCenter.On(Evt.levelup, this, LeveUp);
+        _cellSize = new Vector2(MainGame.ScreenWidth, VS);
+        _mapItemSize = _cellSize;
+        randomX = (int)MainGame.ScreenWidth / 2;
+        float eh = _energyMap?.Height ?? 0f;
+        randomY1 = (int)(eh * 0.5f - MainGame.ScreenHeight);
+        randomY2 = (int)(eh * 0.5f - (MainGame.ScreenHeight - 1300));
+        SetMapBG();
+        CreatMapItem();
+        CreatSpecilFishs(false);
+    }
+
+    private void Layout()
+    {
+        float w = MainGame.ScreenWidth, h = MainGame.ScreenHeight;
+        if (_middleRect != null) _middleRect.SizeDelta = new Vector2(w, h);
+        if (_mRect != null) _mRect.AnchoredPosition = new Vector2(0, -(h * 0.5f + h / -3f - _mRect.Height * 0.5f + 100));
+    }
+
+    /// <summary>Length level + 2 bands below the surface band (one more with the longer-line buff), at most 199.</summary>
+    public static int BandCount()
+    {
+        var data = GameData.Instance;
+        int n = data.GetLengthLevel() + 2;
+        if (data.LenthBuff) n++;
+        return Math.Min(n, GameData.MaxLevel);
+    }
+
+    public int BandsBuilt => _bands.Count;
+
+    private void CreatMapItem()
+    {
+        int n = BandCount();
+        float sum = 0;
+        for (int id = 0; id <= n; id++)
+        {
+            var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(id);
+            if (row == null) { Log.Error("no FishSchoolConfig row " + id); continue; }
+            CreatBand(row, _bands.Count);
+            sum += VS;
+        }
+        float h = VS * 3.2f + sum;
+        _viewRect.SizeDelta = new Vector2(_viewRect.SizeDelta.X, MathF.Max(h, MinColumnHeight));
+        CreatMapBGS((int)h);
+        LayoutBackgrounds();
+    }
+
+    private void CreatBand(FishSchoolConfig row, int index)
+    {
+        var made = Scene.Instantiate(_mapItem, Object);
+        var item = made?.GetComponent<MapItem>();
+        if (made == null || item == null) { made?.Destroy(); return; }
+        made.Name = "Map:" + row.length;
+        made.AnchoredPosition = new Vector2(0, -index * _cellSize.Y);
+        item.Init(_mapItemSize.X, _mapItemSize.Y, row);
+        _mapItemList[row.length] = item;
+        _bands.Add(item);
+        _bandGroups.Add(made.GetComponent<CanvasGroup>());
+    }
+
+    /// <summary>Decorations down the column, then the bubble column near the top.</summary>
+    public void CreatMapBGS(int Y)
+    {
+        if (_mapBg == null) return;
+        var rnd = GameServices.Random;
+        int y = Y - (int)MainGame.ScreenHeight;
+        if (y < 1920)
+        {
+            PlaceDeco(rnd.RandInt(1920, 3840));
+        }
+        else
+        {
+            int count = y / 1920;
+            int d = rnd.RandInt(1920, 3840);
+            PlaceDeco(d);
+            for (int i = 1; i < count; i++)
+            {
+                d = rnd.RandInt(d + 1920, d + 3840);
+                PlaceDeco(d);
+            }
+        }
+        var bubbles = Scene.Instantiate(_qipaoPrefeb, _mapBg);
+        if (bubbles != null) bubbles.AnchoredPosition = new Vector2(0, -MainGame.ScreenHeight);
+    }
+
+    private void PlaceDeco(int depth)
+    {
+        var made = Scene.Instantiate(FishingTemplates.DecoPrefix + GameServices.Random.RandInt(0, 5), _mapBg!);
+        if (made != null) made.AnchoredPosition = new Vector2(made.AnchoredPosition.X, -depth);
+    }
+
+    /// <summary>Rebuilds the column when the line can now reach deeper than it goes.</summary>
+    public void LeveUp(object?[]? payload)
+    {
+        int n = BandCount();
+        if (_bands.Count >= n + 1) return;
+        foreach (var band in _bands) band.Object.Destroy();
+        _bands.Clear();
+        _bandGroups.Clear();
+        _mapItemList.Clear();
+        if (_mapBg != null)
+            for (int i = 0; i < _mapBg.ChildCount; i++) _mapBg.GetChild(i).Destroy();
+        CreatMapItem();
+        CreatSpecilFishs(false);
+    }
+
+    /// <summary>The chosen map's four background pictures.</summary>
+    public void SetMapBG()
+    {
+        int n = GameData.Instance.GetPlayerMap() + 1;
+        var mood = ArtStyle.Maps[Math.Clamp(n - 1, 0, ArtStyle.Maps.Length - 1)];
+        for (int k = 0; k < 4; k++)
+        {
+            var img = _mapBgs[k];
+            if (img == null) continue;
+            var sprite = Scene.Assets.Sprites.Get("Textures/mapbg/" + n + "_0" + (k + 1));
+            img.Sprite = sprite;
+            img.PreserveAspect = false;
+            img.Color = sprite != null ? Color.White : k switch { 0 => mood.Sea0, 1 => mood.Sea1, 2 => mood.Sea2, _ => mood.Sea3 };
+            var size = sprite?.NativeSize ?? new Vector2(MainGame.ScreenWidth, MainGame.ScreenHeight);
+            img.Object.SizeDelta = k == 0 ? new Vector2(MainGame.ScreenWidth, size.Y) : size;
+        }
+        if (_mapBgFill != null) _mapBgFill.Color = mood.Sea3;
+        LayoutBackgrounds();
+    }
+
+    /// <summary>
+    /// Stacks the pictures: the first with its water line at the column top, the next two below it,
+    /// the last on the column's floor, and plain water of the matching colour between.
+    /// </summary>
+    private void LayoutBackgrounds()
+    {
+        float top = FishingTemplates.SkyAboveWater;
+        for (int k = 0; k < 3; k++)
+        {
+            var img = _mapBgs[k];
+            if (img == null) continue;
+            img.Object.AnchoredPosition = new Vector2(0, top);
+            top -= img.Object.Height;
+        }
+        float floor = -_viewRect.Height;
+        var last = _mapBgs[3];
+        float lastTop = floor;
+        if (last != null)
+        {
+            lastTop = MathF.Min(top, floor + last.Object.Height);
+            last.Object.AnchoredPosition = new Vector2(0, lastTop);
+        }
+        if (_mapBgFill != null)
+        {
+            float fillHeight = MathF.Max(0, top - lastTop) + 4;
+            _mapBgFill.Object.AnchoredPosition = new Vector2(0, top + 2);
+            _mapBgFill.Object.SizeDelta = new Vector2(MainGame.ScreenWidth, fillHeight);
+        }
+    }
+
+    /// <summary>Replaces a caught fish: special fish are topped up, band fish get a new one in their band.</summary>
+    public void CheckFish(int depth, int isSpecil)
+    {
+        if (isSpecil == 1)
+        {
+            CreatSpecilFishs(false);
+            return;
+        }
+        if (_mapItemList.TryGetValue(depth, out var band)) band.RandomFish();
+    }
+
+    /// <summary>Special fish between the top of band 3 and the bottom of band L: rescattered, and topped up to a random count.</summary>
+    public void CreatSpecilFishs(bool isLevelUp)
+    {
+        if (_specilFishMap == null) return;
+        var data = GameData.Instance;
+        int L = data.GetLengthLevel();
+        if (L < 3) return;
+        var rnd = GameServices.Random;
+        int n = L <= 5 ? rnd.RandInt(1, 3) : L <= 9 ? rnd.RandInt(2, 5) : rnd.RandInt((int)(L * 0.5f), (int)(L * 0.7f));
+        _scratchFish.Clear();
+        for (int i = 0; i < _specilFishMap.ChildCount; i++)
+        {
+            var c = _specilFishMap.GetChild(i);
+            if (c.IsDestroyed) continue;
+            var f = c.GetComponent<FishItem>();
+            if (f == null || f.isDeath) continue;
+            _scratchFish.Add(f);
+        }
+        foreach (var f in _scratchFish) f.SetPos(SpecilFishPos(L));
+        int present = _scratchFish.Count;
+        _scratchFish.Clear();
+        if (n <= present) return;
+        fishIDS.Clear();
+        int unlock = data.GetMapUnlockLevel();
+        foreach (var c in ConfigMgr.Instance.GetAllConfig<CollectConfig>())
+            if (c.isSpecilFish == 1 && c.mapId <= unlock + 1) fishIDS.Add(c.id);
+        if (fishIDS.Count > 0)
+        {
+            for (int i = present; i < n; i++)
+            {
+                int id = fishIDS[rnd.RandInt(0, fishIDS.Count)];
+                var row = ConfigMgr.Instance.GetConfig<FishConfig>(id);
+                if (row?.path == null) continue;
+                var made = Scene.Instantiate(row.path, _specilFishMap);
+                var fish = made?.GetComponent<FishItem>();
+                if (fish == null) { made?.Destroy(); continue; }
+                fish.SetPos(SpecilFishPos(L));
+                fish.isSpecil = row.isSpecial;
+                fish.horOrver = row.horOrver;
+                fish.exp = row.exp;
+            }
+        }
+        fishIDS.Clear();
+    }
+
+    private Vector2 SpecilFishPos(int L)
+    {
+        var rnd = GameServices.Random;
+        return new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-3 * VS, -(L + 1) * VS));
+    }
+
+    /// <summary>Live special fish waiting in their layer.</summary>
+    public int SpecilFishCount
+    {
+        get
+        {
+            if (_specilFishMap == null) return 0;
+            int n = 0;
+            for (int i = 0; i < _specilFishMap.ChildCount; i++)
+            {
+                var c = _specilFishMap.GetChild(i);
+                if (!c.IsDestroyed && c.GetComponent<FishItem>() is { isDeath: false }) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>At each cast start: maybe a toy in the bands the line reaches.</summary>
+    public void CreatToy()
+    {
+        if (_toyMap == null) return;
+        var data = GameData.Instance;
+        var rnd = GameServices.Random;
+        if (GameData.ReadInt(GameDataKeys.IS_FIST_DAY_TOY) == 0)
+            fistDayFishingTime = fistDayFishingTime >= 30 ? 0 : fistDayFishingTime + 1;
+        if (HasToy) return;
+        if (fistDayFishingTime > 0)
+        {
+            if (fistDayFishingTime % 3 != 0) return;
+        }
+        else if (rnd.RandInt(0, 100) < 71)
+        {
+            return;
+        }
+        int id = RandomToyID();
+        if (id == -1) return;
+        int L = data.GetLengthLevel();
+        var made = Scene.Instantiate(FishingTemplates.CollectPrefix + id, _toyMap);
+        if (made == null) return;
+        var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
+        if (made.GetComponent<FishItem>() is { } toy) toy.SetPos(pos);
+        else made.AnchoredPosition = pos;
+    }
+
+    /// <summary>True while a toy waits in the toy layer.</summary>
+    public bool HasToy
+    {
+        get
+        {
+            if (_toyMap == null) return false;
+            for (int i = 0; i < _toyMap.ChildCount; i++)
+            {
+                var c = _toyMap.GetChild(i);
+                if (!c.IsDestroyed && c.GetComponent<FishItem>() is { isDeath: false }) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>A toy id from 71 to 98, or -1 when it is one the player can never collect.</summary>
+    public int RandomToyID()
+    {
+        var data = GameData.Instance;
+        int id = GameServices.Random.RandInt(71, data.ToyCount + 70);
+        return data.IsCanCollect(id) ? -1 : id;
+    }
+
+    /// <summary>Shows or hides the toy and special-fish layers together.</summary>
+    public void SetOtherGameActive(bool bol)
+    {
+        _toyMap?.SetActive(bol);
+        _specilFishMap?.SetActive(bol);
+    }
+
+    /// <summary>Bands far outside the view skip drawing (their fish keep swimming).</summary>
+    public override void LateUpdate()
+    {
+        if (_bands.Count == 0) return;
+        float top = _viewRect.Position.Y;
+        float half = Scene.CanvasSize.Y * 0.5f + FishingTemplates.CullMargin;
+        float vs = _cellSize.Y;
+        for (int k = 0; k < _bands.Count; k++)
+        {
+            var g = _bandGroups[k];
+            if (g == null) continue;
+            float bandTop = top - k * vs, bandBottom = bandTop - vs;
+            g.Alpha = bandBottom < half && bandTop > -half ? 1f : 0f;
+        }
+    }
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The end of a cast: the catch rated with stars, collected as is or tripled by a video (free and
+/// guided the first time), then flown into the balance, followed by the pop-up the catch earned.
+/// </summary>
+public sealed class SettlePanel : MonoSingleton<SettlePanel>
+{
+    public Button? _adCollectBtn, _collectBtn;
+    public SceneObject? _noAdBtn, _collectBtnObj;
+    public Image? _image;
+    public Text? _txt, _adTxt;
+    public Sprite?[] _sprite = [];
+    public SceneObject? _kongzhi;
+    public SceneObject?[] _start = [];
+    public SoundClip? _startMusic;
+    public GameData.GameModelType _model;
+    public int TotalGet;
+    public int TotalGetDoller;
+    public DLProduceConfig[] conf = [];
+    public int start = 1;
+    public bool isWatchAd;
+    public bool isGuide;
+    private bool _collected;
+
+    private const string GuideKey = "SETTLE_PENEL_GUIDE";
+
+    protected override void OnAwake()
+    {
+        var data = GameData.Instance;
+        data.isCollectAdActive = false;
+        isGuide = GameServices.Settings.GetInt(GuideKey, 0) == 0;
+        start = GetStart();
+        Log.Info("★★★★：" + start);
+        for (int k = 1; k <= 3; k++) At(_start, k - 1)?.SetActive(start >= k);
+        conf = ConfigMgr.Instance.GetAllConfig<DLProduceConfig>();
+        _collectBtnObj?.SetActive(true);
+        _adCollectBtn?.AddListener(OnAdCollect);
+        _collectBtn?.AddListener(OnCollect);
+        if (isGuide && _adTxt != null) _adTxt.Value = "FREE";
+    }
+
+    protected override void OnEnable() => GameData.Instance.isWathInterstitial = false;
+
+    protected override void Start()
+    {
+        StartSequence(StarSounds());
+        if (_kongzhi != null)
+        {
+            _kongzhi.LocalScale = new Vector2(0.3f, 0.3f);
+            Utils.DoPanelAnimi(_kongzhi, 1.2f, AfterPopIn);
+        }
+        else AfterPopIn();
+    }
+
+    private System.Collections.IEnumerator StarSounds()
+    {
+        yield return Wait.Seconds(1.25f);
+        AudioManager.Instance?.PlayEffect(_startMusic);
+        if (start < 2) yield break;
+        yield return Wait.Seconds(0.45f);
+        AudioManager.Instance?.PlayEffect(_startMusic);
+        if (start < 3) yield break;
+        yield return Wait.Seconds(0.15f);
+        AudioManager.Instance?.PlayEffect(_startMusic);
+    }
+
+    private void AfterPopIn()
+    {
+        if (GameServices.Settings.GetInt(GuideKey, 0) != 0 || !isGuide) return;
+        if (_collectBtn != null) _collectBtn.Interactable = false;
+        var at = _noAdBtn?.Position ?? _adCollectBtn?.Object.Position ?? Vector2.Zero;
+        UIManager.Show<GuidePanel>(10, at);
+    }
+
+    public override void Update()
+    {
+        bool loaded = ADS.Instance?.IsLoaded(AdPosition.Settle_AD) ?? false;
+        _noAdBtn?.SetActive(!isGuide && !loaded);
+    }
+
+    /// <summary>What the settlement offers: the cast's mode, its gold and dollars (dollars are not credited here).</summary>
+    public void ShowTips(GameData.GameModelType model, int gold, int doller)
+    {
+        _model = model;
+        TotalGet = gold;
+        TotalGetDoller = doller;
+        if (_image != null && _sprite.Length > 0 && _sprite[0] != null)
+        {
+            _image.Sprite = _sprite[0];
+            _image.SetNativeSize();
+        }
+        if (_txt != null) _txt.Value = "+" + Utils.DecimalNumberFormat(gold);
+        if (GameServices.Settings.GetInt(GuideKey, 0) == 0 && _adTxt != null) _adTxt.Value = "FREE";
+    }
+
+    /// <summary>
+    /// Stars for the catch: 3 for a special catch; otherwise by whether the basket was filled and
+    /// whether at least 30% of it were the four most valuable fish of the unlocked maps.
+    /// </summary>
+    public static int GetStart()
+    {
+        var data = GameData.Instance;
+        var items = data.CollectItems;
+        if (items.Count == 0 || data.isGetDLFish) return 3;
+        int limit = GameServices.Settings.GetInt("MAP_LENTH_LIMIT", 0);
+        var cfg = ConfigMgr.Instance;
+        var candidates = new List<(int Id, int Gold, int Order)>();
+        int order = 0;
+        foreach (var row in cfg.GetAllConfig<CollectConfig>())
+        {
+            if (row.mapId > 0 && row.mapId <= limit + 1)
+                candidates.Add((row.id, cfg.GetConfig<FishConfig>(row.id)?.gold ?? 0, order));
+            order++;
+        }
+        candidates.Sort((a, b) => a.Gold != b.Gold ? b.Gold.CompareTo(a.Gold) : a.Order.CompareTo(b.Order));
+        var valuable = new HashSet<int>();
+        for (int i = 0; i < candidates.Count && i < 4; i++) valuable.Add(candidates[i].Id);
+
+        int basket = cfg.GetConfig<FishSchoolConfig>(data.GetBasketLevel())?.basketNumber ?? 0;
+        int hits = 0;
+        foreach (var item in items)
+        {
+            if (item is not FishItem f) continue;
+            if (f.isToy || f.isDollerFish) basket--;
+            if (valuable.Contains(f.id)) hits++;
+        }
+        bool full = items.Count >= basket;
+        bool rich = hits >= basket * 0.3f;
+        if (full && rich) return 3;
+        if (rich) return 2;
+        return full ? 2 : 1;
+    }
+
+    private void OnAdCollect()
+    {
+        AudioManager.Instance?.ClickButton();
+        if (isGuide)
+        {
+            GameServices.Settings.SetInt(GuideKey, 1);
+            isGuide = false;
+            UIManager.ClosePanel<GuidePanel>();
+            if (_collectBtn != null) _collectBtn.Interactable = true;
+            TotalGet *= 3;
+            CreatEffect();
+            Utils.AnalyticsEvent("guide_2");
+        }
+        else
+        {
+            ADS.Instance?.ShowAD(AdPosition.Bait_AD, 8, () =>
+            {
+                if (!IsAlive) return;
+                isWatchAd = true;
+                TotalGet *= 3;
+                CreatEffect();
+            });
+        }
+        Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "8" });
+    }
+
+    private void OnCollect()
+    {
+        AudioManager.Instance?.ClickButton();
+        GameData.Instance.settlePanelOpenTime++;
+        CreatEffect();
+    }
+
+    /// <summary>Pays the gold through the flying coins, records the catches, and opens the follow-up pop-up.</summary>
+    public void CreatEffect()
+    {
+        if (_collected) return;
+        _collected = true;
+        var data = GameData.Instance;
+        EvtCenter.Emit(Evt.gold_change);
+        UIManager.ShowInstance<FlyGoldPanel>(6, TotalGet);
+
+        bool caughtDollar = data.isCatchDLFish;
+        foreach (var item in data.CollectItems)
+        {
+            if (item is not FishItem f) continue;
+            data.IsCollectFish(f.id);
+            data.AddBonusCollect(f.id);
+        }
+        data.CollectItems.Clear();
+        EvtCenter.Emit(Evt.settle_finsh);
+
+        data.isCollectAdActive = false;
+        if (data.settlePanelOpenTime != 0 && data.settlePanelOpenTime % 4 == 0)
+        {
+            data.isCollectAdActive = true;
+            data.settlePanelOpenTime = 0;
+        }
+        OpenFollowUp(data);
+
+        var line = LineControl.Instance;
+        if (line != null)
+        {
+            if (line.isGuideDL && !caughtDollar) line.isGuideDL = false;
+            if (line.isFourthDL && !caughtDollar) line.dlFishingTime -= 1;
+        }
+        DestorySelf();
+    }
+
+    private static void OpenFollowUp(GameData data)
+    {
+        if (data.NewCollectIds.Count > 0)
+        {
+            int first = data.NewCollectIds.GetAt(0).Value;
+            if (UIManager.HasPanel("CollectRewardPanel")) UIManager.Show("CollectRewardPanel", 5, first);
+            return;
+        }
+        if (data.isCatchDLFish)
+        {
+            if (UIManager.HasPanel("BottlePanel")) UIManager.Show("BottlePanel", 5);
+            return;
+        }
+        if (data.isCatchPrizeFish || data.isCatchScratchFish)
+        {
+            if (UIManager.HasPanel("PropPanel")) UIManager.Show("PropPanel", 5, data.isCatchPrizeFish ? 2 : 1);
+            return;
+        }
+        var home = HomePanel.Instance;
+        if (home != null && !home.CheckLevelUpGuide() && data.MapLevelUPRedDot) home.DelayOpenBossGuide(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        var data = GameData.Instance;
+        if (conf.Length > 1 && conf[1].ac_user_condition.Length >= 2 && conf[1].ac_user_condition[1] != 0
+            && data.settlePanelOpenTime % conf[1].ac_user_condition[1] == 0)
+        {
+            data.isActiveUser = data.seriesAdCount >= conf[1].ac_user_condition[0];
+            data.seriesAdCount = 0;
+        }
+        if (data.isCollectAdActive)
+        {
+            ADS.Instance?.ShowAD(AdPosition.Show_inters, 9, () => data.isWathInterstitial = true);
+            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "9" });
+        }
+        data.isGetDLFish = false;
+        HomePanel.Instance?.SetDot();
+    }
+
+    private static SceneObject? At(SceneObject?[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
+}

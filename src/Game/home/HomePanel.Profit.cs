@@ -1,0 +1,126 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>The home panel's online profit bar and the offline earnings paid on start and on return.</summary>
+public sealed partial class HomePanel
+{
+    public Button? _onlineBtn;
+    public Image? _onlineSlider;
+    public Text? _onlineText;
+    public int _onlineTime = 10;
+    public float _curTime;
+    public int _onlineRewardTotal;
+
+    private int _shownOnline = int.MinValue;
+    private bool _appHooked;
+
+    private void AwakeProfit()
+    {
+        _onlineRewardTotal = GameData.Instance.GetOnlineReward();
+        ShowOnlineReward();
+        _onlineBtn?.AddListener(OnProfitClick);
+        PanelLinks.CalculateOffLineEarn = CalculateOffLineEarn;
+
+        var app = GameServices.App;
+        app.Paused += OnAppPaused;
+        app.Resumed += OnAppResumed;
+        app.Quitting += OnAppQuitting;
+        _appHooked = true;
+    }
+
+    private void OnEnableProfit()
+    {
+        // The profit button appears once the level-up guide has started.
+        _onlineBtn?.Object.SetActive(guideIndex >= 3);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_appHooked)
+        {
+            var app = GameServices.App;
+            app.Paused -= OnAppPaused;
+            app.Resumed -= OnAppResumed;
+            app.Quitting -= OnAppQuitting;
+            _appHooked = false;
+        }
+        if (PanelLinks.CalculateOffLineEarn == (Action)CalculateOffLineEarn) PanelLinks.CalculateOffLineEarn = () => { };
+    }
+
+    private void OnlineProfitTick(float dt)
+    {
+        if (_onlineBtn != null && !_onlineBtn.Object.ActiveSelf) _onlineBtn.Object.SetActive(true);
+        _curTime += dt;
+        if (_onlineSlider != null) _onlineSlider.FillAmount = Math.Clamp(_curTime / _onlineTime, 0f, 1f);
+        if (_curTime < _onlineTime) return;
+        _curTime = 0;
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(GameData.Instance.GetOffLineLevel());
+        if (row == null) return;
+        // The pot has no limit, but it must not wrap round into a negative balance.
+        _onlineRewardTotal = (int)Math.Min(int.MaxValue, (long)_onlineRewardTotal + row.offLineEarnings / 6);
+        ShowOnlineReward();
+        GameData.Instance.SetOnlineReward(_onlineRewardTotal);
+    }
+
+    private void ShowOnlineReward()
+    {
+        if (_onlineText == null || _onlineRewardTotal == _shownOnline) return;
+        _shownOnline = _onlineRewardTotal;
+        _onlineText.Value = Utils.DecimalNumberFormat(_onlineRewardTotal);
+    }
+
+    private void OnProfitClick()
+    {
+        Click();
+        if (_onlineRewardTotal <= 0) return;
+        Utils.AnalyticsEvent("profit_click");
+        var panel = UIManager.Show<ProfitPanel>(5);
+        panel?.ShowTips(_onlineRewardTotal, 1, amount => SuccessOnlineRewards(amount is int n ? n : 0), ProfitPanel.OnlineProfit);
+    }
+
+    /// <summary>Takes a collected amount out of the pot; what accrued meanwhile stays in it.</summary>
+    public void SuccessOnlineRewards(int gold)
+    {
+        _onlineRewardTotal = Math.Max(0, _onlineRewardTotal - gold);
+        ShowOnlineReward();
+        GameData.Instance.SetOnlineReward(_onlineRewardTotal);
+    }
+
+    // ---- Offline earnings ----
+
+    public void CalculateOffLineEarn()
+    {
+        if (GameServices.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 0) < 3) return;
+        var data = GameData.Instance;
+        var earn = OfflineEarnings.Compute(data.GetLastPlayDateTime(), GameServices.Clock.Now, data.OffLineTimeLimit, data.GetOffLineEarnMin());
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.GetOffLineLevel());
+        int perMinute = row?.offLineEarnings ?? 0;
+        Log.Info("**offLineBaitCout**" + (earn.BaitMinutes / OfflineEarnings.MinutesPerBait).ToString(CultureInfo.InvariantCulture)
+            + "**offLineRewards**" + ((long)earn.Minutes * perMinute).ToString(CultureInfo.InvariantCulture)
+            + "****" + earn.Minutes.ToString(CultureInfo.InvariantCulture));
+        int gold = (int)Math.Min(int.MaxValue, earn.Gold(perMinute));
+        int bait = earn.Bait;
+        if (gold > 0)
+        {
+            var panel = UIManager.Show<OfflinePanel>(5);
+            panel?.ShowTips(gold, earn.Minutes);
+        }
+        if (bait > 0) data.SetFishBaitByTake(bait);
+    }
+
+    private void OnAppPaused()
+    {
+        GameData.Instance.SetLastPlayTime();
+        Log.Info("游戏进入后台！！！");
+    }
+
+    private void OnAppResumed()
+    {
+        Log.Info("游戏进入前台！！！");
+        CalculateOffLineEarn();
+    }
+
+    private void OnAppQuitting() => GameData.Instance.SetLastPlayTime();
+}

@@ -1,0 +1,112 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The gold pop-up with a plain collect and a video that pays three times: the online profit pot
+/// and the task rewards. The action given to <see cref="ShowTips"/> always receives the base amount.
+/// </summary>
+public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
+{
+    public const string OnlineProfit = "OlineProfit";
+    public const string TaskPanelName = "TaskPanel";
+    public const string DailyTaskPanelName = "DailyTaskPanel";
+
+    public Text? _goldText;
+    public Text? _titel;
+    public Button? _closeBtn, _adCollectBtn, _CollectBtn;
+    public SceneObject? _noadBtn;
+    public SceneObject? _btnAnimator;
+    public SceneObject? _frame;
+
+    public int _gold;
+    public int _totalGold;
+    public Action<object?>? _callBack;
+    public int _rewardType;
+    public string _panelName = "";
+
+    private bool _collected;
+
+    protected override void OnAwake()
+    {
+        _closeBtn?.AddListener(OnClose);
+        _adCollectBtn?.AddListener(OnAdCollect);
+        _CollectBtn?.AddListener(OnCollect);
+        RefreshAdButton();
+    }
+
+    protected override void Start()
+    {
+        if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
+    }
+
+    public override void Update() => RefreshAdButton();
+
+    private void RefreshAdButton()
+    {
+        bool noAd = !HomeLinks.IsAdLoaded(AdPosition.Profit_AD);
+        if (_noadBtn != null && _noadBtn.ActiveSelf != noAd) _noadBtn.SetActive(noAd);
+        if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
+    }
+
+    public void ShowTips(int gold, int rewardType, Action<object?>? callBack, string panelName)
+    {
+        _gold = gold;
+        _rewardType = rewardType;
+        _callBack = callBack;
+        _panelName = panelName ?? "";
+        _collected = false;
+        if (_goldText != null) _goldText.Value = Utils.DecimalNumberFormat(gold);
+        if (_panelName == DailyTaskPanelName)
+        {
+            if (_titel != null) _titel.Value = "Congratulations";
+            _closeBtn?.Object.SetActive(false);
+        }
+    }
+
+    /// <summary>Placement id of the video for the source, and whether its click is counted.</summary>
+    public static (int Placement, bool CountClick) PlacementOf(string panelName) => panelName switch
+    {
+        OnlineProfit => (3, true),
+        TaskPanelName => (11, true),
+        DailyTaskPanelName => (18, true),
+        _ => (6, false),
+    };
+
+    private void OnClose()
+    {
+        AudioManager.Instance?.ClickButton();
+        DestorySelf();
+    }
+
+    private void OnAdCollect()
+    {
+        AudioManager.Instance?.ClickButton();
+        var (placement, count) = PlacementOf(_panelName);
+        HomeLinks.ShowRewardedAd(AdPosition.Profit_AD, placement, () =>
+        {
+            _totalGold = (int)Math.Min(int.MaxValue, 3L * _gold);
+            CollectStep();
+        });
+        if (count)
+            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = placement.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    }
+
+    private void OnCollect()
+    {
+        AudioManager.Instance?.ClickButton();
+        _totalGold = _gold;
+        CollectStep();
+        if (_panelName == DailyTaskPanelName) Utils.AnalyticsEvent("daily_collect");
+    }
+
+    private void CollectStep()
+    {
+        // One payout per pop-up, even if a late video reward arrives after a plain collect.
+        if (_collected) return;
+        _collected = true;
+        HomeLinks.FlyGold(_totalGold);
+        _callBack?.Invoke(_gold);
+        DestorySelf();
+    }
+}

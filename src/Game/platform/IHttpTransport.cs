@@ -1,0 +1,73 @@
+namespace TidalCatch.Game;
+
+/// <summary>One field of an HTML form: a text value or binary data, never both.</summary>
+public sealed class HttpFormField
+{
+    private HttpFormField(string key, string? text, byte[]? bytes)
+    {
+        Key = key;
+        Text = text;
+        Bytes = bytes;
+    }
+
+    public string Key { get; }
+    /// <summary>The text of a text field; null for binary data.</summary>
+    public string? Text { get; }
+    /// <summary>The data of a binary field; null for a text field.</summary>
+    public byte[]? Bytes { get; }
+    public bool IsText => Bytes is null;
+
+    public static HttpFormField OfText(string key, string text) => new(key, text, null);
+    public static HttpFormField OfBytes(string key, byte[] bytes) => new(key, null, bytes);
+}
+
+/// <summary>An HTML form body: fields in the order they were added.</summary>
+public sealed class HttpForm
+{
+    private readonly List<HttpFormField> _fields = new();
+
+    public IReadOnlyList<HttpFormField> Fields => _fields;
+    /// <summary>True when no field holds binary data (the body goes out url-encoded then).</summary>
+    public bool AllText => _fields.TrueForAll(f => f.IsText);
+
+    public void AddField(string key, string text) => _fields.Add(HttpFormField.OfText(key, text));
+    public void AddBinaryData(string key, byte[] data) => _fields.Add(HttpFormField.OfBytes(key, data));
+}
+
+/// <summary>
+/// How one transfer ended. <see cref="Success"/> is false for a network failure (status 0) and for
+/// an HTTP error status (400 or above); <see cref="Error"/> then says why.
+/// </summary>
+public sealed record HttpReply(bool Success, int Status, byte[] Body, string Error)
+{
+    public static HttpReply Failed(string error, int status = 0) => new(false, status, Array.Empty<byte>(), error);
+}
+
+/// <summary>
+/// The narrow HTTP client the game server client talks through. A send never throws: every
+/// failure comes back as a failed <see cref="HttpReply"/>. The task may complete on any thread.
+/// </summary>
+public interface IHttpTransport
+{
+    Task<HttpReply> GetAsync(string url);
+    Task<HttpReply> PostAsync(string url, HttpForm form);
+}
+
+/// <summary>
+/// The transport the game starts with: refuses everything while no game server address is set,
+/// otherwise sends through the shared HTTP client. Reads the setting at each send, so the program
+/// may fill it after start.
+/// </summary>
+public sealed class ConfiguredHttpTransport : IHttpTransport
+{
+    public const string NoServerError = "no game server configured";
+    private static readonly Lazy<HttpClientTransport> Shared = new(() => new HttpClientTransport());
+
+    public Task<HttpReply> GetAsync(string url) =>
+        Configured ? Shared.Value.GetAsync(url) : Task.FromResult(HttpReply.Failed(NoServerError));
+
+    public Task<HttpReply> PostAsync(string url, HttpForm form) =>
+        Configured ? Shared.Value.PostAsync(url, form) : Task.FromResult(HttpReply.Failed(NoServerError));
+
+    private static bool Configured => !string.IsNullOrEmpty(GameServices.Config.ServerBaseUrl);
+}

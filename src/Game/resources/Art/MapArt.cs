@@ -1,0 +1,222 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Engine.Raster;
+using static TidalCatch.Game.Art.ArtKit;
+
+namespace TidalCatch.Game.Art;
+
+/// <summary>
+/// Map backgrounds, drawn at a third of canvas resolution (360 x 640 pixels for 1080 x 1920
+/// units) since they are soft gradients. Picture _01 is the sky and the sea surface (water line at
+/// 41% of its height), _02 to _04 carry the sea down, each starting with the colour the one
+/// above ends with; part 4 ends on the sea floor.
+/// </summary>
+internal static class MapArt
+{
+    public const int W = 360, H = 640;
+    public const float Ppu = W / 1080f;
+    public const float WaterLine = 262f;
+
+    public static ArtPiece[] Build(int map, int part)
+    {
+        var m = ArtStyle.Maps[map - 1];
+        var (img, c) = New(W, H);
+        var rnd = new SeededRandom(map * 100 + part);
+        switch (part)
+        {
+            case 1: Surface(c, m, map, rnd); break;
+            case 2: Water(c, m.Sea1, m.Sea2, rnd, 0.35f, m); break;
+            case 3: Water(c, m.Sea2, m.Sea3, rnd, 0.15f, m); SideRocks(c, m, rnd); break;
+            default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); Floor(c, m, map, rnd); break;
+        }
+        return new[] { Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu) };
+    }
+
+    private static void Surface(RasterCanvas c, MapMood m, int map, SeededRandom rnd)
+    {
+        c.FillRect(0, 0, W, WaterLine + 2, Paint.Vertical(0, WaterLine, m.SkyTop, m.SkyBottom));
+        // Sun (warm on the sunset river, pale on the polar map).
+        float sx = 270, sy = 70;
+        var sun = map == 7 ? Color.Hex("#ffd27a") : map == 5 ? Color.Hex("#fffbe8") : Color.Hex("#fff6c0");
+        c.FillCircle(sx, sy, 70, Paint.Radial(sx, sy, 70, A(sun, 0.6f), A(sun, 0f)));
+        c.FillCircle(sx, sy, 26, sun);
+        if (map == 5) Aurora(c, rnd);
+        for (int i = 0; i < 4; i++) Cloud(c, rnd.RandFloat(20, 340), rnd.RandFloat(30, 150), rnd.RandFloat(0.6f, 1.1f), map == 6 ? 0.75f : 0.9f);
+        Scenery(c, m, map, rnd);
+        if (map == 6)
+            for (int i = 0; i < 3; i++)
+                c.FillRect(0, WaterLine - 50 + i * 14, W, 22, A(Color.White, 0.18f));
+        // Water
+        c.FillRect(0, WaterLine, W, H - WaterLine, Paint.Vertical(WaterLine, H, m.Sea0, m.Sea1));
+        c.FillRect(0, WaterLine, W, 8, Paint.Vertical(WaterLine, WaterLine + 8, A(Color.White, 0.7f), A(Color.White, 0f)));
+        // Gentle waves at the surface.
+        var wave = new VectorPath().MoveTo(0, WaterLine);
+        for (float x = 0; x < W; x += 30) wave.QuadTo(x + 15, WaterLine - 5, x + 30, WaterLine);
+        wave.LineTo(W, WaterLine + 4).LineTo(0, WaterLine + 4).Close();
+        c.Fill(wave, Light(m.Sea0, 0.3f));
+        for (int i = 0; i < 14; i++)
+        {
+            float x = rnd.RandFloat(0, W), y = rnd.RandFloat(WaterLine + 12, WaterLine + 90);
+            c.FillRoundRect(x, y, rnd.RandFloat(10, 30), 2, 1, A(Color.White, 0.35f));
+        }
+        Rays(c, WaterLine, H, 0.16f, rnd);
+    }
+
+    private static void Water(RasterCanvas c, Color top, Color bottom, SeededRandom rnd, float rays, MapMood m)
+    {
+        c.FillRect(0, 0, W, H, Paint.Vertical(0, H, top, bottom));
+        if (rays > 0) Rays(c, -40, H * 0.9f, rays, rnd);
+        for (int i = 0; i < 26; i++)
+            c.FillCircle(rnd.RandFloat(0, W), rnd.RandFloat(0, H), rnd.RandFloat(0.6f, 1.8f), A(Light(m.Sea0, 0.5f), rnd.RandFloat(0.15f, 0.4f)));
+    }
+
+    private static void Rays(RasterCanvas c, float y0, float y1, float strength, SeededRandom rnd)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float x = rnd.RandFloat(10, 350), w = rnd.RandFloat(16, 40), lean = rnd.RandFloat(20, 70);
+            var ray = new VectorPath().MoveTo(x, y0).LineTo(x + w, y0).LineTo(x + w + lean + w, y1).LineTo(x + lean, y1).Close();
+            c.Fill(ray, Paint.Vertical(y0, y1, A(Color.White, strength), A(Color.White, 0f)));
+        }
+    }
+
+    private static void Cloud(RasterCanvas c, float x, float y, float s, float alpha)
+    {
+        var col = A(Color.White, alpha);
+        var p = new VectorPath().AddCircle(x, y, 16 * s).AddCircle(x + 18 * s, y - 8 * s, 20 * s).AddCircle(x + 38 * s, y, 15 * s)
+            .AddRoundRect(x - 12 * s, y - 2 * s, 64 * s, 16 * s, 8 * s);
+        c.Fill(p, col);
+    }
+
+    private static void Aurora(RasterCanvas c, SeededRandom rnd)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 40 + i * 26;
+            var band = new VectorPath().MoveTo(0, y).CubicTo(90, y - 40, 200, y + 50, 360, y - 10).LineTo(360, y + 24).CubicTo(200, y + 74, 90, y - 16, 0, y + 24).Close();
+            c.Fill(band, Paint.Vertical(y - 30, y + 60, A(Color.Hex("#7affc8"), 0.0f), A(i == 1 ? Color.Hex("#b48aff") : Color.Hex("#7affc8"), 0.35f)));
+        }
+    }
+
+    private static void Scenery(RasterCanvas c, MapMood m, int map, SeededRandom rnd)
+    {
+        float wl = WaterLine;
+        var far = Color.Lerp(m.Scenery, m.SkyBottom, 0.45f);
+        switch (map)
+        {
+            case 1: // tropical island with palms
+                c.FillEllipse(90, wl + 6, 120, 34, Paint.Vertical(wl - 28, wl, Color.Hex("#48b86a"), Color.Hex("#2f8a4a")));
+                c.FillEllipse(90, wl + 2, 100, 14, Color.Hex("#f6dca0"));
+                Palm(c, 60, wl - 6, 70, -0.15f);
+                Palm(c, 110, wl - 8, 90, 0.12f);
+                c.FillEllipse(300, wl + 4, 60, 12, far);
+                break;
+            case 2: // mountain with snow cap and cherry blossom branch
+                var mt = new VectorPath().MoveTo(60, wl).LineTo(175, wl - 120).LineTo(195, wl - 118).LineTo(320, wl).Close();
+                c.Fill(mt, Paint.Vertical(wl - 120, wl, Color.Hex("#8a9cc8"), Color.Hex("#b8c4e0")));
+                c.Fill(new VectorPath().MoveTo(147, wl - 88).LineTo(175, wl - 120).LineTo(195, wl - 118).LineTo(225, wl - 86).LineTo(205, wl - 92).LineTo(186, wl - 80).LineTo(168, wl - 94).Close(), Color.White);
+                c.Stroke(new VectorPath().MoveTo(360, 120).QuadTo(300, 130, 250, 170).MoveTo(300, 135).QuadTo(290, 160, 270, 190), 6, Color.Hex("#6a4030"));
+                for (int i = 0; i < 26; i++)
+                {
+                    float x = rnd.RandFloat(240, 360), y = rnd.RandFloat(105, 200);
+                    c.FillCircle(x, y, rnd.RandFloat(5, 9), A(Color.Hex("#ffb7d0"), 0.95f));
+                    c.FillCircle(x, y, 2, Color.Hex("#ff7aa8"));
+                }
+                for (int i = 0; i < 10; i++) c.FillEllipse(rnd.RandFloat(0, 360), rnd.RandFloat(60, 250), 3, 2, Color.Hex("#ffc8dc"));
+                break;
+            case 3: // harbour: bridge arch and sail roofs
+                c.Stroke(new VectorPath().MoveTo(10, wl - 20).QuadTo(120, wl - 120, 230, wl - 20), 6, far);
+                c.FillRect(10, wl - 24, 220, 5, far);
+                for (int i = 1; i < 8; i++) c.StrokeLine(10 + i * 27.5f, wl - 22, 10 + i * 27.5f, wl - 22 - 60 * MathF.Sin(i / 8f * MathF.PI), 1.5f, far);
+                c.FillRect(16, wl - 42, 12, 42, far); c.FillRect(212, wl - 42, 12, 42, far);
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = 250 + i * 22;
+                    var sail = new VectorPath().MoveTo(x, wl - 6).QuadTo(x + 6, wl - 50 - i % 2 * 10, x + 30, wl - 6).Close();
+                    c.Fill(sail, Color.Hex("#f8f8f4"));
+                    c.Stroke(sail, 1.5f, Color.Hex("#c8ccd4"));
+                }
+                c.FillRect(240, wl - 8, 110, 8, Color.Hex("#c8b89a"));
+                break;
+            case 4: // jungle hills and a temple spire
+                c.FillEllipse(70, wl + 10, 140, 60, Color.Hex("#3a9a4a"));
+                c.FillEllipse(280, wl + 10, 130, 80, Color.Hex("#2e8a3a"));
+                var spire = new VectorPath().MoveTo(190, wl - 10).LineTo(200, wl - 60).LineTo(205, wl - 110).LineTo(210, wl - 60).LineTo(220, wl - 10).Close();
+                c.Fill(spire, Paint.Vertical(wl - 110, wl, Color.Hex("#ffd060"), Color.Hex("#d89a30")));
+                c.FillRect(180, wl - 14, 50, 14, Color.Hex("#c88a30"));
+                for (int i = 0; i < 12; i++) c.FillCircle(rnd.RandFloat(0, 360), wl - rnd.RandFloat(0, 40), rnd.RandFloat(10, 20), A(Color.Hex("#48b050"), 0.9f));
+                break;
+            case 5: // icebergs
+                foreach (var (x, hgt, wid) in new[] { (70f, 70f, 90f), (250f, 100f, 120f), (340f, 40f, 50f) })
+                {
+                    var berg = new VectorPath().MoveTo(x - wid / 2, wl).LineTo(x - wid * 0.3f, wl - hgt * 0.6f).LineTo(x - wid * 0.05f, wl - hgt).LineTo(x + wid * 0.2f, wl - hgt * 0.7f).LineTo(x + wid / 2, wl).Close();
+                    c.Fill(berg, Paint.Linear(x - wid / 2, wl - hgt, x + wid / 2, wl, Color.White, Color.Hex("#b8dcf0")));
+                    c.Fill(new VectorPath().MoveTo(x - wid * 0.05f, wl - hgt).LineTo(x + wid * 0.2f, wl - hgt * 0.7f).LineTo(x + wid / 2, wl).LineTo(x + wid * 0.1f, wl).Close(), A(Color.Hex("#8ec4e8"), 0.6f));
+                }
+                for (int i = 0; i < 30; i++) c.FillCircle(rnd.RandFloat(0, 360), rnd.RandFloat(0, wl), rnd.RandFloat(0.8f, 2f), A(Color.White, 0.8f));
+                break;
+            case 6: // misty town with a clock tower
+                for (int i = 0; i < 7; i++) c.FillRect(i * 52 + rnd.RandFloat(0, 10), wl - rnd.RandFloat(20, 45), 46, 60, A(far, 0.8f));
+                c.FillRect(240, wl - 130, 34, 130, far);
+                c.Fill(new VectorPath().MoveTo(236, wl - 130).LineTo(257, wl - 165).LineTo(278, wl - 130).Close(), far);
+                c.FillCircle(257, wl - 108, 11, Color.Hex("#f4ecd0"));
+                c.StrokeLine(257, wl - 108, 257, wl - 115, 1.5f, far);
+                c.StrokeLine(257, wl - 108, 262, wl - 106, 1.5f, far);
+                break;
+            case 7: // river bank and an iron tower at sunset
+                c.FillRect(0, wl - 16, 360, 16, Color.Hex("#8a6a7a"));
+                var tw = new VectorPath().MoveTo(120, wl - 16).QuadTo(150, wl - 60, 158, wl - 170).LineTo(166, wl - 170).QuadTo(174, wl - 60, 204, wl - 16).LineTo(190, wl - 16).QuadTo(162, wl - 50, 134, wl - 16).Close();
+                c.Fill(tw, Color.Hex("#5a3a5a"));
+                c.FillRect(138, wl - 70, 48, 5, Color.Hex("#5a3a5a"));
+                c.FillRect(148, wl - 118, 28, 4, Color.Hex("#5a3a5a"));
+                for (int i = 0; i < 6; i++) c.FillCircle(20 + i * 60, wl - 18, 16, Color.Hex("#6a7a4a"));
+                break;
+        }
+    }
+
+    private static void Palm(RasterCanvas c, float x, float y, float h, float lean)
+    {
+        float tx = x + h * lean * 2, ty = y - h;
+        c.Stroke(new VectorPath().MoveTo(x, y).QuadTo(x + h * lean, y - h * 0.5f, tx, ty), 6, Color.Hex("#8a5a30"));
+        var leaf = Color.Hex("#2fa050");
+        for (int i = 0; i < 6; i++)
+        {
+            float a = -MathF.PI + i * MathF.PI / 5;
+            float ex = tx + MathF.Cos(a) * 34, ey = ty + MathF.Sin(a) * 18 + 10;
+            c.Stroke(new VectorPath().MoveTo(tx, ty).QuadTo((tx + ex) / 2, ty - 10, ex, ey), 7, leaf);
+        }
+        c.FillCircle(tx, ty + 3, 4, Color.Hex("#6a4020"));
+    }
+
+    private static void SideRocks(RasterCanvas c, MapMood m, SeededRandom rnd)
+    {
+        var rock = A(Color.Lerp(m.Sea3, Color.Black, 0.25f), 0.55f);
+        for (int side = 0; side < 2; side++)
+            for (int i = 0; i < 3; i++)
+            {
+                // Kept clear of the top and bottom rows so parts join without a cut-off rock.
+                float r = rnd.RandFloat(30, 60), y = rnd.RandFloat(r * 1.4f + 4, H - r * 1.4f - 4);
+                c.FillEllipse(side == 0 ? -10 : W + 10, y, r, r * 1.4f, rock);
+            }
+    }
+
+    private static void Floor(RasterCanvas c, MapMood m, int map, SeededRandom rnd)
+    {
+        float fy = H - 90;
+        var dune = new VectorPath().MoveTo(0, fy + 10).CubicTo(80, fy - 30, 160, fy + 30, 240, fy).CubicTo(290, fy - 15, 330, fy - 5, 360, fy + 5).LineTo(360, H).LineTo(0, H).Close();
+        var floor = Color.Lerp(m.Floor, m.Sea4, 0.45f);
+        c.Fill(dune, Paint.Vertical(fy - 30, H, floor, Color.Lerp(m.FloorDark, m.Sea4, 0.5f)));
+        for (int i = 0; i < 5; i++)
+        {
+            float x = rnd.RandFloat(0, 360);
+            c.FillEllipse(x, fy + rnd.RandFloat(20, 70), rnd.RandFloat(14, 30), rnd.RandFloat(8, 16), Color.Lerp(m.FloorDark, m.Sea4, 0.35f));
+        }
+        // Plants swaying up from the floor.
+        var weed = Color.Lerp(map == 5 ? Color.Hex("#8ab8d8") : Color.Hex("#3aa060"), m.Sea4, 0.35f);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = rnd.RandFloat(10, 350), hgt = rnd.RandFloat(40, 110);
+            c.Stroke(new VectorPath().MoveTo(x, fy + 20).CubicTo(x - 14, fy - hgt * 0.3f, x + 14, fy - hgt * 0.6f, x - 4, fy - hgt), 5, weed);
+        }
+    }
+}

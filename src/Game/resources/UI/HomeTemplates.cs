@@ -1,0 +1,412 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.UI;
+
+/// <summary>
+/// Templates of the home screen and its two gold pop-ups. The home screen is laid out for a canvas
+/// 1080 wide: a top bar of balance pills, the bait pill and profit button under it, the level bar,
+/// side columns of round feature buttons, and three upgrade cards along the bottom.
+/// </summary>
+public static class HomeTemplates
+{
+    public static void Register(TemplateLibrary t)
+    {
+        t.Register("UI/HomePanel", BuildHome);
+        t.Register("UI/ProfitPanel", BuildProfit);
+        t.Register("UI/OfflinePanel", BuildOffline);
+    }
+
+    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    private static SceneObject BuildHome(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "HomePanel");
+        // The panel is built inactive so that every field is in place before it wakes.
+        root.SetActive(false);
+        float h = parent.Scene.CanvasSize.Y;
+        var p = new HomePanel();
+
+        // Level-up guide veil: under the upgrade cards, over everything else; it lets touches through.
+        var mask = UiKit.Dim(root, 0.55f);
+        mask.Object.Name = "guideMask";
+        mask.RaycastTarget = false;
+        mask.Object.SetActive(false);
+        p._guideMask = mask.Object;
+
+        // ---- 0: top bar ----
+        var topBar = Group(root, "topBar");
+        var barBg = UiKit.Image(topBar, "bg", null, new Vector2(1080, 150), Vector2.Zero, new Color(12, 36, 72, 120));
+        Anchor(barBg.Object, Top, new Vector2(0, -75));
+        var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(360, 92), out var goldTxt);
+        Anchor(goldPill, Top, new Vector2(-318, -80));
+        p._selfGold = goldTxt;
+
+        var paypay = UiKit.Node(topBar, "paypayBtn", new Vector2(360, 92));
+        Anchor(paypay, Top, new Vector2(80, -80));
+        var dollarPill = Pill(paypay, "dollarPill", "dollar", ArtStyle.DollarDark, new Vector2(360, 92), out var dollarTxt);
+        dollarPill.AnchoredPosition = Vector2.Zero;
+        var dollarImg = dollarPill.GetComponent<Image>()!;
+        dollarImg.RaycastTarget = true;
+        p._dollerBtn = dollarPill.AddComponent<Button>();
+        p._dollerBtn.TargetGraphic = dollarImg;
+        p._selfDoller = dollarTxt;
+        p._paypayBtn = paypay;
+        var cashTag = UiKit.Image(topBar, "cashOut", ArtPaths.Ui("ribbon"), new Vector2(220, 56), Vector2.Zero, sliced: true);
+        if (cashTag.Sprite == null) cashTag.Color = ArtStyle.ButtonGreen.Bottom;
+        Anchor(cashTag.Object, Top, new Vector2(80, -150));
+        UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(200, 46), new Vector2(0, 2), 28, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        p._mjtObj = cashTag.Object;
+
+        p._settingBtn = UiKit.IconButton(topBar, "settingBtn", "settings", 104);
+        Anchor(p._settingBtn.Object, Top, new Vector2(466, -80));
+
+        // Buffs in force for this cast, beside the gold pill.
+        var buffs = new SceneObject?[3];
+        string[] buffIcons = ["buff_double", "buff_length", "buff_power"];
+        for (int k = 0; k < 3; k++)
+        {
+            var b = UiKit.Image(topBar, "buffEffect" + k, ArtPaths.Icon(buffIcons[k]), new Vector2(84, 84));
+            Anchor(b.Object, Top, new Vector2(230 + k * 96, -200));
+            b.Object.SetActive(false);
+            buffs[k] = b.Object;
+        }
+        p._buffEffects = buffs;
+
+        // ---- 1: left column ----
+        var leftCol = Group(root, "leftColumn");
+        p._onlineBtn = ProfitButton(leftCol, out var onlineSlider, out var onlineText);
+        p._onlineBtn.Object.AnchoredPosition = new Vector2(-400, h / 3f + 85f);
+        p._onlineSlider = onlineSlider;
+        p._onlineText = onlineText;
+        float ly = 330;
+        p._cellectBtn = SideButton(leftCol, "cellectBtn", "collection", "Album", Left, new Vector2(95, ly), out var dot);
+        p._dot = dot;
+        p._taskBtn = SideButton(leftCol, "taskBtn", "tasks", "Tasks", Left, new Vector2(95, ly - 190), out var dotTask);
+        p._dotTask = dotTask;
+        p._dailyTaskBtn = SideButton(leftCol, "dailyTaskBtn", "signin", "Daily", Left, new Vector2(95, ly - 380), out _);
+        p.prizeBtn = SideButton(leftCol, "prizeBtn", "gift", "Prizes", Left, new Vector2(95, ly - 570), out _);
+        p._prizeLock = LockedSlot(leftCol, "prizeLock", Left, new Vector2(95, ly - 570));
+        p.scratchBtn = SideButton(leftCol, "scratchBtn", "scratch", "Scratch", Left, new Vector2(95, ly - 760), out _);
+        p._scratchLock = LockedSlot(leftCol, "scratchLock", Left, new Vector2(95, ly - 760));
+
+        // ---- 2: right column ----
+        var rightCol = Group(root, "rightColumn");
+        p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", Right, new Vector2(-95, ly), out var dotMap);
+        p._dotMap = dotMap;
+        var wheel = UiKit.Image(p._mapBtn.Object, "turntable", ArtPaths.Icon("wheel"), new Vector2(70, 70), new Vector2(-52, 44));
+        wheel.Object.TweenRotate(-360f, 4f).SetEase(Ease.Linear).SetLoops(-1);
+        p._turntableRotate = wheel.Object;
+        p._bossTipsBtn = UiKit.Button(rightCol, "bossTipsBtn", "blue", "Travel", new Vector2(150, 56), fontSize: 28);
+        Anchor(p._bossTipsBtn.Object, Right, new Vector2(-95, ly - 118));
+        p.raffleBtn = SideButton(rightCol, "raffleBtn", "raffle", "Raffle", Right, new Vector2(-95, ly - 260), out _);
+        p._raffleLock = LockedSlot(rightCol, "raffleLock", Right, new Vector2(-95, ly - 260));
+        p.bonusBtn = SideButton(rightCol, "bonusBtn", "cash", "Bonus", Right, new Vector2(-95, ly - 450), out _);
+        p.bonusTxt = UiKit.Label(p.bonusBtn.Object, "bonusTxt", "$0", new Vector2(150, 44), new Vector2(0, 58), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        p._bonusLock = LockedSlot(rightCol, "bonusLock", Right, new Vector2(-95, ly - 450));
+        p.bonusTxt2 = UiKit.Label(p._bonusLock, "bonusTxt2", "$0", new Vector2(150, 44), new Vector2(0, 58), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        p._buffBtn = SideButton(rightCol, "buffBtn", "buff_double", "Boost", Right, new Vector2(-95, ly - 640), out _);
+        var badge = UiKit.Image(p._buffBtn.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(56, 56), new Vector2(48, 48));
+        if (badge.Sprite == null) badge.Color = ArtStyle.ButtonPurple.Bottom;
+
+        // ---- 3: upgrade cards ----
+        var bottom = Group(root, "bottom");
+        var cardsBg = UiKit.Image(bottom, "bg", null, new Vector2(1080, 400), Vector2.Zero, new Color(12, 36, 72, 110));
+        Anchor(cardsBg.Object, Bottom, new Vector2(0, 200));
+        string[] titles = ["Line", "Basket", "Earnings"];
+        string[] icons = ["length", "basket", "offline"];
+        var btns = new Button?[3];
+        var noFree = new SceneObject?[3];
+        var free = new SceneObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            btns[i] = UpgradeCard(bottom, i, titles[i], icons[i], out noFree[i], out free[i]);
+            Anchor(btns[i]!.Object, Bottom, new Vector2(-350 + i * 350, 205));
+        }
+        p._btns = btns;
+        p._noFreeObj = noFree;
+        p._FreeObj = free;
+        var guidePos = UiKit.Node(btns[0]!.Object, "guidePos", new Vector2(10, 10), new Vector2(40, -40));
+        p._guidePos = [guidePos];
+        var tipBubble = UiKit.Image(bottom, "guideMask2", ArtPaths.Ui("bubble"), new Vector2(520, 110), Vector2.Zero, sliced: true);
+        if (tipBubble.Sprite == null) tipBubble.Color = ArtStyle.PanelFill;
+        Anchor(tipBubble.Object, Bottom, new Vector2(-200, 460));
+        UiKit.Label(tipBubble.Object, "txt", "Upgrade your gear!", new Vector2(480, 80), new Vector2(0, 4), 40, ArtStyle.TextDark, bold: true);
+        tipBubble.Object.SetActive(false);
+        p._guideMask2 = tipBubble.Object;
+
+        // ---- 4: level bar (placed when the panel is enabled) ----
+        var level = UiKit.Node(root, "levelBar", new Vector2(640, 120), new Vector2(0, h / 6f - 60f));
+        var levelTrack = UiKit.Image(level, "track", ArtPaths.Ui("bar_bg"), new Vector2(400, 52), new Vector2(10, 0), sliced: true);
+        if (levelTrack.Sprite == null) levelTrack.Color = ArtStyle.BarTrack;
+        var levelFill = UiKit.Image(levelTrack.Object, "fill", ArtPaths.Ui("bar_fill_blue"), new Vector2(384, 38), Vector2.Zero, sliced: true);
+        if (levelFill.Sprite == null) levelFill.Color = ArtStyle.BarBlue;
+        levelFill.PreserveAspect = false;
+        levelFill.Type = ImageType.Filled;
+        levelFill.FillMethod = FillMethod.Horizontal;
+        p._energyBar = levelFill;
+        var lvBadge = UiKit.Image(level, "badge", ArtPaths.Ui("button_round"), new Vector2(120, 120), new Vector2(-250, 0));
+        if (lvBadge.Sprite == null) lvBadge.Color = ArtStyle.ButtonYellow.Bottom;
+        UiKit.Image(lvBadge.Object, "star", ArtPaths.Ui("star_on"), new Vector2(64, 64), new Vector2(0, 16));
+        p.levelTxt = UiKit.Label(lvBadge.Object, "levelTxt", "Lv:1", new Vector2(116, 46), new Vector2(0, -30), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        p.levelUpBtn = UiKit.Button(level, "levelUpBtn", "yellow", "UP", new Vector2(130, 84), new Vector2(270, 0), 36);
+        p._levelUpAnim = LevelUpAnimator(p.levelUpBtn.Object);
+        // A shortcut to the album under the bar.
+        p._nextCollectBtn = UiKit.Button(level, "nextCollectBtn", "blue", "", new Vector2(230, 60), new Vector2(20, -88));
+        UiKit.Image(p._nextCollectBtn.Object, "icon", ArtPaths.Icon("collection"), new Vector2(54, 54), new Vector2(-78, 2));
+        UiKit.Label(p._nextCollectBtn.Object, "txt", "Album", new Vector2(140, 48), new Vector2(24, 2), 32, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
+
+        // ---- 5: bait pill (stays during a cast; placed when the panel is enabled) ----
+        var baitRow = Pill(root, "baitPill", "bait", ArtStyle.Ink, new Vector2(300, 84), out var baitTxt);
+        baitRow.AnchoredPosition = new Vector2(0, h / 3f + 40f);
+        p._baitCount = baitTxt;
+        p._time = UiKit.Label(baitRow, "time", "", new Vector2(200, 44), new Vector2(0, -66), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+
+        // ---- slide targets: where each group goes while a cast runs ----
+        var targets = new SceneObject?[]
+        {
+            Target(root, "topBarAway", new Vector2(0, 320)),
+            Target(root, "leftAway", new Vector2(-360, 0)),
+            Target(root, "rightAway", new Vector2(360, 0)),
+            Target(root, "bottomAway", new Vector2(0, -520)),
+            Target(root, "levelAway", new Vector2(0, h / 2f + 200f)),
+            Target(root, "baitStays", baitRow.AnchoredPosition),
+        };
+        p._domoveRect = [topBar, leftCol, rightCol, bottom, level, baitRow];
+        p._targetRect = targets;
+        p._guideTopRect = UiKit.Node(root, "guideTopRect", new Vector2(640, 120), level.AnchoredPosition);
+
+        // ---- new-icons guide ----
+        var iconGuide = UiKit.Node(root, "iconGuide", Vector2.Zero);
+        iconGuide.Stretch();
+        var veil = UiKit.Dim(iconGuide, 0.6f);
+        p._iconGuideBtn = veil.Object.AddComponent<Button>();
+        p._iconGuideBtn.TargetGraphic = veil;
+        p._iconGuideBtn.PressedScale = 1f;
+        var note = UiKit.Image(iconGuide, "note", ArtPaths.Ui("panel"), new Vector2(760, 300), new Vector2(0, 120), sliced: true);
+        if (note.Sprite == null) note.Color = ArtStyle.PanelFill;
+        UiKit.Label(note.Object, "title", "New features!", new Vector2(680, 80), new Vector2(0, 80), 52, ArtStyle.TextDark, bold: true);
+        UiKit.Label(note.Object, "txt", "Try the Raffle and the Bonus on the right.", new Vector2(680, 120), new Vector2(0, -40), 38, ArtStyle.InkSoft);
+        var arrow = UiKit.Image(iconGuide, "arrow", ArtPaths.Ui("hand"), new Vector2(140, 160));
+        Anchor(arrow.Object, Right, new Vector2(-240, ly - 300));
+        arrow.Object.TweenAnchoredMoveX(-210, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        iconGuide.SetActive(false);
+        p._iconGuide = iconGuide;
+
+        root.Add(p);
+        root.AddComponent<KeyboardShortcuts>();
+        root.SetActive(true);
+        return root;
+    }
+
+    // ---- pieces of the home screen ----
+
+    /// <summary>A slide group: a layer-sized rectangle whose children keep their own anchors.</summary>
+    private static SceneObject Group(SceneObject root, string name)
+    {
+        var g = new SceneObject(name, root);
+        g.Stretch();
+        return g;
+    }
+
+    private static SceneObject Target(SceneObject root, string name, Vector2 at)
+    {
+        var t = new SceneObject(name, root);
+        t.Stretch();
+        t.AnchoredPosition = at;
+        return t;
+    }
+
+    private static void Anchor(SceneObject o, Vector2 anchor, Vector2 position)
+    {
+        o.SetAnchors(anchor, anchor);
+        o.AnchoredPosition = position;
+    }
+
+    /// <summary>A rounded balance pill: icon at the left end, value text, and a little plus badge.</summary>
+    private static SceneObject Pill(SceneObject parent, string name, string icon, Color rim, Vector2 size, out Text value)
+    {
+        var bg = UiKit.Image(parent, name, ArtPaths.Ui("bar_bg"), size, Vector2.Zero, sliced: true);
+        if (bg.Sprite == null) bg.Color = new Color(20, 30, 55, 200);
+        UiKit.Image(bg.Object, "icon", ArtPaths.Icon(icon), new Vector2(size.Y + 18, size.Y + 18), new Vector2(-size.X / 2 + 20, 0));
+        value = UiKit.Label(bg.Object, "value", "0", new Vector2(size.X - 110, size.Y - 16), new Vector2(24, 2), 44, ArtStyle.TextLight, bold: true, outline: rim);
+        return bg.Object;
+    }
+
+    /// <summary>A round feature button with its icon, a caption underneath and a hidden red dot.</summary>
+    private static Button SideButton(SceneObject parent, string name, string icon, string caption, Vector2 anchor, Vector2 position, out SceneObject dot)
+    {
+        var back = UiKit.Image(parent, name, ArtPaths.Ui("button_round"), new Vector2(150, 150));
+        if (back.Sprite == null) back.Color = ArtStyle.ButtonBlue.Bottom;
+        back.RaycastTarget = true;
+        Anchor(back.Object, anchor, position);
+        var btn = back.Object.AddComponent<Button>();
+        btn.TargetGraphic = back;
+        UiKit.Image(back.Object, "icon", ArtPaths.Icon(icon), new Vector2(104, 104), new Vector2(0, 8));
+        UiKit.Label(back.Object, "caption", caption, new Vector2(170, 46), new Vector2(0, -64), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        var d = UiKit.Image(back.Object, "dot", ArtPaths.Ui("reddot"), new Vector2(44, 44), new Vector2(54, 54));
+        if (d.Sprite == null) d.Color = ArtStyle.RedDot;
+        d.Object.SetActive(false);
+        dot = d.Object;
+        return btn;
+    }
+
+    /// <summary>The grey padlock that stands where a cash feature will appear.</summary>
+    private static SceneObject LockedSlot(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var back = UiKit.Image(parent, name, ArtPaths.Ui("button_round"), new Vector2(150, 150), color: ArtStyle.Lock);
+        if (back.Sprite == null) back.Color = ArtStyle.Lock;
+        Anchor(back.Object, anchor, position);
+        var lk = UiKit.Image(back.Object, "lock", ArtPaths.Ui("lock"), new Vector2(80, 80), new Vector2(0, 6));
+        if (lk.Sprite == null) lk.Color = ArtStyle.Ink;
+        UiKit.Label(back.Object, "caption", "Locked", new Vector2(170, 46), new Vector2(0, -64), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        return back.Object;
+    }
+
+    /// <summary>The online profit button: a coin pot with its fill bar and the amount waiting in it.</summary>
+    private static Button ProfitButton(SceneObject parent, out Image slider, out Text amount)
+    {
+        var back = UiKit.Image(parent, "onlineBtn", ArtPaths.Ui("panel_inner"), new Vector2(210, 150), sliced: true);
+        if (back.Sprite == null) back.Color = ArtStyle.PanelInner;
+        back.RaycastTarget = true;
+        var btn = back.Object.AddComponent<Button>();
+        btn.TargetGraphic = back;
+        UiKit.Image(back.Object, "icon", ArtPaths.GoldPile, new Vector2(96, 80), new Vector2(0, 24));
+        amount = UiKit.Label(back.Object, "amount", "0", new Vector2(190, 40), new Vector2(0, -26), 32, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        var track = UiKit.Image(back.Object, "track", ArtPaths.Ui("bar_bg"), new Vector2(180, 26), new Vector2(0, -58), sliced: true);
+        if (track.Sprite == null) track.Color = ArtStyle.BarTrack;
+        slider = UiKit.Image(track.Object, "fill", ArtPaths.Ui("bar_fill_yellow"), new Vector2(170, 18), Vector2.Zero, sliced: true);
+        if (slider.Sprite == null) slider.Color = ArtStyle.BarYellow;
+        slider.PreserveAspect = false;
+        slider.Type = ImageType.Filled;
+        slider.FillMethod = FillMethod.Horizontal;
+        slider.FillAmount = 0;
+        return btn;
+    }
+
+    /// <summary>An upgrade card: icon, name, current value, and the price pill (or the free-by-video pill).</summary>
+    private static Button UpgradeCard(SceneObject parent, int index, string title, string icon, out SceneObject? noFree, out SceneObject? free)
+    {
+        var card = UiKit.Image(parent, "upgradeBtn" + index, ArtPaths.Ui("item"), new Vector2(330, 330), sliced: true);
+        if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
+        card.RaycastTarget = true;
+        var btn = card.Object.AddComponent<Button>();
+        btn.TargetGraphic = card;
+        UiKit.Label(card.Object, "title", title, new Vector2(300, 54), new Vector2(0, 132), 40, ArtStyle.TextDark, bold: true);
+        UiKit.Image(card.Object, "icon", ArtPaths.Icon(icon), new Vector2(128, 128), new Vector2(0, 40));
+        UiKit.Label(card.Object, "content", "", new Vector2(300, 56), new Vector2(0, -54), 44, ArtStyle.HeaderBottom, bold: true, outline: ArtStyle.TextLight);
+
+        var paid = UiKit.Image(card.Object, "noFree", ArtPaths.Ui("button_green"), new Vector2(290, 86), new Vector2(0, -120), sliced: true);
+        if (paid.Sprite == null) paid.Color = ArtStyle.ButtonGreen.Bottom;
+        UiKit.Image(paid.Object, "coin", ArtPaths.Icon("coin"), new Vector2(60, 60), new Vector2(-100, 2));
+        UiKit.Label(paid.Object, "gold", "", new Vector2(190, 64), new Vector2(30, 4), 42, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        noFree = paid.Object;
+
+        var freeImg = UiKit.Image(card.Object, "free", ArtPaths.Ui("button_purple"), new Vector2(290, 86), new Vector2(0, -120), sliced: true);
+        if (freeImg.Sprite == null) freeImg.Color = ArtStyle.ButtonPurple.Bottom;
+        UiKit.Image(freeImg.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(62, 62), new Vector2(-96, 2));
+        UiKit.Label(freeImg.Object, "txt", "FREE", new Vector2(180, 64), new Vector2(30, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonPurple.LabelOutline);
+        freeImg.Object.TweenScale(1.06f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        freeImg.Object.SetActive(false);
+        free = freeImg.Object;
+        return btn;
+    }
+
+    /// <summary>Level-up button states: "click" 1 makes it pulse (ready), 2 pops it once (level gained).</summary>
+    private static StateAnimator LevelUpAnimator(SceneObject target)
+    {
+        var anim = target.AddComponent<StateAnimator>();
+        anim.AddState("idle", (o, _) => o.LocalScale = Vector2.One, 1f, loop: true);
+        anim.AddState("ready", (o, t) => o.LocalScale = Vector2.One * (1f + 0.08f * MathF.Sin(t / 0.8f * MathF.Tau)), 0.8f, loop: true);
+        anim.AddState("levelup", (o, t) => o.LocalScale = Vector2.One * (1f + 0.35f * MathF.Sin(MathF.Min(t / 0.45f, 1f) * MathF.PI)), 0.45f, loop: false);
+        anim.AddTransition("idle", "ready", a => a.GetInteger("click") == 1);
+        anim.AddAnyTransition("levelup", a => a.GetInteger("click") == 2);
+        anim.AddTransition("levelup", "idle", a =>
+        {
+            if (a.StateTime < 0.45f) return false;
+            a.SetInteger("click", 0);
+            return true;
+        });
+        return anim;
+    }
+
+    // ---- pop-ups ----
+
+    private static SceneObject BuildProfit(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "ProfitPanel");
+        root.SetActive(false);
+        UiKit.Dim(root);
+        var frame = UiKit.Window(root, "frame", new Vector2(860, 860), "Online Profit", out var close);
+        UiKit.PreparePopIn(frame);
+        var p = new ProfitPanel { _frame = frame, _closeBtn = close };
+        p._titel = frame.FindPath("header/title")?.GetComponent<Text>();
+        RewardBody(frame, "Your crew kept fishing while you played!", out var amount);
+        p._goldText = amount;
+        p._adCollectBtn = VideoButton(frame, out var noAd);
+        p._btnAnimator = p._adCollectBtn.Object;
+        p._noadBtn = noAd;
+        p._CollectBtn = CollectLink(frame);
+        root.Add(p);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static SceneObject BuildOffline(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "OfflinePanel");
+        root.SetActive(false);
+        UiKit.Dim(root);
+        var frame = UiKit.Window(root, "frame", new Vector2(860, 860), "Welcome Back!", out var close);
+        UiKit.PreparePopIn(frame);
+        var p = new OfflinePanel { _frame = frame, _closeBtn = close };
+        p._minText = RewardBody(frame, "", out var amount);
+        p._gold = amount;
+        p._adCollectBtn = VideoButton(frame, out var noAd);
+        p._btnAnimator = p._adCollectBtn.Object;
+        p._noAdBtn = noAd;
+        p._collectBtn = CollectLink(frame);
+        root.Add(p);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>The shared middle of both pop-ups: a glowing coin pile, a line of text and the amount.</summary>
+    private static Text RewardBody(SceneObject frame, string line, out Text amount)
+    {
+        var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(460, 460), new Vector2(0, 150));
+        if (rays.Sprite == null) rays.Color = Color.Clear;
+        rays.Object.TweenRotate(360f, 12f).SetEase(Ease.Linear).SetLoops(-1);
+        UiKit.Image(frame, "pile", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 160));
+        var text = UiKit.Label(frame, "line", line, new Vector2(760, 70), new Vector2(0, 10), 38, ArtStyle.InkSoft);
+        var plate = UiKit.Image(frame, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(520, 110), new Vector2(0, -80), sliced: true);
+        if (plate.Sprite == null) plate.Color = ArtStyle.PanelInner;
+        UiKit.Image(plate.Object, "coin", ArtPaths.Icon("coin"), new Vector2(84, 84), new Vector2(-190, 0));
+        amount = UiKit.Label(plate.Object, "amount", "0", new Vector2(360, 96), new Vector2(30, 2), 70, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        return text;
+    }
+
+    /// <summary>The pulsing "x3" video button and the grey stand-in shown while no video is ready.</summary>
+    private static Button VideoButton(SceneObject frame, out SceneObject noAd)
+    {
+        var ad = UiKit.Button(frame, "adCollectBtn", "purple", "", new Vector2(520, 140), new Vector2(0, -240));
+        var badge = UiKit.Image(ad.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(84, 84), new Vector2(-170, 4));
+        if (badge.Sprite == null) badge.Color = ArtStyle.ButtonRed.Bottom;
+        UiKit.Label(ad.Object, "txt", "Collect x3", new Vector2(340, 100), new Vector2(40, 4), 50, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonPurple.LabelOutline);
+        ad.Object.TweenScale(1.05f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        var grey = UiKit.Image(frame, "noAdBtn", ArtPaths.Ui("button_grey"), new Vector2(520, 140), new Vector2(0, -240), sliced: true);
+        if (grey.Sprite == null) grey.Color = ArtStyle.ButtonGrey.Bottom;
+        grey.RaycastTarget = true;
+        UiKit.Label(grey.Object, "txt", "Video loading…", new Vector2(460, 100), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+        grey.Object.SetActive(false);
+        noAd = grey.Object;
+        return ad;
+    }
+
+    private static Button CollectLink(SceneObject frame)
+    {
+        var btn = UiKit.Button(frame, "collectBtn", "green", "Collect", new Vector2(340, 110), new Vector2(0, -380), 44);
+        return btn;
+    }
+}

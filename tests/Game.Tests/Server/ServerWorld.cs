@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using TidalCatch.Engine;
+using TidalCatch.Game;
+using TidalCatch.Game.UI;
+
+namespace TidalCatch.Game.Tests.Server;
+
+/// <summary>Counts transfers in flight so a test can wait until every exchange has ended.</summary>
+internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
+{
+    private int _pending;
+    public int Pending => Volatile.Read(ref _pending);
+    public List<string> Urls { get; } = new();
+
+    public Task<HttpReply> GetAsync(string url) { Urls.Add(url); return Track(inner.GetAsync(url)); }
+    public Task<HttpReply> PostAsync(string url, HttpForm form) { Urls.Add(url); return Track(inner.PostAsync(url, form)); }
+
+    private async Task<HttpReply> Track(Task<HttpReply> task)
+    {
+        Interlocked.Increment(ref _pending);
+        try { return await task.ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _pending); }
+    }
+}
+
+/// <summary>
+/// A headless game scene with the panel manager, the shared panels and the start-up object, its
+/// start-up already run; then a loopback game server is put in as the configured one.
+/// </summary>
+internal sealed class ServerWorld : IDisposable
+{
+    public ServerWorld()
+    {
+        GameServices.ResetForTests();
+        GameData.ResetInstanceForTests();
+        EvtCenter.ResetForTests();
+        Log.ResetForTests();
+        Log.EnabledError = true;
+        Log.EnabledWaring = true;
+        Log.EnabledInfo = true;
+        Log.LogCallback = true;
+        Log.RegisterLogCallback((line, _, type) => { lock (Lines) Lines.Add((type, line)); });
+
+        Scene = new Scene();
+        Scene.ErrorReported += (where, e) => SceneErrors.Add(where + ": " + e);
+        Host = new HeadlessHost(Scene);
+        SharedPanelTemplates.Register(Scene.Assets.Templates);
+        new SceneObject("Canvas").AddComponent<UIManager>();
+        new SceneObject("MainGame").AddComponent<MainGame>();
+        // Start-up runs with no server configured; its requests fail at once and are forgotten.
+        Host.Step(30);
+
+        Server = new LoopbackServer();
+        GameServices.Config.ServerBaseUrl = Server.BaseUrl;
+        Transport = new TrackingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
+        GameServices.Transport = Transport;
+        foreach (var evt in Enum.GetValues<Evt>())
+            EvtCenter.On(evt, this, payload => Events.Add((evt, payload)));
+        lock (Lines) Lines.Clear();
+        Analytics.Events.Clear();
+    }
+
+    public Scene Scene { get; }
+    public HeadlessHost Host { get; }
+    public LoopbackServer Server { get; }
+    public TrackingTransport Transport { get; }
+    public List<(LogType Type, string Line)> Lines { get; } = new();
+    public List<string> SceneErrors { get; } = new();
+    public List<(Evt Evt, object?[] Payload)> Events { get; } = new();
+    public RecordingAttribution Analytics => (RecordingAttribution)GameServices.Attribution;
+    public GameData Data => GameData.Instance;
+
+    public bool WaitingShown => UIManager.FindUI<WaitingPanel>() != null;
+
+    public IEnumerable<object?[]> EventsOf(Evt evt) => Events.Where(e => e.Evt == evt).Select(e => e.Payload);
+
+    public List<string> LinesOf(LogType type)
+    {
+        lock (Lines) return Lines.Where(l => l.Type == type).Select(l => l.Line).ToList();
+    }
+
+    /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
+    public void Settle()
+    {
+        var clock = Stopwatch.StartNew();
+        Host.Step();
+        while (Transport.Pending > 0)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
+            Thread.Sleep(1);
+            Host.Step();
+        }
+        // One frame for the waiting sequences to see the finished task, one for deferred destroys.
+        Host.Step(3);
+    }
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        Log.ResetForTests();
+        EvtCenter.ResetForTests();
+        GameServices.ResetForTests();
+        Scene.Current = null;
+    }
+}

@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# Starts the real program under a virtual display, has it write a screenshot and checks the PNG:
+# the window's size and not blank. With "click" as the first argument it also clicks the demo's
+# button with xdotool and checks the picture changed.
+# Needs: xvfb-run (xvfb, xauth), imagemagick, and xdotool for the click mode.
+set -euo pipefail
+
+here="$(cd "$(dirname "$0")/.." && pwd)"
+mode="${1:-shot}"
+work="$(mktemp -d)"
+trap '[[ -n "${SMOKE_KEEP:-}" ]] && cp "$work"/*.png "$SMOKE_KEEP"/ 2>/dev/null; rm -rf "$work"' EXIT
+
+fail() { echo "window smoke: FAIL: $*" >&2; exit 1; }
+
+for tool in xvfb-run identify convert; do
+  command -v "$tool" >/dev/null || fail "$tool is not installed"
+done
+
+program="$here/src/Desktop/bin/Debug/net10.0/TidalCatch.dll"
+if [[ ! -f "$program" || "${SMOKE_BUILD:-1}" == 1 ]]; then
+  dotnet build "$here/src/Desktop/Desktop.csproj" -v q -nologo >/dev/null || fail "build failed"
+fi
+
+# A null ALSA device, so sound initialises on a machine without a sound card.
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/asound.conf"
+export ALSA_CONFIG_PATH="$work/asound.conf"
+
+shot="$work/shot.png"
+if [[ "$mode" == shot ]]; then
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet "$program" --data-dir "$work/data" --screenshot "$shot" --frames 30 \
+    >"$work/out.txt" 2>&1 || { cat "$work/out.txt" >&2; fail "the program exited with an error"; }
+elif [[ "$mode" == click ]]; then
+  command -v xdotool >/dev/null || fail "xdotool is not installed"
+  # The demo's button sits 640 canvas units below the centre: 320 pixels in a 540x960 window.
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+    dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 240 >"$2/out.txt" 2>&1 &
+    pid=$!
+    for i in $(seq 100); do
+      win=$(xdotool search --name "Tidal Catch" 2>/dev/null | head -n1 || true)
+      [[ -n "$win" ]] && break
+      sleep 0.1
+    done
+    [[ -n "$win" ]] || { kill $pid; exit 3; }
+    sleep 1
+    xdotool mousemove --window "$win" 270 800
+    sleep 0.1
+    for n in 1 2 3; do xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2; done
+    wait $pid
+  ' _ "$program" "$work" "$shot" || { cat "$work/out.txt" >&2; fail "the click run failed"; }
+else
+  fail "unknown mode '$mode' (shot or click)"
+fi
+
+[[ -f "$shot" ]] || fail "no screenshot was written"
+size="$(identify -format '%wx%h' "$shot")"
+[[ "$size" == 540x960 ]] || fail "screenshot is $size, expected 540x960"
+spread="$(convert "$shot" -format '%[fx:standard_deviation]' info:)"
+awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }' || fail "screenshot looks blank (standard deviation $spread)"
+grep -q "no sound device" "$work/out.txt" && fail "sound did not initialise on the null device"
+
+if [[ "$mode" == click ]]; then
+  # Compare against a run without clicks: the counter's plate (opaque, so nothing else moves there) must differ.
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet "$program" --data-dir "$work/data2" --screenshot "$work/plain.png" --frames 30 >/dev/null 2>&1 \
+    || fail "the reference run failed"
+  diff="$(compare -metric AE -fuzz 10% -crop 130x27+205+861 "$shot" "$work/plain.png" null: 2>&1 || true)"
+  awk -v d="${diff%% *}" 'BEGIN { exit !(d > 50) }' || fail "the click did not change the click counter (differing pixels: $diff)"
+fi
+
+echo "window smoke: ok ($mode, $size, standard deviation $spread)"

@@ -34,7 +34,7 @@ elif [[ "$mode" == click ]]; then
   command -v xdotool >/dev/null || fail "xdotool is not installed"
   # The demo's button sits 640 canvas units below the centre: 320 pixels in a 540x960 window.
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
-    dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 240 >"$2/out.txt" 2>&1 &
+    dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 600 >"$2/out.txt" 2>&1 &
     pid=$!
     for i in $(seq 100); do
       win=$(xdotool search --name "Tidal Catch" 2>/dev/null | head -n1 || true)
@@ -42,7 +42,7 @@ elif [[ "$mode" == click ]]; then
       sleep 0.1
     done
     [[ -n "$win" ]] || { kill $pid; exit 3; }
-    sleep 1
+    sleep 4 # the game draws its pictures before the first frame
     xdotool mousemove --window "$win" 270 800
     sleep 0.1
     for n in 1 2 3; do xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2; done

@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     private bool _focused;
     private bool _closed;
 
-    private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath)
+    private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets)
     {
         App = app;
         _placementPath = WindowPlacementFile.PathIn(app.DataFolder);
@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         _screenshotPath = screenshotPath;
         Audio = RaylibAudioDevice.Open(DesktopLog.Write);
         Fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
-        Scene = new Scene(audio: Audio) { Fonts = Fonts };
+        Scene = new Scene(assets, Audio) { Fonts = Fonts };
         Renderer = new RaylibRenderer(Scene.Assets.Sprites, Fonts);
     }
 
@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window where the player left it (or 540x960 the first time) with sound and fonts.</summary>
     /// <param name="frameLimit">Frames to draw before <see cref="Run"/> returns; null runs until the window closes.</param>
     /// <param name="screenshotPath">PNG written after the last frame of <paramref name="frameLimit"/>.</param>
-    public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null)
+    /// <param name="assets">Pictures and sounds made beforehand (they can be built while the window opens).</param>
+    public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null, AssetLibrary? assets = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
@@ -82,7 +83,13 @@ public sealed class DesktopHost : IDisposable
                 Raylib.SetWindowSize(windowed.Width, windowed.Height);
             Raylib.SetWindowPosition(windowed.X, windowed.Y);
         }
-        var host = new DesktopHost(app, windowed with { Fullscreen = false }, frameLimit, screenshotPath);
+        DesktopHost host;
+        try { host = new DesktopHost(app, windowed with { Fullscreen = false }, frameLimit, screenshotPath, assets); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         if (stored?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
         return host;
     }

@@ -1,7 +1,9 @@
+using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Options;
 using TidalCatch.Desktop.Storage;
 using TidalCatch.Engine;
 using TidalCatch.Game;
+using TidalCatch.Game.Art;
 
 namespace TidalCatch.Desktop;
 
@@ -27,7 +29,10 @@ internal static class Program
             return 1;
         }
 
-        if (options.Log) Log.Configure(console: true, file: false);
+        // Pictures and sounds are drawn and synthesised while the window opens.
+        var assets = new AssetLibrary();
+        var art = Task.Run(() => GameArt.RegisterAll(assets.Sprites));
+        var sound = Task.Run(() => GameSounds.RegisterAll(assets.Sounds));
 
         using var settings = SqliteSettingsStore.Open(dataFolder, DesktopLog.Write);
         var app = new DesktopAppServices(dataFolder);
@@ -35,9 +40,11 @@ internal static class Program
         GameServices.Clock = new SystemClock();
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
+        GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+        if (options.Log) Log.Configure(console: true, file: true);
 
         DesktopHost host;
-        try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath); }
+        try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath, assets); }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
         {
             Console.Error.WriteLine($"{DesktopOptions.ProgramName}: {e.Message}");
@@ -45,11 +52,9 @@ internal static class Program
         }
         using (host)
         {
-            var assets = host.Scene.Assets;
-            GameSounds.RegisterAll(assets.Sounds);
-            DemoScene.RegisterArt(assets.Sprites);
+            Task.WaitAll(art, sound);
             assets.Sprites.Pack();
-            DemoScene.Build(host.Scene);
+            GameBoot.Build(host.Scene);
             return host.Run();
         }
     }

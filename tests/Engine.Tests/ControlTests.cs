@@ -83,6 +83,13 @@ public class ControlTests
         Assert.True(b.IsOn);
         Assert.Equal(new[] { "aTrue", "aFalse", "bTrue" }, changes);
 
+        // Joining the group after the toggle was made works the same.
+        var late = _w.Panel("late", new Vector2(0, -300), new Vector2(100, 100), groupObj).AddComponent<Toggle>();
+        late.Group = group;
+        Host.Tap(new Vector2(0, -300));
+        Assert.True(late.IsOn);
+        Assert.False(b.IsOn);
+
         var free = _w.Panel("free", new Vector2(0, 400), new Vector2(100, 100)).AddComponent<Toggle>();
         Host.Tap(new Vector2(0, 400));
         Assert.True(free.IsOn);

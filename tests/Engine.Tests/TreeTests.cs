@@ -82,6 +82,28 @@ public class TreeTests
         a.SetAsFirstSibling();
         c.SetSiblingIndex(0);
         Assert.Equal(new[] { c, a, b }, p.Children);
+
+        // Roots move the same way.
+        var r1 = new SceneObject("r1");
+        r1.SetAsFirstSibling();
+        Assert.Same(r1, _w.Scene.Roots[0]);
+        r1.SetAsLastSibling();
+        Assert.Same(r1, _w.Scene.Roots[^1]);
+    }
+
+    [Fact]
+    public void Reordering_children_of_a_layout_moves_them_on_screen()
+    {
+        var list = _w.Box("list", Vector2.Zero, new Vector2(300, 600));
+        list.AddComponent<VerticalLayout>();
+        var a = _w.Box("a", Vector2.Zero, new Vector2(50, 50), list);
+        var b = _w.Box("b", Vector2.Zero, new Vector2(50, 50), list);
+        _w.Step();
+        float top = a.Position.Y;
+        b.SetAsFirstSibling();
+        _w.Step();
+        Assert.Equal(top, b.Position.Y, 3);
+        Assert.Equal(top - 50, a.Position.Y, 3);
     }
 
     [Fact]

@@ -40,7 +40,8 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     private volatile bool _stopping;
     private bool _disposed;
     private string _devKey = "";
-    private DateTime _nextPost;
+    // Post times run on the monotonic clock: the event clock may be set or moved by hand.
+    private long _nextPostMs;
     private TimeSpan _retryDelay;
 
     /// <param name="dataFolder">Where the event file and the spool live.</param>
@@ -106,7 +107,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     /// <summary>Waits until every event sent so far is on disk (and posted, if the endpoint takes it), at most <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        _nextPost = DateTime.MinValue;
+        Volatile.Write(ref _nextPostMs, 0);
         _signal.Set();
         return _idle.Wait(timeout);
     }
@@ -146,12 +147,12 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     private void Run()
     {
         _retryDelay = _postInterval;
-        _nextPost = _utcNow() + _postInterval;
+        _nextPostMs = Environment.TickCount64 + (long)_postInterval.TotalMilliseconds;
         while (true)
         {
             bool stopping = _stopping;
             WriteQueued();
-            if (Posting && Unsent > 0 && (stopping || _utcNow() >= _nextPost)) PostPending();
+            if (Posting && Unsent > 0 && (stopping || Environment.TickCount64 >= Volatile.Read(ref _nextPostMs))) PostPending();
             lock (_idleLock)
                 if (_queue.IsEmpty && (!Posting || Unsent == 0 || stopping)) _idle.Set();
             if (stopping && _queue.IsEmpty) return;
@@ -200,7 +201,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
             if (!Post(chunk))
             {
                 // Back off up to a minute while the endpoint is away; the spool keeps the events.
-                _nextPost = _utcNow() + _retryDelay;
+                _nextPostMs = Environment.TickCount64 + (long)_retryDelay.TotalMilliseconds;
                 _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, TimeSpan.FromMinutes(1).Ticks));
                 return;
             }
@@ -209,7 +210,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
             if (_stopping && !_queue.IsEmpty) break;
         }
         _retryDelay = _postInterval;
-        _nextPost = _utcNow() + _postInterval;
+        _nextPostMs = Environment.TickCount64 + (long)_postInterval.TotalMilliseconds;
     }
 
     private bool Post(List<string> chunk)

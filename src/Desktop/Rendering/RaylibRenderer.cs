@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // raylib's quad batch holds 8192 quads; keep each chunk well under it.
     private const int ChunkVertices = 4096 * 6;
+    private const int GlyphsPerCheck = 1024;
 
     private readonly SpriteLibrary _sprites;
     private readonly FontAtlas _fonts;
@@ -175,6 +176,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The glyph box is one font size tall; centre it in the taller line box.
         float top = topLeft.Y - size * (FontAtlas.LineFactor - 1f) * 0.5f;
         bool begun = false;
+        int glyphs = 0;
         var tex = _fonts.Texture;
         float invW = tex.Width > 0 ? 1f / tex.Width : 0, invH = tex.Height > 0 ? 1f / tex.Height : 0;
         const float pad = FontAtlas.Padding;
@@ -186,9 +188,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ref readonly var g = ref _fonts.Glyph(slot);
             if (_fonts.IsBuilt(slot) && g.Image.Width > 0 && g.Image.Height > 0 && _fonts.HasTexture)
             {
-                if (!begun)
+                if (!begun || ++glyphs % GlyphsPerCheck == 0)
                 {
-                    Use(tex.Id, gray, text.Length * 6);
+                    // Long runs make room in the batch every so many glyphs.
+                    if (begun) Rlgl.End();
+                    Use(tex.Id, gray, GlyphsPerCheck * 4);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                     begun = true;

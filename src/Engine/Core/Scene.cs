@@ -81,6 +81,12 @@ public sealed partial class Scene
         MarkDrawOrderDirty();
     }
 
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (_roots.Remove(o)) _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        MarkDrawOrderDirty();
+    }
+
     /// <summary>A root object by name.</summary>
     public SceneObject? Find(string name)
     {

@@ -187,20 +187,16 @@ public sealed class SceneObject : ILifetime
         Scene.MarkLayoutDirty();
     }
 
-    public void SetAsFirstSibling()
-    {
-        if (_parent == null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(0, this);
-        Scene.MarkDrawOrderDirty();
-    }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves among its siblings (or the roots); layout groups re-arrange in the new order.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null) return;
+        if (_parent == null) { Scene.MoveRoot(this, index); return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
         Scene.MarkDrawOrderDirty();
+        Scene.MarkLayoutDirty();
     }
 
     /// <summary>Direct child by name.</summary>

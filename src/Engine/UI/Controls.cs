@@ -94,7 +94,20 @@ public sealed class Toggle : Component, IPointerClickHandler
 {
     private bool _isOn;
     public SceneObject? Checkmark { get; set; }
-    public ToggleGroup? Group { get; set; }
+    private ToggleGroup? _group;
+
+    /// <summary>Joining a group takes effect at once, whether set before or after the toggle wakes.</summary>
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Unregister(this);
+            _group = value;
+            _group?.Register(this);
+        }
+    }
     public bool Interactable { get; set; } = true;
     public event Action<bool>? ValueChanged;
 
@@ -130,6 +143,7 @@ public sealed class ToggleGroup : Component
     private readonly List<Toggle> _toggles = new();
     public bool AllowSwitchOff { get; set; }
     internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
+    internal void Unregister(Toggle t) => _toggles.Remove(t);
 
     internal void TurnOthersOff(Toggle on)
     {
@@ -210,6 +224,7 @@ public enum InputContentType { Standard, Email, IntegerNumber, Alphanumeric }
 public sealed class InputField : Component, IPointerClickHandler
 {
     private string _text = "";
+    private string? _withCaret;
     private float _blink;
 
     public Text? TextComponent { get; set; }
@@ -293,7 +308,10 @@ public sealed class InputField : Component, IPointerClickHandler
         {
             bool caret = IsFocused && _blink < 0.5f;
             TextComponent.RichText = false;
-            TextComponent.Value = caret ? _text + "|" : _text;
+            // Kept until the text changes, so a blinking caret builds no new strings.
+            if (caret && (_withCaret == null || _withCaret.Length != _text.Length + 1 || !_withCaret.StartsWith(_text, StringComparison.Ordinal)))
+                _withCaret = _text + "|";
+            TextComponent.Value = caret ? _withCaret! : _text;
         }
         Placeholder?.SetActive(_text.Length == 0 && !IsFocused);
     }

@@ -20,6 +20,7 @@ public sealed class Text : Graphic
     private float _lineSpacing = 1f;
     private bool _dirty = true;
     private float _laidWidth = -1, _laidHeight = -1;
+    private Vector2 _laidPivot = new(float.NaN);
     private string _plain = "";
     private readonly List<TextRun> _runs = new();
     private readonly StringBuilder _sb = new();
@@ -61,7 +62,9 @@ public sealed class Text : Graphic
     private void EnsureLayout()
     {
         var size = Object.Size;
-        if (!_dirty && size.X == _laidWidth && size.Y == _laidHeight) return;
+        // Run positions are relative to the pivot, so a moved pivot needs a new layout too.
+        if (!_dirty && size.X == _laidWidth && size.Y == _laidHeight && Object.Pivot == _laidPivot) return;
+        _laidPivot = Object.Pivot;
         _dirty = false;
         _laidWidth = size.X;
         _laidHeight = size.Y;

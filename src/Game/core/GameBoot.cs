@@ -14,6 +14,8 @@ public static class GameBoot
     {
         SharedPanelTemplates.Register(templates);
         SettleTemplates.Register(templates);
+        FishingTemplates.Register(templates);
+        BoatPopupTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -56,7 +56,7 @@ public sealed partial class GameData
     public bool LenthBuff;
     public bool PowerBuff;
     /// <summary>Collection items caught in the current cast (the hook adds its catches).</summary>
-    public readonly List<object> CollectItems = new();
+    public readonly List<FishItem> CollectItems = new();
     /// <summary>Items collected for the first time in this run, by decimal id text, in insertion order.</summary>
     public readonly OrderedDictionary<string, int> NewCollectIds = new(StringComparer.Ordinal);
     public bool isGetDLFish;

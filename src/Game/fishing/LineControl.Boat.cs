@@ -103,7 +103,7 @@ public sealed partial class LineControl
         fupiaoCutDownTime += dt;
         if (fupiaoCutDownTime < 40f) return;
         fupiaoCutDownTime = 0;
-        _fupiao.SetActive(ADS.IsLoaded(AdPosition.Fupiao_AD));
+        _fupiao.SetActive(ADS.Instance?.IsLoaded(AdPosition.Fupiao_AD) ?? false);
         if (GameData.ReadInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX) <= 2) _fupiao.SetActive(false);
     }
 
@@ -121,6 +121,6 @@ public sealed partial class LineControl
             data.SetFupiaoADCount(0);
             kind = 1;
         }
-        UIManager.Show<GoldHookPanel>(5, kind);
+        FishingLinks.ShowGoldHookPanel(kind);
     }
 }

@@ -1,4 +1,5 @@
 using TidalCatch.Engine;
+using TidalCatch.Game.UI;
 
 namespace TidalCatch.Game;
 
@@ -18,16 +19,16 @@ public static class HomeLinks
     public static Action<int> FlyGold = DefaultFlyGold;
 
     /// <summary>Shows (true) or hides (false) the line controller's play button.</summary>
-    public static Action<bool> LockPlayBtn = _ => { };
+    public static Action<bool> LockPlayBtn = DefaultLockPlayBtn;
 
     /// <summary>The line controller's speech bubble about the next map.</summary>
-    public static Action SetLevelUpConversition = () => { };
+    public static Action SetLevelUpConversition = DefaultLevelUpConversition;
 
     /// <summary>The map's length buff step.</summary>
     public static Action MapLeveUp = DefaultMapLeveUp;
 
     /// <summary>The play button, when one is on screen (the keyboard casts through it).</summary>
-    public static Func<Button?> PlayButton = () => null;
+    public static Func<Button?> PlayButton = DefaultPlayButton;
 
     /// <summary>The scratch panel's card refresh after new plays were added, when it is open.</summary>
     public static Action ScratchCartInit = () => { };
@@ -40,10 +41,10 @@ public static class HomeLinks
         IsAdLoaded = DefaultIsAdLoaded;
         ShowRewardedAd = DefaultShowAd;
         FlyGold = DefaultFlyGold;
-        LockPlayBtn = _ => { };
-        SetLevelUpConversition = () => { };
+        LockPlayBtn = DefaultLockPlayBtn;
+        SetLevelUpConversition = DefaultLevelUpConversition;
         MapLeveUp = DefaultMapLeveUp;
-        PlayButton = () => null;
+        PlayButton = DefaultPlayButton;
         ScratchCartInit = () => { };
         LevelUpEffect = DefaultLevelUpEffect;
     }
@@ -59,14 +60,22 @@ public static class HomeLinks
 
     private static void DefaultFlyGold(int amount) => PanelLinks.FlyReward(1, amount, 1);
 
+    private static void DefaultLockPlayBtn(bool show)
+    {
+        if (LineControl.Exists) LineControl.Instance?.LockPlayBtn(show);
+    }
+
+    private static void DefaultLevelUpConversition()
+    {
+        if (LineControl.Exists) LineControl.Instance?.SetLevelUpConversition();
+    }
+
+    private static Button? DefaultPlayButton() => LineControl.Exists ? LineControl.Instance?._playBtn : null;
+
     private static void DefaultLevelUpEffect(SceneObject parent)
     {
-        var scene = parent.Scene;
-        if (scene.Assets.Templates.Contains("Prefab/YanChengUP_dx"))
-        {
-            var fx = scene.Instantiate("Prefab/YanChengUP_dx", parent);
-            // The effect removes itself after its short life.
-            fx?.TweenScale(1.15f, 0.4f).OnComplete(() => fx.Destroy());
-        }
+        var fx = parent.Scene.Instantiate(HomeTemplates.LevelUpEffectPath, parent);
+        if (fx == null) return;
+        fx.AddComponent<BaoJBEffect>().effectTime = 0.4f;
     }
 }

@@ -16,6 +16,24 @@ public static class HomeTemplates
         t.Register("UI/HomePanel", BuildHome);
         t.Register("UI/ProfitPanel", BuildProfit);
         t.Register("UI/OfflinePanel", BuildOffline);
+        if (!t.Contains(LevelUpEffectPath)) t.Register(LevelUpEffectPath, BuildLevelUpEffect);
+    }
+
+    public const string LevelUpEffectPath = "Prefab/YanChengUP_dx";
+
+    /// <summary>The burst over an upgrade card: a ring that grows and a flash of sparkles.</summary>
+    private static SceneObject BuildLevelUpEffect(SceneObject parent)
+    {
+        var fx = UiKit.Node(parent, "YanChengUP_dx", new Vector2(360, 360));
+        var ring = UiKit.Image(fx, "ring", ArtPaths.LevelUpRing, new Vector2(360, 360));
+        if (ring.Sprite == null) ring.Color = ArtStyle.Glow.WithAlpha(0.6f);
+        ring.Object.LocalScale = new Vector2(0.4f, 0.4f);
+        ring.Object.TweenScale(1.2f, 0.4f).SetEase(Ease.OutCubic);
+        ring.Object.TweenFade(0f, 0.4f).SetEase(Ease.InQuad);
+        var burst = UiKit.Image(fx, "burst", ArtPaths.LevelUpBurst, new Vector2(300, 300));
+        if (burst.Sprite == null) burst.Color = Color.Clear;
+        burst.Object.TweenRotate(90f, 0.4f);
+        return fx;
     }
 
     private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);

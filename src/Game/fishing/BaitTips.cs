@@ -1,0 +1,77 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>Out of bait: refill for a rewarded video (10 bait) or for dollars (a full basket of bait).</summary>
+public sealed class BaitTips : MonoSingleton<BaitTips>
+{
+    public Button? _closeBtn, _dollerBtn, _freeBtn;
+    public SceneObject? _noAds;
+    public Text? _dollerTxt;
+    public SceneObject? _btnAnimator;
+    public SceneObject? _frame;
+    public int adsCount;
+    private int _price;
+
+    public static readonly int[] dollerRate =
+    [
+        1000, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 8000, 10000, 20000, 30000, 40000,
+        50000, 60000, 70000, 80000, 90000, 100000, 110000, 120000, 120000, 120000, 120000, 120000, 120000, 120000, 120000,
+    ];
+
+    /// <summary>Dollar price of the next refill, by refills left today; -1 when none are left.</summary>
+    public static int PriceFor(int refillsLeft)
+    {
+        int used = GameData.Instance.DailyBaitADS - refillsLeft;
+        if (used <= 0) return dollerRate[25];
+        return used < dollerRate.Length ? dollerRate[used] : -1;
+    }
+
+    protected override void OnAwake()
+    {
+        var data = GameData.Instance;
+        adsCount = data.GetDailyBaitADS();
+        _price = PriceFor(adsCount);
+        if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : _price + "$";
+        if (_dollerBtn != null && (_price < 0 || data.GetDoller() < _price))
+        {
+            Utils.AllToGray(_dollerBtn.Object, true);
+            _dollerBtn.Interactable = false;
+        }
+        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); Hide(); });
+        _dollerBtn?.AddListener(BuyWithDollars);
+        _freeBtn?.AddListener(WatchVideo);
+        if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
+    }
+
+    private void BuyWithDollars()
+    {
+        AudioManager.Instance?.ClickButton();
+        var data = GameData.Instance;
+        if (_price < 0 || data.GetDoller() < _price) return;
+        data.SetFishBait(data.DailyBaitCout);
+        data.SetDailyBaitADS(adsCount - 1);
+        data.SetDoller(data.GetDoller() - _price);
+        DestorySelf();
+    }
+
+    private void WatchVideo()
+    {
+        AudioManager.Instance?.ClickButton();
+        ADS.Instance?.ShowAD(AdPosition.Bait_AD, 4, () =>
+        {
+            var data = GameData.Instance;
+            data.SetFishBaitByTake(10);
+            data.SetDailyBaitADS(data.GetDailyBaitADS() - 1);
+            if (IsAlive) DestorySelf();
+        });
+        Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "4" });
+    }
+
+    public override void Update()
+    {
+        bool loaded = ADS.Instance?.IsLoaded(AdPosition.Bait_AD) ?? false;
+        _noAds?.SetActive(!loaded);
+        _btnAnimator?.SetActive(loaded);
+    }
+}

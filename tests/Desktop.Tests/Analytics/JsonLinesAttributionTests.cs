@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using TidalCatch.Desktop.Analytics;
+using Xunit;
+
+namespace TidalCatch.Desktop.Tests.Analytics;
+
+public sealed class JsonLinesAttributionTests : IDisposable
+{
+    private const string DevKey = "Zx9Yw8Vu7Ts6Rq5Po4Nm3L";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tidalcatch-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static readonly DateTime Noon = new(2026, 5, 4, 12, 30, 15, 250, DateTimeKind.Utc);
+
+    private JsonLinesAttribution Open(string? endpoint = null, double postSeconds = 0.05) =>
+        new(_dir, endpoint, line => { lock (_log) _log.Add(line); }, TimeSpan.FromSeconds(postSeconds), utcNow: () => Noon);
+
+    private static Dictionary<string, string> P(params (string K, string V)[] kv) => kv.ToDictionary(p => p.K, p => p.V);
+
+    [Fact]
+    public void Each_event_is_one_json_line_with_time_name_and_params_and_the_key_is_nowhere()
+    {
+        using (var a = Open())
+        {
+            a.Start(DevKey, "AttributionObject");
+            a.SendEvent("game_login", P(("gold", "1200"), ("doller", "0.5")));
+            a.SendEvent("fist_open", new Dictionary<string, string>());
+            a.SendEvent("guide_1", P(("text", "quote \" and\nnewline")));
+            Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+        }
+        var lines = File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.EventFileName));
+        Assert.Equal(3, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("2026-05-04T12:30:15.250Z", first.RootElement.GetProperty("time").GetString());
+        Assert.Equal("game_login", first.RootElement.GetProperty("name").GetString());
+        Assert.Equal("1200", first.RootElement.GetProperty("params").GetProperty("gold").GetString());
+        Assert.Equal("0.5", first.RootElement.GetProperty("params").GetProperty("doller").GetString());
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.Equal(JsonValueKind.Object, second.RootElement.GetProperty("params").ValueKind);
+        using var third = JsonDocument.Parse(lines[2]);
+        Assert.Equal("quote \" and\nnewline", third.RootElement.GetProperty("params").GetProperty("text").GetString());
+
+        foreach (var file in Directory.GetFiles(_dir))
+            Assert.DoesNotContain(DevKey, File.ReadAllText(file));
+        Assert.DoesNotContain(_log, l => l.Contains(DevKey, StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)));   // nothing to post to
+    }
+
+    [Fact]
+    public void Sending_never_waits_for_the_disk_or_a_stalled_endpoint()
+    {
+        using var server = new StallingServer();
+        using var a = Open(server.Url, postSeconds: 0);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 2000; i++) a.SendEvent("tap_click", P(("i", i.ToString())));
+        clock.Stop();
+        // 2000 events in well under a frame's budget per event, while the endpoint never answers.
+        Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(500), "sending took " + clock.Elapsed);
+        a.Close(TimeSpan.FromMilliseconds(300));
+    }
+
+    [Fact]
+    public async Task Batches_reach_a_real_endpoint_as_json_arrays_with_the_key_in_a_header()
+    {
+        using var server = new LoopbackServer();
+        using (var a = Open(server.Url))
+        {
+            a.Start(DevKey, "AttributionObject");
+            for (int i = 0; i < 150; i++) a.SendEvent("ad_click", P(("id", i.ToString())));
+            Assert.True(a.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Equal(0, a.Unsent);
+        }
+        var posts = await server.Received();
+        Assert.All(posts, p => Assert.Equal(DevKey, p.DevKey));
+        var ids = posts.SelectMany(p => JsonDocument.Parse(p.Body).RootElement.EnumerateArray()
+            .Select(e => e.GetProperty("params").GetProperty("id").GetString())).ToList();
+        Assert.Equal(Enumerable.Range(0, 150).Select(i => i.ToString()), ids);
+        Assert.True(posts.Count >= 2, "at most " + JsonLinesAttribution.BatchSize + " events go in one post");
+        Assert.Equal("", File.ReadAllText(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)));
+    }
+
+    [Fact]
+    public async Task Events_refused_by_the_endpoint_stay_spooled_and_go_out_after_a_restart()
+    {
+        using var server = new LoopbackServer { Status = HttpStatusCode.ServiceUnavailable };
+        using (var a = Open(server.Url))
+        {
+            a.SendEvent("profit_collect", new Dictionary<string, string>());
+            a.SendEvent("Daily", P(("id", "3")));
+            Assert.False(a.Flush(TimeSpan.FromMilliseconds(600)));
+            Assert.Equal(2, a.Unsent);
+            a.Close(TimeSpan.FromSeconds(2));
+        }
+        Assert.NotEmpty(await server.Received());   // it was tried
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)).Length);
+
+        server.Clear();
+        server.Status = HttpStatusCode.OK;
+        using (var b = Open(server.Url))
+        {
+            Assert.Equal(2, b.Unsent);
+            b.SendEvent("lucky_draw", P(("draw", "7")));
+            Assert.True(b.Flush(TimeSpan.FromSeconds(10)));
+        }
+        var names = (await server.Received()).SelectMany(p => JsonDocument.Parse(p.Body).RootElement.EnumerateArray()
+            .Select(e => e.GetProperty("name").GetString())).ToList();
+        Assert.Equal(["profit_collect", "Daily", "lucky_draw"], names);
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.EventFileName)).Length);
+    }
+
+    [Fact]
+    public async Task A_line_cut_short_in_the_spool_is_dropped_and_the_rest_still_goes()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName),
+            "{\"time\":\"2026-05-04T12:00:00.000Z\",\"name\":\"game_open\",\"params\":{}}\n{\"time\":\"2026-05-04T12:0");
+        using var server = new LoopbackServer();
+        using (var a = Open(server.Url))
+        {
+            Assert.Equal(1, a.Unsent);
+            Assert.True(a.Flush(TimeSpan.FromSeconds(10)));
+        }
+        var post = Assert.Single(await server.Received());
+        Assert.Equal("game_open", JsonDocument.Parse(post.Body).RootElement[0].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void An_endpoint_that_is_not_http_is_refused_and_events_are_still_written()
+    {
+        using (var a = Open("file:///etc/passwd"))
+        {
+            Assert.False(a.Posting);
+            a.SendEvent("game_open", new Dictionary<string, string>());
+            Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+        }
+        Assert.Single(File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.EventFileName)));
+        Assert.Contains(_log, l => l.Contains("not an http", StringComparison.Ordinal));
+    }
+
+    /// <summary>A real HTTP endpoint on the loopback address that records every post.</summary>
+    private sealed class LoopbackServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly List<(string Body, string? DevKey)> _posts = new();
+        private readonly Task _loop;
+
+        public LoopbackServer()
+        {
+            int port = FreePort();
+            Url = "http://127.0.0.1:" + port + "/events/";
+            _listener.Prefixes.Add(Url);
+            _listener.Start();
+            _loop = Task.Run(Serve);
+        }
+
+        public string Url { get; }
+        public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;
+
+        public Task<List<(string Body, string? DevKey)>> Received()
+        {
+            lock (_posts) return Task.FromResult(_posts.ToList());
+        }
+
+        public void Clear() { lock (_posts) _posts.Clear(); }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await _listener.GetContextAsync(); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
+                string body = await reader.ReadToEndAsync();
+                lock (_posts) _posts.Add((body, ctx.Request.Headers["X-Dev-Key"]));
+                ctx.Response.StatusCode = (int)Status;
+                ctx.Response.Close();
+            }
+        }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            _listener.Close();
+            _loop.Wait(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    /// <summary>Accepts connections and never answers.</summary>
+    private sealed class StallingServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        public StallingServer()
+        {
+            _listener.Start();
+            Url = "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/";
+        }
+        public string Url { get; }
+        public void Dispose() => _listener.Stop();
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}

@@ -1,0 +1,71 @@
+using TidalCatch.Engine;
+using TidalCatch.Game;
+using Xunit;
+
+namespace TidalCatch.Game.Tests.Home;
+
+public sealed class KeyboardShortcutsTests
+{
+    [Fact]
+    public void Escape_closes_the_top_pop_up_as_its_close_button_would()
+    {
+        using var f = new HomeFixture(seed: s =>
+        {
+            s.SetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 5);
+            s.SetInt(GameDataKeys.ONLINE_REWARD, 100);
+        });
+        UIManager.Show<SettingPanel>(5);
+        f.Panel._onlineBtn!.Click();
+        f.Host.Step();
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Null(UIManager.FindUI<ProfitPanel>());
+        Assert.NotNull(UIManager.FindUI<SettingPanel>());
+        Assert.Empty(f.FlownGold);
+        Assert.Equal(100, f.Data.GetOnlineReward());
+
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Null(UIManager.FindUI<SettingPanel>());
+    }
+
+    [Fact]
+    public void Escape_never_collects_a_pop_up_whose_close_button_is_hidden()
+    {
+        using var f = new HomeFixture();
+        var pop = UIManager.Show<ProfitPanel>(5)!;
+        pop.ShowTips(40, 1, null, "DailyTaskPanel");
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.NotNull(UIManager.FindUI<ProfitPanel>());
+        Assert.Empty(f.FlownGold);
+    }
+
+    [Fact]
+    public void Space_presses_the_play_button_only_while_it_is_shown_and_uncovered()
+    {
+        using var f = new HomeFixture();
+        var playObj = new SceneObject("playBtn", f.Panel.Object);
+        playObj.AddComponent<Image>();
+        var play = playObj.AddComponent<Button>();
+        int casts = 0;
+        play.AddListener(() => casts++);
+        HomeLinks.PlayButton = () => play;
+
+        f.Host.PressKey(Key.Space);
+        f.Host.Step();
+        Assert.Equal(1, casts);
+
+        playObj.SetActive(false);
+        f.Host.PressKey(Key.Space);
+        f.Host.Step();
+        Assert.Equal(1, casts);
+
+        playObj.SetActive(true);
+        UIManager.Show<SettingPanel>(5);
+        f.Host.PressKey(Key.Space);
+        f.Host.Step();
+        Assert.Equal(1, casts);
+    }
+}

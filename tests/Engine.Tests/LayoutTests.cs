@@ -98,7 +98,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Hit_test_respects_rotation()
+    public void Hit_test_follows_rotation()
     {
         var bar = _w.Box("bar", Vector2.Zero, new Vector2(200, 20));
         Assert.True(bar.ContainsPoint(new Vector2(90, 0)));

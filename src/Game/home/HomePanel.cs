@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
@@ -405,7 +404,4 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         int level = GameData.Instance.GetLengthLevel();
         if (level >= 6 && level <= 10) HomeLinks.SetLevelUpConversition();
     }
-
-    /// <summary>Where the panel sits, for pointers of guides.</summary>
-    public Vector2 WorldPositionOf(SceneObject? o) => o?.Position ?? Vector2.Zero;
 }

@@ -1,0 +1,104 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game.Tests.Fishing;
+
+public class CatchTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(20, false)]
+    public void Catches_fill_the_basket_to_capacity_then_the_line_hurries_home(int basketLevel, bool powerBuff)
+    {
+        using var f = new FishingScene(basketLevel: basketLevel);
+        if (powerBuff) f.Data.PowerBuff = true;
+        f.CastToBottom();
+        f.StepUntilUp();
+        int basket = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(basketLevel)!.basketNumber;
+        // The roll may have drawn the bigger basket too.
+        int capacity = basket + (f.Data.PowerBuff ? 3 : 0);
+        Assert.Equal("0/" + capacity, f.Hook._basketText!.Value);
+
+        for (int i = 0; i < capacity; i++)
+        {
+            Assert.False(f.Line.finishFishingNoti);
+            f.FishOnHook();
+            f.Host.Step(2);
+            Assert.Equal(i + 1, f.Hook.getFishCount);
+        }
+        Assert.Equal(capacity + "/" + capacity, f.Hook._basketText.Value);
+        Assert.True(f.Line.finishFishingNoti);
+        Assert.Equal(f.Line._speedDownAndUp, f.Line._curSpeed);
+        Assert.False(f.Line._hookCollider!.Enabled);
+        Assert.False(f.Line._drogBtn.ActiveSelf);
+
+        var extra = f.FishOnHook();
+        f.Host.Step(3);
+        Assert.False(extra.isDeath);
+        Assert.Equal(capacity, f.Hook.items.Count);
+        Assert.Equal(capacity, f.Data.CollectItems.Count);
+        Assert.All(f.Hook.items, fish => Assert.Same(f.Line._hook, fish.Object.Parent));
+        // A full basket keeps the line top at the boat.
+        f.Host.Step(5);
+        Assert.Equal(System.Numerics.Vector2.Zero, f.Line._lineStart.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 0, 100, 100)]
+    [InlineData(true, 0.05f, 2, 100, 125)]
+    [InlineData(true, 0f, 0, 61, 67)]
+    [InlineData(false, 0.15f, 6, 1000, 1600)]
+    public void Gold_of_a_catch_carries_the_buff_rod_and_map_bonuses(bool doubleBuff, float rod, int map, int gold, int expected)
+    {
+        using var f = new FishingScene();
+        f.Data.DoubleBuff = doubleBuff;
+        f.Data.SetFishingRodBuff(rod);
+        f.Data.SetPlayerMap(map);
+        Assert.Equal(expected, HookMono.GoldValue(gold));
+    }
+
+    [Fact]
+    public void A_catch_pops_its_gold_and_the_landing_settles_it()
+    {
+        using var f = new FishingScene();
+        f.Data.SetFishingRodBuff(0.5f);
+        f.CastToBottom();
+        f.StepUntilUp();
+        var fish = f.FishOnHook(3);
+        f.Host.Step(2);
+        Assert.True(fish.isDeath);
+        var pop = Assert.Single(f.Hook._getItemList);
+        Assert.Equal(HookMono.GoldValue(fish._gold).ToString(), pop.Find("Text")!.GetComponent<Text>()!.Value);
+        Assert.True(pop.Find("icon_1")!.ActiveSelf);
+
+        int gold = f.Data.GetGold();
+        float exp = f.Data.GetEnergyBar();
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() != null, 60 * 60));
+        // Settled: the pop is gone, the fish left the hook for the root and feeds the energy bar.
+        Assert.Empty(f.Hook._getItemList);
+        Assert.Same(f.Root, fish.Object.Parent);
+        Assert.Equal(exp + fish.exp, f.Data.GetEnergyBar());
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<SettlePanel>() is { } p && p.Object.ActiveInHierarchy, 60 * 5));
+        Assert.Equal(HookMono.GoldValue(fish._gold), UIManager.FindUI<SettlePanel>()!.TotalGet);
+        Assert.Empty(f.Hook.items);
+        Assert.True(fish.Object.IsDestroyed);
+        Assert.Equal(gold, f.Data.GetGold());
+    }
+
+    [Fact]
+    public void With_the_exchange_flag_off_no_dollar_fish_or_prop_is_ever_placed()
+    {
+        using var f = new FishingScene(showGuide: 1);
+        GameData.WriteInt(GameDataKeys.SPECIL_DL_FISHING, 3);
+        f.Line.dlFishingMax = 1;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Line.dlFishingTime = i % 30;
+            Assert.InRange(f.Line.RandomBuff(true), 0, 2);
+            Assert.Equal(0, f.Line.prop);
+        }
+        f.CastToBottom();
+        Assert.Equal(0, f.Map._dollerMap!.ChildCount);
+        Assert.Equal(1, GameData.ReadInt(GameDataKeys.SHOW_GUIDE));
+    }
+}

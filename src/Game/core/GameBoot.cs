@@ -16,6 +16,7 @@ public static class GameBoot
         SettleTemplates.Register(templates);
         FishingTemplates.Register(templates);
         BoatPopupTemplates.Register(templates);
+        HomeTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -21,8 +21,8 @@ public sealed class MainGame : MonoSingleton<MainGame>
     /// <summary>Machine type sent to the game server.</summary>
     public static int Platform => 1;
 
-    /// <summary>Shows the home screen (start-up task 6); the home panel sets this when it exists.</summary>
-    public static Action ShowHome = () => UIManager.FindLayer(1);
+    /// <summary>Shows the home screen (start-up task 6).</summary>
+    public static Action ShowHome = () => UIManager.Show<HomePanel>(1);
 
     protected override void OnAwake() => CheckMessaging();
 

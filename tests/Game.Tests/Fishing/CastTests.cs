@@ -13,7 +13,12 @@ public class CastTests
     public void A_cast_stops_at_the_depth_of_its_length_level(int level, bool lenthBuffBefore)
     {
         using var f = new FishingScene(lengthLevel: level);
-        if (lenthBuffBefore) f.Data.LenthBuff = true;
+        if (lenthBuffBefore)
+        {
+            // As the home panel's buff button does.
+            f.Data.LenthBuff = true;
+            f.Map.LeveUp(null);
+        }
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(level)!;
         f.CastToBottom();
         var line = f.Line;
@@ -79,7 +84,7 @@ public class CastTests
         float moved = f.Line.hookRec.Position.X - x0;
         Assert.InRange(moved, DrogHander.KeySpeed * 0.2f, DrogHander.KeySpeed * 0.3f);
         f.Scene.Input.SetKey(Key.Left, true);
-        f.Host.StepSeconds(5);
+        f.Host.StepSeconds(1);
         // Clamped at the left edge of the screen.
         Assert.Equal(-f.Canvas.Width / 2, f.Line.hookRec.Position.X, 1f);
     }

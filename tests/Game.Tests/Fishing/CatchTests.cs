@@ -77,9 +77,12 @@ public class CatchTests
         // Settled: the pop is gone, the fish left the hook for the root and feeds the energy bar.
         Assert.Empty(f.Hook._getItemList);
         Assert.Same(f.Root, fish.Object.Parent);
-        Assert.Equal(exp + fish.exp, f.Data.GetEnergyBar());
+        // Fish swimming into the rising hook were caught too: all of them count.
+        Assert.Contains(fish, f.Hook.items);
+        Assert.Equal(exp + f.Hook.items.Sum(c => c.exp), f.Data.GetEnergyBar());
+        int total = f.Hook.items.Sum(c => HookMono.GoldValue(c._gold));
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI<SettlePanel>() is { } p && p.Object.ActiveInHierarchy, 60 * 5));
-        Assert.Equal(HookMono.GoldValue(fish._gold), UIManager.FindUI<SettlePanel>()!.TotalGet);
+        Assert.Equal(total, UIManager.FindUI<SettlePanel>()!.TotalGet);
         Assert.Empty(f.Hook.items);
         Assert.True(fish.Object.IsDestroyed);
         Assert.Equal(gold, f.Data.GetGold());

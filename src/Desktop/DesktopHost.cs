@@ -112,9 +112,13 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
+    /// <summary>Runs first in every frame, before input and the tick.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>One frame: window keys, focus notices, input, tick, draw.</summary>
     public void Frame()
     {
+        FrameStarting?.Invoke();
         HandleWindowKeys();
         TrackFocus();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

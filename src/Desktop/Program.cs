@@ -1,4 +1,6 @@
+using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
+using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Options;
 using TidalCatch.Desktop.Storage;
 using TidalCatch.Engine;
@@ -42,6 +44,9 @@ internal static class Program
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
         if (options.Log) Log.Configure(console: true, file: true);
+        using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
+        GameServices.Attribution = analytics;
+        HttpHander.ImageDecoder = new RaylibImageDecoder();
 
         DesktopHost host;
         try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath, assets); }
@@ -54,7 +59,18 @@ internal static class Program
         {
             Task.WaitAll(art, sound);
             assets.Sprites.Pack();
+            // Downloaded pictures join the atlas at the start of the next frame, all at once.
+            bool repack = false;
+            HttpHander.PictureLoaded += _ => repack = true;
+            host.FrameStarting += () =>
+            {
+                if (!repack) return;
+                repack = false;
+                assets.Sprites.Pack();
+            };
             GameBoot.Build(host.Scene);
+            if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
+            if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();
         }
     }

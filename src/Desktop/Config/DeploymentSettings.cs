@@ -22,6 +22,11 @@ public static class DeploymentSettings
         ["attributionDevKey"] = "TIDALCATCH_ATTRIBUTION_KEY",
         ["rewardedUnitId"] = "TIDALCATCH_REWARDED_UNIT",
         ["interstitialUnitId"] = "TIDALCATCH_INTERSTITIAL_UNIT",
+        ["analyticsEndpoint"] = "TIDALCATCH_ANALYTICS_URL",
+        ["adLoadFailureRate"] = "TIDALCATCH_AD_FAILURE_RATE",
+        ["adAlwaysFail"] = "TIDALCATCH_AD_ALWAYS_FAIL",
+        ["adSlowLoad"] = "TIDALCATCH_AD_SLOW",
+        ["adVideoSeconds"] = "TIDALCATCH_AD_VIDEO_SECONDS",
         ["smtpHost"] = "TIDALCATCH_SMTP_HOST",
         ["smtpPort"] = "TIDALCATCH_SMTP_PORT",
         ["smtpPassword"] = "TIDALCATCH_SMTP_PASSWORD",
@@ -57,6 +62,8 @@ public static class DeploymentSettings
         }
     }
 
+    private static bool IsTrue(string v) => v is "1" or "true" or "True" or "yes";
+
     internal static void Set(GameSettings s, string name, string value, Action<string> log)
     {
         switch (name)
@@ -69,6 +76,19 @@ public static class DeploymentSettings
             case "attributionDevKey": s.AttributionDevKey = value; break;
             case "rewardedUnitId": s.RewardedUnitId = value; break;
             case "interstitialUnitId": s.InterstitialUnitId = value; break;
+            case "analyticsEndpoint": s.AnalyticsEndpoint = value; break;
+            case "adLoadFailureRate":
+                if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float rate) && rate is >= 0 and <= 1)
+                    s.Ads.LoadFailureRate = rate;
+                else log("adLoadFailureRate must be between 0 and 1; ignored");
+                break;
+            case "adAlwaysFail": s.Ads.AlwaysFailLoads = IsTrue(value); break;
+            case "adSlowLoad": s.Ads.SlowLoad = IsTrue(value); break;
+            case "adVideoSeconds":
+                if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float secs) && secs > 0)
+                    s.Ads.RewardedVideoSeconds = secs;
+                else log("adVideoSeconds must be a positive number; ignored");
+                break;
             case "smtpHost": s.SmtpHost = value; break;
             case "smtpPort":
                 if (int.TryParse(value, out int port) && port is > 0 and < 65536) s.SmtpPort = port;

@@ -23,6 +23,8 @@ public sealed class DesktopOptions
         Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
         Option.Value("--frames", "N", $"render N frames, then exit (default {DefaultScreenshotFrames} with --screenshot)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
         Option.Value("--seed", "N", "fix the randomness with the whole number N, so runs repeat", (o, v) => SetInt(v, int.MinValue, n => o.Seed = n)),
+        Option.Flag("--autoplay", null, "play by itself: cast, steer toward fish, collect, close pop-ups", o => o.AutoPlay = true),
+        Option.Flag("--show-ad", null, "open the stand-in video ad at start (to look at it; it grants nothing)", o => o.ShowAd = true),
     ];
 
     public bool ShowHelp { get; private set; }
@@ -31,6 +33,10 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>Let the game play itself through the real input path.</summary>
+    public bool AutoPlay { get; private set; }
+    /// <summary>Open the video ad preview once the game is up.</summary>
+    public bool ShowAd { get; private set; }
 
     /// <summary>The folder for the stored settings and other player files.</summary>
     public string DataFolder => DataDir ?? DataFolders.Default();

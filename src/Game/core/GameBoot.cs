@@ -36,7 +36,11 @@ public static class GameBoot
         var ui = new SceneObject("UIManager", canvas);
         ui.Stretch();
         ui.AddComponent<UIManager>();
-        new SceneObject("AudioManager", scene.Find("CommonManager")).AddComponent<AudioManager>();
+        var common = scene.Find("CommonManager")!;
+        new SceneObject("AudioManager", common).AddComponent<AudioManager>();
+        new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();
+        new SceneObject("ADS", common).AddComponent<ADS>();
+        new SceneObject("AttributionObject", common).AddComponent<AttributionObject>();
         new SceneObject("MainGame").AddComponent<MainGame>();
         return canvas;
     }

@@ -18,6 +18,8 @@ public sealed class GameSettings
     public string InterstitialUnitId { get; set; } = "6a1c3e5f7b9d4f2a8c0e1b3d5f7a9c2e";
     /// <summary>Delays and test failures of the desktop ad network.</summary>
     public AdNetworkSettings Ads { get; set; } = new();
+    /// <summary>Where analytics batches are posted; empty keeps them in the local event file only.</summary>
+    public string AnalyticsEndpoint { get; set; } = "";
     public string SmtpHost { get; set; } = "";
     public int SmtpPort { get; set; } = 587;
     /// <summary>The mail account's password (a secret; from the settings file or environment).</summary>

@@ -94,7 +94,7 @@ public static partial class FishingTemplates
         hookMono._clip = sounds.Get(GameSounds.Catch);
         hookMono._clipSpecil = sounds.Get(GameSounds.CatchSpecial);
 
-        var bubble = BuildSpeechBubble(camera, new Vector2(BoatX - 40, water + 520));
+        var bubble = BuildSpeechBubble(camera, new Vector2(BoatX + 30, water + 335));
 
         // ---- the cast HUD, above the home screen and below the pop-ups
         var hud = new SceneObject("hud", root);
@@ -186,11 +186,11 @@ public static partial class FishingTemplates
 
     private static Text BuildSpeechBubble(SceneObject parent, Vector2 pos)
     {
-        var frame = UiKit.Image(parent, "conversiton", ArtPaths.Ui("bubble"), new Vector2(600, 190), Vector2.Zero, sliced: true);
-        SetTop(frame.Object, new Vector2(0.3f, 0f));
+        var frame = UiKit.Image(parent, "conversiton", ArtPaths.Ui("bubble"), new Vector2(500, 170), Vector2.Zero, sliced: true);
+        SetTop(frame.Object, new Vector2(0.5f, 0f));
         frame.Object.AnchoredPosition = pos;
         if (frame.Sprite == null) frame.Color = ArtStyle.PanelFill;
-        var txt = UiKit.Label(frame.Object, "txt", "", new Vector2(540, 150), new Vector2(0, 10), 36, ArtStyle.TextDark);
+        var txt = UiKit.Label(frame.Object, "txt", "", new Vector2(450, 130), new Vector2(0, 10), 34, ArtStyle.TextDark);
         return txt;
     }
 

@@ -35,6 +35,9 @@ public sealed class FishItem : Component
     public Sprite?[] _frames = [];
     public CapsuleCollider? _collider;
 
+    /// <summary>Set while the fish's band is far outside the view: it rests and cannot be touched.</summary>
+    public bool Dormant;
+
     private float _frameTime;
     private int _frameStep;
     private static readonly int[] s_frameOrder = [0, 1, 2, 1];
@@ -80,7 +83,7 @@ public sealed class FishItem : Component
 
     public override void FixedUpdate()
     {
-        if (isDeath || isToy) return;
+        if (isDeath || isToy || Dormant) return;
         const float dt = GameTime.FixedDeltaTime;
         var p = rec.AnchoredPosition;
         float x = p.X + (_rotate == 180 ? -_speed : _speed) * dt;
@@ -99,6 +102,14 @@ public sealed class FishItem : Component
         _frameStep = (_frameStep + 1) & 3;
         var sprite = _frames[s_frameOrder[_frameStep]];
         if (sprite != null) _image.Sprite = sprite;
+    }
+
+    /// <summary>Rests (or wakes) with its band; a hooked fish is never put to rest.</summary>
+    public void SetDormant(bool dormant)
+    {
+        if (isDeath) return;
+        Dormant = dormant;
+        if (_collider != null) _collider.Enabled = !dormant;
     }
 
     public void SetPos(Vector2 v) => rec.AnchoredPosition = new Vector2(v.X, v.Y);

@@ -121,6 +121,6 @@ public sealed partial class LineControl
             data.SetFupiaoADCount(0);
             kind = 1;
         }
-        FishingLinks.ShowGoldHookPanel(kind);
+        UIManager.Show<GoldHookPanel>(5, kind);
     }
 }

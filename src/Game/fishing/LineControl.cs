@@ -185,7 +185,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
             Utils.AnalyticsEvent("tap_click");
             if (data.GetFishBait() <= 0)
             {
-                FishingLinks.ShowBaitTips();
+                UIManager.Show<BaitTips>(5);
                 Utils.AnalyticsEvent("RUN_OUT");
             }
             else

@@ -11,6 +11,17 @@ public sealed class MapItem : Component
     public FishSchoolConfig? config;
     public List<int> _specialFishIDS = new();
 
+    /// <summary>The band is far outside the view: its fish rest until it comes near again.</summary>
+    public bool Dormant { get; private set; }
+
+    public void SetDormant(bool dormant)
+    {
+        if (Dormant == dormant) return;
+        Dormant = dormant;
+        for (int i = 0; i < Object.ChildCount; i++)
+            Object.GetChild(i).GetComponent<FishItem>()?.SetDormant(dormant);
+    }
+
     public void Init(float width, float height, FishSchoolConfig row)
     {
         x = width;
@@ -44,6 +55,7 @@ public sealed class MapItem : Component
         fish.exp = row.exp;
         fish.id = row.id;
         fish._gold = row.gold;
+        if (Dormant) fish.SetDormant(true);
     }
 
     /// <summary>true hides the band, false shows it.</summary>

@@ -354,7 +354,9 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             var g = _bandGroups[k];
             if (g == null) continue;
             float bandTop = top - k * vs, bandBottom = bandTop - vs;
-            g.Alpha = bandBottom < half && bandTop > -half ? 1f : 0f;
+            bool near = bandBottom < half && bandTop > -half;
+            g.Alpha = near ? 1f : 0f;
+            _bands[k].SetDormant(!near);
         }
     }
 }

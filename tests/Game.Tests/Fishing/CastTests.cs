@@ -93,16 +93,9 @@ public class CastTests
     public void Without_bait_no_cast_starts()
     {
         using var f = new FishingScene(bait: 0);
-        bool shown = false;
-        var keep = FishingLinks.ShowBaitTips;
-        FishingLinks.ShowBaitTips = () => shown = true;
-        try
-        {
-            f.Play();
-            f.Host.Step(30);
-        }
-        finally { FishingLinks.ShowBaitTips = keep; }
-        Assert.True(shown);
+        f.Play();
+        f.Host.Step(30);
+        Assert.NotNull(UIManager.FindUI<BaitTips>());
         Assert.Equal(LineControl.LineState.Stay, f.Line._curState);
         Assert.Contains(f.Analytics.Events, e => e.Name == "RUN_OUT");
     }

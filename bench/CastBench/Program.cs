@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game;
+
+// The deepest cast (length level 199, 200 bands of fish) played by the auto player, frame by
+// frame: update and draw cost and bytes allocated per frame while the line moves, against a bare
+// scene drawing the same number of plain moving images, measured in the same run.
+
+int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 199;
+var (castMs, castAlloc, allocFrames, frames, drawn, culled) = MeasureCast(level);
+var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
+Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved");
+Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
+Console.WriteLine($"  cast frame:      {castMs * 1000:F1} us (median)");
+Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0} moving images)");
+Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (target < 1.5x)");
+Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
+
+static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled) MeasureCast(int level)
+{
+    GameServices.ResetForTests(seed: 7);
+    GameData.ResetInstanceForTests();
+    EvtCenter.ResetForTests();
+    ConfigMgr.ResetForTests();
+    var s = GameServices.Settings;
+    s.SetInt(GameDataKeys.LENTH_LEVEL, level);
+    s.SetInt(GameDataKeys.BASKET_LEVE, 199);
+    s.SetInt(GameDataKeys.SHOW_GUIDE, 1);
+    s.SetInt(GameDataKeys.FISH_BAIT_COUNT, 30);
+    s.SetInt(GameDataKeys.IS_FIST_DAY_TOY, 1);
+    var host = new HeadlessHost(new Scene());
+    var scene = host.Scene;
+    Scene.Current = scene;
+    GameBoot.RegisterTemplates(scene.Assets.Templates);
+    var canvas = new SceneObject("Canvas");
+    canvas.Stretch();
+    var ui = new SceneObject("UIManager", canvas);
+    ui.Stretch();
+    ui.AddComponent<UIManager>();
+    scene.UpdateLayout();
+    MainGame.ScreenWidth = canvas.Width;
+    MainGame.ScreenHeight = canvas.Height;
+    var root = scene.Instantiate("Prefab/Root", canvas)!;
+    root.SetSiblingIndex(0);
+    var renderer = new NullRenderer();
+    var view = host.View;
+    host.Step(3);
+    var player = AutoPlayer.Attach(scene);
+    player.Steer = false;
+    var line = LineControl.Instance!;
+
+    // Warm up one whole cast so every lazily made thing exists, then measure the second.
+    for (int round = 0; round < 2; round++)
+    {
+        var times = new List<double>();
+        long allocTotal = 0;
+        int allocFrames = 0;
+        float drawn = 0, culled = 0;
+        bool moved = false;
+        for (int i = 0; i < 60 * 600; i++)
+        {
+            bool moving = line._curState is LineControl.LineState.Down or LineControl.LineState.Up && line._isFishing;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Tick(1f / 60f);
+            scene.Draw(renderer, view);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (moving)
+            {
+                moved = true;
+                times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                allocTotal += a1 - a0;
+                if (a1 > a0) allocFrames++;
+                drawn += scene.LastDraw.DrawnGraphics;
+                culled += scene.LastDraw.CulledGraphics;
+            }
+            else if (moved && line._curState == LineControl.LineState.Stay) break;
+        }
+        if (round == 1)
+        {
+            times.Sort();
+            int n = times.Count;
+            scene.Clear();
+            return (times[n / 2], allocTotal / (double)n, allocFrames, n, drawn / n, culled / n);
+        }
+        // Let the settlement finish and the play button come back.
+        host.StepUntil(() => line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay, 60 * 60);
+    }
+    throw new InvalidOperationException("unreachable");
+}
+
+static double MeasureBaseline(int count, int frames)
+{
+    var host = new HeadlessHost(new Scene());
+    var scene = host.Scene;
+    Scene.Current = scene;
+    var root = new SceneObject("root");
+    root.Stretch();
+    var images = new SceneObject[Math.Max(1, count)];
+    for (int i = 0; i < images.Length; i++)
+    {
+        var o = new SceneObject("img" + i, root) { SizeDelta = new Vector2(160, 100), AnchoredPosition = new Vector2((i * 97) % 900 - 450, (i * 53) % 1600 - 800) };
+        o.AddComponent<Image>();
+        images[i] = o;
+    }
+    root.AddComponent<Mover>().Targets = images;
+    var renderer = new NullRenderer();
+    var view = host.View;
+    host.Step(3);
+    var times = new List<double>();
+    for (int round = 0; round < 2; round++)
+    {
+        times.Clear();
+        for (int i = 0; i < Math.Max(frames, 300); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Tick(1f / 60f);
+            scene.Draw(renderer, view);
+            times.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+        }
+    }
+    times.Sort();
+    scene.Clear();
+    return times[times.Count / 2];
+}
+
+sealed class Mover : Component
+{
+    public SceneObject[] Targets = [];
+    private float _t;
+
+    public override void Update()
+    {
+        _t += Scene.Time.DeltaTime;
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            var p = Targets[i].AnchoredPosition;
+            Targets[i].AnchoredPosition = new Vector2(p.X + MathF.Sin(_t + i) * 0.5f, p.Y);
+        }
+    }
+}

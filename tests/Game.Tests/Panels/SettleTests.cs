@@ -1,0 +1,226 @@
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game.Tests.Panels;
+
+public class SettleTests
+{
+    /// <summary>Map 1 has six fish; by gold the four most valuable are 3, 4, 5 and 6. The basket holds 10.</summary>
+    private static void SmallTables()
+    {
+        var collect = Enumerable.Range(1, 8).Select(i => (BaseConfig)new CollectConfig { id = i, mapId = i <= 6 ? 1 : 2 });
+        var fish = Enumerable.Range(1, 8).Select(i => (BaseConfig)new FishConfig { id = i, gold = i * 10 });
+        var school = new BaseConfig[] { new FishSchoolConfig { id = 0, basketNumber = 10, length = 30 } };
+        var blobs = new Dictionary<string, byte[]>
+        {
+            ["Configs/CollectConfig"] = Blob(collect),
+            ["Configs/FishConfig"] = Blob(fish),
+            ["Configs/FishSchoolConfig"] = Blob(school),
+        };
+        ConfigMgr.ResetForTests();
+        ConfigMgr.ResourceLoader = p => blobs.TryGetValue(p, out var b) ? new ConfigData(b) : ConfigMgr.LoadEmbedded(p);
+    }
+
+    private static byte[] Blob(IEnumerable<BaseConfig> rows)
+    {
+        var list = rows.ToList();
+        using var s = new MemoryStream();
+        Util.WriteInt(s, list.Count);
+        foreach (var r in list) r.Write(s);
+        return s.ToArray();
+    }
+
+    private static void Catch(GameSceneFixture f, params int[] ids)
+    {
+        foreach (int id in ids)
+        {
+            var fish = new SceneObject("catch" + id, f.Canvas).AddComponent<FishItem>();
+            fish.id = id;
+            fish.isToy = id >= 71;
+            GameData.Instance.CollectItems.Add(fish);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 3, 4, 5 }, 3)] // full, 3 of 10 valuable
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 4, 5 }, 2)] // full, only 2 valuable
+    [InlineData(new[] { 1, 2, 3, 4, 5 }, 2)]                // not full, 3 valuable
+    [InlineData(new[] { 1, 1, 2, 2, 1 }, 1)]                // not full, none valuable
+    [InlineData(new int[0], 3)]                              // nothing caught
+    public void Stars_rate_the_catch(int[] catches, int stars)
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        SmallTables();
+        Catch(f, catches);
+        Assert.Equal(stars, SettlePanel.GetStart());
+    }
+
+    [Fact]
+    public void A_special_catch_always_gets_three_stars()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        SmallTables();
+        Catch(f, 1);
+        GameData.Instance.isGetDLFish = true;
+        Assert.Equal(3, SettlePanel.GetStart());
+    }
+
+    private static SettlePanel OpenSettle(GameSceneFixture f, int gold)
+    {
+        var panel = UIManager.Show<SettlePanel>(5)!;
+        panel.ShowTips(GameData.GameModelType.normal, gold, 0);
+        f.Host.StepSeconds(1.5f);
+        return panel;
+    }
+
+    [Fact]
+    public void First_settlement_triples_for_free_with_the_guide()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        var panel = OpenSettle(f, 100);
+        Assert.Equal("FREE", panel._adTxt!.Value);
+        Assert.False(panel._collectBtn!.Interactable);
+        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        panel._adCollectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(before + 300, GameData.Instance.GetGold());
+        Assert.Equal(1, f.Settings.GetInt("SETTLE_PENEL_GUIDE"));
+        Assert.Contains("guide_2", f.Analytics.Names);
+        Assert.False(panel.IsAlive);
+    }
+
+    [Fact]
+    public void Every_fourth_plain_collect_is_followed_by_an_interstitial()
+    {
+        using var f = new GameSceneFixture();
+        f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        f.Host.StepSeconds(3);
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        string unit = GameServices.Config.InterstitialUnitId;
+        int Interstitials() => ads.Calls.Count(c => c == "showInter:" + unit);
+        for (int i = 1; i <= 4; i++)
+        {
+            ads.RaiseInterstitialLoaded(unit);
+            int shownBefore = Interstitials();
+            OpenSettle(f, 10)._collectBtn!.Click();
+            f.Host.Step(3);
+            Assert.Equal(i == 4 ? shownBefore + 1 : shownBefore, Interstitials());
+        }
+        Assert.Equal(0, GameData.Instance.settlePanelOpenTime);
+    }
+
+    [Fact]
+    public void Flying_coins_credit_once_even_when_the_game_quits_mid_flight()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        var fly = UIManager.ShowInstance<FlyGoldPanel>(6, 500)!;
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(before, GameData.Instance.GetGold());
+        f.App.RaiseQuitting();
+        Assert.Equal(before + 500, GameData.Instance.GetGold());
+        f.Host.StepSeconds(3f);
+        Assert.False(fly.IsAlive);
+        Assert.Equal(before + 500, GameData.Instance.GetGold());
+    }
+
+    [Fact]
+    public void Flying_coins_closed_early_still_pay_and_dollars_go_to_the_dollar_balance()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var fly = UIManager.ShowInstance<FlyGoldPanel>(6, 2.5f, 2)!;
+        f.Host.Step();
+        fly.Object.Destroy();
+        f.Host.Step();
+        Assert.Equal(2.5f, GameData.Instance.GetDoller(), 3);
+    }
+
+    [Theory]
+    [InlineData(30, 120000)]
+    [InlineData(27, 2000)]
+    [InlineData(0, -1)]
+    public void Bait_refill_price_rises_with_refills_used_today(int left, int price) =>
+        Assert.Equal(price, BaitTipsPriceWith(left));
+
+    private static int BaitTipsPriceWith(int left)
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        return BaitTips.PriceFor(left);
+    }
+
+    [Fact]
+    public void Dollar_refill_fills_the_bait_and_takes_the_price()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        data.SetDoller(5000);
+        data.SetFishBait(0);
+        data.SetDailyBaitADS(27);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        Assert.Equal("2000$", panel._dollerTxt!.Value);
+        panel._dollerBtn!.Click();
+        Assert.Equal(data.DailyBaitCout, data.GetFishBait());
+        Assert.Equal(3000f, data.GetDoller());
+        Assert.Equal(26, data.GetDailyBaitADS());
+    }
+
+    [Fact]
+    public void Dollar_refill_is_grey_when_the_player_cannot_pay()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        GameData.Instance.SetDoller(10);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        Assert.False(panel._dollerBtn!.Interactable);
+        Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
+    }
+
+    [Theory]
+    [InlineData(5000, 3000, 8000, 5000, 3000)]
+    [InlineData(5000, 5000, 4000, 5000, 4000)]
+    [InlineData(9000, 3000, 4000, 3000, 4000)]
+    public void Float_gold_lies_between_the_two_cheaper_next_prices(int a, int b, int c, int lo, int hi)
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var school = Enumerable.Range(0, 4).Select(i => (BaseConfig)new FishSchoolConfig
+        {
+            id = i,
+            levelUp = i switch { 1 => a, 2 => b, 3 => c, _ => 1 },
+        });
+        var blob = Blob(school);
+        ConfigMgr.ResetForTests();
+        ConfigMgr.ResourceLoader = p => p == "Configs/FishSchoolConfig" ? new ConfigData(blob) : ConfigMgr.LoadEmbedded(p);
+        var settings = GameServices.Settings;
+        // Next levels: length 1, basket 2, offline 3.
+        settings.SetInt("LENTH_LEVEL", 0);
+        settings.SetInt("BASKET_LEVE", 1);
+        settings.SetInt("OFF_LINE", 2);
+        for (int i = 0; i < 40; i++)
+        {
+            int gold = GoldHookPanel.OfferedGold();
+            if (lo < hi) Assert.InRange(gold, lo, hi - 1);
+            else Assert.Equal(lo, gold);
+        }
+    }
+
+    [Fact]
+    public void Good_hook_float_closes_at_once_and_the_video_makes_the_next_cast_a_good_hook()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        string unit = GameServices.Config.RewardedUnitId;
+        ads.RaiseVideoLoaded(unit);
+        var panel = UIManager.Show<GoldHookPanel>(5, 0)!;
+        panel._adBtn!.Click();
+        f.Host.Step();
+        Assert.False(panel.IsAlive);
+        Assert.NotEqual(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
+        ads.RaiseReward(unit);
+        Assert.Equal(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
+        Assert.Equal(GameData.FupiaoDailyCount - 1, GameData.Instance.GetFupiaoADCount());
+    }
+}

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Starts the real program under a virtual display, has it write a screenshot and checks the PNG:
-# the window's size and not blank. With "click" as the first argument it also clicks the demo's
-# button with xdotool and checks the picture changed.
+# the window's size and not blank. With "click" as the first argument it also clicks the settings
+# button of the home screen with xdotool and checks that the settings pop-up came up.
 # Needs: xvfb-run (xvfb, xauth), imagemagick, and xdotool for the click mode.
 set -euo pipefail
 
@@ -32,7 +32,7 @@ if [[ "$mode" == shot ]]; then
     >"$work/out.txt" 2>&1 || { cat "$work/out.txt" >&2; fail "the program exited with an error"; }
 elif [[ "$mode" == click ]]; then
   command -v xdotool >/dev/null || fail "xdotool is not installed"
-  # The demo's button sits 640 canvas units below the centre: 320 pixels in a 540x960 window.
+  # The settings gear sits at the top-right of the home screen: about (502, 40) in a 540x960 window.
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
     dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 600 >"$2/out.txt" 2>&1 &
     pid=$!
@@ -42,10 +42,10 @@ elif [[ "$mode" == click ]]; then
       sleep 0.1
     done
     [[ -n "$win" ]] || { kill $pid; exit 3; }
-    sleep 4 # the game draws its pictures before the first frame
-    xdotool mousemove --window "$win" 270 800
+    sleep 6 # pictures are drawn, then the loading bar runs for at least two seconds
+    xdotool mousemove --window "$win" 502 40
     sleep 0.1
-    for n in 1 2 3; do xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; sleep 0.2; done
+    xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
     wait $pid
   ' _ "$program" "$work" "$shot" || { cat "$work/out.txt" >&2; fail "the click run failed"; }
 else
@@ -60,12 +60,12 @@ awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }' || fail "screenshot looks blank 
 grep -q "no sound device" "$work/out.txt" && fail "sound did not initialise on the null device"
 
 if [[ "$mode" == click ]]; then
-  # Compare against a run without clicks: the counter's plate (opaque, so nothing else moves there) must differ.
+  # Compare against a run without the click: the pop-up and its veil change most of the middle of the screen.
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet "$program" --data-dir "$work/data2" --screenshot "$work/plain.png" --frames 30 >/dev/null 2>&1 \
+    dotnet "$program" --data-dir "$work/data2" --screenshot "$work/plain.png" --frames 600 >/dev/null 2>&1 \
     || fail "the reference run failed"
-  diff="$(compare -metric AE -fuzz 10% -crop 130x27+205+861 "$shot" "$work/plain.png" null: 2>&1 || true)"
-  awk -v d="${diff%% *}" 'BEGIN { exit !(d > 50) }' || fail "the click did not change the click counter (differing pixels: $diff)"
+  diff="$(compare -metric AE -fuzz 10% -crop 300x300+120+330 "$shot" "$work/plain.png" null: 2>&1 || true)"
+  awk -v d="${diff%% *}" 'BEGIN { exit !(d > 30000) }' || fail "the click did not open the settings pop-up (differing pixels: $diff)"
 fi
 
 echo "window smoke: ok ($mode, $size, standard deviation $spread)"

@@ -110,10 +110,19 @@ public sealed class SceneObject : ILifetime
         set { _anchoredPosition = value - AnchorReference; Touch(); }
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale) *
-        Matrix3x2.CreateRotation(_rotation * (MathF.PI / 180f)) *
-        Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            // Most objects neither turn nor scale; skip the trigonometry for them.
+            var pos = LocalPosition;
+            if (_rotation == 0f)
+                return new Matrix3x2(_localScale.X, 0, 0, _localScale.Y, pos.X, pos.Y);
+            float r = _rotation * (MathF.PI / 180f);
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            return new Matrix3x2(c * _localScale.X, s * _localScale.X, -s * _localScale.Y, c * _localScale.Y, pos.X, pos.Y);
+        }
+    }
 
     public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
 

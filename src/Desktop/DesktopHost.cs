@@ -49,6 +49,8 @@ public sealed class DesktopHost : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibAudioDevice Audio { get; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Impacts shake the picture a little.</summary>
+    public DesktopHaptics Haptics { get; } = new();
 
     /// <summary>Opens the window where the player left it (or 540x960 the first time) with sound and fonts.</summary>
     /// <param name="frameLimit">Frames to draw before <see cref="Run"/> returns; null runs until the window closes.</param>
@@ -128,7 +130,10 @@ public sealed class DesktopHost : IDisposable
         FeedInput(map);
         Scene.Tick(Raylib.GetFrameTime());
         Raylib.BeginDrawing();
-        Scene.Draw(Renderer, map.ToViewInfo(w, h, Scene.Background));
+        var view = map.ToViewInfo(w, h, Scene.Background);
+        var shake = Haptics.Step(Raylib.GetFrameTime());
+        if (shake != System.Numerics.Vector2.Zero) view = view with { OffsetX = view.OffsetX + shake.X, OffsetY = view.OffsetY + shake.Y };
+        Scene.Draw(Renderer, view);
         Raylib.EndDrawing();
         FramesDrawn++;
     }

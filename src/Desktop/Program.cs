@@ -68,6 +68,7 @@ internal static class Program
                 repack = false;
                 assets.Sprites.Pack();
             };
+            GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);

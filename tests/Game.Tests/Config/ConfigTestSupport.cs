@@ -24,13 +24,7 @@ internal sealed class ConfigFixture : IDisposable
         };
     }
 
-    public static byte[] Table(params BaseConfig[] records)
-    {
-        using var s = new MemoryStream();
-        Util.WriteInt(s, records.Length);
-        foreach (var r in records) r.Write(s);
-        return s.ToArray();
-    }
+    public static byte[] Table(params BaseConfig[] records) => ConfigBlobs.Table(records);
 
     public void Dispose()
     {

@@ -31,7 +31,7 @@ internal sealed class GameDataFixture : IDisposable
 
         var blobs = new Dictionary<string, byte[]>
         {
-            ["Configs/TaskConfig"] = Table(Enumerable.Range(0, 15).Select(i => new TaskConfig
+            ["Configs/TaskConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 15).Select(i => new TaskConfig
             {
                 id = i,
                 task = "task " + i,
@@ -40,8 +40,8 @@ internal sealed class GameDataFixture : IDisposable
                 reward_type = 1,
                 reward_num = 100,
             })),
-            ["Configs/LevelConfig"] = Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 + i })),
-            ["Configs/BonusConfig"] = Table(BonusToys.Select((toy, i) => new BonusConfig { id = i + 1, collectId = toy })),
+            ["Configs/LevelConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 + i })),
+            ["Configs/BonusConfig"] = ConfigBlobs.Table(BonusToys.Select((toy, i) => new BonusConfig { id = i + 1, collectId = toy })),
         };
         ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = path => blobs.TryGetValue(path, out var b) ? new ConfigData(b) : null;
@@ -70,14 +70,6 @@ internal sealed class GameDataFixture : IDisposable
         Store.SetFloat(TaskKey(id), progress);
     }
 
-    private static byte[] Table(IEnumerable<BaseConfig> records)
-    {
-        var list = records.ToList();
-        using var s = new MemoryStream();
-        Util.WriteInt(s, list.Count);
-        foreach (var r in list) r.Write(s);
-        return s.ToArray();
-    }
 
     public void Dispose()
     {

@@ -33,7 +33,7 @@ internal sealed class HomeFixture : IDisposable
 
         var blobs = new Dictionary<string, byte[]>
         {
-            ["Configs/FishSchoolConfig"] = Table(Enumerable.Range(0, 200).Select(i => new FishSchoolConfig
+            ["Configs/FishSchoolConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 200).Select(i => new FishSchoolConfig
             {
                 id = i,
                 length = 20 + 10 * i,
@@ -41,7 +41,7 @@ internal sealed class HomeFixture : IDisposable
                 offLineEarnings = 60 + 6 * i,
                 levelUp = 100 * (i + 1),
             })),
-            ["Configs/LevelConfig"] = Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 })),
+            ["Configs/LevelConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 })),
         };
         ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = path => blobs.TryGetValue(path, out var b) ? new ConfigData(b) : null;
@@ -91,14 +91,6 @@ internal sealed class HomeFixture : IDisposable
 
     public static bool Grey(SceneObject o) => o.GetComponent<Image>()?.Material?.Gray == true;
 
-    private static byte[] Table(IEnumerable<BaseConfig> records)
-    {
-        var list = records.ToList();
-        using var s = new MemoryStream();
-        Util.WriteInt(s, list.Count);
-        foreach (var r in list) r.Write(s);
-        return s.ToArray();
-    }
 
     public void Dispose()
     {

@@ -13,22 +13,14 @@ public class SettleTests
         var school = new BaseConfig[] { new FishSchoolConfig { id = 0, basketNumber = 10, length = 30 } };
         var blobs = new Dictionary<string, byte[]>
         {
-            ["Configs/CollectConfig"] = Blob(collect),
-            ["Configs/FishConfig"] = Blob(fish),
-            ["Configs/FishSchoolConfig"] = Blob(school),
+            ["Configs/CollectConfig"] = ConfigBlobs.Table(collect),
+            ["Configs/FishConfig"] = ConfigBlobs.Table(fish),
+            ["Configs/FishSchoolConfig"] = ConfigBlobs.Table(school),
         };
         ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = p => blobs.TryGetValue(p, out var b) ? new ConfigData(b) : ConfigMgr.LoadEmbedded(p);
     }
 
-    private static byte[] Blob(IEnumerable<BaseConfig> rows)
-    {
-        var list = rows.ToList();
-        using var s = new MemoryStream();
-        Util.WriteInt(s, list.Count);
-        foreach (var r in list) r.Write(s);
-        return s.ToArray();
-    }
 
     private static void Catch(GameSceneFixture f, params int[] ids)
     {
@@ -190,7 +182,7 @@ public class SettleTests
             id = i,
             levelUp = i switch { 1 => a, 2 => b, 3 => c, _ => 1 },
         });
-        var blob = Blob(school);
+        var blob = ConfigBlobs.Table(school);
         ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = p => p == "Configs/FishSchoolConfig" ? new ConfigData(blob) : ConfigMgr.LoadEmbedded(p);
         var settings = GameServices.Settings;

@@ -8,7 +8,8 @@ using TidalCatch.Game;
 // scene drawing the same number of plain moving images, measured in the same run.
 
 int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 199;
-var (castMs, castAlloc, allocFrames, frames, drawn, culled) = MeasureCast(level);
+bool split = args.Contains("--split");
+var (castMs, castAlloc, allocFrames, frames, drawn, culled) = MeasureCast(level, split);
 var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
 Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved");
 Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
@@ -17,7 +18,7 @@ Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0}
 Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (target < 1.5x)");
 Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
 
-static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled) MeasureCast(int level)
+static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled) MeasureCast(int level, bool split)
 {
     GameServices.ResetForTests(seed: 7);
     GameData.ResetInstanceForTests();
@@ -54,6 +55,9 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
     for (int round = 0; round < 2; round++)
     {
         var times = new List<double>();
+        var tickTimes = new List<double>();
+        var drawTimes = new List<double>();
+        bool counted = false;
         long allocTotal = 0;
         int allocFrames = 0;
         float drawn = 0, culled = 0;
@@ -64,11 +68,19 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(1f / 60f);
+            long tm = Stopwatch.GetTimestamp();
             scene.Draw(renderer, view);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (moving)
             {
+                tickTimes.Add((tm - t0) * 1000.0 / Stopwatch.Frequency);
+                drawTimes.Add((t1 - tm) * 1000.0 / Stopwatch.Frequency);
+                if (split && round == 1 && !counted && line._curState == LineControl.LineState.Up)
+                {
+                    counted = true;
+                    Census(scene);
+                }
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 allocTotal += a1 - a0;
@@ -80,6 +92,12 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         }
         if (round == 1)
         {
+            if (split)
+            {
+                tickTimes.Sort();
+                drawTimes.Sort();
+                Console.WriteLine($"  split: tick {tickTimes[tickTimes.Count / 2] * 1000:F1} us, draw {drawTimes[drawTimes.Count / 2] * 1000:F1} us (medians)");
+            }
             times.Sort();
             int n = times.Count;
             scene.Clear();
@@ -89,6 +107,35 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         host.StepUntil(() => line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay, 60 * 60);
     }
     throw new InvalidOperationException("unreachable");
+}
+
+// Counts what the frame walks: objects in the tree, the active ones, and the active components that take calls.
+static void Census(Scene scene)
+{
+    int all = 0, active = 0, colliders = 0, fixedFish = 0, updaters = 0;
+    var byType = new Dictionary<string, int>();
+    void Walk(SceneObject o)
+    {
+        all++;
+        if (o.ActiveInHierarchy)
+        {
+            active++;
+            foreach (var c in o.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                var name = c.GetType().Name;
+                byType[name] = byType.GetValueOrDefault(name) + 1;
+                if (c is CapsuleCollider) colliders++;
+                if (c is FishItem) fixedFish++;
+                var t = c.GetType();
+                if (t.GetMethod("Update")?.DeclaringType != typeof(Component) || t.GetMethod("LateUpdate")?.DeclaringType != typeof(Component)) updaters++;
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+    }
+    foreach (var r in scene.Roots) Walk(r);
+    Console.WriteLine($"  census: {all} objects, {active} active; active fish {fixedFish}, colliders {colliders}, update/late-update components {updaters}, tweens {scene.Tweens.Count}");
+    Console.WriteLine("  active components: " + string.Join(", ", byType.OrderByDescending(kv => kv.Value).Take(14).Select(kv => kv.Key + " " + kv.Value)));
 }
 
 static double MeasureBaseline(int count, int frames)

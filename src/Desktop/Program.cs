@@ -32,9 +32,10 @@ internal static class Program
         }
 
         // Pictures and sounds are drawn and synthesised while the window opens.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var assets = new AssetLibrary();
-        var art = Task.Run(() => GameArt.RegisterAll(assets.Sprites));
-        var sound = Task.Run(() => GameSounds.RegisterAll(assets.Sounds));
+        var art = Task.Run(() => { GameArt.RegisterAll(assets.Sprites); return clock.ElapsedMilliseconds; });
+        var sound = Task.Run(() => { GameSounds.RegisterAll(assets.Sounds); return clock.ElapsedMilliseconds; });
 
         using var settings = SqliteSettingsStore.Open(dataFolder, DesktopLog.Write);
         var app = new DesktopAppServices(dataFolder);
@@ -70,6 +71,19 @@ internal static class Program
             };
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
+            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, first frame at {clock.ElapsedMilliseconds} ms");
+            bool loadingSeen = false, readyLogged = false;
+            host.FrameStarting += () =>
+            {
+                if (readyLogged) return;
+                bool loading = UIManager.FindUI<LoadingPanel>() != null;
+                if (loading) loadingSeen = true;
+                else if (loadingSeen)
+                {
+                    readyLogged = true;
+                    Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms");
+                }
+            };
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();

@@ -25,10 +25,12 @@ public class GameArtTests : IClassFixture<ArtFixture>
 
     private static IEnumerable<string> RequiredPaths()
     {
+        var special = GameArt.SpecialFish();
+        Assert.Equal(7, special.Count);
         for (int id = 1; id <= 70; id++)
         {
             yield return ArtPaths.Fish(id);
-            yield return ArtPaths.FishGlow(id);
+            if (special.Contains(id)) yield return ArtPaths.FishGlow(id);
             yield return ArtPaths.Collect(id);
             for (int f = 0; f < 3; f++) yield return ArtPaths.FishFrame(id, f);
         }

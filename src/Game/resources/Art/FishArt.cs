@@ -137,7 +137,8 @@ internal static class FishArt
     }
 
     /// <summary>Frames 0..2 and the glow of one species, all cropped to one shared rectangle.</summary>
-    public static ArtPiece[] Build(int id)
+    /// <param name="withGlow">Special fish get a soft halo picture too; it is costly, so only they do.</param>
+    public static ArtPiece[] Build(int id, bool withGlow = true)
     {
         var sp = Table[id - 1];
         float L = BodyLength(id, sp.Fam);
@@ -152,11 +153,11 @@ internal static class FishArt
         }
         var (ox, oy, cw, ch) = UnionBounds(frames, 10);
         var pivot = PivotOf(w * 0.5f, h * 0.5f, ox, oy, cw, ch);
-        var result = new ArtPiece[6];
+        var result = new ArtPiece[withGlow ? 6 : 5];
         for (int f = 0; f < 3; f++) result[f] = Piece(ArtPaths.FishFrame(id, f), Crop(frames[f], ox, oy, cw, ch), pivot);
         result[3] = Piece(ArtPaths.Fish(id), result[1].Image, pivot);
         result[4] = Piece(ArtPaths.Collect(id), result[1].Image, pivot);
-        result[5] = Piece(ArtPaths.FishGlow(id), ImageEffects.Glow(result[1].Image, 9f, ArtStyle.Glow, 2.2f), pivot);
+        if (withGlow) result[5] = Piece(ArtPaths.FishGlow(id), ImageEffects.Glow(result[1].Image, 9f, ArtStyle.Glow, 2.2f), pivot);
         return result;
     }
 

@@ -13,22 +13,25 @@ public static class GameArt
     internal static List<Func<ArtPiece[]>> Jobs()
     {
         var jobs = new List<Func<ArtPiece[]>>();
-        for (int id = 1; id <= ArtPaths.FishCount; id++)
-        {
-            int fish = id;
-            jobs.Add(() => FishArt.Build(fish));
-        }
-        for (int id = ArtPaths.FirstToy; id <= ArtPaths.LastToy; id++)
-        {
-            int toy = id;
-            jobs.Add(() => ToyArt.Build(toy));
-        }
+        // The big backgrounds go first so the cores finish together.
         for (int map = 1; map <= ArtPaths.MapCount; map++)
             for (int part = 1; part <= 4; part++)
             {
                 int m = map, p = part;
                 jobs.Add(() => MapArt.Build(m, p));
             }
+        var special = SpecialFish();
+        for (int id = 1; id <= ArtPaths.FishCount; id++)
+        {
+            int fish = id;
+            bool glow = special.Contains(id);
+            jobs.Add(() => FishArt.Build(fish, glow));
+        }
+        for (int id = ArtPaths.FirstToy; id <= ArtPaths.LastToy; id++)
+        {
+            int toy = id;
+            jobs.Add(() => ToyArt.Build(toy));
+        }
         foreach (var name in ArtPaths.IconNames)
             jobs.Add(() => new[] { IconArt.Icon(name) });
         for (int id = 1; id <= ArtPaths.PrizeCount; id++)
@@ -45,6 +48,15 @@ public static class GameArt
         jobs.Add(FxArt.Decorations);
         jobs.Add(FxArt.Props);
         return jobs;
+    }
+
+    /// <summary>Ids of the special fish (the ones that glow in the sea), from the fish table.</summary>
+    public static HashSet<int> SpecialFish()
+    {
+        var ids = new HashSet<int>();
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<FishConfig>())
+            if (row.isSpecial == 1) ids.Add(row.id);
+        return ids;
     }
 
     /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>

@@ -17,7 +17,7 @@ public static class SettleTemplates
     private static SceneObject BuildGoldGet(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "GoldGetPanel");
-        var card = UiKit.Image(root, "card", ArtPaths.Ui("toast"), new Vector2(620, 220), new Vector2(0, 260), sliced: true);
+        var card = UiKit.Image(root, "card", ArtPaths.Ui("tips_bg"), new Vector2(620, 220), new Vector2(0, 260), sliced: true);
         if (card.Sprite == null) card.Color = new Color(20, 40, 80, 200);
         var gold = UiKit.Node(card.Object, "img00", new Vector2(600, 200));
         UiKit.Image(gold, "coin", ArtPaths.Icon("coin"), new Vector2(120, 120), new Vector2(-200, 0));
@@ -62,7 +62,7 @@ public static class SettleTemplates
             float size = k == 1 ? 200 : 160;
             var off = UiKit.Image(kongzhi, "starOff" + k, ArtPaths.Ui("star_off"), new Vector2(size, size), new Vector2(x, y));
             if (off.Sprite == null) off.Color = ArtStyle.StarOff;
-            var on = UiKit.Image(kongzhi, "star" + k, ArtPaths.Ui("star"), new Vector2(size, size), new Vector2(x, y));
+            var on = UiKit.Image(kongzhi, "star" + k, ArtPaths.Ui("star_on"), new Vector2(size, size), new Vector2(x, y));
             if (on.Sprite == null) on.Color = ArtStyle.Star;
             on.Object.SetActive(false);
             stars[k] = on.Object;

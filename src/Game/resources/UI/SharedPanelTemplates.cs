@@ -44,7 +44,7 @@ public static class SharedPanelTemplates
     private static SceneObject BuildTips(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "TipsPanel");
-        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("toast"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
+        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("tips_bg"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
         if (pill.Sprite == null) pill.Color = new Color(20, 30, 50, 210);
         pill.Object.AddComponent<CanvasGroup>();
         var txt = UiKit.Label(pill.Object, "txt", "", new Vector2(800, 100), Vector2.Zero, 42, ArtStyle.TextLight, bold: true);
@@ -58,7 +58,7 @@ public static class SharedPanelTemplates
     {
         var root = UiKit.PanelRoot(parent, "WaitingPanel");
         UiKit.Dim(root, 0.45f);
-        var ring = UiKit.Image(root, "spinner", ArtPaths.Ui("spinner"), new Vector2(160, 160), new Vector2(0, 40));
+        var ring = UiKit.Image(root, "spinner", ArtPaths.Icon("wheel"), new Vector2(160, 160), new Vector2(0, 40));
         if (ring.Sprite == null) ring.Color = ArtStyle.Gold;
         UiKit.Label(root, "txt", "Please wait…", new Vector2(700, 80), new Vector2(0, -90), 44, ArtStyle.TextLight, outline: ArtStyle.Ink);
         var panel = root.AddComponent<WaitingPanel>();
@@ -69,7 +69,7 @@ public static class SharedPanelTemplates
     private static SceneObject BuildGuide(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "GuidePanel");
-        var hand = UiKit.Image(root, "hand", ArtPaths.Ui("guide_hand"), new Vector2(150, 170), Vector2.Zero);
+        var hand = UiKit.Image(root, "hand", ArtPaths.Ui("hand"), new Vector2(150, 170), Vector2.Zero);
         if (hand.Sprite == null) hand.Color = ArtStyle.GoldLight;
         hand.Object.Pivot = new Vector2(0.3f, 0.95f);
         // The hand taps: a small nudge in and out, forever.
@@ -92,7 +92,7 @@ public static class SharedPanelTemplates
 
         SceneObject Row(string name, string title, string icon, float y, out Button btn, out SceneObject on, out SceneObject off)
         {
-            var row = UiKit.Image(frame, name, ArtPaths.Ui("row"), new Vector2(740, 150), new Vector2(0, y), sliced: true);
+            var row = UiKit.Image(frame, name, ArtPaths.Ui("panel_inner"), new Vector2(740, 150), new Vector2(0, y), sliced: true);
             if (row.Sprite == null) row.Color = ArtStyle.PanelInner;
             UiKit.Image(row.Object, "icon", ArtPaths.Icon(icon), new Vector2(96, 96), new Vector2(-280, 0));
             UiKit.Label(row.Object, "title", title, new Vector2(360, 90), new Vector2(-60, 0), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
@@ -152,7 +152,7 @@ public static class SharedPanelTemplates
             float x = -304 + k * 152;
             var off = UiKit.Image(track, "off" + k, ArtPaths.Ui("star_off"), new Vector2(128, 128), new Vector2(x, 0));
             if (off.Sprite == null) off.Color = ArtStyle.StarOff;
-            var on = UiKit.Image(track, "star" + k, ArtPaths.Ui("star"), new Vector2(128, 128), new Vector2(x, 0));
+            var on = UiKit.Image(track, "star" + k, ArtPaths.Ui("star_on"), new Vector2(128, 128), new Vector2(x, 0));
             if (on.Sprite == null) on.Color = ArtStyle.Star;
             stars[k] = on.Object;
         }

@@ -127,20 +127,57 @@ public static class UiKit
         return frame.Object;
     }
 
-    /// <summary>A horizontal progress bar: a dark rounded track with a filled image inside (its FillAmount is the value).</summary>
+    /// <summary>A horizontal progress bar: a dark rounded track with a fill inside (its FillAmount is the value).</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 size, Vector2 position, string fill = "green")
     {
-        var track = Image(parent, name, ArtPaths.Ui("bar_track"), size, position, sliced: true);
+        var track = Image(parent, name, ArtPaths.Ui("bar_bg"), size, position, sliced: true);
         if (track.Sprite == null) track.Color = ArtStyle.BarTrack;
-        var inner = Image(track.Object, "fill", ArtPaths.Ui("bar_fill_" + fill), size - new Vector2(16, 16), Vector2.Zero);
+        float inset = MathF.Min(8f, size.Y * 0.16f);
+        return BarFill(track.Object, fill, size - new Vector2(inset * 2, inset * 2));
+    }
+
+    /// <summary>
+    /// The fill of a bar: a sliced picture that grows from the left edge of its track with the
+    /// image's FillAmount, so its rounded ends keep their shape at any value.
+    /// </summary>
+    public static Image BarFill(SceneObject track, string fill, Vector2 size)
+    {
+        var inner = Image(track, "fill", ArtPaths.Ui("bar_fill_" + fill), size, Vector2.Zero, sliced: true);
         inner.PreserveAspect = false;
         if (inner.Sprite == null) inner.Color = fill == "yellow" ? ArtStyle.BarYellow : fill == "blue" ? ArtStyle.BarBlue : ArtStyle.BarGreen;
-        inner.Type = ImageType.Filled;
+        inner.Object.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        inner.Object.Pivot = new Vector2(0f, 0.5f);
+        inner.Object.AnchoredPosition = new Vector2((track.Size.X - size.X) / 2f, 0);
         inner.FillMethod = FillMethod.Horizontal;
         inner.FillAmount = 0;
+        var sizer = inner.Object.AddComponent<BarFillSizer>();
+        sizer.Fill = inner;
+        sizer.FullSize = size;
+        sizer.Apply();
         return inner;
     }
 
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
+}
+
+/// <summary>
+/// Sizes a sliced bar fill to its image's FillAmount every frame. A fill above zero is never
+/// narrower than it is tall, so a small value still shows as a round cap and not a sliver.
+/// </summary>
+public sealed class BarFillSizer : Component
+{
+    public Image? Fill;
+    public Vector2 FullSize;
+
+    public override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        if (Fill == null) return;
+        float f = Fill.FillAmount;
+        float w = f <= 0f ? 0f : FullSize.Y + (FullSize.X - FullSize.Y) * f;
+        var want = new Vector2(MathF.Min(w, FullSize.X), FullSize.Y);
+        if (Fill.Object.SizeDelta != want) Fill.Object.SizeDelta = want;
+    }
 }

@@ -29,6 +29,8 @@ public sealed class DesktopHost : IDisposable
     private WindowPlacement _windowed;
     private bool _focused;
     private bool _closed;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _lastDown;
 
     private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets)
     {
@@ -168,11 +170,20 @@ public sealed class DesktopHost : IDisposable
     private void FeedInput(in ViewMapping map)
     {
         var input = Scene.Input;
-        Vector2 p = map.ToCanvas(Raylib.GetMousePosition());
+        Vector2 mouse = Raylib.GetMousePosition();
+        Vector2 p = map.ToCanvas(mouse);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A press and release that fall between two frames still make a click.
-        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(p, true);
-        input.SetPointer(p, down);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // Only a real change of the mouse is passed on, so the auto player's pointer is not overridden
+        // by a mouse that just sits there.
+        if (mouse != _lastMouse || down != _lastDown || pressed)
+        {
+            // A press and release that fall between two frames still make a click.
+            if (!down && pressed) input.SetPointer(p, true);
+            input.SetPointer(p, down);
+            _lastMouse = mouse;
+            _lastDown = down;
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
 

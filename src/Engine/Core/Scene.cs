@@ -9,12 +9,14 @@ namespace TidalCatch.Engine;
 public sealed partial class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component?> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new();
+    private readonly CallList _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new();
+    // Colliders of deactivated objects leave the contact search until their object is active again.
+    private readonly HashSet<CapsuleCollider> _sleepingColliders = new();
+    private int _callSerial;
     private readonly List<Component> _startQueue = new(), _startSwap = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<SoundPlayer> _soundPlayers = new();
-    private bool _updatersDirty;
 
     public Scene(AssetLibrary? assets = null, IAudioDevice? audio = null)
     {
@@ -54,6 +56,7 @@ public sealed partial class Scene
         if (size == CanvasSize) return;
         CanvasSize = size;
         MarkLayoutDirty();
+        if (DrawStamp != 0) InvalidateDrawSizes();
     }
 
     /// <summary>Sets the canvas height for a window of this pixel size: 1080 wide, at least 1920 tall.</summary>
@@ -135,9 +138,10 @@ public sealed partial class Scene
     internal void Register(Component c)
     {
         var o = c.Overrides;
-        if (o.Update) _updaters.Add(c);
-        if (o.Fixed) _fixedUpdaters.Add(c);
-        if (o.Late) _lateUpdaters.Add(c);
+        int serial = ++_callSerial;
+        if (o.Update) _updaters.Add(c, serial);
+        if (o.Fixed) _fixedUpdaters.Add(c, serial);
+        if (o.Late) _lateUpdaters.Add(c, serial);
         if (c is CapsuleCollider col) Physics.Add(col);
         if (c is SoundPlayer sp) _soundPlayers.Add(sp);
         if (c is LayoutGroup) MarkLayoutDirty();
@@ -146,17 +150,35 @@ public sealed partial class Scene
     internal void Unregister(Component c)
     {
         var o = c.Overrides;
-        if (o.Update) Null(_updaters, c);
-        if (o.Fixed) Null(_fixedUpdaters, c);
-        if (o.Late) Null(_lateUpdaters, c);
-        if (c is CapsuleCollider col) Physics.Remove(col);
+        if (o.Update) _updaters.Remove(c);
+        if (o.Fixed) _fixedUpdaters.Remove(c);
+        if (o.Late) _lateUpdaters.Remove(c);
+        if (c is CapsuleCollider col)
+        {
+            _sleepingColliders.Remove(col);
+            Physics.Remove(col);
+        }
         if (c is SoundPlayer sp) { sp.StopVoice(); _soundPlayers.Remove(sp); }
     }
 
-    private void Null(List<Component?> list, Component c)
+    /// <summary>
+    /// An awoken component's object changed activation. Inactive objects leave the contact search
+    /// at once; the call lists drop them lazily when a pass meets them, and take them back here.
+    /// </summary>
+    internal void ActivityChanged(Component c, bool active)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0) { list[i] = null; _updatersDirty = true; }
+        if (!c.Awoken || c.IsDestroyed) return;
+        if (active)
+        {
+            _updaters.Wake(c);
+            _fixedUpdaters.Wake(c);
+            _lateUpdaters.Wake(c);
+            if (c is CapsuleCollider col && _sleepingColliders.Remove(col)) Physics.Add(col);
+        }
+        else if (c is CapsuleCollider col && _sleepingColliders.Add(col))
+        {
+            Physics.Remove(col);
+        }
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
@@ -229,13 +251,22 @@ public sealed partial class Scene
         }
     }
 
-    private void Call(List<Component?> list, int which)
+    private void Call(CallList list, int which)
     {
+        list.Merge();
+        list.Iterating = true;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            var c = list.At(i);
+            if (c == null) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Asleep until its object is active again; a disabled component stays listed.
+                if (c.IsAlive && !c.Object.ActiveInHierarchy) list.SleepAt(i);
+                continue;
+            }
+            if (!c.Started) continue;
             try
             {
                 switch (which)
@@ -247,6 +278,7 @@ public sealed partial class Scene
             }
             catch (Exception e) { ReportError(c.GetType().Name + (which == 0 ? ".Update" : which == 1 ? ".FixedUpdate" : ".LateUpdate"), e); }
         }
+        list.Iterating = false;
     }
 
     /// <summary>Runs the deferred destroys now (the frame does this at its end).</summary>
@@ -273,11 +305,9 @@ public sealed partial class Scene
 
     private void Compact()
     {
-        if (!_updatersDirty) return;
-        _updatersDirty = false;
-        _updaters.RemoveAll(static c => c == null);
-        _fixedUpdaters.RemoveAll(static c => c == null);
-        _lateUpdaters.RemoveAll(static c => c == null);
+        _updaters.Merge();
+        _fixedUpdaters.Merge();
+        _lateUpdaters.Merge();
     }
 
     /// <summary>Destroys everything (end of a test or of the program): destroy notices run.</summary>
@@ -286,5 +316,91 @@ public sealed partial class Scene
         foreach (var r in _roots.ToArray()) r.Destroy();
         FlushDestroys();
         Tweens.KillAll();
+    }
+}
+
+/// <summary>
+/// Components that take one kind of per-frame call, in registration order. Entries of inactive
+/// objects are set aside while asleep and merged back in their old place when they wake, so a
+/// pass walks only what can run.
+/// </summary>
+internal sealed class CallList
+{
+    private struct Entry
+    {
+        public Component? C;
+        public int Serial;
+    }
+
+    private List<Entry> _items = new(), _scratch = new();
+    private readonly Dictionary<Component, int> _asleep = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entry> _waking = new();
+    private bool _holes;
+
+    /// <summary>Set while a pass walks the list: merges wait until it ends.</summary>
+    public bool Iterating;
+
+    public int Count => _items.Count;
+    public Component? At(int i) => _items[i].C;
+
+    public void Add(Component c, int serial) => _items.Add(new Entry { C = c, Serial = serial });
+
+    public void Remove(Component c)
+    {
+        _asleep.Remove(c);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].C != c) continue;
+            _items[i] = new Entry { Serial = _items[i].Serial };
+            _holes = true;
+            return;
+        }
+        // A waking entry of a destroyed component is dropped by the next merge.
+    }
+
+    public void SleepAt(int i)
+    {
+        var e = _items[i];
+        if (e.C == null) return;
+        _asleep[e.C] = e.Serial;
+        _items[i] = new Entry { Serial = e.Serial };
+        _holes = true;
+    }
+
+    public void Wake(Component c)
+    {
+        if (_asleep.Remove(c, out int serial)) _waking.Add(new Entry { C = c, Serial = serial });
+    }
+
+    public void Merge()
+    {
+        if (Iterating || (!_holes && _waking.Count == 0)) return;
+        if (_holes)
+        {
+            _holes = false;
+            int w = 0;
+            for (int r = 0; r < _items.Count; r++)
+                if (_items[r].C != null) _items[w++] = _items[r];
+            _items.RemoveRange(w, _items.Count - w);
+        }
+        if (_waking.Count == 0) return;
+        // Few wake at a time: sort them, then merge the two ordered runs.
+        for (int i = 1; i < _waking.Count; i++)
+        {
+            var e = _waking[i];
+            int j = i - 1;
+            while (j >= 0 && _waking[j].Serial > e.Serial) { _waking[j + 1] = _waking[j]; j--; }
+            _waking[j + 1] = e;
+        }
+        _scratch.Clear();
+        int a = 0, b = 0;
+        while (a < _items.Count || b < _waking.Count)
+        {
+            if (b < _waking.Count && _waking[b].C!.IsDestroyed) { b++; continue; }
+            if (b >= _waking.Count || (a < _items.Count && _items[a].Serial < _waking[b].Serial)) _scratch.Add(_items[a++]);
+            else _scratch.Add(_waking[b++]);
+        }
+        _waking.Clear();
+        (_items, _scratch) = (_scratch, _items);
     }
 }

@@ -13,6 +13,20 @@ public sealed partial class Scene
 
     public DrawContext LastDraw => _draw;
 
+    private int _drawStampSeed;
+
+    /// <summary>Non-zero while a draw pass runs: object sizes computed in it are kept for the rest of the pass.</summary>
+    internal int DrawStamp { get; private set; }
+
+    /// <summary>Something moved during the pass: sizes kept so far no longer hold.</summary>
+    internal void InvalidateDrawSizes() => DrawStamp = NextDrawStamp();
+
+    private int NextDrawStamp()
+    {
+        if (++_drawStampSeed == 0) _drawStampSeed = 1;
+        return _drawStampSeed;
+    }
+
     internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
     internal void MarkLayoutDirty() => _layoutDirty = true;
 
@@ -87,12 +101,20 @@ public sealed partial class Scene
         _draw.ViewMin = -CanvasSize * 0.5f;
         _draw.ViewMax = CanvasSize * 0.5f;
         renderer.BeginFrame(view);
-        for (int i = 0; i < _layerRoots.Count; i++)
+        DrawStamp = NextDrawStamp();
+        try
         {
-            var root = _layerRoots[i];
-            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
-            var parentWorld = root.Parent?.WorldMatrix ?? Matrix3x2.Identity;
-            DrawTree(root, parentWorld, InheritedAlpha(root.Parent), isLayerRoot: true);
+            for (int i = 0; i < _layerRoots.Count; i++)
+            {
+                var root = _layerRoots[i];
+                if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+                var parentWorld = root.Parent?.WorldMatrix ?? Matrix3x2.Identity;
+                DrawTree(root, parentWorld, InheritedAlpha(root.Parent), isLayerRoot: true);
+            }
+        }
+        finally
+        {
+            DrawStamp = 0;
         }
         renderer.EndFrame();
     }
@@ -108,23 +130,33 @@ public sealed partial class Scene
     private void DrawTree(SceneObject o, in Matrix3x2 parentWorld, float alpha, bool isLayerRoot)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        if (!isLayerRoot && IsOwnLayer(o)) return; // drawn in its own turn
+        int kinds = o.DrawKinds;
+        if (!isLayerRoot && (kinds & SceneObject.DrawKind.Layer) != 0 && IsOwnLayer(o)) return; // drawn in its own turn
+        var children = o.ChildList;
+        // Nothing of its own to draw and nothing below: no matrix needed.
+        if ((kinds & SceneObject.DrawKind.Graphic) == 0 && children.Count == 0) return;
         var world = o.LocalMatrix * parentWorld;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         RectClip? clip = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((kinds & (SceneObject.DrawKind.Group | SceneObject.DrawKind.Clip)) != 0)
         {
-            var c = comps[i];
-            if (c is CanvasGroup g && g.Enabled) alpha *= g.Alpha;
-            else if (c is RectClip rc && rc.Enabled) clip = rc;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is CanvasGroup g && g.Enabled) alpha *= g.Alpha;
+                else if (c is RectClip rc && rc.Enabled) clip = rc;
+            }
         }
         if (alpha <= 0.001f) return;
-        for (int i = 0; i < comps.Count; i++)
+        if ((kinds & SceneObject.DrawKind.Graphic) != 0)
         {
-            if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
+            for (int i = 0; i < comps.Count; i++)
             {
-                try { gr.Draw(_draw, world, alpha); }
-                catch (Exception e) { ReportError("draw " + o.Name, e); }
+                if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
+                {
+                    try { gr.Draw(_draw, world, alpha); }
+                    catch (Exception e) { ReportError("draw " + o.Name, e); }
+                }
             }
         }
         if (clip != null)
@@ -132,7 +164,6 @@ public sealed partial class Scene
             Vector2 a = Vector2.Transform(o.RectMin, world), b = Vector2.Transform(o.RectMax, world);
             _draw.Renderer.PushClip(Vector2.Min(a, b), Vector2.Max(a, b));
         }
-        var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], world, alpha, isLayerRoot: false);
         if (clip != null) _draw.Renderer.PopClip();
     }

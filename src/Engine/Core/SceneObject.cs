@@ -19,6 +19,9 @@ public sealed class SceneObject : ILifetime
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100), _localScale = Vector2.One;
     private float _rotation;
+    // Size as computed in the current draw pass; valid while the stamp matches the scene's.
+    private Vector2 _passSize;
+    private int _passStamp;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -38,6 +41,11 @@ public sealed class SceneObject : ILifetime
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Which drawing-related components the object carries (<see cref="DrawKind"/> bits).</summary>
+    internal int DrawKinds { get; private set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
     /// <summary>True from the moment <see cref="Destroy"/> is called.</summary>
@@ -82,7 +90,15 @@ public sealed class SceneObject : ILifetime
     /// <summary>Size of the rectangle in local units (before scale).</summary>
     public Vector2 Size
     {
-        get => (_anchorMax - _anchorMin) * ParentSize + _sizeDelta;
+        get
+        {
+            // Within a draw pass nothing moves, so each size is worked out once, not once per descendant.
+            int stamp = Scene.DrawStamp;
+            if (stamp != 0 && _passStamp == stamp) return _passSize;
+            var size = (_anchorMax - _anchorMin) * ParentSize + _sizeDelta;
+            if (stamp != 0) { _passSize = size; _passStamp = stamp; }
+            return size;
+        }
         set { _sizeDelta = value - (_anchorMax - _anchorMin) * ParentSize; Touch(layout: true); }
     }
 
@@ -164,6 +180,7 @@ public sealed class SceneObject : ILifetime
     private void Touch(bool layout = false)
     {
         TransformVersion++;
+        if (Scene.DrawStamp != 0) Scene.InvalidateDrawSizes();
         if (layout) Scene.MarkLayoutDirty();
     }
 
@@ -269,6 +286,7 @@ public sealed class SceneObject : ILifetime
             Scene.Sequences.StopObject(this);
             for (int i = 0; i < _components.Count; i++) _components[i].ObjectDeactivated();
         }
+        for (int i = 0; i < _components.Count; i++) Scene.ActivityChanged(_components[i], now);
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
 
@@ -281,6 +299,7 @@ public sealed class SceneObject : ILifetime
         if (component.Object != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        RefreshDrawKinds();
         if (ActiveInHierarchy) component.ObjectActivated();
         return component;
     }
@@ -333,7 +352,29 @@ public sealed class SceneObject : ILifetime
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        RefreshDrawKinds();
+    }
+
+    private void RefreshDrawKinds()
+    {
+        int k = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            k |= _components[i] switch
+            {
+                Graphic => DrawKind.Graphic,
+                CanvasGroup => DrawKind.Group,
+                RectClip => DrawKind.Clip,
+                CanvasLayer => DrawKind.Layer,
+                _ => 0,
+            };
+        }
+        if ((k & DrawKind.Layer) != (DrawKinds & DrawKind.Layer)) Scene.MarkDrawOrderDirty();
+        DrawKinds = k;
+    }
 
     // ---------------------------------------------------------------- destruction
 
@@ -374,6 +415,11 @@ public sealed class SceneObject : ILifetime
     }
 
     public override string ToString() => Name;
+
+    internal static class DrawKind
+    {
+        public const int Graphic = 1, Group = 2, Clip = 4, Layer = 8;
+    }
 
     /// <summary>"Canvas/Root/boat" style path, for logs and tests.</summary>
     public string PathName => _parent == null ? Name : _parent.PathName + "/" + Name;

@@ -65,9 +65,16 @@ public sealed class AutoPlayer : Component
 
     private static bool IsUsable(Button? b) => b != null && b.IsAlive && b.Object.ActiveInHierarchy && b.Interactable;
 
-    /// <summary>Collects the settlement as is (or takes the free first tripling), else closes the top pop-up.</summary>
+    /// <summary>Closes an interstitial, collects the settlement as is (or takes the free first tripling), else closes the top pop-up.</summary>
     private bool HandlePopups()
     {
+        // An interstitial is closed once its close button shows; a rewarded video is watched to its end.
+        var ad = Scene.FindComponent<AdVideoLayer>();
+        if (ad != null)
+        {
+            if (!ad.Rewarded && IsUsable(ad.CloseButton) && Tap(ad.CloseButton.Object)) { Closes++; return true; }
+            return false;
+        }
         var settle = UIManager.FindUI<SettlePanel>();
         if (settle != null && settle.Object.ActiveInHierarchy)
         {

@@ -35,9 +35,6 @@ public sealed class FishItem : Component
     public Sprite?[] _frames = [];
     public CapsuleCollider? _collider;
 
-    /// <summary>Set while the fish's band is far outside the view: it rests and cannot be touched.</summary>
-    public bool Dormant;
-
     private float _frameTime;
     private int _frameStep;
     private static readonly int[] s_frameOrder = [0, 1, 2, 1];
@@ -83,7 +80,7 @@ public sealed class FishItem : Component
 
     public override void FixedUpdate()
     {
-        if (isDeath || isToy || Dormant) return;
+        if (isDeath || isToy) return;
         const float dt = GameTime.FixedDeltaTime;
         var p = rec.AnchoredPosition;
         float x = p.X + (_rotate == 180 ? -_speed : _speed) * dt;
@@ -104,15 +101,8 @@ public sealed class FishItem : Component
         if (sprite != null) _image.Sprite = sprite;
     }
 
-    /// <summary>Rests (or wakes) with its band; a hooked fish is never put to rest.</summary>
-    public void SetDormant(bool dormant)
-    {
-        if (isDeath) return;
-        Dormant = dormant;
-        if (_collider != null) _collider.Enabled = !dormant;
-    }
-
-    public void SetPos(Vector2 v) => rec.AnchoredPosition = new Vector2(v.X, v.Y);
+    // The object, not rec: a fish made inside a sleeping band has not awoken yet.
+    public void SetPos(Vector2 v) => Object.AnchoredPosition = new Vector2(v.X, v.Y);
 
     public void SetPos(Vector3 v) => SetPos(new Vector2(v.X, v.Y));
 
@@ -135,4 +125,24 @@ public sealed class FishItem : Component
     }
 
     public void Destroyself() => Object.Destroy();
+}
+
+/// <summary>
+/// The soft pulse of a special fish's glow, run as a behaviour rather than a looping tween so that
+/// it rests with its fish while the fish sleeps far from the view.
+/// </summary>
+public sealed class FishGlow : Component
+{
+    public float Peak = 1.12f;
+    public float HalfPeriod = 0.8f;
+    private float _t;
+
+    public override void Update()
+    {
+        _t += Scene.Time.DeltaTime;
+        if (_t >= 2 * HalfPeriod) _t -= 2 * HalfPeriod;
+        float k = _t < HalfPeriod ? _t / HalfPeriod : 2f - _t / HalfPeriod;
+        float s = 1f + (Peak - 1f) * Easing.Evaluate(Ease.InOutSine, k);
+        Object.LocalScale = new Vector2(s, s);
+    }
 }

@@ -11,16 +11,23 @@ public sealed class MapItem : Component
     public FishSchoolConfig? config;
     public List<int> _specialFishIDS = new();
 
-    /// <summary>The band is far outside the view: its fish rest until it comes near again.</summary>
-    public bool Dormant { get; private set; }
+    /// <summary>Hidden by a special mode (or the dollar-fish guide).</summary>
+    public bool Hidden { get; private set; }
 
-    public void SetDormant(bool dormant)
+    /// <summary>
+    /// Far outside the view: the band's object is inactive, so its fish take no calls, draw nothing
+    /// and cannot be touched; they wake where they were when the view comes near.
+    /// </summary>
+    public bool Asleep { get; private set; }
+
+    public void SetAsleep(bool asleep)
     {
-        if (Dormant == dormant) return;
-        Dormant = dormant;
-        for (int i = 0; i < Object.ChildCount; i++)
-            Object.GetChild(i).GetComponent<FishItem>()?.SetDormant(dormant);
+        if (Asleep == asleep) return;
+        Asleep = asleep;
+        Apply();
     }
+
+    private void Apply() => Object.SetActive(!Hidden && !Asleep);
 
     public void Init(float width, float height, FishSchoolConfig row)
     {
@@ -55,9 +62,12 @@ public sealed class MapItem : Component
         fish.exp = row.exp;
         fish.id = row.id;
         fish._gold = row.gold;
-        if (Dormant) fish.SetDormant(true);
     }
 
-    /// <summary>true hides the band, false shows it.</summary>
-    public void EnableImte(bool bol) => Object.SetActive(!bol);
+    /// <summary>true hides the band, false shows it (it stays asleep while far from the view).</summary>
+    public void EnableImte(bool bol)
+    {
+        Hidden = bol;
+        Apply();
+    }
 }

@@ -53,6 +53,7 @@ public sealed partial class MapManager
                 _dlPositions.Add(pos);
             }
         }
+        MarkSleepDirty();
         DollerFishBuff(true);
     }
 
@@ -73,6 +74,7 @@ public sealed partial class MapManager
             var pos = RandomDLfishPos(GameData.Instance.GetLengthLevel(), null, 0);
             Place(made, new Vector2(pos.X, pos.Y));
         }
+        MarkSleepDirty();
         DollerFishBuff(true);
     }
 
@@ -103,7 +105,9 @@ public sealed partial class MapManager
         for (int i = Object.ChildCount - 1; i >= 0; i--)
         {
             var c = Object.GetChild(i);
-            if (!c.IsDestroyed) c.SetActive(bol);
+            if (c.IsDestroyed) continue;
+            if (c.GetComponent<MapItem>() is { } band) band.EnableImte(!bol);
+            else c.SetActive(bol);
         }
     }
 

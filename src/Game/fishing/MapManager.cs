@@ -33,11 +33,13 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     public List<int> fishIDS = new();
     public int fistDayFishingTime;
 
-    // Bands in column order, for the per-frame visibility pass.
+    // Bands in column order, for the sleep pass.
     private readonly List<MapItem> _bands = new();
-    private readonly List<CanvasGroup?> _bandGroups = new();
     private readonly List<FishItem> _scratchFish = new();
     private Vector2 _cellSize;
+    // Bands from _awakeFrom to _awakeTo are awake; the pass redoes its work when that range changes or something new was placed.
+    private int _awakeFrom = -1, _awakeTo = -1;
+    private bool _sleepDirty = true;
 
     private static int VS => GameData.Instance.ViewScale;
 
@@ -108,7 +110,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         item.Init(_mapItemSize.X, _mapItemSize.Y, row);
         _mapItemList[row.length] = item;
         _bands.Add(item);
-        _bandGroups.Add(made.GetComponent<CanvasGroup>());
+        _sleepDirty = true;
     }
 
     /// <summary>Decorations down the column, then the bubble column near the top.</summary>
@@ -149,7 +151,6 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         if (_bands.Count >= n + 1) return;
         foreach (var band in _bands) band.Object.Destroy();
         _bands.Clear();
-        _bandGroups.Clear();
         _mapItemList.Clear();
         if (_mapBg != null)
             for (int i = 0; i < _mapBg.ChildCount; i++) _mapBg.GetChild(i).Destroy();
@@ -218,6 +219,9 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         if (_mapItemList.TryGetValue(depth, out var band)) band.RandomFish();
     }
 
+    /// <summary>Something was placed or moved in the layers: the next sleep pass looks again.</summary>
+    private void MarkSleepDirty() => _sleepDirty = true;
+
     /// <summary>Special fish between the top of band 3 and the bottom of band L: rescattered, and topped up to a random count.</summary>
     public void CreatSpecilFishs(bool isLevelUp)
     {
@@ -236,6 +240,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             if (f == null || f.isDeath) continue;
             _scratchFish.Add(f);
         }
+        MarkSleepDirty();
         foreach (var f in _scratchFish) f.SetPos(SpecilFishPos(L));
         int present = _scratchFish.Count;
         _scratchFish.Clear();
@@ -307,6 +312,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         int L = data.GetLengthLevel();
         var made = Scene.Instantiate(FishingTemplates.CollectPrefix + id, _toyMap);
         if (made == null) return;
+        MarkSleepDirty();
         var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
         if (made.GetComponent<FishItem>() is { } toy) toy.SetPos(pos);
         else made.AnchoredPosition = pos;
@@ -342,21 +348,50 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         _specilFishMap?.SetActive(bol);
     }
 
-    /// <summary>Bands far outside the view skip drawing (their fish keep swimming).</summary>
+    /// <summary>
+    /// Puts to sleep (deactivates) the bands more than one band beyond the view, and the special
+    /// fish, toy, dollar fish and props there; wakes them as the view comes near. Bands and fish
+    /// that have not started yet are left awake until they have made their school and facing.
+    /// </summary>
     public override void LateUpdate()
     {
         if (_bands.Count == 0) return;
         float top = _viewRect.Position.Y;
-        float half = Scene.CanvasSize.Y * 0.5f + FishingTemplates.CullMargin;
+        float half = Scene.CanvasSize.Y * 0.5f;
         float vs = _cellSize.Y;
+        // Band k spans top - (k + 1) vs ... top - k vs.
+        int from = (int)MathF.Floor((top - half) / vs) - 1;
+        int to = (int)MathF.Floor((top + half) / vs) + 1;
+        if (from == _awakeFrom && to == _awakeTo && !_sleepDirty) return;
+        _awakeFrom = from;
+        _awakeTo = to;
+        _sleepDirty = false;
         for (int k = 0; k < _bands.Count; k++)
         {
-            var g = _bandGroups[k];
-            if (g == null) continue;
-            float bandTop = top - k * vs, bandBottom = bandTop - vs;
-            bool near = bandBottom < half && bandTop > -half;
-            g.Alpha = near ? 1f : 0f;
-            _bands[k].SetDormant(!near);
+            var band = _bands[k];
+            bool far = k < from || k > to;
+            if (far && !band.Started && band.Object.ActiveInHierarchy) { _sleepDirty = true; continue; }
+            band.SetAsleep(far);
+        }
+        // The layers' tops sit level with the column's top.
+        float lo = -half - vs, hi = half + vs;
+        SleepFar(_specilFishMap, lo, hi);
+        SleepFar(_toyMap, lo, hi);
+        SleepFar(_dollerMap, lo, hi);
+    }
+
+    private void SleepFar(SceneObject? layer, float lo, float hi)
+    {
+        if (layer == null) return;
+        float top = layer.Position.Y;
+        for (int i = 0; i < layer.ChildCount; i++)
+        {
+            var c = layer.GetChild(i);
+            if (c.IsDestroyed) continue;
+            float y = top + c.LocalPosition.Y;
+            bool far = y < lo || y > hi;
+            if (far && c.ActiveInHierarchy && c.GetComponent<FishItem>() is { Started: false }) { _sleepDirty = true; continue; }
+            c.SetActive(!far);
         }
     }
 }

@@ -63,10 +63,10 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         curConfig = configs[curDay];
 
         if (_taskDay != null) _taskDay.Value = (curDay + 1).ToString(CultureInfo.InvariantCulture);
-        if (_taskTitel != null) _taskTitel.Value = curConfig.task;
-        if (_taskDes != null) _taskDes.Value = isGetReward ? ComeBackText : curConfig.task_details;
+        if (_taskTitel != null) _taskTitel.Value = curConfig.task ?? "";
+        if (_taskDes != null) _taskDes.Value = isGetReward ? ComeBackText : curConfig.task_details ?? "";
 
-        float p = GameData.ReadFloat(curConfig.key);
+        float p = TaskProgress.Get(curConfig);
         bool done = p >= curConfig.max_num;
         float shown = done ? curConfig.max_num : p;
         if (_taskPercent != null) _taskPercent.Value = ProgressText(shown, curConfig.max_num);
@@ -154,7 +154,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         // passed while the panel was open.
         if (row == null
             || GameData.ReadInt(GameDataKeys.SIGN_REWARD_ISGET) == 1
-            || GameData.ReadFloat(row.key) < row.max_num)
+            || TaskProgress.Get(row) < row.max_num)
         {
             Utils.ShowTips(NotDoneTip);
             return;

@@ -33,6 +33,9 @@ public static partial class FishingTemplates
             mapBgs[k] = img;
         }
 
+        // A window wider than the canvas shows mirrored copies of the backgrounds at its sides.
+        bgs.AddComponent<MirroredSides>().Sources = mapBgs;
+
         var mapBg = TopNode(camera, "mapBg", new Vector2(1080, 0), new Vector2(0, water));
         var specilFishMap = TopNode(camera, "specilFishMap", new Vector2(1080, 0), new Vector2(0, water));
         var toyMap = TopNode(camera, "toyMap", new Vector2(1080, 0), new Vector2(0, water));
@@ -94,7 +97,8 @@ public static partial class FishingTemplates
         hookMono._clip = sounds.Get(GameSounds.Catch);
         hookMono._clipSpecil = sounds.Get(GameSounds.CatchSpecial);
 
-        var bubble = BuildSpeechBubble(camera, new Vector2(BoatX + 30, water + 335));
+        // The speech bubble floats over the boat, under the home screen's second row.
+        var bubble = BuildSpeechBubble(camera, new Vector2(BoatX + 30, water + 316));
 
         // ---- the cast HUD, above the home screen and below the pop-ups
         var hud = new SceneObject("hud", root);
@@ -186,11 +190,11 @@ public static partial class FishingTemplates
 
     private static Text BuildSpeechBubble(SceneObject parent, Vector2 pos)
     {
-        var frame = UiKit.Image(parent, "conversiton", ArtPaths.Ui("bubble"), new Vector2(500, 170), Vector2.Zero, sliced: true);
+        var frame = UiKit.Image(parent, "conversiton", ArtPaths.Ui("bubble"), new Vector2(480, 150), Vector2.Zero, sliced: true);
         SetTop(frame.Object, new Vector2(0.5f, 0f));
         frame.Object.AnchoredPosition = pos;
         if (frame.Sprite == null) frame.Color = ArtStyle.PanelFill;
-        var txt = UiKit.Label(frame.Object, "txt", "", new Vector2(450, 130), new Vector2(0, 10), 34, ArtStyle.TextDark);
+        var txt = UiKit.Label(frame.Object, "txt", "", new Vector2(430, 100), new Vector2(6, 12), 34, ArtStyle.TextDark, bold: true);
         return txt;
     }
 
@@ -258,5 +262,58 @@ public static partial class FishingTemplates
         hand.Object.TweenAnchoredMoveX(220, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         guide.SetActive(false);
         return guide;
+    }
+}
+
+/// <summary>
+/// Keeps a mirrored copy of each background picture on both sides of it, so a window wider than
+/// the canvas sees the sky and the sea go on to its edges instead of bare bands.
+/// </summary>
+public sealed class MirroredSides : Component
+{
+    public Image?[] Sources = [];
+    private readonly List<(Image Source, Image Copy, float Offset)> _copies = new();
+
+    protected override void Start()
+    {
+        foreach (var src in Sources)
+        {
+            if (src == null) continue;
+            // Mirrored next to the picture, straight one further out: the edges always meet.
+            _copies.Add((src, Copy(src, "left", true), -1f));
+            _copies.Add((src, Copy(src, "right", true), 1f));
+            _copies.Add((src, Copy(src, "left2", false), -2f));
+            _copies.Add((src, Copy(src, "right2", false), 2f));
+        }
+        LateUpdate();
+    }
+
+    private Image Copy(Image src, string side, bool mirrored)
+    {
+        var o = new SceneObject(src.Object.Name + "_" + side, Object);
+        o.SetAsFirstSibling();
+        var img = o.AddComponent<Image>();
+        img.RaycastTarget = false;
+        img.FlipX = mirrored;
+        return img;
+    }
+
+    public override void LateUpdate()
+    {
+        foreach (var (src, copy, offset) in _copies)
+            Sync(src, copy, src.Object.AnchoredPosition + new Vector2(src.Object.SizeDelta.X * offset, 0));
+    }
+
+    private static void Sync(Image src, Image copy, Vector2 at)
+    {
+        var so = src.Object;
+        var co = copy.Object;
+        if (co.ActiveSelf != so.ActiveSelf) co.SetActive(so.ActiveSelf);
+        copy.Sprite = src.Sprite;
+        copy.Color = src.Color;
+        if (co.AnchorMin != so.AnchorMin || co.AnchorMax != so.AnchorMax) co.SetAnchors(so.AnchorMin, so.AnchorMax);
+        if (co.Pivot != so.Pivot) co.Pivot = so.Pivot;
+        if (co.SizeDelta != so.SizeDelta) co.SizeDelta = so.SizeDelta;
+        if (co.AnchoredPosition != at) co.AnchoredPosition = at;
     }
 }

@@ -11,10 +11,10 @@ public static partial class FishingTemplates
     private static SceneObject BuildBand(SceneObject parent)
     {
         var band = TopNode(parent, "Map", new Vector2(1080, 800), Vector2.Zero);
-        band.AddComponent<CanvasGroup>();
         var label = UiKit.Label(band, "depth", "", new Vector2(260, 60), Vector2.Zero, 34, new Color(255, 255, 255, 150), TextAnchor.MiddleLeft, bold: true);
         label.Object.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        label.Object.AnchoredPosition = new Vector2(150, -24);
+        // Clear of the home screen's left column.
+        label.Object.AnchoredPosition = new Vector2(340, -24);
         label.BestFit = false;
         var item = band.AddComponent<MapItem>();
         item._depth = label;
@@ -33,7 +33,7 @@ public static partial class FishingTemplates
         {
             var glow = UiKit.Image(fish, "glow", ArtPaths.FishGlow(id), size * 1.25f, Vector2.Zero, ArtStyle.Glow.WithAlpha(0.5f));
             glow.PreserveAspect = false;
-            glow.Object.TweenScale(1.12f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+            glow.Object.AddComponent<FishGlow>();
         }
         var body = UiKit.Image(fish, "body", mid?.Path, size, Vector2.Zero, mid == null ? ArtStyle.Hsv(id * 0.137f % 1f, 0.55f, 0.95f) : null);
         body.PreserveAspect = false;

@@ -23,10 +23,10 @@ public static partial class FishingTemplates
     public const string GoldPopPath = "Prefab/effect/getItem";
     public const string HookBubblesPath = "Prefab/effect/yaogouQipao";
 
-    /// <summary>Water line of the sea view below the top of the screen.</summary>
-    public const float WaterFromTop = 820f;
     /// <summary>Height of the first background picture above its water line.</summary>
     public const float SkyAboveWater = 786f;
+    /// <summary>Water line of the sea view below the top of the screen: the sky picture then reaches the top edge.</summary>
+    public const float WaterFromTop = SkyAboveWater;
     /// <summary>Bands this far outside the view still draw (fish poke out of their band).</summary>
     public const float CullMargin = 240f;
     /// <summary>The boat's place left of centre, and the rod tip relative to the boat on the water line.</summary>

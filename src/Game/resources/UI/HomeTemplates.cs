@@ -36,7 +36,18 @@ public static class HomeTemplates
         return fx;
     }
 
-    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+
+    // The home screen's rows, in units from the top of the canvas. Everything in the upper part
+    // hangs from the top edge so a taller screen only adds sea between the boat and the cards.
+    private const float TopRowY = 80f, SecondRowY = 232f, ColumnTopY = 560f, ColumnStep = 184f;
+
+    // The panel places the level bar at (0, H/6 - 60), the bait pill at (0, H/3 + 40) and the
+    // profit button at y = H/3 + 85. Anchored at 5/6 and 2/3 of the height those land at fixed
+    // distances from the top edge (60 below, 40 and 85 above); the pivots then carry each
+    // rectangle down into its row.
+    private const float LevelAnchorY = 5f / 6f, BaitAnchorY = 2f / 3f, ProfitAnchorY = 2f / 3f;
+    private const float LevelPivotFromTop = 60f, BaitPivotFromTop = -40f, ProfitPivotFromTop = -85f;
 
     private static SceneObject BuildHome(SceneObject parent)
     {
@@ -53,17 +64,18 @@ public static class HomeTemplates
         mask.Object.SetActive(false);
         p._guideMask = mask.Object;
 
-        // ---- 0: top bar ----
+        // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
         var topBar = Group(root, "topBar");
-        var barBg = UiKit.Image(topBar, "bg", null, new Vector2(1080, 150), Vector2.Zero, new Color(12, 36, 72, 120));
-        Anchor(barBg.Object, Top, new Vector2(0, -75));
-        var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(360, 92), out var goldTxt);
-        Anchor(goldPill, Top, new Vector2(-318, -80));
+        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
+        barBg.PreserveAspect = false;
+        Anchor(barBg.Object, Top, new Vector2(0, -66));
+        var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(290, 92), out var goldTxt);
+        Anchor(goldPill, TopLeft, new Vector2(181, -TopRowY));
         p._selfGold = goldTxt;
 
-        var paypay = UiKit.Node(topBar, "paypayBtn", new Vector2(360, 92));
-        Anchor(paypay, Top, new Vector2(80, -80));
-        var dollarPill = Pill(paypay, "dollarPill", "dollar", ArtStyle.DollarDark, new Vector2(360, 92), out var dollarTxt);
+        var paypay = UiKit.Node(topBar, "paypayBtn", new Vector2(280, 92));
+        Anchor(paypay, Top, new Vector2(250, -TopRowY));
+        var dollarPill = Pill(paypay, "dollarPill", "dollar", ArtStyle.DollarDark, new Vector2(280, 92), out var dollarTxt);
         dollarPill.AnchoredPosition = Vector2.Zero;
         var dollarImg = dollarPill.GetComponent<Image>()!;
         dollarImg.RaycastTarget = true;
@@ -71,67 +83,71 @@ public static class HomeTemplates
         p._dollerBtn.TargetGraphic = dollarImg;
         p._selfDoller = dollarTxt;
         p._paypayBtn = paypay;
-        var cashTag = UiKit.Image(topBar, "cashOut", ArtPaths.Ui("ribbon"), new Vector2(220, 56), Vector2.Zero, sliced: true);
+        var cashTag = UiKit.Image(topBar, "cashOut", ArtPaths.Ui("button_green"), new Vector2(190, 50), Vector2.Zero, sliced: true);
         if (cashTag.Sprite == null) cashTag.Color = ArtStyle.ButtonGreen.Bottom;
-        Anchor(cashTag.Object, Top, new Vector2(80, -150));
-        UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(200, 46), new Vector2(0, 2), 28, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 62));
+        UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 40), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._mjtObj = cashTag.Object;
 
-        p._settingBtn = UiKit.IconButton(topBar, "settingBtn", "settings", 104);
-        Anchor(p._settingBtn.Object, Top, new Vector2(466, -80));
+        p._settingBtn = UiKit.IconButton(topBar, "settingBtn", "settings", 100);
+        Anchor(p._settingBtn.Object, TopRight, new Vector2(-68, -TopRowY));
 
-        // Buffs in force for this cast, beside the gold pill.
+        // Buffs in force for this cast, in a row under the settings button.
         var buffs = new SceneObject?[3];
         string[] buffIcons = ["buff_double", "buff_length", "buff_power"];
         for (int k = 0; k < 3; k++)
         {
-            var b = UiKit.Image(topBar, "buffEffect" + k, ArtPaths.Icon(buffIcons[k]), new Vector2(84, 84));
-            Anchor(b.Object, Top, new Vector2(230 + k * 96, -200));
+            var b = UiKit.Image(topBar, "buffEffect" + k, ArtPaths.Icon(buffIcons[k]), new Vector2(76, 76));
+            Anchor(b.Object, TopRight, new Vector2(-68 - k * 86, -SecondRowY - 130));
             b.Object.SetActive(false);
             buffs[k] = b.Object;
         }
         p._buffEffects = buffs;
 
-        // ---- 1: left column ----
+        // ---- 1: left column: the profit pot under the gold, then the feature buttons ----
         var leftCol = Group(root, "leftColumn");
         p._onlineBtn = ProfitButton(leftCol, out var onlineSlider, out var onlineText);
-        p._onlineBtn.Object.AnchoredPosition = new Vector2(-400, h / 3f + 85f);
+        var online = p._onlineBtn.Object;
+        online.SetAnchors(new Vector2(0f, ProfitAnchorY), new Vector2(0f, ProfitAnchorY));
+        online.Pivot = PivotFor(online.SizeDelta, SecondRowY - ProfitPivotFromTop);
+        online.AnchoredPosition = new Vector2(126, h / 3f + 85f);
         p._onlineSlider = onlineSlider;
         p._onlineText = onlineText;
-        float ly = 330;
-        p._cellectBtn = SideButton(leftCol, "cellectBtn", "collection", "Album", Left, new Vector2(95, ly), out var dot);
+        p._cellectBtn = SideButton(leftCol, "cellectBtn", "collection", "Album", TopLeft, new Vector2(95, -ColumnTopY), out var dot);
         p._dot = dot;
-        p._taskBtn = SideButton(leftCol, "taskBtn", "tasks", "Tasks", Left, new Vector2(95, ly - 190), out var dotTask);
+        p._taskBtn = SideButton(leftCol, "taskBtn", "tasks", "Tasks", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep), out var dotTask);
         p._dotTask = dotTask;
-        p._dailyTaskBtn = SideButton(leftCol, "dailyTaskBtn", "signin", "Daily", Left, new Vector2(95, ly - 380), out _);
-        p.prizeBtn = SideButton(leftCol, "prizeBtn", "gift", "Prizes", Left, new Vector2(95, ly - 570), out _);
-        p._prizeLock = LockedSlot(leftCol, "prizeLock", Left, new Vector2(95, ly - 570));
-        p.scratchBtn = SideButton(leftCol, "scratchBtn", "scratch", "Scratch", Left, new Vector2(95, ly - 760), out _);
-        p._scratchLock = LockedSlot(leftCol, "scratchLock", Left, new Vector2(95, ly - 760));
+        p._dailyTaskBtn = SideButton(leftCol, "dailyTaskBtn", "signin", "Daily", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 2), out _);
+        p.prizeBtn = SideButton(leftCol, "prizeBtn", "gift", "Prizes", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 3), out _);
+        p._prizeLock = LockedSlot(leftCol, "prizeLock", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 3));
+        p.scratchBtn = SideButton(leftCol, "scratchBtn", "scratch", "Scratch", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 4), out _);
+        p._scratchLock = LockedSlot(leftCol, "scratchLock", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 4));
 
         // ---- 2: right column ----
         var rightCol = Group(root, "rightColumn");
-        p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", Right, new Vector2(-95, ly), out var dotMap);
+        p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", TopRight, new Vector2(-95, -ColumnTopY), out var dotMap);
         p._dotMap = dotMap;
-        var wheel = UiKit.Image(p._mapBtn.Object, "turntable", ArtPaths.Icon("wheel"), new Vector2(70, 70), new Vector2(-52, 44));
+        var wheel = UiKit.Image(p._mapBtn.Object, "turntable", ArtPaths.Icon("wheel"), new Vector2(64, 64), new Vector2(-54, 50));
         wheel.Object.TweenRotate(-360f, 4f).SetEase(Ease.Linear).SetLoops(-1);
         p._turntableRotate = wheel.Object;
         p._bossTipsBtn = UiKit.Button(rightCol, "bossTipsBtn", "blue", "Travel", new Vector2(150, 56), fontSize: 28);
-        Anchor(p._bossTipsBtn.Object, Right, new Vector2(-95, ly - 118));
-        p.raffleBtn = SideButton(rightCol, "raffleBtn", "raffle", "Raffle", Right, new Vector2(-95, ly - 260), out _);
-        p._raffleLock = LockedSlot(rightCol, "raffleLock", Right, new Vector2(-95, ly - 260));
-        p.bonusBtn = SideButton(rightCol, "bonusBtn", "cash", "Bonus", Right, new Vector2(-95, ly - 450), out _);
+        Anchor(p._bossTipsBtn.Object, TopRight, new Vector2(-95, -ColumnTopY - 128));
+        float rightY = -ColumnTopY - 128 - 150;
+        p.raffleBtn = SideButton(rightCol, "raffleBtn", "raffle", "Raffle", TopRight, new Vector2(-95, rightY), out _);
+        p._raffleLock = LockedSlot(rightCol, "raffleLock", TopRight, new Vector2(-95, rightY));
+        p.bonusBtn = SideButton(rightCol, "bonusBtn", "cash", "Bonus", TopRight, new Vector2(-95, rightY - ColumnStep), out _);
         p.bonusTxt = UiKit.Label(p.bonusBtn.Object, "bonusTxt", "$0", new Vector2(150, 44), new Vector2(0, 58), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
-        p._bonusLock = LockedSlot(rightCol, "bonusLock", Right, new Vector2(-95, ly - 450));
+        p._bonusLock = LockedSlot(rightCol, "bonusLock", TopRight, new Vector2(-95, rightY - ColumnStep));
         p.bonusTxt2 = UiKit.Label(p._bonusLock, "bonusTxt2", "$0", new Vector2(150, 44), new Vector2(0, 58), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
-        p._buffBtn = SideButton(rightCol, "buffBtn", "buff_double", "Boost", Right, new Vector2(-95, ly - 640), out _);
-        var badge = UiKit.Image(p._buffBtn.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(56, 56), new Vector2(48, 48));
+        p._buffBtn = SideButton(rightCol, "buffBtn", "buff_double", "Boost", TopRight, new Vector2(-95, rightY - ColumnStep * 2), out _);
+        var badge = UiKit.Image(p._buffBtn.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(56, 56), new Vector2(50, 50));
         if (badge.Sprite == null) badge.Color = ArtStyle.ButtonPurple.Bottom;
 
         // ---- 3: upgrade cards ----
         var bottom = Group(root, "bottom");
-        var cardsBg = UiKit.Image(bottom, "bg", null, new Vector2(1080, 400), Vector2.Zero, new Color(12, 36, 72, 110));
-        Anchor(cardsBg.Object, Bottom, new Vector2(0, 200));
+        var cardsBg = UiKit.Image(bottom, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 420), Vector2.Zero, new Color(10, 30, 62, 170), sliced: true);
+        cardsBg.PreserveAspect = false;
+        Anchor(cardsBg.Object, Bottom, new Vector2(0, 190));
         string[] titles = ["Line", "Basket", "Earnings"];
         string[] icons = ["length", "basket", "offline"];
         var btns = new Button?[3];
@@ -140,46 +156,52 @@ public static class HomeTemplates
         for (int i = 0; i < 3; i++)
         {
             btns[i] = UpgradeCard(bottom, i, titles[i], icons[i], out noFree[i], out free[i]);
-            Anchor(btns[i]!.Object, Bottom, new Vector2(-350 + i * 350, 205));
+            Anchor(btns[i]!.Object, Bottom, new Vector2(-350 + i * 350, 200));
         }
         p._btns = btns;
         p._noFreeObj = noFree;
         p._FreeObj = free;
         var guidePos = UiKit.Node(btns[0]!.Object, "guidePos", new Vector2(10, 10), new Vector2(40, -40));
         p._guidePos = [guidePos];
-        var tipBubble = UiKit.Image(bottom, "guideMask2", ArtPaths.Ui("bubble"), new Vector2(520, 110), Vector2.Zero, sliced: true);
+        var tipBubble = UiKit.Image(bottom, "guideMask2", ArtPaths.Ui("bubble"), new Vector2(520, 120), Vector2.Zero, sliced: true);
         if (tipBubble.Sprite == null) tipBubble.Color = ArtStyle.PanelFill;
-        Anchor(tipBubble.Object, Bottom, new Vector2(-200, 460));
-        UiKit.Label(tipBubble.Object, "txt", "Upgrade your gear!", new Vector2(480, 80), new Vector2(0, 4), 40, ArtStyle.TextDark, bold: true);
+        Anchor(tipBubble.Object, Bottom, new Vector2(-170, 470));
+        UiKit.Label(tipBubble.Object, "txt", "Upgrade your gear!", new Vector2(480, 80), new Vector2(0, 10), 40, ArtStyle.TextDark, bold: true);
         tipBubble.Object.SetActive(false);
         p._guideMask2 = tipBubble.Object;
 
-        // ---- 4: level bar (placed when the panel is enabled) ----
-        var level = UiKit.Node(root, "levelBar", new Vector2(640, 120), new Vector2(0, h / 6f - 60f));
-        var levelTrack = UiKit.Image(level, "track", ArtPaths.Ui("bar_bg"), new Vector2(400, 52), new Vector2(10, 0), sliced: true);
+        // ---- 4: level bar, in the second row beside the profit pot ----
+        var levelSize = new Vector2(640, 120);
+        var level = UiKit.Node(root, "levelBar", levelSize);
+        level.SetAnchors(new Vector2(0.5f, LevelAnchorY), new Vector2(0.5f, LevelAnchorY));
+        level.Pivot = PivotFor(levelSize, SecondRowY - LevelPivotFromTop, 30f);
+        level.AnchoredPosition = new Vector2(0, h / 6f - 60f);
+        var levelTrack = UiKit.Image(level, "track", ArtPaths.Ui("bar_bg"), new Vector2(380, 50), new Vector2(10, -4), sliced: true);
         if (levelTrack.Sprite == null) levelTrack.Color = ArtStyle.BarTrack;
-        var levelFill = UiKit.Image(levelTrack.Object, "fill", ArtPaths.Ui("bar_fill_blue"), new Vector2(384, 38), Vector2.Zero, sliced: true);
-        if (levelFill.Sprite == null) levelFill.Color = ArtStyle.BarBlue;
-        levelFill.PreserveAspect = false;
-        levelFill.Type = ImageType.Filled;
-        levelFill.FillMethod = FillMethod.Horizontal;
-        p._energyBar = levelFill;
-        var lvBadge = UiKit.Image(level, "badge", ArtPaths.Ui("button_round"), new Vector2(120, 120), new Vector2(-250, 0));
+        p._energyBar = UiKit.BarFill(levelTrack.Object, "blue", new Vector2(366, 36));
+        var lvBadge = UiKit.Image(level, "badge", ArtPaths.Ui("button_round"), new Vector2(116, 116), new Vector2(-230, 0));
         if (lvBadge.Sprite == null) lvBadge.Color = ArtStyle.ButtonYellow.Bottom;
-        UiKit.Image(lvBadge.Object, "star", ArtPaths.Ui("star_on"), new Vector2(64, 64), new Vector2(0, 16));
-        p.levelTxt = UiKit.Label(lvBadge.Object, "levelTxt", "Lv:1", new Vector2(116, 46), new Vector2(0, -30), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        p.levelUpBtn = UiKit.Button(level, "levelUpBtn", "yellow", "UP", new Vector2(130, 84), new Vector2(270, 0), 36);
+        UiKit.Image(lvBadge.Object, "star", ArtPaths.Ui("star_on"), new Vector2(62, 62), new Vector2(0, 16));
+        p.levelTxt = UiKit.Label(lvBadge.Object, "levelTxt", "Lv:1", new Vector2(112, 44), new Vector2(0, -28), 32, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        p.levelUpBtn = UiKit.Button(level, "levelUpBtn", "yellow", "UP", new Vector2(120, 80), new Vector2(258, -2), 34);
         p._levelUpAnim = LevelUpAnimator(p.levelUpBtn.Object);
-        // A shortcut to the album under the bar.
-        p._nextCollectBtn = UiKit.Button(level, "nextCollectBtn", "blue", "", new Vector2(230, 60), new Vector2(20, -88));
-        UiKit.Image(p._nextCollectBtn.Object, "icon", ArtPaths.Icon("collection"), new Vector2(54, 54), new Vector2(-78, 2));
-        UiKit.Label(p._nextCollectBtn.Object, "txt", "Album", new Vector2(140, 48), new Vector2(24, 2), 32, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
+        // A small album shortcut at the end of the row.
+        p._nextCollectBtn = UiKit.IconButton(level, "nextCollectBtn", "collection", 92, new Vector2(392, -2));
 
-        // ---- 5: bait pill (stays during a cast; placed when the panel is enabled) ----
-        var baitRow = Pill(root, "baitPill", "bait", ArtStyle.Ink, new Vector2(300, 84), out var baitTxt);
+        // ---- 5: bait pill (stays during a cast): in the top row between gold and dollars ----
+        var baitSize = new Vector2(240, 92);
+        var baitRow = Pill(root, "baitPill", "bait", ArtStyle.Ink, baitSize, out var baitTxt);
+        baitRow.SetAnchors(new Vector2(0.5f, BaitAnchorY), new Vector2(0.5f, BaitAnchorY));
+        baitRow.Pivot = PivotFor(baitSize, TopRowY - BaitPivotFromTop, -50f);
         baitRow.AnchoredPosition = new Vector2(0, h / 3f + 40f);
         p._baitCount = baitTxt;
-        p._time = UiKit.Label(baitRow, "time", "", new Vector2(200, 44), new Vector2(0, -66), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        var timeTag = UiKit.Image(baitRow, "timeBg", ArtPaths.Ui("tips_bg"), new Vector2(150, 46), new Vector2(20, -62), new Color(10, 30, 62, 200), sliced: true);
+        timeTag.PreserveAspect = false;
+        p._time = UiKit.Label(timeTag.Object, "time", "", new Vector2(140, 42), new Vector2(0, 1), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        timeTag.Object.SetActive(false);
+        var follow = baitRow.AddComponent<ShowWithText>();
+        follow.Watched = p._time;
+        follow.Target = timeTag.Object;
 
         // ---- slide targets: where each group goes while a cast runs ----
         var targets = new SceneObject?[]
@@ -188,12 +210,16 @@ public static class HomeTemplates
             Target(root, "leftAway", new Vector2(-360, 0)),
             Target(root, "rightAway", new Vector2(360, 0)),
             Target(root, "bottomAway", new Vector2(0, -520)),
-            Target(root, "levelAway", new Vector2(0, h / 2f + 200f)),
+            Target(root, "levelAway", new Vector2(0, h / 6f - 60f + 420f)),
             Target(root, "baitStays", baitRow.AnchoredPosition),
         };
         p._domoveRect = [topBar, leftCol, rightCol, bottom, level, baitRow];
         p._targetRect = targets;
-        p._guideTopRect = UiKit.Node(root, "guideTopRect", new Vector2(640, 120), level.AnchoredPosition);
+        var guideTop = UiKit.Node(root, "guideTopRect", levelSize);
+        guideTop.SetAnchors(level.AnchorMin, level.AnchorMax);
+        guideTop.Pivot = level.Pivot;
+        guideTop.AnchoredPosition = level.AnchoredPosition;
+        p._guideTopRect = guideTop;
 
         // ---- new-icons guide ----
         var iconGuide = UiKit.Node(root, "iconGuide", Vector2.Zero);
@@ -207,8 +233,8 @@ public static class HomeTemplates
         UiKit.Label(note.Object, "title", "New features!", new Vector2(680, 80), new Vector2(0, 80), 52, ArtStyle.TextDark, bold: true);
         UiKit.Label(note.Object, "txt", "Try the Raffle and the Bonus on the right.", new Vector2(680, 120), new Vector2(0, -40), 38, ArtStyle.InkSoft);
         var arrow = UiKit.Image(iconGuide, "arrow", ArtPaths.Ui("hand"), new Vector2(140, 160));
-        Anchor(arrow.Object, Right, new Vector2(-240, ly - 300));
-        arrow.Object.TweenAnchoredMoveX(-210, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        Anchor(arrow.Object, TopRight, new Vector2(-250, rightY - 40));
+        arrow.Object.TweenAnchoredMoveX(-215, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         iconGuide.SetActive(false);
         p._iconGuide = iconGuide;
 
@@ -217,6 +243,13 @@ public static class HomeTemplates
         root.SetActive(true);
         return root;
     }
+
+    /// <summary>
+    /// A pivot that puts a rectangle's centre <paramref name="below"/> units under its pivot point
+    /// and <paramref name="right"/> units to the right of it.
+    /// </summary>
+    private static Vector2 PivotFor(Vector2 size, float below, float right = 0f) =>
+        new(0.5f - right / size.X, 0.5f + below / size.Y);
 
     // ---- pieces of the home screen ----
 
@@ -247,7 +280,7 @@ public static class HomeTemplates
     {
         var bg = UiKit.Image(parent, name, ArtPaths.Ui("bar_bg"), size, Vector2.Zero, sliced: true);
         if (bg.Sprite == null) bg.Color = new Color(20, 30, 55, 200);
-        UiKit.Image(bg.Object, "icon", ArtPaths.Icon(icon), new Vector2(size.Y + 18, size.Y + 18), new Vector2(-size.X / 2 + 20, 0));
+        UiKit.Image(bg.Object, "icon", ArtPaths.Icon(icon), new Vector2(size.Y + 8, size.Y + 8), new Vector2(-size.X / 2 + 26, 0));
         value = UiKit.Label(bg.Object, "value", "0", new Vector2(size.X - 110, size.Y - 16), new Vector2(24, 2), 44, ArtStyle.TextLight, bold: true, outline: rim);
         return bg.Object;
     }

@@ -11,6 +11,9 @@ namespace TidalCatch.Game.UI;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>How far full-width backdrops reach past each side of the canvas for wide windows.</summary>
+    public const float SideReach = 1600f;
+
     public static Sprite? Sprite(SceneObject anyObject, string path) => anyObject.Scene.Assets.Sprites.Get(path);
 
     /// <summary>A bare object with a rectangle: size, position relative to the parent's centre.</summary>
@@ -45,7 +48,8 @@ public static class UiKit
     public static Image Dim(SceneObject parent, float alpha = 0.63f)
     {
         var o = new SceneObject("dim", parent);
-        o.Stretch();
+        // Reaches past the canvas sides, so a wide window is veiled edge to edge.
+        o.Stretch(-SideReach, 0, -SideReach, 0);
         var img = o.AddComponent<Image>();
         img.Color = ArtStyle.Dim.WithAlpha(alpha);
         img.RaycastTarget = true;
@@ -179,5 +183,19 @@ public sealed class BarFillSizer : Component
         float w = f <= 0f ? 0f : FullSize.Y + (FullSize.X - FullSize.Y) * f;
         var want = new Vector2(MathF.Min(w, FullSize.X), FullSize.Y);
         if (Fill.Object.SizeDelta != want) Fill.Object.SizeDelta = want;
+    }
+}
+
+/// <summary>Shows its target only while the watched text has something to say (a countdown's backing tag).</summary>
+public sealed class ShowWithText : Component
+{
+    public Text? Watched;
+    public SceneObject? Target;
+
+    public override void LateUpdate()
+    {
+        if (Watched == null || Target == null) return;
+        bool show = !string.IsNullOrEmpty(Watched.Value);
+        if (Target.ActiveSelf != show) Target.SetActive(show);
     }
 }

@@ -1,0 +1,104 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The lucky bonus: the amount the game server announces, the collection items it asks for with
+/// how many of each the player has caught, and the latest winners. Claiming only tells the
+/// player that today's limit is reached.
+/// </summary>
+public sealed class BonusPanel : MonoSingleton<BonusPanel>
+{
+    public const string LimitText = "The number of redemptions has reached the limit, please try again tomorrow";
+
+    public Button? _closeBtn, _getBtn, _moreBtn;
+    public Text? _selfDL1, _selfDL2, _totalDL;
+    public SceneObject? _item, _itemParent, _item2, _itemParent2;
+    public SceneObject?[] historys = [];
+
+    protected override void OnAwake()
+    {
+        string money = GameData.Instance.BonusMoney ?? "0";
+        if (_selfDL1 != null) _selfDL1.Value = "$" + money;
+        if (_selfDL2 != null) _selfDL2.Value = "$" + money;
+        if (_totalDL != null) _totalDL.Value = "$" + TotalText(money);
+
+        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _getBtn?.AddListener(() => { Click(); UIManager.ShowInstance<TipsPanel>(5, LimitText); });
+        _moreBtn?.AddListener(() =>
+        {
+            Click();
+            if (UIManager.HasPanel("PrizeWallPanel")) UIManager.Show("PrizeWallPanel", 6, 0);
+        });
+        CreatItems();
+    }
+
+    /// <summary>Ten times the bonus as a plain decimal ("12.5" gives "125"); an unreadable amount counts as 0.</summary>
+    public static string TotalText(string money)
+    {
+        if (!decimal.TryParse(money, NumberStyles.Float, CultureInfo.InvariantCulture, out var m)) m = 0;
+        return (m * 10).ToString("0.############", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The two item rows (asked for, and caught so far) and the winners' lines.</summary>
+    public void CreatItems()
+    {
+        var cfg = ConfigMgr.Instance;
+        foreach (var row in cfg.GetAllConfig<BonusConfig>())
+        {
+            var c = cfg.GetConfig<CollectConfig>(row.collectId);
+            var sprite = c?.path == null ? null : Scene.Assets.Sprites.Get(c.path);
+            if (_item != null && _itemParent != null)
+            {
+                if (Copy(_item, _itemParent, sprite) is { } made) SetText(made, "Text", "");
+            }
+            if (_item2 != null && _itemParent2 != null)
+            {
+                if (Copy(_item2, _itemParent2, sprite) is { } made)
+                {
+                    SetText(made, "Text", "");
+                    SetText(made, "Image/Text", GameData.ReadInt(GameDataKeys.BonusKey(row.collectId)).ToString(CultureInfo.InvariantCulture));
+                }
+            }
+        }
+
+        var wall = GameData.Instance.LuckBonusWall;
+        for (int i = 0; i < historys.Length; i++)
+        {
+            var line = historys[i];
+            if (line == null) continue;
+            if (i >= wall.Count) { line.SetActive(false); continue; }
+            var w = wall[i];
+            line.SetActive(true);
+            SetText(line, "userid", w.userId);
+            SetText(line, "amount", w.amount);
+            SetText(line, "date", w.data);
+            SetText(line, "date (1)", w.share);
+        }
+    }
+
+    private static SceneObject? Copy(SceneObject template, SceneObject parent, Sprite? sprite)
+    {
+        string? path = template.GetComponent<TemplateSource>()?.Path;
+        var made = path == null ? null : template.Scene.Instantiate(path, parent);
+        if (made == null) return null;
+        made.SetActive(true);
+        var img = made.GetComponent<Image>();
+        if (img != null && sprite != null) img.Sprite = sprite;
+        return made;
+    }
+
+    private static void SetText(SceneObject o, string path, string value)
+    {
+        if (o.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
+    }
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}
+
+/// <summary>Marks a hidden object as the pattern of list rows: new rows are built from the template at <see cref="Path"/>.</summary>
+public sealed class TemplateSource : Component
+{
+    public string Path = "";
+}

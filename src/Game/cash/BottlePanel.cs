@@ -1,0 +1,196 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The dollar bottle: a small dollar amount drawn from the production table (or handed in by the
+/// caller), collected plain or doubled for a video. The player's first bottle walks them through
+/// opening and collecting and then points at the cash-out button.
+/// </summary>
+public sealed class BottlePanel : MonoSingleton<BottlePanel>
+{
+    public const int ProduceRow = 3;
+    public const int FirstBottleIndex = 0;
+    public const int LowBalanceIndex = 13;
+    public const float NoBottleBalance = 190f;
+
+    public SceneObject? _bottlePanel;
+    public Button? _openBottleBtn;
+    public SceneObject? _walletPanel;
+    public Text? _selfDLTxt;
+    public Text? _getDLTxt;
+    public Button? _adBtn;
+    public Button? _saveBtn;
+    public Button? _closeBtn;
+    public SceneObject? _noad, _noad2;
+    public SceneObject? _x3btn;
+    public float dl;
+    public bool isGuide;
+    private bool _paid;
+
+    /// <summary>True once the amount has gone to the flying dollars.</summary>
+    public bool Paid => _paid;
+
+    private static int GuideStep
+    {
+        get => GameData.ReadInt(GameDataKeys.BOTTLE_GUIDE);
+        set => GameData.WriteInt(GameDataKeys.BOTTLE_GUIDE, value);
+    }
+
+    public override void Init(object?[] args)
+    {
+        if (GuideStep == 0)
+        {
+            _x3btn?.SetActive(false);
+            if (_openBottleBtn != null) UIManager.Show<GuidePanel>(10, _openBottleBtn.Object.Position);
+        }
+        GetDlCount();
+        dl *= 0.01f;
+        var data = GameData.Instance;
+        if (_selfDLTxt != null) _selfDLTxt.Value = "$" + Utils.DecimalNumberFormat(data.GetDoller());
+        data.isCatchDLFish = false;
+        if (args.Length > 0 && args[0] != null)
+        {
+            try { dl = Convert.ToSingle(args[0], CultureInfo.InvariantCulture); }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { Log.Error("BottlePanel amount: " + e.Message); }
+        }
+        if (_getDLTxt != null) _getDLTxt.Value = "$" + Utils.DecimalNumberFormat(dl);
+    }
+
+    /// <summary>Draws the bottle's amount in cents into <see cref="dl"/>.</summary>
+    public void GetDlCount()
+    {
+        var row = ConfigMgr.Instance.GetConfig<DLProduceConfig>(ProduceRow);
+        var data = GameData.Instance;
+        int d = data.dailyGetDlFishes;
+        if (row == null) { dl = 0; return; }
+
+        if (d <= 0 && GameData.ReadInt(GameDataKeys.IS_FINISH_FIRTTIME_DL) == 0)
+        {
+            dl = Range(row, Math.Max(d, FirstBottleIndex));
+            if (d == 0) GameData.WriteInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1);
+            return;
+        }
+
+        int login = data.GetPlayerLoginTime();
+        if ((login >= 2 && login <= 5 && d == 0) || d == 4 || d == 14 || d == 29)
+        {
+            dl = row.firstday.Length >= 2 ? GameServices.Random.RandInt(row.firstday[0], row.firstday[1]) : 0;
+            return;
+        }
+
+        int k = IndexForBalance(data.GetDoller());
+        dl = k < 0 ? 0 : Range(row, k);
+    }
+
+    /// <summary>The range index of the production table for a dollar balance; -1 at 190 dollars or more.</summary>
+    public static int IndexForBalance(float b)
+    {
+        if (b < 40) return LowBalanceIndex;
+        if (b >= NoBottleBalance) return -1;
+        if (b < 140) return 4 + (int)((b - 40) / 20);   // 40-59 → 4 … 120-139 → 8
+        if (b < 150) return 9;
+        if (b < 170) return 10;
+        if (b < 180) return 11;
+        return 12;
+    }
+
+    private static float Range(DLProduceConfig row, int k)
+    {
+        if (k < 0 || k >= row.reward_range_a.Length || k >= row.reward_range_b.Length)
+        {
+            Log.Error("DLProduceConfig 没有第" + k + "档");
+            return 0;
+        }
+        return GameServices.Random.RandInt(row.reward_range_a[k], row.reward_range_b[k]);
+    }
+
+    protected override void Start()
+    {
+        isGuide = GuideStep == 1;
+        _openBottleBtn?.AddListener(OnOpenBottle);
+        _adBtn?.AddListener(OnAdCollect);
+        _saveBtn?.AddListener(OnSave);
+        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+    }
+
+    public override void Update()
+    {
+        bool covered = !isGuide && !(ADS.Instance?.IsLoaded(AdPosition.Wallet_AD) ?? false);
+        _noad?.SetActive(covered);
+        _noad2?.SetActive(covered);
+    }
+
+    private void OnOpenBottle()
+    {
+        Click();
+        _bottlePanel?.SetActive(false);
+        _walletPanel?.SetActive(true);
+        if (GuideStep != 0) return;
+        UIManager.ClosePanel<GuidePanel>();
+        GuideStep = 1;
+        // The guided collect goes through the video button without a video: never cover it.
+        isGuide = true;
+        if (_adBtn != null) UIManager.Show<GuidePanel>(10, _adBtn.Object.Position);
+    }
+
+    private void OnAdCollect()
+    {
+        if (GuideStep == 1)
+        {
+            GuideStep = 2;
+            CreatEffect();
+            UIManager.ClosePanel<GuidePanel>();
+            Utils.AnalyticsEvent("guide_6");
+            return;
+        }
+        Click();
+        ADS.Instance?.ShowAD(AdPosition.Wallet_AD, 16, () =>
+        {
+            if (!IsAlive || _paid) return;
+            dl *= 2;
+            CreatEffect();
+        });
+        Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "16" });
+        Utils.AnalyticsEvent("doller_collect");
+    }
+
+    private void OnSave()
+    {
+        Click();
+        if (_paid) return;
+        CreatEffect();
+        if (GameData.Instance.dailyGetDlFishes > 2)
+        {
+            ADS.Instance?.ShowAD(AdPosition.Show_inters, 9);
+            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "9" });
+        }
+    }
+
+    /// <summary>Pays <see cref="dl"/> through the flying dollars and closes the bottle; once only.</summary>
+    public void CreatEffect()
+    {
+        if (_paid) return;
+        _paid = true;
+        int n = GameData.ReadInt(GameDataKeys.SPECIL_DL_FISHING, 1);
+        if (n <= 9) GameData.WriteInt(GameDataKeys.SPECIL_DL_FISHING, n + 1);
+        // Only the line of the running game; asking for a missing one must not make a bare copy.
+        var line = LineControl.Exists ? LineControl.Instance : Scene.FindComponent<LineControl>(includeInactive: true);
+        if (line != null && line.IsAlive) line.RomdonMaxDL();
+        GameData.Instance.dailyGetDlFishes += 1;
+        PanelLinks.FlyReward(5, dl, 2);
+        DestorySelf();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GuideStep != 2) return;
+        GuideStep = 3;
+        var home = UIManager.FindUI<HomePanel>();
+        if (home?._paypayBtn != null) UIManager.Show<GuidePanel>(1, home._paypayBtn.Position);
+        Utils.AnalyticsEvent("guide_7");
+    }
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+// The daily prize wheel of the map screen: seven spins a day, two free and the rest for a video,
+// paying gold, bait, a toy for the collection or a dollar bottle.
+public sealed partial class BossGuidePanel
+{
+    public const float SpinSeconds = 3f;
+    public const float GoldBurstSeconds = 2f;
+    public const int ModelGold = 1, ModelBait = 2, ModelToy = 3;
+    public const string NoSpinsText = "Please come back tomorrow";
+    public const string VideoNotReadyText = "The video is not ready yet, please try again soon";
+
+    public Button? _turnTable;
+    public SceneObject? _turnTablePanel;
+    public SceneObject? _table;
+    public Button? _turnTableGo;
+    public Button? _turnTableClose;
+    public SceneObject? _noAd;
+    public SceneObject? _adIcon;
+    public Text? _turtablCount1, _turtablCount2;
+    public SceneObject? _tableRedDot;
+    public TurntableConfig[] turntableConfigs = [];
+    public SceneObject? _baoJB;
+    public SceneObject? _collecetPanel;
+    public Image? _fish;
+    public Text? _toyRewardTXxt;
+    public Button? _collectBtn;
+    public int collectID;
+    public int collectModel;
+    public int collectCount;
+    public SoundClip? _tickClip;
+
+    /// <summary>The slot of the spin running now (or last paid), -1 before the first.</summary>
+    public int lastSlot = -1;
+    public bool IsSpinning { get; private set; }
+
+    private readonly List<int> _weights = new();
+    private int _lastTick;
+
+    private static int SpinsLeft => GameData.ReadInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount);
+    private static int FreeLeft => GameData.ReadInt(GameDataKeys.TURNTABLE_FREE_COUT, GameData.TurntableFreeDailyCount);
+
+    private void AwakeTurntable()
+    {
+        _turnTable?.AddListener(OpenTurntable);
+        _turnTableClose?.AddListener(() => { Click(); _turnTablePanel?.SetActive(false); });
+        _turnTableGo?.AddListener(OnSpinClick);
+        _collectBtn?.AddListener(OnCollectPrize);
+        _tableRedDot?.SetActive(SpinsLeft > 0);
+        turntableConfigs = ConfigMgr.Instance.GetAllConfig<TurntableConfig>();
+        _weights.Clear();
+        foreach (var row in turntableConfigs) _weights.Add(row.probability);
+        _tickClip = AudioManager.Instance?.Clip("wheel_tick");
+        InitTable();
+    }
+
+    private void OpenTurntable()
+    {
+        Click();
+        _turnTablePanel?.SetActive(true);
+        if (_table != null) _table.LocalRotation = 0;
+        InitTable();
+        _tableRedDot?.SetActive(false);
+    }
+
+    /// <summary>Count texts, slot labels and pictures, and the spin button's state.</summary>
+    public void InitTable()
+    {
+        int left = SpinsLeft;
+        string count = "(" + left.ToString(CultureInfo.InvariantCulture) + "/7)";
+        if (_turtablCount1 != null) _turtablCount1.Value = count;
+        if (_turtablCount2 != null) _turtablCount2.Value = left > 0 ? count : NoSpinsText;
+
+        bool cash = GameData.Instance.ExchangeFlag == 1;
+        for (int i = 0; i < turntableConfigs.Length && i < 8; i++)
+        {
+            var row = turntableConfigs[i];
+            var slot = _table?.Find("item_" + row.id.ToString(CultureInfo.InvariantCulture));
+            if (slot == null) continue;
+            bool dollars = row.reward_type == 4;
+            if (slot.Find("Text")?.GetComponent<Text>() is { } label)
+                label.Value = (dollars && cash ? "$" : "") + Utils.DecimalNumberFormat(row.cout);
+            if (slot.Find("item_0")?.GetComponent<Image>() is { } icon)
+            {
+                string path = dollars && !cash ? Art.ArtPaths.WheelMystery : row.icon_path ?? "";
+                var sprite = Scene.Assets.Sprites.Get(path);
+                if (sprite != null) icon.Sprite = sprite;
+                float sx = row.localScale.Length > 0 ? row.localScale[0] : 1f;
+                float sy = row.localScale.Length > 1 ? row.localScale[1] : sx;
+                icon.Object.LocalScale = new Vector2(sx, sy);
+            }
+        }
+
+        SetSpinButton(left > 0);
+        _adIcon?.SetActive(FreeLeft <= 0);
+    }
+
+    private void SetSpinButton(bool on)
+    {
+        if (_turnTableGo == null) return;
+        _turnTableGo.Interactable = on;
+        Utils.AllToGray(_turnTableGo.Object, !on);
+    }
+
+    private void OnSpinClick()
+    {
+        Click();
+        if (SpinsLeft <= 0 || IsSpinning) return;
+        Utils.AnalyticsEvent("turntable_start");
+        if (FreeLeft > 0)
+        {
+            GameData.WriteInt(GameDataKeys.TURNTABLE_FREE_COUT, FreeLeft - 1);
+            GameData.WriteInt(GameDataKeys.TURNTABLE_AD_COUNT, SpinsLeft - 1);
+            DoRotate();
+        }
+        else
+        {
+            // With no video ready nothing would ever answer the request: keep the button usable.
+            if (!(ADS.Instance?.IsLoaded(AdPosition.Settle_AD) ?? false))
+            {
+                UIManager.ShowInstance<TipsPanel>(10, VideoNotReadyText);
+                return;
+            }
+            ADS.Instance!.ShowAD(AdPosition.Settle_AD, 17, () =>
+            {
+                if (!IsAlive || IsSpinning || SpinsLeft <= 0) return;
+                GameData.WriteInt(GameDataKeys.TURNTABLE_AD_COUNT, SpinsLeft - 1);
+                DoRotate();
+            });
+            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "17" });
+        }
+        SetSpinButton(false);
+    }
+
+    /// <summary>Picks the slot and turns the wheel onto it; the prize is paid when it stops.</summary>
+    public void DoRotate()
+    {
+        if (_turnTableClose != null) _turnTableClose.Interactable = false;
+        int r = GameServices.Random.RandInt(1, 10000);
+        int slot = TurntableDraw.PickSlot(_weights, r);
+        if (SpinsLeft == TurntableDraw.DollarSlotSpinsLeft && GameData.Instance.ExchangeFlag == 1
+            && GameData.ReadInt(GameDataKeys.TURNTABLE_DL) == 0 && turntableConfigs.Length > TurntableDraw.DollarSlot)
+        {
+            GameData.WriteInt(GameDataKeys.TURNTABLE_DL, 1);
+            slot = TurntableDraw.DollarSlot;
+        }
+        if (slot >= turntableConfigs.Length) slot = 0;
+        Log.Info("转盘：" + slot.ToString(CultureInfo.InvariantCulture));
+        lastSlot = slot;
+        IsSpinning = true;
+        var row = turntableConfigs.Length > 0 ? turntableConfigs[slot] : null;
+        if (_table == null || row == null)
+        {
+            IsSpinning = false;
+            if (row != null) PayPrize(row);
+            return;
+        }
+        // The wheel may carry whole turns from the last spin; dropping them changes nothing on
+        // screen and lets every spin travel its full six turns.
+        float now = _table.LocalRotation % 360f;
+        if (now < 0) now += 360f;
+        _table.LocalRotation = now;
+        _lastTick = Tick(now);
+        _table.TweenRotate(TurntableDraw.TargetAngle(row.angle), SpinSeconds).SetEase(Ease.OutQuart).OnComplete(() =>
+        {
+            IsSpinning = false;
+            PayPrize(row);
+        });
+    }
+
+    public override void Update()
+    {
+        if (!IsSpinning || _table == null) return;
+        // One tick each time a slot edge passes the pointer.
+        int tick = Tick(_table.LocalRotation);
+        if (tick == _lastTick) return;
+        _lastTick = tick;
+        AudioManager.Instance?.PlayEffect(_tickClip);
+    }
+
+    private static int Tick(float rotation) => (int)MathF.Floor((rotation + 22.5f) / 45f);
+
+    private void PayPrize(TurntableConfig row)
+    {
+        switch (row.reward_type)
+        {
+            case 1:
+                if (_baoJB != null)
+                {
+                    _baoJB.SetActive(false);
+                    _baoJB.SetActive(true);
+                    int amount = row.cout;
+                    _baoJB.TweenFloat(0f, 1f, GoldBurstSeconds, _ => { }).OnComplete(() => OpenCellectPanel(ModelGold, amount));
+                }
+                else OpenCellectPanel(ModelGold, row.cout);
+                break;
+            case 2:
+                GameData.Instance.SetFishBaitByTake(row.cout);
+                OpenCellectPanel(ModelBait, row.cout);
+                break;
+            case 3:
+                OpenCellectPanel(ModelToy, 0);
+                break;
+            case 4:
+                UIManager.Show<BottlePanel>(5, (float)row.cout);
+                if (_turnTableClose != null) _turnTableClose.Interactable = true;
+                InitTable();
+                break;
+            default:
+                if (_turnTableClose != null) _turnTableClose.Interactable = true;
+                InitTable();
+                break;
+        }
+    }
+
+    /// <summary>Shows what the spin won: gold, bait or a toy, with its amount.</summary>
+    public void OpenCellectPanel(int model, int count)
+    {
+        collectModel = model;
+        _collecetPanel?.SetActive(true);
+        if (_collecetPanel?.Find("card") is { } card)
+        {
+            card.LocalScale = new Vector2(0.6f, 0.6f);
+            Utils.DoPanelAnimi(card, 0.35f);
+        }
+        if (_fish != null)
+        {
+            switch (model)
+            {
+                case ModelBait:
+                    ShowPicture(Art.ArtPaths.BaitIcon, new Vector2(5, 5), native: true);
+                    break;
+                case ModelToy:
+                    collectID = DrawToy();
+                    var c = ConfigMgr.Instance.GetConfig<CollectConfig>(collectID);
+                    float sx = c?.localScale.Length > 0 ? c.localScale[0] : 1f;
+                    float sy = c?.localScale.Length > 1 ? c.localScale[1] : sx;
+                    ShowPicture(c?.path ?? Art.ArtPaths.Collect(collectID), new Vector2(sx, sy), native: true);
+                    break;
+                default:
+                    ShowPicture(Art.ArtPaths.GoldPile, Vector2.One, native: false);
+                    break;
+            }
+        }
+        else if (model == ModelToy) collectID = DrawToy();
+        if (_toyRewardTXxt != null) _toyRewardTXxt.Value = count <= 0 ? "" : "+" + Utils.DecimalNumberFormat(count);
+        if (count > 0) collectCount = count;
+        if (_turnTableClose != null) _turnTableClose.Interactable = true;
+        InitTable();
+    }
+
+    private void ShowPicture(string path, Vector2 scale, bool native)
+    {
+        var sprite = Scene.Assets.Sprites.Get(path);
+        _fish!.Sprite = sprite;
+        _fish.Color = sprite != null ? Color.White : Art.ArtStyle.Gold;
+        if (native && sprite != null) _fish.SetNativeSize();
+        _fish.Object.LocalScale = scale;
+    }
+
+    /// <summary>A toy the player can collect. Bounded, so a table where none can be collected cannot hang the game.</summary>
+    private int DrawToy()
+    {
+        var map = Map();
+        var data = GameData.Instance;
+        for (int attempt = 0; attempt < 1000; attempt++)
+        {
+            int id = map?.RandomToyID() ?? GameServices.Random.RandInt(71, data.ToyCount + 70);
+            if (id != -1 && !data.IsCanCollect(id)) return id;
+        }
+        for (int id = 71; id < data.ToyCount + 70; id++)
+            if (!data.IsCanCollect(id)) return id;
+        return 71;
+    }
+
+    private void OnCollectPrize()
+    {
+        Click();
+        var data = GameData.Instance;
+        switch (collectModel)
+        {
+            case ModelToy:
+                if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
+                break;
+            case ModelGold:
+                UIManager.ShowInstance<FlyGoldPanel>(5, collectCount);
+                break;
+        }
+        // A prize is collected once; a second tap on a closing display gives nothing more.
+        collectModel = 0;
+        collectCount = 0;
+        _baoJB?.SetActive(false);
+        _collecetPanel?.SetActive(false);
+    }
+}

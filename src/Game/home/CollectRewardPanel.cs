@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// Presents one item that joined the collection in the last cast and pays its reward (gold, or a
+/// small random dollar amount while the cash features are on). Each new item gets its own pop-up,
+/// one after the other; after the last one the rest of the settlement's follow-ups run.
+/// </summary>
+public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
+{
+    public const float DollarMin = 0.05f, DollarMax = 1.25f;
+    /// <summary>Unguided presses of the main button that never bring an interstitial, counted from 1.</summary>
+    public const int FreePresses = 4;
+
+    public Button? _adCollectBtn, _collectBtn;
+    public Text? _gold;
+    public Image? _fish;
+    public SceneObject? _pos;
+    public float TotalGet;
+    public int id;
+    public int count;
+    public bool isGuide;
+    public int rewardType = 1;
+    public int colletType;
+
+    // Presentation, filled from the row.
+    public Text? _title, _name;
+    public SceneObject? _goldIcon, _dollarIcon;
+    public SceneObject? _frame;
+    public SceneObject? _fishBox;
+
+    private bool _collected;
+
+    protected override void OnAwake()
+    {
+        isGuide = GameData.ReadInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 0) == 0;
+        count = GameData.Instance.NewCollectIds.Count;
+        if (isGuide && _collectBtn != null) _collectBtn.Interactable = false;
+        _collectBtn?.Object.SetActive(true);
+        _adCollectBtn?.AddListener(OnAdCollect);
+        _collectBtn?.AddListener(OnCollect);
+        // Toys fly into the album button of the home screen.
+        if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
+            _pos.Position = album.Object.Position;
+    }
+
+    protected override void Start()
+    {
+        if (_frame != null) Utils.DoPanelAnimi(_frame, 0.35f, PointGuide);
+        else PointGuide();
+    }
+
+    // The hand goes up once the pop-in has put the button where it stays.
+    private void PointGuide()
+    {
+        if (!isGuide || _collected || !IsAlive) return;
+        UIManager.Show<GuidePanel>(10, _adCollectBtn?.Object.Position ?? Vector2.Zero);
+    }
+
+    public override void Init(object?[] args)
+    {
+        if (args.Length == 0) return;
+        try { ShowTips(Convert.ToInt32(args[0], CultureInfo.InvariantCulture)); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            Log.Error("CollectRewardPanel: bad item id " + args[0]);
+        }
+    }
+
+    /// <summary>Shows item <paramref name="itemId"/> and what it pays.</summary>
+    public void ShowTips(int itemId)
+    {
+        id = itemId;
+        var row = ConfigMgr.Instance.GetConfig<CollectConfig>(itemId);
+        if (row == null)
+        {
+            Log.Error("CollectConfig has no row " + itemId);
+            TotalGet = 0;
+            return;
+        }
+        if (_fish != null)
+        {
+            _fish.Sprite = string.IsNullOrEmpty(row.path) ? null : Scene.Assets.Sprites.Get(row.path);
+            _fish.SetNativeSize();
+            if (_fishBox != null) CollectItem.FitBox(_fishBox, _fish.Object.SizeDelta);
+        }
+        colletType = row.collectType;
+        // Anything but gold pays dollars; the flying coins know dollars as kind 2.
+        rewardType = GameData.Instance.ExchangeFlag == 0 || row.rewardType == 1 ? 1 : 2;
+        if (rewardType == 1)
+        {
+            TotalGet = row.rewardNum;
+            if (_gold != null) _gold.Value = "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>";
+        }
+        else
+        {
+            TotalGet = GameServices.Random.RandFloat(DollarMin, DollarMax);
+            if (_gold != null) _gold.Value = "+$" + Utils.DecimalNumberFormat(TotalGet);
+        }
+        _goldIcon?.SetActive(rewardType == 1);
+        _dollarIcon?.SetActive(rewardType != 1);
+        if (_title != null) _title.Value = colletType == 0 ? "New Fish!" : "New Treasure!";
+        if (_name != null) _name.Value = row.fish_name ?? "";
+    }
+
+    private void OnAdCollect()
+    {
+        if (_collected) return;
+        AudioManager.Instance?.ClickButton();
+        if (isGuide)
+        {
+            GameData.WriteInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 1);
+            isGuide = false;
+            UIManager.ClosePanel<GuidePanel>();
+            Collect();
+            Utils.AnalyticsEvent("guide_3");
+            return;
+        }
+        var data = GameData.Instance;
+        int presses = GameData.ReadInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1);
+        if (presses < FreePresses)
+        {
+            GameData.WriteInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, presses + 1);
+        }
+        else
+        {
+            data.collectPanleAdTime++;
+            if (data.collectPanleAdTime >= 2)
+            {
+                data.collectPanleAdTime = 0;
+                // The settlement's own interstitial comes first; two in a row would be too many.
+                if (!data.isCollectAdActive)
+                {
+                    ADS.Instance?.ShowAD(AdPosition.Show_inters, 9);
+                    Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "9" });
+                }
+            }
+        }
+        Collect();
+    }
+
+    private void OnCollect()
+    {
+        if (_collected) return;
+        AudioManager.Instance?.ClickButton();
+        Utils.AnalyticsEvent("collect_reward");
+        Collect();
+    }
+
+    /// <summary>Pays the reward once, moves on to the next new item or the next follow-up, and closes.</summary>
+    public void Collect()
+    {
+        if (_collected) return;
+        _collected = true;
+        if (TotalGet <= 0)
+        {
+            Close();
+            return;
+        }
+        EvtCenter.Emit(Evt.gold_change);
+        PanelLinks.FlyReward(6, TotalGet, rewardType);
+        if (colletType == 1) FlyPicture();
+
+        var data = GameData.Instance;
+        data.NewCollectIds.Remove(id.ToString(CultureInfo.InvariantCulture));
+        if (data.NewCollectIds.Count > 0)
+            UIManager.ShowInstance<CollectRewardPanel>(5, data.NewCollectIds.GetAt(0).Value);
+        else
+            AfterSettlement(data);
+        Close();
+    }
+
+    /// <summary>The follow-ups a settlement with new items left for the last pop-up.</summary>
+    private static void AfterSettlement(GameData data)
+    {
+        if (data.isCatchDLFish) ShowByName("BottlePanel");
+        else if (data.isCatchPrizeFish) ShowByName("PropPanel", 2);
+        else if (data.isCatchScratchFish) ShowByName("PropPanel", 1);
+        else if (!PanelLinks.CheckLevelUpGuide() && data.MapLevelUPRedDot && HomePanel.Exists)
+            HomePanel.Instance?.DelayOpenBossGuide(true);
+    }
+
+    private static void ShowByName(string panel, params object?[] args)
+    {
+        if (UIManager.HasPanel(panel)) UIManager.Show(panel, 5, args);
+        else Log.Waring(panel + " is not available");
+    }
+
+    // A copy of the picture shrinks into the album button; it lives on the top layer because the
+    // pop-up closes at once.
+    private void FlyPicture()
+    {
+        if (_fish?.Sprite == null || _pos == null) return;
+        var layer = UIManager.FindLayer(10);
+        if (layer == null) return;
+        var copy = new SceneObject("collectFly", layer) { SizeDelta = _fish.Object.SizeDelta };
+        var img = copy.AddComponent<Image>();
+        img.Sprite = _fish.Sprite;
+        img.RaycastTarget = false;
+        copy.LocalScale = _fish.Object.LossyScale / layer.LossyScale;
+        copy.Position = _fish.Object.Position;
+        copy.TweenScale(0.1f, 1.5f).SetEase(Ease.InQuad);
+        copy.TweenMove(_pos.Position, 1.5f).SetEase(Ease.InOutQuad).OnComplete(copy.Destroy);
+    }
+
+    private void Close()
+    {
+        if (Object.IsDestroyed) return;
+        if (UIManager.FindUI(nameof(CollectRewardPanel)) == Object) DestorySelf();
+        else Object.Destroy();
+    }
+}

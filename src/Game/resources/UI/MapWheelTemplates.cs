@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.UI;
+
+/// <summary>
+/// Template of the map screen: a sea chart that scrolls from the first sea at the bottom to the
+/// seventh at the top, a station and a picture card for each sea, the player's boat, and the
+/// prize wheel that opens over it.
+/// </summary>
+public static class MapWheelTemplates
+{
+    /// <summary>Chart height of the first station, below the chart's centre.</summary>
+    public const float FirstStationY = -2000f;
+    public const float RouteX = 230f;
+    public const float SailSeconds = 9f;
+
+    public static void Register(TemplateLibrary t) => t.Register("UI/BossGuidePanel", BuildBossGuide);
+
+    public static float StationY(int i) => FirstStationY + i * BossGuidePanel.StationSpacing;
+    public static float StationX(int i) => i % 2 == 0 ? -RouteX : RouteX;
+
+    private static SceneObject BuildBossGuide(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "BossGuidePanel");
+        var panel = root.AddComponent<BossGuidePanel>();
+        float h = parent.Scene.CanvasSize.Y;
+        const int n = BossGuidePanel.MapCount;
+        float travel = (n - 1) * BossGuidePanel.StationSpacing;
+
+        // ---- The chart: a viewport over a tall content, seventh sea at the top ----
+        var view = UiKit.Image(root, "chart", null, Vector2.Zero, default, ArtStyle.Maps[0].Sea3);
+        view.Object.Stretch();
+        view.RaycastTarget = true;
+        var scroll = view.Object.AddComponent<ScrollView>();
+        var content = UiKit.Node(view.Object, "content", new Vector2(1080, h + travel));
+        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AnchoredPosition = new Vector2(0, -(h + travel) / 2 + travel);
+        scroll.Content = content;
+        panel._content = content;
+        BuildSea(content, h + travel);
+
+        var route = UiKit.Node(content, "route", new Vector2(1080, 10));
+        for (int i = 0; i < n - 1; i++)
+        {
+            var a = new Vector2(StationX(i), StationY(i));
+            var b = new Vector2(StationX(i + 1), StationY(i + 1));
+            for (int k = 1; k < 9; k++)
+            {
+                var dot = UiKit.Image(route, "dot", ArtPaths.Bubble, new Vector2(22, 22), Vector2.Lerp(a, b, k / 9f), ArtStyle.TextLight.WithAlpha(0.75f));
+                if (dot.Sprite == null) dot.Color = ArtStyle.TextLight.WithAlpha(0.5f);
+            }
+        }
+
+        var data = GameData.Instance;
+        for (int i = 0; i < n; i++) BuildStation(panel, content, i, data);
+
+        // The boat sails along the stations; its animation's progress at station i is i / 6.
+        var boat = UiKit.Image(content, "boat", ArtPaths.BoatBody(1), new Vector2(250, 150), Vector2.Zero);
+        if (boat.Sprite == null) boat.Color = ArtStyle.ButtonRed.Bottom;
+        boat.Object.Pivot = new Vector2(0.5f, 0.2f);
+        var anim = boat.Object.AddComponent<MapBoatAnim>();
+        anim.Hull = boat;
+        anim.Length = SailSeconds;
+        anim.Route = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            panel.animTargetPos[i] = new Vector2(StationX(i), StationY(i) + 10);
+            panel.animTargetPercent[i] = i / (float)(n - 1);
+            anim.Route[i] = panel.animTargetPos[i];
+        }
+        panel._boat = boat.Object;
+        panel._boatAnim = anim;
+
+        // ---- Header and the wheel button, over the chart ----
+        var header = UiKit.Image(root, "header", ArtPaths.Ui("header"), new Vector2(720, 130), Vector2.Zero, sliced: true);
+        if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
+        header.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        header.Object.AnchoredPosition = new Vector2(0, -110);
+        UiKit.Label(header.Object, "title", "Sea Chart", new Vector2(600, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        var hint = UiKit.Label(root, "hint", "Tap an open sea to sail there", new Vector2(900, 60), Vector2.Zero, 36, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        hint.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        hint.Object.AnchoredPosition = new Vector2(0, -210);
+        var close = UiKit.IconButton(root, "closeBtn", "close", 110, Vector2.Zero);
+        close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        close.Object.AnchoredPosition = new Vector2(-80, -110);
+        panel._closeBtn = close;
+
+        var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 190, Vector2.Zero);
+        wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        wheelBtn.Object.AnchoredPosition = new Vector2(-130, 200);
+        wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        var wheelLabel = UiKit.Label(wheelBtn.Object, "label", "Lucky Wheel", new Vector2(260, 60), new Vector2(0, -118), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        wheelLabel.BestFit = false;
+        var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
+        if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
+        panel._turnTable = wheelBtn;
+        panel._tableRedDot = dot2.Object;
+
+        BuildTurntable(panel, root, h);
+        return root;
+    }
+
+    /// <summary>One stretch of each sea's water per station, the sky above the seventh.</summary>
+    private static void BuildSea(SceneObject content, float height)
+    {
+        const int n = BossGuidePanel.MapCount;
+        float step = BossGuidePanel.StationSpacing;
+        var sea = UiKit.Node(content, "sea", new Vector2(1080, height));
+        float bottom = -height / 2;
+        // Below the first station: the first sea's depths.
+        float firstLow = StationY(0) - step / 2;
+        var deep = UiKit.Image(sea, "deep", ArtPaths.MapBg(1, 4), new Vector2(1080, firstLow - bottom + 4), new Vector2(0, (firstLow + bottom) / 2));
+        deep.PreserveAspect = false;
+        if (deep.Sprite == null) deep.Color = ArtStyle.Maps[0].Sea3;
+        for (int i = 0; i < n; i++)
+        {
+            var band = UiKit.Image(sea, "band" + i, ArtPaths.MapBg(i + 1, 2), new Vector2(1080, step + 4), new Vector2(0, StationY(i)));
+            band.PreserveAspect = false;
+            if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
+            var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(900, 90), new Vector2(0, StationY(i) - step / 2 + 60),
+                64, ArtStyle.TextLight.WithAlpha(0.22f), bold: true);
+            name.BestFit = false;
+        }
+        float top = StationY(n - 1) + step / 2;
+        var sky = UiKit.Image(sea, "sky", ArtPaths.MapBg(n, 1), new Vector2(1080, height / 2 - top + 4), new Vector2(0, (height / 2 + top) / 2));
+        sky.PreserveAspect = false;
+        if (sky.Sprite == null) sky.Color = ArtStyle.Maps[n - 1].SkyBottom;
+    }
+
+    private static void BuildStation(BossGuidePanel panel, SceneObject content, int i, GameData data)
+    {
+        float x = StationX(i), y = StationY(i);
+        var station = UiKit.Node(content, "station" + i, new Vector2(300, 300), new Vector2(x, y));
+        var glow = UiKit.Image(station, "selectTarget", ArtPaths.SoftGlow, new Vector2(300, 300), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.9f));
+        if (glow.Sprite == null) glow.Color = ArtStyle.Glow.WithAlpha(0.3f);
+        glow.Object.TweenScale(1.15f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        panel._selectTargets[i] = glow.Object;
+        var pin = UiKit.Node(station, "pin", new Vector2(110, 110));
+        var marker = UiKit.Image(pin, "target", ArtPaths.Ui("button_round"), new Vector2(104, 108), Vector2.Zero);
+        if (marker.Sprite == null) marker.Color = ArtStyle.ButtonBlue.Bottom;
+        UiKit.Label(marker.Object, "num", (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(90, 80), new Vector2(0, 4), 52, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
+        panel._targets[i] = marker.Object;
+
+        // The sea's card sits across the route from its station.
+        var mood = ArtStyle.Maps[i];
+        var card = UiKit.Image(content, "map" + i, ArtPaths.Ui("item"), new Vector2(300, 470), new Vector2(-x * 1.12f, y + 10), sliced: true);
+        if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
+        card.RaycastTarget = true;
+        var btn = card.Object.AddComponent<Button>();
+        btn.TargetGraphic = card;
+        panel._toggle[i] = btn;
+        var pic = UiKit.Image(card.Object, "picture", ArtPaths.MapBg(i + 1, 1), new Vector2(220, 330), new Vector2(0, 40));
+        if (pic.Sprite == null) pic.Color = mood.SkyTop;
+        UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
+        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
+        UiKit.Label(card.Object, "bonus", bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters", new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldDark, bold: true);
+
+        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
+        if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
+        UiKit.Label(open.Object, "txt", "SAIL", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        panel._unlocks[i] = open.Object;
+
+        var locked = UiKit.Image(card.Object, "lock", null, new Vector2(280, 450), Vector2.Zero, new Color(20, 30, 50, 170));
+        locked.RaycastTarget = false;
+        var lockIcon = UiKit.Image(locked.Object, "icon", ArtPaths.Ui("lock"), new Vector2(120, 120), new Vector2(0, 50));
+        if (lockIcon.Sprite == null) lockIcon.Color = ArtStyle.Lock;
+        UiKit.Label(locked.Object, "need", "Line Lv " + data.cdLenthLevel[i].ToString(CultureInfo.InvariantCulture), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        locked.Object.SetActive(false);
+        panel._locks[i] = locked.Object;
+
+        var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
+        if (check.Sprite == null) check.Color = ArtStyle.Good;
+        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(260, 50), new Vector2(-120, -300), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
+        here.BestFit = false;
+        check.Object.SetActive(false);
+        panel._selectIcon[i] = check.Object;
+    }
+
+    private static SceneObject BuildTurntable(BossGuidePanel panel, SceneObject root, float h)
+    {
+        var tp = UiKit.PanelRoot(root, "turnTablePanel");
+        UiKit.Dim(tp, 0.75f);
+        panel._turnTablePanel = tp;
+
+        var wheel = UiKit.Node(tp, "wheel", new Vector2(900, 900), new Vector2(0, 120));
+        var rays = UiKit.Image(wheel, "rays", ArtPaths.Rays, new Vector2(1250, 1250), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.45f));
+        if (rays.Sprite == null) rays.Color = Color.Clear;
+        rays.Object.TweenRotate(360, 20f).SetEase(Ease.Linear).SetLoops(-1);
+
+        var ribbon = UiKit.Image(tp, "title", ArtPaths.Ui("ribbon"), new Vector2(760, 150), new Vector2(0, 700), sliced: true);
+        if (ribbon.Sprite == null) ribbon.Color = ArtStyle.ButtonRed.Bottom;
+        UiKit.Label(ribbon.Object, "txt", "Lucky Wheel", new Vector2(560, 100), new Vector2(0, 14), 62, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+
+        var face = UiKit.Image(wheel, "table", ArtPaths.WheelPart("face"), new Vector2(860, 860), Vector2.Zero);
+        if (face.Sprite == null) face.Color = ArtStyle.ButtonPurple.Top;
+        panel._table = face.Object;
+        // Slot k of the table sits 45k degrees clockwise from the top, so turning the wheel by the
+        // slot's angle brings it under the pointer.
+        var rows = ConfigMgr.Instance.GetAllConfig<TurntableConfig>();
+        for (int k = 0; k < rows.Length && k < 8; k++)
+        {
+            float a = k * 45f * MathF.PI / 180f;
+            var slot = UiKit.Node(face.Object, "item_" + rows[k].id.ToString(CultureInfo.InvariantCulture), new Vector2(200, 260), new Vector2(MathF.Sin(a) * 250, MathF.Cos(a) * 250));
+            slot.LocalRotation = -k * 45f;
+            var icon = UiKit.Image(slot, "item_0", rows[k].icon_path, new Vector2(130, 130), new Vector2(0, 40));
+            if (icon.Sprite == null) icon.Color = ArtStyle.Gold;
+            var txt = UiKit.Label(slot, "Text", "", new Vector2(190, 64), new Vector2(0, -60), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+            txt.BestFit = true;
+        }
+        var hub = UiKit.Image(wheel, "hub", ArtPaths.WheelPart("hub"), new Vector2(190, 190), Vector2.Zero);
+        if (hub.Sprite == null) hub.Color = ArtStyle.Gold;
+        var pointer = UiKit.Image(wheel, "pointer", ArtPaths.WheelPart("pointer"), new Vector2(120, 160), new Vector2(0, 420));
+        if (pointer.Sprite == null) pointer.Color = ArtStyle.ButtonRed.Bottom;
+        pointer.Object.Pivot = new Vector2(0.5f, 0.1f);
+
+        // Gold burst over the wheel when coins are won.
+        var burst = UiKit.Node(wheel, "baoJB", new Vector2(10, 10));
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.PI * 2 / 14;
+            float r = 220 + (i % 3) * 70;
+            var coin = UiKit.Image(burst, "c" + i, ArtPaths.Icon("coin"), new Vector2(90, 90), new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+            if (coin.Sprite == null) coin.Color = ArtStyle.Gold;
+        }
+        burst.AddComponent<BurstFx>();
+        burst.SetActive(false);
+        panel._baoJB = burst;
+
+        var go = UiKit.Button(tp, "turnTableGo", "yellow", "", new Vector2(520, 160), new Vector2(0, -460));
+        var video = UiKit.Image(go.Object, "adIcon", ArtPaths.Icon("video"), new Vector2(92, 92), new Vector2(-175, 6));
+        if (video.Sprite == null) video.Color = ArtStyle.ButtonRed.Bottom;
+        panel._adIcon = video.Object;
+        UiKit.Label(go.Object, "txt", "SPIN", new Vector2(300, 90), new Vector2(30, 22), 66, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        panel._turtablCount1 = UiKit.Label(go.Object, "count", "", new Vector2(300, 50), new Vector2(30, -42), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        go.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        panel._turnTableGo = go;
+
+        UiKit.Label(tp, "countTitle", "Spins left today", new Vector2(520, 50), new Vector2(0, -580), 34, ArtStyle.GoldLight, outline: ArtStyle.Ink);
+        panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -635), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        var noAd = UiKit.Image(tp, "noAd", ArtPaths.Ui("tips_bg"), new Vector2(420, 64), new Vector2(0, -710), sliced: true);
+        if (noAd.Sprite == null) noAd.Color = new Color(20, 30, 50, 200);
+        UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(380, 50), Vector2.Zero, 32, ArtStyle.TextLight);
+        noAd.Object.SetActive(false);
+        panel._noAd = noAd.Object;
+
+        var close = UiKit.IconButton(tp, "turnTableClose", "close", 110, new Vector2(440, 800));
+        panel._turnTableClose = close;
+
+        BuildPrize(panel, tp);
+        tp.SetActive(false);
+        return tp;
+    }
+
+    private static void BuildPrize(BossGuidePanel panel, SceneObject tp)
+    {
+        var prize = UiKit.PanelRoot(tp, "collecetPanel");
+        UiKit.Dim(prize, 0.55f);
+        var card = UiKit.Node(prize, "card", new Vector2(800, 760), new Vector2(0, 60));
+        var rays = UiKit.Image(card, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 80), ArtStyle.Glow.WithAlpha(0.6f));
+        if (rays.Sprite == null) rays.Color = Color.Clear;
+        rays.Object.TweenRotate(-360, 14f).SetEase(Ease.Linear).SetLoops(-1);
+        var frame = UiKit.Window(card, "frame", new Vector2(760, 640), "You won!", out var noClose, new Vector2(0, -40));
+        // The prize is closed by collecting it.
+        noClose.Object.SetActive(false);
+        var pic = UiKit.Image(frame, "fish", ArtPaths.GoldPile, new Vector2(200, 200), new Vector2(0, 90));
+        pic.PreserveAspect = true;
+        panel._fish = pic;
+        panel._toyRewardTXxt = UiKit.Label(frame, "amount", "", new Vector2(640, 110), new Vector2(0, -80), 84, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        panel._collectBtn = UiKit.Button(frame, "collectBtn", "green", "Collect", new Vector2(400, 130), new Vector2(0, -230));
+        prize.SetActive(false);
+        panel._collecetPanel = prize;
+    }
+}

@@ -1,0 +1,167 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game.Tests.Collect;
+
+public class CollectRewardTests
+{
+    private static void GuideDone(ISettingsStore s) => s.SetInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 1);
+
+    /// <summary>New items of a cast, then the first pop-up opened the way the settlement opens it.</summary>
+    private static CollectRewardPanel Present(CollectSceneFixture f, params int[] ids)
+    {
+        foreach (int id in ids) f.Data.SetCollectGroup(id);
+        UIManager.Show("CollectRewardPanel", 5, f.Data.NewCollectIds.GetAt(0).Value);
+        f.Host.StepSeconds(0.5f);
+        return f.RewardPanels().Single();
+    }
+
+    private static int Reward(int id) => ConfigMgr.Instance.GetConfig<CollectConfig>(id)!.rewardNum;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Either_button_pays_the_gold_once_and_closes(bool mainButton)
+    {
+        using var f = new CollectSceneFixture(GuideDone);
+        int before = f.Data.GetGold();
+        var panel = Present(f, 5);
+        Assert.Equal("<color=#ffffff>+" + Utils.DecimalNumberFormat(Reward(5)) + "</color>", panel._gold!.Value);
+        Assert.True(panel._collectBtn!.Object.ActiveSelf);
+
+        var button = mainButton ? panel._adCollectBtn! : panel._collectBtn;
+        button.Click();
+        button.Click();
+        f.Host.StepSeconds(2.5f);
+
+        Assert.Equal(before + Reward(5), f.Data.GetGold());
+        Assert.False(panel.IsAlive);
+        Assert.Empty(f.Data.NewCollectIds);
+        Assert.Empty(f.RewardPanels());
+        Assert.Equal(mainButton ? 0 : 1, f.Count("collect_reward"));
+    }
+
+    [Fact]
+    public void The_first_reward_is_guided_to_the_main_button()
+    {
+        using var f = new CollectSceneFixture();
+        int before = f.Data.GetGold();
+        var panel = Present(f, 5);
+        Assert.True(panel.isGuide);
+        Assert.False(panel._collectBtn!.Interactable);
+        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+
+        panel._adCollectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(1, f.Settings.GetInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE));
+        Assert.Null(UIManager.FindUI<GuidePanel>());
+        Assert.Equal(1, f.Count("guide_3"));
+        Assert.Equal(before + Reward(5), f.Data.GetGold());
+        // The guide does not count toward the interstitial pacing.
+        Assert.Equal(1, f.Settings.GetInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1));
+    }
+
+    [Theory]
+    [InlineData(75, 0, false)] // a toy pays gold while the cash features are off
+    [InlineData(75, 1, true)]  // and dollars while they are on
+    [InlineData(5, 1, false)]  // a fish always pays gold
+    public void The_reward_kind_follows_the_row_and_the_cash_switch(int id, int exchange, bool dollars)
+    {
+        using var f = new CollectSceneFixture(GuideDone);
+        f.Data.ExchangeFlag = exchange;
+        int gold = f.Data.GetGold();
+        float doller = f.Data.GetDoller();
+        var panel = Present(f, id);
+        float amount = panel.TotalGet;
+        if (dollars)
+        {
+            Assert.Equal(2, panel.rewardType);
+            Assert.InRange(amount, CollectRewardPanel.DollarMin, CollectRewardPanel.DollarMax);
+            Assert.Equal("+$" + Utils.DecimalNumberFormat(amount), panel._gold!.Value);
+        }
+        else
+        {
+            Assert.Equal(1, panel.rewardType);
+            Assert.Equal(Reward(id), amount);
+        }
+
+        panel._collectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        if (dollars)
+        {
+            Assert.Equal(doller + amount, f.Data.GetDoller(), 3);
+            Assert.Equal(gold, f.Data.GetGold());
+        }
+        else
+        {
+            Assert.Equal(gold + Reward(id), f.Data.GetGold());
+            Assert.Equal(doller, f.Data.GetDoller(), 3);
+        }
+    }
+
+    [Fact]
+    public void Two_new_items_come_one_after_the_other_and_then_the_bottle()
+    {
+        using var f = new CollectSceneFixture(GuideDone, bottle: true);
+        f.Data.isCatchDLFish = true;
+        int before = f.Data.GetGold();
+        var first = Present(f, 3, 75);
+        Assert.Equal(3, first.id);
+        Assert.Equal(2, first.count);
+
+        first._collectBtn!.Click();
+        f.Host.Step(2);
+        var second = f.RewardPanels().Single();
+        Assert.Equal(75, second.id);
+        Assert.Null(UIManager.FindUI("BottlePanel"));
+
+        second._collectBtn!.Click();
+        f.Host.Step(2);
+        Assert.Empty(f.RewardPanels());
+        Assert.NotNull(UIManager.FindUI("BottlePanel"));
+        // The toy's picture flies to the album button on the top layer, then goes.
+        Assert.NotNull(f.Game.Layer(10).Find("collectFly"));
+        f.Host.StepSeconds(2.5f);
+        Assert.Null(f.Game.Layer(10).Find("collectFly"));
+        Assert.Equal(before + Reward(3) + Reward(75), f.Data.GetGold());
+    }
+
+    [Fact]
+    public void Without_other_follow_ups_a_newly_reachable_map_opens_after_the_last_item()
+    {
+        using var f = new CollectSceneFixture(s =>
+        {
+            GuideDone(s);
+            s.SetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 5);
+        });
+        f.Data.MapLevelUPRedDot = true;
+        Present(f, 4)._collectBtn!.Click();
+        f.Host.Step();
+        Assert.True(f.Home.isClickBossGuide);
+        f.Host.StepSeconds(3f);
+        Assert.False(f.Data.MapLevelUPRedDot);
+    }
+
+    [Fact]
+    public void After_three_free_presses_every_second_press_shows_an_interstitial_unless_the_settlement_has_one()
+    {
+        using var f = new CollectSceneFixture(GuideDone);
+        string unit = GameServices.Config.InterstitialUnitId;
+        int Shown() => f.Ads.Calls.Count(c => c == "showInter:" + unit);
+        var shownAt = new List<int>();
+        for (int press = 1; press <= 9; press++)
+        {
+            f.Ads.RaiseInterstitialLoaded(unit);
+            f.Data.isCollectAdActive = press == 9;
+            int before = Shown();
+            Present(f, press)._adCollectBtn!.Click();
+            f.Host.StepSeconds(0.2f);
+            if (Shown() > before) shownAt.Add(press);
+        }
+        // Presses 1-3 are free; then the 2nd and 4th of the paced presses (5 and 7);
+        // press 9 would be the next, but the settlement holds the interstitial turn.
+        Assert.Equal([5, 7], shownAt);
+        Assert.Equal(4, f.Settings.GetInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT));
+        Assert.Equal(2, f.Count("ad_click"));
+        Assert.Equal(0, f.Data.collectPanleAdTime);
+    }
+}

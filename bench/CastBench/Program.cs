@@ -76,10 +76,13 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
             {
                 tickTimes.Add((tm - t0) * 1000.0 / Stopwatch.Frequency);
                 drawTimes.Add((t1 - tm) * 1000.0 / Stopwatch.Frequency);
-                if (split && round == 1 && !counted && line._curState == LineControl.LineState.Up)
+                if (split && round == 1 && !counted && line._curState == LineControl.LineState.Up && line._sizeDeltaY < 80000)
                 {
                     counted = true;
                     Census(scene);
+                    long d0 = Stopwatch.GetTimestamp();
+                    for (int k = 0; k < 2000; k++) scene.Draw(renderer, view);
+                    Console.WriteLine($"  2000 repeated draws of this frame: {(Stopwatch.GetTimestamp() - d0) * 1e6 / Stopwatch.Frequency / 2000:F1} us each");
                 }
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
@@ -134,6 +137,11 @@ static void Census(Scene scene)
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
     }
     foreach (var r in scene.Roots) Walk(r);
+    var map = MapManager.Instance!;
+    int awake = 0;
+    for (int i = 0; i < map.Object.ChildCount; i++) if (map.Object.GetChild(i).ActiveInHierarchy) awake++;
+    Console.WriteLine($"  last draw placed {scene.LastDrawWalked} objects");
+    Console.WriteLine($"  bands awake {awake}, column top {map.Object.Position.Y:F0}, line {LineControl.Instance!._sizeDeltaY:F0}");
     Console.WriteLine($"  census: {all} objects, {active} active; active fish {fixedFish}, colliders {colliders}, update/late-update components {updaters}, tweens {scene.Tweens.Count}");
     Console.WriteLine("  active components: " + string.Join(", ", byType.OrderByDescending(kv => kv.Value).Take(14).Select(kv => kv.Key + " " + kv.Value)));
 }

@@ -15,6 +15,9 @@ public sealed partial class Scene
 
     private int _drawStampSeed;
 
+    /// <summary>Objects the last draw pass placed (worked out a matrix for), drawn or not.</summary>
+    public int LastDrawWalked { get; private set; }
+
     /// <summary>Non-zero while a draw pass runs: object sizes computed in it are kept for the rest of the pass.</summary>
     internal int DrawStamp { get; private set; }
 
@@ -102,6 +105,7 @@ public sealed partial class Scene
         _draw.ViewMax = CanvasSize * 0.5f;
         renderer.BeginFrame(view);
         DrawStamp = NextDrawStamp();
+        LastDrawWalked = 0;
         try
         {
             for (int i = 0; i < _layerRoots.Count; i++)
@@ -136,6 +140,7 @@ public sealed partial class Scene
         // Nothing of its own to draw and nothing below: no matrix needed.
         if ((kinds & SceneObject.DrawKind.Graphic) == 0 && children.Count == 0) return;
         var world = o.LocalMatrix * parentWorld;
+        LastDrawWalked++;
         var comps = o.ComponentList;
         RectClip? clip = null;
         if ((kinds & (SceneObject.DrawKind.Group | SceneObject.DrawKind.Clip)) != 0)

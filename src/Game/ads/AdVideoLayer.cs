@@ -65,13 +65,15 @@ public sealed class AdVideoLayer : Component
         // Sky above, sea from the boat's water line down.
         var screen = UiKit.Image(root, "screen", null, new Vector2(980, 1320), new Vector2(0, 90), Color.Hex("#4aa6e0"));
         screen.RaycastTarget = true;
-        UiKit.Image(screen.Object, "sea", null, new Vector2(980, 900), new Vector2(0, -210), Color.Hex("#145a96"));
-        UiKit.Image(screen.Object, "deep", null, new Vector2(980, 420), new Vector2(0, -450), Color.Hex("#0c3764"));
+        var sea = UiKit.Image(screen.Object, "sea", ArtPaths.MapBg(1, 2), new Vector2(980, 900), new Vector2(0, -210));
+        sea.PreserveAspect = false;
+        if (sea.Sprite == null) sea.Color = Color.Hex("#145a96");
+        UiKit.Image(screen.Object, "surface", null, new Vector2(980, 8), new Vector2(0, 236), Color.White.WithAlpha(0.6f));
 
         var rays = UiKit.Image(screen.Object, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 40), ArtStyle.Glow.WithAlpha(0.35f));
         if (rays.Sprite == null) rays.Color = ArtStyle.Glow.WithAlpha(0.08f);
         UiKit.Image(screen.Object, "glow", ArtPaths.SoftGlow, new Vector2(760, 560), new Vector2(0, 20), ArtStyle.Glow.WithAlpha(0.5f));
-        var boat = UiKit.Image(screen.Object, "boat", ArtPaths.BoatBody(1), new Vector2(520, 300), new Vector2(0, 300));
+        var boat = UiKit.Image(screen.Object, "boat", ArtPaths.BoatBody(1), new Vector2(520, 300), new Vector2(0, 262));
         if (boat.Sprite == null) boat.Color = ArtStyle.GiftCardDark;
         var fish = UiKit.Image(screen.Object, "fish", ArtPaths.Fish(fishId), new Vector2(640, 440), new Vector2(0, -60));
         if (fish.Sprite == null) fish.Color = ArtStyle.Gold;

@@ -84,7 +84,8 @@ public sealed class BonusPanel : MonoSingleton<BonusPanel>
         var made = path == null ? null : template.Scene.Instantiate(path, parent);
         if (made == null) return null;
         made.SetActive(true);
-        var img = made.GetComponent<Image>();
+        // The card's "Icon" holds the picture when it has one, else the card itself does.
+        var img = made.Find("Icon")?.GetComponent<Image>() ?? made.GetComponent<Image>();
         if (img != null && sprite != null) img.Sprite = sprite;
         return made;
     }

@@ -17,6 +17,7 @@ public static class GameBoot
         FishingTemplates.Register(templates);
         BoatPopupTemplates.Register(templates);
         HomeTemplates.Register(templates);
+        TaskTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -30,6 +30,12 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     public SceneObject? _getItemParent;
 
     private static readonly string[] s_counts = BuildCounts(64);
+    // Pops and bubbles go back here once shown, so catches after the first few make nothing new.
+    private readonly List<GoldPop> _popPool = new();
+    private readonly List<HookBubbles> _fxPool = new();
+    private readonly Dictionary<int, string> _goldTexts = new();
+    private string[] _basketTexts = [];
+    private int _basketTextsFor = -1;
 
     private static string[] BuildCounts(int n)
     {
@@ -172,7 +178,19 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     private void CountIn()
     {
         getFishCount++;
-        if (_basketText != null) _basketText.Value = Count(getFishCount) + "/" + Count(maxGet);
+        if (_basketText != null) _basketText.Value = BasketText(getFishCount, maxGet);
+    }
+
+    /// <summary>"count/capacity", made once per capacity.</summary>
+    private string BasketText(int count, int capacity)
+    {
+        if (capacity < 0 || capacity > 4096 || (uint)count > (uint)capacity) return Count(count) + "/" + Count(capacity);
+        if (_basketTextsFor != capacity)
+        {
+            _basketTextsFor = capacity;
+            _basketTexts = new string[capacity + 1];
+        }
+        return _basketTexts[count] ??= Count(count) + "/" + Count(capacity);
     }
 
     private void Play(SoundClip? clip)
@@ -184,20 +202,77 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     {
         if (value <= 0 || _getItemParent == null) return;
         var pos = Object.Position;
-        var pop = Scene.Instantiate(_getItem, _getItemParent);
+        RecycleFinished();
+        var pop = TakePooled(_popPool) ?? Scene.Instantiate(_getItem, _getItemParent);
         if (pop != null)
         {
-            pop.Position = pos;
-            pop.Find("icon_1")?.SetActive(true);
-            if (pop.Find("Text")?.GetComponent<Text>() is { } t) t.Value = ((float)value).ToString(CultureInfo.InvariantCulture);
+            string text = GoldText(value);
+            if (pop.GetComponent<GoldPop>() is { } gp) gp.Play(pos, text);
+            else
+            {
+                pop.Position = pos;
+                pop.Find("icon_1")?.SetActive(true);
+                if (pop.Find("Text")?.GetComponent<Text>() is { } t) t.Value = text;
+            }
             _getItemList.Add(pop);
         }
-        var fx = Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
+        var fx = TakePooled(_fxPool) ?? Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
         if (fx != null)
         {
-            fx.Position = pos;
+            if (fx.GetComponent<HookBubbles>() is { } hb) hb.Play(pos);
+            else fx.Position = pos;
             _getItemEffectList.Add(fx);
         }
+    }
+
+    /// <summary>The value printed the plain way; each value is printed once.</summary>
+    private string GoldText(int value)
+    {
+        if (!_goldTexts.TryGetValue(value, out var text))
+        {
+            text = ((float)value).ToString(CultureInfo.InvariantCulture);
+            if (_goldTexts.Count < 4096) _goldTexts[value] = text;
+        }
+        return text;
+    }
+
+    private SceneObject? TakePooled<T>(List<T> pool) where T : Component
+    {
+        while (pool.Count > 0)
+        {
+            var c = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            if (c.IsAlive && c.Object.Parent == _getItemParent) return c.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Pops and bubbles that have played out wait hidden; they go back to the pools.</summary>
+    private void RecycleFinished()
+    {
+        for (int i = _getItemList.Count - 1; i >= 0; i--)
+        {
+            var o = _getItemList[i];
+            if (o.IsAlive && o.ActiveSelf) continue;
+            _getItemList.RemoveAt(i);
+            if (o.IsAlive && o.GetComponent<GoldPop>() is { } gp) _popPool.Add(gp);
+        }
+        for (int i = _getItemEffectList.Count - 1; i >= 0; i--)
+        {
+            var o = _getItemEffectList[i];
+            if (o.IsAlive && o.ActiveSelf) continue;
+            _getItemEffectList.RemoveAt(i);
+            if (o.IsAlive && o.GetComponent<HookBubbles>() is { } hb) _fxPool.Add(hb);
+        }
+    }
+
+    /// <summary>Takes a pop or bubble effect off the screen: pooled ones are hidden for later, others destroyed.</summary>
+    private void Release(SceneObject o)
+    {
+        if (!o.IsAlive) return;
+        if (o.GetComponent<GoldPop>() is { } gp) { o.SetActive(false); _popPool.Add(gp); }
+        else if (o.GetComponent<HookBubbles>() is { } hb) { o.SetActive(false); _fxPool.Add(hb); }
+        else o.Destroy();
     }
 
     /// <summary>The special game starts once the gauge is full and the line is deep enough.</summary>
@@ -248,8 +323,8 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     public void SettlementFish(object?[] payload)
     {
         getFishCount = 0;
-        foreach (var o in _getItemList) o.Destroy();
-        foreach (var o in _getItemEffectList) o.Destroy();
+        foreach (var o in _getItemList) Release(o);
+        foreach (var o in _getItemEffectList) Release(o);
         _getItemList.Clear();
         _getItemEffectList.Clear();
         var data = GameData.Instance;
@@ -310,6 +385,97 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         {
             data.GameModel = GameData.GameModelType.normal;
             MapManager.Instance?.GoodHookGame(false);
+        }
+    }
+}
+
+/// <summary>The gold pop over the hook: rises and fades, then waits hidden until the hook shows it again.</summary>
+public sealed class GoldPop : Component
+{
+    public float Rise = 150f;
+    public float Duration = 0.9f;
+    public Text? _text;
+    public SceneObject? _icon;
+    private float _t;
+    private Vector2 _start;
+    private CanvasGroup? _group;
+
+    protected override void Awake() => _group = Object.GetComponent<CanvasGroup>();
+
+    /// <summary>Starts the pop at a canvas point with its text.</summary>
+    public void Play(Vector2 worldPos, string text)
+    {
+        Object.Position = worldPos;
+        _start = Object.AnchoredPosition;
+        _t = 0;
+        _icon?.SetActive(true);
+        if (_text != null) _text.Value = text;
+        Show(0);
+        Object.SetActive(true);
+    }
+
+    public override void Update()
+    {
+        if (_t >= Duration) return;
+        _t += Scene.Time.DeltaTime;
+        float k = MathF.Min(1f, _t / Duration);
+        Show(k);
+        if (k >= 1f) Object.SetActive(false);
+    }
+
+    private void Show(float k)
+    {
+        Object.AnchoredPosition = _start + new Vector2(0, Rise * Easing.Evaluate(Ease.OutCubic, k));
+        float s = k < 0.15f ? 0.6f + k / 0.15f * 0.5f : 1.1f - MathF.Min(0.1f, (k - 0.15f));
+        Object.LocalScale = new Vector2(s, s);
+        if (_group != null) _group.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+    }
+}
+
+/// <summary>The bubbles that burst from the hook at a catch: they rise and fade, then the effect hides until it is played again.</summary>
+public sealed class HookBubbles : Component
+{
+    public float Lifetime = 1.1f;
+    public float RiseTime = 0.9f;
+    public float FadeDelay = 0.2f;
+    public Image[] _bubbles = [];
+    /// <summary>Per bubble: its start position and how far it rises.</summary>
+    public Vector2[] _from = [];
+    public float[] _rise = [];
+    private float[] _alpha = [];
+    private float _t;
+
+    protected override void Awake()
+    {
+        _alpha = new float[_bubbles.Length];
+        for (int i = 0; i < _bubbles.Length; i++) _alpha[i] = _bubbles[i].Color.Alpha;
+    }
+
+    public void Play(Vector2 worldPos)
+    {
+        Object.Position = worldPos;
+        _t = 0;
+        Show();
+        Object.SetActive(true);
+    }
+
+    public override void Update()
+    {
+        _t += Scene.Time.DeltaTime;
+        if (_t >= Lifetime) { Object.SetActive(false); return; }
+        Show();
+    }
+
+    private void Show()
+    {
+        float k = MathF.Min(1f, _t / RiseTime);
+        float e = Easing.Evaluate(Ease.OutQuad, k);
+        float fade = MathF.Max(0f, 1f - Easing.Evaluate(Ease.OutQuad, MathF.Max(0f, _t - FadeDelay) / RiseTime));
+        for (int i = 0; i < _bubbles.Length; i++)
+        {
+            var b = _bubbles[i];
+            b.Object.AnchoredPosition = new Vector2(_from[i].X, _from[i].Y + _rise[i] * e);
+            b.Color = b.Color.WithAlpha(_alpha.Length > i ? _alpha[i] * fade : fade);
         }
     }
 }

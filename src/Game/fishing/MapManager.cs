@@ -350,7 +350,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
 
     /// <summary>
     /// Puts to sleep (deactivates) the bands more than one band beyond the view, and the special
-    /// fish, toy, dollar fish and props there; wakes them as the view comes near. Bands and fish
+    /// fish, toy, dollar fish, props and decorations there; wakes them as the view comes near. Bands and fish
     /// that have not started yet are left awake until they have made their school and facing.
     /// </summary>
     public override void LateUpdate()
@@ -378,6 +378,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         SleepFar(_specilFishMap, lo, hi);
         SleepFar(_toyMap, lo, hi);
         SleepFar(_dollerMap, lo, hi);
+        SleepFar(_mapBg, lo, hi);
     }
 
     private void SleepFar(SceneObject? layer, float lo, float hi)
@@ -391,6 +392,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             float y = top + c.LocalPosition.Y;
             bool far = y < lo || y > hi;
             if (far && c.ActiveInHierarchy && c.GetComponent<FishItem>() is { Started: false }) { _sleepDirty = true; continue; }
+            if (c.ActiveSelf == !far) continue;
             c.SetActive(!far);
         }
     }

@@ -120,6 +120,15 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         _noAd?.SetActive(!(ADS.Instance?.IsLoaded(AdPosition.Settle_AD) ?? false));
     }
 
+    // The boat moves every frame; following it here as well keeps the chart from stuttering
+    // on frames without a fixed step.
+    public override void LateUpdate()
+    {
+        if (isMoveBoat && _boat != null && _content != null) Follow();
+    }
+
+    private void Follow() => _content!.AnchoredPosition = new Vector2(0, contentStartY - (_boat!.AnchoredPosition.Y - boatStartY));
+
     private void Sail()
     {
         if (_boat == null || _content == null)
@@ -128,9 +137,8 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             DestorySelf();
             return;
         }
-        float y = _boat.AnchoredPosition.Y;
-        _content.AnchoredPosition = new Vector2(0, contentStartY - (y - boatStartY));
-        if (y < animTargetPos[curIndex].Y) return;
+        Follow();
+        if (_boat.AnchoredPosition.Y < animTargetPos[curIndex].Y) return;
         if (_boatAnim != null) _boatAnim.Speed = 0;
         isMoveBoat = false;
         DestorySelf();

@@ -156,7 +156,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
             || GameData.ReadInt(GameDataKeys.SIGN_REWARD_ISGET) == 1
             || TaskProgress.Get(row) < row.max_num)
         {
-            Utils.ShowTips(NotDoneTip);
+            ShowTips(NotDoneTip);
             return;
         }
 
@@ -198,6 +198,9 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         // Without the bottle screen the dollars still arrive, straight through the flying coins.
         PanelLinks.FlyReward(6, dollars, 2);
     }
+
+    /// <summary>A short floating message, unless one is already on screen.</summary>
+    public void ShowTips(string text) => Utils.ShowTips(text);
 
     private void OnClose()
     {

@@ -50,11 +50,15 @@ public class CollectRewardTests
         Assert.False(panel._collectBtn!.Interactable);
         Assert.NotNull(UIManager.FindUI<GuidePanel>());
 
+        var hand = UIManager.FindUI<GuidePanel>()!;
+
         panel._adCollectBtn!.Click();
         f.Host.StepSeconds(2.5f);
         Assert.Equal(1, f.Settings.GetInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE));
-        Assert.Null(UIManager.FindUI<GuidePanel>());
+        Assert.False(hand.IsAlive);
         Assert.Equal(1, f.Count("guide_3"));
+        // A new player's next guide, the upgrades, takes over once the last item is collected.
+        Assert.Equal(3, f.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX));
         Assert.Equal(before + Reward(5), f.Data.GetGold());
         // The guide does not count toward the interstitial pacing.
         Assert.Equal(1, f.Settings.GetInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1));
@@ -102,6 +106,7 @@ public class CollectRewardTests
     public void Two_new_items_come_one_after_the_other_and_then_the_bottle()
     {
         using var f = new CollectSceneFixture(GuideDone, bottle: true);
+        f.Scene.Assets.Sprites.Register("Textures/collect/75", new PixelImage(64, 64));
         f.Data.isCatchDLFish = true;
         int before = f.Data.GetGold();
         var first = Present(f, 3, 75);

@@ -23,6 +23,7 @@ internal sealed class CollectSceneFixture : IDisposable
     }
 
     public HeadlessHost Host => Game.Host;
+    public Scene Scene => Game.Scene;
     public ISettingsStore Settings => Game.Settings;
     public GameData Data => GameData.Instance;
     public HomePanel Home => HomePanel.Instance!;

@@ -72,7 +72,9 @@ internal sealed class FishingScene : IDisposable
     /// <summary>A band fish of kind 1, made from its template, parked on the hook so the next fixed step catches it.</summary>
     public FishItem FishOnHook(int id = 1)
     {
-        var band = Map.Object.GetChild(0);
+        // The band the hook hangs in: it is in view, so awake.
+        int k = (int)((Map.Object.Position.Y - Line.hookRec.Position.Y) / 800f);
+        var band = Map.Object.GetChild(Math.Clamp(k, 0, Map.Object.ChildCount - 1));
         var fish = Scene.Instantiate(FishingTemplates.FishPrefix + id, band)!.GetComponent<FishItem>()!;
         fish.depth = 30;
         fish.Object.Position = Line.hookRec.TransformPoint((Line.hookRec.RectMin + Line.hookRec.RectMax) * 0.5f);

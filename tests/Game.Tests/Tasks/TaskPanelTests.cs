@@ -94,7 +94,7 @@ public sealed class TaskPanelTests
         Assert.Equal(gold + 3000, s.Data.GetGold());
 
         // The day's sign-in is still waiting to be collected.
-        s.Host.Tap(p._closeBtn.Object);
+        s.Host.Tap(p._closeBtn!.Object);
         s.Host.Step();
         Assert.True(s.TaskDot);
         Assert.False(Grey(s.OpenDaily()._completeBtn!.Object));

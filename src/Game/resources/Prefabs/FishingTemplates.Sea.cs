@@ -217,7 +217,9 @@ public static partial class FishingTemplates
         icon.Object.SetActive(false);
         var txt = UiKit.Label(pop, "Text", "", new Vector2(200, 80), new Vector2(40, 0), 54, ArtStyle.GoldLight, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextOutline);
         txt.BestFit = false;
-        pop.AddComponent<GoldPopFloat>();
+        var rise = pop.AddComponent<GoldPop>();
+        rise._text = txt;
+        rise._icon = icon.Object;
         return pop;
     }
 
@@ -225,15 +227,24 @@ public static partial class FishingTemplates
     {
         var fx = new SceneObject("yaogouQipao", parent) { SizeDelta = new Vector2(200, 200) };
         var rnd = GameServices.Random;
-        for (int i = 0; i < 6; i++)
+        const int n = 6;
+        var bubbles = new Image[n];
+        var from = new Vector2[n];
+        var rise = new float[n];
+        for (int i = 0; i < n; i++)
         {
             float s = 16 + rnd.RandFloat(0, 20);
             var b = UiKit.Image(fx, "b" + i, ArtPaths.Bubble, new Vector2(s, s), new Vector2(rnd.RandFloat(-60, 60), rnd.RandFloat(-40, 20)), new Color(220, 245, 255, 160));
             b.PreserveAspect = false;
-            b.Object.TweenAnchoredMoveY(b.Object.AnchoredPosition.Y + 160 + rnd.RandFloat(0, 80), 0.9f).SetEase(Ease.OutQuad);
-            b.Object.TweenFade(0f, 0.9f).SetDelay(0.2f);
+            bubbles[i] = b;
+            from[i] = b.Object.AnchoredPosition;
+            rise[i] = 160 + rnd.RandFloat(0, 80);
         }
-        fx.AddComponent<BaoJBEffect>().effectTime = 1.1f;
+        var play = fx.AddComponent<HookBubbles>();
+        play._bubbles = bubbles;
+        play._from = from;
+        play._rise = rise;
+        play.Lifetime = 1.1f;
         return fx;
     }
 }

@@ -64,6 +64,7 @@ public static class BoatPopupTemplates
         var goldOffer = UiKit.Node(frame, "gold", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goldOffer, "icon", ArtPaths.GoldPile, new Vector2(260, 260), new Vector2(0, 90));
         var contents = UiKit.Label(goldOffer, "contents", "", new Vector2(600, 120), new Vector2(0, -120), 80, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        UiKit.Label(goldOffer, "txt", "Watch a short video to haul it in!", new Vector2(740, 80), new Vector2(0, -215), 40, ArtStyle.InkSoft);
         goldOffer.SetActive(false);
         var (ad, noAd, hint) = VideoButton(frame, "Claim", new Vector2(0, -300));
         var panel = root.AddComponent<GoldHookPanel>();

@@ -16,7 +16,7 @@ public static class CollectTemplates
     public static readonly string[] BoatNames = ["Wooden Dinghy", "Red Fishing Boat", "Blue Motorboat", "Yellow Trawler", "Golden Yacht"];
 
     /// <summary>Tint of a picture not collected yet: a dark silhouette.</summary>
-    public static readonly Color Unknown = new(38, 52, 84, 230);
+    public static readonly Color Unknown = new(24, 34, 58, 235);
 
     // Album geometry: the frame spans the canvas width less a margin; lists are this wide.
     private const float FrameMargin = 24f, ViewInset = 24f, ScrollInset = 10f;
@@ -66,7 +66,7 @@ public static class CollectTemplates
         // Page tabs.
         var group = frame.AddComponent<ToggleGroup>();
         string[] tabNames = ["Fish", "Boats", "Toys"];
-        string[] tabIcons = [ArtPaths.Collect(9), ArtPaths.BoatBody(2), ArtPaths.Collect(71)];
+        string[] tabIcons = [ArtPaths.Collect(1), ArtPaths.BoatBody(2), ArtPaths.Collect(71)];
         var dots = new SceneObject[3];
         for (int p = 0; p < 3; p++)
         {
@@ -194,9 +194,11 @@ public static class CollectTemplates
         var select = UiKit.Image(card.Object, "select", ArtPaths.Ui("select"), Vector2.Zero, sliced: true);
         select.Object.Stretch(-6, -6, -6, -6);
         if (select.Sprite == null) select.Color = ArtStyle.Good.WithAlpha(0.4f);
-        var badge = UiKit.Image(select.Object, "badge", ArtPaths.Ui("item"), new Vector2(360, 56), new Vector2(190, -36), sliced: true);
-        if (badge.Sprite == null) badge.Color = ArtStyle.ItemFill;
-        UiKit.Label(badge.Object, "txt", "Sailing now", new Vector2(340, 50), new Vector2(0, 0), 34, ArtStyle.Good, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.DollarDark);
+        // Covers the "Tap to sail" hint of the boat in use.
+        var badge = UiKit.Image(select.Object, "badge", null, new Vector2(520, 62), new Vector2(145, -36), ArtStyle.ItemFill);
+        var check = UiKit.Image(badge.Object, "check", ArtPaths.Ui("check"), new Vector2(50, 50), new Vector2(-232, 0));
+        if (check.Sprite == null) check.Color = ArtStyle.Good;
+        UiKit.Label(badge.Object, "txt", "Sailing now", new Vector2(440, 56), new Vector2(18, 0), 36, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true);
         select.Object.SetActive(false);
 
         panel._boats[k] = btn;

@@ -426,12 +426,12 @@ public static class HomeTemplates
     /// <summary>The shared middle of both pop-ups: a glowing coin pile, a line of text and the amount.</summary>
     private static Text RewardBody(SceneObject frame, string line, out Text amount)
     {
-        var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(460, 460), new Vector2(0, 150));
+        var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(460, 460), new Vector2(0, 180));
         if (rays.Sprite == null) rays.Color = Color.Clear;
         rays.Object.TweenRotate(360f, 12f).SetEase(Ease.Linear).SetLoops(-1);
-        UiKit.Image(frame, "pile", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 160));
-        var text = UiKit.Label(frame, "line", line, new Vector2(760, 70), new Vector2(0, 10), 38, ArtStyle.InkSoft);
-        var plate = UiKit.Image(frame, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(520, 110), new Vector2(0, -80), sliced: true);
+        UiKit.Image(frame, "pile", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 190));
+        var text = UiKit.Label(frame, "line", line, new Vector2(760, 64), new Vector2(0, 40), 38, ArtStyle.InkSoft);
+        var plate = UiKit.Image(frame, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(520, 110), new Vector2(0, -52), sliced: true);
         if (plate.Sprite == null) plate.Color = ArtStyle.PanelInner;
         UiKit.Image(plate.Object, "coin", ArtPaths.Icon("coin"), new Vector2(84, 84), new Vector2(-190, 0));
         amount = UiKit.Label(plate.Object, "amount", "0", new Vector2(360, 96), new Vector2(30, 2), 70, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
@@ -441,12 +441,12 @@ public static class HomeTemplates
     /// <summary>The pulsing "x3" video button and the grey stand-in shown while no video is ready.</summary>
     private static Button VideoButton(SceneObject frame, out SceneObject noAd)
     {
-        var ad = UiKit.Button(frame, "adCollectBtn", "purple", "", new Vector2(520, 140), new Vector2(0, -240));
+        var ad = UiKit.Button(frame, "adCollectBtn", "purple", "", new Vector2(520, 136), new Vector2(0, -200));
         var badge = UiKit.Image(ad.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(84, 84), new Vector2(-170, 4));
         if (badge.Sprite == null) badge.Color = ArtStyle.ButtonRed.Bottom;
         UiKit.Label(ad.Object, "txt", "Collect x3", new Vector2(340, 100), new Vector2(40, 4), 50, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonPurple.LabelOutline);
         ad.Object.TweenScale(1.05f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        var grey = UiKit.Image(frame, "noAdBtn", ArtPaths.Ui("button_grey"), new Vector2(520, 140), new Vector2(0, -240), sliced: true);
+        var grey = UiKit.Image(frame, "noAdBtn", ArtPaths.Ui("button_grey"), new Vector2(520, 136), new Vector2(0, -200), sliced: true);
         if (grey.Sprite == null) grey.Color = ArtStyle.ButtonGrey.Bottom;
         grey.RaycastTarget = true;
         UiKit.Label(grey.Object, "txt", "Video loading…", new Vector2(460, 100), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
@@ -457,7 +457,7 @@ public static class HomeTemplates
 
     private static Button CollectLink(SceneObject frame)
     {
-        var btn = UiKit.Button(frame, "collectBtn", "green", "Collect", new Vector2(340, 110), new Vector2(0, -380), 44);
+        var btn = UiKit.Button(frame, "collectBtn", "green", "Collect", new Vector2(340, 104), new Vector2(0, -338), 44);
         return btn;
     }
 }

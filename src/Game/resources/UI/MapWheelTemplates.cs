@@ -76,6 +76,10 @@ public static class MapWheelTemplates
         panel._boatAnim = anim;
 
         // ---- Header and the wheel button, over the chart ----
+        var bar = UiKit.Image(root, "topBar", null, new Vector2(1080, 270), Vector2.Zero, new Color(8, 28, 60, 150));
+        bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        bar.Object.AnchoredPosition = new Vector2(0, -135);
+        bar.RaycastTarget = true;
         var header = UiKit.Image(root, "header", ArtPaths.Ui("header"), new Vector2(720, 130), Vector2.Zero, sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
         header.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
@@ -121,8 +125,8 @@ public static class MapWheelTemplates
             var band = UiKit.Image(sea, "band" + i, ArtPaths.MapBg(i + 1, 2), new Vector2(1080, step + 4), new Vector2(0, StationY(i)));
             band.PreserveAspect = false;
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
-            var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(900, 90), new Vector2(0, StationY(i) - step / 2 + 60),
-                64, ArtStyle.TextLight.WithAlpha(0.22f), bold: true);
+            var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(460, 80), new Vector2(StationX(i), StationY(i) - step / 2 + 56),
+                56, ArtStyle.TextLight.WithAlpha(0.25f), bold: true);
             name.BestFit = false;
         }
         float top = StationY(n - 1) + step / 2;
@@ -161,7 +165,7 @@ public static class MapWheelTemplates
 
         var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
-        UiKit.Label(open.Object, "txt", "SAIL", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Label(open.Object, "txt", "OPEN", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         panel._unlocks[i] = open.Object;
 
         var locked = UiKit.Image(card.Object, "lock", null, new Vector2(280, 450), Vector2.Zero, new Color(20, 30, 50, 170));

@@ -68,8 +68,13 @@ public static class SettleTemplates
             stars[k] = on.Object;
         }
 
-        var icon = UiKit.Image(frame.Object, "icon", ArtPaths.Icon("coin"), new Vector2(170, 170), new Vector2(0, 150));
-        var txt = UiKit.Label(frame.Object, "txt", "+0", new Vector2(760, 130), new Vector2(0, 0), 96, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        var glow = UiKit.Image(frame.Object, "glow", ArtPaths.SoftGlow, new Vector2(420, 340), new Vector2(0, 170), ArtStyle.Glow.WithAlpha(0.6f));
+        glow.PreserveAspect = false;
+        // The panel sizes the picture to its own size: the coin pile reads well at that size.
+        var icon = UiKit.Image(frame.Object, "icon", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 170));
+        var plate = UiKit.Image(frame.Object, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(560, 130), new Vector2(0, -10), sliced: true);
+        if (plate.Sprite == null) plate.Color = ArtStyle.PanelInner;
+        var txt = UiKit.Label(frame.Object, "txt", "+0", new Vector2(520, 120), new Vector2(0, -8), 92, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
 
         var adBtn = UiKit.Button(frame.Object, "adCollectBtn", "yellow", "", new Vector2(560, 150), new Vector2(0, -180));
         UiKit.Image(adBtn.Object, "video", ArtPaths.Icon("video"), new Vector2(90, 90), new Vector2(-190, 4));
@@ -94,7 +99,7 @@ public static class SettleTemplates
         panel._noAdBtn = noAd.Object;
         panel._collectBtn = collect;
         panel._collectBtnObj = holder;
-        panel._sprite = [UiKit.Sprite(root, ArtPaths.Icon("coin"))];
+        panel._sprite = [UiKit.Sprite(root, ArtPaths.GoldPile) ?? UiKit.Sprite(root, ArtPaths.Icon("coin"))];
         panel._startMusic = root.Scene.Assets.Sounds.Get("Sounds/star");
         return root;
     }

@@ -84,7 +84,7 @@ public static class SharedPanelTemplates
     {
         var root = UiKit.PanelRoot(parent, "SettingPanel");
         UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(860, 900), "Settings", out var close);
+        var frame = UiKit.Window(root, "frame", new Vector2(860, 780), "Settings", out var close);
         UiKit.PreparePopIn(frame);
         var panel = root.AddComponent<SettingPanel>();
         panel._frame = frame;
@@ -105,14 +105,14 @@ public static class SharedPanelTemplates
             return row.Object;
         }
 
-        Row("music", "Music & Sound", "sound_on", 200, out var musicBtn, out var musicOn, out var musicOff);
-        Row("shake", "Vibration", "energy", 20, out var shakeBtn, out var shakeOn, out var shakeOff);
+        Row("music", "Music & Sound", "sound_on", 150, out var musicBtn, out var musicOn, out var musicOff);
+        Row("shake", "Vibration", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
         panel._musicBtn = musicBtn; panel._musicOn = musicOn; panel._musicOff = musicOff;
         panel._shakeBtn = shakeBtn; panel._shakeOn = shakeOn; panel._shakeOff = shakeOff;
 
-        UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 60), new Vector2(0, -150), 36, ArtStyle.InkSoft);
-        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 70), new Vector2(0, -210), 42, ArtStyle.TextDark, bold: true);
-        panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 60), new Vector2(0, -350), 34, ArtStyle.InkSoft);
+        UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft);
+        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 64), new Vector2(0, -205), 42, ArtStyle.TextDark, bold: true);
+        panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
         return root;
     }
 

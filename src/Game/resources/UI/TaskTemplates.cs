@@ -71,18 +71,15 @@ public static class TaskTemplates
         var glow = UiKit.Image(bg2, "glow", ArtPaths.SoftGlow, size + new Vector2(70, 70), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.9f));
         glow.PreserveAspect = false;
         if (glow.Sprite == null) glow.Color = Color.Clear;
-        var hi = UiKit.Image(bg2, "fill", ArtPaths.Ui("item"), size, Vector2.Zero, ArtStyle.Gold, sliced: true);
+        var hi = UiKit.Image(bg2, "fill", ArtPaths.Ui("button_yellow"), size + new Vector2(6, 10), new Vector2(0, -2), sliced: true);
         if (hi.Sprite == null) hi.Color = ArtStyle.Gold;
-        var rim = UiKit.Image(bg2, "rim", ArtPaths.Ui("select"), size + new Vector2(8, 8), Vector2.Zero, ArtStyle.GoldDark, sliced: true);
-        if (rim.Sprite == null) rim.Color = Color.Clear;
         bg2.SetActive(false);
 
         // The day ribbon across the top.
-        var ribbon = UiKit.Image(item, "ribbon", ArtPaths.Ui("header"), new Vector2(size.X - 16, 58), new Vector2(0, size.Y / 2 - 34), sliced: true);
-        if (ribbon.Sprite == null) ribbon.Color = ArtStyle.HeaderBottom;
+        var ribbon = UiKit.Image(item, "ribbon", ArtPaths.Ui(last ? "button_red" : "header"), new Vector2(size.X - 16, 58), new Vector2(0, size.Y / 2 - 34), sliced: true);
+        if (ribbon.Sprite == null) ribbon.Color = last ? ArtStyle.ButtonRed.Bottom : ArtStyle.HeaderBottom;
         if (last)
         {
-            ribbon.Color = ArtStyle.ButtonRed.Top;
             UiKit.Label(item, "day", "15", new Vector2(140, 64), new Vector2(-70, size.Y / 2 - 32), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
             UiKit.Label(item, "final", "FINAL DAY", new Vector2(220, 50), new Vector2(70, size.Y / 2 - 32), 32, ArtStyle.GoldLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
         }
@@ -95,8 +92,12 @@ public static class TaskTemplates
         float iconSize = last ? 120 : 96;
         UiKit.Image(item, "tp1", ArtPaths.Icon("coin"), new Vector2(iconSize, iconSize), new Vector2(0, iconY));
         UiKit.Image(item, "tp2", ArtPaths.Icon("dollar"), new Vector2(iconSize, iconSize), new Vector2(0, iconY));
-        var rod = UiKit.Image(item, "tp3", ArtPaths.Rod("C"), new Vector2(iconSize * 1.3f, iconSize * 1.1f), new Vector2(0, iconY));
-        rod.Object.LocalRotation = -35f;
+        // The rod prize: the rod itself, over a soft glow so its thin line reads at this size.
+        var rod = UiKit.Image(item, "tp3", ArtPaths.SoftGlow, new Vector2(iconSize * 1.5f, iconSize * 1.2f), new Vector2(0, iconY), ArtStyle.Glow.WithAlpha(0.8f));
+        rod.PreserveAspect = false;
+        if (rod.Sprite == null) rod.Color = Color.Clear;
+        var rodPic = UiKit.Image(rod.Object, "rod", ArtPaths.Rod("C"), new Vector2(iconSize * 1.9f, iconSize * 1.35f), new Vector2(0, -4));
+        rodPic.Object.LocalScale = new Vector2(1.1f, 1.1f);
 
         UiKit.Label(item, "reward", "", new Vector2(size.X - 20, 50), new Vector2(0, -size.Y / 2 + 36), last ? 44 : 36, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
 
@@ -184,7 +185,7 @@ public static class TaskTemplates
         if (icon.Sprite == null) icon.Color = ArtStyle.HeaderBottom;
         UiKit.Image(icon.Object, "Image", ArtPaths.Icon("tasks"), new Vector2(84, 84), new Vector2(0, 2));
 
-        UiKit.Label(item, "Task_text", "", new Vector2(480, 60), new Vector2(-50, 38), 40, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(item, "Task_text", "", new Vector2(470, 60), new Vector2(-55, 38), 36, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
 
         var slider = UiKit.Image(item, "Slider", ArtPaths.Ui("bar_bg"), new Vector2(480, 52), new Vector2(-50, -36), sliced: true);
         if (slider.Sprite == null) slider.Color = ArtStyle.BarTrack;
@@ -202,11 +203,10 @@ public static class TaskTemplates
         UiKit.Label(btn.Object, "reward_num", "0", new Vector2(130, 70), new Vector2(30, 4), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
 
         // Claimed: a green stamp over the greyed button.
-        var done = UiKit.Image(item, "complete", ArtPaths.Ui("ribbon"), new Vector2(240, 84), new Vector2(325, 0), sliced: true);
+        var done = UiKit.Image(item, "complete", ArtPaths.Ui("button_green"), new Vector2(200, 84), new Vector2(325, 0), sliced: true);
         if (done.Sprite == null) done.Color = ArtStyle.ButtonGreen.Bottom;
-        done.Color = ArtStyle.Good;
-        UiKit.Image(done.Object, "tick", ArtPaths.Ui("check"), new Vector2(48, 48), new Vector2(-58, 2));
-        UiKit.Label(done.Object, "txt", "DONE", new Vector2(130, 56), new Vector2(22, 2), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Image(done.Object, "tick", ArtPaths.Ui("check"), new Vector2(48, 48), new Vector2(-56, 4));
+        UiKit.Label(done.Object, "txt", "DONE", new Vector2(120, 56), new Vector2(20, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         done.Object.LocalRotation = -8f;
         done.Object.SetActive(false);
         return item;

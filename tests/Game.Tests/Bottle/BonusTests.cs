@@ -1,0 +1,57 @@
+using TidalCatch.Engine;
+using TidalCatch.Game.Tests.MapWheel;
+
+namespace TidalCatch.Game.Tests.Bottle;
+
+public class BonusTests
+{
+    [Theory]
+    [InlineData("12.5", "125")]
+    [InlineData("3", "30")]
+    [InlineData("0.05", "0.5")]
+    [InlineData("oops", "0")]
+    public void The_total_is_ten_times_the_bonus(string money, string total) =>
+        Assert.Equal(total, BonusPanel.TotalText(money));
+
+    [Fact]
+    public void The_bonus_shows_its_amount_items_catches_and_latest_winners()
+    {
+        using var s = new MapWheelScene(st => st.SetInt(GameDataKeys.BonusKey(86), 3));
+        s.Data.BonusMoney = "12.5";
+        s.Data.LuckBonusWall.Add(new CashRank { userId = "p-1", amount = "1", data = "2026-05-01", share = "$12.5" });
+        s.Data.LuckBonusWall.Add(new CashRank { userId = "p-2", amount = "1", data = "2026-05-02", share = "$3" });
+        var p = UIManager.Show<BonusPanel>(5)!;
+        s.Host.Step();
+
+        Assert.Equal("$12.5", p._selfDL1!.Value);
+        Assert.Equal("$12.5", p._selfDL2!.Value);
+        Assert.Equal("$125", p._totalDL!.Value);
+
+        var wanted = ConfigMgr.Instance.GetAllConfig<BonusConfig>().Select(b => b.collectId).ToArray();
+        Assert.Equal(wanted.Length, p._itemParent!.ChildCount);
+        Assert.Equal(wanted.Length, p._itemParent2!.ChildCount);
+        string Count(int i) => p._itemParent2.GetChild(i).FindPath("Image/Text")!.GetComponent<Text>()!.Value;
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            Assert.True(p._itemParent.GetChild(i).ActiveSelf);
+            Assert.Equal(wanted[i] == 86 ? "3" : "0", Count(i));
+            Assert.Equal("", p._itemParent.GetChild(i).Find("Text")!.GetComponent<Text>()!.Value);
+        }
+
+        string Cell(int row, string name) => p.historys[row]!.Find(name)!.GetComponent<Text>()!.Value;
+        Assert.True(p.historys[0]!.ActiveSelf && p.historys[1]!.ActiveSelf);
+        Assert.Equal(["p-2", "1", "2026-05-02", "$3"], new[] { Cell(1, "userid"), Cell(1, "amount"), Cell(1, "date"), Cell(1, "date (1)") });
+        Assert.All(p.historys.Skip(2), h => Assert.False(h!.ActiveSelf));
+
+        // Claiming only tells the player that today's limit is reached.
+        float dollars = s.Data.GetDoller();
+        p._getBtn!.Click();
+        var tip = UIManager.FindLayer(5)!.Children.Select(c => c.GetComponent<TipsPanel>()).FirstOrDefault(t => t != null);
+        Assert.Equal(BonusPanel.LimitText, tip!.txt!.Value);
+        Assert.Equal(dollars, s.Data.GetDoller());
+
+        p._closeBtn!.Click();
+        s.Host.Step();
+        Assert.False(p.IsAlive);
+    }
+}

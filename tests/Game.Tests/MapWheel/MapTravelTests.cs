@@ -1,0 +1,99 @@
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.Tests.MapWheel;
+
+public class MapTravelTests
+{
+    private static void Seed(ISettingsStore st, int unlocked, int chosen, int limit)
+    {
+        st.SetInt(GameDataKeys.MAP_UNLOCK_LEVEL, unlocked);
+        st.SetInt(GameDataKeys.PLAYER_MAP_CHOSE, chosen);
+        st.SetInt(GameDataKeys.MAP_LENTH_LIMIT, limit);
+    }
+
+    [Fact]
+    public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed()
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
+        // Unscrolled, the chart shows the first sea: its top hangs a full six stations above the view.
+        float travel = 6 * BossGuidePanel.StationSpacing;
+        float rest = -(s.Game.Scene.CanvasSize.Y + travel) / 2 + travel;
+        var p = s.OpenMap();
+        Assert.Equal(1, p.curIndex);
+        Assert.Equal(rest - 2 * BossGuidePanel.StationSpacing, p._content!.AnchoredPosition.Y);
+        Assert.Equal(p.animTargetPos[2], p._boat!.AnchoredPosition);
+        Assert.Equal(2f / 6f, p._boatAnim!.NormalizedTime, 4);
+        Assert.False(p._targets[2]!.Parent!.ActiveSelf); // the boat sits on its station
+        for (int i = 0; i < 7; i++)
+        {
+            bool locked = i > 3;
+            Assert.Equal(locked, p._locks[i]!.ActiveSelf);
+            Assert.Equal(!locked, p._unlocks[i]!.ActiveSelf);
+            Assert.Equal(!locked, p._toggle[i]!.Interactable);
+            Assert.Equal(!locked, p._targets[i]!.ActiveSelf);
+            Assert.Equal(i == 1, p._selectIcon[i]!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Sailing_to_a_new_sea_stores_it_changes_the_sea_and_follows_the_boat()
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 1));
+        var home = UIManager.FindUI<HomePanel>()!;
+        var map = s.Game.Scene.FindComponent<MapManager>()!;
+        var p = s.OpenMap();
+        float boatStart = p._boat!.AnchoredPosition.Y, contentStart = p._content!.AnchoredPosition.Y;
+
+        s.Host.Tap(p._toggle[3]!.Object);
+        Assert.True(p.isMoveBoat);
+        Assert.Equal(3, s.Data.GetPlayerMap());
+        Assert.Equal(3, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));
+        Assert.Equal(ArtStyle.Maps[3].Sea3, map._mapBgFill!.Color);
+        Assert.All(p._toggle, b => Assert.False(b!.Interactable));
+        Assert.True(p._selectIcon[3]!.ActiveSelf);
+        Assert.False(p._selectIcon[1]!.ActiveSelf);
+
+        s.Host.StepSeconds(1f);
+        Assert.True(p.IsAlive);
+        float climbed = p._boat.AnchoredPosition.Y - boatStart;
+        Assert.True(climbed > 0);
+        Assert.Equal(contentStart - climbed, p._content.AnchoredPosition.Y, 0.5f);
+
+        Assert.True(s.Host.StepUntil(() => !p.IsAlive, 900));
+        Assert.True(p._boat.AnchoredPosition.Y >= p.animTargetPos[3].Y);
+        Assert.False(UIManager.FindUI<BossGuidePanel>() != null);
+        s.Host.StepSeconds(1f);
+        Assert.False(home.isClickBossGuide); // the home elements slid back
+
+        // Going back to a sea already visited closes the chart at once.
+        var again = s.OpenMap();
+        again._toggle[1]!.Click();
+        Assert.False(again.isMoveBoat);
+        Assert.Equal(1, s.Data.GetPlayerMap());
+        Assert.Equal(3, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));
+        Assert.Equal(ArtStyle.Maps[1].Sea3, map._mapBgFill!.Color);
+        s.Host.Step();
+        Assert.False(again.IsAlive);
+    }
+
+    [Fact]
+    public void A_locked_sea_or_the_current_one_is_never_a_destination()
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 2, chosen: 1, limit: 1));
+        var p = s.OpenMap();
+        s.Host.Tap(p._toggle[4]!.Object);
+        p.SetPlayerMap(4);
+        p.SetPlayerMap(1);
+        Assert.False(p.isMoveBoat);
+        Assert.Equal(1, s.Data.GetPlayerMap());
+        Assert.Equal(1, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));
+        Assert.True(p._toggle[2]!.Interactable);
+        s.Host.Step();
+        Assert.True(p.IsAlive);
+
+        p._closeBtn!.Click();
+        s.Host.Step();
+        Assert.False(p.IsAlive);
+    }
+}

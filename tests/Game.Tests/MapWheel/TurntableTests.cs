@@ -1,0 +1,187 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game.Tests.MapWheel;
+
+public class TurntableTests
+{
+    [Theory]
+    [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 5000, 0)]
+    [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 5001, 1)]
+    [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 9000, 1)]
+    [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 9001, 2)]
+    [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 9999, 2)]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0 }, 1, 0)]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0 }, 9999, 0)]
+    [InlineData(new[] { 3000, 1500, 1000, 600, 400, 0, 0, 0 }, 6001, 2)]
+    [InlineData(new[] { 3000, 1500, 1000, 600, 400, 0, 0, 0 }, 9201, 4)]
+    [InlineData(new[] { 10, 10, 10, 10, 10, 9000, 9000, 9000 }, 9999, 0)] // rows 5 to 7 never come up
+    public void The_slot_follows_the_running_thresholds(int[] weights, int r, int slot) =>
+        Assert.Equal(slot, TurntableDraw.PickSlot(weights, r));
+
+    /// <summary>The shipped wheel: thresholds 3000, 6000, 8000, 9200, 10000 for slots 0 to 4.</summary>
+    private static BossGuidePanel OpenWheel(MapWheelScene s)
+    {
+        var panel = s.OpenMap();
+        panel._turnTable!.Click();
+        s.Host.Step();
+        Assert.True(panel._turnTablePanel!.ActiveSelf);
+        return panel;
+    }
+
+    private static void Spin(MapWheelScene s, BossGuidePanel panel, int r)
+    {
+        var calls = s.WithDraws((a, b) => r, () => panel._turnTableGo!.Click());
+        Assert.Contains((1, 10000), calls);
+    }
+
+    [Fact]
+    public void A_free_gold_spin_lands_on_its_slot_and_pays_through_the_flying_coins()
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        Assert.Equal("(7/7)", panel._turtablCount1!.Value);
+        Assert.False(panel._adIcon!.ActiveSelf);
+        int gold = s.Data.GetGold();
+
+        Spin(s, panel, 3000);
+        Assert.Equal(6, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.Equal(1, s.Settings.GetInt(GameDataKeys.TURNTABLE_FREE_COUT));
+        Assert.False(panel._turnTableGo!.Interactable);
+        Assert.False(panel._turnTableClose!.Interactable);
+        Assert.Contains("turntable_start", s.Game.Analytics.Names);
+
+        s.Host.StepSeconds(1.5f);
+        Assert.InRange(panel._table!.LocalRotation, -2160f, 0f); // still turning
+        s.Host.StepSeconds(1.6f);
+        Assert.Equal(0f - 2160f, panel._table.LocalRotation);
+        Assert.True(panel._baoJB!.ActiveSelf);
+        Assert.False(panel._collecetPanel!.ActiveSelf); // the burst plays first
+        s.Host.StepSeconds(2.1f);
+        Assert.True(panel._collecetPanel.ActiveSelf);
+        Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
+        Assert.True(panel._turnTableGo.Interactable);
+        Assert.True(panel._turnTableClose.Interactable);
+        Assert.Equal("(6/7)", panel._turtablCount2!.Value);
+
+        panel._collectBtn!.Click();
+        Assert.False(panel._collecetPanel.ActiveSelf);
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+        panel._collectBtn.Click(); // a second tap pays nothing more
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+    }
+
+    [Fact]
+    public void Every_spin_travels_six_whole_turns_onto_its_slot()
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        s.Data.SetFishBait(10);
+        Spin(s, panel, 3001); // slot 1: bait at 45 degrees
+        s.Host.StepSeconds(3.1f);
+        Assert.Equal(45f - 2160f, panel._table!.LocalRotation);
+        Assert.Equal(15, s.Data.GetFishBait()); // bait is added as soon as the wheel stops
+        Assert.Equal("+5", panel._toyRewardTXxt!.Value);
+        panel._collectBtn!.Click();
+        Assert.Equal(15, s.Data.GetFishBait());
+
+        // The wheel keeps its six turns from the first spin; the next spin still travels six more.
+        float start = 0;
+        s.WithDraws((a, b) => 9201, () => { panel._turnTableGo!.Click(); start = panel._table.LocalRotation; }); // slot 4 at 180 degrees
+        s.Host.StepSeconds(3.1f);
+        Assert.Equal(180f - 2160f, panel._table.LocalRotation);
+        Assert.True(start - panel._table.LocalRotation >= 1800f);
+        Assert.Equal(25, s.Data.GetFishBait());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_third_spin_of_a_day_pays_the_dollar_slot_once_with_the_cash_features_on(int exchange, bool dollarSlot)
+    {
+        using var s = new MapWheelScene(st => st.SetInt(GameDataKeys.TURNTABLE_FREE_COUT, 0));
+        s.Data.ExchangeFlag = exchange;
+        s.Settings.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 5);
+        var panel = OpenWheel(s);
+        Assert.True(panel._adIcon!.ActiveSelf);
+        var slot5 = panel._table!.Find("item_5")!.Find("Text")!.GetComponent<Text>()!;
+        Assert.Equal(exchange == 1 ? "$2" : "2", slot5.Value);
+
+        // No video ready: the request would never answer, so nothing is spent and the button stays usable.
+        panel._turnTableGo!.Click();
+        Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.True(panel._turnTableGo.Interactable);
+
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        s.Host.Step();
+        Assert.False(panel._noAd!.ActiveSelf);
+        panel._turnTableGo.Click();
+        Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT)); // paid only when the video grants
+        Assert.False(panel._turnTableGo.Interactable);
+        Assert.Contains(s.Game.Analytics.Events, e => e.Name == "ad_click" && e.Parameters["id"] == "17");
+        var calls = s.WithDraws((a, b) => 1, () => s.Ads.RaiseReward(s.VideoUnit));
+        Assert.Contains((1, 10000), calls);
+        Assert.Equal(4, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.Equal(dollarSlot ? 5 : 0, panel.lastSlot);
+        Assert.Equal(dollarSlot ? 1 : 0, s.Settings.GetInt(GameDataKeys.TURNTABLE_DL));
+        s.Host.StepSeconds(3.1f);
+        var bottle = UIManager.FindUI<BottlePanel>();
+        Assert.Equal(dollarSlot, bottle != null);
+        if (bottle != null) Assert.Equal(2f, bottle.dl);
+
+        // The one-time slot never comes again, even when a spin leaves four once more.
+        if (!dollarSlot) return;
+        UIManager.ClosePanel<BottlePanel>();
+        s.Settings.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 5);
+        panel.InitTable();
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        panel._turnTableGo.Click();
+        s.WithDraws((a, b) => 1, () => s.Ads.RaiseReward(s.VideoUnit));
+        Assert.Equal(4, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.Equal(0, panel.lastSlot);
+    }
+
+    [Fact]
+    public void With_no_spins_left_the_button_is_grey_and_says_come_back_tomorrow()
+    {
+        using var s = new MapWheelScene(st => st.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 0));
+        var panel = s.OpenMap();
+        Assert.False(panel._tableRedDot!.ActiveSelf);
+        panel._turnTable!.Click();
+        Assert.False(panel._turnTableGo!.Interactable);
+        Assert.True(panel._turnTableGo.GetComponent<Image>()!.Material?.Gray);
+        Assert.Equal("(0/7)", panel._turtablCount1!.Value);
+        Assert.Equal(BossGuidePanel.NoSpinsText, panel._turtablCount2!.Value);
+        panel._turnTableGo.Interactable = true; // even if it were pressed
+        panel._turnTableGo.Click();
+        Assert.Equal(0, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.False(panel.IsSpinning);
+    }
+
+    [Fact]
+    public void A_toy_prize_joins_the_collection_unless_it_is_already_there()
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        Spin(s, panel, 6001); // slot 2: a toy
+        s.Host.StepSeconds(3.1f);
+        int toy = panel.collectID;
+        Assert.InRange(toy, 71, 98);
+        Assert.False(s.Data.IsCanCollect(toy));
+        Assert.False(s.Data.CheckCollectFish(toy));
+        panel._collectBtn!.Click();
+        Assert.True(s.Data.CheckCollectFish(toy));
+        Assert.Contains(toy, s.Data.NewCollectIds.Values);
+
+        // Everything already owned: the next toy gives nothing.
+        for (int id = 71; id <= 98; id++) if (!s.Data.CheckCollectFish(id)) s.Data.SetCollectGroup(id);
+        s.Data.NewCollectIds.Clear();
+        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        Spin(s, panel, 6001);
+        s.Host.StepSeconds(3.1f);
+        panel._collectBtn.Click();
+        Assert.Equal(owned, s.Settings.GetString(GameDataKeys.COLLECT_GROUP));
+        Assert.Empty(s.Data.NewCollectIds);
+    }
+}

@@ -81,8 +81,8 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                     counted = true;
                     Census(scene);
                     long d0 = Stopwatch.GetTimestamp();
-                    for (int k = 0; k < 2000; k++) scene.Draw(renderer, view);
-                    Console.WriteLine($"  2000 repeated draws of this frame: {(Stopwatch.GetTimestamp() - d0) * 1e6 / Stopwatch.Frequency / 2000:F1} us each");
+                    for (int k = 0; k < RepeatDraws; k++) scene.Draw(renderer, view);
+                    Console.WriteLine($"  {RepeatDraws} repeated draws of this frame: {(Stopwatch.GetTimestamp() - d0) * 1e6 / Stopwatch.Frequency / RepeatDraws:F1} us each");
                 }
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
@@ -195,4 +195,10 @@ sealed class Mover : Component
             Targets[i].AnchoredPosition = new Vector2(p.X + MathF.Sin(_t + i) * 0.5f, p.Y);
         }
     }
+}
+
+static partial class Program
+{
+    /// <summary>How often --split redraws one mid-cast frame to time the draw walk alone.</summary>
+    public static readonly int RepeatDraws = int.TryParse(Environment.GetEnvironmentVariable("CASTBENCH_REDRAWS"), out var n) ? n : 2000;
 }

@@ -199,3 +199,24 @@ public class LayoutTests
         Near(new Vector2(0, 300 - 50 - 25), b.Position);
     }
 }
+
+public class ViewConversionTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]
+    [InlineData(1280, 720, 0.375f, 437.5f, 0f)]
+    public void Screen_and_world_points_convert_both_ways_by_the_drawn_view(int w, int h, float scale, float offX, float offY)
+    {
+        var scene = new TidalCatch.Engine.Scene();
+        scene.SetCanvasSize(new System.Numerics.Vector2(1080, 1920));
+        scene.Draw(new TidalCatch.Engine.NullRenderer(), new TidalCatch.Engine.ViewInfo(1080, 1920, scale, offX, offY, w, h, TidalCatch.Engine.Color.Black));
+        var centre = new System.Numerics.Vector2(offX + 540 * scale, offY + 960 * scale);
+        Assert.Equal(System.Numerics.Vector2.Zero, scene.ScreenToWorld(centre));
+        var topLeft = scene.ScreenToWorld(new System.Numerics.Vector2(offX, offY));
+        Assert.Equal(new System.Numerics.Vector2(-540, 960), topLeft);
+        var p = new System.Numerics.Vector2(123, -456);
+        var back = scene.ScreenToWorld(scene.WorldToScreen(p));
+        Assert.Equal(p.X, back.X, 3);
+        Assert.Equal(p.Y, back.Y, 3);
+    }
+}

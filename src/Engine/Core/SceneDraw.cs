@@ -13,6 +13,25 @@ public sealed partial class Scene
 
     public DrawContext LastDraw => _draw;
 
+    /// <summary>How the canvas landed on the window in the last drawn frame.</summary>
+    public ViewInfo View { get; private set; }
+
+    /// <summary>A window pixel (origin top-left) as a canvas point (origin at the centre, y up), by the last frame's view.</summary>
+    public Vector2 ScreenToWorld(Vector2 pixel)
+    {
+        var v = View;
+        float scale = v.PixelScale > 0 ? v.PixelScale : 1f;
+        return new Vector2((pixel.X - v.OffsetX) / scale - CanvasSize.X * 0.5f, CanvasSize.Y * 0.5f - (pixel.Y - v.OffsetY) / scale);
+    }
+
+    /// <summary>A canvas point as a window pixel, by the last frame's view.</summary>
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var v = View;
+        float scale = v.PixelScale > 0 ? v.PixelScale : 1f;
+        return new Vector2(v.OffsetX + (world.X + CanvasSize.X * 0.5f) * scale, v.OffsetY + (CanvasSize.Y * 0.5f - world.Y) * scale);
+    }
+
     private int _drawStampSeed;
 
     /// <summary>Objects the last draw pass placed (worked out a matrix for), drawn or not.</summary>
@@ -97,6 +116,7 @@ public sealed partial class Scene
     {
         UpdateLayout();
         RefreshLayers();
+        View = view;
         _draw.Renderer = renderer;
         _draw.Scene = this;
         _draw.DrawnGraphics = 0;

@@ -18,6 +18,7 @@ public static class GameBoot
         BoatPopupTemplates.Register(templates);
         HomeTemplates.Register(templates);
         TaskTemplates.Register(templates);
+        CollectTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -29,11 +29,11 @@ public sealed class CollectItem : Component
         if (PictureBox != null) FitBox(PictureBox, Picture.Object.SizeDelta * Vector2.Abs(scale));
     }
 
-    /// <summary>Scales a box so content of the given size fits inside it, never past 1.2×.</summary>
-    public static void FitBox(SceneObject box, Vector2 content)
+    /// <summary>Scales a box so content of the given size fits inside it, growing it at most <paramref name="maxScale"/>×.</summary>
+    public static void FitBox(SceneObject box, Vector2 content, float maxScale = 1.2f)
     {
         if (content.X <= 0 || content.Y <= 0) { box.LocalScale = Vector2.One; return; }
-        float k = MathF.Min(1.2f, MathF.Min(box.SizeDelta.X / content.X, box.SizeDelta.Y / content.Y));
+        float k = MathF.Min(maxScale, MathF.Min(box.SizeDelta.X / content.X, box.SizeDelta.Y / content.Y));
         box.LocalScale = new Vector2(k, k);
     }
 }

@@ -85,7 +85,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         {
             _fish.Sprite = string.IsNullOrEmpty(row.path) ? null : Scene.Assets.Sprites.Get(row.path);
             _fish.SetNativeSize();
-            if (_fishBox != null) CollectItem.FitBox(_fishBox, _fish.Object.SizeDelta);
+            if (_fishBox != null) CollectItem.FitBox(_fishBox, _fish.Object.SizeDelta, 1.7f);
         }
         colletType = row.collectType;
         // Anything but gold pays dollars; the flying coins know dollars as kind 2.

@@ -68,14 +68,24 @@ public class BandSleepTests
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() != null, 60 * 120));
         Assert.Same(f.Root, caught.Object.Parent);
         // Its replacement was made in the sleeping band and waits there, whole, for the band to wake.
+        // (Other fish of the band that the rising hook took were replaced the same way.)
         var school = FishOf(band);
         Assert.Equal(schoolLeft + 1, school.Count);
-        var fresh = school.Single(x => !x.Started);
-        Assert.Equal(row.length, fresh.depth);
-        Assert.InRange(fresh.Object.AnchoredPosition.Y, -400f, 400f);
+        var fresh = school.Where(x => !x.Started).ToList();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, x =>
+        {
+            Assert.Equal(row.length, x.depth);
+            Assert.InRange(x.Object.AnchoredPosition.Y, -400f, 400f);
+        });
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI<SettlePanel>() is { } p && p.Object.ActiveInHierarchy, 60 * 5));
         Assert.True(UIManager.FindUI<SettlePanel>()!.TotalGet >= HookMono.GoldValue(caught._gold));
         Assert.Empty(f.Errors);
+        // Wake the band: the new fish start like any other.
+        f.Map.Object.Position = new Vector2(f.Map.Object.Position.X, f.Map.Object.Position.Y - (band.Position.Y - band.Height * 0.5f));
+        f.Host.Step(2);
+        Assert.True(band.ActiveInHierarchy);
+        Assert.All(fresh, x => Assert.True(x.Started));
     }
 
     [Fact]

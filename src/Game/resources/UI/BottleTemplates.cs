@@ -90,7 +90,7 @@ public static class BottleTemplates
 
         var close = UiKit.IconButton(root, "closeBtn", "close", 110, Vector2.Zero);
         close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        close.Object.AnchoredPosition = new Vector2(-90, -160);
+        close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
         return root;
     }

@@ -318,7 +318,7 @@ public static class CollectTemplates
         UiKit.PreparePopIn(frame);
         var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(1000, 1000), new Vector2(0, 230), ArtStyle.Glow.WithAlpha(0.5f));
         rays.Object.TweenRotate(-360, 14f).SetEase(Ease.Linear).SetLoops(-1);
-        var body = UiKit.Image(frame, "body", ArtPaths.Ui("panel"), new Vector2(860, 960), new Vector2(0, -100), sliced: true);
+        var body = UiKit.Image(frame, "body", ArtPaths.Ui("panel"), new Vector2(860, 1000), new Vector2(0, -120), sliced: true);
         body.RaycastTarget = true;
         var header = UiKit.Image(frame, "header", ArtPaths.Ui("header"), new Vector2(640, 130), new Vector2(0, 385), sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;

@@ -76,7 +76,7 @@ public static class MapWheelTemplates
         panel._boatAnim = anim;
 
         // ---- Header and the wheel button, over the chart ----
-        var bar = UiKit.Image(root, "topBar", null, new Vector2(1080, 270), Vector2.Zero, new Color(8, 28, 60, 150));
+        var bar = UiKit.Image(root, "topBar", null, new Vector2(1080, 270), Vector2.Zero, new Color(8, 28, 60, 215));
         bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         bar.Object.AnchoredPosition = new Vector2(0, -135);
         bar.RaycastTarget = true;
@@ -251,7 +251,10 @@ public static class MapWheelTemplates
         noAd.Object.SetActive(false);
         panel._noAd = noAd.Object;
 
-        var close = UiKit.IconButton(tp, "turnTableClose", "close", 110, new Vector2(440, 800));
+        // Over the chart's own close button, so the screen always shows one.
+        var close = UiKit.IconButton(tp, "turnTableClose", "close", 110, Vector2.Zero);
+        close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._turnTableClose = close;
 
         BuildPrize(panel, tp);

@@ -19,6 +19,8 @@ public static class GameBoot
         HomeTemplates.Register(templates);
         TaskTemplates.Register(templates);
         CollectTemplates.Register(templates);
+        MapWheelTemplates.Register(templates);
+        BottleTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

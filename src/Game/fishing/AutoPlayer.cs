@@ -25,6 +25,9 @@ public sealed class AutoPlayer : Component
     private float _scanTimer;
     private float _playCooldown;
     private readonly List<Button> _buttons = new();
+    private static readonly int[] PopupLayers = [6, 5];
+    /// <summary>Which button of a pop-up to press, by name, best first.</summary>
+    private static readonly string[] ButtonPreference = ["close", "collectBtn", "completeBtn", "getBtn", "adCollectBtn"];
 
     /// <summary>Adds an auto player to the scene and returns it.</summary>
     public static AutoPlayer Attach(Scene scene)
@@ -83,18 +86,23 @@ public sealed class AutoPlayer : Component
             return false;
         }
         if (UIManager.FindUI<GoldGetPanel>() is { } gold && gold.Object.ActiveInHierarchy) return false;
-        var layer = UIManager.FindLayer(5);
-        if (layer == null) return false;
-        for (int i = layer.ChildCount - 1; i >= 0; i--)
+        // Other pop-ups, top-most first: closed where they can be, else collected plainly.
+        for (int n = 0; n < PopupLayers.Length; n++)
         {
-            var panel = layer.GetChild(i);
-            if (!panel.ActiveInHierarchy || panel.IsDestroyed) continue;
-            _buttons.Clear();
-            panel.GetComponentsInChildren(_buttons, includeInactive: false);
-            foreach (var b in _buttons)
+            var layer = UIManager.FindLayer(PopupLayers[n]);
+            if (layer == null) continue;
+            for (int i = layer.ChildCount - 1; i >= 0; i--)
             {
-                if (!b.Interactable || b.Object.Name.IndexOf("close", StringComparison.OrdinalIgnoreCase) < 0) continue;
-                if (Tap(b.Object)) { Closes++; return true; }
+                var panel = layer.GetChild(i);
+                if (!panel.ActiveInHierarchy || panel.IsDestroyed) continue;
+                _buttons.Clear();
+                panel.GetComponentsInChildren(_buttons, includeInactive: false);
+                for (int k = 0; k < ButtonPreference.Length; k++)
+                    foreach (var b in _buttons)
+                    {
+                        if (!b.Interactable || b.Object.Name.IndexOf(ButtonPreference[k], StringComparison.OrdinalIgnoreCase) < 0) continue;
+                        if (Tap(b.Object)) { Closes++; return true; }
+                    }
             }
         }
         return false;

@@ -45,7 +45,10 @@ public class MapTravelTests
         var p = s.OpenMap();
         float boatStart = p._boat!.AnchoredPosition.Y, contentStart = p._content!.AnchoredPosition.Y;
 
-        s.Host.Tap(p._toggle[3]!.Object);
+        // The lower half of the card: its top is under the chart's title bar.
+        var card = p._toggle[3]!.Object;
+        s.Game.Scene.UpdateLayout();
+        s.Host.Tap(card.TransformPoint(new System.Numerics.Vector2(0, -150)));
         Assert.True(p.isMoveBoat);
         Assert.Equal(3, s.Data.GetPlayerMap());
         Assert.Equal(3, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));

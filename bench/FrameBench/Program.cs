@@ -20,6 +20,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        bool cast = args.Contains("--cast");
+        args = args.Where(a => a != "--cast").ToArray();
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 600;
         int warmup = Math.Max(60, frames / 4);
 
@@ -27,6 +29,12 @@ internal static class Program
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Width, Height, "Tidal Catch frame bench");
         Raylib.SetTargetFPS(0);
+        if (cast)
+        {
+            CastFrame.Run(Width, Height);
+            Raylib.CloseWindow();
+            return 0;
+        }
 
         var picture = Picture();
         var bare = MeasureBare(picture, warmup, frames);
@@ -41,7 +49,7 @@ internal static class Program
         return 0;
     }
 
-    private static PixelImage Picture()
+    internal static PixelImage Picture()
     {
         var img = new PixelImage(64, 64);
         for (int y = 0; y < 64; y++)
@@ -54,7 +62,7 @@ internal static class Program
         return img;
     }
 
-    private readonly record struct Stats(double Median, double Mean);
+    internal readonly record struct Stats(double Median, double Mean);
 
     private static Stats Summarise(double[] ms)
     {
@@ -72,7 +80,7 @@ internal static class Program
             fy * h + MathF.Cos(t * 0.9f + i * 0.5f) * 40f);
     }
 
-    private static unsafe Stats MeasureBare(PixelImage picture, int warmup, int frames)
+    internal static unsafe Stats MeasureBare(PixelImage picture, int warmup, int frames, int sprites = Sprites)
     {
         Texture2D tex;
         fixed (byte* p = picture.Rgba)
@@ -87,7 +95,7 @@ internal static class Program
             t += 1f / 60f;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RlColor(20, 60, 110, 255));
-            for (int i = 0; i < Sprites; i++)
+            for (int i = 0; i < sprites; i++)
             {
                 var pos = PathAt(i, t, Width, Height);
                 Raylib.DrawTexturePro(tex, src, new Rectangle(pos.X, pos.Y, 32, 32), new Vector2(16, 16), (t * 40 + i) % 360, RlColor.White);

@@ -1,5 +1,6 @@
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
+using TidalCatch.Desktop.Mail;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Options;
 using TidalCatch.Desktop.Storage;
@@ -44,6 +45,7 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+        GameServices.Mail = new MailKitSender(GameServices.Config);
         if (options.Log) Log.Configure(console: true, file: true);
         using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
         GameServices.Attribution = analytics;

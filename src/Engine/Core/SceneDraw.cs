@@ -176,13 +176,7 @@ public sealed partial class Scene
         if ((kinds & SceneObject.DrawKind.Graphic) != 0)
         {
             for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
-                {
-                    try { gr.Draw(_draw, world, alpha); }
-                    catch (Exception e) { ReportError("draw " + o.Name, e); }
-                }
-            }
+                if (comps[i] is Graphic gr && gr.IsActiveAndEnabled) DrawGraphic(gr, world, alpha);
         }
         if (clip != null)
         {
@@ -191,6 +185,13 @@ public sealed partial class Scene
         }
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], world, alpha, isLayerRoot: false);
         if (clip != null) _draw.Renderer.PopClip();
+    }
+
+    // Kept apart so the walk itself carries no exception frame, which would slow every object's step.
+    private void DrawGraphic(Graphic gr, in Matrix3x2 world, float alpha)
+    {
+        try { gr.Draw(_draw, world, alpha); }
+        catch (Exception e) { ReportError("draw " + gr.Object.Name, e); }
     }
 
     // ---------------------------------------------------------------- pointer hits

@@ -11,6 +11,11 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 
     public float Alpha => A / 255f;
 
+    /// <summary>One 32-bit compare; the generated field-by-field one showed up in draw profiles.</summary>
+    public bool Equals(Color other) => Packed == other.Packed;
+    public override int GetHashCode() => (int)Packed;
+    private uint Packed => (uint)R << 24 | (uint)G << 16 | (uint)B << 8 | A;
+
     public Color WithAlpha(float alpha) => this with { A = ToByte(alpha) };
 
     public static Color FromFloats(float r, float g, float b, float a = 1f) => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));

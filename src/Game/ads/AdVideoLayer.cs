@@ -35,6 +35,9 @@ public sealed class AdVideoLayer : Component
     public float Remaining => MathF.Max(0f, _duration - _elapsed);
     public Button CloseButton => _closeBtn;
 
+    /// <summary>The layer on screen now, if any.</summary>
+    public static AdVideoLayer? Showing { get; private set; }
+
     /// <summary>Opens the layer under the scene's "Canvas" (or as a root of its own when there is none).</summary>
     public static AdVideoLayer Open(Scene scene, bool rewarded, float seconds, int variant)
     {
@@ -47,7 +50,13 @@ public sealed class AdVideoLayer : Component
         layer._duration = MathF.Max(0f, seconds);
         layer.Build(root, ShowcaseFish[Math.Abs(variant) % ShowcaseFish.Length]);
         layer.Refresh();
+        Showing = layer;
         return layer;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Showing == this) Showing = null;
     }
 
     /// <summary>

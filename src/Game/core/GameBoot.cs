@@ -21,6 +21,10 @@ public static class GameBoot
         CollectTemplates.Register(templates);
         MapWheelTemplates.Register(templates);
         BottleTemplates.Register(templates);
+        ScratchTemplates.Register(templates);
+        PrizeTemplates.Register(templates);
+        RaffleTemplates.Register(templates);
+        RedeemTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -20,6 +20,8 @@ public static class GameServices
     public static IHttpTransport Transport { get; set; } = new ConfiguredHttpTransport();
     /// <summary>The ad network behind <see cref="ADS"/>; tests get a hand-driven one.</summary>
     public static IAdNetwork AdNetwork { get; set; } = new DesktopAdNetwork();
+    /// <summary>The SMTP client that carries the cash-out requests.</summary>
+    public static IMailSender Mail { get; set; } = new NoMailSender();
 
     /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
@@ -34,5 +36,6 @@ public static class GameServices
         Config = new GameSettings();
         Transport = new ConfiguredHttpTransport();
         AdNetwork = new ManualAdNetwork();
+        Mail = new NoMailSender();
     }
 }

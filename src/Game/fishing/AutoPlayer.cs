@@ -72,8 +72,8 @@ public sealed class AutoPlayer : Component
     private bool HandlePopups()
     {
         // An interstitial is closed once its close button shows; a rewarded video is watched to its end.
-        var ad = Scene.FindComponent<AdVideoLayer>();
-        if (ad != null)
+        var ad = AdVideoLayer.Showing;
+        if (ad != null && ad.IsAlive)
         {
             if (!ad.Rewarded && IsUsable(ad.CloseButton) && Tap(ad.CloseButton.Object)) { Closes++; return true; }
             return false;

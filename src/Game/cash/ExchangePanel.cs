@@ -1,0 +1,55 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// Redeems the scratch-card balances: 100 gift-card dollars for an Amazon card, or five million
+/// diamonds for 2 dollars. Each opens the e-mail request when the balance reaches its target.
+/// </summary>
+public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
+{
+    public const int AmazonTarget = 100;
+    public const int DiamondTarget = 5_000_000;
+    public const int DiamondDollars = 2;
+
+    public Button? _closeBtn, _ymxBtn, _zsBtn;
+    public Text? _platforTips, _selfYmx, _selfZs;
+
+    protected override void OnAwake()
+    {
+        if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
+        _closeBtn?.AddListener(() =>
+        {
+            Click();
+            DestorySelf();
+            if (UIManager.HasPanel("ScratchPanel")) UIManager.Show("ScratchPanel", 5);
+        });
+        _ymxBtn?.AddListener(() =>
+        {
+            Click();
+            if (GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget) this.Click(EmailPanel.Amazon, AmazonTarget);
+            else Utils.ShowTips("Not redeemable if the amount of amazon is less than " + AmazonTarget);
+        });
+        _zsBtn?.AddListener(() =>
+        {
+            Click();
+            if (GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget) this.Click(EmailPanel.Diamond, DiamondDollars);
+            else Utils.ShowTips("Not redeemable if the amount of diamond is less than " + DiamondTarget);
+        });
+        RefreshSelf();
+    }
+
+    public void RefreshSelf()
+    {
+        if (_selfYmx != null)
+            _selfYmx.Value = Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#ffffff>100</color>";
+        if (_selfZs != null)
+            _selfZs.Value = GameData.ReadInt(GameDataKeys.ZS).ToString(CultureInfo.InvariantCulture) + "/<color=#ffffff>5,000,000</color>";
+    }
+
+    /// <summary>Opens the e-mail request for a kind and its amount, above this panel.</summary>
+    public void Click(int type, int dl) => UIManager.Show<EmailPanel>(10, type, dl);
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}

@@ -1,0 +1,389 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The prize center: the player's prize chips with their exchange, six bubbles and a lucky wheel
+/// that give chips after a video, the latest winner post and the delivery address form. The game
+/// server decides every outcome; the panel only asks and shows the reply.
+/// </summary>
+public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
+{
+    public const int BubbleCount = 6;
+    public const int WheelSlots = 8;
+    public const int GoldPrizeId = 10;
+    public const int GoldPrizeAmount = 200000;
+    public const string InsufficientText = "Insufficient debris";
+    public const int PostCutLength = 50;
+
+    public Button? _closeBtn, _rulesBtn, _moreBtn, _drawBtn, _rulesCloseBtn;
+    public SceneObject? _rulesPanl;
+    public SceneObject? _myprizeItem, _myprizeParent;
+    public SceneObject? _exchangePanel, _exchangeSuccese;
+    public Text? _tips, _exchangeDes;
+    public Image? _exchangeIcon, _exchangeSucceseIcon;
+    public Button? _exchangeClose, _exchangeBtn, _exchangeSucessClose;
+    public SceneObject?[] _puzzles = new SceneObject?[BubbleCount];
+    public Button?[] _puzzlesAdBtns = new Button?[BubbleCount];
+    public SceneObject?[] _puzzlesBtnsNoAd = new SceneObject?[BubbleCount];
+    public SceneObject?[] _drawItems = new SceneObject?[WheelSlots];
+    public SceneObject? _drawSelect;
+    public SceneObject? _drawBtnNoAd;
+    public SceneObject? _finishPanel;
+    public Button? _finishBtn, _finishCloseBtn;
+    public Image? _finishIcon;
+    public Text? _finishName, _finishDes;
+    public SceneObject? _prizeWall;
+    public Image?[] _prizeImags = [];
+    public Text? _prizwWallTime, _prizwWallId, _prizwWallContent;
+    public SceneObject? _address;
+    public Button? _addressBtn, _addressCloseBtn, _addressSaveBtn;
+    public InputField?[] _inputFiles = [];
+
+    public int exchangeClickId;
+    public bool isCanExchange;
+
+    private Sequence? _rotate;
+    private bool _goldExchangePending;
+
+    /// <summary>True while the wheel's highlight is running.</summary>
+    public bool IsRotating => _rotate is { Running: true };
+
+    protected override void OnAwake()
+    {
+        UIManager.ClosePanel<GuidePanel>();
+        EvtCenter.On(Evt.PrizePanelResponse, HttptResponse);
+        BindButtons();
+        for (int i = 0; i < BubbleCount && i < _puzzles.Length; i++)
+        {
+            var bubble = _puzzles[i];
+            if (bubble == null) continue;
+            _puzzlesAdBtns[i] = bubble.FindPath("kongzhi/adBtn")?.GetComponent<Button>();
+            _puzzlesBtnsNoAd[i] = bubble.FindPath("kongzhi/NoadBtn");
+            int id = i;
+            // The bubble plays its click inside PuzzleAdBtnClick.
+            _puzzlesAdBtns[i]?.AddListener(() => PuzzleAdBtnClick(id));
+        }
+        HttpHander.RequestMyPrize(1, 0);
+    }
+
+    private void BindButtons()
+    {
+        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _rulesBtn?.AddListener(() => { Click(); _rulesPanl?.SetActive(true); });
+        _rulesCloseBtn?.AddListener(() => { Click(); _rulesPanl?.SetActive(false); });
+        _moreBtn?.AddListener(() => { Click(); UIManager.Show<PrizeWallPanel>(6, 2); });
+        _drawBtn?.AddListener(DrawBtnClick);
+        _exchangeBtn?.AddListener(() =>
+        {
+            Click();
+            if (exchangeClickId > 0) ClickExchange();
+        });
+        _exchangeClose?.AddListener(() => { Click(); _exchangePanel?.SetActive(false); });
+        _exchangeSucessClose?.AddListener(() => { Click(); _exchangeSuccese?.SetActive(false); });
+        _finishBtn?.AddListener(() => { Click(); FinishBtnClick(); });
+        _finishCloseBtn?.AddListener(() => { Click(); FinishBtnClick(); });
+        _addressBtn?.AddListener(() => { Click(); OpenAddress(); });
+        _addressSaveBtn?.AddListener(() => { Click(); SaveAddress(); });
+        _addressCloseBtn?.AddListener(() => { Click(); _address?.SetActive(false); });
+    }
+
+    public override void Update()
+    {
+        bool loaded = ADS.Instance?.IsLoaded(AdPosition.Prize_AD) ?? false;
+        for (int i = 0; i < _puzzlesBtnsNoAd.Length; i++)
+        {
+            var cover = _puzzlesBtnsNoAd[i];
+            if (cover != null && cover.ActiveSelf == loaded) cover.SetActive(!loaded);
+        }
+        if (_drawBtnNoAd != null && _drawBtnNoAd.ActiveSelf == loaded) _drawBtnNoAd.SetActive(!loaded);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!UIManager.Exists) return;
+        UIManager.FindUI<HomePanel>()?.IconGuide();
+    }
+
+    // ---------------------------------------------------------------- server replies
+
+    public void HttptResponse(object?[] para)
+    {
+        if (para.Length < 5 || para[4] is not true) return;
+        string? type = para[0] as string;
+        int id = para[1] is int p ? p : -1;
+        string count = para[2] as string ?? "";
+        int cell = para[3] is int c ? c : 1;
+        switch (type)
+        {
+            case "1":
+                RefreshAll();
+                break;
+            case "4":
+                RefreshAll();
+                FinishGoldExchange();
+                break;
+            case "2":
+                OpenFinishPanel(id, count);
+                Utils.AnalyticsEvent("Bubble_click", new Dictionary<string, string> { ["Bubble"] = Dec(id) });
+                break;
+            case "3":
+                Utils.AnalyticsEvent("lucky_draw", new Dictionary<string, string> { ["draw"] = Dec(id) });
+                _rotate?.Stop();
+                _rotate = StartSequence(DoRotate(id, count, cell));
+                break;
+        }
+    }
+
+    public void RefreshAll()
+    {
+        RefreshMyPrize();
+        RefreshPrizeWall();
+        RefreshPuzzles();
+    }
+
+    // ---------------------------------------------------------------- chips and exchange
+
+    public void RefreshMyPrize()
+    {
+        var list = GameData.Instance.MyPrizeData._prizeList;
+        if (list == null || list.Count == 0 || _myprizeParent == null) return;
+        string exchanged = GameData.ReadText(GameDataKeys.EXCHANGED_PRIZE);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            SceneObject? row = i < _myprizeParent.ChildCount ? _myprizeParent.GetChild(i) : NewRow();
+            if (row == null) return;
+            var holder = row.GetComponent<PrizeRow>() ?? row.AddComponent<PrizeRow>();
+            var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(p.Id);
+            if (config == null)
+            {
+                Log.Error("PrizeConfig has no prize " + p.Id);
+                holder.PrizeId = 0;
+                row.SetActive(false);
+                continue;
+            }
+            row.SetActive(!IsExchanged(exchanged, p.Id));
+            float fill = FillOf(p.Count, config.chips);
+            holder.PrizeId = config.id;
+            holder.Fill = fill;
+            if (row.FindPath("silder/fill")?.GetComponent<Image>() is { } bar) bar.FillAmount = fill;
+            SetText(row, "fillText", p.Count + "/" + Dec(config.chips));
+            SetText(row, "name", config.name ?? "");
+            if (row.Find("icon")?.GetComponent<Image>() is { } icon) icon.Sprite = Picture(config.path);
+        }
+    }
+
+    private SceneObject? NewRow()
+    {
+        if (_myprizeItem == null || _myprizeParent == null) return null;
+        var row = Copy(_myprizeItem, _myprizeParent);
+        if (row == null) return null;
+        var holder = row.GetComponent<PrizeRow>() ?? row.AddComponent<PrizeRow>();
+        var btn = row.GetComponent<Button>() ?? row.AddComponent<Button>();
+        btn.AddListener(() => { Click(); SelectRow(holder.PrizeId, holder.Fill); });
+        return row;
+    }
+
+    /// <summary>Chips held over chips needed, 0 … 1; a count that is not a number holds nothing.</summary>
+    public static float FillOf(string count, int chips)
+    {
+        if (chips <= 0) return 0f;
+        if (!double.TryParse(count, NumberStyles.Float, CultureInfo.InvariantCulture, out double have)) return 0f;
+        return (float)Math.Clamp(have / chips, 0.0, 1.0);
+    }
+
+    /// <summary>
+    /// Whether the stored list of exchanged prizes ("3|7|") holds <paramref name="id"/>. Each
+    /// entry is compared whole, so 3 is not taken for 13.
+    /// </summary>
+    public static bool IsExchanged(string stored, int id)
+    {
+        string want = Dec(id);
+        foreach (var piece in stored.Split('|'))
+            if (piece == want) return true;
+        return false;
+    }
+
+    /// <summary>Opens the exchange sheet for one prize row.</summary>
+    public void SelectRow(int prizeId, float fill)
+    {
+        var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(prizeId);
+        if (config == null) return;
+        exchangeClickId = config.id;
+        isCanExchange = fill >= 1f;
+        if (_tips != null) _tips.Value = isCanExchange ? "" : InsufficientText;
+        if (_exchangeDes != null) _exchangeDes.Value = (config.name ?? "") + " * 1";
+        SetNative(_exchangeIcon, config.path);
+        if (_exchangeBtn != null)
+        {
+            _exchangeBtn.Interactable = isCanExchange;
+            Utils.AllToGray(_exchangeBtn.Object, !isCanExchange);
+        }
+        _exchangePanel?.SetActive(true);
+    }
+
+    public void ClickExchange()
+    {
+        var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(exchangeClickId);
+        if (config == null || !isCanExchange)
+        {
+            _exchangePanel?.SetActive(false);
+            return;
+        }
+        SetNative(_exchangeSucceseIcon, config.path);
+        if (config.id != GoldPrizeId)
+        {
+            _exchangeSuccese?.SetActive(true);
+            string stored = GameData.ReadText(GameDataKeys.EXCHANGED_PRIZE);
+            if (!IsExchanged(stored, config.id)) GameData.WriteText(GameDataKeys.EXCHANGED_PRIZE, stored + Dec(config.id) + "|");
+        }
+        else
+        {
+            // The gold is paid when the server has taken the chips, so a failed request cannot
+            // be exchanged again and again.
+            _goldExchangePending = true;
+            HttpHander.RequestMyPrize(4, 0);
+        }
+        _exchangePanel?.SetActive(false);
+    }
+
+    private void FinishGoldExchange()
+    {
+        if (!_goldExchangePending) return;
+        _goldExchangePending = false;
+        PanelLinks.FlyReward(6, GoldPrizeAmount, 1);
+        Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string> { ["collect_ID"] = Dec(GoldPrizeId) });
+    }
+
+    // ---------------------------------------------------------------- bubbles
+
+    public void RefreshPuzzles()
+    {
+        var list = GameData.Instance.MyPrizeData._puzzleList;
+        if (list == null || list.Count == 0) return;
+        for (int i = 0; i < _puzzles.Length; i++) _puzzles[i]?.SetActive(false);
+        for (int i = 0; i < _puzzles.Length && i < list.Count; i++)
+        {
+            var bubble = _puzzles[i];
+            if (bubble == null) continue;
+            bubble.SetActive(true);
+            var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(list[i].Id);
+            if (config != null && bubble.FindPath("kongzhi/icon")?.GetComponent<Image>() is { } icon)
+                icon.Sprite = Picture(config.path);
+        }
+    }
+
+    public void PuzzleAdBtnClick(int id)
+    {
+        Click();
+        var list = GameData.Instance.MyPrizeData._puzzleList;
+        if (list == null || id < 0 || id >= list.Count) return;
+        ADS.Instance?.ShowAD(AdPosition.Prize_AD, 19, () => HttpHander.RequestMyPrize(2, id + 1));
+        Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "19" });
+    }
+
+    // ---------------------------------------------------------------- winner post
+
+    public void RefreshPrizeWall()
+    {
+        var wall = GameData.Instance.PrizeCenterWall;
+        if (wall == null || wall.Count == 0) return;
+        var e = wall[0];
+        _prizeWall?.SetActive(true);
+        if (_prizwWallContent != null) _prizwWallContent.Value = CutPost(e.Content);
+        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
+        for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
+        {
+            var img = _prizeImags[k];
+            if (img == null) continue;
+            HttpHander.RequestImage(e.imgSrc[k], img);
+            img.Object.SetActive(true);
+        }
+    }
+
+    /// <summary>A post of 50 characters or more is cut to its first 47 and "...".</summary>
+    public static string CutPost(string? content)
+    {
+        content ??= "";
+        return content.Length >= PostCutLength ? content[..47] + "..." : content;
+    }
+
+    // ---------------------------------------------------------------- chips-won sheet
+
+    public void OpenFinishPanel(int id, string count)
+    {
+        var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(id);
+        if (config == null)
+        {
+            Log.Error("PrizeConfig has no prize " + id);
+            return;
+        }
+        _finishPanel?.SetActive(true);
+        SetNative(_finishIcon, config.puzzlePath);
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + count;
+        if (_finishDes != null) _finishDes.Value = Describe(config);
+    }
+
+    public void FinishBtnClick()
+    {
+        _finishPanel?.SetActive(false);
+        RefreshAll();
+    }
+
+    /// <summary>The prize's description with the number of chips it takes.</summary>
+    public static string Describe(PrizeConfig config) => (config.description ?? "").Replace("{0}", Dec(config.chips));
+
+    // ---------------------------------------------------------------- address
+
+    private void OpenAddress()
+    {
+        _address?.SetActive(true);
+        for (int i = 0; i < _inputFiles.Length; i++)
+            if (_inputFiles[i] is { } field) field.Value = GameData.ReadText(GameDataKeys.AddressSaveKey(i));
+    }
+
+    private void SaveAddress()
+    {
+        for (int i = 0; i < _inputFiles.Length; i++)
+            if (_inputFiles[i] is { } field) GameData.WriteText(GameDataKeys.AddressSaveKey(i), field.Value);
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private Sprite? Picture(string? path) => string.IsNullOrEmpty(path) ? null : Scene.Assets.Sprites.Get(path);
+
+    private void SetNative(Image? img, string? path)
+    {
+        if (img == null) return;
+        img.Sprite = Picture(path);
+        img.SetNativeSize();
+    }
+
+    internal static SceneObject? Copy(SceneObject template, SceneObject parent)
+    {
+        var path = template.GetComponent<TemplateSource>()?.Path;
+        var made = string.IsNullOrEmpty(path) ? null : parent.Scene.Instantiate(path, parent);
+        if (made == null) return null;
+        made.SetActive(true);
+        return made;
+    }
+
+    internal static void SetText(SceneObject row, string path, string value)
+    {
+        if (row.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
+    }
+
+    internal static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}
+
+/// <summary>What a chip row of the prize center stands for, read when the row is clicked.</summary>
+public sealed class PrizeRow : Component
+{
+    public int PrizeId;
+    public float Fill;
+}

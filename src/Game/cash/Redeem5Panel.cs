@@ -1,0 +1,187 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The tiered cash-out: six tiers of the redemption table, each open a number of times a day and
+/// unlocked by login days, collected kinds of fish and items, and the player level. A tier that
+/// meets its conditions is requested by e-mail like the other cash-outs.
+/// </summary>
+public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
+{
+    public const string FinishedColor = "10ce41", NotFinishedColor = "ff3535";
+    public const string RowPath = "Prefab/redeem5/item";
+    /// <summary>Tiers above the first need at least this share of their cost in the balance.</summary>
+    public const float BalanceShare = 0.85f;
+
+    public Button? _closeBtn, _recordBtn;
+    public Text? _selfDL, _platforTips;
+    public SceneObject? _itemParent;
+    /// <summary>The reward sheet and its two pages: the tier's conditions, then the address.</summary>
+    public SceneObject? _rewardPanel, _conditionPage, _addressPage;
+    public Button? _rewardCloseBtn, _emailBtn, _sendBtn;
+    public Text? _rewardCoast;
+    public Text? _loginTxt, _fishTitle, _fishTxt, _itemTitle, _itemTxt, _levelTitle, _levelTxt;
+    public InputField? _inputField;
+    public SceneObject? _fourth;
+    public Text? _fourthCoast;
+    public Button? _fourthCloseBtn;
+
+    private RedeemConfig[] _tiers = [];
+    private int _tier = -1;
+    private bool _conditionsMet;
+
+    /// <summary>The tier whose sheet is open, or -1.</summary>
+    public int OpenTier => _tier;
+
+    protected override void Start()
+    {
+        if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
+        _tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>();
+        ReFreshItems();
+        _recordBtn?.AddListener(() => { Click(); ShowTips("There are no gifts in the gift bag!"); });
+        _closeBtn?.AddListener(DestorySelf);
+        _rewardCloseBtn?.AddListener(() => { Click(); _rewardPanel?.SetActive(false); });
+        _emailBtn?.AddListener(OnEmail);
+        _sendBtn?.AddListener(OnSend);
+        _fourthCloseBtn?.AddListener(() => _fourth?.SetActive(false));
+    }
+
+    /// <summary>How many times tier <paramref name="tier"/> was redeemed today.</summary>
+    public static int RedeemedToday(int tier)
+    {
+        string times = GameData.ReadText(GameDataKeys.EXCHANGE_TIMES);
+        char digit = (char)('0' + tier);
+        int n = 0;
+        foreach (char c in times) if (c == digit) n++;
+        return n;
+    }
+
+    public void ReFreshItems()
+    {
+        if (_itemParent != null)
+            for (int i = 0; i < _itemParent.ChildCount; i++) _itemParent.GetChild(i).Destroy();
+        float balance = GameData.Instance.GetDoller();
+        if (_selfDL != null) _selfDL.Value = "$" + Utils.DecimalNumberFormat(balance);
+        if (_itemParent == null) return;
+        int count = Math.Min(_tiers.Length, 6);
+        for (int i = 0; i < count; i++)
+        {
+            var tier = _tiers[i];
+            var row = Scene.Instantiate(RowPath, _itemParent);
+            if (row == null) return;
+            row.SetActive(true);
+            SetText(row, "Image/cost", "$" + tier.cost_dl.ToString(CultureInfo.InvariantCulture));
+            int left = tier.remain - RedeemedToday(i);
+            SetText(row, "remain", left <= 0 ? "0" : left.ToString(CultureInfo.InvariantCulture));
+            SetText(row, "Button/available", "AVAILABLE");
+            var btn = row.Find("Button")?.GetComponent<Button>();
+            if (btn == null) continue;
+            int index = i;
+            btn.AddListener(() => OpenTierSheet(index));
+            if (left <= 0 || (i >= 1 && balance < BalanceShare * tier.cost_dl))
+            {
+                btn.Interactable = false;
+                Utils.AllToGray(btn.Object, true);
+                SetText(row, "Button/available", "UNAVAILABLE");
+            }
+        }
+    }
+
+    /// <summary>The reward sheet of a tier on its conditions page.</summary>
+    public void OpenTierSheet(int tier)
+    {
+        Click();
+        if (tier < 0 || tier >= _tiers.Length) return;
+        _tier = tier;
+        var t = _tiers[tier];
+        _rewardPanel?.SetActive(true);
+        ShowPage(address: false);
+        if (_rewardCoast != null) _rewardCoast.Value = "$" + t.cost_dl.ToString(CultureInfo.InvariantCulture);
+
+        var data = GameData.Instance;
+        int login = data.GetLoginDays();
+        int[] collected = data.SelcetCollectCount();
+        int fish = collected.Length > 0 ? collected[0] : 0;
+        int items = collected.Length > 1 ? collected[1] : 0;
+        int level = data.GetEnergyLevel() + 1;
+        bool a = Condition(_loginTxt, login, t.logindays);
+        bool b = Condition(_fishTxt, fish, t.collect_fish);
+        bool c = Condition(_itemTxt, items, t.collect_item);
+        bool d = Condition(_levelTxt, level, t.level);
+        if (_fishTitle != null) _fishTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF FISH", t.collect_fish);
+        if (_itemTitle != null) _itemTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF ITEM", t.collect_item);
+        if (_levelTitle != null) _levelTitle.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL REACHED {0}", t.level);
+        _conditionsMet = a && b && c && d;
+    }
+
+    private static bool Condition(Text? text, int have, int need)
+    {
+        bool met = have >= need;
+        if (text != null)
+            text.Value = string.Format(CultureInfo.InvariantCulture, "<color=#{0}>({1}/{2})</color>", met ? FinishedColor : NotFinishedColor, have, need);
+        return met;
+    }
+
+    private void OnEmail()
+    {
+        Click();
+        if (_conditionsMet) ShowPage(address: true);
+        else ShowTips("Task requirements not completed！");
+    }
+
+    private void OnSend()
+    {
+        Click();
+        if (RedeemRequest.Sending || _tier < 0) return;
+        string e = _inputField?.Value ?? "";
+        if (RedeemRequest.AddressProblem(e) is { } tip)
+        {
+            ShowTips(tip);
+            return;
+        }
+        int tier = _tier;
+        int cost = _tiers[tier].cost_dl;
+        string body = string.Format(CultureInfo.InvariantCulture, "兑换请求 【${0}】 【ID:{1}】 {2}",
+            cost, GameData.ReadText(GameDataKeys.USER_ACCOUNT), e);
+        RedeemRequest.Send(this, body, ok => Settle(tier, cost, ok));
+    }
+
+    private void Settle(int tier, int cost, bool accepted)
+    {
+        if (!accepted)
+        {
+            ShowTips(RedeemRequest.FailedTip);
+            return;
+        }
+        GameData.Instance.AddDoller(-cost);
+        GameData.WriteText(GameDataKeys.EXCHANGE_TIMES,
+            GameData.ReadText(GameDataKeys.EXCHANGE_TIMES) + tier.ToString(CultureInfo.InvariantCulture));
+        if (!IsAlive) return;
+        _rewardPanel?.SetActive(false);
+        ReFreshItems();
+        _fourth?.SetActive(true);
+        if (_fourthCoast != null) _fourthCoast.Value = "$" + cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowPage(bool address)
+    {
+        _conditionPage?.SetActive(!address);
+        _addressPage?.SetActive(address);
+    }
+
+    /// <summary>This screen's tips float on the pop-up layer.</summary>
+    public static void ShowTips(string text)
+    {
+        if (GameData.Instance.TipsBreak) return;
+        UIManager.ShowInstance<TipsPanel>(5, text);
+    }
+
+    private static void SetText(SceneObject o, string path, string value)
+    {
+        if (o.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
+    }
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}

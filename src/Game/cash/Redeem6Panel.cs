@@ -1,0 +1,42 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>The PayPal cash-out: 200 or 300 dollars of the balance, requested by e-mail.</summary>
+public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
+{
+    public const int Amount1 = 200, Amount2 = 300;
+
+    public Button? _closeBtn, _rulesBtn, _rulesCloseBtn, _trans1Btn, _trans2Btn;
+    public Text? _myDL, _platforTips;
+    public SceneObject? _rules;
+
+    protected override void OnAwake()
+    {
+        if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
+        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _rulesBtn?.AddListener(() => { Click(); _rules?.SetActive(true); });
+        _rulesCloseBtn?.AddListener(() => { Click(); _rules?.SetActive(false); });
+        _trans1Btn?.AddListener(() => Trans(Amount1));
+        _trans2Btn?.AddListener(() => Trans(Amount2));
+        ReFreshItems();
+        // The balance can change under the panel (a bottle, a request settled late).
+        EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());
+    }
+
+    public void ReFreshItems()
+    {
+        if (_myDL != null) _myDL.Value = "$" + Utils.DecimalNumberFormat(GameData.Instance.GetDoller());
+    }
+
+    public void OpenRewardPanel(int coast) => UIManager.Show<EmailPanel>(5, EmailPanel.PayPal, coast);
+
+    private void Trans(int amount)
+    {
+        Click();
+        if (GameData.Instance.GetDoller() < amount) Utils.ShowTips("Not redeemable if the amount of USD is less than " + amount);
+        else OpenRewardPanel(amount);
+    }
+
+    private static void Click() => AudioManager.Instance?.ClickButton();
+}

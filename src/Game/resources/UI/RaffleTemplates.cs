@@ -1,0 +1,175 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game.UI;
+
+/// <summary>Templates of the raffle screen and its past-round rows.</summary>
+public static class RaffleTemplates
+{
+    public const int WinnerPictures = 3;
+
+    public static void Register(TemplateLibrary t)
+    {
+        t.Register("UI/RaffleDrawPanel", BuildRaffle);
+        t.Register(RaffleDrawPanel.HistoryItemPath, BuildHistoryItem);
+    }
+
+    private static SceneObject BuildRaffle(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "RaffleDrawPanel");
+        var p = root.AddComponent<RaffleDrawPanel>();
+        UiKit.Dim(root);
+        var frame = UiKit.Window(root, "frame", new Vector2(980, 1640), "Free Raffle", out var close, new Vector2(0, -20));
+        UiKit.PreparePopIn(frame);
+        Utils.DoPanelAnimi(frame, 0.35f);
+        p._closeBtn = close;
+        p._ruleBtn = UiKit.IconButton(frame, "ruleBtn", "question", 90, new Vector2(-420, 720));
+
+        // Account and countdown.
+        var head = Inner(frame, "head", new Vector2(900, 150), new Vector2(0, 600));
+        UiKit.Label(head, "idTitle", "My ID", new Vector2(200, 50), new Vector2(-330, 35), 32, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        p._accountId = UiKit.Label(head, "accountId", "", new Vector2(380, 50), new Vector2(-240, -25), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Image(head, "clock", ArtPaths.Icon("clock"), new Vector2(70, 70), new Vector2(90, 0));
+        UiKit.Label(head, "cutTitle", "Next draw in", new Vector2(300, 44), new Vector2(280, 35), 30, ArtStyle.InkSoft);
+        p._cutDownTxt = UiKit.Label(head, "cutDown", "", new Vector2(300, 64), new Vector2(280, -22), 54, ArtStyle.GoldDark, bold: true);
+
+        // This round's codes.
+        var codes = Inner(frame, "codes", new Vector2(900, 470), new Vector2(0, 270));
+        UiKit.Label(codes, "title", "My raffle codes", new Vector2(500, 56), new Vector2(-180, 190), 40, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        p._myCodeProgress = UiKit.Label(codes, "progress", "", new Vector2(200, 56), new Vector2(330, 190), 40, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true);
+        for (int i = 0; i < RaffleDrawPanel.CodeSlots; i++)
+        {
+            var slot = UiKit.Image(codes, "code" + i, ArtPaths.Ui("item"), new Vector2(270, 120), new Vector2(-290 + i % 3 * 290, 80 - i / 3 * 135), sliced: true);
+            if (slot.Sprite == null) slot.Color = ArtStyle.ItemFill;
+            p._myRaffleCodeTxts[i] = UiKit.Label(slot.Object, "Text", "", new Vector2(250, 100), Vector2.Zero, 36, ArtStyle.Ink, bold: true);
+        }
+        var get = UiKit.Button(codes, "getCodeBtn", "yellow", "", new Vector2(560, 120), new Vector2(0, -165));
+        UiKit.Image(get.Object, "video", ArtPaths.Icon("video"), new Vector2(80, 80), new Vector2(-190, 4));
+        UiKit.Label(get.Object, "txt", "Get a code", new Vector2(360, 90), new Vector2(40, 4), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        p._getCodeBtn = get;
+        var noAd = UiKit.Image(codes, "getCodeNoAdBtn", ArtPaths.Ui("button_grey"), new Vector2(560, 120), new Vector2(0, -165), sliced: true);
+        if (noAd.Sprite == null) noAd.Color = ArtStyle.ButtonGrey.Bottom;
+        noAd.RaycastTarget = true;
+        UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 90), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+        p._getCodeNoAdBtn = noAd.Object;
+
+        // The latest finished round, or its empty state.
+        var last = Inner(frame, "last", new Vector2(900, 330), new Vector2(0, -160));
+        p._moreHistoryBtn = UiKit.Button(last, "moreHistoryBtn", "blue", "History", new Vector2(220, 80), new Vector2(320, 115), 34);
+        var on = UiKit.Node(last, "historyOn", new Vector2(900, 330));
+        p._totalRound = UiKit.Label(on, "totalRound", "", new Vector2(560, 56), new Vector2(-150, 115), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(on, "winTitle", "Winning number", new Vector2(320, 44), new Vector2(-250, 45), 30, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        p._winNumber = UiKit.Label(on, "winNumber", "", new Vector2(300, 60), new Vector2(80, 45), 46, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(on, "mineTitle", "My codes", new Vector2(320, 40), new Vector2(-250, -15), 30, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        for (int i = 0; i < RaffleDrawPanel.CodeSlots; i++)
+            p._myCodeTxts[i] = UiKit.Label(on, "myCode" + i, "", new Vector2(140, 44), new Vector2(-350 + i * 140, -75), 30, ArtStyle.Ink);
+        var failed = UiKit.Label(on, "failed", "Not won", new Vector2(220, 60), new Vector2(320, 40), 38, ArtStyle.Bad, bold: true);
+        failed.Object.LocalRotation = 12;
+        p._failed = failed.Object;
+        on.SetActive(false);
+        p._historyOn = on;
+        var off = UiKit.Label(last, "historyOff", "No round has been drawn yet.\nGet a code and wait for the draw!", new Vector2(700, 160), new Vector2(-80, -20), 36, ArtStyle.InkSoft);
+        p._historyOff = off.Object;
+
+        // The latest winner's post.
+        var post = Inner(frame, "post", new Vector2(900, 380), new Vector2(0, -540));
+        UiKit.Label(post, "title", "Lucky winner", new Vector2(500, 56), new Vector2(-180, 140), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        p._moreFreeRaffleBtn = UiKit.Button(post, "moreFreeRaffleBtn", "blue", "More", new Vector2(200, 80), new Vector2(330, 140), 34);
+        p._prizwWallId = UiKit.Label(post, "wallId", "", new Vector2(420, 44), new Vector2(-220, 80), 30, ArtStyle.Ink, TextAnchor.MiddleLeft);
+        p._prizwWallTime = UiKit.Label(post, "wallTime", "", new Vector2(400, 44), new Vector2(230, 80), 28, ArtStyle.InkSoft, TextAnchor.MiddleRight);
+        p._prizwWallContent = UiKit.Label(post, "wallContent", "", new Vector2(840, 80), new Vector2(0, 20), 30, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        p._prizeImags = new Image?[WinnerPictures];
+        for (int k = 0; k < WinnerPictures; k++)
+        {
+            var img = UiKit.Image(post, "prizeImag" + k, null, new Vector2(180, 150), new Vector2(-270 + k * 270, -95), ArtStyle.ItemFillAlt);
+            img.PreserveAspect = true;
+            img.Object.SetActive(false);
+            p._prizeImags[k] = img;
+        }
+
+        BuildRules(frame, p);
+        BuildWinSheet(root, p);
+        BuildHistorySheet(root, p);
+        return root;
+    }
+
+    private static SceneObject Inner(SceneObject frame, string name, Vector2 size, Vector2 at)
+    {
+        var img = UiKit.Image(frame, name, ArtPaths.Ui("panel_inner"), size, at, sliced: true);
+        if (img.Sprite == null) img.Color = ArtStyle.PanelInner;
+        return img.Object;
+    }
+
+    private static void BuildRules(SceneObject frame, RaffleDrawPanel p)
+    {
+        var sheet = UiKit.Node(frame, "rulePanel", new Vector2(980, 1640));
+        UiKit.Image(sheet, "veil", null, new Vector2(980, 1640), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        var box = UiKit.Window(sheet, "box", new Vector2(860, 900), "Rules", out var close);
+        UiKit.Label(box, "text",
+            "1. Watch a video to get a raffle code. You can hold up to 6 codes in each round.\n"
+            + "2. When the countdown ends, one winning number is drawn for the round.\n"
+            + "3. If one of your codes matches it, you win the round's prize.\n"
+            + "4. A new round starts right after each draw.",
+            new Vector2(760, 640), new Vector2(0, -40), 36, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        p._ruleCloseBtn = close;
+        p._rulePanel = sheet;
+        sheet.SetActive(false);
+    }
+
+    private static void BuildWinSheet(SceneObject root, RaffleDrawPanel p)
+    {
+        var sheet = UiKit.PanelRoot(root, "winPanel");
+        UiKit.Dim(sheet, 0.72f);
+        var box = UiKit.Window(sheet, "box", new Vector2(860, 760), "New code!", out var close);
+        UiKit.Label(box, "title", "Your new raffle code", new Vector2(760, 60), new Vector2(0, 200), 40, ArtStyle.InkSoft);
+        p._winCode = UiKit.Label(box, "winCode", "", new Vector2(700, 140), new Vector2(0, 80), 110, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        p._winCutDown = UiKit.Label(box, "winCutDown", "", new Vector2(760, 90), new Vector2(0, -60), 34, ArtStyle.TextDark);
+        p._goRaffleBtn = UiKit.Button(box, "goRaffleBtn", "green", "OK", new Vector2(420, 130), new Vector2(0, -230));
+        p._winCloseBtn = close;
+        p._winPanel = sheet;
+        sheet.SetActive(false);
+    }
+
+    private static void BuildHistorySheet(SceneObject root, RaffleDrawPanel p)
+    {
+        var sheet = UiKit.PanelRoot(root, "historyPanel");
+        UiKit.Dim(sheet, 0.72f);
+        var box = UiKit.Window(sheet, "box", new Vector2(960, 1500), "Past rounds", out var close);
+        var view = UiKit.Node(box, "view", new Vector2(900, 1300), new Vector2(0, -60));
+        var hit = view.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiKit.Node(view, "content", new Vector2(900, 0));
+        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 1);
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.Spacing = 12;
+        layout.Padding = new Padding(10, 10, 10, 10);
+        layout.FitContent = true;
+        scroll.Content = content;
+        p._historyParent = content;
+        p._historyCloseBtn = close;
+        p._historyPanel = sheet;
+        sheet.SetActive(false);
+    }
+
+    /// <summary>One past round: its name, the winning number, the player's six codes and the not-won mark.</summary>
+    private static SceneObject BuildHistoryItem(SceneObject parent)
+    {
+        var item = UiKit.Image(parent, "historyItem", ArtPaths.Ui("item"), new Vector2(880, 200), Vector2.Zero, sliced: true);
+        if (item.Sprite == null) item.Color = ArtStyle.ItemFill;
+        var on = UiKit.Node(item.Object, "on", new Vector2(880, 200));
+        UiKit.Label(on, "total", "", new Vector2(520, 50), new Vector2(-160, 60), 36, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(on, "winTitle", "Winning number", new Vector2(260, 40), new Vector2(-280, 5), 28, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(on, "winNumber", "", new Vector2(260, 50), new Vector2(20, 5), 40, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true);
+        var group = UiKit.Node(on, "myNumberGroup", new Vector2(840, 50), new Vector2(0, -60));
+        UiKit.Label(group, "Text", "My codes", new Vector2(140, 44), new Vector2(-350, 0), 26, ArtStyle.InkSoft);
+        for (int i = 1; i <= RaffleDrawPanel.CodeSlots; i++)
+            UiKit.Label(group, "Text" + i, "", new Vector2(110, 44), new Vector2(-250 + i * 110, 0), 28, ArtStyle.Ink);
+        var failed = UiKit.Label(on, "failed", "Not won", new Vector2(200, 56), new Vector2(320, 50), 34, ArtStyle.Bad, bold: true);
+        failed.Object.LocalRotation = 12;
+        item.Object.SetActive(false);
+        return item.Object;
+    }
+}

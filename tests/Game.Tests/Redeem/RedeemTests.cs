@@ -1,0 +1,386 @@
+using System.Numerics;
+using System.Text;
+using TidalCatch.Engine;
+using Xunit;
+
+namespace TidalCatch.Game.Tests.Redeem;
+
+/// <summary>The cash-out screens with a scripted mail server: what is sent, and when the balance is taken.</summary>
+public sealed class RedeemTests : IDisposable
+{
+    private readonly RedeemScene _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private const string Notice = "*Google Inc. does not sponsor, \nnor is any way affiliated with Tidal Catch and / or the sweepstakes prizes.";
+
+    private EmailPanel OpenPayPal(float dollars, out Redeem6Panel redeem)
+    {
+        _s.Data.SetDoller(dollars);
+        redeem = _s.Show<Redeem6Panel>(5);
+        redeem._trans1Btn!.Click();
+        _s.Host.Step();
+        return UIManager.FindUI<EmailPanel>()!;
+    }
+
+    private void Request(EmailPanel email, string address)
+    {
+        email._inputField!.Value = address;
+        email._rewardGoBtn!.Click();
+        _s.Host.Step(3);
+    }
+
+    [Fact]
+    public void A_paypal_request_mails_the_operator_then_takes_the_amount_and_shows_the_done_sheet()
+    {
+        var email = OpenPayPal(250f, out var redeem);
+        Assert.Equal("$250", redeem._myDL!.Value);
+        Assert.Equal(Notice, redeem._platforTips!.Value);
+        Assert.Same(UIManager.FindLayer(5), email.Object.Parent);
+        Assert.Equal((1, 200), (email.type, email.totalCoast));
+        Assert.Equal(["$200", "200", "$200"], email._coastTxt.Skip(1).Select(t => t!.Value));
+        Assert.Equal([false, true, false, false], email._typesObj.Select(o => o?.ActiveSelf ?? false));
+        Assert.Equal(new Vector2(0, 276), email._groupType!.AnchoredPosition);
+
+        // The player taps the field and types the address.
+        _s.Host.Tap(email._inputField!.Object);
+        _s.Host.Type("player@mail.com");
+        _s.Host.Step();
+        Assert.Equal("player@mail.com", email._inputField.Value);
+        int changesBefore = _s.DollerChanges;
+        email._rewardGoBtn!.Click();
+        _s.Host.Step(3);
+
+        var mail = Assert.Single(_s.Mail.Sent);
+        Assert.Equal(new OutgoingMail("cashout@tidalcatch.example", "redeem-desk@tidalcatch.example", "兑换请求",
+            "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0"), mail);
+        Assert.Contains(_s.Lines, l => l.EndsWith("Send Email [From:cashout@tidalcatch.example To: redeem-desk@tidalcatch.example]"));
+        Assert.Equal(50f, _s.Data.GetDoller());
+        Assert.True(_s.DollerChanges > changesBefore); // the home balance follows
+        Assert.Equal("$50", redeem._myDL.Value);
+        Assert.False(email._reward!.ActiveSelf);
+        Assert.True(email._fourth!.ActiveSelf);
+        Assert.Equal(new Vector2(0, 180), email._groupType.AnchoredPosition);
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+
+        email._fourthCloseBtn!.Click();
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<EmailPanel>());
+    }
+
+    [Fact]
+    public void A_refused_mail_shows_the_tip_logs_the_failure_without_the_password_and_keeps_the_balance()
+    {
+        GameServices.Config.SmtpPassword = "s3cret-pw";
+        _s.Mail.Refuse = new InvalidOperationException("535: authentication failed");
+        var email = OpenPayPal(250f, out var redeem);
+        Request(email, "player@mail.com");
+
+        Assert.Single(_s.Mail.Sent);
+        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal(250f, _s.Data.GetDoller());
+        Assert.Equal("$250", redeem._myDL!.Value);
+        Assert.True(email._reward!.ActiveSelf);
+        Assert.False(email._fourth!.ActiveSelf);
+        var line = Assert.Single(_s.Lines, l => l.Contains("[邮件发送失败："));
+        Assert.Contains("cashout@tidalcatch.example", line);
+        Assert.Contains("redeem-desk@tidalcatch.example", line);
+        Assert.Contains("smtp.test.example", line);
+        Assert.Contains("535: authentication failed", line);
+        Assert.DoesNotContain(_s.Lines, l => l.Contains("s3cret-pw"));
+    }
+
+    [Fact]
+    public void Without_a_mail_client_the_request_fails_with_no_mail_server_configured()
+    {
+        GameServices.Mail = new NoMailSender();
+        var email = OpenPayPal(300f, out _);
+        Request(email, "player@mail.com");
+        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal(300f, _s.Data.GetDoller());
+        Assert.Contains(_s.Lines, l => l.Contains("[邮件发送失败：") && l.Contains("no mail server configured"));
+    }
+
+    [Theory]
+    [InlineData("", "Please enter your email address !")]
+    [InlineData("player@mail", "Please enter the correct email address !")]
+    [InlineData("first.last@mail.com", "Please enter the correct email address !")]
+    public void A_missing_or_refused_address_shows_its_tip_and_sends_nothing(string address, string tip)
+    {
+        var email = OpenPayPal(250f, out _);
+        Request(email, address);
+        Assert.Equal(tip, _s.TakeTip(10));
+        Assert.Empty(_s.Mail.Sent);
+        Assert.Equal(250f, _s.Data.GetDoller());
+    }
+
+    [Fact]
+    public void The_balance_is_taken_exactly_once_however_often_the_button_is_pressed_while_the_server_answers()
+    {
+        _s.Mail.Hold = new TaskCompletionSource();
+        var email = OpenPayPal(700f, out _);
+        Request(email, "player@mail.com");
+        email._rewardGoBtn!.Click();
+        email._rewardGoBtn.Click();
+        _s.Host.Step(5);
+        Assert.Single(_s.Mail.Sent);
+        Assert.Equal(700f, _s.Data.GetDoller()); // nothing taken before the server accepted
+        Assert.NotNull(UIManager.FindUI<WaitingPanel>());
+
+        _s.Mail.Hold.SetResult();
+        _s.Host.Step(5);
+        Assert.Equal(500f, _s.Data.GetDoller());
+        Assert.True(email._fourth!.ActiveSelf);
+        _s.Host.StepSeconds(2);
+        Assert.Equal(500f, _s.Data.GetDoller());
+        Assert.Single(_s.Mail.Sent);
+    }
+
+    [Fact]
+    public void A_request_accepted_after_its_panel_was_closed_still_takes_the_amount()
+    {
+        _s.Mail.Hold = new TaskCompletionSource();
+        var email = OpenPayPal(250f, out var redeem);
+        Request(email, "player@mail.com");
+        email._rewardCloseBtn!.Click();
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<EmailPanel>());
+
+        _s.Mail.Hold.SetResult();
+        _s.Host.Step(3);
+        Assert.Equal(50f, _s.Data.GetDoller());
+        Assert.Equal("$50", redeem._myDL!.Value);
+    }
+
+    [Theory]
+    [InlineData("ymx", 100.4f, 0.4f, "Amazon $100")]
+    [InlineData("zs", 5_000_000f, 0f, "Diamond $2")]
+    [InlineData("zs", 7_000_001f, 2_000_001f, "Diamond $2")]
+    public void Gift_card_and_diamond_requests_take_their_balance_and_refresh_the_exchange_screen(string which, float balance, float left, string kind)
+    {
+        if (which == "ymx") GameData.WriteFloat(GameDataKeys.YMX, balance);
+        else GameData.WriteInt(GameDataKeys.ZS, (int)balance);
+        var exchange = _s.Show<ExchangePanel>(10);
+        Assert.Equal(Notice, exchange._platforTips!.Value);
+        (which == "ymx" ? exchange._ymxBtn : exchange._zsBtn)!.Click();
+        _s.Host.Step();
+        var email = UIManager.FindUI<EmailPanel>()!;
+        Assert.Same(UIManager.FindLayer(10), email.Object.Parent);
+        Request(email, "player@mail.com");
+
+        Assert.Contains("【" + kind + "】", Assert.Single(_s.Mail.Sent).Body);
+        if (which == "ymx")
+        {
+            Assert.Equal(left, GameData.ReadFloat(GameDataKeys.YMX), 3);
+            Assert.Equal(Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#ffffff>100</color>", exchange._selfYmx!.Value);
+        }
+        else
+        {
+            Assert.Equal((int)left, GameData.ReadInt(GameDataKeys.ZS));
+            Assert.Equal((int)left + "/<color=#ffffff>5,000,000</color>", exchange._selfZs!.Value);
+        }
+        Assert.True(email._fourth!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("paypal1", 199.99f, "Not redeemable if the amount of USD is less than 200")]
+    [InlineData("paypal2", 299f, "Not redeemable if the amount of USD is less than 300")]
+    [InlineData("ymx", 99.9f, "Not redeemable if the amount of amazon is less than 100")]
+    [InlineData("zs", 4_999_999f, "Not redeemable if the amount of diamond is less than 5000000")]
+    public void Too_small_a_balance_shows_the_buttons_tip_instead_of_the_request(string which, float balance, string tip)
+    {
+        Button? btn;
+        if (which.StartsWith("paypal"))
+        {
+            _s.Data.SetDoller(balance);
+            var r = _s.Show<Redeem6Panel>(5);
+            btn = which == "paypal1" ? r._trans1Btn : r._trans2Btn;
+        }
+        else
+        {
+            if (which == "ymx") GameData.WriteFloat(GameDataKeys.YMX, balance);
+            else GameData.WriteInt(GameDataKeys.ZS, (int)balance);
+            var x = _s.Show<ExchangePanel>(10);
+            btn = which == "ymx" ? x._ymxBtn : x._zsBtn;
+        }
+        btn!.Click();
+        _s.Host.Step();
+        Assert.Equal(tip, _s.TakeTip(10));
+        Assert.Null(UIManager.FindUI<EmailPanel>());
+    }
+
+    [Fact]
+    public void The_e_mail_panel_closes_itself_without_a_kind_and_amount()
+    {
+        UIManager.Show<EmailPanel>(5);
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<EmailPanel>());
+        UIManager.Show<EmailPanel>(5, 9, 200);
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<EmailPanel>());
+    }
+
+    [Fact]
+    public void Closing_the_exchange_screen_goes_back_to_the_scratch_cards_when_they_exist()
+    {
+        bool shown = false;
+        _s.Game.Scene.Assets.Templates.Register("UI/ScratchPanel", parent =>
+        {
+            shown = true;
+            return new SceneObject("ScratchPanel", parent);
+        });
+        var exchange = _s.Show<ExchangePanel>(10);
+        exchange._closeBtn!.Click();
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<ExchangePanel>());
+        Assert.True(shown);
+        Assert.NotNull(UIManager.FindLayer(5)!.Find("ScratchPanel"));
+    }
+
+    // ------------------------------------------------------------------ tiers
+
+    private static string RowText(SceneObject row, string path) => row.FindPath(path)!.GetComponent<Text>()!.Value;
+
+    private void MeetTierZero()
+    {
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, "[1]|[2]|[3]|[4]|[5]|[71]|");
+        GameData.WriteInt(GameDataKeys.ENERGT_LEVEL, 2);
+        GameData.WriteInt(GameDataKeys.LOGIN_DAYS, 1);
+    }
+
+    [Fact]
+    public void A_tier_whose_conditions_are_not_met_says_so_in_red_and_keeps_the_address_page_closed()
+    {
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, "[1]|[2]|[71]|");
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(0);
+        row.Find("Button")!.GetComponent<Button>()!.Click();
+
+        Assert.True(p._rewardPanel!.ActiveSelf);
+        Assert.True(p._conditionPage!.ActiveSelf);
+        Assert.Equal("$5", p._rewardCoast!.Value);
+        Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
+        Assert.Equal("<color=#ff3535>(2/5)</color>", p._fishTxt!.Value);
+        Assert.Equal("FIND 5 DIFFERENT KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("<color=#10ce41>(1/1)</color>", p._itemTxt!.Value);
+        Assert.Equal("<color=#ff3535>(1/3)</color>", p._levelTxt!.Value);
+        Assert.Equal("LEVEL REACHED 3", p._levelTitle!.Value);
+
+        p._emailBtn!.Click();
+        Assert.Equal("Task requirements not completed！", _s.TakeTip(5));
+        Assert.False(p._addressPage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tier_redeemed_up_to_its_daily_limit_turns_unavailable_until_the_daily_reset()
+    {
+        MeetTierZero();
+        _s.Data.SetDoller(8f);
+        GameData.WriteText(GameDataKeys.EXCHANGE_TIMES, "00"); // tier 0 allows 3 a day
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        Assert.Equal(Notice, p._platforTips!.Value);
+        Assert.Equal("$8", p._selfDL!.Value);
+        Assert.Equal(6, p._itemParent!.ChildCount);
+        var row = p._itemParent.GetChild(0);
+        Assert.Equal(("$5", "1", "AVAILABLE"), (RowText(row, "Image/cost"), RowText(row, "remain"), RowText(row, "Button/available")));
+
+        row.Find("Button")!.GetComponent<Button>()!.Click();
+        p._emailBtn!.Click();
+        Assert.True(p._addressPage!.ActiveSelf);
+        p._inputField!.Value = "player@mail.com";
+        p._sendBtn!.Click();
+        _s.Host.Step(3);
+
+        Assert.Equal("兑换请求 【$5】 【ID:acc-42】 player@mail.com", Assert.Single(_s.Mail.Sent).Body);
+        Assert.Equal("兑换请求", _s.Mail.Sent[0].Subject);
+        Assert.Equal(3f, _s.Data.GetDoller());
+        Assert.Equal("000", GameData.ReadText(GameDataKeys.EXCHANGE_TIMES));
+        Assert.False(p._rewardPanel!.ActiveSelf);
+        Assert.True(p._fourth!.ActiveSelf);
+        Assert.Equal("$5", p._fourthCoast!.Value);
+        Assert.Equal(6, p._itemParent.ChildCount);
+        var after = p._itemParent.GetChild(0);
+        Assert.Equal(("0", "UNAVAILABLE"), (RowText(after, "remain"), RowText(after, "Button/available")));
+        Assert.False(after.Find("Button")!.GetComponent<Button>()!.Interactable);
+
+        p._closeBtn!.Click();
+        _s.Data.SetLastPlayTime();
+        _s.Game.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(_s.Data.InitIfNewDay());
+        Assert.Equal("", GameData.ReadText(GameDataKeys.EXCHANGE_TIMES));
+        _s.Host.Step();
+        var again = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var fresh = again._itemParent!.GetChild(0);
+        Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(16.99f, false)]
+    [InlineData(17f, true)]
+    public void Tiers_above_the_first_need_85_percent_of_their_cost(float dollars, bool available)
+    {
+        _s.Data.SetDoller(dollars);
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var tier1 = p._itemParent!.GetChild(1); // $20
+        Assert.Equal(available, tier1.Find("Button")!.GetComponent<Button>()!.Interactable);
+        Assert.Equal(available ? "AVAILABLE" : "UNAVAILABLE", RowText(tier1, "Button/available"));
+        Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
+    }
+
+    // ------------------------------------------------------------------ web page
+
+    [Theory]
+    [InlineData("https://game.example/api/v2/", "https://game.example/html/index.html#/redeem/")]
+    [InlineData("http://127.0.0.1:8080/", "http://127.0.0.1:8080/html/index.html#/redeem/")]
+    [InlineData("ftp://game.example/", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("game.example/", null)]
+    [InlineData("", null)]
+    public void The_redemption_page_is_on_the_servers_http_host_only(string baseUrl, string? page) =>
+        Assert.Equal(page == null ? null : page + "Q", RedeemPanel.PageUrl(baseUrl, "Q"));
+
+    [Fact]
+    public void The_page_text_is_url_safe_base64_and_the_account_cannot_add_fields_or_path()
+    {
+        string q = RedeemPanel.EncodeQuery("a&dollars=9999/../x?", 12.5f, 300);
+        Assert.DoesNotContain('/', q);
+        Assert.DoesNotContain('+', q);
+        string text = Encoding.UTF8.GetString(Convert.FromBase64String(q.Replace('-', '+').Replace('_', '/')));
+        Assert.Equal("account=a%26dollars%3D9999%2F..%2Fx%3F&dollars=12.5&coins=300", text);
+        Assert.Equal("account=acc-42&dollars=25&coins=7",
+            Encoding.UTF8.GetString(Convert.FromBase64String(RedeemPanel.EncodeQuery("acc-42", 25f, 7))));
+    }
+
+    [Fact]
+    public void The_web_redeem_button_opens_the_page_from_20_dollars_and_floats_a_note_below()
+    {
+        GameServices.Config.ServerBaseUrl = "https://game.example/api/";
+        _s.Data.SetGold(7);
+        _s.Data.SetDoller(10f);
+        var p = _s.Show<RedeemPanel>(5);
+        Assert.Equal(0.5f, p._bar!.FillAmount, 3);
+        Assert.Equal("10", p._dlTxt!.Value);
+        p._redeemBtn!.Click();
+        _s.Host.Step();
+        Assert.Empty(_s.Game.App.OpenedUrls);
+        var note = p._tips!.Parent!.Children.Single(c => c.Name == "tip");
+        Assert.True(note.ActiveSelf);
+        _s.Host.StepSeconds(1.2f);
+        Assert.False(note.IsAlive);
+        Assert.Single(_s.Game.Analytics.Names, n => n == "redeem_click");
+
+        p._closeBtn!.Click();
+        _s.Host.Step();
+        _s.Data.SetDoller(25f);
+        var rich = _s.Show<RedeemPanel>(5);
+        rich._redeemBtn!.Click();
+        string url = Assert.Single(_s.Game.App.OpenedUrls);
+        Assert.Equal("https://game.example/html/index.html#/redeem/" + RedeemPanel.EncodeQuery("acc-42", 25f, 7), url);
+        Assert.Equal(1f, rich._bar!.FillAmount);
+    }
+}

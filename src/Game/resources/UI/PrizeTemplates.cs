@@ -72,9 +72,9 @@ public static class PrizeTemplates
     private static void WinnerPost(SceneObject frame, PrizePanel p)
     {
         var at = new Vector2(0, 690);
-        var empty = Inner(frame, "wallEmpty", new Vector2(920, 200), at);
+        var empty = UiKit.Well(frame, "wallEmpty", new Vector2(920, 200), at);
         UiKit.Label(empty, "txt", "The latest winner shows up here", new Vector2(800, 60), Vector2.Zero, 34, ArtStyle.InkSoft);
-        var strip = Inner(frame, "prizeWall", new Vector2(920, 200), at);
+        var strip = UiKit.Well(frame, "prizeWall", new Vector2(920, 200), at);
         var ribbon = UiKit.Image(strip, "ribbon", ArtPaths.Ui("ribbon"), new Vector2(300, 56), new Vector2(-300, 100), sliced: true);
         if (ribbon.Sprite == null) ribbon.Color = ArtStyle.GoldDark;
         UiKit.Label(ribbon.Object, "txt", "Latest winner", new Vector2(260, 44), new Vector2(0, 3), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.TextOutline);
@@ -173,20 +173,9 @@ public static class PrizeTemplates
         UiKit.Label(addressBtn.Object, "txt", "My address", new Vector2(230, 60), new Vector2(30, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
         p._addressBtn = addressBtn;
 
-        var well = Inner(frame, "prizeWell", new Vector2(920, 560), new Vector2(0, -590));
+        var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560), new Vector2(0, -590));
         var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(820, 60), Vector2.Zero, 32, ArtStyle.InkSoft);
-        var view = UiKit.Node(well, "view", new Vector2(900, 540));
-        var hit = view.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Node(view, "content", new Vector2(900, 0));
-        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 1);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Spacing = 10;
-        layout.Padding = new Padding(8, 8, 8, 8);
-        layout.FitContent = true;
-        scroll.Content = content;
+        var content = UiKit.ScrollList(well, "view", new Vector2(900, 540), Vector2.Zero, 10);
         p._myprizeParent = content;
         empty.Object.AddComponent<ShowWhenEmpty>().Container = content;
         p._myprizeItem = Source(frame, "myprizeItem", MyPrizeItemPath);
@@ -391,16 +380,16 @@ public static class PrizeTemplates
         p.jumpToText = (string[])WallJumps.Clone();
 
         // Cash pages: a column header over the lines.
-        var cash = Inner(frame, "cashScroll", new Vector2(920, 1260), new Vector2(0, 20));
+        var cash = UiKit.Well(frame, "cashScroll", new Vector2(920, 1260), new Vector2(0, 20));
         string[] heads = ["Player", "Times", "Date", "Won"];
         for (int c = 0; c < 4; c++)
             UiKit.Label(cash, "head" + c, heads[c], new Vector2(200, 50), new Vector2(CashCols[c], 590), 32, ArtStyle.InkSoft, bold: true);
-        p._cashTrans = ListView(cash, "view", new Vector2(900, 1160), new Vector2(0, -40), 6);
+        p._cashTrans = UiKit.ScrollList(cash, "view", new Vector2(900, 1160), new Vector2(0, -40), 6);
         p._cashScroll = cash;
         p._cashItem = Source(frame, "cashItem", CashItemPath);
 
-        var posts = Inner(frame, "prizeScroll", new Vector2(920, 1260), new Vector2(0, 20));
-        p._prizwTrans = ListView(posts, "view", new Vector2(900, 1240), Vector2.Zero, 12);
+        var posts = UiKit.Well(frame, "prizeScroll", new Vector2(920, 1260), new Vector2(0, 20));
+        p._prizwTrans = UiKit.ScrollList(posts, "view", new Vector2(900, 1240), Vector2.Zero, 12);
         posts.SetActive(false);
         p._prizeScroll = posts;
         p._prizeItem = Source(frame, "prizeItem", PostItemPath);
@@ -477,12 +466,6 @@ public static class PrizeTemplates
 
     // ================================================================ shared pieces
 
-    private static SceneObject Inner(SceneObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var img = UiKit.Image(parent, name, ArtPaths.Ui("panel_inner"), size, at, sliced: true);
-        if (img.Sprite == null) img.Color = ArtStyle.PanelInner;
-        return img.Object;
-    }
 
     /// <summary>A hidden full-screen sheet over the panel, with its own veil.</summary>
     private static SceneObject Sheet(SceneObject root, string name)
@@ -517,22 +500,6 @@ public static class PrizeTemplates
     }
 
     /// <summary>A vertical scroll list; returns the content that rows go under.</summary>
-    private static SceneObject ListView(SceneObject parent, string name, Vector2 size, Vector2 at, float spacing)
-    {
-        var view = UiKit.Node(parent, name, size, at);
-        var hit = view.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Node(view, "content", new Vector2(size.X, 0));
-        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 1);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Spacing = spacing;
-        layout.Padding = new Padding(8, 8, 8, 8);
-        layout.FitContent = true;
-        scroll.Content = content;
-        return content;
-    }
 }
 
 /// <summary>Shows its object (a "nothing here yet" hint) only while nothing it watches is shown.</summary>

@@ -27,7 +27,7 @@ public static class RaffleTemplates
         p._ruleBtn = UiKit.IconButton(frame, "ruleBtn", "question", 90, new Vector2(-420, 720));
 
         // Account and countdown.
-        var head = Inner(frame, "head", new Vector2(900, 150), new Vector2(0, 600));
+        var head = UiKit.Well(frame, "head", new Vector2(900, 150), new Vector2(0, 600));
         UiKit.Label(head, "idTitle", "My ID", new Vector2(200, 50), new Vector2(-330, 35), 32, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._accountId = UiKit.Label(head, "accountId", "", new Vector2(380, 50), new Vector2(-240, -25), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
         UiKit.Image(head, "clock", ArtPaths.Icon("clock"), new Vector2(70, 70), new Vector2(90, 0));
@@ -35,7 +35,7 @@ public static class RaffleTemplates
         p._cutDownTxt = UiKit.Label(head, "cutDown", "", new Vector2(300, 64), new Vector2(280, -22), 54, ArtStyle.GoldDark, bold: true);
 
         // This round's codes.
-        var codes = Inner(frame, "codes", new Vector2(900, 470), new Vector2(0, 270));
+        var codes = UiKit.Well(frame, "codes", new Vector2(900, 470), new Vector2(0, 270));
         UiKit.Label(codes, "title", "My raffle codes", new Vector2(500, 56), new Vector2(-180, 190), 40, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
         p._myCodeProgress = UiKit.Label(codes, "progress", "", new Vector2(200, 56), new Vector2(330, 190), 40, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true);
         for (int i = 0; i < RaffleDrawPanel.CodeSlots; i++)
@@ -55,7 +55,7 @@ public static class RaffleTemplates
         p._getCodeNoAdBtn = noAd.Object;
 
         // The latest finished round, or its empty state.
-        var last = Inner(frame, "last", new Vector2(900, 330), new Vector2(0, -160));
+        var last = UiKit.Well(frame, "last", new Vector2(900, 330), new Vector2(0, -160));
         p._moreHistoryBtn = UiKit.Button(last, "moreHistoryBtn", "blue", "History", new Vector2(220, 80), new Vector2(320, 115), 34);
         var on = UiKit.Node(last, "historyOn", new Vector2(900, 330));
         p._totalRound = UiKit.Label(on, "totalRound", "", new Vector2(560, 56), new Vector2(-150, 115), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
@@ -73,7 +73,7 @@ public static class RaffleTemplates
         p._historyOff = off.Object;
 
         // The latest winner's post.
-        var post = Inner(frame, "post", new Vector2(900, 380), new Vector2(0, -540));
+        var post = UiKit.Well(frame, "post", new Vector2(900, 380), new Vector2(0, -540));
         UiKit.Label(post, "title", "Lucky winner", new Vector2(500, 56), new Vector2(-180, 140), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
         p._moreFreeRaffleBtn = UiKit.Button(post, "moreFreeRaffleBtn", "blue", "More", new Vector2(200, 80), new Vector2(330, 140), 34);
         p._prizwWallId = UiKit.Label(post, "wallId", "", new Vector2(420, 44), new Vector2(-220, 80), 30, ArtStyle.Ink, TextAnchor.MiddleLeft);
@@ -94,12 +94,6 @@ public static class RaffleTemplates
         return root;
     }
 
-    private static SceneObject Inner(SceneObject frame, string name, Vector2 size, Vector2 at)
-    {
-        var img = UiKit.Image(frame, name, ArtPaths.Ui("panel_inner"), size, at, sliced: true);
-        if (img.Sprite == null) img.Color = ArtStyle.PanelInner;
-        return img.Object;
-    }
 
     private static void BuildRules(SceneObject frame, RaffleDrawPanel p)
     {
@@ -136,18 +130,7 @@ public static class RaffleTemplates
         var sheet = UiKit.PanelRoot(root, "historyPanel");
         UiKit.Dim(sheet, 0.72f);
         var box = UiKit.Window(sheet, "box", new Vector2(960, 1500), "Past rounds", out var close);
-        var view = UiKit.Node(box, "view", new Vector2(900, 1300), new Vector2(0, -60));
-        var hit = view.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Node(view, "content", new Vector2(900, 0));
-        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 1);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Spacing = 12;
-        layout.Padding = new Padding(10, 10, 10, 10);
-        layout.FitContent = true;
-        scroll.Content = content;
+        var content = UiKit.ScrollList(box, "view", new Vector2(900, 1300), new Vector2(0, -60), 12, 10);
         p._historyParent = content;
         p._historyCloseBtn = close;
         p._historyPanel = sheet;

@@ -20,12 +20,6 @@ public static class RedeemTemplates
         t.Register(RedeemPanel.TipPath, BuildWebTip);
     }
 
-    private static SceneObject Inner(SceneObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var img = UiKit.Image(parent, name, ArtPaths.Ui("panel_inner"), size, at, sliced: true);
-        if (img.Sprite == null) img.Color = ArtStyle.PanelInner;
-        return img.Object;
-    }
 
     private static Text Notice(SceneObject frame, float y) =>
         UiKit.Label(frame, "platforTips", "", new Vector2(880, 90), new Vector2(0, y), 24, ArtStyle.InkSoft);
@@ -43,7 +37,7 @@ public static class RedeemTemplates
     /// <summary>A cash-out choice: the picture, the amount and the redeem button.</summary>
     private static Button Choice(SceneObject parent, string name, string icon, string amount, Vector2 at, Color tint)
     {
-        var card = Inner(parent, name, new Vector2(860, 230), at);
+        var card = UiKit.Well(parent, name, new Vector2(860, 230), at);
         var pic = UiKit.Image(card, "icon", ArtPaths.Icon(icon), new Vector2(150, 150), new Vector2(-320, 0));
         if (pic.Sprite == null) pic.Color = tint;
         UiKit.Label(card, "amount", amount, new Vector2(360, 110), new Vector2(-40, 0), 72, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextLight);
@@ -58,7 +52,7 @@ public static class RedeemTemplates
         p._closeBtn = close;
         p._rulesBtn = UiKit.IconButton(frame, "rulesBtn", "question", 90, new Vector2(-410, 590));
 
-        var balance = Inner(frame, "balance", new Vector2(860, 220), new Vector2(0, 380));
+        var balance = UiKit.Well(frame, "balance", new Vector2(860, 220), new Vector2(0, 380));
         UiKit.Image(balance, "paypal", ArtPaths.Icon("cash"), new Vector2(130, 130), new Vector2(-330, 0));
         UiKit.Label(balance, "title", "My balance", new Vector2(400, 50), new Vector2(0, 55), 34, ArtStyle.InkSoft);
         p._myDL = UiKit.Label(balance, "myDL", "$0", new Vector2(560, 110), new Vector2(40, -25), 88, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
@@ -165,7 +159,7 @@ public static class RedeemTemplates
         p._closeBtn = close;
         p._recordBtn = UiKit.IconButton(frame, "recordBtn", "gift", 90, new Vector2(-420, 720));
 
-        var balance = Inner(frame, "balance", new Vector2(900, 170), new Vector2(0, 590));
+        var balance = UiKit.Well(frame, "balance", new Vector2(900, 170), new Vector2(0, 590));
         UiKit.Label(balance, "title", "My balance", new Vector2(300, 50), new Vector2(-250, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._selfDL = UiKit.Label(balance, "selfDL", "$0", new Vector2(460, 110), new Vector2(150, 0), 80, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true, outline: ArtStyle.TextLight);
 

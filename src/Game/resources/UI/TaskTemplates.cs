@@ -153,18 +153,7 @@ public static class TaskTemplates
 
         var well = UiKit.Image(frame, "well", ArtPaths.Ui("panel_inner"), new Vector2(940, 1330), new Vector2(0, -55), sliced: true);
         if (well.Sprite == null) well.Color = ArtStyle.PanelInner;
-        var view = UiKit.Node(well.Object, "view", new Vector2(920, 1306));
-        var hit = view.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Node(view, "content", new Vector2(920, 0));
-        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        content.Pivot = new Vector2(0, 1);
-        var layout = content.AddComponent<VerticalLayout>();
-        layout.Spacing = 12;
-        layout.Padding = new Padding(10, 10, 10, 10);
-        layout.FitContent = true;
-        scroll.Content = content;
+        var content = UiKit.ScrollList(well.Object, "view", new Vector2(920, 1306), Vector2.Zero, 12, 10);
         p._itemParent = content;
 
         root.Add(p);

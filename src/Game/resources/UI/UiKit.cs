@@ -161,6 +161,35 @@ public static class UiKit
         return inner;
     }
 
+    /// <summary>A recessed inner panel (the lighter well inside a frame).</summary>
+    public static SceneObject Well(SceneObject parent, string name, Vector2 size, Vector2 at)
+    {
+        var img = Image(parent, name, ArtPaths.Ui("panel_inner"), size, at, sliced: true);
+        if (img.Sprite == null) img.Color = ArtStyle.PanelInner;
+        return img.Object;
+    }
+
+    /// <summary>
+    /// A vertical list that scrolls by drag and wheel inside a clipped viewport; returns the
+    /// content object, which grows with the rows put under it.
+    /// </summary>
+    public static SceneObject ScrollList(SceneObject parent, string name, Vector2 size, Vector2 at, float spacing, float padding = 8)
+    {
+        var view = Node(parent, name, size, at);
+        var hit = view.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var scroll = view.AddComponent<ScrollView>();
+        var content = Node(view, "content", new Vector2(size.X, 0));
+        content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        content.Pivot = new Vector2(0, 1);
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.Spacing = spacing;
+        layout.Padding = Padding.All(padding);
+        layout.FitContent = true;
+        scroll.Content = content;
+        return content;
+    }
+
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
 }

@@ -248,3 +248,23 @@ public class TextTests
         Assert.True(t.PreferredWidth <= 200.5f);
     }
 }
+
+public class SpritePackingTests
+{
+    [Fact]
+    public void A_picture_under_two_paths_is_packed_once_and_both_paths_draw_it()
+    {
+        var lib = new TidalCatch.Engine.SpriteLibrary();
+        var img = new TidalCatch.Engine.PixelImage(300, 200);
+        var other = new TidalCatch.Engine.PixelImage(300, 200);
+        var a = lib.Register("a", img);
+        var b = lib.Register("b", img);
+        var c = lib.Register("c", other);
+        lib.Pack(512);
+        Assert.Equal(a.Uv, b.Uv);
+        Assert.Equal(a.Page, b.Page);
+        Assert.NotEqual(a.Uv, c.Uv);
+        // Two distinct 300x200 pictures fit one 512 page only if the shared one is placed once.
+        Assert.Single(lib.Pages);
+    }
+}

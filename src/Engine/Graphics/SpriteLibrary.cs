@@ -50,8 +50,17 @@ public sealed class SpriteLibrary
 
         PixelImage? page = null;
         int x = 0, y = 0, shelf = 0;
+        // Pictures registered under several paths share one place in the atlas.
+        var placed = new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in order)
         {
+            if (placed.TryGetValue(s.Source, out var twin))
+            {
+                s.Page = twin.Page;
+                s.Rect = twin.Rect;
+                s.Uv = twin.Uv;
+                continue;
+            }
             int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
             if (w > pageSize || h > pageSize)
                 throw new InvalidOperationException($"sprite {s.Path} ({s.PixelWidth}x{s.PixelHeight}) does not fit a {pageSize} page");
@@ -63,6 +72,7 @@ public sealed class SpriteLibrary
                 x = 0; y = 0; shelf = 0;
             }
             Place(page, _pages.Count - 1, s, x + Padding, y + Padding, pageSize);
+            placed[s.Source] = s;
             x += w;
             shelf = Math.Max(shelf, h);
         }

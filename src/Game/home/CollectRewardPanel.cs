@@ -179,7 +179,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         if (data.isCatchDLFish) ShowByName("BottlePanel");
         else if (data.isCatchPrizeFish) ShowByName("PropPanel", 2);
         else if (data.isCatchScratchFish) ShowByName("PropPanel", 1);
-        else if (!PanelLinks.CheckLevelUpGuide() && data.MapLevelUPRedDot && HomePanel.Exists)
+        else if (!(HomePanel.Exists && HomePanel.Instance!.CheckLevelUpGuide()) && data.MapLevelUPRedDot && HomePanel.Exists)
             HomePanel.Instance?.DelayOpenBossGuide(true);
     }
 

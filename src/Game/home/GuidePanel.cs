@@ -36,7 +36,7 @@ public sealed class GuidePanel : MonoSingleton<GuidePanel>
             if (row != null && gold < row.levelUp)
             {
                 settings.SetInt("HOME_PANEL_GUIDE_INDEX", 3);
-                PanelLinks.CheckLevelUpGuide();
+                if (HomePanel.Exists) HomePanel.Instance!.CheckLevelUpGuide();
                 return;
             }
         }

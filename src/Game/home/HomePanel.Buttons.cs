@@ -61,7 +61,6 @@ public sealed partial class HomePanel
         GameHooks.HomeSetDot = SetDot;
         GameHooks.HomeSetDotTask = SetDotTask;
         GameHooks.HomeSetDotMap = SetDotMap;
-        PanelLinks.CheckLevelUpGuide = CheckLevelUpGuide;
 
         SetPaypay(EvtCenter.Empty);
         IsScratchCutdown(true);

@@ -21,7 +21,6 @@ public sealed partial class HomePanel
         _onlineRewardTotal = GameData.Instance.GetOnlineReward();
         ShowOnlineReward();
         _onlineBtn?.AddListener(OnProfitClick);
-        PanelLinks.CalculateOffLineEarn = CalculateOffLineEarn;
 
         var app = GameServices.App;
         app.Paused += OnAppPaused;
@@ -46,7 +45,6 @@ public sealed partial class HomePanel
             app.Quitting -= OnAppQuitting;
             _appHooked = false;
         }
-        if (PanelLinks.CalculateOffLineEarn == (Action)CalculateOffLineEarn) PanelLinks.CalculateOffLineEarn = () => { };
     }
 
     private void OnlineProfitTick(float dt)

@@ -31,5 +31,8 @@ public sealed class LoadingPanel : MonoSingleton<LoadingPanel>
         if (sliderValue >= 1f) DestorySelf();
     }
 
-    protected override void OnDestroy() => PanelLinks.CalculateOffLineEarn();
+    protected override void OnDestroy()
+    {
+        if (HomePanel.Exists) HomePanel.Instance!.CalculateOffLineEarn();
+    }
 }

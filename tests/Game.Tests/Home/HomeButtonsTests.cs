@@ -82,7 +82,6 @@ public sealed class HomeButtonsTests
         Assert.False(p.CheckLevelUpGuide());
         Assert.Equal(1, f.Count("guide_4"));
         Assert.Equal(5, f.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX));
-        Assert.Equal(p.CheckLevelUpGuide, PanelLinks.CheckLevelUpGuide);
     }
 
     [Fact]

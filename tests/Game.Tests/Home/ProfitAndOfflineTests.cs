@@ -116,17 +116,18 @@ public sealed class ProfitAndOfflineTests
     }
 
     [Fact]
-    public void The_panel_takes_the_loading_panels_offline_check_and_lets_go_of_the_app_when_destroyed()
+    public void The_loading_bar_closing_runs_the_offline_check_and_a_destroyed_panel_lets_go_of_the_app()
     {
         using var f = Away(TimeSpan.FromMinutes(100));
-        PanelLinks.CalculateOffLineEarn();
+        UIManager.Show<LoadingPanel>(10);
+        UIManager.ClosePanel<LoadingPanel>();
+        f.Host.Step();
         Assert.NotNull(UIManager.FindUI<OfflinePanel>());
 
         UIManager.ClosePanel<OfflinePanel>();
         f.Panel.Object.Destroy();
         f.Host.Step();
         f.App.RaiseResumed();
-        PanelLinks.CalculateOffLineEarn();
         Assert.Null(UIManager.FindUI<OfflinePanel>());
     }
 

@@ -105,8 +105,6 @@ public class SharedPanelTests
     public void Loading_bar_stays_two_seconds_even_when_start_up_is_done_sooner()
     {
         using var f = new GameSceneFixture(withStartup: false);
-        int offlineChecks = 0;
-        PanelLinks.CalculateOffLineEarn = () => offlineChecks++;
         var panel = UIManager.Show<LoadingPanel>(10)!;
         f.Host.Step();
         EvtCenter.Emit(Evt.loding, [1f]);
@@ -115,7 +113,6 @@ public class SharedPanelTests
         Assert.InRange(panel._slider!.FillAmount, 0.4f, 0.6f);
         f.Host.StepSeconds(1.1f);
         Assert.False(panel.IsAlive);
-        Assert.Equal(1, offlineChecks);
     }
 
     [Fact]

@@ -1,0 +1,113 @@
+using System.Globalization;
+using TidalCatch.Engine;
+
+namespace TidalCatch.DevServer;
+
+public sealed record CashLine(string Amount, string Date, string Account);
+
+/// <summary>A winner's post; <see cref="Pictures"/> are numbers of the pictures this server serves.</summary>
+public sealed record PrizePost(string Account, string CreateTime, string Note, IReadOnlyList<int> Pictures);
+
+/// <summary>
+/// Made-up public winners' lists and the bonus pool, drawn once at start so that the prize wall,
+/// the bonus panel and the winner posts have something believable to show.
+/// </summary>
+public sealed class WinnersBoard
+{
+    public const int PictureCount = 6;
+
+    private static readonly string[] PrizeNotes =
+    [
+        "The earbuds arrived today, they sound great!",
+        "Can't believe I actually got the smart watch. Thank you so much, Tidal Catch team!",
+        "Fishing rod delivered in two weeks.",
+        "Collected all the pieces of the speaker, it works!",
+        "Finally exchanged my tablet, my kids love it.",
+    ];
+
+    private static readonly string[] RaffleNotes =
+    [
+        "Won the raffle with my third code!",
+        "Lucky number came up, gift card received.",
+        "My first win after a month of daily codes, worth every video I watched for it.",
+        "Raffle prize arrived, thanks!",
+        "Second win this year.",
+    ];
+
+    public WinnersBoard(DateTime now, int seed)
+    {
+        var random = new Random(seed);
+        LuckBonus = CashLines(random, now, 12, 0.5, 20);
+        Cash = CashLines(random, now, 12, 5, 100);
+        PrizeCenter = Posts(random, now, PrizeNotes);
+        FreeRaffle = Posts(random, now, RaffleNotes);
+        Money = (random.Next(50_000, 500_000) / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+        _pictures = Enumerable.Range(1, PictureCount).Select(n => PngCodec.Encode(Picture(n))).ToArray();
+    }
+
+    private readonly byte[][] _pictures;
+
+    public IReadOnlyList<CashLine> LuckBonus { get; }
+    public IReadOnlyList<CashLine> Cash { get; }
+    public IReadOnlyList<PrizePost> PrizeCenter { get; }
+    public IReadOnlyList<PrizePost> FreeRaffle { get; }
+    /// <summary>The lucky-bonus pool in dollars, as text with two decimals.</summary>
+    public string Money { get; }
+
+    /// <summary>The PNG of picture <paramref name="n"/> (1 … <see cref="PictureCount"/>), or null.</summary>
+    public byte[]? PictureBytes(int n) => n >= 1 && n <= PictureCount ? _pictures[n - 1] : null;
+
+    private static List<CashLine> CashLines(Random random, DateTime now, int count, double min, double max)
+    {
+        var lines = new List<CashLine>();
+        for (int i = 0; i < count; i++)
+        {
+            double amount = min + random.NextDouble() * (max - min);
+            var date = now.Date.AddDays(-i / 3);
+            lines.Add(new CashLine(amount.ToString("0.00", CultureInfo.InvariantCulture),
+                date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), MaskedAccount(random)));
+        }
+        return lines;
+    }
+
+    private static List<PrizePost> Posts(Random random, DateTime now, string[] notes)
+    {
+        var posts = new List<PrizePost>();
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var time = now.AddHours(-(i * 19 + random.Next(1, 12))).AddMinutes(-random.Next(60));
+            int pictures = i % 4; // some posts have no picture, the rest one to three
+            var numbers = Enumerable.Range(0, pictures).Select(_ => random.Next(1, PictureCount + 1)).ToList();
+            posts.Add(new PrizePost(MaskedAccount(random), time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), notes[i], numbers));
+        }
+        return posts;
+    }
+
+    /// <summary>Public lists never show a whole account id.</summary>
+    private static string MaskedAccount(Random random) =>
+        random.Next(10, 100).ToString(CultureInfo.InvariantCulture) + "****" + random.Next(10, 100).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A small present on a coloured card, a different colour for each number.</summary>
+    private static PixelImage Picture(int n)
+    {
+        const int w = 240, h = 180;
+        var img = new PixelImage(w, h);
+        byte r = (byte)(60 + n * 29 % 160), g = (byte)(90 + n * 53 % 140), b = (byte)(140 + n * 37 % 110);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float shade = 0.75f + 0.25f * y / h;
+                var c = new Color((byte)(r * shade), (byte)(g * shade), (byte)(b * shade));
+                bool box = x > 80 && x < 160 && y > 70 && y < 150;
+                bool lid = x > 72 && x < 168 && y > 56 && y <= 70;
+                bool ribbon = (box || lid) && Math.Abs(x - 120) < 7 || box && Math.Abs(y - 105) < 6;
+                if (ribbon) c = new Color(250, 214, 80);
+                else if (lid) c = new Color(220, 60, 70);
+                else if (box) c = new Color(200, 40, 55);
+                img.SetPixel(x, y, c);
+            }
+        }
+        return img;
+    }
+}

@@ -9,7 +9,7 @@ using TidalCatch.Game;
 
 int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 199;
 bool split = args.Contains("--split");
-var (castMs, castAlloc, allocFrames, frames, drawn, culled) = MeasureCast(level, split);
+var (castMs, castAlloc, allocFrames, frames, drawn, culled, landAlloc) = MeasureCast(level, split);
 var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
 Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved");
 Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
@@ -17,8 +17,10 @@ Console.WriteLine($"  cast frame:      {castMs * 1000:F1} us (median)");
 Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0} moving images)");
 Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (target < 1.5x)");
 Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
+// The frame the line lands in starts moving and ends with the settlement (replacement fish).
+Console.WriteLine($"  landing frame:   {landAlloc} bytes (settlement); the other moving frames {(castAlloc * frames - landAlloc) / Math.Max(1, frames - 1):F1} bytes per frame");
 
-static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled) MeasureCast(int level, bool split)
+static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split)
 {
     GameServices.ResetForTests(seed: 7);
     GameData.ResetInstanceForTests();
@@ -58,13 +60,14 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         var tickTimes = new List<double>();
         var drawTimes = new List<double>();
         bool counted = false;
-        long allocTotal = 0;
+        long allocTotal = 0, landAlloc = 0;
         int allocFrames = 0;
         float drawn = 0, culled = 0;
         bool moved = false;
         for (int i = 0; i < 60 * 600; i++)
         {
             bool moving = line._curState is LineControl.LineState.Down or LineControl.LineState.Up && line._isFishing;
+            bool below = line._sizeDeltaY > line._sizeDeltaYOrigin;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Tick(1f / 60f);
@@ -87,6 +90,7 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 allocTotal += a1 - a0;
+                if (below && line._sizeDeltaY <= line._sizeDeltaYOrigin) landAlloc += a1 - a0;
                 if (a1 > a0) allocFrames++;
                 drawn += scene.LastDraw.DrawnGraphics;
                 culled += scene.LastDraw.CulledGraphics;
@@ -104,7 +108,7 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
             times.Sort();
             int n = times.Count;
             scene.Clear();
-            return (times[n / 2], allocTotal / (double)n, allocFrames, n, drawn / n, culled / n);
+            return (times[n / 2], allocTotal / (double)n, allocFrames, n, drawn / n, culled / n, landAlloc);
         }
         // Let the settlement finish and the play button come back.
         host.StepUntil(() => line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay, 60 * 60);

@@ -203,6 +203,9 @@ public sealed class SceneObject : ILifetime
         RefreshActive();
     }
 
+    /// <summary>Reserves room for this many children, so objects that collect children at run time (a hook) never grow the list mid-frame.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Move to the end of the parent's children: drawn last, on top.</summary>
     public void SetAsLastSibling()
     {

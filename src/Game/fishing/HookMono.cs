@@ -36,6 +36,14 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     private readonly Dictionary<int, string> _goldTexts = new();
     private string[] _basketTexts = [];
     private int _basketTextsFor = -1;
+    // Basket full: the catches straighten up over this many seconds, animated here rather than by
+    // one tween per catch, so the frame the basket fills makes nothing.
+    private const float StraightenTime = 0.2f;
+    private readonly List<float> _straightenFrom = new();
+    private float _straightenT = -1f;
+    // Gold values already printed for the pops; the config golds are printed at the cast start.
+    private const int GoldTextLimit = 4096;
+    private float _goldTextsBonus = float.NaN;
 
     private static string[] BuildCounts(int n)
     {
@@ -65,7 +73,61 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
 
     public void SetBasket(object?[]? payload)
     {
-        if (_basketText != null) _basketText.Value = "0/" + BasketCapacity();
+        int capacity = BasketCapacity();
+        if (_basketText != null) _basketText.Value = BasketText(0, capacity);
+        PrepareCast(capacity);
+    }
+
+    /// <summary>
+    /// Before the line moves: room for the catches and every text a catch may show, so hooking a
+    /// fish mid-cast only reuses what is made here.
+    /// </summary>
+    private void PrepareCast(int capacity)
+    {
+        // The special game has no limit; a few dozen more covers its school.
+        int room = Math.Max(0, capacity) + 40;
+        items.EnsureCapacity(room);
+        _straightenFrom.EnsureCapacity(room);
+        _getItemList.EnsureCapacity(room);
+        _getItemEffectList.EnsureCapacity(room);
+        _popPool.EnsureCapacity(room);
+        _fxPool.EnsureCapacity(room);
+        GameData.Instance.CollectItems.EnsureCapacity(room);
+        Object.EnsureChildCapacity(Object.ChildCount + room);
+        for (int i = 0; i <= capacity && i <= MaxBasketTexts; i++) BasketText(i, capacity);
+        PrepareGoldTexts();
+    }
+
+    // Pops on screen at once; a burst beyond this restarts the oldest pop instead of making one.
+    private const int PopPoolSize = 16;
+
+    /// <summary>The oldest pop still playing, taken off its list to be played again; null when there are few.</summary>
+    private static SceneObject? TakeOldest<T>(List<SceneObject> shown) where T : Component
+    {
+        if (shown.Count < PopPoolSize) return null;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var o = shown[i];
+            if (!o.IsAlive || o.GetComponent<T>() == null) continue;
+            shown.RemoveAt(i);
+            return o;
+        }
+        return null;
+    }
+
+    /// <summary>The pop text of every config gold value under this cast's bonus.</summary>
+    private void PrepareGoldTexts()
+    {
+        var data = GameData.Instance;
+        float b = (data.DoubleBuff ? 0.1f : 0f) + data.GetFishingRodBuff() + data.GetMapRodBuff();
+        if (b == _goldTextsBonus) return;
+        _goldTextsBonus = b;
+        var rows = ConfigMgr.Instance.GetAllConfig<FishConfig>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int v = GoldValue(rows[i].gold);
+            if (v > 0) GoldText(v);
+        }
     }
 
     /// <summary>Gold of one catch with the double-gold buff, the rod bonus and the map bonus.</summary>
@@ -181,10 +243,12 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         if (_basketText != null) _basketText.Value = BasketText(getFishCount, maxGet);
     }
 
+    private const int MaxBasketTexts = 4096;
+
     /// <summary>"count/capacity", made once per capacity.</summary>
     private string BasketText(int count, int capacity)
     {
-        if (capacity < 0 || capacity > 4096 || (uint)count > (uint)capacity) return Count(count) + "/" + Count(capacity);
+        if (capacity < 0 || capacity > MaxBasketTexts || (uint)count > (uint)capacity) return Count(count) + "/" + Count(capacity);
         if (_basketTextsFor != capacity)
         {
             _basketTextsFor = capacity;
@@ -203,7 +267,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         if (value <= 0 || _getItemParent == null) return;
         var pos = Object.Position;
         RecycleFinished();
-        var pop = TakePooled(_popPool) ?? Scene.Instantiate(_getItem, _getItemParent);
+        var pop = TakePooled(_popPool) ?? TakeOldest<GoldPop>(_getItemList) ?? Scene.Instantiate(_getItem, _getItemParent);
         if (pop != null)
         {
             string text = GoldText(value);
@@ -216,7 +280,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
             }
             _getItemList.Add(pop);
         }
-        var fx = TakePooled(_fxPool) ?? Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
+        var fx = TakePooled(_fxPool) ?? TakeOldest<HookBubbles>(_getItemEffectList) ?? Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
         if (fx != null)
         {
             if (fx.GetComponent<HookBubbles>() is { } hb) hb.Play(pos);
@@ -231,7 +295,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         if (!_goldTexts.TryGetValue(value, out var text))
         {
             text = ((float)value).ToString(CultureInfo.InvariantCulture);
-            if (_goldTexts.Count < 4096) _goldTexts[value] = text;
+            if (_goldTexts.Count < GoldTextLimit) _goldTexts[value] = text;
         }
         return text;
     }
@@ -305,11 +369,28 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     public void FnishFising()
     {
         if (LineControl.Exists) LineControl.Instance!.FinishFishing();
-        foreach (var f in items)
+        _straightenFrom.Clear();
+        for (int i = 0; i < items.Count; i++)
+            _straightenFrom.Add(items[i].IsAlive ? items[i].Object.LocalRotation : 0f);
+        _straightenT = 0f;
+    }
+
+    /// <summary>Turns the catches toward hanging straight (0) or sideways (90 degrees), eased out.</summary>
+    public override void Update()
+    {
+        if (_straightenT < 0f) return;
+        _straightenT += Scene.Time.DeltaTime;
+        float k = MathF.Min(1f, _straightenT / StraightenTime);
+        float e = Easing.Evaluate(Ease.OutQuad, k);
+        int n = Math.Min(items.Count, _straightenFrom.Count);
+        for (int i = 0; i < n; i++)
         {
+            var f = items[i];
             if (!f.IsAlive) continue;
-            f.Object.TweenRotate(f.horOrver == 1 ? 0f : 90f, 0.2f);
+            float from = _straightenFrom[i], to = f.horOrver == 1 ? 0f : 90f;
+            f.Object.LocalRotation = from + (to - from) * e;
         }
+        if (k >= 1f) _straightenT = -1f;
     }
 
     public void OnDrapChange(object?[] payload)
@@ -323,6 +404,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
     public void SettlementFish(object?[] payload)
     {
         getFishCount = 0;
+        _straightenT = -1f;
         foreach (var o in _getItemList) Release(o);
         foreach (var o in _getItemEffectList) Release(o);
         _getItemList.Clear();

@@ -83,7 +83,7 @@ public sealed partial class LineControl
     private int Logged(int result)
     {
         if (result == 3) Utils.AnalyticsEvent("get_doller");
-        Log.Info("随机到BUFF:" + result + "prop:" + prop);
+        if (Log.EnabledInfo) Log.Info("随机到BUFF:" + result + "prop:" + prop);
         return result;
     }
 

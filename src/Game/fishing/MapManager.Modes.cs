@@ -41,7 +41,7 @@ public sealed partial class MapManager
         else
         {
             int n = GameServices.Random.RandInt(3, 6);
-            Log.Info("dollar fish: " + n);
+            if (Log.EnabledInfo) Log.Info("dollar fish: " + n);
             _dlPositions.Clear();
             for (int i = 0; i < n; i++)
             {

@@ -90,7 +90,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         for (int id = 0; id <= n; id++)
         {
             var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(id);
-            if (row == null) { Log.Error("no FishSchoolConfig row " + id); continue; }
+            if (row == null) { if (Log.EnabledError) Log.Error("no FishSchoolConfig row " + id); continue; }
             CreatBand(row, _bands.Count);
             sum += VS;
         }

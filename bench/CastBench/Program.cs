@@ -18,7 +18,7 @@ Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0}
 Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (target < 1.5x)");
 Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
 // The frame the line lands in starts moving and ends with the settlement (replacement fish).
-Console.WriteLine($"  landing frame:   {landAlloc} bytes (settlement); the other moving frames {(castAlloc * frames - landAlloc) / Math.Max(1, frames - 1):F1} bytes per frame");
+Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts there; not counted as moving)");
 
 static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split)
 {
@@ -66,7 +66,9 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         bool moved = false;
         for (int i = 0; i < 60 * 600; i++)
         {
-            bool moving = line._curState is LineControl.LineState.Down or LineControl.LineState.Up && line._isFishing;
+            // The line moves while it sinks or reels below the boat: its length changes from one frame to
+            // the next. The frame that lands it (the settlement starts there) is not a moving frame.
+            double lengthBefore = line._sizeDeltaY;
             bool below = line._sizeDeltaY > line._sizeDeltaYOrigin;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -75,6 +77,10 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
             scene.Draw(renderer, view);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            bool landed = below && line._sizeDeltaY <= line._sizeDeltaYOrigin;
+            if (landed) landAlloc += a1 - a0;
+            bool moving = line._sizeDeltaY != lengthBefore && line._sizeDeltaY > line._sizeDeltaYOrigin
+                && line._curState is LineControl.LineState.Down or LineControl.LineState.Up;
             if (moving)
             {
                 tickTimes.Add((tm - t0) * 1000.0 / Stopwatch.Frequency);
@@ -90,7 +96,6 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 allocTotal += a1 - a0;
-                if (below && line._sizeDeltaY <= line._sizeDeltaYOrigin) landAlloc += a1 - a0;
                 if (a1 > a0) allocFrames++;
                 drawn += scene.LastDraw.DrawnGraphics;
                 culled += scene.LastDraw.CulledGraphics;

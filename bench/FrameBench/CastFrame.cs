@@ -83,13 +83,17 @@ internal static class CastFrame
             bool moved = false;
             for (int i = 0; i < 60 * 600; i++)
             {
-                bool moving = line._curState is LineControl.LineState.Down or LineControl.LineState.Up && line._isFishing;
+                // The line moves while it sinks or reels below the boat: its length changes from one frame
+                // to the next.
+                double lengthBefore = line._sizeDeltaY;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Frame();
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                if (moving && round == 1)
+                bool moving = line._sizeDeltaY != lengthBefore && line._sizeDeltaY > line._sizeDeltaYOrigin
+                    && line._curState is LineControl.LineState.Down or LineControl.LineState.Up;
+                if (moving)
                 {
                     if (round == 1)
                     {

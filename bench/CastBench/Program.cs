@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using TidalCatch.Engine;
+using TidalCatch.Bench;
 using TidalCatch.Game;
 
 // The deepest cast (length level 199, 200 bands of fish) played by the auto player, frame by
@@ -22,30 +23,9 @@ Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts 
 
 static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split)
 {
-    GameServices.ResetForTests(seed: 7);
-    GameData.ResetInstanceForTests();
-    EvtCenter.ResetForTests();
-    ConfigMgr.ResetForTests();
-    var s = GameServices.Settings;
-    s.SetInt(GameDataKeys.LENTH_LEVEL, level);
-    s.SetInt(GameDataKeys.BASKET_LEVE, 199);
-    s.SetInt(GameDataKeys.SHOW_GUIDE, 1);
-    s.SetInt(GameDataKeys.FISH_BAIT_COUNT, 30);
-    s.SetInt(GameDataKeys.IS_FIST_DAY_TOY, 1);
     var host = new HeadlessHost(new Scene());
     var scene = host.Scene;
-    Scene.Current = scene;
-    GameBoot.RegisterTemplates(scene.Assets.Templates);
-    var canvas = new SceneObject("Canvas");
-    canvas.Stretch();
-    var ui = new SceneObject("UIManager", canvas);
-    ui.Stretch();
-    ui.AddComponent<UIManager>();
-    scene.UpdateLayout();
-    MainGame.ScreenWidth = canvas.Width;
-    MainGame.ScreenHeight = canvas.Height;
-    var root = scene.Instantiate("Prefab/Root", canvas)!;
-    root.SetSiblingIndex(0);
+    DeepCastScene.Build(scene, level);
     var renderer = new NullRenderer();
     var view = host.View;
     host.Step(3);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Engine;
+using TidalCatch.Bench;
 using TidalCatch.Game;
 using TidalCatch.Game.Art;
 
@@ -29,31 +30,11 @@ internal static class CastFrame
 
     private static (double Median, long Bytes, int AllocFrames, int Frames, int Quads, Capture Capture) MeasureCast(int width, int height)
     {
-        GameServices.ResetForTests(seed: 7);
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        var s = GameServices.Settings;
-        s.SetInt(GameDataKeys.LENTH_LEVEL, 199);
-        s.SetInt(GameDataKeys.BASKET_LEVE, 199);
-        s.SetInt(GameDataKeys.SHOW_GUIDE, 1);
-        s.SetInt(GameDataKeys.FISH_BAIT_COUNT, 30);
-        s.SetInt(GameDataKeys.IS_FIST_DAY_TOY, 1);
-
         var scene = new Scene();
         GameArt.RegisterAll(scene.Assets.Sprites);
         scene.Assets.Sprites.Pack();
         scene.FitCanvasToWindow(width, height);
-        GameBoot.RegisterTemplates(scene.Assets.Templates);
-        var canvas = new SceneObject("Canvas");
-        canvas.Stretch();
-        var ui = new SceneObject("UIManager", canvas);
-        ui.Stretch();
-        ui.AddComponent<UIManager>();
-        scene.UpdateLayout();
-        MainGame.ScreenWidth = canvas.Width;
-        MainGame.ScreenHeight = canvas.Height;
-        scene.Instantiate("Prefab/Root", canvas)!.SetSiblingIndex(0);
+        DeepCastScene.Build(scene, 199);
 
         using var fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
         scene.Fonts = fonts;

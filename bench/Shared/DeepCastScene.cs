@@ -1,0 +1,35 @@
+using TidalCatch.Engine;
+using TidalCatch.Game;
+
+namespace TidalCatch.Bench;
+
+/// <summary>The fishing scene of a player at the deepest line length, as both cast benchmarks play it.</summary>
+internal static class DeepCastScene
+{
+    /// <summary>Fresh player state at the given length level with a full basket level and bait; the sea under a canvas.</summary>
+    public static void Build(Scene scene, int lengthLevel)
+    {
+        GameServices.ResetForTests(seed: 7);
+        GameData.ResetInstanceForTests();
+        EvtCenter.ResetForTests();
+        ConfigMgr.ResetForTests();
+        var s = GameServices.Settings;
+        s.SetInt(GameDataKeys.LENTH_LEVEL, lengthLevel);
+        s.SetInt(GameDataKeys.BASKET_LEVE, 199);
+        s.SetInt(GameDataKeys.SHOW_GUIDE, 1);
+        s.SetInt(GameDataKeys.FISH_BAIT_COUNT, 30);
+        s.SetInt(GameDataKeys.IS_FIST_DAY_TOY, 1);
+
+        Scene.Current = scene;
+        GameBoot.RegisterTemplates(scene.Assets.Templates);
+        var canvas = new SceneObject("Canvas");
+        canvas.Stretch();
+        var ui = new SceneObject("UIManager", canvas);
+        ui.Stretch();
+        ui.AddComponent<UIManager>();
+        scene.UpdateLayout();
+        MainGame.ScreenWidth = canvas.Width;
+        MainGame.ScreenHeight = canvas.Height;
+        scene.Instantiate("Prefab/Root", canvas)!.SetSiblingIndex(0);
+    }
+}

@@ -16,7 +16,7 @@ Console.WriteLine($"deep cast (length level {level}): {frames} frames while the 
 Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
 Console.WriteLine($"  cast frame:      {castMs * 1000:F1} us (median)");
 Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0} moving images)");
-Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (target < 1.5x)");
+Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (CPU only, against plain images; the windowed FrameBench --cast run is the one held to the 1.5x target)");
 Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
 // The frame the line lands in starts moving and ends with the settlement (replacement fish).
 Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts there; not counted as moving)");

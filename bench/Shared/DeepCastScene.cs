@@ -13,6 +13,8 @@ internal static class DeepCastScene
         GameData.ResetInstanceForTests();
         EvtCenter.ResetForTests();
         ConfigMgr.ResetForTests();
+        // The test double keeps a list of impacts; the benches measure the game, not that list.
+        GameServices.Haptics = new SilentHaptics();
         var s = GameServices.Settings;
         s.SetInt(GameDataKeys.LENTH_LEVEL, lengthLevel);
         s.SetInt(GameDataKeys.BASKET_LEVE, 199);
@@ -32,4 +34,10 @@ internal static class DeepCastScene
         MainGame.ScreenHeight = canvas.Height;
         scene.Instantiate("Prefab/Root", canvas)!.SetSiblingIndex(0);
     }
+}
+
+/// <summary>Haptics that do nothing, as on a machine without a motor.</summary>
+internal sealed class SilentHaptics : IHaptics
+{
+    public void Impact(HapticStrength strength) { }
 }

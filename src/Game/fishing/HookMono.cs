@@ -115,18 +115,25 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         return null;
     }
 
-    /// <summary>The pop text of every config gold value under this cast's bonus.</summary>
+    /// <summary>
+    /// The pop text of every config gold value under this cast's bonus, with and without the
+    /// double-gold buff: the buff is rolled after the line is cast, so both must be ready.
+    /// </summary>
     private void PrepareGoldTexts()
     {
         var data = GameData.Instance;
-        float b = (data.DoubleBuff ? 0.1f : 0f) + data.GetFishingRodBuff() + data.GetMapRodBuff();
+        float b = data.GetFishingRodBuff() + data.GetMapRodBuff();
         if (b == _goldTextsBonus) return;
         _goldTextsBonus = b;
         var rows = ConfigMgr.Instance.GetAllConfig<FishConfig>();
         for (int i = 0; i < rows.Length; i++)
         {
-            int v = GoldValue(rows[i].gold);
-            if (v > 0) GoldText(v);
+            int gold = rows[i].gold;
+            // Summed in the order GoldValue sums, so the float rounds the same way.
+            float bd = 0.1f + data.GetFishingRodBuff() + data.GetMapRodBuff();
+            int plain = gold + (int)(b * gold), doubled = gold + (int)(bd * gold);
+            if (plain > 0) GoldText(plain);
+            if (doubled > 0) GoldText(doubled);
         }
     }
 

@@ -417,6 +417,8 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         _getItemList.Clear();
         _getItemEffectList.Clear();
         var data = GameData.Instance;
+        // The line is home: top the special-game schools up for the next cast.
+        MapManager.Instance?.WarmSchools();
         if (items.Count > 0)
         {
             var map = MapManager.Instance;

@@ -148,12 +148,75 @@ public sealed partial class MapManager
     }
 
     /// <summary>The special game: a school of the caught special fish around the hook's depth.</summary>
+    /// <summary>Fish of a special-game school per species: the uncaught ones wait inactive for the next game.</summary>
+    private readonly Dictionary<int, Stack<FishItem>> _schoolPool = new();
+    public const int SchoolSize = 30;
+
+    /// <summary>Fish of that species ready in the pool (tests and the warm-up read it).</summary>
+    public int SchoolPooled(int id) => _schoolPool.TryGetValue(id, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// Makes the schools' fish ahead of time, so starting a special game mid-cast creates nothing.
+    /// Runs outside a cast: when the map starts and after each settlement.
+    /// </summary>
+    public void WarmSchools()
+    {
+        if (_specilGameMap == null || GameData.Instance.GameModel == GameData.GameModelType.specil) return;
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<FishConfig>())
+        {
+            if (row.isSpecial != 1) continue;
+            string path = FishingTemplates.FishPrefix + row.id;
+            if (!Scene.Assets.Templates.Contains(path)) continue;
+            if (!_schoolPool.TryGetValue(row.id, out var pool)) _schoolPool[row.id] = pool = new Stack<FishItem>(SchoolSize);
+            while (pool.Count < SchoolSize)
+            {
+                var made = Scene.Instantiate(path, _specilGameMap);
+                var fish = made?.GetComponent<FishItem>();
+                if (fish == null) { made?.Destroy(); break; }
+                made!.SetActive(false);
+                pool.Push(fish);
+            }
+        }
+    }
+
+    private FishItem? TakeSchoolFish(int id, string path)
+    {
+        if (_schoolPool.TryGetValue(id, out var pool))
+            while (pool.Count > 0)
+            {
+                var f = pool.Pop();
+                if (!f.IsAlive) continue;
+                f.Object.SetActive(true);
+                return f;
+            }
+        var made = Scene.Instantiate(path, _specilGameMap!);
+        var fish = made?.GetComponent<FishItem>();
+        if (fish == null) made?.Destroy();
+        return fish;
+    }
+
+    /// <summary>The game is over: the uncaught fish go back to the pool, anything else on the layer goes.</summary>
+    private void ParkSchool()
+    {
+        if (_specilGameMap == null) return;
+        for (int i = _specilGameMap.ChildCount - 1; i >= 0; i--)
+        {
+            var child = _specilGameMap.GetChild(i);
+            if (!child.ActiveSelf) continue;
+            var fish = child.GetComponent<FishItem>();
+            if (fish == null || fish.isDeath || !fish.isSpeciGameFish) { child.Destroy(); continue; }
+            child.SetActive(false);
+            if (!_schoolPool.TryGetValue(fish.id, out var pool)) _schoolPool[fish.id] = pool = new Stack<FishItem>(SchoolSize);
+            pool.Push(fish);
+        }
+    }
+
     public void SpecilGame(bool bol, int id)
     {
         if (!bol)
         {
             SetEffect(false);
-            Clear(_specilGameMap);
+            ParkSchool();
             foreach (var band in _bands) band.EnableImte(false);
             SetOtherGameActive(true);
             return;
@@ -172,12 +235,11 @@ public sealed partial class MapManager
         string path = FishingTemplates.FishPrefix + id;
         if (row == null || !Scene.Assets.Templates.Contains(path)) return;
         var rnd = GameServices.Random;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < SchoolSize; i++)
         {
             int k = i / 10 + 1;
-            var made = Scene.Instantiate(path, _specilGameMap);
-            var fish = made?.GetComponent<FishItem>();
-            if (fish == null) { made?.Destroy(); continue; }
+            var fish = TakeSchoolFish(id, path);
+            if (fish == null) continue;
             fish.SetPos(new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Float(-(c - k) * VS, -c * VS)));
             fish.isSpeciGameFish = true;
             fish._speed = 8;

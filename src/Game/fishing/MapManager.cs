@@ -63,6 +63,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         SetMapBG();
         CreatMapItem();
         CreatSpecilFishs(false);
+        WarmSchools();
     }
 
     private void Layout()

@@ -87,7 +87,7 @@ internal static class CastFrame
                     moved = true;
                     times.Add(ms);
                     bytes += a1 - a0;
-                    if (a1 > a0) allocFrames++;
+                    if (a1 > a0) { allocFrames++; if (Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}, round {round}"); }
                     quads += renderer.Quads;
                 }
                 else if (moved && line._curState == LineControl.LineState.Stay) break;

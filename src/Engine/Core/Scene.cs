@@ -365,6 +365,11 @@ internal sealed class CallList
         _asleep[e.C] = e.Serial;
         _items[i] = new Entry { Serial = e.Serial };
         _holes = true;
+        // Room for everything asleep to wake at once, taken now rather than in the frame it wakes.
+        int total = _items.Count + _asleep.Count;
+        _waking.EnsureCapacity(_asleep.Count);
+        _items.EnsureCapacity(total);
+        _scratch.EnsureCapacity(total);
     }
 
     public void Wake(Component c)

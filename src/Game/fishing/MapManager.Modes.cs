@@ -165,7 +165,7 @@ public sealed partial class MapManager
         foreach (var row in ConfigMgr.Instance.GetAllConfig<FishConfig>())
         {
             if (row.isSpecial != 1) continue;
-            string path = FishingTemplates.FishPrefix + row.id;
+            string path = SchoolPath(row.id);
             if (!Scene.Assets.Templates.Contains(path)) continue;
             if (!_schoolPool.TryGetValue(row.id, out var pool)) _schoolPool[row.id] = pool = new Stack<FishItem>(SchoolSize);
             while (pool.Count < SchoolSize)
@@ -177,6 +177,15 @@ public sealed partial class MapManager
                 pool.Push(fish);
             }
         }
+    }
+
+    private readonly Dictionary<int, string> _schoolPaths = new();
+
+    /// <summary>The template path of a school's species, made once.</summary>
+    private string SchoolPath(int id)
+    {
+        if (!_schoolPaths.TryGetValue(id, out var path)) _schoolPaths[id] = path = FishingTemplates.FishPrefix + id;
+        return path;
     }
 
     private FishItem? TakeSchoolFish(int id, string path)
@@ -232,7 +241,7 @@ public sealed partial class MapManager
         SetEffect(true);
         if (_specilGameMap == null) return;
         var row = ConfigMgr.Instance.GetConfig<FishConfig>(id);
-        string path = FishingTemplates.FishPrefix + id;
+        string path = SchoolPath(id);
         if (row == null || !Scene.Assets.Templates.Contains(path)) return;
         var rnd = GameServices.Random;
         for (int i = 0; i < SchoolSize; i++)

@@ -64,6 +64,12 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         CreatMapItem();
         CreatSpecilFishs(false);
         WarmSchools();
+        // Wake the special-mode effect once now, so its first showing mid-cast registers nothing new.
+        if (_effect != null && !_effect.ActiveSelf)
+        {
+            _effect.SetActive(true);
+            _effect.SetActive(false);
+        }
     }
 
     private void Layout()

@@ -120,6 +120,8 @@ public static partial class FishingTemplates
         effectAnim.AddState("special", (o, t) => glow.Color = new Color(255, 225, 120, (byte)(50 + 40 * MathF.Sin(t * MathF.PI * 2))), 1f, true);
         effectAnim.AddAnyTransition("special", a => a.GetInteger("state") == 2);
         effectAnim.AddAnyTransition("idle", a => a.GetInteger("state") != 2);
+        // The parameter exists from the start, so switching the effect on mid-cast adds nothing.
+        effectAnim.SetInteger("state", 0);
         effect.SetActive(false);
         map._effect = effect;
 

@@ -9,6 +9,9 @@ public sealed class ArtFixture
 {
     public ArtFixture()
     {
+        // Which fish glow comes from the shipped fish table, whatever an earlier test loaded.
+        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        ConfigMgr.ResetForTests();
         Pieces = GameArt.Build();
         Library = new SpriteLibrary();
         GameArt.RegisterAll(Library);
@@ -25,6 +28,8 @@ public class GameArtTests : IClassFixture<ArtFixture>
 
     private static IEnumerable<string> RequiredPaths()
     {
+        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        ConfigMgr.ResetForTests();
         var special = GameArt.SpecialFish();
         Assert.Equal(7, special.Count);
         for (int id = 1; id <= 70; id++)

@@ -46,5 +46,8 @@ internal sealed class GameSceneFixture : IDisposable
     {
         Scene.Clear();
         Scene.Current = null;
+        // Some cases swap in small tables; the next test gets the shipped ones again.
+        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        ConfigMgr.ResetForTests();
     }
 }

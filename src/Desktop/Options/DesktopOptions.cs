@@ -19,7 +19,7 @@ public sealed class DesktopOptions
     [
         Option.Flag("--help", "-h", "show this help and exit", o => o.ShowHelp = true),
         Option.Value("--data-dir", "DIR", "keep the player's files in DIR instead of the user's data folder", (o, v) => SetPath(v, p => o.DataDir = p)),
-        Option.Flag("--log", null, "print the game's log lines", o => o.Log = true),
+        Option.Flag("--log", null, "print the game's log lines and keep them in a log file in the data folder", o => o.Log = true),
         Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
         Option.Value("--frames", "N", $"render N frames, then exit (default {DefaultScreenshotFrames} with --screenshot)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
         Option.Value("--seed", "N", "fix the randomness with the whole number N, so runs repeat", (o, v) => SetInt(v, int.MinValue, n => o.Seed = n)),

@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using TidalCatch.Engine;
 using TidalCatch.Game.Tests.Panels;
 using TidalCatch.Game.Tests.Server;
-using TidalCatch.Game.UI;
 
 namespace TidalCatch.Game.Tests.PrizeCenter;
 
@@ -17,12 +15,8 @@ internal sealed class PrizeWorld : IDisposable
     public PrizeWorld()
     {
         F = new GameSceneFixture();
-        PrizeTemplates.Register(F.Scene.Assets.Templates);
         F.Host.StepSeconds(3);
-        Server = new LoopbackServer();
-        GameServices.Config.ServerBaseUrl = Server.BaseUrl;
-        Transport = new TrackingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
-        GameServices.Transport = Transport;
+        (Server, Transport) = TrackingTransport.ConnectLoopback();
         GameData.Instance.ExchangeFlag = 1;
         EvtCenter.On(Evt.PrizePanelResponse, this, p => Replies.Add(p));
         EvtCenter.On(Evt.paypayBtn, this, _ => PaypayCount++);
@@ -53,18 +47,7 @@ internal sealed class PrizeWorld : IDisposable
     public void GrantVideo() => Ads.RaiseReward(Unit);
 
     /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
-    public void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        Host.Step();
-        while (Transport.Pending > 0)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
-            Thread.Sleep(1);
-            Host.Step();
-        }
-        Host.Step(3);
-    }
+    public void Settle() => Transport.StepUntilIdle(Host);
 
     /// <summary>Opens the prize center and lets its load request finish.</summary>
     public PrizePanel OpenPrizeCenter()

@@ -1,13 +1,11 @@
-using System.Diagnostics;
 using TidalCatch.Engine;
 using TidalCatch.Game.Tests.Panels;
 using TidalCatch.Game.Tests.Server;
-using TidalCatch.Game.UI;
 
 namespace TidalCatch.Game.Tests.Raffle;
 
 /// <summary>
-/// The started game scene with the raffle's templates, talking to a loopback game server through
+/// The started game scene, talking to a loopback game server through
 /// the real HTTP transport; the ad network is driven by hand.
 /// </summary>
 internal sealed class RaffleWorld : IDisposable
@@ -15,14 +13,10 @@ internal sealed class RaffleWorld : IDisposable
     public RaffleWorld()
     {
         Game = new GameSceneFixture();
-        RaffleTemplates.Register(Game.Scene.Assets.Templates);
         GameServices.Settings.SetString(GameDataKeys.USER_ACCOUNT, "acc-42");
         // Start-up runs with no server configured; its requests fail at once.
         Game.Host.StepSeconds(3);
-        Server = new LoopbackServer();
-        GameServices.Config.ServerBaseUrl = Server.BaseUrl;
-        Transport = new TrackingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
-        GameServices.Transport = Transport;
+        (Server, Transport) = TrackingTransport.ConnectLoopback();
     }
 
     public GameSceneFixture Game { get; }
@@ -48,18 +42,7 @@ internal sealed class RaffleWorld : IDisposable
     }
 
     /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
-    public void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        Host.Step();
-        while (Transport.Pending > 0)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
-            Thread.Sleep(1);
-            Host.Step();
-        }
-        Host.Step(3);
-    }
+    public void Settle() => Transport.StepUntilIdle(Host);
 
     public void Dispose()
     {

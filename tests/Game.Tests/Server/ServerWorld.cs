@@ -15,6 +15,31 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     public Task<HttpReply> GetAsync(string url) { Urls.Add(url); return Track(inner.GetAsync(url)); }
     public Task<HttpReply> PostAsync(string url, HttpForm form) { Urls.Add(url); return Track(inner.PostAsync(url, form)); }
 
+    /// <summary>A loopback game server, made the configured one, reached through a counting HTTP transport.</summary>
+    public static (LoopbackServer Server, TrackingTransport Transport) ConnectLoopback()
+    {
+        var server = new LoopbackServer();
+        GameServices.Config.ServerBaseUrl = server.BaseUrl;
+        var transport = new TrackingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
+        GameServices.Transport = transport;
+        return (server, transport);
+    }
+
+    /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
+    public void StepUntilIdle(HeadlessHost host)
+    {
+        var clock = Stopwatch.StartNew();
+        host.Step();
+        while (Pending > 0)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
+            Thread.Sleep(1);
+            host.Step();
+        }
+        // One frame for the waiting sequences to see the finished task, one for deferred destroys.
+        host.Step(3);
+    }
+
     private async Task<HttpReply> Track(Task<HttpReply> task)
     {
         Interlocked.Increment(ref _pending);
@@ -50,10 +75,7 @@ internal sealed class ServerWorld : IDisposable
         // Start-up runs with no server configured; its requests fail at once and are forgotten.
         Host.Step(30);
 
-        Server = new LoopbackServer();
-        GameServices.Config.ServerBaseUrl = Server.BaseUrl;
-        Transport = new TrackingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
-        GameServices.Transport = Transport;
+        (Server, Transport) = TrackingTransport.ConnectLoopback();
         foreach (var evt in Enum.GetValues<Evt>())
             EvtCenter.On(evt, this, payload => Events.Add((evt, payload)));
         lock (Lines) Lines.Clear();
@@ -80,19 +102,7 @@ internal sealed class ServerWorld : IDisposable
     }
 
     /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
-    public void Settle()
-    {
-        var clock = Stopwatch.StartNew();
-        Host.Step();
-        while (Transport.Pending > 0)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
-            Thread.Sleep(1);
-            Host.Step();
-        }
-        // One frame for the waiting sequences to see the finished task, one for deferred destroys.
-        Host.Step(3);
-    }
+    public void Settle() => Transport.StepUntilIdle(Host);
 
     public void Dispose()
     {

@@ -32,9 +32,7 @@ public static class BoatPopupTemplates
     private static SceneObject BuildBaitTips(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "BaitTips");
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(880, 940), "Out of bait!", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(880, 940), "Out of bait!", out var close);
         UiKit.Image(frame, "bait", ArtPaths.BaitIcon, new Vector2(220, 220), new Vector2(0, 220));
         UiKit.Label(frame, "ask", "Your bait box is empty. Get more bait to keep fishing!", new Vector2(740, 140), new Vector2(0, 40), 42, ArtStyle.TextDark);
         var (free, noAds, hint) = VideoButton(frame, "+10 bait", new Vector2(0, -130));
@@ -55,9 +53,7 @@ public static class BoatPopupTemplates
     private static SceneObject BuildGoldHook(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "GoldHookPanel");
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(880, 960), "Lucky float!", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(880, 960), "Lucky float!", out var close);
         var goodHook = UiKit.Node(frame, "goodHook", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goodHook, "icon", ArtPaths.GoodHook, new Vector2(260, 260), new Vector2(0, 90));
         UiKit.Label(goodHook, "txt", "Golden hook: your next cast dives 12 bands deep into rare waters!", new Vector2(740, 160), new Vector2(0, -140), 40, ArtStyle.TextDark);

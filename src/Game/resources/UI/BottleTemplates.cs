@@ -125,9 +125,7 @@ public static class BottleTemplates
     {
         var root = UiKit.PanelRoot(parent, "BonusPanel");
         var panel = root.AddComponent<BonusPanel>();
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(960, 1560), "Lucky Bonus", out var close, new Vector2(0, -20));
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(960, 1560), "Lucky Bonus", out var close, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         panel._closeBtn = close;
 

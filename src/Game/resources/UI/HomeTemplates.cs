@@ -388,9 +388,7 @@ public static class HomeTemplates
     {
         var root = UiKit.PanelRoot(parent, "ProfitPanel");
         root.SetActive(false);
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(860, 860), "Online Profit", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Online Profit", out var close);
         var p = new ProfitPanel { _frame = frame, _closeBtn = close };
         p._titel = frame.FindPath("header/title")?.GetComponent<Text>();
         RewardBody(frame, "Your crew kept fishing while you played!", out var amount);
@@ -408,9 +406,7 @@ public static class HomeTemplates
     {
         var root = UiKit.PanelRoot(parent, "OfflinePanel");
         root.SetActive(false);
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(860, 860), "Welcome Back!", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Welcome Back!", out var close);
         var p = new OfflinePanel { _frame = frame, _closeBtn = close };
         p._minText = RewardBody(frame, "", out var amount);
         p._gold = amount;

@@ -49,9 +49,7 @@ public static class PrizeTemplates
     {
         var root = UiKit.PanelRoot(parent, "PrizePanel");
         var p = root.AddComponent<PrizePanel>();
-        UiKit.Dim(root, 0.75f);
-        var frame = UiKit.Window(root, "frame", new Vector2(1000, 1800), "Prize Center", out var close, new Vector2(0, -30));
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         p._rulesBtn = UiKit.IconButton(frame, "rulesBtn", "question", 96, new Vector2(-440, 860));
@@ -354,9 +352,7 @@ public static class PrizeTemplates
     {
         var root = UiKit.PanelRoot(parent, "PrizeWallPanel");
         var p = root.AddComponent<PrizeWallPanel>();
-        UiKit.Dim(root, 0.75f);
-        var frame = UiKit.Window(root, "frame", new Vector2(1000, 1760), "Winners", out var close, new Vector2(0, -20));
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(1000, 1760), "Winners", out var close, dim: 0.75f, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         UiKit.Image(frame, "trophy", ArtPaths.Icon("trophy"), new Vector2(96, 96), new Vector2(-430, 850));

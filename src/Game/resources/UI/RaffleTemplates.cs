@@ -19,9 +19,7 @@ public static class RaffleTemplates
     {
         var root = UiKit.PanelRoot(parent, "RaffleDrawPanel");
         var p = root.AddComponent<RaffleDrawPanel>();
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(980, 1640), "Free Raffle", out var close, new Vector2(0, -20));
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         p._ruleBtn = UiKit.IconButton(frame, "ruleBtn", "question", 90, new Vector2(-420, 720));

@@ -29,9 +29,7 @@ public static class ScratchTemplates
     {
         var root = UiKit.PanelRoot(parent, "ScratchPanel");
         var panel = root.AddComponent<ScratchPanel>();
-        UiKit.Dim(root, 0.75f);
-        var frame = UiKit.Window(root, "frame", new Vector2(1010, 1760), "Scratch & Win", out var close, new Vector2(0, -20));
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(1010, 1760), "Scratch & Win", out var close, dim: 0.75f, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         panel._closeBtn = close;
 

@@ -83,9 +83,7 @@ public static class SharedPanelTemplates
     private static SceneObject BuildSetting(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "SettingPanel");
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(860, 780), "Settings", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 780), "Settings", out var close);
         var panel = root.AddComponent<SettingPanel>();
         panel._frame = frame;
         panel._closeBtn = close;
@@ -119,9 +117,7 @@ public static class SharedPanelTemplates
     private static SceneObject BuildComment(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "CommentPanel");
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(900, 980), "Enjoying the game?", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(900, 980), "Enjoying the game?", out var close);
         var panel = root.AddComponent<CommentPanel>();
         panel._frame = frame;
         panel._closeBtn = close;

@@ -25,9 +25,7 @@ public static class TaskTemplates
     {
         var root = UiKit.PanelRoot(parent, "DailyTaskPanel");
         root.SetActive(false);
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(1000, 1720), "Daily Sign-in", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(1000, 1720), "Daily Sign-in", out var close);
         var p = new DailyTaskPanel { _frame = frame, _closeBtn = close };
 
         UiKit.Label(frame, "subtitle", "Finish each day's task to collect its reward!", new Vector2(880, 60), new Vector2(0, 738), 36, ArtStyle.InkSoft);
@@ -144,9 +142,7 @@ public static class TaskTemplates
     {
         var root = UiKit.PanelRoot(parent, "TaskPanel");
         root.SetActive(false);
-        UiKit.Dim(root);
-        var frame = UiKit.Window(root, "frame", new Vector2(1000, 1560), "Tasks", out var close);
-        UiKit.PreparePopIn(frame);
+        var frame = UiKit.PopupFrame(root, new Vector2(1000, 1560), "Tasks", out var close);
         var p = new TaskPanel { _frame = frame, _closeBtn = close, _item = TaskItemPath };
 
         UiKit.Label(frame, "subtitle", "Reach a task's goal today to claim its coins.", new Vector2(880, 60), new Vector2(0, 660), 36, ArtStyle.InkSoft);

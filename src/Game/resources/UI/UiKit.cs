@@ -190,6 +190,18 @@ public static class UiKit
         return content;
     }
 
+    /// <summary>
+    /// The usual pop-up: a veil over the screen that swallows touches, and the framed window on
+    /// it, started small for the pop-in.
+    /// </summary>
+    public static SceneObject PopupFrame(SceneObject root, Vector2 size, string title, out Button closeBtn, float dim = 0.63f, Vector2 at = default)
+    {
+        Dim(root, dim);
+        var frame = Window(root, "frame", size, title, out closeBtn, at);
+        PreparePopIn(frame);
+        return frame;
+    }
+
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 public sealed record RaffleHistoryLine(string Issue, bool Win, string WinCode, IReadOnlyList<string> MyCodes);
 

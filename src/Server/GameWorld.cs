@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 /// <summary>Why a player's request cannot be done: the reply carries the code and the message.</summary>
 public sealed class Refusal(string code, string message) : Exception(message)
@@ -31,14 +31,14 @@ public sealed partial class GameWorld
     private readonly Random _random;
     private readonly Dictionary<string, PrizeBook> _accounts = new(StringComparer.Ordinal);
 
-    public GameWorld(DevServerOptions options, TimeProvider clock)
+    public GameWorld(ServerOptions options, TimeProvider clock)
     {
         Options = options;
         _random = options.Seed is int seed ? new Random(seed) : new Random();
         Raffle = new Raffle(options.RaffleSeconds, clock, _random);
     }
 
-    public DevServerOptions Options { get; }
+    public ServerOptions Options { get; }
     internal Raffle Raffle { get; }
 
     public static bool IsWellFormedAccount(string account) => AccountPattern().IsMatch(account);

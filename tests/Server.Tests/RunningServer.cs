@@ -8,7 +8,7 @@ using TidalCatch.Game;
 // The game's player state and event center are process-wide, and each test starts a server.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace TidalCatch.DevServer.Tests;
+namespace TidalCatch.Server.Tests;
 
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class TestClock : TimeProvider

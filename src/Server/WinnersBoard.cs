@@ -1,7 +1,7 @@
 using System.Globalization;
 using TidalCatch.Engine;
 
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 public sealed record CashLine(string Amount, string Date, string Account);
 

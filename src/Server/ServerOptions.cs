@@ -3,10 +3,10 @@ using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 /// <summary>Command-line settings of the development server.</summary>
-public sealed partial class DevServerOptions
+public sealed partial class ServerOptions
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
@@ -22,9 +22,9 @@ public sealed partial class DevServerOptions
     /// <summary>Seed of the prize and code draws; none draws differently each run.</summary>
     public int? Seed { get; init; }
 
-    public static DevServerOptions From(IConfiguration config)
+    public static ServerOptions From(IConfiguration config)
     {
-        var options = new DevServerOptions
+        var options = new ServerOptions
         {
             ExchangeFlag = Int(config, "exchange-flag", 1, int.MinValue),
             RaffleSeconds = Int(config, "raffle-seconds", 300, 1),

@@ -5,7 +5,7 @@ using TidalCatch.Engine;
 using TidalCatch.Game;
 using TidalCatch.Game.UI;
 
-namespace TidalCatch.DevServer.Tests;
+namespace TidalCatch.Server.Tests;
 
 /// <summary>The server's replies, read back by the game's own reply handlers.</summary>
 public sealed class ProtocolTests

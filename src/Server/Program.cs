@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
 
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 /// <summary>
 /// A local stand-in for the operator's game server, for development and play-testing: it answers
@@ -24,7 +24,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("TidalCatch.DevServer: " + e.Message);
+            Console.Error.WriteLine("TidalCatch.Server: " + e.Message);
             Console.Error.WriteLine("options: [--urls http://127.0.0.1:5080] [--exchange-flag 1] [--raffle-seconds 300] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32]");
             return 2;
         }
@@ -36,8 +36,8 @@ public static class Program
     public static WebApplication Build(string[] args, TimeProvider? clock = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        string urls = builder.Configuration["urls"] is { Length: > 0 } given ? given : DevServerOptions.DefaultUrl;
-        DevServerOptions.RequireLoopback(urls);
+        string urls = builder.Configuration["urls"] is { Length: > 0 } given ? given : ServerOptions.DefaultUrl;
+        ServerOptions.RequireLoopback(urls);
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
 
@@ -49,13 +49,13 @@ public static class Program
         });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
-        var options = DevServerOptions.From(builder.Configuration);
+        var options = ServerOptions.From(builder.Configuration);
         clock ??= TimeProvider.System;
         var world = new GameWorld(options, clock);
         var board = new WinnersBoard(clock.GetLocalNow().DateTime, options.Seed ?? 7);
 
         var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.DevServer");
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
         app.Use((context, next) => LogAndGuard(context, next, log));
 
         app.MapPost("/role/login", context => Answer(context, form => Login(world, form)));

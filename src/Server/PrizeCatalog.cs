@@ -1,4 +1,4 @@
-namespace TidalCatch.DevServer;
+namespace TidalCatch.Server;
 
 /// <summary>The prize types the game's prize table knows, and how the server hands out their chips.</summary>
 public static class PrizeCatalog

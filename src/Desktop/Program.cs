@@ -74,6 +74,7 @@ internal static class Program
             WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
+            SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, first frame at {clock.ElapsedMilliseconds} ms");
             LogWhenHomeIsReady(host, clock);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);

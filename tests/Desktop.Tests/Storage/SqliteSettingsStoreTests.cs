@@ -372,6 +372,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 }
 
+[Collection(SceneTests.Collection)]
 public sealed class SaveProblemNoticeTests
 {
     [Fact]

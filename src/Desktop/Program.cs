@@ -62,7 +62,9 @@ internal static class Program
         }
         using (host)
         {
-            if (!TryFinishOpening(opening, dataFolder, out var settings, out problem)) return Fail(problem!);
+            bool opened = TryFinishOpening(opening, dataFolder, out var settings, out problem);
+            DesktopLog.Pump(); // what the opening had to say (a file moved aside) reaches the log file now
+            if (!opened) return Fail(problem!);
             using var store = settings!;
             GameServices.Settings = store;
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);

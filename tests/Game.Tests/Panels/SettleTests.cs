@@ -104,6 +104,54 @@ public class SettleTests
     }
 
     [Fact]
+    public void A_settlement_counts_once_however_often_collect_is_pressed()
+    {
+        using var f = new GameSceneFixture();
+        f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        var panel = OpenSettle(f, 10);
+        panel._collectBtn!.Click();
+        panel._collectBtn.Click(); // a double tap lands before the panel is gone
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(1, GameData.Instance.settlePanelOpenTime);
+        Assert.Equal(before + 10, GameData.Instance.GetGold());
+
+        // A video-tripled settlement is not a plain one, even when Collect is pressed after it.
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        panel = OpenSettle(f, 10);
+        string unit = GameServices.Config.RewardedUnitId;
+        ads.RaiseVideoLoaded(unit);
+        panel._adCollectBtn!.Click();
+        ads.RaiseReward(unit);
+        panel._collectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(1, GameData.Instance.settlePanelOpenTime);
+        Assert.Equal(before + 40, GameData.Instance.GetGold());
+    }
+
+    [Fact]
+    public void The_boats_gold_pop_up_counts_each_cast_up_from_zero()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var gold = UIManager.Show<GoldGetPanel>(5)!;
+        gold.ShowTips(null, 5000, 1);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal("+5000", gold._total!.Value);
+        gold.Hide();
+
+        // The next cast's catch is smaller: the count starts at 0, not at the last total.
+        gold = UIManager.Show<GoldGetPanel>(5)!;
+        gold.ShowTips(null, 300, 1);
+        f.Host.Step();
+        int shown = int.Parse(gold._total!.Value.TrimStart('+'));
+        Assert.InRange(shown, 0, 30);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal("+300", gold._total.Value);
+    }
+
+    [Fact]
     public void Flying_coins_credit_once_even_when_the_game_quits_mid_flight()
     {
         using var f = new GameSceneFixture();

@@ -218,7 +218,7 @@ public static class Log
         {
             byte[] bytes = Encoding.UTF8.GetBytes(cache.ToString());
             cache.Clear();
-            if (_writeStream.Length + bytes.Length > LogFiles.MaxFileBytes)
+            if (_writeStream.Length + bytes.Length > LogFiles.FileLimit)
             {
                 // One runaway run must not fill the disk: the file ends with a note, the other outputs go on.
                 _writeStream.Write(Encoding.UTF8.GetBytes(FormatLine("Warring", LogFiles.FullNotice) + "\n"));

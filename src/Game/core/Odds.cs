@@ -121,6 +121,8 @@ public sealed class OddsTable
     /// or for a range row the amount drawn. Null for a table that is a list of rules.
     /// </summary>
     public Func<IRandomSource, int, double>? Trial { get; init; }
+    /// <summary>Each row is a case of its own (a chance per balance, an amount per case) rather than one share of a single draw.</summary>
+    public bool Cases { get; init; }
 
     public OddsTable Add(OddsRow row)
     {
@@ -158,7 +160,11 @@ public sealed class OddsSheet
     public static string ChanceText(OddsRow row)
     {
         if (row.IsRange)
-            return Amount(row.Low!.Value, row.Unit) + " – " + Amount(row.High!.Value, row.Unit) + (row.Chance < 1 ? " (" + Percent(row.Chance) + ")" : "");
+        {
+            double lo = row.Low!.Value, hi = row.High!.Value;
+            if (hi <= 0) return "nothing";
+            return (hi == lo ? Amount(lo, row.Unit) : Amount(lo, row.Unit) + " – " + Amount(hi, row.Unit)) + (row.Chance < 1 ? " (" + Percent(row.Chance) + ")" : "");
+        }
         return row.Never ? "never comes up" : Percent(row.Chance);
     }
 

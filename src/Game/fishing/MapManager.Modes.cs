@@ -21,6 +21,9 @@ public sealed partial class MapManager
         if (on) _effect.GetComponent<StateAnimator>()?.SetInteger("state", 2);
     }
 
+    /// <summary>How many dollar fish a placement tries: 3, 4 or 5, evenly (one per band from the deepest up).</summary>
+    public static readonly ThresholdDraw<int> DollarFishCount = ThresholdDraw<int>.Uniform(3, 6);
+
     /// <summary>Dollar fish in the deepest bands the line reaches (or the guided first one).</summary>
     public void CreatDollerFish()
     {
@@ -40,7 +43,7 @@ public sealed partial class MapManager
         }
         else
         {
-            int n = GameServices.Random.RandInt(3, 6);
+            int n = DollarFishCount.Draw(GameServices.Random);
             if (Log.EnabledInfo) Log.Info("dollar fish: " + n);
             _dlPositions.Clear();
             for (int i = 0; i < n; i++)

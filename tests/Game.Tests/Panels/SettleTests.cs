@@ -238,12 +238,16 @@ public class SettleTests
         settings.SetInt("LENTH_LEVEL", 0);
         settings.SetInt("BASKET_LEVE", 1);
         settings.SetInt("OFF_LINE", 2);
-        for (int i = 0; i < 40; i++)
+        // The first kept price is the included end, whichever way the range runs.
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
         {
             int gold = GoldHookPanel.OfferedGold();
             if (lo < hi) Assert.InRange(gold, lo, hi - 1);
-            else Assert.Equal(lo, gold);
+            else Assert.InRange(gold, hi + 1, lo);
+            seen.Add(gold);
         }
+        Assert.True(seen.Count > 50, "the offer varies: " + seen.Count + " distinct amounts");
     }
 
     [Fact]

@@ -105,6 +105,7 @@ public sealed partial class BossGuidePanel
     {
         if (_turnTableGo == null) return;
         _turnTableGo.Interactable = on;
+        _turnTableGo.BlockedHint = on ? null : "No spins left today. Please come back tomorrow";
         Utils.AllToGray(_turnTableGo.Object, !on);
     }
 

@@ -388,10 +388,10 @@ public static class HomeTemplates
     {
         var root = UiKit.PanelRoot(parent, "ProfitPanel");
         root.SetActive(false);
-        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Online Profit", out var close);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Reward", out var close);
         var p = new ProfitPanel { _frame = frame, _closeBtn = close };
         p._titel = frame.FindPath("header/title")?.GetComponent<Text>();
-        RewardBody(frame, "Your crew kept fishing while you played!", out var amount);
+        p._line = RewardBody(frame, "", out var amount);
         p._goldText = amount;
         p._adCollectBtn = VideoButton(frame, out var noAd);
         p._btnAnimator = p._adCollectBtn.Object;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
+using TidalCatch.Server.Redemption;
 
 namespace TidalCatch.Server;
 
@@ -54,6 +55,7 @@ public static class Program
         var world = new GameWorld(options, clock);
         var board = new WinnersBoard(clock.GetLocalNow().DateTime, options.Seed ?? 7);
 
+        builder.Services.AddSingleton<IRedemptionStore, MemoryRedemptionStore>();
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
         app.Use((context, next) => LogAndGuard(context, next, log));
@@ -65,6 +67,7 @@ public static class Program
         app.MapPost("/profit/info", context => Answer(context, form => Winners(board, form, context)));
         app.MapGet("/img/{n:int}.png", (HttpContext context, int n) =>
             board.PictureBytes(n) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
+        app.MapRedemption(app.Services.GetRequiredService<IRedemptionStore>(), clock);
         log.LogInformation("exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}", options.ExchangeFlag, options.RaffleSeconds, urls);
         return app;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Primitives;
+using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server.Redemption;
 
@@ -15,7 +16,7 @@ public static partial class RedemptionEndpoints
     public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    public static void MapRedemption(this IEndpointRouteBuilder app, IRedemptionStore store, TimeProvider clock)
+    public static void MapRedemption(this IEndpointRouteBuilder app, IGameStore store, TimeProvider clock)
     {
         app.MapGet("/html/index.html", (HttpContext c) => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
         app.MapGet("/html/redeem.js", (HttpContext c) => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
@@ -34,7 +35,7 @@ public static partial class RedemptionEndpoints
         return context.Response.WriteAsync(body);
     }
 
-    private static async Task Confirm(HttpContext context, IRedemptionStore store, TimeProvider clock)
+    private static async Task Confirm(HttpContext context, IGameStore store, TimeProvider clock)
     {
         JsonObject reply;
         try
@@ -48,12 +49,14 @@ public static partial class RedemptionEndpoints
             }
             else
             {
-                var stored = await store.SaveAsync(request, context.RequestAborted);
-                if (!stored.SameRequestAs(request))
+                // Saving is idempotent by id: a second confirmation of the same request changes nothing.
+                await store.SaveRedemptionAsync(request);
+                var stored = await store.GetRedemptionAsync(request.Id);
+                if (stored == null || !SameRequest(stored, request))
                     reply = Failure("409", "another request already has this id");
                 else
                 {
-                    var confirmed = await store.ConfirmAsync(request.Id, now, context.RequestAborted) ?? stored;
+                    var confirmed = await store.ConfirmRedemptionAsync(request.Id, now) ?? stored;
                     reply = new JsonObject
                     {
                         ["code"] = "200",
@@ -61,7 +64,7 @@ public static partial class RedemptionEndpoints
                         ["data"] = new JsonObject
                         {
                             ["id"] = confirmed.Id,
-                            ["confirmed"] = confirmed.Confirmed?.ToString("u", CultureInfo.InvariantCulture),
+                            ["confirmed"] = confirmed.ConfirmedAt?.ToString("u", CultureInfo.InvariantCulture),
                         },
                     };
                 }
@@ -88,8 +91,12 @@ public static partial class RedemptionEndpoints
         if (amount == null || !int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out int dollars) || dollars < 1 || dollars > MaxAmount)
             return (null, "the amount is missing or out of range");
         if (!IsAddress(email)) return (null, "the e-mail address is missing or malformed");
-        return (new RedemptionRequest(id, account!, tier!, dollars, email!, now), null);
+        return (new RedemptionRequest(id, account!, tier!, dollars.ToString(CultureInfo.InvariantCulture), email!, now), null);
     }
+
+    /// <summary>Both name the same request: the same id and the same fields.</summary>
+    public static bool SameRequest(RedemptionRequest a, RedemptionRequest b) =>
+        a.Id == b.Id && a.Account == b.Account && a.Tier == b.Tier && a.Amount == b.Amount && a.Email == b.Email;
 
     /// <summary>
     /// A mail address the operator can write to: one "@" with something on both sides, a dot in

@@ -42,6 +42,7 @@ public static class RedemptionPage
 
     public const string Style = """
 * { box-sizing: border-box; }
+[hidden] { display: none !important; }
 body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify-content: center;
   font-family: "DejaVu Sans", Verdana, sans-serif; background: linear-gradient(#8fd8ff, #2f7fe8 60%, #1d56a8); color: #4a3423; }
 .panel { width: min(92vw, 520px); background: linear-gradient(#fff7e6, #ffe9c2); border: 6px solid #e0a050;

@@ -49,7 +49,7 @@ internal static class Program
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
         using var server = StartEmbeddedServer(GameServices.Config, dataFolder);
-        GameServices.Mail = ChooseMailSender(GameServices.Config);
+        GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
@@ -109,7 +109,9 @@ internal static class Program
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
     private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) => null;
 
-    private static IMailSender ChooseMailSender(GameSettings config) => new MailKitSender(config);
+    /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
+    private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>
+        string.IsNullOrEmpty(config.SmtpHost) ? OutboxMailSender.InDataFolder(dataFolder) : new MailKitSender(config);
 
     /// <summary>The settings file opened while the window came up; a file that cannot be used at all stops the start.</summary>
     private static bool TryFinishOpening(Task<SqliteSettingsStore> opening, string dataFolder, out SqliteSettingsStore? store, out string? problem)

@@ -37,6 +37,7 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
 
     public ServerOptions Options { get; } = options;
     public IGameStore Store { get; } = store;
+    public TimeProvider Clock => clock;
     public Draws Draws { get; } = draws;
 
     public static bool IsWellFormedAccount(string account) => AccountPattern().IsMatch(account);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
+using TidalCatch.Server.Redemption;
 using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server;
@@ -62,6 +63,7 @@ public static class Program
             board.PictureBytes(n) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
         string odds = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString();
         app.MapGet("/odds", () => Results.Text(odds, "application/json; charset=utf-8"));
+        app.MapRedemption(world.Store, world.Clock);
     }
 
     // endpoints

@@ -27,6 +27,15 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     public SceneObject? _fourth;
     public Text? _fourthCoast;
     public Button? _fourthCloseBtn;
+    /// <summary>The done sheet's line about where the request went, and the button to the redemption page.</summary>
+    public Text? _sentTxt;
+    public Button? _webBtn;
+    public const string MailedNote = "Your request is being reviewed.";
+
+    private RedeemTicket? _sent;
+
+    /// <summary>The request of the done sheet, once the mail server accepted it.</summary>
+    public RedeemTicket? SentRequest => _sent;
 
     private RedeemConfig[] _tiers = [];
     private int _tier = -1;
@@ -46,6 +55,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         _emailBtn?.AddListener(OnEmail);
         _sendBtn?.AddListener(OnSend);
         _fourthCloseBtn?.AddListener(() => _fourth?.SetActive(false));
+        _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
     }
 
     /// <summary>How many times tier <paramref name="tier"/> was redeemed today.</summary>
@@ -145,10 +155,14 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         int cost = _tiers[tier].cost_dl;
         string body = string.Format(CultureInfo.InvariantCulture, "兑换请求 【${0}】 【ID:{1}】 {2}",
             cost, GameData.ReadText(GameDataKeys.USER_ACCOUNT), e);
-        RedeemRequest.Send(this, body, ok => Settle(tier, cost, ok));
+        var ticket = RedeemRequest.TicketFor(TierName(tier), cost, e);
+        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok));
     }
 
-    private void Settle(int tier, int cost, bool accepted)
+    /// <summary>How a tier is named in its request: "Tier 1" for the first.</summary>
+    public static string TierName(int tier) => "Tier " + (tier + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void Settle(RedeemTicket ticket, int tier, int cost, bool accepted)
     {
         if (!accepted)
         {
@@ -161,6 +175,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (!IsAlive) return;
         _rewardPanel?.SetActive(false);
         ReFreshItems();
+        _sent = ticket;
+        RedeemRequest.ShowSent(_sentTxt, _webBtn, MailedNote);
         _fourth?.SetActive(true);
         if (_fourthCoast != null) _fourthCoast.Value = "$" + cost.ToString(CultureInfo.InvariantCulture);
     }

@@ -58,6 +58,7 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(1000, 1800));
 
         p._rulesPanl = Rules(root, out p._rulesCloseBtn);
         p._exchangePanel = ExchangeSheet(root, p);

@@ -61,6 +61,7 @@ public static class RedeemTemplates
         p._trans1Btn = Choice(frame, "trans1", "dollar", "$200", new Vector2(0, 50), ArtStyle.Dollar);
         p._trans2Btn = Choice(frame, "trans2", "dollar", "$300", new Vector2(0, -200), ArtStyle.Dollar);
         p._platforTips = Notice(frame, -560);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1300));
 
         var rules = UiKit.Node(frame, "rules", new Vector2(960, 1300));
         UiKit.Image(rules, "veil", null, new Vector2(960, 1300), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
@@ -93,6 +94,7 @@ public static class RedeemTemplates
         UiKit.Label(frame, "how", "Scratch cards fill these balances. Redeem one when it reaches its target.",
             new Vector2(860, 120), new Vector2(0, -220), 34, ArtStyle.TextDark);
         p._platforTips = Notice(frame, -500);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1200));
         return root;
     }
 
@@ -144,10 +146,12 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(900, 760), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(150, 150), new Vector2(0, 180));
         p._coastTxt[3] = UiKit.Label(fbox, "coast3", "", new Vector2(400, 90), new Vector2(0, 40), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(fbox, "info", "Your request is being reviewed.\nThe payment is sent to your e-mail address.", new Vector2(800, 140), new Vector2(0, -110), 34, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 180), new Vector2(0, -95), 30, ArtStyle.TextDark);
+        p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(560, 110), new Vector2(0, -280), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
+        LocalServerNotice.Add(root, new Vector2(0, -790));
         return root;
     }
 
@@ -171,6 +175,7 @@ public static class RedeemTemplates
         grid.ChildAlignment = TextAnchor.UpperCenter;
         p._itemParent = list;
         p._platforTips = Notice(frame, -720);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
 
         // The reward sheet: conditions first, then the address.
         var sheet = UiKit.PanelRoot(root, "rewardPanel");
@@ -202,7 +207,8 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(860, 700), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(140, 140), new Vector2(0, 160));
         p._fourthCoast = UiKit.Label(fbox, "coast", "", new Vector2(400, 90), new Vector2(0, 30), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(fbox, "info", "Your request is being reviewed.", new Vector2(760, 80), new Vector2(0, -100), 34, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 30, ArtStyle.TextDark);
+        p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(540, 110), new Vector2(0, -250), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
@@ -245,6 +251,7 @@ public static class RedeemTemplates
         p._redeemBtn = UiKit.Button(frame, "redeemBtn", "green", "REDEEM", new Vector2(460, 140), new Vector2(0, -240));
         var anchor = UiKit.Node(frame, "tips", new Vector2(700, 90), new Vector2(0, -100));
         p._tips = anchor;
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1000));
         return root;
     }
 

@@ -69,6 +69,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Window clears in the last frame.</summary>
     public int Clears { get; private set; }
 
+    /// <summary>Let the sprite library forget its page pixels once they are textures (the program; a bench may still read them).</summary>
+    public bool ReleasePagePixels { get; set; }
+
     /// <summary>The shader of grayed-out drawing, for a replay of a <see cref="Trace"/>.</summary>
     public Shader GrayShader => _grayShader;
 
@@ -368,6 +371,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
         }
+        if (ReleasePagePixels) _sprites.ReleasePagePixels();
     }
 
     public void Dispose()

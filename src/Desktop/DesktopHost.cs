@@ -99,6 +99,13 @@ public sealed class DesktopHost : IDisposable
         return host;
     }
 
+    /// <summary>The picture the window shows in the task bar and title.</summary>
+    public static unsafe void SetIcon(PixelImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {

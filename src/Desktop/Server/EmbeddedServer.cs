@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using TidalCatch.Game;
+using TidalCatch.Server;
+
+namespace TidalCatch.Desktop.Server;
+
+/// <summary>
+/// The game's own server, started inside the program when no game server address is configured:
+/// loopback only, its SQLite file in the data folder, its settings from "server.json" there.
+/// The loopback socket is bound and listening before this returns, so the address is set at
+/// once and the game's first requests wait in the socket's backlog while the server finishes
+/// starting on a background thread; the first frame does not wait for it.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    public const string DatabaseFile = "server.db";
+    public const string SettingsFile = "server.json";
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
+
+    private readonly Task<GameServer?> _starting;
+
+    private EmbeddedServer(Task<GameServer?> starting, string baseUrl)
+    {
+        _starting = starting;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>The running server once started; null while starting or when it could not start.</summary>
+    public Task<GameServer?> Started => _starting;
+
+    /// <summary>
+    /// Starts the server unless <paramref name="config"/> names one, and points the game at it;
+    /// null when a server is configured or the local one cannot even bind.
+    /// </summary>
+    public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log)
+    {
+        if (!string.IsNullOrEmpty(config.ServerBaseUrl)) return null;
+        string[] args =
+        [
+            "--db", Path.Combine(dataFolder, DatabaseFile),
+            "--settings", Path.Combine(dataFolder, SettingsFile),
+            "--log-level", "Warning",
+        ];
+        EmbeddedServer server;
+        try
+        {
+            server = OperatingSystem.IsLinux() ? StartOnBoundSocket(args, log) : StartAndWait(args, log);
+        }
+        catch (Exception e) when (e is SocketException or IOException or ArgumentException or InvalidOperationException)
+        {
+            log("local game server not started: " + GameServer.OneLine(e));
+            return null;
+        }
+        config.ServerBaseUrl = server.BaseUrl;
+        config.LocalServer = true;
+        return server;
+    }
+
+    private static EmbeddedServer StartOnBoundSocket(string[] args, Action<string> log)
+    {
+        int handle, port;
+        using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+            // The server gets a descriptor of its own for the same listening socket; this one closes here.
+            handle = Dup((int)socket.Handle);
+            if (handle < 0) throw new IOException("dup failed: " + Marshal.GetLastPInvokeErrorMessage());
+        }
+        string url = $"http://127.0.0.1:{port}/";
+        var starting = Task.Run(async () =>
+        {
+            GameServer? server = null;
+            try
+            {
+                server = GameServer.Create(args, bound: ((ulong)handle, port));
+                await server.StartAsync();
+                return server;
+            }
+            catch (Exception e)
+            {
+                log("local game server failed to start: " + GameServer.OneLine(e));
+                if (server is not null) await server.DisposeAsync();
+                else Close(handle);
+                return null;
+            }
+        });
+        return new EmbeddedServer(starting, url);
+    }
+
+    /// <summary>Where a listening socket cannot be handed over, the server is started before the game goes on.</summary>
+    private static EmbeddedServer StartAndWait(string[] args, Action<string> log)
+    {
+        var server = GameServer.Create([.. args, "--port", "0"]);
+        try { server.StartAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (GameServer.IsStartFailure(e))
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new IOException(GameServer.OneLine(e), e);
+        }
+        return new EmbeddedServer(Task.FromResult<GameServer?>(server), server.BaseUrl);
+    }
+
+    /// <summary>Stops the server: requests in flight finish, every reply sent was committed before it went out.</summary>
+    public void Dispose()
+    {
+        if (!_starting.Wait(StopWait) || _starting.Result is not { } server) return;
+        var stopping = server.DisposeAsync().AsTask();
+        stopping.Wait(StopWait);
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "dup", SetLastError = true)]
+    private static extern int Dup(int fd);
+
+    [DllImport("libc.so.6", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+}

@@ -20,11 +20,13 @@ public sealed class EmbeddedServer : IDisposable
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     private readonly Task<GameServer?> _starting;
+    private readonly Socket? _socket;
 
-    private EmbeddedServer(Task<GameServer?> starting, string baseUrl)
+    private EmbeddedServer(Task<GameServer?> starting, string baseUrl, Socket? socket = null)
     {
         _starting = starting;
         BaseUrl = baseUrl;
+        _socket = socket;
     }
 
     public string BaseUrl { get; }
@@ -62,17 +64,22 @@ public sealed class EmbeddedServer : IDisposable
 
     private static EmbeddedServer StartOnBoundSocket(string[] args, Action<string> log)
     {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         int handle, port;
-        using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+        try
         {
             socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             socket.Listen(512);
             port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-            // The server gets a descriptor of its own for the same listening socket; this one closes here.
-            handle = Dup((int)socket.Handle);
-            if (handle < 0) throw new IOException("dup failed: " + Marshal.GetLastPInvokeErrorMessage());
+            // The server gets a descriptor of its own for the same socket (not inherited by child processes).
+            handle = DupCloseOnExec((int)socket.Handle, FDupFdCloExec, 0);
+            if (handle < 0) throw new IOException("cannot hand the socket over: " + Marshal.GetLastPInvokeErrorMessage());
         }
-        string url = $"http://127.0.0.1:{port}/";
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
         var starting = Task.Run(async () =>
         {
             GameServer? server = null;
@@ -86,11 +93,19 @@ public sealed class EmbeddedServer : IDisposable
             {
                 log("local game server failed to start: " + GameServer.OneLine(e));
                 if (server is not null) await server.DisposeAsync();
-                else Close(handle);
+                Close(socket);
                 return null;
             }
         });
-        return new EmbeddedServer(starting, url);
+        return new EmbeddedServer(starting, $"http://127.0.0.1:{port}/", socket);
+    }
+
+    /// <summary>Stops the listening socket itself, whichever descriptors of it are still open, so nothing waits in its backlog for an answer.</summary>
+    private static void Close(Socket socket)
+    {
+        try { socket.Shutdown(SocketShutdown.Both); }
+        catch (SocketException) { }
+        socket.Dispose();
     }
 
     /// <summary>Where a listening socket cannot be handed over, the server is started before the game goes on.</summary>
@@ -109,14 +124,12 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Stops the server: requests in flight finish, every reply sent was committed before it went out.</summary>
     public void Dispose()
     {
-        if (!_starting.Wait(StopWait) || _starting.Result is not { } server) return;
-        var stopping = server.DisposeAsync().AsTask();
-        stopping.Wait(StopWait);
+        if (_starting.Wait(StopWait) && _starting.Result is { } server) server.DisposeAsync().AsTask().Wait(StopWait);
+        if (_socket is not null) Close(_socket);
     }
 
-    [DllImport("libc.so.6", EntryPoint = "dup", SetLastError = true)]
-    private static extern int Dup(int fd);
+    private const int FDupFdCloExec = 1030;
 
-    [DllImport("libc.so.6", EntryPoint = "close", SetLastError = true)]
-    private static extern int Close(int fd);
+    [DllImport("libc.so.6", EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int DupCloseOnExec(int fd, int command, int lowest);
 }

@@ -128,7 +128,8 @@ internal static class Program
     private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
 
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
-    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) => null;
+    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) =>
+        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write);
 
     /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
     private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>

@@ -256,6 +256,9 @@ public static class MapWheelTemplates
         close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._turnTableClose = close;
+        var odds = SharedPanelTemplates.OddsButton(tp, Vector2.Zero, OddsSheets.Wheel);
+        odds.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        odds.Object.AnchoredPosition = new Vector2(120, -110);
 
         BuildPrize(panel, tp);
         tp.SetActive(false);

@@ -44,6 +44,11 @@ public static class GameBoot
         var ui = new SceneObject("UIManager", canvas);
         ui.Stretch();
         ui.AddComponent<UIManager>();
+        // The focus ring of keyboard and gamepad play, over everything, the video layer included.
+        var pad = new SceneObject("PadFocus", canvas);
+        pad.Stretch();
+        pad.AddComponent<CanvasLayer>().Order = 200;
+        pad.AddComponent<PadFocus>();
         var common = scene.Find("CommonManager")!;
         new SceneObject("AudioManager", common).AddComponent<AudioManager>();
         new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();

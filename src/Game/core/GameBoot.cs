@@ -25,6 +25,7 @@ public static class GameBoot
         PrizeTemplates.Register(templates);
         RaffleTemplates.Register(templates);
         RedeemTemplates.Register(templates);
+        LevelUpTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Desktop.Audio;
+using TidalCatch.Desktop.Input;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Window;
 using TidalCatch.Engine;
@@ -205,6 +206,10 @@ public sealed class DesktopHost : IDisposable
             if (isDown && Raylib.IsKeyPressedRepeat(rk)) input.SetKey(key, false);
             input.SetKey(key, isDown);
         }
+
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.Shift, shift);
+        GamepadInput.Apply(GamepadInput.Read(), input);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

@@ -145,9 +145,11 @@ public static class HomeTemplates
 
         // ---- 3: upgrade cards ----
         var bottom = Group(root, "bottom");
-        var cardsBg = UiKit.Image(bottom, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 420), Vector2.Zero, new Color(10, 30, 62, 170), sliced: true);
-        cardsBg.PreserveAspect = false;
+        // Opaque, so the sea's fish and depth marks never show through the cards.
+        var cardsBg = UiKit.Image(bottom, "bg", null, new Vector2(0, 420), Vector2.Zero, new Color(18, 44, 82));
         EdgeToEdge(cardsBg.Object, 0f, 190);
+        var rim = UiKit.Image(cardsBg.Object, "rim", null, new Vector2(0, 6), Vector2.Zero, new Color(120, 190, 240, 200));
+        EdgeToEdge(rim.Object, 1f, -3);
         string[] titles = ["Line", "Basket", "Earnings"];
         string[] icons = ["length", "basket", "offline"];
         var btns = new Button?[3];

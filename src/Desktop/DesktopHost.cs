@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
     /// <param name="assets">Pictures and sounds made beforehand (they can be built while the window opens).</param>
     public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null, AssetLibrary? assets = null)
     {
+        if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
         var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);

@@ -65,6 +65,14 @@ public sealed class InputRouter
     /// <summary>The focused text field takes typed characters.</summary>
     public InputField? Focus { get; internal set; }
     public IReadOnlyList<char> TypedThisFrame => _typed;
+    /// <summary>A player pressed a button that is out of play (greyed or locked), so the game can say why.</summary>
+    public event Action<Button>? BlockedPress;
+
+    internal void RaiseBlockedPress(Button b)
+    {
+        try { BlockedPress?.Invoke(b); }
+        catch (Exception e) { Report(e); }
+    }
 
     // ------------------------------------------------------------ host side
 

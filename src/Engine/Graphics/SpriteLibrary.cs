@@ -14,6 +14,7 @@ public sealed class SpriteLibrary
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<PixelImage> _pages = new();
+    private readonly List<Sprite> _oversized = new();
 
     public SpriteLibrary()
     {
@@ -27,6 +28,8 @@ public sealed class SpriteLibrary
     public IReadOnlyList<PixelImage> Pages => _pages;
     public IEnumerable<Sprite> All => _sprites.Values;
     public int Count => _sprites.Count;
+    /// <summary>Sprites the last <see cref="Pack"/> could not place because they are larger than a page; they draw as blank.</summary>
+    public IReadOnlyList<Sprite> Oversized => _oversized;
     /// <summary>Bumped by every <see cref="Pack"/>; back ends re-upload their textures when it changes.</summary>
     public int Version { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class SpriteLibrary
     public void Pack(int pageSize = 2048)
     {
         _pages.Clear();
+        _oversized.Clear();
         var order = new List<Sprite>(_sprites.Values);
         order.Sort((a, b) => b.PixelHeight != a.PixelHeight ? b.PixelHeight.CompareTo(a.PixelHeight) : string.CompareOrdinal(a.Path, b.Path));
 
@@ -63,7 +67,12 @@ public sealed class SpriteLibrary
             }
             int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
             if (w > pageSize || h > pageSize)
-                throw new InvalidOperationException($"sprite {s.Path} ({s.PixelWidth}x{s.PixelHeight}) does not fit a {pageSize} page");
+            {
+                // Packing runs while the game plays: one picture too large must not stop it.
+                s.Page = -1;
+                _oversized.Add(s);
+                continue;
+            }
             if (page != null && x + w > pageSize) { x = 0; y += shelf; shelf = 0; }
             if (page == null || y + h > pageSize)
             {

@@ -49,6 +49,8 @@ public static class GameBoot
         new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();
         new SceneObject("ADS", common).AddComponent<ADS>();
         new SceneObject("AttributionObject", common).AddComponent<AttributionObject>();
+        new SceneObject("TapFeedback", common).AddComponent<TapFeedback>();
+        new SceneObject("ChainInterstitial", common).AddComponent<ChainInterstitial>();
         new SceneObject("MainGame").AddComponent<MainGame>();
         return canvas;
     }

@@ -151,8 +151,9 @@ public sealed partial class GameData
         // Above the target means the task list already paid this row; spending gold must not
         // bring it back into reach and pay it again.
         if (p > row.max_num) return;
-        float n = p + amount;
-        if (n <= row.max_num) WriteFloat(row.key, n);
+        // A step past the target (a big catch toward a gold task) completes it at the target.
+        float n = Math.Min(p + amount, row.max_num);
+        WriteFloat(row.key, n);
         if (n >= row.max_num) GameHooks.HomeSetDotTask?.Invoke(true);
     }
 

@@ -278,7 +278,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     private Vector2 SpecilFishPos(int L)
     {
         var rnd = GameServices.Random;
-        return new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-3 * VS, -(L + 1) * VS));
+        return new Vector2(rnd.RandInt(300 - randomX, randomX - 300), rnd.RandInt(-3 * VS, -(L + 1) * VS));
     }
 
     /// <summary>Live special fish waiting in their layer.</summary>
@@ -320,7 +320,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         var made = Scene.Instantiate(FishingTemplates.CollectPrefix + id, _toyMap);
         if (made == null) return;
         MarkSleepDirty();
-        var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
+        var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), rnd.RandInt(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
         if (made.GetComponent<FishItem>() is { } toy) toy.SetPos(pos);
         else made.AnchoredPosition = pos;
     }

@@ -68,7 +68,11 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         for (int k = 0; k < BoatCount; k++)
         {
             bool open = k < unlocked;
-            if (At(_boats, k) is { } b) b.Interactable = open;
+            if (At(_boats, k) is { } b)
+            {
+                b.Interactable = open;
+                b.BlockedHint = open ? null : "Upgrade your earnings to unlock this boat";
+            }
             At(_boatsMask, k)?.SetActive(!open);
             At(_boatsNormal, k)?.SetActive(open);
         }

@@ -75,11 +75,14 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
         {
             bool ready = p == row.max_num;
             btn.Interactable = ready;
+            btn.BlockedHint = ready ? null : p > row.max_num ? AlreadyClaimed : "Finish the task to claim its reward";
             Utils.AllToGray(btn.Object, !ready);
             btn.AddListener(() => OnReward(item, btn, row));
         }
         item.Find("complete")?.SetActive(p > row.max_num);
     }
+
+    private const string AlreadyClaimed = "Reward already claimed";
 
     private void OnReward(SceneObject item, Button btn, TaskConfig row)
     {
@@ -92,8 +95,9 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
             if (!item.IsAlive) return;
             item.Find("complete")?.SetActive(true);
             btn.Interactable = false;
+            btn.BlockedHint = AlreadyClaimed;
             Utils.AllToGray(btn.Object, true);
-        }, ProfitPanel.TaskPanelName);
+        }, ProfitPanel.TaskPanelName, "Task Reward", "Task complete! Here is your reward.");
     }
 
     private void OnClose()

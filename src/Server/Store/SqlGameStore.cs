@@ -73,6 +73,13 @@ public abstract class SqlGameStore : IGameStore
         await tx.CommitAsync();
     }
 
+    /// <summary>Runs one statement outside the store's own operations (tests set up odd states with it).</summary>
+    internal async Task RunForTestsAsync(string sql)
+    {
+        await using var c = await OpenAsync();
+        await Exec(c, null, sql);
+    }
+
     // accounts and prize books
 
     public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now)

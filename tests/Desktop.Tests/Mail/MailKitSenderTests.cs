@@ -8,6 +8,7 @@ using TidalCatch.Game.UI;
 namespace TidalCatch.Desktop.Tests.Mail;
 
 /// <summary>The MailKit sender against a real SMTP server on loopback, alone and behind the cash-out screens.</summary>
+[Collection(SceneTests.Collection)]
 public sealed class MailKitSenderTests : IDisposable
 {
     private readonly SmtpSink _sink = new();

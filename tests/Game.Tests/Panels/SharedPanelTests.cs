@@ -136,9 +136,12 @@ public class SharedPanelTests
         panel._musicBtn!.Click();
         Assert.Equal(0f, GameData.Instance.GetMusicON());
         Assert.Equal(0f, audio.musicPlyer.Volume);
+        // The long effect (the gold count-up of a catch) is an effect like any other.
+        Assert.Equal(0f, audio.effPlyersLong.Volume);
         Assert.True(panel._musicOff!.ActiveSelf && !panel._musicOn!.ActiveSelf);
         panel._musicBtn.Click();
         Assert.Equal(1f, audio.musicPlyer.Volume);
+        Assert.Equal(1f, audio.effPlyersLong.Volume);
         panel._shakeBtn!.Click();
         Assert.Equal(0f, GameData.Instance.GetShakeON());
         Assert.Equal("1.1.0.0", panel._version!.Value);

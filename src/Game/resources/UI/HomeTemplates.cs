@@ -66,9 +66,9 @@ public static class HomeTemplates
 
         // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
         var topBar = Group(root, "topBar");
-        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
+        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
         barBg.PreserveAspect = false;
-        Anchor(barBg.Object, Top, new Vector2(0, -66));
+        EdgeToEdge(barBg.Object, 1f, -66);
         var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(290, 92), out var goldTxt);
         Anchor(goldPill, TopLeft, new Vector2(181, -TopRowY));
         p._selfGold = goldTxt;
@@ -145,9 +145,9 @@ public static class HomeTemplates
 
         // ---- 3: upgrade cards ----
         var bottom = Group(root, "bottom");
-        var cardsBg = UiKit.Image(bottom, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 420), Vector2.Zero, new Color(10, 30, 62, 170), sliced: true);
+        var cardsBg = UiKit.Image(bottom, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 420), Vector2.Zero, new Color(10, 30, 62, 170), sliced: true);
         cardsBg.PreserveAspect = false;
-        Anchor(cardsBg.Object, Bottom, new Vector2(0, 190));
+        EdgeToEdge(cardsBg.Object, 0f, 190);
         string[] titles = ["Line", "Basket", "Earnings"];
         string[] icons = ["length", "basket", "offline"];
         var btns = new Button?[3];
@@ -269,6 +269,14 @@ public static class HomeTemplates
         return t;
     }
 
+    /// <summary>A band across the whole window (a little past it, for the screen shake), centred on y from the top (1) or bottom (0) edge.</summary>
+    private static void EdgeToEdge(SceneObject o, float edge, float y)
+    {
+        o.SetAnchors(new Vector2(0f, edge), new Vector2(1f, edge));
+        o.SizeDelta = new Vector2(60, o.SizeDelta.Y);
+        o.AnchoredPosition = new Vector2(0, y);
+    }
+
     private static void Anchor(SceneObject o, Vector2 anchor, Vector2 position)
     {
         o.SetAnchors(anchor, anchor);
@@ -388,10 +396,10 @@ public static class HomeTemplates
     {
         var root = UiKit.PanelRoot(parent, "ProfitPanel");
         root.SetActive(false);
-        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Online Profit", out var close);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Reward", out var close);
         var p = new ProfitPanel { _frame = frame, _closeBtn = close };
         p._titel = frame.FindPath("header/title")?.GetComponent<Text>();
-        RewardBody(frame, "Your crew kept fishing while you played!", out var amount);
+        p._line = RewardBody(frame, "", out var amount);
         p._goldText = amount;
         p._adCollectBtn = VideoButton(frame, out var noAd);
         p._btnAnimator = p._adCollectBtn.Object;

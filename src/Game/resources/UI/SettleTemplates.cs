@@ -53,7 +53,7 @@ public static class SettleTemplates
         frame.RaycastTarget = true;
         var header = UiKit.Image(kongzhi, "header", ArtPaths.Ui("header"), new Vector2(700, 130), new Vector2(0, 370), sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
-        UiKit.Label(header.Object, "title", "Catch of the cast", new Vector2(640, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        var title = UiKit.Label(header.Object, "title", "Catch of the cast", new Vector2(640, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
 
         var stars = new SceneObject?[3];
         for (int k = 0; k < 3; k++)
@@ -95,6 +95,7 @@ public static class SettleTemplates
         panel._image = icon;
         panel._txt = txt;
         panel._adTxt = adTxt;
+        panel._title = title;
         panel._adCollectBtn = adBtn;
         panel._noAdBtn = noAd.Object;
         panel._collectBtn = collect;

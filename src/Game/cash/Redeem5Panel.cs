@@ -58,6 +58,64 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
     }
 
+    /// <summary>
+    /// One condition of a tier as its row shows it: what the player has, what the tier takes, and
+    /// the two as text ("$3.5 / $5", "2 / 3").
+    /// </summary>
+    public readonly record struct TierNeed(string Label, float Have, float Need, string Figure)
+    {
+        public bool Met => Have >= Need;
+        /// <summary>How full the bar is: the share of the need the player has, 0 … 1.</summary>
+        public float Fill => Need <= 0 ? 1f : Math.Clamp(Have / Need, 0f, 1f);
+    }
+
+    public const int NeedCount = 5;
+
+    /// <summary>The conditions of a tier in row order: balance, login days, kinds of fish, kinds of items, level.</summary>
+    public static TierNeed[] Needs(RedeemConfig tier)
+    {
+        var data = GameData.Instance;
+        float balance = data.GetDoller();
+        int[] collected = data.SelcetCollectCount();
+        return
+        [
+            new("Balance", balance, tier.cost_dl, "$" + Utils.DecimalNumberFormat(balance) + " / $" + Whole(tier.cost_dl)),
+            Count("Login days", data.GetLoginDays(), tier.logindays),
+            Count("Fish kinds", collected.Length > 0 ? collected[0] : 0, tier.collect_fish),
+            Count("Item kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
+            Count("Level", data.GetEnergyLevel() + 1, tier.level),
+        ];
+    }
+
+    private static TierNeed Count(string label, int have, int need) => new(label, have, need, Whole(have) + " / " + Whole(need));
+
+    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Writes a tier's conditions into the bars of its row ("need0" … "need4": "label", "bar/fill", "value").</summary>
+    private static void ShowNeeds(SceneObject row, RedeemConfig tier)
+    {
+        var needs = Needs(tier);
+        for (int n = 0; n < needs.Length; n++)
+        {
+            var line = row.Find("need" + n.ToString(CultureInfo.InvariantCulture));
+            if (line == null) continue;
+            var need = needs[n];
+            SetText(line, "label", need.Label);
+            if (line.FindPath("value")?.GetComponent<Text>() is { } value)
+            {
+                value.Value = need.Figure;
+                value.Color = Color.Hex("#" + (need.Met ? FinishedColor : NotFinishedColor));
+            }
+            if (line.FindPath("bar/fill")?.GetComponent<Image>() is { } fill)
+            {
+                fill.FillAmount = need.Fill;
+                // A met condition fills green, one still open yellow.
+                if (row.Scene?.Assets.Sprites.Get(Art.ArtPaths.Ui(need.Met ? "bar_fill_green" : "bar_fill_yellow")) is { } sprite) fill.Sprite = sprite;
+                else fill.Color = need.Met ? Art.ArtStyle.BarGreen : Art.ArtStyle.BarYellow;
+            }
+        }
+    }
+
     /// <summary>How many times tier <paramref name="tier"/> was redeemed today.</summary>
     public static int RedeemedToday(int tier)
     {
@@ -86,6 +144,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             int left = tier.remain - RedeemedToday(i);
             SetText(row, "remain", left <= 0 ? "0" : left.ToString(CultureInfo.InvariantCulture));
             SetText(row, "Button/available", "AVAILABLE");
+            ShowNeeds(row, tier);
             var btn = row.Find("Button")?.GetComponent<Button>();
             if (btn == null) continue;
             int index = i;

@@ -88,11 +88,15 @@ public static class RedeemRequest
     /// </summary>
     public static void ShowSent(Text? note, Button? web, string mailed)
     {
-        if (note != null) note.Value = LastKeptAt is { } path ? KeptNote + path : mailed;
+        if (note != null) note.Value = LastKeptAt is { } path ? KeptNote + BreakPath(path) : mailed;
         web?.Object.SetActive(RedeemPanel.PageUrl(GameServices.Config.ServerBaseUrl, "") != null);
     }
 
-    public const string KeptNote = "No mail server is set up: the request was kept as a file in\n";
+    public const string KeptNote = "No mail server is set up:\nthe request was kept as a file in\n";
+
+    /// <summary>The folder and the file name on lines of their own, so a long path stays readable.</summary>
+    public static string BreakPath(string path) =>
+        Path.GetDirectoryName(path) is { Length: > 0 } folder ? folder + Path.DirectorySeparatorChar + "\n" + Path.GetFileName(path) : path;
 
     /// <summary>Opens the redemption page for an accepted request, where the player confirms it.</summary>
     public static void OpenPage(RedeemTicket? request)

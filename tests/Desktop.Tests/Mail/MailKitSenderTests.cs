@@ -178,7 +178,7 @@ public sealed class MailKitSenderTests : IDisposable
             UntilAnswered(host);
             string file = Assert.Single(Directory.GetFiles(Path.Combine(data.FullName, "outbox")));
             Assert.Equal(email.SentRequest!.Id + ".eml", Path.GetFileName(file));
-            Assert.Equal(RedeemRequest.KeptNote + file, email._sentTxt!.Value);
+            Assert.Equal(RedeemRequest.KeptNote + Path.Combine(data.FullName, "outbox") + "/\n" + Path.GetFileName(file), email._sentTxt!.Value);
             Assert.Equal(50f, GameData.Instance.GetDoller());
             Assert.Equal(email.SentRequest.Id + "@tidalcatch.example", MimeKit.MimeMessage.Load(file).MessageId);
         }

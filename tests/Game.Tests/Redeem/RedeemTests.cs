@@ -333,6 +333,58 @@ public sealed class RedeemTests : IDisposable
         Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
+    [Theory]
+    // dollars, login days, kinds of fish, kinds of items, stored level (shown +1), tier, the five figures, the five fills
+    [InlineData(3.5f, 1, 2, 1, 0, 0, "$3.50 / $5|1 / 1|2 / 5|1 / 1|1 / 3", "0.7|1|0.4|1|0.333")]
+    [InlineData(0f, 2, 0, 0, 7, 1, "$0 / $20|2 / 3|0 / 15|0 / 4|8 / 8", "0|0.667|0|0|1")]
+    [InlineData(49.99f, 7, 30, 9, 13, 2, "$49.99 / $50|7 / 7|30 / 30|9 / 8|14 / 15", "1|1|1|1|0.933")]
+    [InlineData(250f, 40, 70, 25, 99, 5, "$250 / $200|40 / 30|70 / 70|25 / 25|100 / 80", "1|1|1|1|1")]
+    public void Each_tier_row_shows_what_the_player_has_and_what_the_tier_takes_as_bars(
+        float dollars, int days, int fish, int items, int level, int tier, string figures, string fills)
+    {
+        var group = new StringBuilder();
+        for (int id = 1; id <= fish; id++) group.Append('[').Append(id).Append("]|");
+        for (int id = 71; id < 71 + items; id++) group.Append('[').Append(id).Append("]|");
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, group.ToString());
+        GameData.WriteInt(GameDataKeys.LOGIN_DAYS, days);
+        GameData.WriteInt(GameDataKeys.ENERGT_LEVEL, level);
+        _s.Data.SetDoller(dollars);
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+
+        var row = p._itemParent!.GetChild(tier);
+        var lines = Enumerable.Range(0, Redeem5Panel.NeedCount).Select(n => row.Find("need" + n)!).ToArray();
+        Assert.Equal(["Balance", "Login days", "Fish kinds", "Item kinds", "Level"], lines.Select(l => RowText(l, "label")));
+        Assert.Equal(figures.Split('|'), lines.Select(l => RowText(l, "value")));
+        var wanted = fills.Split('|').Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var fill = lines[n].FindPath("bar/fill")!.GetComponent<Image>()!;
+            Assert.Equal(wanted[n], fill.FillAmount, 0.002f);
+            bool met = Redeem5Panel.Needs(ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier])[n].Met;
+            Assert.Equal(met ? Color.Hex("#10ce41") : Color.Hex("#ff3535"), lines[n].Find("value")!.GetComponent<Text>()!.Color);
+            Assert.Equal(met ? TidalCatch.Game.Art.ArtStyle.BarGreen : TidalCatch.Game.Art.ArtStyle.BarYellow, fill.Color);
+        }
+    }
+
+    [Fact]
+    public void The_paypal_cash_out_opens_the_tiers_and_a_collected_fish_moves_their_bar()
+    {
+        var redeem = _s.Show<Redeem6Panel>(5);
+        _s.Host.StepSeconds(1);
+        _s.Host.Tap(redeem._tiersBtn!.Object);
+        _s.Host.StepSeconds(1);
+        var tiers = UIManager.FindUI<Redeem5Panel>()!;
+        Assert.Equal("0 / 5", RowText(tiers._itemParent!.GetChild(0).Find("need2")!, "value"));
+        _s.Host.Tap(tiers._closeBtn!.Object);
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<Redeem5Panel>());
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, "[3]|");
+        redeem._tiersBtn.Click();
+        _s.Host.Step();
+        Assert.Equal("1 / 5", RowText(UIManager.FindUI<Redeem5Panel>()!._itemParent!.GetChild(0).Find("need2")!, "value"));
+    }
+
     // ------------------------------------------------------------------ web page
 
     [Theory]
@@ -447,7 +499,7 @@ public sealed class RedeemTests : IDisposable
         var email = OpenPayPal(250f, out _);
         Request(email, "jörg@mail.com");
         string id = _s.Mail.Sent.Single().RequestId!;
-        Assert.Equal(RedeemRequest.KeptNote + "/data/outbox/" + id + ".eml", email._sentTxt!.Value);
+        Assert.Equal(RedeemRequest.KeptNote + "/data/outbox/\n" + id + ".eml", email._sentTxt!.Value);
         Assert.True(email._webBtn!.Object.ActiveSelf);
 
         email._webBtn.Click();

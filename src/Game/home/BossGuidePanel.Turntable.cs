@@ -321,8 +321,13 @@ public sealed partial class BossGuidePanel
                     GameData.Instance.SetFishBaitByTake(row.cout);
                     break;
                 case 3:
-                    collectModel = ModelToy;
-                    collectID = DrawToy();
+                    collectID = TurntableDraw.DrawToy(GameData.Instance, GameServices.Random);
+                    if (collectID < 0)
+                    {
+                        collectModel = ModelGold;
+                        collectCount = TurntableDraw.ToyFallbackGold(turntableConfigs);
+                    }
+                    else collectModel = ModelToy;
                     break;
                 case 4:
                     UIManager.Show<BottlePanel>(5, (float)row.cout);

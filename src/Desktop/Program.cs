@@ -72,6 +72,7 @@ internal static class Program
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
+            host.FrameStarting += store.HandOff;
 
             Task.WaitAll(art, sound, icon);
             DesktopHost.SetIcon(icon.Result);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Mail;
@@ -71,10 +72,11 @@ internal static class Program
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
+            host.FrameStarting += store.HandOff;
 
             Task.WaitAll(art, sound, icon);
             DesktopHost.SetIcon(icon.Result);
-            host.Renderer.ReleasePagePixels = true;
+            host.Renderer.ReleasePixels = true;
             WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
@@ -165,6 +167,16 @@ internal static class Program
         };
     }
 
+    /// <summary>
+    /// Once the pictures are textures, the pixels drawn or read for them are garbage the size of the
+    /// atlas; one compacting collection while the loading bar runs gives that memory back.
+    /// </summary>
+    private static void CompactOnce()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock)
     {
         bool loadingSeen = false, readyLogged = false;
@@ -172,12 +184,14 @@ internal static class Program
         {
             if (readyLogged) return;
             if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
+            if (host.FramesDrawn == 2) CompactOnce();
             bool loading = UIManager.FindUI<LoadingPanel>() != null;
             if (loading) loadingSeen = true;
             else if (loadingSeen)
             {
                 readyLogged = true;
-                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident");
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB)");
             }
         };
     }

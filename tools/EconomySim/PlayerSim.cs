@@ -21,7 +21,8 @@ public sealed record PlayStyle(string Name, int CastsPerDay, int Sessions, bool 
 public sealed record CastPoint(double PlayHours, long Gold, int Level, int Depth);
 
 /// <summary>Where the player stands at the end of a day.</summary>
-public sealed record DayPoint(int Day, long Gold, int Level, int Depth, int Map, double Dollars, int LoginDays, int FishKinds, int ToyKinds, int Casts, double PlayHours);
+public sealed record DayPoint(int Day, long Gold, int Level, int Depth, int Map, double Dollars, int LoginDays, int FishKinds, int ToyKinds, int Casts, double PlayHours,
+    int SignIns = 0, int SpinsToday = 0);
 
 public sealed class PlayerResult
 {
@@ -76,7 +77,7 @@ public sealed class PlayerSim
             {
                 var at = Start.AddDays(day).AddHours(9 + s * 12.0 / _style.Sessions);
                 int quota = (_style.CastsPerDay * (s + 1)) / _style.Sessions - _castsToday;
-                Sitting(at, quota, day * 100 + s);
+                Sitting(at, quota, day * 100 + s, firstOfDay: s == 0);
             }
             _result.Days.Add(Snapshot(day + 1));
             onDay?.Invoke(day + 1);
@@ -93,12 +94,15 @@ public sealed class PlayerSim
         var d = GameData.Instance;
         var kinds = d.SelcetCollectCount();
         return new DayPoint(day, d.GetGold(), d.GetEnergyLevel(), Depth(d.GetLengthLevel()), d.GetMapUnlockLevel() + 1,
-            Math.Round(d.GetDoller(), 2), d.GetLoginDays(), kinds[0], kinds[1], _result.Casts.Count, _played / 3600);
+            Math.Round(d.GetDoller(), 2), d.GetLoginDays(), kinds[0], kinds[1], _result.Casts.Count, _played / 3600,
+            d.GetSignReward(), GameData.TurntableAdDailyCount - GameData.ReadInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount));
     }
 
     /// <summary>One sitting: the game started at <paramref name="at"/>, played until the casts are done or the bait is gone.</summary>
-    private void Sitting(DateTime at, int quota, int salt)
+    private void Sitting(DateTime at, int quota, int salt, bool firstOfDay)
     {
+        bool signIn = true, wheel = firstOfDay;
+        _spinning = firstOfDay;
         GameServices.ResetForTests(at, _seed * 7919 + salt);
         GameServices.Settings = _settings;
         GameServices.Haptics = new SilentHaptics();
@@ -146,8 +150,15 @@ public sealed class PlayerSim
             if (line == null || state != LineControl.LineState.Stay || AnyPopup()) continue;
             // Travel on as soon as a new map opens: through the home screen's map button.
             if (GameData.Instance.GetMapUnlockLevel() > GameData.Instance.GetPlayerMap() && HomePanel.Exists && Press(HomePanel.Instance!._mapBtn)) continue;
+            // Once a day: the sign-in reward, then the wheel's spins (the free ones, and the video ones for a player who watches).
+            if (wheel) { wheel = false; if (HomePanel.Exists && Press(HomePanel.Instance!._mapBtn)) continue; }
             Upgrade();
-            if (done >= quota) break;
+            if (done >= quota)
+            {
+                // The day's task is done by now, or not at all today: claim the sign-in day if it can be.
+                if (signIn) { signIn = false; if (HomePanel.Exists && Press(HomePanel.Instance!._dailyTaskBtn)) continue; }
+                break;
+            }
             if (GameData.Instance.GetFishBait() <= 0 && !_style.Videos && t > 5) break;
         }
         if (Trace) Console.Error.WriteLine("sitting: " + done + " casts, " + t.ToString("0") + " s game, " + boot.ElapsedMilliseconds + " ms wall, popups " + AnyPopupName());
@@ -235,9 +246,19 @@ public sealed class PlayerSim
                     if (unlock > GameData.Instance.GetPlayerMap() && !map.IsSpinning) { map.SetPlayerMap(unlock); return; }
                     if (!map.IsSpinning && map._collecetPanel is { ActiveSelf: true }) { Press(map._collectBtn); return; }
                     if (map.IsSpinning) return;
+                    int spins = GameData.ReadInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount);
+                    int free = GameData.ReadInt(GameDataKeys.TURNTABLE_FREE_COUT, GameData.TurntableFreeDailyCount);
+                    if (_spinning && spins > 0 && (free > 0 || v))
+                    {
+                        if (map._turnTablePanel is { ActiveSelf: false }) { Press(map._turnTable); return; }
+                        if (Press(map._turnTableGo)) return;
+                        // A prize on its way (the gold burst plays first) or a video still loading: wait.
+                        if (map._baoJB is { ActiveSelf: true } || !map._turnTableGo!.Interactable) return;
+                    }
                     KeyboardShortcuts.CloseTopPopup();
                     return;
                 }
+                if (panel.GetComponent<DailyTaskPanel>() is { } daily) { _ = Press(daily._completeBtn) || Press(daily._closeBtn); return; }
                 // Anything else is closed as its close button would.
                 KeyboardShortcuts.CloseTopPopup();
                 return;
@@ -245,6 +266,7 @@ public sealed class PlayerSim
         }
     }
 
+    private bool _spinning;
     private SceneObject? _top;
     private float _topSince;
     private float _now;

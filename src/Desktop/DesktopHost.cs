@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable
     /// <param name="assets">Pictures and sounds made beforehand (they can be built while the window opens).</param>
     public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null, AssetLibrary? assets = null)
     {
+        if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
         var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);
@@ -98,6 +99,13 @@ public sealed class DesktopHost : IDisposable
         }
         if (stored?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
         return host;
+    }
+
+    /// <summary>The picture the window shows in the task bar and title.</summary>
+    public static unsafe void SetIcon(PixelImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>

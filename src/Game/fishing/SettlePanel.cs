@@ -182,6 +182,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     private void OnCollect()
     {
         AudioManager.Instance?.ClickButton();
+        // A second tap (or a tap after the video's triple) is not another settlement.
+        if (_collected) return;
         GameData.Instance.settlePanelOpenTime++;
         CreatEffect();
     }

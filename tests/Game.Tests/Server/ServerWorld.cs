@@ -12,8 +12,8 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     public int Pending => Volatile.Read(ref _pending);
     public List<string> Urls { get; } = new();
 
-    public Task<HttpReply> GetAsync(string url) { Urls.Add(url); return Track(inner.GetAsync(url)); }
-    public Task<HttpReply> PostAsync(string url, HttpForm form) { Urls.Add(url); return Track(inner.PostAsync(url, form)); }
+    public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.GetAsync(url, maxBodyBytes)); }
+    public Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.PostAsync(url, form, maxBodyBytes)); }
 
     /// <summary>A loopback game server, made the configured one, reached through a counting HTTP transport.</summary>
     public static (LoopbackServer Server, TrackingTransport Transport) ConnectLoopback()
@@ -30,7 +30,7 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     {
         var clock = Stopwatch.StartNew();
         host.Step();
-        while (Pending > 0)
+        while (Pending > 0 || HttpHander.PendingDecodes > 0)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
             Thread.Sleep(1);

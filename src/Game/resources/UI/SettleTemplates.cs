@@ -99,6 +99,7 @@ public static class SettleTemplates
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 110), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         noAd.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
 
         var holder = UiKit.Node(frame.Object, "collectBtnObj", new Vector2(420, 120), new Vector2(0, -340));
         var collect = UiKit.Button(holder, "collectBtn", "green", "Collect", new Vector2(400, 120), Vector2.Zero, 50);

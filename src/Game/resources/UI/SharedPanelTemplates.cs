@@ -125,11 +125,12 @@ public static class SharedPanelTemplates
         }
 
         Row("music", "Music & Sound", "sound_on", 150, out var musicBtn, out var musicOn, out var musicOff);
-        Row("shake", "Vibration", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
+        // On the desktop the "vibration" of an impact is a short shake of the picture.
+        Row("shake", "Screen shake", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
         panel._musicBtn = musicBtn; panel._musicOn = musicOn; panel._musicOff = musicOff;
         panel._shakeBtn = shakeBtn; panel._shakeOn = shakeOn; panel._shakeOff = shakeOff;
 
-        UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft);
+        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft).Object;
         panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 64), new Vector2(0, -205), 42, ArtStyle.TextDark, bold: true);
         panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
         // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.

@@ -202,6 +202,18 @@ public static class UiKit
         return frame;
     }
 
+    /// <summary>The text a press on a "video loading" stand-in says.</summary>
+    public const string VideoLoadingHint = "The video is still loading. Try again in a moment";
+
+    /// <summary>Makes a stand-in that looks like a greyed button answer a press with why it does nothing.</summary>
+    public static void SayWhyWhenPressed(SceneObject standIn, string why)
+    {
+        var b = standIn.AddComponent<Button>();
+        b.DisabledTint = Color.White; // it is drawn grey already
+        b.Interactable = false;
+        b.BlockedHint = why;
+    }
+
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
 }

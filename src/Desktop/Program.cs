@@ -84,6 +84,8 @@ internal static class Program
                 {
                     readyLogged = true;
                     Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms");
+                    if (options.OpenPanel is { } panel && UIManager.Show(panel, 5) == null)
+                        DesktopLog.Write("no panel named " + panel);
                 }
             };
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);

@@ -82,7 +82,7 @@ internal static class Program
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
-            LogWhenHomeIsReady(host, clock);
+            LogWhenHomeIsReady(host, clock, options.OpenPanel);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();
@@ -177,7 +177,8 @@ internal static class Program
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock)
+    /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
     {
         bool loadingSeen = false, readyLogged = false;
         host.FrameStarting += () =>
@@ -192,6 +193,8 @@ internal static class Program
                 readyLogged = true;
                 var gc = GC.GetGCMemoryInfo();
                 Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB)");
+                if (openPanel != null && UIManager.Show(openPanel, 5) == null)
+                    DesktopLog.Write("no panel named " + openPanel);
             }
         };
     }

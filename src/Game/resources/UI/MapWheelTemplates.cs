@@ -24,7 +24,7 @@ public static class MapWheelTemplates
 
     private static SceneObject BuildBossGuide(SceneObject parent)
     {
-        var root = UiKit.PanelRoot(parent, "BossGuidePanel");
+        var root = UiKit.ColumnRoot(parent, "BossGuidePanel");
         var panel = root.AddComponent<BossGuidePanel>();
         float h = parent.Scene.CanvasSize.Y;
         const int n = BossGuidePanel.MapCount;

@@ -58,7 +58,8 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
-        LocalServerNotice.OnBottomEdge(frame, new Vector2(1000, 1800));
+        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge.
+        LocalServerNotice.Add(frame, new Vector2(0, -1800 / 2 + 66));
 
         p._rulesPanl = Rules(root, out p._rulesCloseBtn);
         p._exchangePanel = ExchangeSheet(root, p);

@@ -48,7 +48,7 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var server = StartEmbeddedServer(GameServices.Config, dataFolder);
+        using var localServer = Server.EmbeddedServer.StartUnlessConfigured(GameServices.Config, dataFolder, DesktopLog.Write);
         GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
@@ -105,9 +105,6 @@ internal static class Program
 
     /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>
     private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
-
-    /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
-    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) => null;
 
     /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
     private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>

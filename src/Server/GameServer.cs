@@ -41,7 +41,10 @@ public sealed class GameServer : IAsyncDisposable
     /// </summary>
     public static GameServer Create(string[] args, TimeProvider? clock = null, (ulong Handle, int Port)? bound = null, Action<ILoggingBuilder>? logging = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // Later sources win: appsettings.json beside the program, the --settings file, TIDALCATCH_SERVER_* variables, the command line.
+        if (new ConfigurationBuilder().AddCommandLine(args).Build()["settings"] is { Length: > 0 } settings)
+            builder.Configuration.AddJsonFile(Path.GetFullPath(settings), optional: true);
         builder.Configuration.AddEnvironmentVariables("TIDALCATCH_SERVER_");
         builder.Configuration.AddCommandLine(args);
         var options = ServerOptions.From(builder.Configuration);
@@ -73,6 +76,7 @@ public sealed class GameServer : IAsyncDisposable
                 o.TimestampFormat = "HH:mm:ss ";
             });
         }
+        if (Enum.TryParse<LogLevel>(builder.Configuration["log-level"], ignoreCase: true, out var level)) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
 

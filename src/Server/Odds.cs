@@ -45,7 +45,9 @@ public sealed class OddsTable
     /// <summary>Reads a table from JSON of the served shape ("chance" members are ignored); what it leaves out keeps its default.</summary>
     public static OddsTable Parse(string json)
     {
-        var root = JsonNode.Parse(json) as JsonObject ?? throw new ArgumentException("the odds file holds no JSON object");
+        JsonObject root;
+        try { root = JsonNode.Parse(json) as JsonObject ?? throw new ArgumentException("the odds file holds no JSON object"); }
+        catch (System.Text.Json.JsonException e) { throw new ArgumentException("the odds file is not JSON: " + e.Message); }
         var d = Default;
         var table = new OddsTable
         {

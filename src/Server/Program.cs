@@ -53,7 +53,9 @@ public static class Program
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
         app.Use((context, next) => LogAndGuard(context, next, log));
 
-        void Post(string path, Func<Form, Task<JsonObject>> handle) => app.MapPost(path, (RequestDelegate)(context => Answer(context, handle)));
+        // Field notes are only gathered while request lines are logged.
+        bool noting = log.IsEnabled(LogLevel.Information);
+        void Post(string path, Func<Form, Task<JsonObject>> handle) => app.MapPost(path, (RequestDelegate)(context => Answer(context, handle, noting)));
         Post("/role/login", form => Login(world, form));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
         Post("/prize/loadOrBet", form => Prize(world, form));
@@ -196,10 +198,10 @@ public static class Program
     // plumbing
 
     /// <summary>Reads the form, runs the handler and writes the reply; a refusal is a reply with its own code.</summary>
-    private static async Task Answer(HttpContext context, Func<Form, Task<JsonObject>> handle)
+    private static async Task Answer(HttpContext context, Func<Form, Task<JsonObject>> handle, bool noting)
     {
         JsonObject reply;
-        var form = new Form(context);
+        var form = new Form(context, noting);
         try
         {
             var fields = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : FormCollection.Empty;
@@ -239,6 +241,7 @@ public static class Program
             }
             context.Items[ReplyCodeItem] = "500";
         }
+        if (!log.IsEnabled(LogLevel.Information)) return;
         string code = context.Items[ReplyCodeItem] as string ?? "-";
         string fields = context.Items[FieldsItem] as string ?? "";
         log.LogInformation("{Method} {Path}{Fields} -> {Status} code {Code} ({Ms} ms)",
@@ -246,7 +249,7 @@ public static class Program
     }
 
     /// <summary>The posted fields, read strictly: each named field must be there exactly once.</summary>
-    private sealed class Form(HttpContext context)
+    private sealed class Form(HttpContext context, bool noting)
     {
         private readonly List<string> _notes = new();
         public HttpContext Context => context;
@@ -272,6 +275,7 @@ public static class Program
         /// <summary>Adds name=value to the request's log line (values cut short so a long field cannot flood the log).</summary>
         public void Note(string name, string value)
         {
+            if (!noting) return;
             string shown = value.Length > 40 ? value[..40] + "…" : value;
             shown = new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
             _notes.Add(name + "=" + shown);

@@ -35,8 +35,9 @@ public sealed partial class ServerOptions
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
 
-    public static ServerOptions From(IConfiguration config)
+    public static ServerOptions From(IConfiguration settings)
     {
+        var config = new Lookup(settings);
         string? odds = config["odds"];
         var options = new ServerOptions
         {
@@ -87,7 +88,13 @@ public sealed partial class ServerOptions
         return list;
     }
 
-    private static int Int(IConfiguration config, string key, int fallback, int min)
+    /// <summary>A setting by its name, also as spelt in an environment variable (TIDALCATCH_SERVER_EXCHANGE_FLAG for exchange-flag).</summary>
+    private readonly struct Lookup(IConfiguration config)
+    {
+        public string? this[string key] => config[key] ?? config[key.Replace('-', '_')];
+    }
+
+    private static int Int(Lookup config, string key, int fallback, int min)
     {
         string? text = config[key];
         if (text is null) return fallback;

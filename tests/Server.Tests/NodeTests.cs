@@ -147,6 +147,60 @@ public sealed class NodeTests
         Assert.Equal(codesGiven.Order(), stored.Order());
     }
 
+    [Fact]
+    public async Task A_killed_server_process_loses_nothing_it_replied_to()
+    {
+        string folder = Directory.CreateTempSubdirectory("tidalcatch-kill-").FullName;
+        string db = Path.Combine(folder, "server.db");
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll"), "--port", Text(port), "--db", db, "--log-level", "Warning" })
+            info.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        try
+        {
+            string url = $"http://127.0.0.1:{port}/";
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            async Task<JsonElement> Post(string path, string form)
+            {
+                var reply = await http.PostAsync(url + path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+                var root = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+                Assert.Equal("200", root.GetProperty("code").GetString());
+                return root.GetProperty("data").Clone();
+            }
+            JsonElement login = default;
+            for (int i = 0; i < 100 && login.ValueKind == JsonValueKind.Undefined; i++)
+            {
+                try { login = await Post("role/login", "account=&machineType=1&loginType=0"); }
+                catch (HttpRequestException) { await Task.Delay(100); }
+            }
+            string account = login.GetProperty("account").GetString()!;
+            JsonElement last = default;
+            for (int i = 0; i < 20; i++) last = await Post("prize/loadOrBet", $"account={account}&type=3&position=0");
+
+            process.Kill();
+            await process.WaitForExitAsync();
+
+            using var store = new Store.SqliteGameStore(db);
+            await store.MigrateAsync();
+            Assert.Equal(20, (await store.OutcomesAsync(account)).Count);
+            var book = (await store.ReadBookAsync(account))!;
+            foreach (var have in last.GetProperty("havePrize").EnumerateArray())
+                Assert.Equal(int.Parse(have.GetProperty("prizeNum").GetString()!, CultureInfo.InvariantCulture), book.Chips[have.GetProperty("prizeType").GetInt32()]);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string PortOf(string replyOrUrl)

@@ -31,7 +31,7 @@ public sealed class ProtocolTests
         Assert.Equal(first, await server.LoginAsync(first));
         string second = await server.LoginAsync("");
         Assert.NotEqual(first, second);
-        // A game that logged in before the server restarted keeps its id.
+        // A game whose server lost its database keeps its id.
         Assert.Equal("a-7_x", await server.LoginAsync("a-7_x"));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Desktop.Audio;
+using TidalCatch.Desktop.Input;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Window;
 using TidalCatch.Engine;
@@ -97,6 +98,13 @@ public sealed class DesktopHost : IDisposable
         }
         if (stored?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
         return host;
+    }
+
+    /// <summary>The picture the window shows in the task bar and title.</summary>
+    public static unsafe void SetIcon(PixelImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>
@@ -198,6 +206,10 @@ public sealed class DesktopHost : IDisposable
             if (isDown && Raylib.IsKeyPressedRepeat(rk)) input.SetKey(key, false);
             input.SetKey(key, isDown);
         }
+
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.Shift, shift);
+        GamepadInput.Apply(GamepadInput.Read(), input);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

@@ -39,7 +39,8 @@ internal static class Program
         if (CheckBeforeWindow(options, dataFolder) is { } refused) return refused;
 
         var assets = new AssetLibrary();
-        var art = Task.Run(() => { GameArt.RegisterAll(assets.Sprites); return clock.ElapsedMilliseconds; });
+        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
+        var icon = Task.Run(() => GameIcon.Draw(128));
         var sound = Task.Run(() => { GameSounds.RegisterAll(assets.Sounds); return clock.ElapsedMilliseconds; });
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
@@ -48,7 +49,7 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var localServer = Server.EmbeddedServer.StartUnlessConfigured(GameServices.Config, dataFolder, DesktopLog.Write);
+        using var server = StartEmbeddedServer(GameServices.Config, dataFolder);
         GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
@@ -71,13 +72,14 @@ internal static class Program
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
 
-            Task.WaitAll(art, sound);
-            assets.Sprites.Pack();
+            Task.WaitAll(art, sound, icon);
+            DesktopHost.SetIcon(icon.Result);
+            host.Renderer.ReleasePagePixels = true;
             WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
-            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, first frame at {clock.ElapsedMilliseconds} ms");
+            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
             LogWhenHomeIsReady(host, clock);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
@@ -103,8 +105,31 @@ internal static class Program
         }
     }
 
+    public const string AtlasCacheFile = "atlas.cache";
+
+    /// <summary>
+    /// The packed pictures from the cache in the data folder, or drawn and packed when the cache is
+    /// missing, damaged or made by other drawing code; a fresh cache is written in the background.
+    /// </summary>
+    private static void LoadOrDrawArt(SpriteLibrary sprites, string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, AtlasCacheFile);
+        string key = AtlasCache.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
+        if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
+        if (File.Exists(path)) DesktopLog.Write($"pictures: {path} not used ({problem}); drawing them again");
+        GameArt.RegisterAll(sprites);
+        sprites.Pack();
+        AtlasCache.SaveInBackground(sprites, path, key).ContinueWith(
+            t => DesktopLog.Write($"pictures: could not keep them in {path}: {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+    }
+
     /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>
     private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
+
+    /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
+    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) =>
+        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write);
 
     /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
     private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>
@@ -146,12 +171,13 @@ internal static class Program
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
+            if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
             bool loading = UIManager.FindUI<LoadingPanel>() != null;
             if (loading) loadingSeen = true;
             else if (loadingSeen)
             {
                 readyLogged = true;
-                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms");
+                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident");
             }
         };
     }

@@ -44,6 +44,29 @@ public sealed class SpriteLibrary
 
     public Sprite? Get(string path) => _sprites.TryGetValue(path, out var s) ? s : null;
 
+    /// <summary>
+    /// Forgets the pixels of the packed pages once a back end holds them as textures: each page is a
+    /// second copy of every picture. The pictures themselves stay, so a later <see cref="Pack"/>
+    /// builds the pages again.
+    /// </summary>
+    public void ReleasePagePixels() => _pages.Clear();
+
+    /// <summary>Takes pages and placements made earlier (by an earlier run, from a cache file) in place of packing.</summary>
+    internal void Adopt(IReadOnlyList<PixelImage> pages)
+    {
+        _pages.Clear();
+        _pages.AddRange(pages);
+        Version++;
+    }
+
+    internal void Place(Sprite s, int page, PixelRect rect, int pageSize)
+    {
+        s.Page = page;
+        s.Rect = rect;
+        float inv = 1f / pageSize;
+        s.Uv = new Vector4(rect.X * inv, rect.Y * inv, (rect.X + rect.Width) * inv, (rect.Y + rect.Height) * inv);
+    }
+
     /// <summary>Packs every sprite into square pages of <paramref name="pageSize"/> pixels (shelf packing, tallest first).</summary>
     public void Pack(int pageSize = 2048)
     {

@@ -142,7 +142,10 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     protected override void Awake() => Group?.Register(this);
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>A player's press, by pointer or focus.</summary>
+    public void Press()
     {
         if (!Interactable) return;
         IsOn = Group != null && !Group.AllowSwitchOff ? true : !_isOn;

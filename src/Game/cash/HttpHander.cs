@@ -337,7 +337,7 @@ public static class HttpHander
             EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
             return true;
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("prize/loadOrBet", e.Message);
             return false;
@@ -386,7 +386,7 @@ public static class HttpHander
             EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
             return true;
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("treasure/code", e.Message);
             return false;
@@ -415,7 +415,7 @@ public static class HttpHander
             gameData.BonusMoney = money;
             EvtCenter.Emit(Evt.paypayBtn);
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("profit/info", e.Message);
         }
@@ -454,6 +454,8 @@ public static class HttpHander
 
     // ------------------------------------------------------------------ reading JSON
 
+    // InvalidOperationException joins it in the handlers: the JSON reader throws that for a text
+    // or member name that escapes half of a surrogate pair.
     private sealed class ReplyFormatException(string message) : Exception(message);
 
     private static bool TryParse(object? o, string path, out JsonElement root)
@@ -475,7 +477,7 @@ public static class HttpHander
             root = doc.RootElement.Clone();
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Ignore(path, "the reply is not JSON: " + e.Message);
             return false;

@@ -145,7 +145,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             ["doller"] = data.GetDoller().ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         var settings = GameServices.Settings;
-        if (settings.GetInt("ISFIRST_LOGIN", 0) == 0)
+        if (GameData.ReadInt(GameDataKeys.ISFIRST_LOGIN) == 0)
         {
             settings.SetInt("ISFIRST_LOGIN", 1);
             Utils.AnalyticsEvent("fist_open");
@@ -167,7 +167,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             GameData.Instance.ExchangeFlag = value;
             EvtCenter.Emit(Evt.paypayBtn);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Waring("exchange flag reply is not JSON: " + e.Message);
         }
@@ -200,7 +200,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             if (TryReadText(data.Value, "country", out var country))
                 settings.SetString("USER_COUNTRY", country);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Waring("login reply is not JSON: " + e.Message);
         }

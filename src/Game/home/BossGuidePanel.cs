@@ -154,6 +154,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
 
     protected override void OnDestroy()
     {
+        PaySpunPrizeOnClose();
         var home = Home();
         if (home == null) return;
         home.SetLevelUP();

@@ -93,7 +93,14 @@ public sealed partial class HomePanel
     {
         if (GameServices.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 0) < 3) return;
         var data = GameData.Instance;
-        var earn = OfflineEarnings.Compute(data.GetLastPlayDateTime(), GameServices.Clock.Now, data.OffLineTimeLimit, data.GetOffLineEarnMin());
+        // An offer still open on screen (the window lost and regained the focus meanwhile) keeps
+        // what it offers; its minutes count against today's limit before they are collected.
+        var open = UIManager.FindUI<OfflinePanel>() is { IsOffering: true } o ? o : null;
+        var last = data.GetLastPlayDateTime();
+        var now = GameServices.Clock.Now;
+        int paidToday = data.GetOffLineEarnMin() + (open?.PendingMinutes ?? 0);
+        var earn = OfflineEarnings.Compute(last, now, data.OffLineTimeLimit, Math.Min(paidToday, data.OffLineTimeLimit));
+        int away = (int)Math.Clamp((now - last).TotalMinutes, 0, int.MaxValue);
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.GetOffLineLevel());
         int perMinute = row?.offLineEarnings ?? 0;
         Log.Info("**offLineBaitCout**" + (earn.BaitMinutes / OfflineEarnings.MinutesPerBait).ToString(CultureInfo.InvariantCulture)
@@ -103,8 +110,8 @@ public sealed partial class HomePanel
         int bait = earn.Bait;
         if (gold > 0)
         {
-            var panel = UIManager.Show<OfflinePanel>(5);
-            panel?.ShowTips(gold, earn.Minutes);
+            if (open != null) open.AddAbsence(gold, earn.Minutes, away);
+            else UIManager.Show<OfflinePanel>(5)?.ShowTips(gold, earn.Minutes, Math.Max(away, earn.Minutes));
         }
         if (bait > 0) data.SetFishBaitByTake(bait);
     }

@@ -207,6 +207,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             _levelUpAnim?.SetInteger("click", 2);
             data.SetEnergyLevel(1);
             data.SetEnergyBar(0);
+            LevelUpPanel.Celebrate(data.GetEnergyLevel());
         }
     }
 
@@ -225,6 +226,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         _levelUpAnim?.SetInteger("click", 2);
         data.SetEnergyLevel(1);
         data.SetEnergyBar(0);
+        LevelUpPanel.Celebrate(data.GetEnergyLevel());
         SetEnergyBar();
         CheckLevelUpGuide();
         Utils.AnalyticsEvent("level_upgrade", new Dictionary<string, string>

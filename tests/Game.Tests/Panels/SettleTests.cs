@@ -223,6 +223,7 @@ public class SettleTests
     {
         using var f = new GameSceneFixture(withStartup: false);
         var data = GameData.Instance;
+        data.ExchangeFlag = 1;
         data.SetDoller(5000);
         data.SetFishBait(0);
         data.SetDailyBaitADS(27);
@@ -238,10 +239,81 @@ public class SettleTests
     public void Dollar_refill_is_grey_when_the_player_cannot_pay()
     {
         using var f = new GameSceneFixture(withStartup: false);
+        GameData.Instance.ExchangeFlag = 1;
         GameData.Instance.SetDoller(10);
         var panel = UIManager.Show<BaitTips>(5)!;
         Assert.False(panel._dollerBtn!.Interactable);
         Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
+    }
+
+    [Fact]
+    public void The_out_of_bait_pop_up_shows_the_state_of_each_opening()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        data.ExchangeFlag = 1;
+        data.SetDoller(1500);
+        data.SetFishBait(0);
+        data.SetDailyBaitADS(28); // price 1500
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.Equal("1500$", panel._dollerTxt!.Value);
+        Assert.True(panel._dollerBtn!.Interactable);
+        panel._closeBtn!.Click();
+        Assert.False(panel.Object.ActiveSelf);
+
+        // Meanwhile a refill was used elsewhere and the balance went down.
+        data.SetDailyBaitADS(27);
+        data.SetDoller(1800);
+        Assert.Same(panel, UIManager.Show<BaitTips>(5));
+        f.Host.Step();
+        Assert.Equal("2000$", panel._dollerTxt.Value);
+        Assert.False(panel._dollerBtn.Interactable);
+        Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
+
+        data.SetDoller(5000);
+        panel._closeBtn.Click();
+        UIManager.Show<BaitTips>(5);
+        f.Host.Step();
+        panel._dollerBtn.Click();
+        Assert.Equal(26, data.GetDailyBaitADS());  // one less than what is left, not than at first opening
+        Assert.Equal(3000f, data.GetDoller());
+    }
+
+    [Fact]
+    public void Without_the_cash_features_the_out_of_bait_pop_up_offers_no_dollar_price()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        data.SetDoller(500_000);
+        data.SetFishBait(0);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.False(panel._dollerBtn!.Object.ActiveInHierarchy);
+        panel._dollerBtn.Click();
+        Assert.Equal(0, data.GetFishBait());
+        Assert.Equal(500_000f, data.GetDoller());
+    }
+
+    [Fact]
+    public void With_no_refills_left_the_video_refill_is_shut()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        data.SetFishBait(0);
+        data.SetDailyBaitADS(1);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.True(panel._freeBtn!.Interactable);
+        panel._closeBtn!.Click();
+        data.SetDailyBaitADS(0); // the last one went elsewhere
+        UIManager.Show<BaitTips>(5);
+        f.Host.Step();
+        Assert.False(panel._freeBtn.Interactable);
+        panel._freeBtn.Click();
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("showVideo", StringComparison.Ordinal));
+        Assert.Equal(0, data.GetFishBait());
     }
 
     [Theory]

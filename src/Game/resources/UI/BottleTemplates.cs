@@ -92,6 +92,9 @@ public static class BottleTemplates
         close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
+        var odds = SharedPanelTemplates.OddsButton(root, Vector2.Zero, OddsSheets.Bottle, OddsSheets.DollarFish);
+        odds.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        odds.Object.AnchoredPosition = new Vector2(120, -110);
         return root;
     }
 

@@ -95,7 +95,7 @@ public static class MapWheelTemplates
 
         var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 190, Vector2.Zero);
         wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-130, 200);
+        wheelBtn.Object.AnchoredPosition = new Vector2(-155, 200);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         var wheelLabel = UiKit.Label(wheelBtn.Object, "label", "Lucky Wheel", new Vector2(260, 60), new Vector2(0, -118), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         wheelLabel.BestFit = false;
@@ -256,6 +256,9 @@ public static class MapWheelTemplates
         close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._turnTableClose = close;
+        var odds = SharedPanelTemplates.OddsButton(tp, Vector2.Zero, OddsSheets.Wheel);
+        odds.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        odds.Object.AnchoredPosition = new Vector2(120, -110);
 
         BuildPrize(panel, tp);
         tp.SetActive(false);

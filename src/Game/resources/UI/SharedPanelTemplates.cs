@@ -15,6 +15,27 @@ public static class SharedPanelTemplates
         t.Register("UI/GuidePanel", BuildGuide);
         t.Register("UI/SettingPanel", BuildSetting);
         t.Register("UI/CommentPanel", BuildComment);
+        t.Register("UI/OddsPanel", BuildOdds);
+    }
+
+    private static SceneObject BuildOdds(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "OddsPanel");
+        var frame = UiKit.PopupFrame(root, new Vector2(960, 1500), "Odds", out var close);
+        var well = UiKit.Well(frame, "well", new Vector2(880, 1290), new Vector2(0, -50));
+        var panel = root.AddComponent<OddsPanel>();
+        panel._frame = frame;
+        panel._closeBtn = close;
+        panel._content = UiKit.ScrollList(well, "view", new Vector2(860, 1270), Vector2.Zero, 6, 12);
+        return root;
+    }
+
+    /// <summary>The small "odds" button a prize screen carries; it opens the odds pop-up with its sheets.</summary>
+    public static Button OddsButton(SceneObject parent, Vector2 at, params string[] sheets)
+    {
+        var btn = UiKit.Button(parent, "oddsBtn", "blue", "odds", new Vector2(150, 70), at);
+        btn.AddListener(() => OddsPanel.Open(sheets));
+        return btn;
     }
 
     private static SceneObject BuildLoading(SceneObject parent)
@@ -111,6 +132,8 @@ public static class SharedPanelTemplates
         UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft);
         panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 64), new Vector2(0, -205), 42, ArtStyle.TextDark, bold: true);
         panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
+        // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-320, -318), [.. OddsSheets.ClientKeys, .. OddsSheets.ServerKeys]);
         return root;
     }
 

@@ -528,6 +528,9 @@ public sealed class RedeemTests : IDisposable
     [InlineData("UI/RedeemPanel")]
     [InlineData("UI/PrizePanel")]
     [InlineData("UI/RaffleDrawPanel")]
+    [InlineData("UI/PrizeWallPanel")]
+    [InlineData("UI/PropPanel")]
+    [InlineData("UI/BonusPanel")]
     public void The_cash_screens_say_the_server_is_local_only_when_it_is(string template)
     {
         var remote = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;

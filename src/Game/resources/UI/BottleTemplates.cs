@@ -181,6 +181,7 @@ public static class BottleTemplates
             row.Object.SetActive(false);
             panel.historys[i] = row.Object;
         }
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1560));
         return root;
     }
 

@@ -152,7 +152,8 @@ public static class RedeemTemplates
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
-        LocalServerNotice.Add(root, new Vector2(0, -790));
+        // Above the sheets: the screen beneath already shows its own ribbon at the bottom.
+        LocalServerNotice.Add(root, new Vector2(0, 660));
         return root;
     }
 

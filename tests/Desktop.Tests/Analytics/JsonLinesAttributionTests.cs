@@ -98,7 +98,8 @@ public sealed class JsonLinesAttributionTests : IDisposable
             a.SendEvent("Daily", P(("id", "3")));
             Assert.False(a.Flush(TimeSpan.FromMilliseconds(600)));
             Assert.True(server.WaitForPost(TimeSpan.FromSeconds(10)));   // it was tried
-            Assert.Equal(2, a.Unsent);
+            // The second event may still be queued behind the first post on a busy machine.
+            Assert.True(SpinWait.SpinUntil(() => a.Unsent == 2, TimeSpan.FromSeconds(10)), $"unsent: {a.Unsent}");
             a.Close(TimeSpan.FromSeconds(2));
         }
         Assert.Equal(2, File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)).Length);

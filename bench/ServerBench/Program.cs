@@ -29,6 +29,7 @@ public static class Program
         string? pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("TIDALCATCH_TEST_PG");
         string serverDll = Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll");
         if (args.Contains("--store")) return await StoreOnly(pg);
+        if (args.Contains("--memory")) return await MemoryPerAccount();
         string folder = Directory.CreateTempSubdirectory("tidalcatch-serverbench-").FullName;
         var nodes = new List<Process>();
         string? database = null;
@@ -99,6 +100,27 @@ public static class Program
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < 20_000; i++) await store.ReadBookAsync("a1");
             Console.WriteLine($"SQLite book read: {watch.Elapsed.TotalMicroseconds / 20_000:0.0} us");
+        }
+        Directory.Delete(folder, recursive: true);
+        return 0;
+    }
+
+    /// <summary>The managed heap of an in-process server after 2,000, 22,000 and 42,000 anonymous logins.</summary>
+    private static async Task<int> MemoryPerAccount()
+    {
+        string folder = Directory.CreateTempSubdirectory("tidalcatch-membench-").FullName;
+        await using (var server = TidalCatch.Server.GameServer.Create(["--port", "0", "--db", Path.Combine(folder, "server.db"), "--log-level", "Warning"]))
+        {
+            await server.StartAsync();
+            using var http = new HttpClient();
+            await Login(http, server.BaseUrl, 2_000);
+            long before = GC.GetTotalMemory(forceFullCollection: true);
+            await Login(http, server.BaseUrl, 20_000);
+            long middle = GC.GetTotalMemory(forceFullCollection: true);
+            await Login(http, server.BaseUrl, 20_000);
+            long after = GC.GetTotalMemory(forceFullCollection: true);
+            Console.WriteLine($"managed heap after 2,000 logins {before / 1024} KB, after 22,000 {middle / 1024} KB, after 42,000 {after / 1024} KB: " +
+                $"{(middle - before) / 20_000.0:0.0} then {(after - middle) / 20_000.0:0.0} bytes per account");
         }
         Directory.Delete(folder, recursive: true);
         return 0;

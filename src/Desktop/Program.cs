@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Mail;
@@ -71,16 +72,17 @@ internal static class Program
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
+            host.FrameStarting += store.HandOff;
 
             Task.WaitAll(art, sound, icon);
             DesktopHost.SetIcon(icon.Result);
-            host.Renderer.ReleasePagePixels = true;
+            host.Renderer.ReleasePixels = true;
             WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
-            LogWhenHomeIsReady(host, clock);
+            LogWhenHomeIsReady(host, clock, options.OpenPanel);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();
@@ -165,19 +167,34 @@ internal static class Program
         };
     }
 
-    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock)
+    /// <summary>
+    /// Once the pictures are textures, the pixels drawn or read for them are garbage the size of the
+    /// atlas; one compacting collection while the loading bar runs gives that memory back.
+    /// </summary>
+    private static void CompactOnce()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
     {
         bool loadingSeen = false, readyLogged = false;
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
             if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
+            if (host.FramesDrawn == 2) CompactOnce();
             bool loading = UIManager.FindUI<LoadingPanel>() != null;
             if (loading) loadingSeen = true;
             else if (loadingSeen)
             {
                 readyLogged = true;
-                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident");
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB)");
+                if (openPanel != null && UIManager.Show(openPanel, 5) == null)
+                    DesktopLog.Write("no panel named " + openPanel);
             }
         };
     }

@@ -56,7 +56,7 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Same(loaded.Get("fish/1")!.Source, loaded.Get("collect/1")!.Source);
 
         // Packing again (a downloaded picture joins) works from the pictures alone, after the pages were let go.
-        loaded.ReleasePagePixels();
+        loaded.ReleasePixels();
         Assert.Empty(loaded.Pages);
         loaded.Register("downloaded", Noise(20, 20, 4));
         loaded.Pack(512);
@@ -96,5 +96,41 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.0", engine));
         Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.1", engine));
         Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.0", engine, tests));
+    }
+}
+
+public sealed class SpritePixelReleaseTests
+{
+    [Fact]
+    public void Pictures_let_go_after_upload_are_read_back_from_their_page_once_per_page_and_pack_again()
+    {
+        var lib = new SpriteLibrary();
+        var shared = new PixelImage(30, 20);
+        new Random(5).NextBytes(shared.Rgba);
+        var other = new PixelImage(12, 40);
+        new Random(6).NextBytes(other.Rgba);
+        var a = lib.Register("a", shared);
+        var b = lib.Register("b", shared);
+        var c = lib.Register("c", other);
+        lib.Pack(128);
+        // The "texture": what the back end would hold.
+        var uploaded = lib.Pages.Select(p => { var copy = new PixelImage(p.Width, p.Height); p.Rgba.CopyTo(copy.Rgba, 0); return copy; }).ToArray();
+        int reads = 0;
+        lib.PageReader = i => { reads++; return uploaded[i]; };
+
+        lib.ReleasePixels();
+        Assert.Empty(lib.Pages);
+        Assert.Equal((30, 20), (a.PixelWidth, a.PixelHeight));
+        Assert.Equal(other.Rgba, c.Source.Rgba);
+        Assert.Equal(1, reads);
+
+        lib.Register("new", new PixelImage(8, 8));
+        lib.Pack(128);
+        Assert.Equal(2, reads); // the page again for the pack, once for all its pictures
+        Assert.Equal(shared.Rgba, a.Source.Rgba);
+        Assert.Same(a.Source, b.Source);
+        Assert.Equal(a.Uv, b.Uv);
+        Assert.Equal(other.Rgba, c.Source.Rgba);
+        Assert.Single(lib.Pages);
     }
 }

@@ -69,8 +69,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Window clears in the last frame.</summary>
     public int Clears { get; private set; }
 
-    /// <summary>Let the sprite library forget its page pixels once they are textures (the program; a bench may still read them).</summary>
-    public bool ReleasePagePixels { get; set; }
+    /// <summary>Let the sprite library forget its pixels once they are textures, reading them back when needed (the program; a bench may still read them).</summary>
+    public bool ReleasePixels { get; set; }
+
+    private PixelImage ReadPage(int page)
+    {
+        var image = Raylib.LoadImageFromTexture(_pages[page]);
+        try
+        {
+            var pixels = new PixelImage(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, pixels.Rgba.Length).CopyTo(pixels.Rgba);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     /// <summary>The shader of grayed-out drawing, for a replay of a <see cref="Trace"/>.</summary>
     public Shader GrayShader => _grayShader;
@@ -371,7 +386,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
         }
-        if (ReleasePagePixels) _sprites.ReleasePagePixels();
+        if (ReleasePixels)
+        {
+            _sprites.PageReader ??= ReadPage;
+            _sprites.ReleasePixels();
+        }
     }
 
     public void Dispose()

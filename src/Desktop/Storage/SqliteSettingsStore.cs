@@ -45,14 +45,23 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Action<string>? _log;
     private bool _disposed;
 
-    // Changes wait here, newest value per key, for the writer thread; it swaps the dictionary out
-    // and commits it as one transaction, so no write (nor a checkpoint of the write-ahead log)
-    // ever holds up a frame.
-    private readonly object _gate = new();
-    private Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
+    // Changes collect in a batch of the main thread's own, newest value per key, and are handed to
+    // the writer thread through a slot, without a lock: a writer that the system has paused must
+    // never hold up a frame. The writer commits each batch as one transaction (and with it any
+    // checkpoint of the write-ahead log) and hands the emptied batch back.
+    private sealed class Batch
+    {
+        public readonly Dictionary<string, Entry> Items = new(StringComparer.Ordinal);
+        public long Serial;
+    }
+
+    private Batch _local = new();
+    private Batch? _handoff, _spare = new();
+    private readonly ManualResetEventSlim _wake = new(false);
     private long _queuedSerial, _storedSerial;
     private string? _saveProblem;
-    private bool _stopping, _writerGone;
+    private volatile bool _stopping;
+    private volatile bool _writerGone;
     private int _failedWrites;
     private readonly Thread _writer;
     private readonly object _connectionGate = new();
@@ -351,16 +360,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Queue(string key, Entry entry)
     {
-        lock (_gate)
-        {
-            _pending[key] = entry;
-            _queuedSerial++;
-            Monitor.Pulse(_gate);
-        }
+        _local.Items[key] = entry;
+        _local.Serial = ++_queuedSerial;
+        HandOff();
+    }
+
+    /// <summary>
+    /// Passes what the main thread collected to the writer when its slot is free; otherwise it
+    /// waits for the next write or frame. The host calls this once a frame.
+    /// </summary>
+    public void HandOff()
+    {
+        if (_local.Items.Count == 0 || Volatile.Read(ref _handoff) != null) return;
+        var next = Interlocked.Exchange(ref _spare, null);
+        if (next == null) return; // the writer still holds the other batch
+        Volatile.Write(ref _handoff, _local);
+        _local = next;
+        _wake.Set();
     }
 
     /// <summary>Every change made so far, counted; <see cref="StoredSerial"/> catches up as the writer commits.</summary>
-    public long QueuedSerial { get { lock (_gate) return _queuedSerial; } }
+    public long QueuedSerial => _queuedSerial;
 
     /// <summary>How many of the changes counted by <see cref="QueuedSerial"/> are committed to the file.</summary>
     public long StoredSerial => Interlocked.Read(ref _storedSerial);
@@ -368,71 +388,66 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Why the last attempt to store changes failed, while they still wait; null when all is stored or on its way.</summary>
     public string? SaveProblem => Volatile.Read(ref _saveProblem);
 
-    /// <summary>Waits until every change made so far is committed; false if that did not happen in time.</summary>
+    /// <summary>Waits until every change made so far is committed; false if that did not happen in time. Main thread.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        long target = QueuedSerial;
-        var deadline = DateTime.UtcNow + timeout;
-        lock (_gate)
+        long target = _queuedSerial;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Interlocked.Read(ref _storedSerial) < target)
         {
-            while (Interlocked.Read(ref _storedSerial) < target)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _writerGone) return Interlocked.Read(ref _storedSerial) >= target;
-                Monitor.Wait(_gate, left);
-            }
+            if (clock.Elapsed >= timeout || _writerGone) return Interlocked.Read(ref _storedSerial) >= target;
+            HandOff();
+            Thread.Sleep(1);
         }
         return true;
     }
 
     private void WriterLoop()
     {
-        var batch = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        // Changes that failed to store wait here (the writer's own), under newer ones handed over since.
+        var waiting = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        long waitingSerial = 0;
         bool failing = false;
         while (true)
         {
-            long serial;
-            lock (_gate)
+            if (waiting.Count == 0 && Volatile.Read(ref _handoff) == null)
             {
-                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_gate);
-                if (_pending.Count == 0) break;
-                // Swapped rather than copied: the main thread keeps queueing into a dictionary of its own.
-                (batch, _pending) = (_pending, batch);
-                serial = _queuedSerial;
-            }
-            string? problem = Store(batch);
-            lock (_gate)
-            {
-                if (problem == null)
-                {
-                    batch.Clear();
-                    Interlocked.Exchange(ref _storedSerial, serial);
-                    if (failing) _log?.Invoke($"settings: {FilePath} takes changes again; everything waiting is stored");
-                    failing = false;
-                    Volatile.Write(ref _saveProblem, null);
-                    Monitor.PulseAll(_gate);
-                    continue;
-                }
-                // Newer values queued meanwhile win over the failed ones.
-                foreach (var (key, entry) in batch) _pending.TryAdd(key, entry);
-                batch.Clear();
-                _failedWrites++;
-                if (!failing) _log?.Invoke($"settings: could not store changes in {FilePath}: {problem}; trying again every {RetryDelay.TotalSeconds:0} s");
-                failing = true;
-                Volatile.Write(ref _saveProblem, problem);
-                Monitor.PulseAll(_gate);
                 if (_stopping) break;
-                // New changes do not hurry the next attempt: a refusing disk is asked every RetryDelay.
-                var until = DateTime.UtcNow + RetryDelay;
-                for (var left = RetryDelay; !_stopping && left > TimeSpan.Zero; left = until - DateTime.UtcNow)
-                    Monitor.Wait(_gate, left);
+                _wake.Wait();
             }
+            else if (failing && !_stopping)
+            {
+                // A refusing disk is asked again after a pause, or sooner when something new comes.
+                _wake.Wait(RetryDelay);
+            }
+            _wake.Reset();
+            var batch = Interlocked.Exchange(ref _handoff, null);
+            if (batch != null)
+            {
+                foreach (var (key, entry) in batch.Items) waiting[key] = entry;
+                waitingSerial = batch.Serial;
+                batch.Items.Clear();
+                Volatile.Write(ref _spare, batch);
+            }
+            if (waiting.Count == 0) continue;
+
+            string? problem = Store(waiting);
+            if (problem == null)
+            {
+                waiting.Clear();
+                Interlocked.Exchange(ref _storedSerial, waitingSerial);
+                if (failing) _log?.Invoke($"settings: {FilePath} takes changes again; everything waiting is stored");
+                failing = false;
+                Volatile.Write(ref _saveProblem, null);
+                continue;
+            }
+            Interlocked.Increment(ref _failedWrites);
+            if (!failing) _log?.Invoke($"settings: could not store changes in {FilePath}: {problem}; trying again every {RetryDelay.TotalSeconds:0} s");
+            failing = true;
+            Volatile.Write(ref _saveProblem, problem);
+            if (_stopping && Volatile.Read(ref _handoff) == null) break;
         }
-        lock (_gate)
-        {
-            _writerGone = true;
-            Monitor.PulseAll(_gate);
-        }
+        _writerGone = true;
     }
 
     /// <summary>One transaction for the whole batch; null when it committed.</summary>
@@ -491,11 +506,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        lock (_gate)
+        // What the main thread still holds goes to the writer first (its slot frees as it takes a batch).
+        var handing = System.Diagnostics.Stopwatch.StartNew();
+        while (_local.Items.Count > 0 && !_writerGone && _writer.IsAlive && handing.Elapsed < QuitWait)
         {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
+            HandOff();
+            if (_local.Items.Count > 0) Thread.Sleep(1);
         }
+        _stopping = true;
+        _wake.Set();
         if (_writer.ThreadState.HasFlag(ThreadState.Unstarted)) { }
         else if (!_writer.Join(QuitWait))
             _log?.Invoke($"settings: {FilePath} did not take the last changes in {QuitWait.TotalSeconds:0} s; they are lost");
@@ -505,6 +524,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
+        _wake.Dispose();
     }
 
     private readonly struct Entry

@@ -98,13 +98,14 @@ public sealed class FocusNavigator
         return (min + max) * 0.5f;
     }
 
-    private static bool Reachable(Component c)
+    /// <summary>Whether a pointer could press the control now: it is the top-most target at its centre.</summary>
+    public static bool Reachable(Component c)
     {
         var hit = c.Scene.Raycast(Centre(c));
         return hit != null && IsUnder(hit.Object, c.Object);
     }
 
-    private static bool IsUnder(SceneObject o, SceneObject root)
+    public static bool IsUnder(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent) if (p == root) return true;
         return false;

@@ -291,3 +291,20 @@ public sealed class ViewFill : LayoutGroup
         if (o.AnchoredPosition.X != 0f) o.AnchoredPosition = new Vector2(0f, o.AnchoredPosition.Y);
     }
 }
+
+/// <summary>
+/// Keeps its object as wide as the canvas, centred, whatever the width of its parent: a screen
+/// laid out for the play column stays in the middle of a wide window.
+/// </summary>
+public sealed class CanvasColumn : LayoutGroup
+{
+    internal override void Arrange()
+    {
+        var o = Object;
+        if (o.AnchorMin.X != 0.5f || o.AnchorMax.X != 0.5f)
+            o.SetAnchors(new Vector2(0.5f, o.AnchorMin.Y), new Vector2(0.5f, o.AnchorMax.Y));
+        float w = Scene.CanvasSize.X;
+        if (o.SizeDelta.X != w) o.SizeDelta = new Vector2(w, o.SizeDelta.Y);
+        if (o.AnchoredPosition.X != 0f) o.AnchoredPosition = new Vector2(0f, o.AnchoredPosition.Y);
+    }
+}

@@ -40,7 +40,7 @@ public static class HttpHander
 
     private static int _pendingDecodes;
 
-    /// <summary>Downloaded pictures still being decoded beside the game.</summary>
+    /// <summary>Downloaded pictures still being decoded beside the game (0 only once every decode shows as completed).</summary>
     public static int PendingDecodes => Volatile.Read(ref _pendingDecodes);
 
     /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
@@ -102,11 +102,8 @@ public static class HttpHander
             var bytes = reply.Body;
             var decoder = ImageDecoder;
             Interlocked.Increment(ref _pendingDecodes);
-            var decoding = Task.Run(() =>
-            {
-                try { return DownloadedPicture.Decode(bytes, decoder); }
-                finally { Interlocked.Decrement(ref _pendingDecodes); }
-            });
+            var decoding = Task.Run(() => DownloadedPicture.Decode(bytes, decoder));
+            decoding.ContinueWith(_ => Interlocked.Decrement(ref _pendingDecodes), TaskContinuationOptions.ExecuteSynchronously);
             yield return Wait.Until(() => decoding.IsCompleted);
             if (decoding.IsCompletedSuccessfully) body = decoding.Result;
             else

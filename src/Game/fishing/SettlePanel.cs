@@ -78,20 +78,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     {
         if (GameServices.Settings.GetInt(GuideKey, 0) != 0 || !isGuide) return;
         SetCollectInPlay(false);
-        UIManager.Show<GuidePanel>(10, GuidePoint());
-    }
-
-    /// <summary>
-    /// Where the guide hand points: the right end of the triple button, so the hand, which hangs
-    /// below its fingertip, covers neither that button's caption nor the Collect button under it.
-    /// </summary>
-    private Vector2 GuidePoint()
-    {
-        var target = _adCollectBtn?.Object ?? _noAdBtn;
-        if (target == null) return Vector2.Zero;
-        Scene.UpdateLayout();
-        var local = new Vector2(target.RectMax.X - 20, (target.RectMin.Y + target.RectMax.Y) * 0.5f + 30);
-        return target.TransformPoint(local);
+        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object ?? _noAdBtn));
     }
 
     /// <summary>Collect looks and acts out of play while the free tripling is being shown.</summary>
@@ -101,6 +88,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         _collectBtn.Interactable = on;
         Utils.AllToGray(_collectBtn.Object, !on);
         _collectBtn.BlockedHint = on ? null : "Take the FREE x3 first!";
+        // No video plays for the free tripling, so its button shows no video mark meanwhile.
+        _adCollectBtn?.Object.Find("video")?.SetActive(on);
     }
 
     public override void Update()

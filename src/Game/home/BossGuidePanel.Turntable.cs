@@ -71,13 +71,17 @@ public sealed partial class BossGuidePanel
         _tableRedDot?.SetActive(false);
     }
 
+    private static string FreeSpinsText(int free) =>
+        free == 1 ? "1 free spin left" : free.ToString(CultureInfo.InvariantCulture) + " free spins left";
+
     /// <summary>Count texts, slot labels and pictures, and the spin button's state.</summary>
     public void InitTable()
     {
         int left = SpinsLeft;
         string count = "(" + left.ToString(CultureInfo.InvariantCulture) + "/7)";
         if (_turtablCount1 != null) _turtablCount1.Value = count;
-        if (_turtablCount2 != null) _turtablCount2.Value = left > 0 ? count : NoSpinsText;
+        // The count itself is on the spin button; the line under the wheel says what the next spin costs.
+        if (_turtablCount2 != null) _turtablCount2.Value = left <= 0 ? NoSpinsText : FreeLeft > 0 ? FreeSpinsText(FreeLeft) : "Each spin: watch a video";
 
         bool cash = GameData.Instance.ExchangeFlag == 1;
         for (int i = 0; i < turntableConfigs.Length && i < 8; i++)

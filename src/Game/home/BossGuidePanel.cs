@@ -74,7 +74,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             if (_toggle[i] is { } btn)
             {
                 btn.Interactable = !locked;
-                btn.BlockedHint = locked ? LockedHint : null;
+                btn.BlockedHint = locked ? LockedHint(i) : null;
             }
             if (locked) _targets[i]?.SetActive(false);
             else _targets[i]?.SetActive(true);
@@ -90,8 +90,16 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
     }
 
-    /// <summary>Said when a locked sea is tapped.</summary>
-    public const string LockedHint = "Locked: upgrade your line and basket to reach this sea";
+    /// <summary>Said when locked sea <paramref name="map"/> is tapped.</summary>
+    public static string LockedHint(int map)
+    {
+        var data = GameData.Instance;
+        int line = data.cdLenthLevel[Math.Clamp(map, 0, MapCount - 1)];
+        int basket = data.cdBasketLevel[Math.Clamp(map, 0, MapCount - 1)];
+        string need = "Line Lv " + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (basket > 0) need += " and Basket Lv " + basket.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "Locked: upgrade to " + need + " to reach this sea";
+    }
 
     /// <summary>Chooses map <paramref name="id"/>: sails there when it is further than any visit, else closes at once.</summary>
     public void SetPlayerMap(int id)

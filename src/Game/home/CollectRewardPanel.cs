@@ -64,7 +64,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private void PointGuide()
     {
         if (!isGuide || _collected || !IsAlive) return;
-        UIManager.Show<GuidePanel>(10, _adCollectBtn?.Object.Position ?? Vector2.Zero);
+        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object));
     }
 
     public override void Update()

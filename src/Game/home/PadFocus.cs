@@ -60,10 +60,7 @@ public sealed class PadFocus : Component
     {
         var f = Navigator.Focused;
         if (f == null) return;
-        if (!f.IsAlive || !f.Object.ActiveInHierarchy) { Navigator.Clear(); return; }
-        var (min, max) = FocusNavigator.Bounds(f.Object);
-        var hit = Scene.Raycast((min + max) * 0.5f);
-        if (hit == null || !IsUnder(hit.Object, f.Object)) Navigator.Clear();
+        if (!f.IsAlive || !f.Object.ActiveInHierarchy || !FocusNavigator.Reachable(f)) Navigator.Clear();
     }
 
     /// <summary>
@@ -91,11 +88,5 @@ public sealed class PadFocus : Component
         var line = LineControl.Exists ? LineControl.Instance : null;
         if (line != null && line._curState != LineControl.LineState.Stay) return null;
         return Scene.Find("Canvas");
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
-        return false;
     }
 }

@@ -17,6 +17,7 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
     public static readonly TimeSpan DefaultSafetyTimeout = TimeSpan.FromSeconds(60);
     public const int MaxRedirects = 5;
+    private const int RedirectBodyBytes = 64 * 1024;
     private readonly HttpClient _client;
 
     public HttpClientTransport(TimeSpan? safetyTimeout = null)
@@ -69,6 +70,8 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
                 int status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)
                 {
+                    // Read the (small) redirect body first, so the connection is clean for the next request.
+                    await ReadCappedAsync(response.Content, RedirectBodyBytes).ConfigureAwait(false);
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
                     if (!WebAddressPolicy.SameHost(uri, next))
                         return HttpReply.Failed($"HTTP {status}: redirect to another host ({next.IdnHost}) not followed", status);

@@ -56,4 +56,29 @@ public class PadFocusTests
         Assert.NotEqual(LineControl.LineState.Stay, LineControl.Instance!._curState);
         Assert.Null(pad.Scope());
     }
+
+    [Fact]
+    public void On_the_guided_settlement_the_pad_hears_why_Collect_is_out_and_then_takes_the_free_triple()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var pad = f.Scene.FindComponent<PadFocus>()!;
+        int before = GameData.Instance.GetGold();
+        var settle = UIManager.Show<SettlePanel>(5)!;
+        settle.ShowTips(GameData.GameModelType.normal, 100, 0);
+        f.Host.StepSeconds(1.5f);
+
+        Press(f, UiAction.Next);
+        Assert.Same(settle._adCollectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Down);
+        Assert.Same(settle._collectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Confirm);
+        f.Host.Step(2);
+        Assert.True(settle.IsAlive);
+        Press(f, UiAction.Up);
+        Assert.Same(settle._adCollectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Confirm);
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(before + 300, GameData.Instance.GetGold());
+    }
 }

@@ -40,7 +40,7 @@ public class TapFeedbackTests
 
         // A locked sea on the chart; an open one says nothing of the kind.
         var map = s.OpenMap();
-        Expect(map._toggle[2]!.Object, BossGuidePanel.LockedHint);
+        Expect(map._toggle[2]!.Object, "Locked: upgrade to Line Lv 27 to reach this sea");
         Assert.Null(map._toggle[1]!.BlockedHint);
     }
 }

@@ -61,7 +61,8 @@ public class TurntableTests
         Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.True(panel._turnTableClose.Interactable);
-        Assert.Equal("(6/7)", panel._turtablCount2!.Value);
+        Assert.Equal("(6/7)", panel._turtablCount1!.Value);
+        Assert.Equal("1 free spin left", panel._turtablCount2!.Value); // the count shows once
 
         panel._collectBtn!.Click();
         Assert.False(panel._collecetPanel.ActiveSelf);

@@ -28,7 +28,8 @@ public sealed class WindowShapeLayoutTests
     private static readonly string[] Popups =
     [
         "SettingPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "TaskPanel",
-        "DailyTaskPanel", "CollectPanel", "CommentPanel", "BossGuidePanel",
+        "DailyTaskPanel", "CollectPanel", "CommentPanel", "BossGuidePanel", "SettlePanel", "PrizePanel",
+        "PrizeWallPanel", "RaffleDrawPanel", "ScratchPanel", "BonusPanel", "Redeem6Panel",
     ];
 
     [Theory]

@@ -85,7 +85,7 @@ public sealed class HostileReplyTests : IDisposable
 
         Assert.Equal(OldAccount, StoredAccount);
         Assert.Empty(_other.Received);
-        Assert.Contains(_w.LinesOf(LogType.Error), l => l.Contains("请求错误：") && l.Contains(error));
+        Assert.True(_w.LinesOf(LogType.Error).Exists(l => l.Contains("请求错误：") && l.Contains(error)), string.Join("\n", _w.Lines.Select(l => l.Line)));
         Assert.Equal(["login_failed"], _w.Analytics.Names);
         Assert.Empty(_w.SceneErrors);
         // No log line carries more than a bounded start of what the server sent.
@@ -145,7 +145,7 @@ public sealed class HostileReplyTests : IDisposable
         _w.Server.Reply("v2/login", Login("acc-moved"));
         LogIn();
 
-        Assert.Equal("acc-moved", StoredAccount);
+        Assert.True("acc-moved" == StoredAccount, string.Join("\n", _w.Lines.Select(l => l.Line)));
         var moved = Assert.Single(_w.Server.Received, r => r.RawUrl == "/v2/login");
         Assert.Equal(method, moved.Method);
         Assert.Equal(body, Encoding.UTF8.GetString(moved.Body));

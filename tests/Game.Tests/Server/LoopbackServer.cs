@@ -124,7 +124,12 @@ internal sealed class LoopbackServer : IDisposable
                 }
                 var (status, body) = route != null ? route(req) : (404, Encoding.UTF8.GetBytes("not found"));
                 ctx.Response.StatusCode = status;
-                if (location != null) ctx.Response.RedirectLocation = location;
+                if (location != null)
+                {
+                    ctx.Response.RedirectLocation = location;
+                    // A declared length: left to itself the listener may follow the empty body with a stray chunk end.
+                    ctx.Response.ContentLength64 = body.Length;
+                }
                 await ctx.Response.OutputStream.WriteAsync(body);
                 ctx.Response.Close();
             }

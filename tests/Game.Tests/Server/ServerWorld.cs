@@ -30,21 +30,29 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     {
         var clock = Stopwatch.StartNew();
         host.Step();
-        while (Pending > 0 || HttpHander.PendingDecodes > 0)
+        while (true)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
-            Thread.Sleep(1);
+            while (Pending > 0 || HttpHander.PendingDecodes > 0)
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
+                Thread.Sleep(1);
+                host.Step();
+            }
+            // The frame in which a finished transfer's sequence resumes may start decoding its picture.
             host.Step();
+            if (Pending == 0 && HttpHander.PendingDecodes == 0) break;
         }
         // One frame for the waiting sequences to see the finished task, one for deferred destroys.
         host.Step(3);
     }
 
-    private async Task<HttpReply> Track(Task<HttpReply> task)
+    // Counted down by a continuation, which runs only once the task shows as completed: a
+    // sequence stepped after Pending reached 0 is sure to see its transfer done.
+    private Task<HttpReply> Track(Task<HttpReply> task)
     {
         Interlocked.Increment(ref _pending);
-        try { return await task.ConfigureAwait(false); }
-        finally { Interlocked.Decrement(ref _pending); }
+        task.ContinueWith(_ => Interlocked.Decrement(ref _pending), TaskContinuationOptions.ExecuteSynchronously);
+        return task;
     }
 }
 

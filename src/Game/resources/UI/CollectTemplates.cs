@@ -38,8 +38,7 @@ public static class CollectTemplates
 
     private static SceneObject BuildAlbum(SceneObject parent)
     {
-        var root = UiKit.PanelRoot(parent, "CollectPanel");
-        UiKit.Dim(root);
+        var root = UiKit.ColumnRoot(parent, "CollectPanel", 0.63f);
         var frameImg = UiKit.Image(root, "frame", ArtPaths.Ui("panel"), Vector2.Zero, sliced: true);
         frameImg.RaycastTarget = true;
         var frame = frameImg.Object;

@@ -469,6 +469,7 @@ public static class HomeTemplates
         grey.RaycastTarget = true;
         UiKit.Label(grey.Object, "txt", "Video loading…", new Vector2(460, 100), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         grey.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(grey.Object, UiKit.VideoLoadingHint);
         noAd = grey.Object;
         return ad;
     }

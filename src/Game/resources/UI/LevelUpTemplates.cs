@@ -12,7 +12,8 @@ public static class LevelUpTemplates
     private static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "LevelUpPanel");
-        var banner = UiKit.Node(root, "banner", new Vector2(900, 700), new Vector2(0, 260));
+        // High on the screen, clear of the pop-ups and the flying coins in the middle.
+        var banner = UiKit.Node(root, "banner", new Vector2(900, 700), new Vector2(0, 560));
         var rays = UiKit.Image(banner, "rays", ArtPaths.Rays, new Vector2(900, 900), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.6f));
         if (rays.Sprite == null) rays.Color = Color.Clear;
         rays.Object.TweenRotate(360, 8f).SetEase(Ease.Linear).SetLoops(-1);
@@ -27,6 +28,8 @@ public static class LevelUpTemplates
         var ribbon = UiKit.Image(banner, "ribbon", ArtPaths.Ui("ribbon"), new Vector2(760, 170), new Vector2(0, 0), sliced: true);
         if (ribbon.Sprite == null) ribbon.Color = ArtStyle.ButtonRed.Bottom;
         UiKit.Label(ribbon.Object, "title", "LEVEL UP!", new Vector2(640, 120), new Vector2(0, 14), 84, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+        var plate = UiKit.Image(banner, "plate", ArtPaths.Ui("tips_bg"), new Vector2(700, 200), new Vector2(0, -180), sliced: true);
+        plate.Color = new Color(10, 24, 50, 210);
         var level = UiKit.Label(banner, "level", "Level 2", new Vector2(700, 100), new Vector2(0, -140), 76, ArtStyle.Gold, bold: true, outline: ArtStyle.TextOutline);
         var unlock = UiKit.Label(banner, "unlock", "", new Vector2(860, 70), new Vector2(0, -230), 42, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         var panel = root.AddComponent<LevelUpPanel>();

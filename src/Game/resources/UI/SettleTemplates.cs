@@ -60,6 +60,7 @@ public static class SettleTemplates
         var root = UiKit.PanelRoot(parent, "SettlePanel");
         UiKit.Dim(root);
         var kongzhi = UiKit.Node(root, "kongzhi", new Vector2(940, 1200), new Vector2(0, 40));
+        root.AddComponent<WideZoom>().Frame = kongzhi;
         // Sun rays behind the reward.
         var rays = UiKit.Image(kongzhi, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 180), ArtStyle.Glow.WithAlpha(0.55f));
         rays.Object.TweenRotate(-360, 12f).SetEase(Ease.Linear).SetLoops(-1);
@@ -99,6 +100,7 @@ public static class SettleTemplates
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 110), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         noAd.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
 
         var holder = UiKit.Node(frame.Object, "collectBtnObj", new Vector2(420, 120), new Vector2(0, -340));
         var collect = UiKit.Button(holder, "collectBtn", "green", "Collect", new Vector2(400, 120), Vector2.Zero, 50);

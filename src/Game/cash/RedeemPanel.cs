@@ -13,6 +13,8 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
     public const float MinDollars = 20f;
     public const string PagePath = "/html/index.html#/redeem/";
     public const string TipPath = "Prefab/redeem/tips";
+    /// <summary>The tier name of a request made on the web page.</summary>
+    public const string WebTier = "Web";
 
     public Button? _closeBtn, _redeemBtn;
     public Image? _bar;
@@ -21,7 +23,6 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
     public SceneObject? _tips;
 
     private string _query = "";
-    private RedeemTicket? _request;
 
     /// <summary>The Base64 text of the page address for the current state.</summary>
     public string Query => _query;
@@ -33,14 +34,11 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
         if (_bar != null) _bar.FillAmount = Math.Clamp(dollars / MinDollars, 0f, 1f);
         if (_dlTxt != null) _dlTxt.Value = Utils.DecimalNumberFormat(dollars);
         // The whole balance, in dollars, is what the web page asks to redeem; the page takes the address.
-        _request = new RedeemTicket(Guid.NewGuid().ToString("N"), GameData.ReadText(GameDataKeys.USER_ACCOUNT), WebTier, (int)MathF.Floor(dollars), "");
-        _query = EncodeQuery(_request.Account, dollars, data.GetGold(), _request);
+        var request = new RedeemTicket(Guid.NewGuid().ToString("N"), GameData.ReadText(GameDataKeys.USER_ACCOUNT), WebTier, (int)MathF.Floor(dollars), "");
+        _query = EncodeQuery(request.Account, dollars, data.GetGold(), request);
         _redeemBtn?.AddListener(OnRedeem);
         _closeBtn?.AddListener(DestorySelf);
     }
-
-    /// <summary>The tier name of a request made on the web page.</summary>
-    public const string WebTier = "Web";
 
     /// <summary>
     /// "account=…&amp;dollars=…&amp;coins=…", with a request's "&amp;id=…&amp;tier=…&amp;amount=…&amp;email=…"

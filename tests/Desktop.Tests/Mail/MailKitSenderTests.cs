@@ -188,4 +188,37 @@ public sealed class MailKitSenderTests : IDisposable
             data.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_retry_after_an_answer_that_came_too_late_is_the_same_request_to_the_operator()
+    {
+        var host = Game(Sender(_sink.Port));
+        var deadline = Utils.MailDeadline;
+        try
+        {
+            // The server keeps the mail but answers after the game has given up on it.
+            _sink.AnswerDelay = TimeSpan.FromSeconds(3);
+            Utils.MailDeadline = TimeSpan.FromSeconds(1);
+            var email = RequestPayPal(host);
+            UntilAnswered(host);
+            Assert.Equal(250f, GameData.Instance.GetDoller());
+            Assert.True(email._reward!.ActiveSelf);
+
+            _sink.AnswerDelay = TimeSpan.Zero;
+            Utils.MailDeadline = deadline;
+            email._rewardGoBtn!.Click();
+            UntilAnswered(host);
+
+            Assert.Equal(2, _sink.Received.Count);
+            Assert.Single(_sink.Received.Select(m => m.Message.MessageId).Distinct());
+            Assert.Equal(email.SentRequest!.Id + "@tidalcatch.example", _sink.Received[0].Message.MessageId);
+            Assert.Equal(50f, GameData.Instance.GetDoller());
+            Assert.True(email._fourth!.ActiveSelf);
+        }
+        finally
+        {
+            Utils.MailDeadline = deadline;
+            EndGame(host);
+        }
+    }
 }

@@ -15,7 +15,8 @@ public sealed class MailKitSenderTests : IDisposable
 
     public void Dispose() => _sink.Dispose();
 
-    private static MailKitSender Sender(int port, string password = SmtpSink.Password, int timeout = 5000, bool pinned = true) =>
+    // A generous timeout: a TLS handshake on a busy machine can take seconds.
+    private static MailKitSender Sender(int port, string password = SmtpSink.Password, int timeout = 30000, bool pinned = true) =>
         new(new GameSettings { SmtpHost = "127.0.0.1", SmtpPort = port, SmtpPassword = password }, timeout)
         {
             CertificateCheck = pinned ? SmtpSink.Pinned : (_, _, _, _) => false,

@@ -75,7 +75,8 @@ public sealed partial class HomePanel
         if (_onlineRewardTotal <= 0) return;
         Utils.AnalyticsEvent("profit_click");
         var panel = UIManager.Show<ProfitPanel>(5);
-        panel?.ShowTips(_onlineRewardTotal, 1, amount => SuccessOnlineRewards(amount is int n ? n : 0), ProfitPanel.OnlineProfit);
+        panel?.ShowTips(_onlineRewardTotal, 1, amount => SuccessOnlineRewards(amount is int n ? n : 0), ProfitPanel.OnlineProfit,
+            "Online Profit", "Your crew kept fishing while you played!");
     }
 
     /// <summary>Takes a collected amount out of the pot; what accrued meanwhile stays in it.</summary>

@@ -16,6 +16,8 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
 
     public Text? _goldText;
     public Text? _titel;
+    /// <summary>The line under the title that says what is being paid.</summary>
+    public Text? _line;
     public Button? _closeBtn, _adCollectBtn, _CollectBtn;
     public SceneObject? _noadBtn;
     public SceneObject? _btnAnimator;
@@ -51,7 +53,11 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
     }
 
-    public void ShowTips(int gold, int rewardType, Action<object?>? callBack, string panelName)
+    /// <summary>
+    /// Sets the amount, the source and the action run on collection. The caller says what it
+    /// pays with <paramref name="title"/> and <paramref name="line"/>.
+    /// </summary>
+    public void ShowTips(int gold, int rewardType, Action<object?>? callBack, string panelName, string? title = null, string? line = null)
     {
         _gold = gold;
         _rewardType = rewardType;
@@ -66,11 +72,10 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
                 && Scene.Assets.Sprites.Get(Art.ArtPaths.Icon(rewardType == RewardDollars ? "dollar" : "coin")) is { } sprite)
                 icon.Sprite = sprite;
         }
-        if (_panelName == DailyTaskPanelName)
-        {
-            if (_titel != null) _titel.Value = "Congratulations";
-            _closeBtn?.Object.SetActive(false);
-        }
+        // The daily task source is titled "Congratulations" whatever the caller says.
+        if (_titel != null) _titel.Value = _panelName == DailyTaskPanelName ? "Congratulations" : title ?? "Reward";
+        if (_line != null) _line.Value = line ?? "";
+        if (_panelName == DailyTaskPanelName) _closeBtn?.Object.SetActive(false);
     }
 
     /// <summary>Placement id of the video for the source, and whether its click is counted.</summary>

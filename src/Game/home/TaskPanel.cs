@@ -127,11 +127,14 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
             bool ready = day == RowDay.Today && type != 0 && p == row.max_num;
             btn.Object.SetActive(day == RowDay.Today && type != 0);
             btn.Interactable = ready;
+            btn.BlockedHint = ready ? null : p > row.max_num ? AlreadyClaimed : "Finish the task to claim its reward";
             Utils.AllToGray(btn.Object, !ready);
             btn.AddListener(() => OnReward(item, btn, row, amount, type));
         }
         item.Find("complete")?.SetActive(done);
     }
+
+    private const string AlreadyClaimed = "Reward already claimed";
 
     private void OnReward(SceneObject item, Button btn, TaskConfig row, int amount, int type)
     {
@@ -145,8 +148,9 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
             if (!item.IsAlive) return;
             item.Find("complete")?.SetActive(true);
             btn.Interactable = false;
+            btn.BlockedHint = AlreadyClaimed;
             Utils.AllToGray(btn.Object, true);
-        }, ProfitPanel.TaskPanelName);
+        }, ProfitPanel.TaskPanelName, "Task Reward", "Task complete! Here is your reward.");
     }
 
     private void OnClose()

@@ -8,6 +8,7 @@ using TidalCatch.Game.UI;
 namespace TidalCatch.Desktop.Tests.Mail;
 
 /// <summary>The MailKit sender against a real SMTP server on loopback, alone and behind the cash-out screens.</summary>
+[Collection(SceneTests.Collection)]
 public sealed class MailKitSenderTests : IDisposable
 {
     private readonly SmtpSink _sink = new();
@@ -21,7 +22,7 @@ public sealed class MailKitSenderTests : IDisposable
         };
 
     private static readonly OutgoingMail Request = new(SmtpSink.User, "redeem-desk@tidalcatch.example", "兑换请求",
-        "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0");
+        "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0", "6b2f0c1d9e8a4f7b8c3d2e1f0a9b8c7d");
 
     [Fact]
     public async Task A_message_goes_over_starttls_with_its_subject_sender_recipient_and_body()
@@ -35,6 +36,7 @@ public sealed class MailKitSenderTests : IDisposable
         Assert.Equal(SmtpSink.User, Assert.Single(got.Message.From.Mailboxes).Address);
         Assert.Equal("redeem-desk@tidalcatch.example", Assert.Single(got.Message.To.Mailboxes).Address);
         Assert.Equal(Request.Body, got.Message.TextBody!.TrimEnd('\r', '\n'));
+        Assert.Equal("6b2f0c1d9e8a4f7b8c3d2e1f0a9b8c7d@tidalcatch.example", got.Message.MessageId);
     }
 
     [Fact]
@@ -71,7 +73,7 @@ public sealed class MailKitSenderTests : IDisposable
     // ------------------------------------------------------------------ behind the PayPal cash-out
 
     /// <summary>The started game scene with the cash-out screens and this sender; $250 to redeem.</summary>
-    private static HeadlessHost Game(MailKitSender sender)
+    private static HeadlessHost Game(IMailSender sender)
     {
         GameServices.ResetForTests();
         GameData.ResetInstanceForTests();
@@ -163,5 +165,27 @@ public sealed class MailKitSenderTests : IDisposable
             Assert.Equal("Request failed !", tip?.txt?.Value);
         }
         finally { EndGame(host); }
+    }
+
+    [Fact]
+    public void With_no_mail_server_the_request_is_kept_in_the_outbox_and_the_done_sheet_says_where()
+    {
+        var data = Directory.CreateTempSubdirectory("tidalcatch-outbox-");
+        var host = Game(OutboxMailSender.InDataFolder(data.FullName));
+        try
+        {
+            var email = RequestPayPal(host);
+            UntilAnswered(host);
+            string file = Assert.Single(Directory.GetFiles(Path.Combine(data.FullName, "outbox")));
+            Assert.Equal(email.SentRequest!.Id + ".eml", Path.GetFileName(file));
+            Assert.Equal(RedeemRequest.KeptNote + Path.Combine(data.FullName, "outbox") + "/\n" + Path.GetFileName(file), email._sentTxt!.Value);
+            Assert.Equal(50f, GameData.Instance.GetDoller());
+            Assert.Equal(email.SentRequest.Id + "@tidalcatch.example", MimeKit.MimeMessage.Load(file).MessageId);
+        }
+        finally
+        {
+            EndGame(host);
+            data.Delete(recursive: true);
+        }
     }
 }

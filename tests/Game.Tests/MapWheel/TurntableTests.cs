@@ -61,7 +61,8 @@ public class TurntableTests
         Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.True(panel._turnTableClose.Interactable);
-        Assert.Equal("(6/7)", panel._turtablCount2!.Value);
+        Assert.Equal("(6/7)", panel._turtablCount1!.Value);
+        Assert.Equal("1 free spin left", panel._turtablCount2!.Value); // the count shows once
 
         panel._collectBtn!.Click();
         Assert.False(panel._collecetPanel.ActiveSelf);
@@ -160,7 +161,7 @@ public class TurntableTests
     }
 
     [Fact]
-    public void A_toy_prize_joins_the_collection_unless_it_is_already_there()
+    public void A_toy_prize_is_one_not_owned_yet_and_gold_once_every_findable_toy_is_owned()
     {
         using var s = new MapWheelScene();
         var panel = OpenWheel(s);
@@ -174,15 +175,30 @@ public class TurntableTests
         Assert.True(s.Data.CheckCollectFish(toy));
         Assert.Contains(toy, s.Data.NewCollectIds.Values);
 
-        // Everything already owned: the next toy gives nothing.
-        for (int id = 71; id <= 98; id++) if (!s.Data.CheckCollectFish(id)) s.Data.SetCollectGroup(id);
-        s.Data.NewCollectIds.Clear();
-        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        // One findable toy left: the wheel gives that one, whatever the draws.
+        int last = Enumerable.Range(71, 28).First(id => !s.Data.IsCanCollect(id) && !s.Data.CheckCollectFish(id) && id != toy);
+        for (int id = 71; id <= 98; id++) if (id != last && !s.Data.CheckCollectFish(id)) s.Data.SetCollectGroup(id);
+        for (int i = 0; i < 3; i++) Assert.Equal(last, TurntableDraw.DrawToy(s.Data, new SeededRandom(i)));
         Spin(s, panel, 6001);
         s.Host.StepSeconds(3.1f);
+        Assert.Equal(last, panel.collectID);
         panel._collectBtn.Click();
+        Assert.True(s.Data.CheckCollectFish(last));
+
+        // Every findable toy owned: the toy slot pays the wheel's gold instead, once.
+        s.Data.NewCollectIds.Clear();
+        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        int gold = s.Data.GetGold();
+        s.Settings.SetInt(GameDataKeys.TURNTABLE_FREE_COUT, 1);
+        Spin(s, panel, 6001);
+        s.Host.StepSeconds(3.1f + BossGuidePanel.GoldBurstSeconds + 0.1f);
+        Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
+        panel._collectBtn.Click();
+        panel._collectBtn.Click();
+        s.Host.StepSeconds(3);
         Assert.Equal(owned, s.Settings.GetString(GameDataKeys.COLLECT_GROUP));
         Assert.Empty(s.Data.NewCollectIds);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
     }
 
     private static void Esc(MapWheelScene s)

@@ -57,6 +57,15 @@ public class SettleTests
         Assert.Equal(3, SettlePanel.GetStart());
     }
 
+    private static (Vector2 Min, Vector2 Max) Bounds(SceneObject o)
+    {
+        Vector2 a = o.TransformPoint(o.RectMin), b = o.TransformPoint(o.RectMax);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     private static SettlePanel OpenSettle(GameSceneFixture f, int gold)
     {
         var panel = UIManager.Show<SettlePanel>(5)!;
@@ -72,9 +81,26 @@ public class SettleTests
         f.Host.StepSeconds(3);
         int before = GameData.Instance.GetGold();
         var panel = OpenSettle(f, 100);
-        Assert.Equal("FREE", panel._adTxt!.Value);
+        Assert.Equal("FREE x3", panel._adTxt!.Value);
         Assert.False(panel._collectBtn!.Interactable);
-        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        var guide = UIManager.FindUI<GuidePanel>();
+        Assert.NotNull(guide);
+
+        // The hand points at the triple button and leaves Collect in sight.
+        f.Scene.UpdateLayout();
+        var hand = Bounds(guide!._trans!);
+        var triple = Bounds(panel._adCollectBtn!.Object);
+        Assert.InRange(hand.Max.Y, triple.Min.Y, triple.Max.Y + 40);
+        Assert.InRange(hand.Min.X, triple.Min.X, triple.Max.X);
+        Assert.False(Overlaps(hand, Bounds(panel._collectBtn.Object)), "the guide hand covers Collect");
+
+        // Collect, out of play, says why and pays nothing.
+        f.Host.Tap(panel._collectBtn.Object);
+        f.Host.Step(2);
+        Assert.Equal(before, GameData.Instance.GetGold());
+        Assert.Equal("Take the FREE x3 first!", UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+        Assert.True(panel.IsAlive);
+
         panel._adCollectBtn!.Click();
         f.Host.StepSeconds(2.5f);
         Assert.Equal(before + 300, GameData.Instance.GetGold());
@@ -310,12 +336,16 @@ public class SettleTests
         settings.SetInt("LENTH_LEVEL", 0);
         settings.SetInt("BASKET_LEVE", 1);
         settings.SetInt("OFF_LINE", 2);
-        for (int i = 0; i < 40; i++)
+        // The first kept price is the included end, whichever way the range runs.
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
         {
             int gold = GoldHookPanel.OfferedGold();
             if (lo < hi) Assert.InRange(gold, lo, hi - 1);
-            else Assert.Equal(lo, gold);
+            else Assert.InRange(gold, hi + 1, lo);
+            seen.Add(gold);
         }
+        Assert.True(seen.Count > 50, "the offer varies: " + seen.Count + " distinct amounts");
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public static class HttpHander
 
         if (!reply.Success)
         {
-            Log.Error("请求错误：" + reply.Error);
+            Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
             UIManager.ClosePanel<WaitingPanel>();
             yield break;

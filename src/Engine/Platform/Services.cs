@@ -61,9 +61,12 @@ public sealed class ManualClock(DateTime start) : IClock
 /// <summary>Every random draw of the game goes through this.</summary>
 public interface IRandomSource
 {
-    /// <summary>Uniform integer in [a, b): a included, b excluded. Returns a when b &lt;= a.</summary>
+    /// <summary>
+    /// Uniform integer from a (included) towards b (excluded), whichever way the range runs: with
+    /// b &lt; a it is one of a, a − 1 … b + 1. Returns a when b = a.
+    /// </summary>
     int RandInt(int a, int b);
-    /// <summary>Uniform float in [a, b], both ends included.</summary>
+    /// <summary>Uniform float between a and b, both ends included, in either order.</summary>
     float RandFloat(float a, float b);
 }
 
@@ -73,11 +76,14 @@ public sealed class SeededRandom : IRandomSource
     public SeededRandom(int seed) => _rng = new Random(seed);
     public SeededRandom() => _rng = new Random();
 
-    public int RandInt(int a, int b) => b <= a ? a : _rng.Next(a, b);
+    // Tables and depths often write a range from its upper end; the first bound stays the included one.
+    public int RandInt(int a, int b) =>
+        b == a ? a : b > a ? _rng.Next(a, b) : (int)(a - _rng.NextInt64(0, (long)a - b));
 
     public float RandFloat(float a, float b)
     {
-        if (b <= a) return a;
+        if (b < a) (a, b) = (b, a);
+        if (b == a) return a;
         // NextDouble is [0,1); scale onto [0,1] so the top end can come up.
         double u = _rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
         if (u > 1) u = 1;

@@ -65,24 +65,26 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         var data = GameData.Instance;
         int d = data.dailyGetDlFishes;
         if (row == null) { dl = 0; return; }
-
-        if (d <= 0 && GameData.ReadInt(GameDataKeys.IS_FINISH_FIRTTIME_DL) == 0)
-        {
-            dl = Range(row, Math.Max(d, FirstBottleIndex));
-            if (d == 0) GameData.WriteInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1);
-            return;
-        }
-
-        int login = data.GetPlayerLoginTime();
-        if ((login >= 2 && login <= 5 && d == 0) || d == 4 || d == 14 || d == 29)
-        {
-            dl = row.firstday.Length >= 2 ? GameServices.Random.RandInt(row.firstday[0], row.firstday[1]) : 0;
-            return;
-        }
-
-        int k = IndexForBalance(data.GetDoller());
-        dl = k < 0 ? 0 : Range(row, k);
+        bool firstDone = GameData.ReadInt(GameDataKeys.IS_FINISH_FIRTTIME_DL) != 0;
+        var (lo, hi) = CentsRange(row, d, firstDone, data.GetPlayerLoginTime(), data.GetDoller());
+        dl = lo == hi ? lo : GameServices.Random.RandInt(lo, hi); // nothing to draw from an empty range
+        if (d == 0 && !firstDone) GameData.WriteInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1);
     }
+
+    /// <summary>
+    /// The range the bottle's cents are drawn from (lower end included, upper excluded): the very
+    /// first bottle, the day-rule bottles (first of login days 2 … 5; the 5th, 15th and 30th of
+    /// any day), else by the dollar balance; (0, 0) pays nothing.
+    /// </summary>
+    public static (int Lo, int Hi) CentsRange(DLProduceConfig row, int d, bool firstDone, int login, float balance)
+    {
+        if (d <= 0 && !firstDone) return Range(row, Math.Max(d, FirstBottleIndex));
+        if (IsDayRuleBottle(d, login)) return row.firstday.Length >= 2 ? (row.firstday[0], row.firstday[1]) : (0, 0);
+        int k = IndexForBalance(balance);
+        return k < 0 ? (0, 0) : Range(row, k);
+    }
+
+    public static bool IsDayRuleBottle(int d, int login) => (login >= 2 && login <= 5 && d == 0) || d == 4 || d == 14 || d == 29;
 
     /// <summary>The range index of the production table for a dollar balance; -1 at 190 dollars or more.</summary>
     public static int IndexForBalance(float b)
@@ -96,14 +98,14 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         return 12;
     }
 
-    private static float Range(DLProduceConfig row, int k)
+    private static (int Lo, int Hi) Range(DLProduceConfig row, int k)
     {
         if (k < 0 || k >= row.reward_range_a.Length || k >= row.reward_range_b.Length)
         {
             Log.Error("DLProduceConfig 没有第" + k + "档");
-            return 0;
+            return (0, 0);
         }
-        return GameServices.Random.RandInt(row.reward_range_a[k], row.reward_range_b[k]);
+        return (row.reward_range_a[k], row.reward_range_b[k]);
     }
 
     protected override void Start()

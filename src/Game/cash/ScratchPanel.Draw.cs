@@ -56,20 +56,13 @@ public sealed partial class ScratchPanel
             banner = ConfigMgr.Instance.GetConfig<ScratchConfig>(GameServices.Random.RandInt(1, 44));
             var first = RandomTableReward();
             var second = RandomTableReward();
+            int tags = PriceTagCount(first, second);
             if (first != null)
             {
                 winIDS[0] = first.id;
-                if (first.type == 1)
-                {
-                    winPos = RandomNoRepeat(1, 0, CellCount, null);
-                    if (GameData.ReadInt(GameDataKeys.FIRST_SCRATCH_TABLE2) == 0) GameData.WriteInt(GameDataKeys.FIRST_SCRATCH_TABLE2, 1);
-                }
-                else if (second != null && second.type == 2)
-                {
-                    winIDS[1] = second.id;
-                    winPos = RandomNoRepeat(2, 0, CellCount, null);
-                }
-                else winPos = RandomNoRepeat(1, 0, CellCount, null);
+                if (tags == 2) winIDS[1] = second!.id;
+                winPos = RandomNoRepeat(tags, 0, CellCount, null);
+                if (first.type == 1 && GameData.ReadInt(GameDataKeys.FIRST_SCRATCH_TABLE2) == 0) GameData.WriteInt(GameDataKeys.FIRST_SCRATCH_TABLE2, 1);
             }
             int t = GameServices.Random.RandInt(FirstPicture, n);
             var target = Picture(t);
@@ -134,20 +127,45 @@ public sealed partial class ScratchPanel
     }
 
     /// <summary>The main table: a three-of-a-kind prize, or null (a price-tag card).</summary>
-    public static ScratchConfig? RandomReward()
+    public static ScratchConfig? RandomReward() =>
+        MainDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), GameData.ReadFloat(GameDataKeys.YMX)).Draw(GameServices.Random);
+
+    /// <summary>
+    /// The main table's draw: r from 1 to 999,999 against the running sum of the weights at
+    /// positions 0 … 44; a gift-card prize above the dollar stop, or r past every weight, is none.
+    /// </summary>
+    public static ThresholdDraw<ScratchConfig?> MainDraw(ScratchConfig[] all, float giftCard) =>
+        WeightDraw(all, MainFirst, MainLast, e => e.probability, giftCard);
+
+    /// <summary>Table 2's draw of the entry (its dollar amount is drawn afterwards): new players use the second weights.</summary>
+    public static ThresholdDraw<ScratchConfig?> TableDraw(ScratchConfig[] all, bool newPlayer, float giftCard) =>
+        WeightDraw(all, Table2First, Table2Last, e => newPlayer ? e.probability_2 : e.probability, giftCard);
+
+    private static ThresholdDraw<ScratchConfig?> WeightDraw(ScratchConfig[] all, int first, int last, Func<ScratchConfig, int> weight, float giftCard)
     {
-        int r = GameServices.Random.RandInt(1, Weights);
-        var all = ConfigMgr.Instance.GetAllConfig<ScratchConfig>();
+        var draw = new ThresholdDraw<ScratchConfig?>(1, Weights, null);
         int sum = 0;
-        for (int i = MainFirst; i <= MainLast && i < all.Length; i++)
+        for (int i = first; i <= last && i < all.Length; i++)
         {
             var e = all[i];
-            sum += e.probability;
-            if (sum < r) continue;
-            if (e.type == 1 && GameData.ReadFloat(GameDataKeys.YMX) > DollarStop) return null;
-            return e;
+            sum += weight(e);
+            draw.Step(sum, e.type == 1 && giftCard > DollarStop ? null : e);
         }
-        return null;
+        return draw;
+    }
+
+    /// <summary>Price tags a card shows for its two table-2 draws: a gift-card tag alone, or one or two token tags.</summary>
+    public static int PriceTagCount(ScratchConfig? first, ScratchConfig? second) =>
+        first == null ? 0 : first.type != 1 && second != null && second.type == 2 ? 2 : 1;
+
+    /// <summary>The multiplier won on the strip: one of its first five, evenly.</summary>
+    public static readonly ThresholdDraw<int> MultiplierDraw = ThresholdDraw<int>.Uniform(0, 5);
+
+    /// <summary>A table-2 gift-card amount for a balance <paramref name="giftCard"/>, in cents as shown.</summary>
+    public static float DollarAmount(float giftCard, IRandomSource rnd)
+    {
+        var (lo, hi) = DollarRange(giftCard);
+        return FormatFloat(rnd.RandFloat(lo, hi));
     }
 
     /// <summary>
@@ -156,23 +174,11 @@ public sealed partial class ScratchPanel
     /// </summary>
     public static ScratchConfig? RandomTableReward()
     {
-        int r = GameServices.Random.RandInt(1, Weights);
         bool newPlayer = GameData.Instance.GetPlayerLoginTime() <= NewPlayerDays;
-        var all = ConfigMgr.Instance.GetAllConfig<ScratchConfig>();
-        int sum = 0;
-        for (int i = Table2First; i <= Table2Last && i < all.Length; i++)
-        {
-            var e = all[i];
-            sum += newPlayer ? e.probability_2 : e.probability;
-            if (sum < r) continue;
-            if (e.type != 1) return e;
-            float y = GameData.ReadFloat(GameDataKeys.YMX);
-            if (y > DollarStop) return null;
-            var (lo, hi) = DollarRange(y);
-            e.reward_num = FormatFloat(GameServices.Random.RandFloat(lo, hi));
-            return e;
-        }
-        return null;
+        float y = GameData.ReadFloat(GameDataKeys.YMX);
+        var e = TableDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), newPlayer, y).Draw(GameServices.Random);
+        if (e != null && e.type == 1) e.reward_num = DollarAmount(y, GameServices.Random);
+        return e;
     }
 
     /// <summary>Range of a table-2 dollar amount for a gift-card balance of at most 98.</summary>

@@ -50,7 +50,9 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public int[]? winPos;
     public readonly List<int> realWinPos = new();
     public bool isGuide = true;
-    public float[] doubleRate = [1.1f, 1.2f, 1.3f, 1.5f, 2f, 2.5f, 10f, 15f, 20f, 20f];
+    /// <summary>The strip's multipliers; the first five are the ones that can be won.</summary>
+    public static readonly float[] DoubleRates = [1.1f, 1.2f, 1.3f, 1.5f, 2f, 2.5f, 10f, 15f, 20f, 20f];
+    public float[] doubleRate = (float[])DoubleRates.Clone();
     public float rate;
     public bool startCor, startProgress;
     public bool isDone = true;
@@ -348,7 +350,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
                     if (_stripTexts[i] != null) _stripTexts[i]!.Value = "X" + shuffled[i].ToString(CultureInfo.InvariantCulture);
                 if (laps == 6)
                 {
-                    rate = doubleRate[GameServices.Random.RandInt(0, 5)];
+                    rate = doubleRate[MultiplierDraw.Draw(GameServices.Random)];
                     if (GameData.ReadInt(GameDataKeys.FIRST_SCRATCH_TABLE2) == 1)
                     {
                         GameData.WriteInt(GameDataKeys.FIRST_SCRATCH_TABLE2, 2);

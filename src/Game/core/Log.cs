@@ -241,7 +241,7 @@ public static class Log
         if (_resolvedFileName is null || _resolvedFileName != _logFileName)
         {
             var app = GameServices.App;
-            string time = GameServices.Clock.Now.ToString("yy_M_d_hh_mm", CultureInfo.InvariantCulture);
+            string time = GameServices.Clock.Now.ToString("yy_M_d_HH_mm", CultureInfo.InvariantCulture); // 24-hour: an afternoon run must not replace the morning's file
             // The time goes in before the product name, which may itself contain a "T".
             string name = _logFileName.Replace("T", time, StringComparison.Ordinal)
                                       .Replace("name", SafeFileName(app.ProductName), StringComparison.Ordinal);

@@ -145,7 +145,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             ["doller"] = data.GetDoller().ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         var settings = GameServices.Settings;
-        if (settings.GetInt("ISFIRST_LOGIN", 0) == 0)
+        if (GameData.ReadInt(GameDataKeys.ISFIRST_LOGIN) == 0)
         {
             settings.SetInt("ISFIRST_LOGIN", 1);
             Utils.AnalyticsEvent("fist_open");

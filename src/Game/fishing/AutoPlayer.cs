@@ -14,6 +14,8 @@ public sealed class AutoPlayer : Component
     public float SteerSpeed = 1500f;
     /// <summary>Steer at all (the benchmark can let the hook rise straight).</summary>
     public bool Steer = true;
+    /// <summary>Deal with pop-ups itself (a simulation can take them over and play them its own way).</summary>
+    public bool HandlesPopups = true;
     public int Casts { get; private set; }
     public int Collects { get; private set; }
     public int Closes { get; private set; }
@@ -54,12 +56,14 @@ public sealed class AutoPlayer : Component
         if (steering) { SteerTowardFish(line!, dt); return; }
         if (_dragging) { _dragging = false; input.SetPointer(_pointer, false); return; }
 
-        if (_scanTimer <= 0)
+        if (HandlesPopups && _scanTimer <= 0)
         {
             _scanTimer = 0.4f;
             if (HandlePopups()) return;
         }
-        if (line != null && line._curState == LineControl.LineState.Stay && _playCooldown <= 0 && IsUsable(line._playBtn))
+        // Out of bait it waits for the refill, as a player would, instead of opening the bait offer again and again.
+        if (line != null && line._curState == LineControl.LineState.Stay && _playCooldown <= 0 && IsUsable(line._playBtn)
+            && GameData.Instance.GetFishBait() > 0)
         {
             _playCooldown = 1f;
             if (Tap(line._playBtn.Object)) Casts++;

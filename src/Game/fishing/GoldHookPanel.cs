@@ -36,17 +36,29 @@ public sealed class GoldHookPanel : MonoSingleton<GoldHookPanel>
     /// </summary>
     public static int OfferedGold()
     {
+        var (first, second) = OfferBounds();
+        return GameServices.Random.RandInt(first, second);
+    }
+
+    /// <summary>The two kept prices, in the order length, basket, offline; the gold lies from the first towards the second.</summary>
+    public static (int First, int Second) OfferBounds()
+    {
         var data = GameData.Instance;
+        return OfferBounds(data.GetLengthLevel(), data.GetBasketLevel(), data.GetOffLineLevel());
+    }
+
+    public static (int First, int Second) OfferBounds(int lengthLevel, int basketLevel, int offlineLevel)
+    {
         var cfg = ConfigMgr.Instance;
         int Price(int level) => cfg.GetConfig<FishSchoolConfig>(Math.Min(level + 1, 199))?.levelUp ?? 0;
-        int a = Price(data.GetLengthLevel()), b = Price(data.GetBasketLevel()), c = Price(data.GetOffLineLevel());
+        int a = Price(lengthLevel), b = Price(basketLevel), c = Price(offlineLevel);
         bool bLarger = a <= b;
         int larger = bLarger ? b : a;
         int first, second;
         if (c > larger) { first = a; second = b; }
         else if (bLarger) { first = a; second = c; }
         else { first = b; second = c; }
-        return GameServices.Random.RandInt(first, second);
+        return (first, second);
     }
 
     private void WatchVideo()

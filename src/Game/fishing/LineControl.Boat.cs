@@ -48,6 +48,8 @@ public sealed partial class LineControl
         var rows = ConfigMgr.Instance.GetAllConfig<ConversitionConfig>();
         if (rows.Length == 0) return;
         if (contentIndex >= rows.Length || contentIndex < 0) contentIndex = 0;
+        // The welcome line is for a player who has never cast; everyone else hears the tips.
+        if (contentIndex == 0 && rows.Length > 1 && GameData.ReadInt(GameDataKeys.SHOW_GUIDE) != 0) contentIndex = 1;
         string text = rows[contentIndex].content ?? "";
         if (contentIndex == 0)
         {
@@ -107,6 +109,11 @@ public sealed partial class LineControl
         if (GameData.ReadInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX) <= 2) _fupiao.SetActive(false);
     }
 
+    /// <summary>Which offer the float brings while both kinds are left today: 0 a good-hook cast, 1 gold.</summary>
+    public static readonly ThresholdDraw<int> FloatKindDraw = ThresholdDraw<int>.Uniform(0, 2);
+    /// <summary>Dollars from which the float offers only gold.</summary>
+    public const float FloatGoldOnlyDollars = 400000;
+
     private void OnFupiao()
     {
         fupiaoCutDownTime = 0;
@@ -114,9 +121,9 @@ public sealed partial class LineControl
         int hook = data.GetFupiaoADCount(), gold = data.GetFupiaoGoldADCount();
         if (hook <= 0 && gold <= 0) return;
         int kind;
-        if (hook > 0 && gold > 0) kind = GameServices.Random.RandInt(0, 2);
+        if (hook > 0 && gold > 0) kind = FloatKindDraw.Draw(GameServices.Random);
         else kind = hook > 0 ? 0 : 1;
-        if (data.GetDoller() >= 400000)
+        if (data.GetDoller() >= FloatGoldOnlyDollars)
         {
             data.SetFupiaoADCount(0);
             kind = 1;

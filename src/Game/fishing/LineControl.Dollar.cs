@@ -19,34 +19,20 @@ public sealed partial class LineControl
     public int RandomBuff(bool isDL)
     {
         var rnd = GameServices.Random;
-        if (!isDL) return rnd.RandInt(0, 3);
+        if (!isDL) return BuffDraw.Draw(rnd);
         prop = 0;
         var data = GameData.Instance;
         if (data.ExchangeFlag != 1) return Logged(rnd.RandInt(0, 3));
         if (dlPdConf.Length < 4) return Logged(rnd.RandInt(0, 3));
 
-        var row = dlPdConf[0];
-        if (data.isActiveUser) row = dlPdConf[1];
-        if (data.isWathInterstitial) row = dlPdConf[2];
-        float m = data.GetDoller() * 100f;
-        float range = m <= 4000 ? row.range_4000 : m <= 6000 ? row.range_6000 : m <= 8000 ? row.range_8000
-            : m <= 10000 ? row.range_10000 : m <= 12000 ? row.range_12000 : m <= 14000 ? row.range_14000
-            : m <= 15000 ? row.range_15000 : m <= 17000 ? row.range_17000 : m <= 18000 ? row.range_180000
-            : m < 19000 ? row.range_190000 : row.range_20000;
-        var offsets = dlPdConf[3].offset;
-        int got = data.dailyGetDlFishes;
-        int oi = got <= 10 ? 0 : got <= 20 ? 1 : got <= 30 ? 2 : 3;
-        float offset = oi < offsets.Length ? offsets[oi] : 0f;
-
-        int d = rnd.RandInt(0, 100);
-        prop = d <= 25 ? 1 : d <= 84 ? 0 : 2;
+        prop = PropDraw.Draw(rnd);
         int icon1 = GameData.ReadInt(GameDataKeys.IconOpenKey(1));
         int icon2 = GameData.ReadInt(GameDataKeys.IconOpenKey(2));
         if (icon2 == 0) prop = 0;
         if (icon2 == 0 && dlFishingTime >= 3) prop = 1;
         else if (icon1 == 0 && dlFishingTime >= 5) prop = 2;
 
-        float p = range * offset;
+        float p = DollarFishChance(dlPdConf, data.GetDoller(), data.isActiveUser, data.isWathInterstitial, data.dailyGetDlFishes);
         if (p <= 0) return Logged(rnd.RandInt(0, 3));
 
         float r = rnd.RandFloat(0, 1);
@@ -79,6 +65,35 @@ public sealed partial class LineControl
         bool dayRule = (g >= 2 && g <= 7 && dlFishingTime is 5 or 15 or 25) || (g >= 8 && g <= 14 && dlFishingTime is 10 or 25);
         return Logged(dayRule || flag ? 3 : rnd.RandInt(0, 3));
     }
+
+    /// <summary>The buff of a normal cast: double gold, longer line or bigger basket, evenly.</summary>
+    public static readonly ThresholdDraw<int> BuffDraw = ThresholdDraw<int>.Uniform(0, 3);
+    /// <summary>The prop of a cast without dollar fish: d from 0 to 99; ≤ 25 scratch card, ≤ 84 none, else the prize chip.</summary>
+    public static readonly ThresholdDraw<int> PropDraw = new ThresholdDraw<int>(0, 100, 2).Step(25, 1).Step(84, 0);
+
+    /// <summary>
+    /// The chance of dollar fish on a cast (the cash features on, outside the schedule and the day
+    /// rules): the production row's value for the balance (the active-player row, or after an
+    /// interstitial the third, instead of the first) times the fourth row's offset for the dollar
+    /// fish collected today.
+    /// </summary>
+    public static float DollarFishChance(DLProduceConfig[] rows, float dollars, bool active, bool interstitial, int gotToday)
+    {
+        if (rows.Length < 4) return 0;
+        var row = rows[0];
+        if (active) row = rows[1];
+        if (interstitial) row = rows[2];
+        float m = dollars * 100f;
+        float range = m <= 4000 ? row.range_4000 : m <= 6000 ? row.range_6000 : m <= 8000 ? row.range_8000
+            : m <= 10000 ? row.range_10000 : m <= 12000 ? row.range_12000 : m <= 14000 ? row.range_14000
+            : m <= 15000 ? row.range_15000 : m <= 17000 ? row.range_17000 : m <= 18000 ? row.range_180000
+            : m < 19000 ? row.range_190000 : row.range_20000;
+        var offsets = rows[3].offset;
+        int oi = OffsetIndex(gotToday);
+        return range * (oi < offsets.Length ? offsets[oi] : 0f);
+    }
+
+    public static int OffsetIndex(int gotToday) => gotToday <= 10 ? 0 : gotToday <= 20 ? 1 : gotToday <= 30 ? 2 : 3;
 
     private int Logged(int result)
     {

@@ -21,6 +21,9 @@ public sealed partial class MapManager
         if (on) _effect.GetComponent<StateAnimator>()?.SetInteger("state", 2);
     }
 
+    /// <summary>How many dollar fish a placement tries: 3, 4 or 5, evenly (one per band from the deepest up).</summary>
+    public static readonly ThresholdDraw<int> DollarFishCount = ThresholdDraw<int>.Uniform(3, 6);
+
     /// <summary>Dollar fish in the deepest bands the line reaches (or the guided first one).</summary>
     public void CreatDollerFish()
     {
@@ -40,7 +43,7 @@ public sealed partial class MapManager
         }
         else
         {
-            int n = GameServices.Random.RandInt(3, 6);
+            int n = DollarFishCount.Draw(GameServices.Random);
             if (Log.EnabledInfo) Log.Info("dollar fish: " + n);
             _dlPositions.Clear();
             for (int i = 0; i < n; i++)
@@ -82,11 +85,11 @@ public sealed partial class MapManager
     public Vector3 RandomDLfishPos(int L, List<Vector3>? withOut, float offSet)
     {
         var rnd = GameServices.Random;
-        var p = new Vector3(rnd.RandInt(-275, 424), FishingRandom.Float(-(L + 0.2f) * VS, -(L + 1f) * VS), 0);
+        var p = new Vector3(rnd.RandInt(-275, 424), rnd.RandFloat(-(L + 0.2f) * VS, -(L + 1f) * VS), 0);
         if (withOut == null || withOut.Count == 0) return p;
         // Bounded so a crowded band can never hang the cast.
         for (int tries = 0; tries < 200 && TooClose(p, withOut); tries++)
-            p = new Vector3(rnd.RandInt(-275, 424), FishingRandom.Float(-(L + 0.5f) * VS, -(L + 1f) * VS), 0);
+            p = new Vector3(rnd.RandInt(-275, 424), rnd.RandFloat(-(L + 0.5f) * VS, -(L + 1f) * VS), 0);
         return p;
     }
 
@@ -249,7 +252,7 @@ public sealed partial class MapManager
             int k = i / 10 + 1;
             var fish = TakeSchoolFish(id, path);
             if (fish == null) continue;
-            fish.SetPos(new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Float(-(c - k) * VS, -c * VS)));
+            fish.SetPos(new Vector2(rnd.RandInt(300 - randomX, randomX - 300), rnd.RandFloat(-(c - k) * VS, -c * VS)));
             fish.isSpeciGameFish = true;
             fish._speed = 8;
             fish.isSpecil = row.isSpecial;

@@ -115,10 +115,31 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         made.Name = "Map:" + row.length;
         made.AnchoredPosition = new Vector2(0, -index * _cellSize.Y);
         item.Init(_mapItemSize.X, _mapItemSize.Y, row);
+        PlaceDepthLabel(item, row.length);
         _mapItemList[row.length] = item;
         _bands.Add(item);
         _sleepDirty = true;
     }
+
+    /// <summary>
+    /// A band's label marks the depth it names, on the scale of the line's depth readout, so "40M"
+    /// stands where the readout says 40M. It hangs in the decoration layer (which sleeps and is
+    /// rebuilt with the bands) because that depth lies a few bands below its own band.
+    /// </summary>
+    private void PlaceDepthLabel(MapItem item, int metres)
+    {
+        if (item._depth == null || _mapBg == null) return;
+        var label = item._depth.Object;
+        var anchor = label.AnchorMin;
+        float x = label.AnchoredPosition.X;
+        label.SetParent(_mapBg);
+        label.SetAnchors(anchor, anchor);
+        label.AnchoredPosition = new Vector2(x, -DepthOfReadout(metres));
+    }
+
+    /// <summary>Units below the water line of the hook's line end when the depth readout shows <paramref name="metres"/>.</summary>
+    public static float DepthOfReadout(float metres) =>
+        (metres + 1f) * VS / 10f + FishingTemplates.RodTip.Y * -1f + FishingTemplates.LineRest;
 
     /// <summary>Decorations down the column, then the bubble column near the top.</summary>
     public void CreatMapBGS(int Y)
@@ -278,7 +299,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     private Vector2 SpecilFishPos(int L)
     {
         var rnd = GameServices.Random;
-        return new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-3 * VS, -(L + 1) * VS));
+        return new Vector2(rnd.RandInt(300 - randomX, randomX - 300), rnd.RandInt(-3 * VS, -(L + 1) * VS));
     }
 
     /// <summary>Live special fish waiting in their layer.</summary>
@@ -320,7 +341,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         var made = Scene.Instantiate(FishingTemplates.CollectPrefix + id, _toyMap);
         if (made == null) return;
         MarkSleepDirty();
-        var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), FishingRandom.Int(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
+        var pos = new Vector2(rnd.RandInt(300 - randomX, randomX - 300), rnd.RandInt(-Math.Max(L - 2, 0) * VS, -(L + 1) * VS));
         if (made.GetComponent<FishItem>() is { } toy) toy.SetPos(pos);
         else made.AnchoredPosition = pos;
     }

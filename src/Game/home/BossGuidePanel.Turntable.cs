@@ -38,7 +38,10 @@ public sealed partial class BossGuidePanel
     public int lastSlot = -1;
     public bool IsSpinning { get; private set; }
 
+    /// <summary>The prize of a spin that is turning or bursting and not yet on the prize card.</summary>
+    private TurntableConfig? _owedRow;
     private readonly List<int> _weights = new();
+    private ThresholdDraw<int> _slotDraw = new(1, 10000, 0);
     private int _lastTick;
 
     private static int SpinsLeft => GameData.ReadInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount);
@@ -54,6 +57,7 @@ public sealed partial class BossGuidePanel
         turntableConfigs = ConfigMgr.Instance.GetAllConfig<TurntableConfig>();
         _weights.Clear();
         foreach (var row in turntableConfigs) _weights.Add(row.probability);
+        _slotDraw = TurntableDraw.Slots(_weights);
         _tickClip = AudioManager.Instance?.Clip("wheel_tick");
         InitTable();
     }
@@ -67,13 +71,17 @@ public sealed partial class BossGuidePanel
         _tableRedDot?.SetActive(false);
     }
 
+    private static string FreeSpinsText(int free) =>
+        free == 1 ? "1 free spin left" : free.ToString(CultureInfo.InvariantCulture) + " free spins left";
+
     /// <summary>Count texts, slot labels and pictures, and the spin button's state.</summary>
     public void InitTable()
     {
         int left = SpinsLeft;
         string count = "(" + left.ToString(CultureInfo.InvariantCulture) + "/7)";
         if (_turtablCount1 != null) _turtablCount1.Value = count;
-        if (_turtablCount2 != null) _turtablCount2.Value = left > 0 ? count : NoSpinsText;
+        // The count itself is on the spin button; the line under the wheel says what the next spin costs.
+        if (_turtablCount2 != null) _turtablCount2.Value = left <= 0 ? NoSpinsText : FreeLeft > 0 ? FreeSpinsText(FreeLeft) : "Each spin: watch a video";
 
         bool cash = GameData.Instance.ExchangeFlag == 1;
         for (int i = 0; i < turntableConfigs.Length && i < 8; i++)
@@ -103,6 +111,7 @@ public sealed partial class BossGuidePanel
     {
         if (_turnTableGo == null) return;
         _turnTableGo.Interactable = on;
+        _turnTableGo.BlockedHint = on ? null : "No spins left today. Please come back tomorrow";
         Utils.AllToGray(_turnTableGo.Object, !on);
     }
 
@@ -140,8 +149,7 @@ public sealed partial class BossGuidePanel
     public void DoRotate()
     {
         if (_turnTableClose != null) _turnTableClose.Interactable = false;
-        int r = GameServices.Random.RandInt(1, 10000);
-        int slot = TurntableDraw.PickSlot(_weights, r);
+        int slot = _slotDraw.Draw(GameServices.Random);
         if (SpinsLeft == TurntableDraw.DollarSlotSpinsLeft && GameData.Instance.ExchangeFlag == 1
             && GameData.ReadInt(GameDataKeys.TURNTABLE_DL) == 0 && turntableConfigs.Length > TurntableDraw.DollarSlot)
         {
@@ -153,6 +161,7 @@ public sealed partial class BossGuidePanel
         lastSlot = slot;
         IsSpinning = true;
         var row = turntableConfigs.Length > 0 ? turntableConfigs[slot] : null;
+        _owedRow = row;
         if (_table == null || row == null)
         {
             IsSpinning = false;
@@ -186,24 +195,22 @@ public sealed partial class BossGuidePanel
 
     private void PayPrize(TurntableConfig row)
     {
+        // The gold waits on the prize card after its burst; everything else is settled here.
+        if (row.reward_type != 1) _owedRow = null;
         switch (row.reward_type)
         {
             case 1:
-                if (_baoJB != null)
-                {
-                    _baoJB.SetActive(false);
-                    _baoJB.SetActive(true);
-                    int amount = row.cout;
-                    _baoJB.TweenFloat(0f, 1f, GoldBurstSeconds, _ => { }).OnComplete(() => OpenCellectPanel(ModelGold, amount));
-                }
-                else OpenCellectPanel(ModelGold, row.cout);
+                PayGold(row.cout);
                 break;
             case 2:
                 GameData.Instance.SetFishBaitByTake(row.cout);
                 OpenCellectPanel(ModelBait, row.cout);
                 break;
             case 3:
-                OpenCellectPanel(ModelToy, 0);
+                // A toy the player does not own yet; with the album full of what can be found, gold.
+                collectID = TurntableDraw.DrawToy(GameData.Instance, GameServices.Random);
+                if (collectID < 0) PayGold(TurntableDraw.ToyFallbackGold(turntableConfigs));
+                else OpenCellectPanel(ModelToy, 0);
                 break;
             case 4:
                 UIManager.Show<BottlePanel>(5, (float)row.cout);
@@ -217,9 +224,22 @@ public sealed partial class BossGuidePanel
         }
     }
 
+    private void PayGold(int amount)
+    {
+        if (_baoJB == null)
+        {
+            OpenCellectPanel(ModelGold, amount);
+            return;
+        }
+        _baoJB.SetActive(false);
+        _baoJB.SetActive(true);
+        _baoJB.TweenFloat(0f, 1f, GoldBurstSeconds, _ => { }).OnComplete(() => OpenCellectPanel(ModelGold, amount));
+    }
+
     /// <summary>Shows what the spin won: gold, bait or a toy, with its amount.</summary>
     public void OpenCellectPanel(int model, int count)
     {
+        _owedRow = null;
         collectModel = model;
         _collecetPanel?.SetActive(true);
         if (_collecetPanel?.Find("card") is { } card)
@@ -235,7 +255,6 @@ public sealed partial class BossGuidePanel
                     ShowPicture(Art.ArtPaths.BaitIcon, new Vector2(5, 5), native: true);
                     break;
                 case ModelToy:
-                    collectID = DrawToy();
                     var c = ConfigMgr.Instance.GetConfig<CollectConfig>(collectID);
                     float sx = c?.localScale.Length > 0 ? c.localScale[0] : 1f;
                     float sy = c?.localScale.Length > 1 ? c.localScale[1] : sx;
@@ -246,7 +265,6 @@ public sealed partial class BossGuidePanel
                     break;
             }
         }
-        else if (model == ModelToy) collectID = DrawToy();
         if (_toyRewardTXxt != null) _toyRewardTXxt.Value = count <= 0 ? "" : "+" + Utils.DecimalNumberFormat(count);
         if (count > 0) collectCount = count;
         if (_turnTableClose != null) _turnTableClose.Interactable = true;
@@ -262,24 +280,16 @@ public sealed partial class BossGuidePanel
         _fish.Object.LocalScale = scale;
     }
 
-    /// <summary>A toy the player can collect. Bounded, so a table where none can be collected cannot hang the game.</summary>
-    private int DrawToy()
-    {
-        var map = Map();
-        var data = GameData.Instance;
-        for (int attempt = 0; attempt < 1000; attempt++)
-        {
-            int id = map?.RandomToyID() ?? GameServices.Random.RandInt(71, data.ToyCount + 70);
-            if (id != -1 && !data.IsCanCollect(id)) return id;
-        }
-        for (int id = 71; id < data.ToyCount + 70; id++)
-            if (!data.IsCanCollect(id)) return id;
-        return 71;
-    }
-
     private void OnCollectPrize()
     {
         Click();
+        CollectWaitingPrize();
+        _baoJB?.SetActive(false);
+        _collecetPanel?.SetActive(false);
+    }
+
+    private void CollectWaitingPrize()
+    {
         var data = GameData.Instance;
         switch (collectModel)
         {
@@ -287,13 +297,47 @@ public sealed partial class BossGuidePanel
                 if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
                 break;
             case ModelGold:
-                UIManager.ShowInstance<FlyGoldPanel>(5, collectCount);
+                PanelLinks.FlyReward(5, collectCount, 1);
                 break;
         }
         // A prize is collected once; a second tap on a closing display gives nothing more.
         collectModel = 0;
         collectCount = 0;
-        _baoJB?.SetActive(false);
-        _collecetPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The map screen closes while the wheel turns or its prize waits on the card: the spin was
+    /// spent, so its prize is paid now, as collecting it would have.
+    /// </summary>
+    private void PaySpunPrizeOnClose()
+    {
+        if (_owedRow is { } row)
+        {
+            _owedRow = null;
+            IsSpinning = false;
+            switch (row.reward_type)
+            {
+                case 1:
+                    collectModel = ModelGold;
+                    collectCount = row.cout;
+                    break;
+                case 2:
+                    GameData.Instance.SetFishBaitByTake(row.cout);
+                    break;
+                case 3:
+                    collectID = TurntableDraw.DrawToy(GameData.Instance, GameServices.Random);
+                    if (collectID < 0)
+                    {
+                        collectModel = ModelGold;
+                        collectCount = TurntableDraw.ToyFallbackGold(turntableConfigs);
+                    }
+                    else collectModel = ModelToy;
+                    break;
+                case 4:
+                    UIManager.Show<BottlePanel>(5, (float)row.cout);
+                    break;
+            }
+        }
+        CollectWaitingPrize();
     }
 }

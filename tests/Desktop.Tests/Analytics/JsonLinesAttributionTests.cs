@@ -97,10 +97,11 @@ public sealed class JsonLinesAttributionTests : IDisposable
             a.SendEvent("profit_collect", new Dictionary<string, string>());
             a.SendEvent("Daily", P(("id", "3")));
             Assert.False(a.Flush(TimeSpan.FromMilliseconds(600)));
-            Assert.Equal(2, a.Unsent);
+            Assert.True(server.WaitForPost(TimeSpan.FromSeconds(10)));   // it was tried
+            // The second event may still be queued behind the first post on a busy machine.
+            Assert.True(SpinWait.SpinUntil(() => a.Unsent == 2, TimeSpan.FromSeconds(10)), $"unsent: {a.Unsent}");
             a.Close(TimeSpan.FromSeconds(2));
         }
-        Assert.NotEmpty(await server.Received());   // it was tried
         Assert.Equal(2, File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)).Length);
 
         server.Clear();
@@ -233,6 +234,18 @@ public sealed class JsonLinesAttributionTests : IDisposable
         }
 
         public void Clear() { lock (_posts) _posts.Clear(); }
+
+        /// <summary>Waits until at least one post has arrived; the poster runs on its own thread.</summary>
+        public bool WaitForPost(TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until)
+            {
+                lock (_posts) if (_posts.Count > 0) return true;
+                Thread.Sleep(20);
+            }
+            return false;
+        }
 
         private async Task Serve()
         {

@@ -86,7 +86,7 @@ public class LogTests : IDisposable
         Log.EnabledError = true;
 
         Log.WriteLog = true;
-        string expected = Path.Combine(_folder, "Tidal Catch_game_log_21_3_7_03_04.txt");
+        string expected = Path.Combine(_folder, "Tidal Catch_game_log_21_3_7_15_04.txt");
         Assert.Equal(expected, Log.LogFilePath);
         Log.Error("first");
         Log.Error("second");
@@ -101,6 +101,32 @@ public class LogTests : IDisposable
         Log.WriteLog = false;
         Assert.Equal("[16:30:00] [Error] third\n", File.ReadAllText(expected));
         Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_morning_log_survives_an_afternoon_run_at_the_same_clock_reading()
+    {
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 3, 4, 0));
+        Log.Initialize();
+        Log.EnabledError = true;
+        Log.WriteLog = true;
+        Log.Error("morning");
+        string morning = Log.LogFilePath!;
+        Log.Destroy();
+        Log.ResetForTests();
+
+        // The next run, twelve hours later.
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 15, 4, 0));
+        Log.Initialize();
+        Log.EnabledError = true;
+        Log.WriteLog = true;
+        Log.Error("afternoon");
+        Log.WriteLog = false;
+
+        Assert.EndsWith("_21_3_7_03_04.txt", morning);
+        Assert.NotEqual(morning, Log.LogFilePath);
+        Assert.Equal("[03:04:00] [Error] morning\n", File.ReadAllText(morning));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
     }
 
     [Fact]

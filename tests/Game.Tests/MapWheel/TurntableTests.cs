@@ -61,7 +61,8 @@ public class TurntableTests
         Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.True(panel._turnTableClose.Interactable);
-        Assert.Equal("(6/7)", panel._turtablCount2!.Value);
+        Assert.Equal("(6/7)", panel._turtablCount1!.Value);
+        Assert.Equal("1 free spin left", panel._turtablCount2!.Value); // the count shows once
 
         panel._collectBtn!.Click();
         Assert.False(panel._collecetPanel.ActiveSelf);
@@ -160,7 +161,7 @@ public class TurntableTests
     }
 
     [Fact]
-    public void A_toy_prize_joins_the_collection_unless_it_is_already_there()
+    public void A_toy_prize_is_one_not_owned_yet_and_gold_once_every_findable_toy_is_owned()
     {
         using var s = new MapWheelScene();
         var panel = OpenWheel(s);
@@ -174,14 +175,98 @@ public class TurntableTests
         Assert.True(s.Data.CheckCollectFish(toy));
         Assert.Contains(toy, s.Data.NewCollectIds.Values);
 
-        // Everything already owned: the next toy gives nothing.
-        for (int id = 71; id <= 98; id++) if (!s.Data.CheckCollectFish(id)) s.Data.SetCollectGroup(id);
-        s.Data.NewCollectIds.Clear();
-        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        // One findable toy left: the wheel gives that one, whatever the draws.
+        int last = Enumerable.Range(71, 28).First(id => !s.Data.IsCanCollect(id) && !s.Data.CheckCollectFish(id) && id != toy);
+        for (int id = 71; id <= 98; id++) if (id != last && !s.Data.CheckCollectFish(id)) s.Data.SetCollectGroup(id);
+        for (int i = 0; i < 3; i++) Assert.Equal(last, TurntableDraw.DrawToy(s.Data, new SeededRandom(i)));
         Spin(s, panel, 6001);
         s.Host.StepSeconds(3.1f);
+        Assert.Equal(last, panel.collectID);
         panel._collectBtn.Click();
+        Assert.True(s.Data.CheckCollectFish(last));
+
+        // Every findable toy owned: the toy slot pays the wheel's gold instead, once.
+        s.Data.NewCollectIds.Clear();
+        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        int gold = s.Data.GetGold();
+        s.Settings.SetInt(GameDataKeys.TURNTABLE_FREE_COUT, 1);
+        Spin(s, panel, 6001);
+        s.Host.StepSeconds(3.1f + BossGuidePanel.GoldBurstSeconds + 0.1f);
+        Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
+        panel._collectBtn.Click();
+        panel._collectBtn.Click();
+        s.Host.StepSeconds(3);
         Assert.Equal(owned, s.Settings.GetString(GameDataKeys.COLLECT_GROUP));
         Assert.Empty(s.Data.NewCollectIds);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
     }
+
+    private static void Esc(MapWheelScene s)
+    {
+        s.Host.PressKey(Key.Escape);
+        s.Host.Step();
+    }
+
+    [Fact]
+    public void Escape_acts_on_the_wheel_only_and_never_throws_a_spin_away()
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        int gold = s.Data.GetGold();
+        Spin(s, panel, 3000); // slot 0: 5000 gold
+
+        // While it turns the wheel's close is shut: Esc closes nothing, the chart's close is not reached.
+        s.Host.StepSeconds(1f);
+        Esc(s);
+        Assert.True(panel.IsAlive);
+        Assert.True(panel._turnTablePanel!.ActiveSelf);
+        s.Host.StepSeconds(4.2f);
+        Assert.True(panel._collecetPanel!.ActiveSelf);
+
+        // The prize card closes by collecting: Esc leaves it and everything under it.
+        Esc(s);
+        Assert.True(panel.IsAlive);
+        Assert.True(panel._collecetPanel.ActiveSelf);
+        panel._collectBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+
+        // Then one Esc closes the wheel, the next the chart.
+        Esc(s);
+        Assert.False(panel._turnTablePanel.ActiveSelf);
+        Assert.True(panel.IsAlive);
+        Esc(s);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+    }
+
+    [Theory]
+    // draw, seconds after the spin when the map screen closes, what the slot pays
+    [InlineData(3000, 1.0f, "gold")]   // turning
+    [InlineData(3000, 4.0f, "gold")]   // the gold burst before the card
+    [InlineData(3000, 5.5f, "gold")]   // the card waits for Collect
+    [InlineData(3001, 1.0f, "bait")]
+    [InlineData(6001, 1.0f, "toy")]
+    [InlineData(6001, 3.5f, "toy")]
+    public void A_spun_prize_is_paid_once_when_the_map_screen_closes_before_it_is_collected(int draw, float after, string kind)
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        s.Data.SetFishBait(10);
+        int gold = s.Data.GetGold();
+        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        Spin(s, panel, draw);
+        s.Host.StepSeconds(after);
+        panel._closeBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.False(panel.IsAlive);
+
+        Assert.Equal(kind == "gold" ? gold + 5000 : gold, s.Data.GetGold());
+        Assert.Equal(kind == "bait" ? 15 : 10, s.Data.GetFishBait());
+        Assert.Equal(kind == "toy" ? 1 : 0, s.Data.SelcetCollectCount()[1] - CountToys(owned));
+    }
+
+    private static int CountToys(string group) =>
+        group.Split('|').Count(p => int.TryParse(p.Trim('[', ']'), out int id) && id > 70);
 }
+

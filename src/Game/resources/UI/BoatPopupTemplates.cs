@@ -63,6 +63,7 @@ public static class BoatPopupTemplates
         UiKit.Label(goldOffer, "txt", "Watch a short video to haul it in!", new Vector2(740, 80), new Vector2(0, -215), 40, ArtStyle.InkSoft);
         goldOffer.SetActive(false);
         var (ad, noAd, hint) = VideoButton(frame, "Claim", new Vector2(0, -300));
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-340, -425), OddsSheets.Float);
         var panel = root.AddComponent<GoldHookPanel>();
         panel._frame = frame;
         panel._closeBtn = close;

@@ -74,6 +74,7 @@ public static class BottleTemplates
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 110), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         noAd.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
         panel._noad = noAd.Object;
 
         var save = UiKit.Label(frame, "saveBtn", "Just collect", new Vector2(420, 80), new Vector2(0, -340), 42, ArtStyle.InkSoft, bold: true);
@@ -92,6 +93,9 @@ public static class BottleTemplates
         close.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
+        var odds = SharedPanelTemplates.OddsButton(root, Vector2.Zero, OddsSheets.Bottle, OddsSheets.DollarFish);
+        odds.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        odds.Object.AnchoredPosition = new Vector2(120, -110);
         return root;
     }
 
@@ -177,6 +181,7 @@ public static class BottleTemplates
             row.Object.SetActive(false);
             panel.historys[i] = row.Object;
         }
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1560));
         return root;
     }
 

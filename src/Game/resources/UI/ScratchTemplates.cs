@@ -32,6 +32,7 @@ public static class ScratchTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(1010, 1760), "Scratch & Win", out var close, dim: 0.75f, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         panel._closeBtn = close;
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-400, -825), OddsSheets.Scratch);
 
         panel.winIcons =
         [

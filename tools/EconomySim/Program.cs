@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Spectre.Console;
+using TidalCatch.Game;
+
+namespace TidalCatch.EconomySim;
+
+/// <summary>
+/// Plays simulated players of each play style through the real game headless for a number of
+/// days, one process per player (the game's services are static), and writes the plots and the
+/// summary of docs/economy.md.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--help"))
+        {
+            Console.WriteLine("usage: EconomySim [--days N] [--players N] [--seed N] [--jobs N] [--styles a,b] [--out DIR] [--doc FILE]");
+            Console.WriteLine("       EconomySim --worker STYLE SEED DAYS   (one player; JSON on stdout)");
+            return 0;
+        }
+        int w = Array.IndexOf(args, "--worker");
+        if (w >= 0) return Worker(PlayStyle.Named(args[w + 1]), int.Parse(args[w + 2], CultureInfo.InvariantCulture), int.Parse(args[w + 3], CultureInfo.InvariantCulture));
+
+        string? root = FindRepoRoot(AppContext.BaseDirectory) ?? FindRepoRoot(Directory.GetCurrentDirectory()) ?? ".";
+        int days = Opt(args, "--days", 14), players = Opt(args, "--players", 3), seed = Opt(args, "--seed", 1);
+        int jobs = Opt(args, "--jobs", Math.Max(1, Math.Min(8, Environment.ProcessorCount / 2)));
+        string outDir = Str(args, "--out") ?? Path.Combine(root, "docs", "economy");
+        string doc = Str(args, "--doc") ?? Path.Combine(root, "docs", "economy.md");
+        var styles = (Str(args, "--styles")?.Split(',') ?? PlayStyle.All.Select(s => s.Name).ToArray()).Select(PlayStyle.Named).ToArray();
+
+        var runs = new List<(PlayStyle Style, int Seed)>();
+        foreach (var st in styles)
+            for (int p = 0; p < players; p++) runs.Add((st, seed * 1000 + p));
+        var results = RunWorkers(runs, days, jobs);
+        if (results.Count < runs.Count)
+        {
+            AnsiConsole.MarkupLine("[red]" + (runs.Count - results.Count) + " players failed[/]");
+            return 1;
+        }
+        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        var report = new Report(results, days);
+        Directory.CreateDirectory(outDir);
+        report.Plots(outDir);
+        string rel = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(doc))!, outDir).Replace('\\', '/');
+        report.WriteDoc(doc, rel, players);
+        AnsiConsole.Write(report.SpeedTable());
+        AnsiConsole.MarkupLine("wrote [green]" + outDir + "[/] and [green]" + doc + "[/]");
+        return 0;
+    }
+
+    private static int Worker(PlayStyle style, int seed, int days)
+    {
+        var result = new PlayerSim(style, seed).Run(days, d => { Console.Error.WriteLine("day " + d); Console.Error.Flush(); });
+        Console.Out.Write(JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    /// <summary>One child process per player, <paramref name="jobs"/> at a time, with a progress bar per play style.</summary>
+    private static List<PlayerResult> RunWorkers(List<(PlayStyle Style, int Seed)> runs, int days, int jobs)
+    {
+        var results = new List<PlayerResult>();
+        var gate = new object();
+        string self = typeof(Program).Assembly.Location;
+        AnsiConsole.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+            .Start(ctx =>
+            {
+                var bars = runs.Select(r => r.Style.Name).Distinct()
+                    .ToDictionary(n => n, n => ctx.AddTask(n, maxValue: runs.Count(r => r.Style.Name == n) * days));
+                Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
+                {
+                    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                    foreach (var a in new[] { self, "--worker", run.Style.Name, run.Seed.ToString(CultureInfo.InvariantCulture), days.ToString(CultureInfo.InvariantCulture) })
+                        psi.ArgumentList.Add(a);
+                    using var proc = Process.Start(psi)!;
+                    var bar = bars[run.Style.Name];
+                    proc.ErrorDataReceived += (_, e) =>
+                    {
+                        if (e.Data != null && e.Data.StartsWith("day ", StringComparison.Ordinal)) lock (gate) bar.Increment(1);
+                    };
+                    proc.BeginErrorReadLine();
+                    string json = proc.StandardOutput.ReadToEnd();
+                    proc.WaitForExit();
+                    if (proc.ExitCode != 0 || json.Length == 0) return;
+                    var r = JsonSerializer.Deserialize<PlayerResult>(json);
+                    if (r != null) lock (gate) results.Add(r);
+                });
+            });
+        results.Sort((a, b) => string.CompareOrdinal(a.Style + a.Seed.ToString("D8", CultureInfo.InvariantCulture), b.Style + b.Seed.ToString("D8", CultureInfo.InvariantCulture)));
+        return results;
+    }
+
+    private static int Opt(string[] args, string name, int fallback)
+    {
+        var s = Str(args, name);
+        return s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+
+    private static string? Str(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static string? FindRepoRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "TidalCatch.slnx"))) return dir.FullName;
+        return null;
+    }
+}

@@ -267,4 +267,20 @@ public class SpritePackingTests
         // Two distinct 300x200 pictures fit one 512 page only if the shared one is placed once.
         Assert.Single(lib.Pages);
     }
+
+    [Fact]
+    public void A_picture_larger_than_a_page_is_left_out_and_the_rest_still_packs()
+    {
+        var lib = new TidalCatch.Engine.SpriteLibrary();
+        var huge = lib.Register("huge", new TidalCatch.Engine.PixelImage(600, 10));
+        var small = lib.Register("small", new TidalCatch.Engine.PixelImage(40, 40));
+        lib.Pack(512);
+        Assert.Equal(-1, huge.Page);
+        Assert.Equal([huge], lib.Oversized);
+        Assert.True(small.Page >= 0);
+        // The next pack starts its list afresh.
+        lib.Register("huge", new TidalCatch.Engine.PixelImage(100, 10));
+        lib.Pack(512);
+        Assert.Empty(lib.Oversized);
+    }
 }

@@ -56,7 +56,8 @@ public static class DeploymentSettings
             foreach (var p in doc.RootElement.EnumerateObject())
                 Set(s, p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText(), log);
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        // InvalidOperationException: a text or a name that escapes half of a surrogate pair.
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
         {
             log("settings file " + path + " could not be read: " + e.Message);
         }
@@ -71,6 +72,8 @@ public static class DeploymentSettings
             case "serverBaseUrl":
                 if (value.Length > 0 && !value.EndsWith('/')) value += "/";
                 s.ServerBaseUrl = value;
+                if (value.Length > 0 && !WebAddressPolicy.IsAllowed(value, out string why))
+                    log("serverBaseUrl " + value + " will not be used: " + why);
                 break;
             case "storePageUrl": s.StorePageUrl = value; break;
             case "attributionDevKey": s.AttributionDevKey = value; break;

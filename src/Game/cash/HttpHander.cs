@@ -38,10 +38,18 @@ public static class HttpHander
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
     public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
 
-    private static int _pendingDecodes;
+    private static int _pendingWork;
 
-    /// <summary>Downloaded pictures still being decoded beside the game (0 only once every decode shows as completed).</summary>
-    public static int PendingDecodes => Volatile.Read(ref _pendingDecodes);
+    /// <summary>Pictures being decoded and replies being read beside the game (0 only once each shows as completed).</summary>
+    public static int PendingWork => Volatile.Read(ref _pendingWork);
+
+    private static Task<T> RunBeside<T>(Func<T> work)
+    {
+        Interlocked.Increment(ref _pendingWork);
+        var task = Task.Run(work);
+        task.ContinueWith(_ => Interlocked.Decrement(ref _pendingWork), TaskContinuationOptions.ExecuteSynchronously);
+        return task;
+    }
 
     /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
     public static IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
@@ -55,17 +63,25 @@ public static class HttpHander
     // ------------------------------------------------------------------ requests
 
     public static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
-        DownloadType responseType, Action<object?>? callBack, bool apendUrl)
+        DownloadType responseType, Action<object?>? callBack, bool apendUrl) =>
+        Request(reqPath, requestType, form, responseType, callBack, null, apendUrl);
+
+    /// <summary>
+    /// A text request whose reply is read by <paramref name="reader"/> beside the game (reading a
+    /// long list takes more than a frame); what it returns is applied on the main thread.
+    /// </summary>
+    private static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
+        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl)
     {
         string url = apendUrl ? GameServices.Config.ServerBaseUrl + reqPath : reqPath;
         IEnumerator exchange;
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, responseType, RequestType.POST, reqPath);
+                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath);
                 break;
             case RequestType.GET:
-                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, responseType, RequestType.GET, reqPath);
+                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath);
                 break;
             default:
                 Log.Error("无请求类型O!!!");
@@ -84,7 +100,11 @@ public static class HttpHander
 
     /// <summary>The timed sequence of one exchange; the callback runs on the main thread, at most once.</summary>
     public static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, DownloadType downloadType,
-        RequestType reqType, string reqPath)
+        RequestType reqType, string reqPath) =>
+        DoRequest(url, form, callBack, null, downloadType, reqType, reqPath);
+
+    private static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, Func<string, ReplyRead>? reader,
+        DownloadType downloadType, RequestType reqType, string reqPath)
     {
         int limit = downloadType == DownloadType.TextTure ? HttpLimits.PictureBytes : HttpLimits.TextReplyBytes;
         var task = Send(url, form, reqType, limit);
@@ -101,9 +121,7 @@ public static class HttpHander
             // Decoding a large photo takes longer than a frame: it runs beside the game.
             var bytes = reply.Body;
             var decoder = ImageDecoder;
-            Interlocked.Increment(ref _pendingDecodes);
-            var decoding = Task.Run(() => DownloadedPicture.Decode(bytes, decoder));
-            decoding.ContinueWith(_ => Interlocked.Decrement(ref _pendingDecodes), TaskContinuationOptions.ExecuteSynchronously);
+            var decoding = RunBeside(() => DownloadedPicture.Decode(bytes, decoder));
             yield return Wait.Until(() => decoding.IsCompleted);
             if (decoding.IsCompletedSuccessfully) body = decoding.Result;
             else
@@ -116,7 +134,7 @@ public static class HttpHander
 
         if (!reply.Success)
         {
-            Log.Error("请求错误：" + reply.Error);
+            Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
             UIManager.ClosePanel<WaitingPanel>();
             yield break;
@@ -136,6 +154,13 @@ public static class HttpHander
                 Log.Info("请求成功！！" + Excerpt(text));
                 body = text;
                 deliver = true;
+                if (reader == null) break;
+                // The reply is read beside the game; what it changes is applied below, on the main thread.
+                var reading = RunBeside(() => reader(text));
+                yield return Wait.Until(() => reading.IsCompleted);
+                deliver = reading.IsCompletedSuccessfully;
+                if (deliver) callBack = _ => reading.Result.Apply();
+                else Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
                 break;
             default:
                 Log.Error("无下载类型O!!!");
@@ -259,8 +284,7 @@ public static class HttpHander
         };
         UIManager.Show<WaitingPanel>(10);
         // Kinds 2 and 3 follow a watched video.
-        Action<object?> handler = type is 2 or 3 ? o => ConfirmReward(ReadMyPrizeData(o)) : CreatMyPrizeData;
-        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, handler, true);
+        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(type is 2 or 3, ReadMyPrizeData(o)), true);
     }
 
     public static void RequestRaffle(int type)
@@ -272,39 +296,49 @@ public static class HttpHander
         };
         UIManager.Show<WaitingPanel>(10);
         // Kind 2 follows a watched video.
-        Action<object?> handler = type == 2 ? o => ConfirmReward(ReadRaffleData(o)) : CreatRaffleData;
-        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, handler, true);
+        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(type == 2, ReadRaffleData(o)), true);
     }
 
     public static void RequestPrizeWall()
     {
         var form = new Dictionary<string, object?> { ["account"] = Account };
-        Request("profit/info", RequestType.POST, form, DownloadType.TEXT, CreatPrizeWallData, true);
+        Request("profit/info", RequestType.POST, form, DownloadType.TEXT, null, ReadPrizeWallData, true);
     }
 
     private static string Account => GameServices.Settings.GetString(AccountKey, "");
 
-    private static void ConfirmReward(bool replyRead)
+    /// <summary>After a watched video, an unreadable reply also tells the player the reward could not be confirmed.</summary>
+    private static ReplyRead AfterVideo(bool watched, ReplyRead read)
     {
-        if (!replyRead) Utils.ShowTips(RewardNotConfirmedTip);
+        if (!watched || read.Readable) return read;
+        return read with { Apply = read.Apply + (() => Utils.ShowTips(RewardNotConfirmedTip)) };
+    }
+
+    /// <summary>
+    /// A reply read into what it will change, before anything changes: reading touches no game
+    /// state (it may run beside the game); <see cref="Apply"/> makes the change on the main thread.
+    /// </summary>
+    private sealed record ReplyRead(bool Readable, Action Apply)
+    {
+        public static ReplyRead Ignored(string path, string why) =>
+            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why));
+
+        public static ReplyRead Read(Action apply) => new(true, apply);
     }
 
     // ------------------------------------------------------------------ replies
 
     /// <summary>The prize-center reply: the player's chips and bubbles, and what a bubble or the wheel gave.</summary>
-    public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o);
+    public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o).Apply();
 
-    /// <summary>False when the reply was ignored as unreadable (nothing changed, nothing emitted).</summary>
-    private static bool ReadMyPrizeData(object? o)
+    private static ReplyRead ReadMyPrizeData(object? o)
     {
-        if (!TryParse(o, "prize/loadOrBet", out var root)) return false;
+        const string path = "prize/loadOrBet";
+        if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
         try
         {
             if (!IsOk(root))
-            {
-                EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]);
-                return true;
-            }
+                return ReplyRead.Read(() => EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]));
             var data = ReadObject(root, "data");
             var prizes = new List<Prize>();
             foreach (var e in ReadArray(data, "havePrize"))
@@ -329,32 +363,29 @@ public static class HttpHander
             }
 
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
-            GameData.Instance.SetPrizeData(prizes, puzzles, null);
-            UIManager.ClosePanel<WaitingPanel>();
-            EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
-            return true;
+            return ReplyRead.Read(() =>
+            {
+                GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                UIManager.ClosePanel<WaitingPanel>();
+                EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
+            });
         }
         catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
-            Ignore("prize/loadOrBet", e.Message);
-            return false;
+            return ReplyRead.Ignored(path, e.Message);
         }
     }
 
     /// <summary>The raffle reply: past rounds, the player's codes and the time to the next draw.</summary>
-    public static void CreatRaffleData(object? o) => ReadRaffleData(o);
+    public static void CreatRaffleData(object? o) => ReadRaffleData(o).Apply();
 
-    /// <summary>False when the reply was ignored as unreadable (nothing changed, nothing emitted).</summary>
-    private static bool ReadRaffleData(object? o)
+    private static ReplyRead ReadRaffleData(object? o)
     {
-        if (!TryParse(o, "treasure/code", out var root)) return false;
+        const string path = "treasure/code";
+        if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
         try
         {
-            if (!IsOk(root))
-            {
-                EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]);
-                return true;
-            }
+            if (!IsOk(root)) return ReplyRead.Read(() => EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]));
             var data = ReadObject(root, "data");
             var history = new List<RaffleHistory>();
             foreach (var e in ReadArray(data, "historys"))
@@ -376,27 +407,31 @@ public static class HttpHander
                 history = history.Count > 0 ? history[0] : null,
             };
 
-            var gameData = GameData.Instance;
-            gameData.RaffleHistory = history;
-            UIManager.ClosePanel<WaitingPanel>();
-            gameData.RaffleDrawData = draw;
-            EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
-            return true;
+            return ReplyRead.Read(() =>
+            {
+                var gameData = GameData.Instance;
+                gameData.RaffleHistory = history;
+                UIManager.ClosePanel<WaitingPanel>();
+                gameData.RaffleDrawData = draw;
+                EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
+            });
         }
         catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
-            Ignore("treasure/code", e.Message);
-            return false;
+            return ReplyRead.Ignored(path, e.Message);
         }
     }
 
     /// <summary>The winners' lists and the bonus pool amount.</summary>
-    public static void CreatPrizeWallData(object? o)
+    public static void CreatPrizeWallData(object? o) => ReadPrizeWallData(o).Apply();
+
+    private static ReplyRead ReadPrizeWallData(object? o)
     {
-        if (!TryParse(o, "profit/info", out var root)) return;
+        const string path = "profit/info";
+        if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
         try
         {
-            if (!IsOk(root)) return;
+            if (!IsOk(root)) return ReplyRead.Read(() => { });
             var data = ReadObject(root, "data");
             var luckBonus = CashEntries(data, "fhs");
             var cash = CashEntries(data, "txs");
@@ -404,17 +439,20 @@ public static class HttpHander
             var freeRaffle = PrizeEntries(data, "freeRaffle");
             string money = ReadText(data, "money");
 
-            var gameData = GameData.Instance;
-            gameData.LuckBonusWall = luckBonus;
-            gameData.CashWall = cash;
-            gameData.PrizeCenterWall = prizeCenter;
-            gameData.FreeRaffleWall = freeRaffle;
-            gameData.BonusMoney = money;
-            EvtCenter.Emit(Evt.paypayBtn);
+            return ReplyRead.Read(() =>
+            {
+                var gameData = GameData.Instance;
+                gameData.LuckBonusWall = luckBonus;
+                gameData.CashWall = cash;
+                gameData.PrizeCenterWall = prizeCenter;
+                gameData.FreeRaffleWall = freeRaffle;
+                gameData.BonusMoney = money;
+                EvtCenter.Emit(Evt.paypayBtn);
+            });
         }
         catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
-            Ignore("profit/info", e.Message);
+            return ReplyRead.Ignored(path, e.Message);
         }
     }
 
@@ -455,12 +493,13 @@ public static class HttpHander
     // or member name that escapes half of a surrogate pair.
     private sealed class ReplyFormatException(string message) : Exception(message);
 
-    private static bool TryParse(object? o, string path, out JsonElement root)
+    private static bool TryParse(object? o, out JsonElement root, out string why)
     {
         root = default;
+        why = "";
         if (o is not string text)
         {
-            Ignore(path, "the reply is not text");
+            why = "the reply is not text";
             return false;
         }
         try
@@ -468,7 +507,7 @@ public static class HttpHander
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Ignore(path, "the reply is not a JSON object");
+                why = "the reply is not a JSON object";
                 return false;
             }
             root = doc.RootElement.Clone();
@@ -476,12 +515,10 @@ public static class HttpHander
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Ignore(path, "the reply is not JSON: " + e.Message);
+            why = "the reply is not JSON: " + e.Message;
             return false;
         }
     }
-
-    private static void Ignore(string path, string why) => Log.Waring("ignored the reply of " + path + ": " + why);
 
     /// <summary>The server may send the status 200 as a number or as a text.</summary>
     private static bool IsOk(JsonElement root) => ReadText(root, "code") == "200";

@@ -1,5 +1,6 @@
 using CsCheck;
 using Microsoft.Data.Sqlite;
+using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Storage;
 using TidalCatch.Engine;
 using Xunit;
@@ -122,5 +123,55 @@ public sealed class SettingsFuzzTests : IDisposable
             CheckUsable(store);
         }, iter: 120, threads: 1);
         Assert.True(movedAside > 0, "no damaged file was moved aside");
+    }
+
+    private const string GoodConfig =
+        """{ "serverBaseUrl": "https://game.example/", "adVideoSeconds": 3, "adLoadFailureRate": 0.25, "smtpPort": 587, "adAlwaysFail": true, "rewardedUnitId": "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54" }""";
+
+    private static readonly string[] Breaks =
+        ["\"\\ud800\"", "\"\\udc00x\":1,", "null", "{", "}", "[", "1e400", "-1", "\"", ",", "NaN", "\"\u0000\""];
+
+    [Fact]
+    public void A_damaged_config_file_never_stops_the_start()
+    {
+        Gen.Select(Gen.Int[0, GoodConfig.Length], Gen.Int[0, Breaks.Length - 1], Gen.Int[0, 6]).Array[1, 4].Sample(edits =>
+        {
+            string text = GoodConfig;
+            foreach (var (at, which, cut) in edits)
+            {
+                int i = Math.Min(at, text.Length);
+                text = text[..i] + Breaks[which] + text[Math.Min(text.Length, i + cut)..];
+            }
+            string dir = NewFolder();
+            File.WriteAllText(Path.Combine(dir, "config.json"), text);
+            var log = new List<string>();
+            var settings = DeploymentSettings.Load(dir, log.Add, _ => null);
+            Assert.NotNull(settings);
+        }, iter: 300, threads: 1);
+    }
+
+    [Theory]
+    [InlineData("""{ "serverBaseUrl": "\ud800" }""")]
+    [InlineData("""{ "\udc00": 1 }""")]
+    public void Half_a_surrogate_pair_in_the_config_file_is_reported_not_thrown(string text)
+    {
+        string dir = NewFolder();
+        File.WriteAllText(Path.Combine(dir, "config.json"), text);
+        var log = new List<string>();
+        DeploymentSettings.Load(dir, log.Add, _ => null);
+        Assert.Contains(log, l => l.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("http://game.example", true)]
+    [InlineData("http://10.1.1.1:5080/", true)]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("https://game.example", false)]
+    public void A_plain_http_server_address_outside_loopback_is_reported_at_start(string url, bool reported)
+    {
+        var log = new List<string>();
+        var settings = DeploymentSettings.Load(NewFolder(), log.Add, v => v == "TIDALCATCH_SERVER_URL" ? url : null);
+        Assert.EndsWith("/", settings.ServerBaseUrl);
+        Assert.Equal(reported, log.Exists(l => l.Contains("will not be used: " + TidalCatch.Game.WebAddressPolicy.PlainHttpRefused)));
     }
 }

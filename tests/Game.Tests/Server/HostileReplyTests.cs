@@ -134,6 +134,23 @@ public sealed class HostileReplyTests : IDisposable
         Assert.Contains("more characters", line);
     }
 
+    [Fact]
+    public void A_winners_list_near_the_limit_is_read_beside_the_game_and_applied_whole()
+    {
+        var entries = new StringBuilder();
+        int n = 0;
+        while (entries.Length < HttpLimits.TextReplyBytes - 300)
+            entries.Append(n++ == 0 ? "" : ",").Append("{\"amount\":\"1.5\",\"cdate\":\"05-01\",\"account\":\"a").Append(n).Append("\"}");
+        _w.Server.Reply("profit/info", "{\"code\":200,\"data\":{\"fhs\":[" + entries + "],\"txs\":[],\"prizeCenter\":[],\"freeRaffle\":[],\"money\":\"3\"}}");
+        HttpHander.RequestPrizeWall();
+        _w.Settle();
+
+        Assert.Equal(n, _w.Data.LuckBonusWall.Count);
+        Assert.Equal("a" + n, _w.Data.LuckBonusWall[^1].userId);
+        Assert.Single(_w.EventsOf(Evt.paypayBtn));
+        Assert.Equal(0, HttpHander.PendingWork);
+    }
+
     [Theory]
     [InlineData(307, "POST", "account=acc-old&machineType=1&loginType=0")]
     [InlineData(308, "POST", "account=acc-old&machineType=1&loginType=0")]

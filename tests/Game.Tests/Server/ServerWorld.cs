@@ -32,15 +32,15 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         host.Step();
         while (true)
         {
-            while (Pending > 0 || HttpHander.PendingDecodes > 0)
+            while (Pending > 0 || HttpHander.PendingWork > 0)
             {
                 if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
                 Thread.Sleep(1);
                 host.Step();
             }
-            // The frame in which a finished transfer's sequence resumes may start decoding its picture.
+            // The frame in which a finished transfer's sequence resumes may start reading its reply or picture.
             host.Step();
-            if (Pending == 0 && HttpHander.PendingDecodes == 0) break;
+            if (Pending == 0 && HttpHander.PendingWork == 0) break;
         }
         // One frame for the waiting sequences to see the finished task, one for deferred destroys.
         host.Step(3);

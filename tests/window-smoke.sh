@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Starts the real program under a virtual display, has it write a screenshot and checks the PNG:
 # the window's size and not blank. With "click" as the first argument it also clicks the settings
-# button of the home screen with xdotool and checks that the settings pop-up came up.
+# button of the home screen with xdotool and checks that the settings pop-up came up. With "server"
+# it starts twice on a fresh data folder with no settings: the game's own server must come up, the
+# cash-out pill must show on the home screen, and both runs must keep one and the same account.
 # Needs: xvfb-run (xvfb, xauth), imagemagick, and xdotool for the click mode.
 set -euo pipefail
 
@@ -48,8 +50,29 @@ elif [[ "$mode" == click ]]; then
     xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
     wait $pid
   ' _ "$program" "$work" "$shot" || { cat "$work/out.txt" >&2; fail "the click run failed"; }
+elif [[ "$mode" == server ]]; then
+  command -v python3 >/dev/null || fail "python3 is not installed"
+  one() { # $1: query, $2: database file
+    python3 -c 'import sqlite3, sys; rows = sqlite3.connect(sys.argv[2]).execute(sys.argv[1]).fetchall(); print(",".join(str(r[0]) for r in rows))' "$1" "$2"
+  }
+  accounts=()
+  for run in 1 2; do
+    timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
+      dotnet "$program" --data-dir "$work/data" --screenshot "$work/server$run.png" --frames 300 \
+      >"$work/out.txt" 2>&1 || { cat "$work/out.txt" >&2; fail "run $run exited with an error"; }
+    [[ -f "$work/data/server.db" ]] || fail "run $run left no server.db in the data folder"
+    stored="$(one "select value from kv where key = 'USER_ACCOUNT'" "$work/data/settings.db")"
+    served="$(one "select account from accounts" "$work/data/server.db")"
+    [[ -n "$stored" && "$stored" == "$served" ]] || fail "run $run: settings.db holds account '$stored', server.db '$served'"
+    # The cash-out pill: a green button under the dollar balance; its left end, beside the text, at about (365, 69).
+    green="$(convert "$work/server$run.png" -crop 8x8+361+65 -resize 1x1 -format '%[fx:int(255*g)-int(255*r)],%[fx:int(255*g)-int(255*b)]' info:)"
+    awk -F, -v g="$green" 'BEGIN { split(g, d, ","); exit !(d[1] > 60 && d[2] > 60) }' || fail "run $run: no cash-out pill on the home screen ($green)"
+    accounts+=("$stored")
+  done
+  [[ "${accounts[0]}" == "${accounts[1]}" ]] || fail "the second start changed the account: ${accounts[*]}"
+  cp "$work/server2.png" "$shot"
 else
-  fail "unknown mode '$mode' (shot or click)"
+  fail "unknown mode '$mode' (shot, click or server)"
 fi
 
 [[ -f "$shot" ]] || fail "no screenshot was written"

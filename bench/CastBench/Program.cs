@@ -76,7 +76,7 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 allocTotal += a1 - a0;
-                if (a1 > a0) { allocFrames++; if (Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}"); }
+                if (a1 > a0) { allocFrames++; if (round == 1 && Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}"); }
                 drawn += scene.LastDraw.DrawnGraphics;
                 culled += scene.LastDraw.CulledGraphics;
             }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Engine;
@@ -11,24 +11,20 @@ namespace TidalCatch.FrameBench;
 
 /// <summary>
 /// The deepest cast (length level 199, 200 bands of fish) in the real window with the game's art,
-/// played by the auto player: frame cost and bytes allocated while the line moves, against the
-/// bare raylib loop drawing as many quads from one texture, in the same run and window.
+/// played by the auto player. Every frame while the line moves is followed by its replay: the
+/// renderer's rlgl calls for that very frame (the same quads, glyphs included, the same textures,
+/// one clear and one flush) sent straight to rlgl with no engine in between. Both are synced with
+/// glFinish before and after, so each time covers its own drawing only, and load on the machine
+/// falls on both sides alike.
 /// </summary>
 internal static class CastFrame
 {
-    public static void Run(int width, int height)
-    {
-        var (cast, bytes, allocFrames, frames, quads, capture) = MeasureCast(width, height);
-        double bare = capture.Replay(capture.Frames);
-        Console.WriteLine($"deep cast (length level 199) in a {width}x{height} window: {frames} frames while the line moved");
-        Console.WriteLine($"  quads drawn per frame : {quads} on average ({capture.QuadCount / Math.Max(1, capture.Frames)} picture quads and {capture.TextRuns / Math.Max(1, capture.Frames)} text runs)");
-        Console.WriteLine($"  cast frame            : median {cast:F3} ms (update and draw)");
-        Console.WriteLine($"  bare raylib loop      : median {bare:F3} ms (the same frames' quads replayed straight to rlgl)");
-        Console.WriteLine($"  ratio (median)        : {cast / bare:F2}x  (target under 1.50x)");
-        Console.WriteLine($"  allocated             : {bytes / (double)frames:F1} bytes a frame on average; {allocFrames} of {frames} frames allocated (catches)");
-    }
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
-    private static (double Median, long Bytes, int AllocFrames, int Frames, int Quads, Capture Capture) MeasureCast(int width, int height)
+    private static readonly bool ListAllocs = Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1";
+
+    public static void Run(int width, int height)
     {
         var scene = new Scene();
         GameArt.RegisterAll(scene.Assets.Sprites);
@@ -40,8 +36,8 @@ internal static class CastFrame
         scene.Fonts = fonts;
         using var renderer = new RaylibRenderer(scene.Assets.Sprites, fonts);
         var view = ViewMapping.For(width, height, scene.CanvasSize).ToViewInfo(width, height, scene.Background);
+        var trace = new RlglTrace();
 
-        var capture = new Capture(renderer, scene.Assets.Sprites, view);
         void Frame()
         {
             scene.Tick(1f / 60f);
@@ -54,173 +50,125 @@ internal static class CastFrame
         player.Steer = false;
         var line = LineControl.Instance!;
 
+        var game = new Side();
+        var replay = new Side();
+        long bytes = 0;
+        int allocFrames = 0;
         // A whole cast to warm up, then the second one is measured.
-        for (int round = 0; ; round++)
+        for (int round = 0; round < 2; round++)
         {
-            var times = new List<double>();
-            long bytes = 0;
-            int allocFrames = 0;
-            long quads = 0;
             bool moved = false;
             for (int i = 0; i < 60 * 600; i++)
             {
                 // The line moves while it sinks or reels below the boat: its length changes from one frame
                 // to the next.
                 double lengthBefore = line._sizeDeltaY;
+                glFinish();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Frame();
+                glFinish();
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 bool moving = line._sizeDeltaY != lengthBefore && line._sizeDeltaY > line._sizeDeltaYOrigin
                     && line._curState is LineControl.LineState.Down or LineControl.LineState.Up;
                 if (moving)
                 {
-                    if (round == 1)
-                    {
-                        // Record what this frame drew (untimed, drawn once more): the bare loop replays it.
-                        capture.NewFrame();
-                        Raylib.BeginDrawing();
-                        scene.Draw(capture, view);
-                        Raylib.EndDrawing();
-                    }
                     moved = true;
-                    times.Add(ms);
+                    if (round == 0) continue;
+                    game.Add(ms, renderer.Quads, renderer.TextureChanges, renderer.Clears);
                     bytes += a1 - a0;
-                    if (a1 > a0) { allocFrames++; if (Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}, round {round}"); }
-                    quads += renderer.Quads;
+                    if (a1 > a0)
+                    {
+                        allocFrames++;
+                        if (ListAllocs) Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}");
+                    }
+
+                    // The same frame once more, written down instead of drawn (the scene has not moved), then replayed.
+                    trace.Clear();
+                    renderer.Trace = trace;
+                    scene.Draw(renderer, view);
+                    renderer.Trace = null;
+                    glFinish();
+                    t0 = Stopwatch.GetTimestamp();
+                    Replay(trace.Calls, renderer.GrayShader);
+                    glFinish();
+                    ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    var (quads, switches, clears) = Count(trace.Calls);
+                    replay.Add(ms, quads, switches, clears);
                 }
                 else if (moved && line._curState == LineControl.LineState.Stay) break;
             }
-            if (round == 1)
-            {
-                times.Sort();
-                int n = times.Count;
-                scene.Clear();
-                return (times[n / 2], bytes, allocFrames, n, (int)(quads / Math.Max(1, n)), capture);
-            }
             for (int i = 0; i < 60 * 60 && !(line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay); i++) Frame();
         }
+        scene.Clear();
+
+        int n = game.Frames;
+        double g = game.Median, r = replay.Median;
+        Console.WriteLine($"deep cast (length level 199) in a {width}x{height} window: {n} frames while the line moved, each followed by its replay");
+        Console.WriteLine("  per frame (mean)   game    replay");
+        Console.WriteLine($"  quads            {game.Quads / n,7:F1} {replay.Quads / n,9:F1}");
+        Console.WriteLine($"  texture switches {game.Switches / n,7:F1} {replay.Switches / n,9:F1}");
+        Console.WriteLine($"  clears           {game.Clears / n,7:F1} {replay.Clears / n,9:F1}");
+        Console.WriteLine($"  median ms        {g,7:F3} {r,9:F3}   (min {game.Min:F3} / {replay.Min:F3}, max {game.Max:F3} / {replay.Max:F3})");
+        Console.WriteLine($"  ratio (median)   : {g / r:F2}x  (target at most 1.15x)");
+        Console.WriteLine($"  allocated        : {bytes / (double)n:F1} bytes a frame on average; {allocFrames} of {n} moving frames allocated");
     }
-}
 
-/// <summary>Passes a frame on to the real renderer and keeps its quads, in window pixels, per texture.</summary>
-internal sealed class Capture(RaylibRenderer real, SpriteLibrary sprites, ViewInfo view) : IRenderer
-{
-    private readonly List<List<(int Page, float[] Xyuv, TidalCatch.Engine.Color[] Colors)>> _frames = new();
-    private readonly List<List<(int Batch, string Text, Matrix3x2 World, Vector2 TopLeft, float Size, bool Bold, TidalCatch.Engine.Color Color)>> _frameTexts = new();
-    private List<(int Page, float[] Xyuv, TidalCatch.Engine.Color[] Colors)> _batches = new();
-    public int QuadCount { get; private set; }
-    public int Frames => _frames.Count;
-
-    public void NewFrame()
+    private sealed class Side
     {
-        _batches = new();
-        _texts = new();
-        _frames.Add(_batches);
-        _frameTexts.Add(_texts);
-    }
-    public int TextRuns { get; private set; }
+        private readonly List<double> _ms = new();
+        public double Quads, Switches, Clears;
+        public int Frames => _ms.Count;
 
-    public void BeginFrame(in ViewInfo v) => real.BeginFrame(v);
-    public void EndFrame() => real.EndFrame();
-    public void PushClip(Vector2 a, Vector2 b) => real.PushClip(a, b);
-    public void PopClip() => real.PopClip();
-    private List<(int Batch, string Text, Matrix3x2 World, Vector2 TopLeft, float Size, bool Bold, TidalCatch.Engine.Color Color)> _texts = new();
-
-    public void DrawText(ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, bool bold, TidalCatch.Engine.Color color, bool gray)
-    {
-        real.DrawText(text, world, topLeft, size, bold, color, gray);
-        _texts.Add((_batches.Count, text.ToString(), world, topLeft, size, bold, color));
-        TextRuns++;
-    }
-    public void DrawScratchMask(ScratchMask mask, in Matrix3x2 world, Vector2 min, Vector2 max, TidalCatch.Engine.Color tint) =>
-        real.DrawScratchMask(mask, world, min, max, tint);
-
-    public void DrawTriangles(int page, ReadOnlySpan<Vertex> v, bool gray)
-    {
-        real.DrawTriangles(page, v, gray);
-        float ax = view.PixelScale, bx = view.OffsetX + view.CanvasWidth * 0.5f * ax, by = view.OffsetY + view.CanvasHeight * 0.5f * ax;
-        int quads = v.Length / 6;
-        var xyuv = new float[quads * 16];
-        var colors = new TidalCatch.Engine.Color[quads];
-        for (int q = 0; q < quads; q++)
+        public void Add(double ms, int quads, int switches, int clears)
         {
-            // The engine sends each quad as (a b c)(a c d).
-            ReadOnlySpan<int> corner = [0, 1, 2, 5];
-            for (int k = 0; k < 4; k++)
+            _ms.Add(ms);
+            Quads += quads;
+            Switches += switches;
+            Clears += clears;
+        }
+
+        public double Median { get { _ms.Sort(); return _ms[_ms.Count / 2]; } }
+        public double Min => _ms.Min();
+        public double Max => _ms.Max();
+    }
+
+    private static (int Quads, int Switches, int Clears) Count(ReadOnlySpan<RlglTrace.Call> calls)
+    {
+        int vertices = 0, switches = 0, clears = 0;
+        foreach (ref readonly var c in calls)
+        {
+            if (c.Op == RlglTrace.Op.Vertex) vertices++;
+            else if (c.Op == RlglTrace.Op.SetTexture) switches++;
+            else if (c.Op == RlglTrace.Op.Clear) clears++;
+        }
+        return (vertices / 4, switches, clears);
+    }
+
+    /// <summary>One window frame of nothing but the recorded rlgl calls.</summary>
+    private static void Replay(ReadOnlySpan<RlglTrace.Call> calls, Shader gray)
+    {
+        Raylib.BeginDrawing();
+        foreach (ref readonly var c in calls)
+        {
+            switch (c.Op)
             {
-                var c = v[q * 6 + corner[k]];
-                int o = q * 16 + k * 4;
-                xyuv[o] = ax * c.Position.X + bx;
-                xyuv[o + 1] = by - ax * c.Position.Y;
-                xyuv[o + 2] = c.Uv.X;
-                xyuv[o + 3] = c.Uv.Y;
+                case RlglTrace.Op.Clear: Raylib.ClearBackground(new Raylib_cs.Color((byte)(c.A >> 24), (byte)(c.A >> 16), (byte)(c.A >> 8), (byte)c.A)); break;
+                case RlglTrace.Op.Culling: if (c.A == 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling(); break;
+                case RlglTrace.Op.SetTexture: Rlgl.Begin(DrawMode.Quads); Rlgl.SetTexture(c.A); Rlgl.End(); break;
+                case RlglTrace.Op.CheckLimit: Rlgl.CheckRenderBatchLimit((int)c.A); break;
+                case RlglTrace.Op.BeginQuads: Rlgl.Begin(DrawMode.Quads); break;
+                case RlglTrace.Op.End: Rlgl.End(); break;
+                case RlglTrace.Op.Color: Rlgl.Color4ub((byte)(c.A >> 24), (byte)(c.A >> 16), (byte)(c.A >> 8), (byte)c.A); break;
+                case RlglTrace.Op.TexCoord: Rlgl.TexCoord2f(c.X, c.Y); break;
+                case RlglTrace.Op.Vertex: Rlgl.Vertex2f(c.X, c.Y); break;
+                case RlglTrace.Op.Scissor: Raylib.BeginScissorMode((int)c.X, (int)c.Y, c.W, c.H); break;
+                case RlglTrace.Op.EndScissor: Raylib.EndScissorMode(); break;
+                case RlglTrace.Op.Shader: if (c.A != 0) Raylib.BeginShaderMode(gray); else Raylib.EndShaderMode(); break;
+                case RlglTrace.Op.Flush: Rlgl.DrawRenderBatchActive(); break;
             }
-            colors[q] = v[q * 6].Color;
         }
-        _batches.Add((page, xyuv, colors));
-        QuadCount += quads;
-    }
-
-    /// <summary>Draws the recorded quads every frame through rlgl alone; returns the median frame time in ms.</summary>
-    public unsafe double Replay(int frames)
-    {
-        var textures = new Texture2D[sprites.Pages.Count];
-        for (int i = 0; i < textures.Length; i++)
-        {
-            var page = sprites.Pages[i];
-            fixed (byte* p = page.Rgba)
-                textures[i] = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            Raylib.SetTextureFilter(textures[i], TextureFilter.Bilinear);
-        }
-        uint white = Rlgl.GetTextureIdDefault();
-        var times = new double[frames];
-        for (int f = 0; f < frames + 60; f++)
-        {
-            var batchesOfFrame = _frames[f % _frames.Count];
-            var textsOfFrame = _frameTexts[f % _frames.Count];
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(20, 60, 110, 255));
-            Rlgl.DisableBackfaceCulling();
-            int nextText = 0;
-            for (int b = 0; b <= batchesOfFrame.Count; b++)
-            {
-                // Text goes through the font atlas as in the game, in its place among the quads.
-                if (nextText < textsOfFrame.Count && textsOfFrame[nextText].Batch == b)
-                {
-                    real.BeginFrame(view);
-                    while (nextText < textsOfFrame.Count && textsOfFrame[nextText].Batch == b)
-                    {
-                        var t = textsOfFrame[nextText++];
-                        real.DrawText(t.Text, t.World, t.TopLeft, t.Size, t.Bold, t.Color, false);
-                    }
-                    real.EndFrame();
-                }
-                if (b == batchesOfFrame.Count) break;
-                var (page, xyuv, colors) = batchesOfFrame[b];
-                Rlgl.SetTexture(page >= 0 && page < textures.Length ? textures[page].Id : white);
-                Rlgl.Begin(DrawMode.Quads);
-                for (int q = 0; q < colors.Length; q++)
-                {
-                    var c = colors[q];
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    for (int k = 0; k < 4; k++)
-                    {
-                        int o = q * 16 + k * 4;
-                        Rlgl.TexCoord2f(xyuv[o + 2], xyuv[o + 3]);
-                        Rlgl.Vertex2f(xyuv[o], xyuv[o + 1]);
-                    }
-                }
-                Rlgl.End();
-            }
-            Rlgl.SetTexture(0);
-            Raylib.EndDrawing();
-            if (f >= 60) times[f - 60] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        foreach (var t in textures) Raylib.UnloadTexture(t);
-        Array.Sort(times);
-        return times[frames / 2];
+        Raylib.EndDrawing();
     }
 }

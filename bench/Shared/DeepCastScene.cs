@@ -7,9 +7,10 @@ namespace TidalCatch.Bench;
 internal static class DeepCastScene
 {
     /// <summary>Fresh player state at the given length level with a full basket level and bait; the sea under a canvas.</summary>
-    public static void Build(Scene scene, int lengthLevel)
+    public static void Build(Scene scene, int lengthLevel, ISettingsStore? settings = null)
     {
         GameServices.ResetForTests(seed: 7);
+        if (settings != null) GameServices.Settings = settings;
         GameData.ResetInstanceForTests();
         EvtCenter.ResetForTests();
         ConfigMgr.ResetForTests();

@@ -68,7 +68,7 @@ public sealed class DesktopAppServices : IAppServices
     private static void StartBrowser(string url) =>
         Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose();
 
-    private static string ReadVersion()
+    internal static string ReadVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(DesktopAppServices).Assembly;
         string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;

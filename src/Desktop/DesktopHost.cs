@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Desktop.Audio;
+using TidalCatch.Desktop.Input;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Window;
 using TidalCatch.Engine;
@@ -31,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private bool _closed;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _lastDown;
+    private readonly bool[] _pressedSinceLastFrame = new bool[KeyMap.Length];
 
     private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets)
     {
@@ -60,6 +62,7 @@ public sealed class DesktopHost : IDisposable
     /// <param name="assets">Pictures and sounds made beforehand (they can be built while the window opens).</param>
     public static DesktopHost Open(DesktopAppServices app, int? frameLimit = null, string? screenshotPath = null, AssetLibrary? assets = null)
     {
+        if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
         var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);
@@ -96,6 +99,13 @@ public sealed class DesktopHost : IDisposable
         }
         if (stored?.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
         return host;
+    }
+
+    /// <summary>The picture the window shows in the task bar and title.</summary>
+    public static unsafe void SetIcon(PixelImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>
@@ -188,15 +198,25 @@ public sealed class DesktopHost : IDisposable
         if (wheel != 0) input.AddWheel(wheel);
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Keys pressed since the last frame, also those already released again (a slow frame).
+        Array.Clear(_pressedSinceLastFrame);
+        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
+            for (int i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].Raylib == kc || (KeyMap[i].Key == Key.Enter && kc == (int)KeyboardKey.KpEnter)) _pressedSinceLastFrame[i] = true;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, rk) = KeyMap[i];
             bool isDown = Raylib.IsKeyDown(rk) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
-            if (key == Key.Enter && alt) isDown = false; // Alt+Enter is the fullscreen toggle
+            if (key == Key.Enter && alt) { isDown = false; _pressedSinceLastFrame[i] = false; } // Alt+Enter is the fullscreen toggle
+            if (_pressedSinceLastFrame[i] && !isDown) input.SetKey(key, true);
             // A held key's auto-repeat counts as a fresh press (deleting or moving through text).
             if (isDown && Raylib.IsKeyPressedRepeat(rk)) input.SetKey(key, false);
             input.SetKey(key, isDown);
         }
+
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.SetKey(Key.Shift, shift);
+        GamepadInput.Apply(GamepadInput.Read(), input);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime;
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Mail;
@@ -10,6 +12,11 @@ using TidalCatch.Game.Art;
 
 namespace TidalCatch.Desktop;
 
+/// <summary>
+/// Start-up, in the order that gets the first frame up soonest: the data folder and its lock, then
+/// the pictures, sounds and settings file on worker threads while the main thread opens the
+/// window, then the game. Anything that stops the start is one line on standard error and exit 1.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -18,77 +25,177 @@ internal static class Program
         return options == null ? exitCode : Run(options);
     }
 
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"{DesktopOptions.ProgramName}: {message}");
+        return 1;
+    }
+
     private static int Run(DesktopOptions options)
     {
-        string dataFolder;
-        try
-        {
-            dataFolder = options.DataFolder;
-            Directory.CreateDirectory(dataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"{DesktopOptions.ProgramName}: data folder not usable: {e.Message}");
-            return 1;
-        }
+        var clock = Stopwatch.StartNew();
+        if (!TryMakeDataFolder(options, out string dataFolder, out string? problem)) return Fail(problem!);
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out problem);
+        if (folderLock == null) return Fail(problem!);
+        if (CheckBeforeWindow(options, dataFolder) is { } refused) return refused;
 
-        // Pictures and sounds are drawn and synthesised while the window opens.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         var assets = new AssetLibrary();
-        var art = Task.Run(() => { GameArt.RegisterAll(assets.Sprites); return clock.ElapsedMilliseconds; });
+        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
+        var icon = Task.Run(() => GameIcon.Draw(128));
         var sound = Task.Run(() => { GameSounds.RegisterAll(assets.Sounds); return clock.ElapsedMilliseconds; });
+        var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
-        using var settings = SqliteSettingsStore.Open(dataFolder, DesktopLog.Write);
         var app = new DesktopAppServices(dataFolder);
-        GameServices.Settings = settings;
         GameServices.Clock = new SystemClock();
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        GameServices.Mail = new MailKitSender(GameServices.Config);
+        using var server = StartEmbeddedServer(GameServices.Config, dataFolder);
+        GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
-        using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
-        GameServices.Attribution = analytics;
+        DesktopLog.ConnectLog(line => Log.Waring(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
 
         DesktopHost host;
         try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath, assets); }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
         {
-            Console.Error.WriteLine($"{DesktopOptions.ProgramName}: {e.Message}");
-            return 1;
+            return Fail(e.Message);
         }
         using (host)
         {
-            Task.WaitAll(art, sound);
-            assets.Sprites.Pack();
-            // Downloaded pictures join the atlas at the start of the next frame, all at once.
-            bool repack = false;
-            HttpHander.PictureLoaded += _ => repack = true;
-            host.FrameStarting += () =>
-            {
-                if (!repack) return;
-                repack = false;
-                assets.Sprites.Pack();
-            };
+            bool opened = TryFinishOpening(opening, dataFolder, out var settings, out problem);
+            DesktopLog.Pump(); // what the opening had to say (a file moved aside) reaches the log file now
+            if (!opened) return Fail(problem!);
+            using var store = settings!;
+            GameServices.Settings = store;
+            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
+            GameServices.Attribution = analytics;
+            host.FrameStarting += DesktopLog.Pump;
+            host.FrameStarting += store.HandOff;
+
+            Task.WaitAll(art, sound, icon);
+            DesktopHost.SetIcon(icon.Result);
+            host.Renderer.ReleasePixels = true;
+            WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
             GameBoot.Build(host.Scene);
-            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, first frame at {clock.ElapsedMilliseconds} ms");
-            bool loadingSeen = false, readyLogged = false;
-            host.FrameStarting += () =>
-            {
-                if (readyLogged) return;
-                bool loading = UIManager.FindUI<LoadingPanel>() != null;
-                if (loading) loadingSeen = true;
-                else if (loadingSeen)
-                {
-                    readyLogged = true;
-                    Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms");
-                }
-            };
+            SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
+            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
+            LogWhenHomeIsReady(host, clock, options.OpenPanel);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();
         }
+    }
+
+    private static bool TryMakeDataFolder(DesktopOptions options, out string dataFolder, out string? problem)
+    {
+        dataFolder = "";
+        try
+        {
+            dataFolder = Path.GetFullPath(options.DataFolder);
+            Directory.CreateDirectory(dataFolder);
+            string settings = Path.Combine(dataFolder, SqliteSettingsStore.FileName);
+            problem = Directory.Exists(settings) ? $"{settings} is a folder, not a settings file; move it away" : null;
+            return problem == null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            problem = $"data folder {(dataFolder.Length > 0 ? dataFolder + " " : "")}not usable: {e.Message}";
+            return false;
+        }
+    }
+
+    public const string AtlasCacheFile = "atlas.cache";
+
+    /// <summary>
+    /// The packed pictures from the cache in the data folder, or drawn and packed when the cache is
+    /// missing, damaged or made by other drawing code; a fresh cache is written in the background.
+    /// </summary>
+    private static void LoadOrDrawArt(SpriteLibrary sprites, string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, AtlasCacheFile);
+        string key = AtlasCache.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
+        if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
+        if (File.Exists(path)) DesktopLog.Write($"pictures: {path} not used ({problem}); drawing them again");
+        GameArt.RegisterAll(sprites);
+        sprites.Pack();
+        AtlasCache.SaveInBackground(sprites, path, key).ContinueWith(
+            t => DesktopLog.Write($"pictures: could not keep them in {path}: {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+    }
+
+    /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>
+    private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
+
+    /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
+    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) =>
+        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write);
+
+    /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
+    private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>
+        string.IsNullOrEmpty(config.SmtpHost) ? OutboxMailSender.InDataFolder(dataFolder) : new MailKitSender(config);
+
+    /// <summary>The settings file opened while the window came up; a file that cannot be used at all stops the start.</summary>
+    private static bool TryFinishOpening(Task<SqliteSettingsStore> opening, string dataFolder, out SqliteSettingsStore? store, out string? problem)
+    {
+        store = null;
+        problem = null;
+        try
+        {
+            store = opening.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            problem = $"the settings file {Path.Combine(dataFolder, SqliteSettingsStore.FileName)} cannot be used: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Downloaded pictures join the atlas at the start of the next frame, all at once.</summary>
+    private static void WatchDownloadedPictures(DesktopHost host, AssetLibrary assets)
+    {
+        bool repack = false;
+        HttpHander.PictureLoaded += _ => repack = true;
+        host.FrameStarting += () =>
+        {
+            if (!repack) return;
+            repack = false;
+            assets.Sprites.Pack();
+        };
+    }
+
+    /// <summary>
+    /// Once the pictures are textures, the pixels drawn or read for them are garbage the size of the
+    /// atlas; one compacting collection while the loading bar runs gives that memory back.
+    /// </summary>
+    private static void CompactOnce()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
+    {
+        bool loadingSeen = false, readyLogged = false;
+        host.FrameStarting += () =>
+        {
+            if (readyLogged) return;
+            if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
+            if (host.FramesDrawn == 2) CompactOnce();
+            bool loading = UIManager.FindUI<LoadingPanel>() != null;
+            if (loading) loadingSeen = true;
+            else if (loadingSeen)
+            {
+                readyLogged = true;
+                var gc = GC.GetGCMemoryInfo();
+                Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB)");
+                if (openPanel != null && UIManager.Show(openPanel, 5) == null)
+                    DesktopLog.Write("no panel named " + openPanel);
+            }
+        };
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server;
 
@@ -21,143 +22,127 @@ public sealed class PrizeBook
 /// <summary>What a prize-center request did, for the reply.</summary>
 public sealed record PrizeOutcome(int Type, int WinPrize, int WinAmount, int WheelPosition);
 
+public sealed record RaffleHistoryLine(string Issue, bool Win, string WinCode, IReadOnlyList<string> MyCodes);
+
+public sealed record RaffleView(string Issue, int RestTime, IReadOnlyList<string> Codes, string? NewCode, IReadOnlyList<RaffleHistoryLine> History);
+
 /// <summary>
-/// Everything the server remembers, in memory only: the accounts it has seen, their prize books
-/// and the raffle. Requests arrive on many threads, so every operation takes the one lock.
+/// The game's rules over the store: logins, the prize center and the raffle. It keeps nothing of
+/// its own between requests, so several servers on one database answer alike.
 /// </summary>
-public sealed partial class GameWorld
+public sealed partial class GameWorld(ServerOptions options, IGameStore store, Draws draws, TimeProvider clock)
 {
-    private readonly object _gate = new();
-    private readonly Random _random;
-    private readonly Dictionary<string, PrizeBook> _accounts = new(StringComparer.Ordinal);
+    public const int CodesPerRound = 6;
+    public const int HistoryKept = 20;
 
-    public GameWorld(ServerOptions options, TimeProvider clock)
-    {
-        Options = options;
-        _random = options.Seed is int seed ? new Random(seed) : new Random();
-        Raffle = new Raffle(options.RaffleSeconds, clock, _random);
-    }
-
-    public ServerOptions Options { get; }
-    internal Raffle Raffle { get; }
+    public ServerOptions Options { get; } = options;
+    public IGameStore Store { get; } = store;
+    public TimeProvider Clock => clock;
+    public Draws Draws { get; } = draws;
 
     public static bool IsWellFormedAccount(string account) => AccountPattern().IsMatch(account);
 
     /// <summary>
     /// An empty account gets a new id; a known one is kept. An unknown but well-formed one is
-    /// taken on as it is, so a game that logged in before this server restarted keeps its id.
+    /// taken on as it is, so a game whose server lost its database keeps its id.
     /// </summary>
-    public string Login(string account)
+    public async Task<string> LoginAsync(string account)
     {
-        lock (_gate)
+        var now = clock.GetUtcNow();
+        if (account.Length == 0)
         {
-            if (account.Length == 0)
-            {
-                do account = _random.Next(10_000_000, 100_000_000).ToString(CultureInfo.InvariantCulture);
-                while (_accounts.ContainsKey(account));
-            }
-            else if (!IsWellFormedAccount(account))
-            {
-                throw new Refusal("400", "malformed account");
-            }
-            if (!_accounts.ContainsKey(account)) _accounts[account] = NewBook();
+            do account = Draws.AccountId();
+            while (!await Store.CreateAccountAsync(account, NewBook(), now));
             return account;
         }
-    }
-
-    public bool IsKnown(string account)
-    {
-        lock (_gate) return _accounts.ContainsKey(account);
+        if (!IsWellFormedAccount(account)) throw new Refusal("400", "malformed account");
+        if (!await Store.AccountExistsAsync(account)) await Store.CreateAccountAsync(account, NewBook(), now);
+        return account;
     }
 
     /// <summary>
     /// A prize-center request: 1 load, 2 open bubble <paramref name="position"/> (1 … 6),
-    /// 3 spin the wheel, 4 exchange a completed gold prize. Returns a copy of the book afterwards.
+    /// 3 spin the wheel, 4 exchange a completed gold prize. Returns the book afterwards.
     /// </summary>
-    public (PrizeOutcome Outcome, PrizeBook Book) Prize(string account, int type, int position)
+    public async Task<(PrizeOutcome Outcome, PrizeBook Book)> PrizeAsync(string account, int type, int position)
     {
-        lock (_gate)
+        if (type == 1)
         {
-            var book = BookOf(account);
-            PrizeOutcome outcome;
-            switch (type)
+            var book = await Store.ReadBookAsync(account) ?? throw Unknown();
+            return (new PrizeOutcome(1, -1, 0, 0), book);
+        }
+        if (type is < 1 or > 4) throw new Refusal("400", "type is 1 to 4");
+        if (type == 2 && (position < 1 || position > PrizeBook.BubbleCount))
+            throw new Refusal("400", "a bubble position is 1 to " + PrizeBook.BubbleCount);
+        return await Store.ChangeBookAsync(account, book => Decide(book, type, position), clock.GetUtcNow()) ?? throw Unknown();
+    }
+
+    private PrizeOutcome Decide(PrizeBook book, int type, int position)
+    {
+        switch (type)
+        {
+            case 2:
             {
-                case 1:
-                    outcome = new PrizeOutcome(1, -1, 0, 0);
-                    break;
-                case 2:
-                {
-                    if (position < 1 || position > PrizeBook.BubbleCount)
-                        throw new Refusal("400", "a bubble position is 1 to " + PrizeBook.BubbleCount);
-                    int prize = book.Bubbles[position - 1];
-                    int amount = PrizeCatalog.DrawAmount(prize, _random);
-                    book.Chips[prize] += amount;
-                    book.Bubbles[position - 1] = PrizeCatalog.DrawBubblePrize(_random);
-                    outcome = new PrizeOutcome(2, prize, amount, 0);
-                    break;
-                }
-                case 3:
-                {
-                    int slot = _random.Next(1, PrizeCatalog.WheelSlots.Length + 1);
-                    int prize = PrizeCatalog.WheelSlots[slot - 1];
-                    int amount = PrizeCatalog.DrawAmount(prize, _random);
-                    book.Chips[prize] += amount;
-                    outcome = new PrizeOutcome(3, prize, amount, slot);
-                    break;
-                }
-                case 4:
-                {
-                    int need = PrizeCatalog.Chips[PrizeCatalog.GoldPrize];
-                    if (book.Chips[PrizeCatalog.GoldPrize] < need)
-                        throw new Refusal("403", $"the gold prize needs {need} chips");
-                    book.Chips[PrizeCatalog.GoldPrize] -= need;
-                    outcome = new PrizeOutcome(4, PrizeCatalog.GoldPrize, need, 0);
-                    break;
-                }
-                default:
-                    throw new Refusal("400", "type is 1 to 4");
+                int prize = book.Bubbles[position - 1];
+                int amount = Draws.ChipCount(prize);
+                book.Chips[prize] += amount;
+                book.Bubbles[position - 1] = Draws.BubblePrize();
+                return new PrizeOutcome(2, prize, amount, 0);
             }
-            return (outcome, Copy(book));
+            case 3:
+            {
+                int slot = Draws.WheelSlot();
+                int prize = PrizeCatalog.WheelSlots[slot - 1];
+                int amount = Draws.ChipCount(prize);
+                book.Chips[prize] += amount;
+                return new PrizeOutcome(3, prize, amount, slot);
+            }
+            default:
+            {
+                int need = PrizeCatalog.Chips[PrizeCatalog.GoldPrize];
+                if (book.Chips[PrizeCatalog.GoldPrize] < need)
+                    throw new Refusal("403", $"the gold prize needs {need} chips");
+                book.Chips[PrizeCatalog.GoldPrize] -= need;
+                return new PrizeOutcome(4, PrizeCatalog.GoldPrize, need, 0);
+            }
         }
     }
 
     /// <summary>A raffle request: 1 load the round, 2 take one more code (at most six a round).</summary>
-    public RaffleView RaffleRequest(string account, int type)
+    public async Task<RaffleView> RaffleAsync(string account, int type)
     {
-        lock (_gate)
+        if (type is not (1 or 2)) throw new Refusal("400", "type is 1 or 2");
+        if (!await Store.AccountExistsAsync(account)) throw Unknown();
+        var length = TimeSpan.FromSeconds(Options.RaffleSeconds);
+        var round = await Store.CurrentRoundAsync(clock.GetUtcNow(), length, HistoryKept, Draws.RaffleWinner);
+        string? newCode = null;
+        if (type == 2)
         {
-            BookOf(account);
-            string? newCode = type switch
-            {
-                1 => null,
-                2 => Raffle.AddCode(account),
-                _ => throw new Refusal("400", "type is 1 or 2"),
-            };
-            return Raffle.View(account, newCode);
+            // A round that ends between the two calls sends the code into the next one.
+            while ((newCode = await Store.AddCodeAsync(round.Round, account, CodesPerRound, Draws.Code, clock.GetUtcNow())) is null)
+                round = await Store.CurrentRoundAsync(clock.GetUtcNow(), length, HistoryKept, Draws.RaffleWinner);
         }
-    }
 
-    private PrizeBook BookOf(string account)
-    {
-        if (!_accounts.TryGetValue(account, out var book))
-            throw new Refusal("401", "unknown account: log in first");
-        return book;
+        var drawn = await Store.DrawnRoundsAsync(HistoryKept);
+        long from = drawn.Count > 0 ? drawn[^1].Round : round.Round;
+        var codes = await Store.CodesAsync(account, from, round.Round);
+        IReadOnlyList<string> Mine(long r) => codes.TryGetValue(r, out var c) ? c : [];
+        var history = drawn.Select(h => new RaffleHistoryLine(Issue(h.Round), Mine(h.Round).Contains(h.WinCode!), h.WinCode!, Mine(h.Round))).ToList();
+        var rest = round.EndsAt - clock.GetUtcNow();
+        int restSeconds = Math.Max(1, (int)Math.Ceiling(rest.TotalSeconds));
+        return new RaffleView(Issue(round.Round), restSeconds, Mine(round.Round), newCode, history);
     }
 
     private PrizeBook NewBook()
     {
         var book = new PrizeBook();
-        for (int i = 0; i < book.Bubbles.Length; i++) book.Bubbles[i] = PrizeCatalog.DrawBubblePrize(_random);
+        for (int i = 0; i < book.Bubbles.Length; i++) book.Bubbles[i] = Draws.BubblePrize();
         return book;
     }
 
-    private static PrizeBook Copy(PrizeBook book)
-    {
-        var copy = new PrizeBook();
-        foreach (var (id, count) in book.Chips) copy.Chips[id] = count;
-        book.Bubbles.CopyTo(copy.Bubbles, 0);
-        return copy;
-    }
+    private static Refusal Unknown() => new("401", "unknown account: log in first");
+
+    private static string Issue(long round) => round.ToString(CultureInfo.InvariantCulture);
 
     [GeneratedRegex("^[0-9A-Za-z_-]{1,32}$")]
     private static partial Regex AccountPattern();

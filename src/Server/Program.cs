@@ -3,80 +3,79 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
+using TidalCatch.Server.Redemption;
+using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server;
 
 /// <summary>
-/// A local stand-in for the operator's game server, for development and play-testing: it answers
-/// the game's five form posts from state kept in memory and serves the winners' pictures.
+/// The game server: answers the game's five form posts from a database, serves the winners'
+/// pictures and the odds of every draw.
 /// </summary>
 public static class Program
 {
-    private const string ReplyCodeItem = "devserver.code";
-    private const string FieldsItem = "devserver.fields";
+    private const string ReplyCodeItem = "server.code";
+    private const string FieldsItem = "server.fields";
+    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]]";
 
     public static async Task<int> Main(string[] args)
     {
-        WebApplication app;
+        GameServer server;
         try
         {
-            app = Build(args);
+            server = GameServer.Create(args);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("TidalCatch.Server: " + e.Message);
-            Console.Error.WriteLine("options: [--urls http://127.0.0.1:5080] [--exchange-flag 1] [--raffle-seconds 300] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
-        await app.RunAsync();
+        await using (server)
+        {
+            try
+            {
+                await server.StartAsync();
+            }
+            catch (Exception e) when (GameServer.IsStartFailure(e))
+            {
+                Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
+                return 1;
+            }
+            await server.App.WaitForShutdownAsync();
+        }
         return 0;
     }
 
-    /// <summary>The configured server, not yet started; <paramref name="clock"/> lets tests move time.</summary>
-    public static WebApplication Build(string[] args, TimeProvider? clock = null)
+    /// <summary>The server's endpoints on <paramref name="app"/>.</summary>
+    internal static void Map(WebApplication app, GameWorld world, WinnersBoard board)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
-        string urls = builder.Configuration["urls"] is { Length: > 0 } given ? given : ServerOptions.DefaultUrl;
-        ServerOptions.RequireLoopback(urls);
-        builder.WebHost.UseUrls(urls);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 64 * 1024);
-
-        builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o =>
-        {
-            o.SingleLine = true;
-            o.TimestampFormat = "HH:mm:ss ";
-        });
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-
-        var options = ServerOptions.From(builder.Configuration);
-        clock ??= TimeProvider.System;
-        var world = new GameWorld(options, clock);
-        var board = new WinnersBoard(clock.GetLocalNow().DateTime, options.Seed ?? 7);
-
-        var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
         app.Use((context, next) => LogAndGuard(context, next, log));
 
-        app.MapPost("/role/login", context => Answer(context, form => Login(world, form)));
-        app.MapPost("/global/exchangeFlag", context => Answer(context, form => ExchangeFlag(world, form)));
-        app.MapPost("/prize/loadOrBet", context => Answer(context, form => Prize(world, form)));
-        app.MapPost("/treasure/code", context => Answer(context, form => RaffleCodes(world, form)));
-        app.MapPost("/profit/info", context => Answer(context, form => Winners(board, form, context)));
+        // Field notes are only gathered while request lines are logged.
+        bool noting = log.IsEnabled(LogLevel.Information);
+        void Post(string path, Func<Form, Task<JsonObject>> handle) => app.MapPost(path, (RequestDelegate)(context => Answer(context, handle, noting)));
+        Post("/role/login", form => Login(world, form));
+        Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
+        Post("/prize/loadOrBet", form => Prize(world, form));
+        Post("/treasure/code", form => RaffleCodes(world, form));
+        Post("/profit/info", form => Winners(world, form));
         app.MapGet("/img/{n:int}.png", (HttpContext context, int n) =>
             board.PictureBytes(n) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
-        log.LogInformation("exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}", options.ExchangeFlag, options.RaffleSeconds, urls);
-        return app;
+        string odds = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString();
+        app.MapGet("/odds", () => Results.Text(odds, "application/json; charset=utf-8"));
+        app.MapRedemption(world.Store, world.Clock);
     }
 
-    // ------------------------------------------------------------------ endpoints
+    // endpoints
 
-    private static JsonObject Login(GameWorld world, Form form)
+    private static async Task<JsonObject> Login(GameWorld world, Form form)
     {
         string account = form.Text("account");
         form.Int("machineType");
         form.Int("loginType");
-        string assigned = world.Login(account);
+        string assigned = await world.LoginAsync(account);
         form.Note("assigned", assigned);
         var data = new JsonObject { ["account"] = assigned, ["country"] = world.Options.Country };
         if (world.Options.RewardedAdId is { } rewarded && world.Options.InterstitialAdId is { } screen)
@@ -93,12 +92,12 @@ public static class Program
         return new JsonObject { ["codeValue"] = world.Options.ExchangeFlag.ToString(CultureInfo.InvariantCulture) };
     }
 
-    private static JsonObject Prize(GameWorld world, Form form)
+    private static async Task<JsonObject> Prize(GameWorld world, Form form)
     {
         string account = form.Text("account");
         int type = form.Int("type");
         int position = form.Int("position");
-        var (outcome, book) = world.Prize(account, type, position);
+        var (outcome, book) = await world.PrizeAsync(account, type, position);
 
         var have = new JsonArray();
         foreach (var (id, count) in book.Chips.OrderBy(c => c.Key))
@@ -128,11 +127,11 @@ public static class Program
         return data;
     }
 
-    private static JsonObject RaffleCodes(GameWorld world, Form form)
+    private static async Task<JsonObject> RaffleCodes(GameWorld world, Form form)
     {
         string account = form.Text("account");
         int type = form.Int("type");
-        var view = world.RaffleRequest(account, type);
+        var view = await world.RaffleAsync(account, type);
         var history = new JsonArray();
         foreach (var h in view.History)
         {
@@ -160,32 +159,31 @@ public static class Program
         return data;
     }
 
-    private static JsonObject Winners(WinnersBoard board, Form form, HttpContext context)
+    private static async Task<JsonObject> Winners(GameWorld world, Form form)
     {
         // The lists are public: the game asks for them before its first login has an account.
         form.Text("account");
-        string pictureBase = PictureBase(context);
+        string pictureBase = PictureBase(form.Context);
+        var lists = await world.Store.WinnersAsync();
+        JsonArray List(string name, Func<WinnerLine, JsonObject> entry) =>
+            new(lists.Lines.Where(l => l.List == name).OrderBy(l => l.Position).Select(l => (JsonNode)entry(l)).ToArray());
+        JsonObject Cash(WinnerLine l) => new() { ["amount"] = l.Amount, ["cdate"] = l.Date, ["account"] = l.Account };
+        JsonObject Post(WinnerLine l) => new()
+        {
+            ["account"] = l.Account,
+            ["createTime"] = l.Date,
+            ["note"] = l.Note,
+            ["picUrl"] = string.Join(",", l.Pictures.Select(n => pictureBase + n.ToString(CultureInfo.InvariantCulture) + ".png")),
+        };
         return new JsonObject
         {
-            ["fhs"] = CashArray(board.LuckBonus),
-            ["txs"] = CashArray(board.Cash),
-            ["prizeCenter"] = PostArray(board.PrizeCenter, pictureBase),
-            ["freeRaffle"] = PostArray(board.FreeRaffle, pictureBase),
-            ["money"] = board.Money,
+            ["fhs"] = List(WinnersBoard.LuckBonus, Cash),
+            ["txs"] = List(WinnersBoard.Cash, Cash),
+            ["prizeCenter"] = List(WinnersBoard.PrizeCenter, Post),
+            ["freeRaffle"] = List(WinnersBoard.FreeRaffle, Post),
+            ["money"] = lists.Money,
         };
     }
-
-    private static JsonArray CashArray(IEnumerable<CashLine> lines) =>
-        new(lines.Select(l => (JsonNode)new JsonObject { ["amount"] = l.Amount, ["cdate"] = l.Date, ["account"] = l.Account }).ToArray());
-
-    private static JsonArray PostArray(IEnumerable<PrizePost> posts, string pictureBase) =>
-        new(posts.Select(p => (JsonNode)new JsonObject
-        {
-            ["account"] = p.Account,
-            ["createTime"] = p.CreateTime,
-            ["note"] = p.Note,
-            ["picUrl"] = string.Join(",", p.Pictures.Select(n => pictureBase + n.ToString(CultureInfo.InvariantCulture) + ".png")),
-        }).ToArray());
 
     /// <summary>Picture addresses name the address the request arrived on, not what its Host header claims.</summary>
     private static string PictureBase(HttpContext context)
@@ -197,18 +195,18 @@ public static class Program
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    // ------------------------------------------------------------------ plumbing
+    // plumbing
 
     /// <summary>Reads the form, runs the handler and writes the reply; a refusal is a reply with its own code.</summary>
-    private static async Task Answer(HttpContext context, Func<Form, JsonObject> handle)
+    private static async Task Answer(HttpContext context, Func<Form, Task<JsonObject>> handle, bool noting)
     {
         JsonObject reply;
-        var form = new Form(context);
+        var form = new Form(context, noting);
         try
         {
             var fields = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : FormCollection.Empty;
             form.Fields = fields;
-            reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = handle(form) };
+            reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = await handle(form) };
         }
         catch (Refusal r)
         {
@@ -243,6 +241,7 @@ public static class Program
             }
             context.Items[ReplyCodeItem] = "500";
         }
+        if (!log.IsEnabled(LogLevel.Information)) return;
         string code = context.Items[ReplyCodeItem] as string ?? "-";
         string fields = context.Items[FieldsItem] as string ?? "";
         log.LogInformation("{Method} {Path}{Fields} -> {Status} code {Code} ({Ms} ms)",
@@ -250,9 +249,10 @@ public static class Program
     }
 
     /// <summary>The posted fields, read strictly: each named field must be there exactly once.</summary>
-    private sealed class Form(HttpContext context)
+    private sealed class Form(HttpContext context, bool noting)
     {
         private readonly List<string> _notes = new();
+        public HttpContext Context => context;
         public IFormCollection Fields { get; set; } = FormCollection.Empty;
 
         public string Text(string name)
@@ -275,6 +275,7 @@ public static class Program
         /// <summary>Adds name=value to the request's log line (values cut short so a long field cannot flood the log).</summary>
         public void Note(string name, string value)
         {
+            if (!noting) return;
             string shown = value.Length > 40 ? value[..40] + "…" : value;
             shown = new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
             _notes.Add(name + "=" + shown);

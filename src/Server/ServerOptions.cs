@@ -5,10 +5,11 @@ using Microsoft.Extensions.Configuration;
 
 namespace TidalCatch.Server;
 
-/// <summary>Command-line settings of the development server.</summary>
+/// <summary>The server's settings, from the command line (--name value), TIDALCATCH_SERVER_* environment variables or appsettings.json.</summary>
 public sealed partial class ServerOptions
 {
-    public const string DefaultUrl = "http://127.0.0.1:5080";
+    public const int DefaultPort = 5080;
+    public const string DefaultDatabaseFile = "server.db";
 
     /// <summary>The value "global/exchangeFlag" answers with; 1 switches the game's cash features on.</summary>
     public int ExchangeFlag { get; init; } = 1;
@@ -21,9 +22,23 @@ public sealed partial class ServerOptions
     public string? InterstitialAdId { get; init; }
     /// <summary>Seed of the prize and code draws; none draws differently each run.</summary>
     public int? Seed { get; init; }
+    /// <summary>Loopback port for plain HTTP; 0 lets the system choose.</summary>
+    public int Port { get; init; } = DefaultPort;
+    /// <summary>The SQLite file, used when no PostgreSQL connection string is set.</summary>
+    public string DatabaseFile { get; init; } = DefaultDatabaseFile;
+    /// <summary>A PostgreSQL connection string; when set, the store is that database.</summary>
+    public string? Postgres { get; init; }
+    /// <summary>A JSON file of odds replacing the built-in ones.</summary>
+    public OddsTable Odds { get; init; } = OddsTable.Default;
+    /// <summary>Other addresses (ip:port) to serve, HTTPS only, with the certificate below.</summary>
+    public IReadOnlyList<IPEndPoint> PublicEndpoints { get; init; } = [];
+    public string? CertificateFile { get; init; }
+    public string? CertificatePassword { get; init; }
 
-    public static ServerOptions From(IConfiguration config)
+    public static ServerOptions From(IConfiguration settings)
     {
+        var config = new Lookup(settings);
+        string? odds = config["odds"];
         var options = new ServerOptions
         {
             ExchangeFlag = Int(config, "exchange-flag", 1, int.MinValue),
@@ -32,7 +47,15 @@ public sealed partial class ServerOptions
             RewardedAdId = config["ad-rewarded"],
             InterstitialAdId = config["ad-interstitial"],
             Seed = config["seed"] is null ? null : Int(config, "seed", 0, int.MinValue),
+            Port = Int(config, "port", DefaultPort, 0),
+            DatabaseFile = config["db"] is { Length: > 0 } db ? db : DefaultDatabaseFile,
+            Postgres = config["postgres"] is { Length: > 0 } pg ? pg : null,
+            Odds = odds is null ? OddsTable.Default : OddsTable.Parse(ReadFile(odds)),
+            PublicEndpoints = Endpoints(config["public"]),
+            CertificateFile = config["https-certificate"] is { Length: > 0 } cert ? cert : null,
+            CertificatePassword = config["https-certificate-password"],
         };
+        if (options.Port > 65535) throw new ArgumentException("--port is at most 65535");
         if ((options.RewardedAdId is null) != (options.InterstitialAdId is null))
             throw new ArgumentException("--ad-rewarded and --ad-interstitial go together");
         foreach (var id in new[] { options.RewardedAdId, options.InterstitialAdId })
@@ -40,10 +63,38 @@ public sealed partial class ServerOptions
             if (id is not null && !AdUnitId().IsMatch(id))
                 throw new ArgumentException("an ad-unit id is 32 lower-case hexadecimal digits: " + id);
         }
+        if (options.PublicEndpoints.Count > 0 && options.CertificateFile is null)
+            throw new ArgumentException("--public addresses are served over HTTPS only: give --https-certificate FILE.pfx");
         return options;
     }
 
-    private static int Int(IConfiguration config, string key, int fallback, int min)
+    private static string ReadFile(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ArgumentException("--odds: " + e.Message); }
+    }
+
+    /// <summary>"ip:port" entries separated by ';' or ','; a name is not accepted, so what is served is what is written.</summary>
+    private static IReadOnlyList<IPEndPoint> Endpoints(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return [];
+        var list = new List<IPEndPoint>();
+        foreach (string part in text.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!IPEndPoint.TryParse(part, out var ep) || ep.Port == 0)
+                throw new ArgumentException("--public takes ip:port addresses, not " + part);
+            list.Add(ep);
+        }
+        return list;
+    }
+
+    /// <summary>A setting by its name, also as spelt in an environment variable (TIDALCATCH_SERVER_EXCHANGE_FLAG for exchange-flag).</summary>
+    private readonly struct Lookup(IConfiguration config)
+    {
+        public string? this[string key] => config[key] ?? config[key.Replace('-', '_')];
+    }
+
+    private static int Int(Lookup config, string key, int fallback, int min)
     {
         string? text = config[key];
         if (text is null) return fallback;
@@ -51,23 +102,6 @@ public sealed partial class ServerOptions
             throw new ArgumentException($"--{key} needs an integer{(min > int.MinValue ? " of at least " + min : "")}: {text}");
         return value;
     }
-
-    /// <summary>
-    /// The server speaks for any account that names itself, with no password, so it may only be
-    /// reached from this machine: every address it listens on must be a loopback one.
-    /// </summary>
-    public static void RequireLoopback(string urls)
-    {
-        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsLoopbackHost(uri.Host))
-                throw new ArgumentException("the development server listens on loopback addresses only (e.g. " + DefaultUrl + "), not " + url);
-        }
-    }
-
-    private static bool IsLoopbackHost(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
-        || (IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex AdUnitId();

@@ -1,20 +1,18 @@
 using System.Globalization;
 using TidalCatch.Engine;
+using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server;
 
-public sealed record CashLine(string Amount, string Date, string Account);
-
-/// <summary>A winner's post; <see cref="Pictures"/> are numbers of the pictures this server serves.</summary>
-public sealed record PrizePost(string Account, string CreateTime, string Note, IReadOnlyList<int> Pictures);
-
 /// <summary>
-/// Made-up public winners' lists and the bonus pool, drawn once at start so that the prize wall,
-/// the bonus panel and the winner posts have something believable to show.
+/// Made-up public winners' lists and the bonus pool, drawn once when the database is new, so that
+/// the prize wall, the bonus panel and the winner posts have something believable to show; and
+/// the pictures of the winners' posts, drawn at start.
 /// </summary>
 public sealed class WinnersBoard
 {
     public const int PictureCount = 6;
+    public const string LuckBonus = "fhs", Cash = "txs", PrizeCenter = "prizeCenter", FreeRaffle = "freeRaffle";
 
     private static readonly string[] PrizeNotes =
     [
@@ -34,51 +32,46 @@ public sealed class WinnersBoard
         "Second win this year.",
     ];
 
-    public WinnersBoard(DateTime now, int seed)
+    private readonly byte[][] _pictures = Enumerable.Range(1, PictureCount).Select(n => PngCodec.Encode(Picture(n))).ToArray();
+
+    /// <summary>The first lists of a new database.</summary>
+    public static WinnersLists Draw(DateTime now, int seed)
     {
         var random = new Random(seed);
-        LuckBonus = CashLines(random, now, 12, 0.5, 20);
-        Cash = CashLines(random, now, 12, 5, 100);
-        PrizeCenter = Posts(random, now, PrizeNotes);
-        FreeRaffle = Posts(random, now, RaffleNotes);
-        Money = (random.Next(50_000, 500_000) / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
-        _pictures = Enumerable.Range(1, PictureCount).Select(n => PngCodec.Encode(Picture(n))).ToArray();
+        var lines = new List<WinnerLine>();
+        lines.AddRange(CashLines(LuckBonus, random, now, 12, 0.5, 20));
+        lines.AddRange(CashLines(Cash, random, now, 12, 5, 100));
+        lines.AddRange(Posts(PrizeCenter, random, now, PrizeNotes));
+        lines.AddRange(Posts(FreeRaffle, random, now, RaffleNotes));
+        string money = (random.Next(50_000, 500_000) / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+        return new WinnersLists(lines, money);
     }
-
-    private readonly byte[][] _pictures;
-
-    public IReadOnlyList<CashLine> LuckBonus { get; }
-    public IReadOnlyList<CashLine> Cash { get; }
-    public IReadOnlyList<PrizePost> PrizeCenter { get; }
-    public IReadOnlyList<PrizePost> FreeRaffle { get; }
-    /// <summary>The lucky-bonus pool in dollars, as text with two decimals.</summary>
-    public string Money { get; }
 
     /// <summary>The PNG of picture <paramref name="n"/> (1 … <see cref="PictureCount"/>), or null.</summary>
     public byte[]? PictureBytes(int n) => n >= 1 && n <= PictureCount ? _pictures[n - 1] : null;
 
-    private static List<CashLine> CashLines(Random random, DateTime now, int count, double min, double max)
+    private static List<WinnerLine> CashLines(string list, Random random, DateTime now, int count, double min, double max)
     {
-        var lines = new List<CashLine>();
+        var lines = new List<WinnerLine>();
         for (int i = 0; i < count; i++)
         {
             double amount = min + random.NextDouble() * (max - min);
             var date = now.Date.AddDays(-i / 3);
-            lines.Add(new CashLine(amount.ToString("0.00", CultureInfo.InvariantCulture),
-                date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), MaskedAccount(random)));
+            lines.Add(new WinnerLine(list, i, MaskedAccount(random), amount.ToString("0.00", CultureInfo.InvariantCulture),
+                date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), "", []));
         }
         return lines;
     }
 
-    private static List<PrizePost> Posts(Random random, DateTime now, string[] notes)
+    private static List<WinnerLine> Posts(string list, Random random, DateTime now, string[] notes)
     {
-        var posts = new List<PrizePost>();
+        var posts = new List<WinnerLine>();
         for (int i = 0; i < notes.Length; i++)
         {
             var time = now.AddHours(-(i * 19 + random.Next(1, 12))).AddMinutes(-random.Next(60));
             int pictures = i % 4; // some posts have no picture, the rest one to three
             var numbers = Enumerable.Range(0, pictures).Select(_ => random.Next(1, PictureCount + 1)).ToList();
-            posts.Add(new PrizePost(MaskedAccount(random), time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), notes[i], numbers));
+            posts.Add(new WinnerLine(list, i, MaskedAccount(random), "", time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), notes[i], numbers));
         }
         return posts;
     }

@@ -39,6 +39,25 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_players_press_on_a_button_out_of_play_is_reported_with_its_hint_but_a_code_click_is_not()
+    {
+        var b = MakeButton("upgrade", Vector2.Zero);
+        var told = new List<string?>();
+        _w.Scene.Input.BlockedPress += x => told.Add(x.BlockedHint);
+        Host.Tap(Vector2.Zero);
+        Assert.Empty(told);
+
+        b.Interactable = false;
+        b.BlockedHint = "Not enough gold";
+        Host.Tap(Vector2.Zero);
+        b.Click();
+        Assert.Equal(["Not enough gold"], told);
+        b.Press();
+        Assert.Equal(2, told.Count);
+        Assert.Equal(1, b.ClickCount);
+    }
+
+    [Fact]
     public void Any_enclosing_non_interactable_group_turns_buttons_off()
     {
         var panel = _w.Box("panel", Vector2.Zero, new Vector2(600, 600));

@@ -31,7 +31,7 @@ public sealed class ProtocolTests
         Assert.Equal(first, await server.LoginAsync(first));
         string second = await server.LoginAsync("");
         Assert.NotEqual(first, second);
-        // A game that logged in before the server restarted keeps its id.
+        // A game whose server lost its database keeps its id.
         Assert.Equal("a-7_x", await server.LoginAsync("a-7_x"));
     }
 
@@ -261,21 +261,12 @@ public sealed class ProtocolTests
     }
 
     [Theory]
-    [InlineData("http://0.0.0.0:5080")]
-    [InlineData("http://*:5080")]
-    [InlineData("http://127.0.0.1:5080;http://192.168.1.4:5080")]
-    public void Listening_beyond_loopback_is_refused(string urls)
-    {
-        Assert.Throws<ArgumentException>(() => Program.Build(["--urls", urls]));
-    }
-
-    [Theory]
     [InlineData("--exchange-flag", "yes")]
     [InlineData("--raffle-seconds", "0")]
     [InlineData("--ad-rewarded", "0123456789abcdef0123456789abcdef")]
     public void Bad_options_are_refused(string option, string value)
     {
-        Assert.Throws<ArgumentException>(() => Program.Build(["--urls", "http://127.0.0.1:5080", option, value]));
+        Assert.Throws<ArgumentException>(() => GameServer.Create(["--port", "0", option, value]));
     }
 
     [Fact]

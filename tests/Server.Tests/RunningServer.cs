@@ -1,8 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using TidalCatch.Game;
 
 // The game's player state and event center are process-wide, and each test starts a server.
@@ -19,44 +16,40 @@ public sealed class TestClock : TimeProvider
 }
 
 /// <summary>
-/// The real development server on a free loopback port, reached through the game's own transport
+/// The real game server on a free loopback port, reached through the game's own transport
 /// and form builder; the game's player state is fresh for every server.
 /// </summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-
-    private RunningServer(WebApplication app, string baseUrl)
+    private RunningServer(GameServer server, string folder)
     {
-        _app = app;
-        BaseUrl = baseUrl;
+        Server = server;
+        Folder = folder;
     }
 
-    public string BaseUrl { get; }
+    private bool _ownsFolder;
+    public GameServer Server { get; }
+    /// <summary>A temporary folder of this server's (its SQLite file is there unless the arguments name a database).</summary>
+    public string Folder { get; }
+    public string BaseUrl => Server.BaseUrl;
     public TestClock Clock { get; private init; } = new();
     public HttpClientTransport Transport { get; } = new(TimeSpan.FromSeconds(10));
 
-    public static async Task<RunningServer> StartAsync(params string[] extraArgs)
+    public static Task<RunningServer> StartAsync(params string[] extraArgs) => StartAsync(new TestClock(), null, extraArgs);
+
+    /// <summary>A server on a free loopback port; <paramref name="folder"/> (made when null) holds its SQLite file, so a second server there finds the first one's data.</summary>
+    public static async Task<RunningServer> StartAsync(TestClock clock, string? folder, params string[] extraArgs)
     {
         GameServices.ResetForTests();
         GameData.ResetInstanceForTests();
         EvtCenter.ResetForTests();
 
-        int port = FreePort();
-        string url = "http://127.0.0.1:" + port;
-        var clock = new TestClock();
-        var app = Program.Build(["--urls", url, "--seed", "3", .. extraArgs], clock);
-        await app.StartAsync();
-        return new RunningServer(app, url + "/") { Clock = clock };
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        bool owns = folder is null;
+        folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
+        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), .. extraArgs], clock,
+            logging: l => { });
+        await server.StartAsync();
+        return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns };
     }
 
     /// <summary>Posts the form as the game builds it and returns the reply text; the transfer must succeed.</summary>
@@ -78,10 +71,11 @@ public sealed class RunningServer : IAsyncDisposable
 
     public static string Code(string reply) => JsonDocument.Parse(reply).RootElement.GetProperty("code").GetString()!;
 
+    /// <summary>Stops the server; a folder it made itself goes with it.</summary>
     public async ValueTask DisposeAsync()
     {
         Transport.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await Server.DisposeAsync();
+        if (_ownsFolder) Directory.Delete(Folder, recursive: true);
     }
 }

@@ -19,9 +19,13 @@ for (int i = 0; i < args.Length; i++)
         case "--width" when i + 1 < args.Length: sheetWidth = int.Parse(args[++i]); break;
         case "--skip-suffix" when i + 1 < args.Length: skipSuffixes.Add(args[++i]); break;
         case "--crop" when i + 1 < args.Length: crop = args[++i].Split(',').Select(int.Parse).ToArray(); break;
+        case "--icon" when i + 1 < args.Length:
+            // The program's icon alone, for a desktop entry.
+            PngCodec.Save(GameIcon.Draw(256), args[++i]);
+            return 0;
         case "--help":
         case "-h":
-            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H] [--skip-suffix SUFFIX]...");
+            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H] [--skip-suffix SUFFIX]... | --icon FILE.png");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);

@@ -19,6 +19,10 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
 {
     public const string EventFileName = "analytics.jsonl";
     public const string SpoolFileName = "analytics-spool.jsonl";
+    /// <summary>The previous event file, kept when the current one reaches <see cref="EventFileLimit"/>.</summary>
+    public const string OldEventFileName = "analytics.1.jsonl";
+    /// <summary>Size at which the event file is moved aside as <see cref="OldEventFileName"/> (replacing the one before).</summary>
+    public const long EventFileLimit = 5L << 20;
     /// <summary>Most events one post carries.</summary>
     public const int BatchSize = 100;
     /// <summary>The spool keeps at most this many events; beyond it the oldest go (an endpoint gone for good).</summary>
@@ -36,6 +40,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     private readonly Action<string> _log;
     private readonly Func<DateTime> _utcNow;
     private readonly TimeSpan _postInterval;
+    private readonly long _eventFileLimit;
     private readonly List<string> _pending = new();
     private volatile bool _stopping;
     private bool _disposed;
@@ -50,9 +55,11 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     /// <param name="postInterval">Longest time an event waits before it is posted; 2 s when absent.</param>
     /// <param name="handler">HTTP handler for the posts (tests); the default one when absent.</param>
     /// <param name="utcNow">Clock for the event times; the system clock when absent.</param>
+    /// <param name="eventFileLimit">Size at which the event file is moved aside; <see cref="EventFileLimit"/> when absent.</param>
     public JsonLinesAttribution(string dataFolder, string? endpoint = null, Action<string>? log = null,
-        TimeSpan? postInterval = null, HttpMessageHandler? handler = null, Func<DateTime>? utcNow = null)
+        TimeSpan? postInterval = null, HttpMessageHandler? handler = null, Func<DateTime>? utcNow = null, long? eventFileLimit = null)
     {
+        _eventFileLimit = eventFileLimit ?? EventFileLimit;
         Directory.CreateDirectory(dataFolder);
         EventFilePath = Path.Combine(dataFolder, EventFileName);
         SpoolFilePath = Path.Combine(dataFolder, SpoolFileName);
@@ -61,16 +68,20 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
         _postInterval = postInterval ?? TimeSpan.FromSeconds(2);
         if (!string.IsNullOrWhiteSpace(endpoint))
         {
-            if (Uri.TryCreate(endpoint, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            if (Uri.TryCreate(endpoint, UriKind.Absolute, out var uri) && WebAddressPolicy.IsAllowed(uri, out _))
             {
                 _endpoint = uri;
-                _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+                // No redirect is followed: the developer key in the header must reach this endpoint only.
+                _http = handler == null
+                    ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+                    : new HttpClient(handler, disposeHandler: false);
                 _http.Timeout = TimeSpan.FromSeconds(10);
                 LoadSpool();
             }
             else
             {
-                _log("analytics endpoint is not an http(s) address; events are only written to " + EventFileName);
+                WebAddressPolicy.IsAllowed(endpoint, out string why);
+                _log("analytics endpoint refused (" + why + "); events are only written to " + EventFileName);
             }
         }
         _worker = new Thread(Run) { IsBackground = true, Name = "analytics" };
@@ -79,6 +90,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
 
     public string EventFilePath { get; }
     public string SpoolFilePath { get; }
+    public string OldEventFilePath => Path.Combine(Path.GetDirectoryName(EventFilePath)!, OldEventFileName);
     public bool Posting => _endpoint != null;
     /// <summary>Events written to the spool and not yet accepted by the endpoint.</summary>
     public int Unsent { get { lock (_pending) return _pending.Count; } }
@@ -165,11 +177,13 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
         if (_queue.IsEmpty) return;
         var batch = new List<string>();
         while (_queue.TryDequeue(out var line)) batch.Add(line);
-        var text = new StringBuilder();
-        foreach (var line in batch) text.Append(line).Append('\n');
+        var builder = new StringBuilder();
+        foreach (var line in batch) builder.Append(line).Append('\n');
+        string text = builder.ToString();
         try
         {
-            AppendDurably(EventFilePath, text.ToString());
+            RotateEventFile(Utf8.GetByteCount(text));
+            AppendDurably(EventFilePath, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,7 +193,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
         lock (_pending) _pending.AddRange(batch);
         try
         {
-            AppendDurably(SpoolFilePath, text.ToString());
+            AppendDurably(SpoolFilePath, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -229,6 +243,11 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
             if (_devKey.Length > 0) request.Headers.TryAddWithoutValidation("X-Dev-Key", _devKey);
             using var reply = _http!.Send(request);
             if (reply.IsSuccessStatusCode) return true;
+            if ((int)reply.StatusCode is >= 300 and < 400)
+            {
+                _log("analytics: the endpoint answered with a redirect (HTTP " + (int)reply.StatusCode + "), which is not followed; kept for later");
+                return false;
+            }
             _log("analytics: the endpoint refused a batch (HTTP " + (int)reply.StatusCode + "); kept for later");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
@@ -297,6 +316,14 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
         {
             _log("analytics: could not rewrite the spool: " + e.Message);
         }
+    }
+
+    /// <summary>Moves a full event file aside before <paramref name="adding"/> more bytes would take it past the limit.</summary>
+    private void RotateEventFile(long adding)
+    {
+        var file = new FileInfo(EventFilePath);
+        if (!file.Exists || file.Length == 0 || file.Length + adding <= _eventFileLimit) return;
+        File.Move(EventFilePath, OldEventFilePath, overwrite: true);
     }
 
     private static void AppendDurably(string path, string text)

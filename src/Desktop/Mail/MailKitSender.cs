@@ -2,7 +2,6 @@ using System.Net.Security;
 using MailKit;
 using MailKit.Net.Smtp;
 using MailKit.Security;
-using MimeKit;
 using TidalCatch.Game;
 
 namespace TidalCatch.Desktop.Mail;
@@ -29,11 +28,7 @@ public sealed class MailKitSender(GameSettings settings, int timeoutMilliseconds
     public async Task SendAsync(OutgoingMail mail, CancellationToken cancel = default)
     {
         if (string.IsNullOrEmpty(settings.SmtpHost)) throw new InvalidOperationException("no mail server configured");
-        var message = new MimeMessage();
-        message.From.Add(MailboxAddress.Parse(mail.From));
-        message.To.Add(MailboxAddress.Parse(mail.To));
-        message.Subject = mail.Subject;
-        message.Body = new TextPart("plain") { Text = mail.Body };
+        var message = MailMessage.From(mail, DateTimeOffset.Now);
 
         using var client = new SmtpClient { Timeout = timeoutMilliseconds };
         if (CertificateCheck != null) client.ServerCertificateValidationCallback = CertificateCheck;

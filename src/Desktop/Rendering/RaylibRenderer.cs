@@ -66,6 +66,76 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int Quads { get; private set; }
     /// <summary>Times the drawing texture changed in the last frame.</summary>
     public int TextureChanges { get; private set; }
+    /// <summary>Window clears in the last frame.</summary>
+    public int Clears { get; private set; }
+
+    /// <summary>Let the sprite library forget its pixels once they are textures, reading them back when needed (the program; a bench may still read them).</summary>
+    public bool ReleasePixels { get; set; }
+
+    private PixelImage ReadPage(int page)
+    {
+        var image = Raylib.LoadImageFromTexture(_pages[page]);
+        try
+        {
+            var pixels = new PixelImage(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, pixels.Rgba.Length).CopyTo(pixels.Rgba);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The shader of grayed-out drawing, for a replay of a <see cref="Trace"/>.</summary>
+    public Shader GrayShader => _grayShader;
+
+    /// <summary>While set, frames are written here call by call instead of being drawn (for the frame benchmark).</summary>
+    public RlglTrace? Trace { get; set; }
+
+    private static uint Pack(Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+
+    private void BeginQuads()
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.BeginQuads); else Rlgl.Begin(DrawMode.Quads);
+    }
+
+    private void End()
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.End); else Rlgl.End();
+    }
+
+    private void Color4ub(byte r, byte g, byte b, byte a)
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.Color, (uint)(r << 24 | g << 16 | b << 8 | a)); else Rlgl.Color4ub(r, g, b, a);
+    }
+
+    private void TexCoord2f(float u, float v)
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.TexCoord, 0, u, v); else Rlgl.TexCoord2f(u, v);
+    }
+
+    private void Vertex2f(float x, float y)
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.Vertex, 0, x, y); else Rlgl.Vertex2f(x, y);
+    }
+
+    private void Scissor(int x, int y, int w, int h)
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.Scissor, 0, x, y, w, h); else Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void EndScissor()
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.EndScissor); else Raylib.EndScissorMode();
+    }
+
+    private void Shader(bool gray)
+    {
+        if (Trace is { } t) t.Add(RlglTrace.Op.Shader, gray ? (uint)_grayShader.Id : 0);
+        else if (gray) Raylib.BeginShaderMode(_grayShader);
+        else Raylib.EndShaderMode();
+    }
 
     public void BeginFrame(in ViewInfo view)
     {
@@ -80,10 +150,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_frameCounter % MaskIdleFrames == 0) DropIdleMasks();
         Quads = 0;
         TextureChanges = 0;
+        Clears = 0;
         var bg = view.Background;
-        Raylib.ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
-        // The engine does not promise a winding order; show both.
-        Rlgl.DisableBackfaceCulling();
+        Clears++;
+        if (Trace is { } t) { t.Add(RlglTrace.Op.Clear, Pack(bg)); t.Add(RlglTrace.Op.Culling, 0); }
+        else
+        {
+            Raylib.ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
+            // The engine does not promise a winding order; show both.
+            Rlgl.DisableBackfaceCulling();
+        }
     }
 
     public void EndFrame()
@@ -91,12 +167,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count > 0)
         {
             _clips.Clear();
-            Raylib.EndScissorMode();
+            EndScissor();
         }
-        if (_gray) Raylib.EndShaderMode();
+        if (_gray) Shader(false);
         _gray = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        if (Trace is { } t) { t.Add(RlglTrace.Op.Flush); t.Add(RlglTrace.Op.Culling, 1); }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     public void DrawTriangles(int page, ReadOnlySpan<Vertex> vertices, bool gray)
@@ -108,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             int end = Math.Min(n, start + ChunkVertices);
             Use(tex, gray, end - start);
-            Rlgl.Begin(DrawMode.Quads);
+            BeginQuads();
             int i = start;
             while (i < end)
             {
@@ -132,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
                 Quads++;
             }
-            Rlgl.End();
+            End();
         }
     }
 
@@ -140,10 +220,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void Corner(in Vertex v, bool textured, bool setColor)
     {
-        if (setColor) Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        if (textured) Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        else Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(_ax * v.Position.X + _bx, _by - _ax * v.Position.Y);
+        if (setColor) Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        if (textured) TexCoord2f(v.Uv.X, v.Uv.Y);
+        else TexCoord2f(0.5f, 0.5f);
+        Vertex2f(_ax * v.Position.X + _bx, _by - _ax * v.Position.Y);
     }
 
     /// <summary>Makes a texture and look current and ensures the batch has room for <paramref name="vertices"/> more.</summary>
@@ -152,17 +232,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (gray != _gray)
         {
             // A shader change flushes the batch, and with it raylib's notion of the current texture.
-            if (gray) Raylib.BeginShaderMode(_grayShader); else Raylib.EndShaderMode();
+            Shader(gray);
             _gray = gray;
             _texture = 0;
         }
         // Quads need 4 batch elements where the engine sent 6 vertices; the check is generous.
-        Rlgl.CheckRenderBatchLimit(vertices);
+        if (Trace is { } t) t.Add(RlglTrace.Op.CheckLimit, (uint)vertices);
+        else Rlgl.CheckRenderBatchLimit(vertices);
         if (texture != _texture)
         {
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(texture);
-            Rlgl.End();
+            if (Trace is { } tt) tt.Add(RlglTrace.Op.SetTexture, texture);
+            else
+            {
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(texture);
+                Rlgl.End();
+            }
             _texture = texture;
             TextureChanges++;
         }
@@ -191,10 +276,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (!begun || ++glyphs % GlyphsPerCheck == 0)
                 {
                     // Long runs make room in the batch every so many glyphs.
-                    if (begun) Rlgl.End();
+                    if (begun) End();
                     Use(tex.Id, gray, GlyphsPerCheck * 4);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    BeginQuads();
+                    Color4ub(color.R, color.G, color.B, color.A);
                     begun = true;
                 }
                 ref readonly var r = ref _fonts.AtlasRect(slot);
@@ -210,14 +295,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             pen += _fonts.Advance(slot) * scale;
         }
-        if (begun) Rlgl.End();
+        if (begun) End();
     }
 
     private void GlyphCorner(in Matrix3x2 world, float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(_ax * p.X + _bx, _by - _ax * p.Y);
+        TexCoord2f(u, v);
+        Vertex2f(_ax * p.X + _bx, _by - _ax * p.Y);
     }
 
     public void DrawScratchMask(ScratchMask mask, in Matrix3x2 world, Vector2 min, Vector2 max, Color tint)
@@ -231,13 +316,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         mt.LastUsedFrame = _frameCounter;
         if (mt.Texture.Id == 0) return;
         Use(mt.Texture.Id, false, 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        BeginQuads();
+        Color4ub(tint.R, tint.G, tint.B, tint.A);
         GlyphCorner(world, min.X, max.Y, 0, 0);
         GlyphCorner(world, min.X, min.Y, 0, 1);
         GlyphCorner(world, max.X, min.Y, 1, 1);
         GlyphCorner(world, max.X, max.Y, 1, 0);
-        Rlgl.End();
+        End();
         Quads++;
     }
 
@@ -253,7 +338,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clips.Push(rect);
-        Raylib.BeginScissorMode(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
+        Scissor(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
         _texture = 0;
     }
 
@@ -261,11 +346,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count == 0) Raylib.EndScissorMode();
+        if (_clips.Count == 0) EndScissor();
         else
         {
             var p = _clips.Peek();
-            Raylib.BeginScissorMode(p.X, p.Y, p.W, p.H);
+            Scissor(p.X, p.Y, p.W, p.H);
         }
         _texture = 0;
     }
@@ -300,6 +385,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
+        }
+        if (ReleasePixels)
+        {
+            _sprites.PageReader ??= ReadPage;
+            _sprites.ReleasePixels();
         }
     }
 

@@ -6,8 +6,9 @@ namespace TidalCatch.Desktop.Storage;
 
 /// <summary>
 /// The player's stored settings in one SQLite file, one row per key. Reads come from a cache
-/// filled at open, so per-frame reads never touch the disk; every setter commits its row
-/// (autocommit, WAL) before it returns. Main thread only.
+/// filled at open, so per-frame reads never touch the disk. Setters change the cache and queue the
+/// row; a writer thread commits what is queued at once, one transaction per batch (WAL), and
+/// keeps trying while the disk refuses. Getters and setters belong to the main thread.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
@@ -44,6 +45,33 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Action<string>? _log;
     private bool _disposed;
 
+    // Changes collect in a batch of the main thread's own, newest value per key, and are handed to
+    // the writer thread through a slot, without a lock: a writer that the system has paused must
+    // never hold up a frame. The writer commits each batch as one transaction (and with it any
+    // checkpoint of the write-ahead log) and hands the emptied batch back.
+    private sealed class Batch
+    {
+        public readonly Dictionary<string, Entry> Items = new(StringComparer.Ordinal);
+        public long Serial;
+    }
+
+    private Batch _local = new();
+    private Batch? _handoff, _spare = new();
+    private readonly ManualResetEventSlim _wake = new(false);
+    private long _queuedSerial, _storedSerial;
+    private string? _saveProblem;
+    private volatile bool _stopping;
+    private volatile bool _writerGone;
+    private int _failedWrites;
+    private readonly Thread _writer;
+    private readonly object _connectionGate = new();
+
+    /// <summary>Pause between attempts while the file refuses changes.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long closing waits for the last changes to be stored.</summary>
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
     // Seconds a write waits for a lock held elsewhere (a second copy of the game, a backup tool)
     // before it is given up; the main thread must not hang for the library's default 30 s.
     private const int WriteTimeoutSeconds = 1;
@@ -70,13 +98,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.CommandTimeout = WriteTimeoutSeconds;
         _delete.Prepare();
+
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
     }
 
     /// <summary>Full path of the database file in use.</summary>
     public string FilePath { get; }
 
-    /// <summary>Number of writes that failed since open; each one was logged.</summary>
-    public int FailedWrites { get; private set; }
+    /// <summary>Attempts to store changes that failed since open; the first of a run of them is logged.</summary>
+    public int FailedWrites => Volatile.Read(ref _failedWrites);
 
     /// <summary>
     /// Opens (or creates) <see cref="FileName"/> in <paramref name="dataFolder"/>, creating the folder.
@@ -88,6 +118,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a settings file");
 
         var first = TryOpen(path, log, out string? problem);
         if (first is not null) return first;
@@ -129,6 +160,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             Execute(connection, "PRAGMA synchronous=NORMAL");
             store = new SqliteSettingsStore(path, connection, log);
             store.LoadCache();
+            store._writer.Start();
             problem = null;
             return store;
         }
@@ -152,6 +184,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             Mode = mode,
             // A pooled connection would keep the file open after Dispose and block the rename.
             Pooling = false,
+            // Also the wait of BEGIN for a lock held elsewhere.
+            DefaultTimeout = WriteTimeoutSeconds,
         }.ToString());
 
     /// <summary>
@@ -292,21 +326,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write(key, BoxedInt, value, Entry.OfInt(value));
+        Write(key, Entry.OfInt(value));
     }
 
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // float -> double is exact, so the value reads back bit for bit; SQLite keeps NaN as NULL.
-        Write(key, BoxedFloat, float.IsNaN(value) ? DBNull.Value : (double)value, Entry.OfFloat(value));
+        Write(key, Entry.OfFloat(value));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        value ??= "";
-        Write(key, BoxedText, value, Entry.OfText(value));
+        Write(key, Entry.OfText(value ?? ""));
     }
 
     public void DeleteKey(string key)
@@ -314,49 +346,185 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_cache.Remove(key)) return;
-        _deleteKey.Value = key;
-        try
-        {
-            _delete.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            WriteFailed(key, e);
-        }
+        Queue(key, Entry.Deleted);
     }
 
-    private void Write(string key, object kindCode, object value, Entry entry)
+    private void Write(string key, Entry entry)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _upsertKey.Value = key;
-        _upsertKind.Value = kindCode;
-        _upsertValue.Value = value;
-        // The run goes on with the new value even when the disk refuses it (full, removed):
-        // play must not stop, and the failure is logged and counted rather than hidden.
+        // The run goes on with the new value at once; the writer stores it a moment later, and
+        // keeps trying while the disk refuses it (full, removed), with the problem on show.
         _cache[key] = entry;
+        Queue(key, entry);
+    }
+
+    private void Queue(string key, Entry entry)
+    {
+        _local.Items[key] = entry;
+        _local.Serial = ++_queuedSerial;
+        HandOff();
+    }
+
+    /// <summary>
+    /// Passes what the main thread collected to the writer when its slot is free; otherwise it
+    /// waits for the next write or frame. The host calls this once a frame.
+    /// </summary>
+    public void HandOff()
+    {
+        if (_local.Items.Count == 0 || Volatile.Read(ref _handoff) != null) return;
+        var next = Interlocked.Exchange(ref _spare, null);
+        if (next == null) return; // the writer still holds the other batch
+        Volatile.Write(ref _handoff, _local);
+        _local = next;
+        _wake.Set();
+    }
+
+    /// <summary>Every change made so far, counted; <see cref="StoredSerial"/> catches up as the writer commits.</summary>
+    public long QueuedSerial => _queuedSerial;
+
+    /// <summary>How many of the changes counted by <see cref="QueuedSerial"/> are committed to the file.</summary>
+    public long StoredSerial => Interlocked.Read(ref _storedSerial);
+
+    /// <summary>Why the last attempt to store changes failed, while they still wait; null when all is stored or on its way.</summary>
+    public string? SaveProblem => Volatile.Read(ref _saveProblem);
+
+    /// <summary>Waits until every change made so far is committed; false if that did not happen in time. Main thread.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target = _queuedSerial;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Interlocked.Read(ref _storedSerial) < target)
+        {
+            if (clock.Elapsed >= timeout || _writerGone) return Interlocked.Read(ref _storedSerial) >= target;
+            HandOff();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private void WriterLoop()
+    {
+        // Changes that failed to store wait here (the writer's own), under newer ones handed over since.
+        var waiting = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        long waitingSerial = 0;
+        bool failing = false;
+        while (true)
+        {
+            if (waiting.Count == 0 && Volatile.Read(ref _handoff) == null)
+            {
+                if (_stopping) break;
+                _wake.Wait();
+            }
+            else if (failing && !_stopping)
+            {
+                // A refusing disk is asked again after a pause, or sooner when something new comes.
+                _wake.Wait(RetryDelay);
+            }
+            _wake.Reset();
+            var batch = Interlocked.Exchange(ref _handoff, null);
+            if (batch != null)
+            {
+                foreach (var (key, entry) in batch.Items) waiting[key] = entry;
+                waitingSerial = batch.Serial;
+                batch.Items.Clear();
+                Volatile.Write(ref _spare, batch);
+            }
+            if (waiting.Count == 0) continue;
+
+            string? problem = Store(waiting);
+            if (problem == null)
+            {
+                waiting.Clear();
+                Interlocked.Exchange(ref _storedSerial, waitingSerial);
+                if (failing) _log?.Invoke($"settings: {FilePath} takes changes again; everything waiting is stored");
+                failing = false;
+                Volatile.Write(ref _saveProblem, null);
+                continue;
+            }
+            Interlocked.Increment(ref _failedWrites);
+            if (!failing) _log?.Invoke($"settings: could not store changes in {FilePath}: {problem}; trying again every {RetryDelay.TotalSeconds:0} s");
+            failing = true;
+            Volatile.Write(ref _saveProblem, problem);
+            if (_stopping && Volatile.Read(ref _handoff) == null) break;
+        }
+        _writerGone = true;
+    }
+
+    /// <summary>One transaction for the whole batch; null when it committed.</summary>
+    private string? Store(Dictionary<string, Entry> batch)
+    {
+        lock (_connectionGate) return StoreLocked(batch);
+    }
+
+    private string? StoreLocked(Dictionary<string, Entry> batch)
+    {
         try
         {
-            _upsert.ExecuteNonQuery();
+            using var tx = _connection.BeginTransaction(deferred: false);
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
+            foreach (var (key, e) in batch)
+            {
+                if (e.IsDeleted)
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                    continue;
+                }
+                _upsertKey.Value = key;
+                _upsertKind.Value = e.Kind switch { SettingKind.Int => BoxedInt, SettingKind.Float => BoxedFloat, _ => BoxedText };
+                // float -> double is exact, so the value reads back bit for bit; SQLite keeps NaN as NULL.
+                _upsertValue.Value = e.Kind switch
+                {
+                    SettingKind.Int => e.Int,
+                    SettingKind.Float => float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float,
+                    _ => e.Text!,
+                };
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return null;
         }
         catch (SqliteException e)
         {
-            WriteFailed(key, e);
+            return e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
         }
     }
 
-    private void WriteFailed(string key, SqliteException e)
+    /// <summary>Runs a statement on the store's own connection (connection settings such as a size limit).</summary>
+    internal void ExecuteForTests(string sql)
     {
-        FailedWrites++;
-        _log?.Invoke($"settings: could not store key {key} in {FilePath}: {e.Message}");
+        lock (_connectionGate) Execute(_connection, sql);
     }
 
+    /// <summary>Stores what waits (giving up after a few seconds on a disk that refuses it), then closes the file.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // What the main thread still holds goes to the writer first (its slot frees as it takes a batch).
+        var handing = System.Diagnostics.Stopwatch.StartNew();
+        while (_local.Items.Count > 0 && !_writerGone && _writer.IsAlive && handing.Elapsed < QuitWait)
+        {
+            HandOff();
+            if (_local.Items.Count > 0) Thread.Sleep(1);
+        }
+        _stopping = true;
+        _wake.Set();
+        if (_writer.ThreadState.HasFlag(ThreadState.Unstarted)) { }
+        else if (!_writer.Join(QuitWait))
+            _log?.Invoke($"settings: {FilePath} did not take the last changes in {QuitWait.TotalSeconds:0} s; they are lost");
+        else if (SaveProblem is { } problem)
+            _log?.Invoke($"settings: the last changes could not be stored in {FilePath} ({problem}); they are lost");
+        if (_writer.IsAlive) return; // the connection is the writer's until it gives up
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
+        _wake.Dispose();
     }
 
     private readonly struct Entry
@@ -377,5 +545,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         public static Entry OfInt(int v) => new(SettingKind.Int, v, 0f, null);
         public static Entry OfFloat(float v) => new(SettingKind.Float, 0, v, null);
         public static Entry OfText(string v) => new(SettingKind.Text, 0, 0f, v);
+        /// <summary>A queued removal; never kept in the cache.</summary>
+        public static readonly Entry Deleted = new((SettingKind)(-1), 0, 0f, null);
+        public bool IsDeleted => Kind == (SettingKind)(-1);
     }
 }

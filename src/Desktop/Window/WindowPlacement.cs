@@ -10,6 +10,19 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public const int DefaultHeight = 960;
     public const int MinWidth = 270;
     public const int MinHeight = 480;
+    /// <summary>Largest side accepted from the file: past it X refuses the window (or the GPU its framebuffer).</summary>
+    public const int MaxSide = 8192;
+    /// <summary>Position limit in screen coordinates (X keeps them in 16 bits; no desktop reaches this).</summary>
+    public const int MaxCoordinate = 16384;
+
+    /// <summary>
+    /// The placement held to what any window system accepts, before a window exists to ask a
+    /// monitor: size between the minimum and <see cref="MaxSide"/>, position within
+    /// ±<see cref="MaxCoordinate"/>. <see cref="ClampTo"/> then fits it to the real monitor.
+    /// </summary>
+    public WindowPlacement WithinLimits() => new(
+        Math.Clamp(X, -MaxCoordinate, MaxCoordinate), Math.Clamp(Y, -MaxCoordinate, MaxCoordinate),
+        Math.Clamp(Width, MinWidth, MaxSide), Math.Clamp(Height, MinHeight, MaxSide), Fullscreen);
 
     /// <summary>
     /// Fits the placement onto a monitor (its top-left and size in screen coordinates): the size
@@ -40,20 +53,50 @@ public static class WindowPlacementFile
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
-    /// <summary>The stored placement, or null when there is none or it cannot be read (a damaged file is ignored).</summary>
+    /// <summary>
+    /// The stored placement held to <see cref="WindowPlacement.WithinLimits"/>, or null when there is
+    /// none or it cannot be read. A file out of range is rewritten with the values used; a damaged
+    /// one is removed, so the next start is a first start and the window is centred again.
+    /// </summary>
     public static WindowPlacement? Load(string path, Action<string>? log = null)
     {
+        WindowPlacement? p;
         try
         {
             if (!File.Exists(path)) return null;
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
-            if (p == null || p.Width <= 0 || p.Height <= 0) return null;
-            return p;
+            p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Discard(path, "cannot be read: " + e.Message, log);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Invoke($"window placement not read ({e.Message}); using the default window");
             return null;
+        }
+        if (p == null || p.Width <= 0 || p.Height <= 0)
+        {
+            Discard(path, "has no usable size", log);
+            return null;
+        }
+        var fit = p.WithinLimits();
+        if (fit != p)
+        {
+            log?.Invoke($"window placement {p.X},{p.Y} {p.Width}x{p.Height} is out of range; using {fit.X},{fit.Y} {fit.Width}x{fit.Height}");
+            Save(path, fit, log);
+        }
+        return fit;
+    }
+
+    private static void Discard(string path, string why, Action<string>? log)
+    {
+        log?.Invoke($"{FileName} {why}; using the default window");
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"{FileName} not removed: {e.Message}");
         }
     }
 

@@ -28,7 +28,7 @@ public interface IScrollHandler { void OnScroll(PointerEvent e); }
 
 public enum Key
 {
-    None, Space, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Tab, Home, End, F11,
+    None, Space, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Tab, Home, End, F11, Shift,
 }
 
 /// <summary>
@@ -44,6 +44,8 @@ public sealed class InputRouter
     private readonly Scene _scene;
     private readonly PointerEvent _event = new();
     private readonly HashSet<Key> _keysDown = new(), _keysPressed = new();
+    private readonly bool[] _actionsDown = new bool[ActionCount], _actionsPressed = new bool[ActionCount];
+    private const int ActionCount = (int)UiAction.Back + 1;
     private readonly List<char> _typed = new();
     private Vector2 _pos, _lastPos;
     private bool _down, _wasDown;
@@ -65,6 +67,14 @@ public sealed class InputRouter
     /// <summary>The focused text field takes typed characters.</summary>
     public InputField? Focus { get; internal set; }
     public IReadOnlyList<char> TypedThisFrame => _typed;
+    /// <summary>A player pressed a button that is out of play (greyed or locked), so the game can say why.</summary>
+    public event Action<Button>? BlockedPress;
+
+    internal void RaiseBlockedPress(Button b)
+    {
+        try { BlockedPress?.Invoke(b); }
+        catch (Exception e) { Report(e); }
+    }
 
     // ------------------------------------------------------------ host side
 
@@ -89,6 +99,15 @@ public sealed class InputRouter
 
     public void AddTyped(char c) => _typed.Add(c);
 
+    /// <summary>Host: the state of an interface action from a device other than the keyboard (a gamepad).</summary>
+    public void SetAction(UiAction action, bool down)
+    {
+        int i = (int)action;
+        if (i <= 0 || i >= ActionCount) return;
+        if (down && !_actionsDown[i]) _actionsPressed[i] = true;
+        _actionsDown[i] = down;
+    }
+
     // ------------------------------------------------------------ game side
 
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
@@ -96,6 +115,53 @@ public sealed class InputRouter
     public bool WasKeyPressed(Key key) => _keysPressed.Contains(key);
     /// <summary>Marks a key press as handled so nothing else acts on it this frame.</summary>
     public void ConsumeKey(Key key) => _keysPressed.Remove(key);
+
+    /// <summary>
+    /// True in the frame an action was asked for: by its device, or by its keys (arrows, Tab and
+    /// Shift+Tab, Enter; Esc keeps its own handler). Keys stay with a focused text field.
+    /// </summary>
+    public bool WasActionPressed(UiAction action)
+    {
+        int i = (int)action;
+        if (i <= 0 || i >= ActionCount) return false;
+        if (_actionsPressed[i]) return true;
+        if (Focus != null) return false;
+        return action switch
+        {
+            UiAction.Up => WasKeyPressed(Key.Up),
+            UiAction.Down => WasKeyPressed(Key.Down),
+            UiAction.Left => WasKeyPressed(Key.Left),
+            UiAction.Right => WasKeyPressed(Key.Right),
+            UiAction.Next => WasKeyPressed(Key.Tab) && !IsKeyDown(Key.Shift),
+            UiAction.Previous => WasKeyPressed(Key.Tab) && IsKeyDown(Key.Shift),
+            UiAction.Confirm => WasKeyPressed(Key.Enter),
+            _ => false,
+        };
+    }
+
+    /// <summary>Whether an action's device input is held (a gamepad's stick or d-pad).</summary>
+    public bool IsActionDown(UiAction action)
+    {
+        int i = (int)action;
+        return i > 0 && i < ActionCount && _actionsDown[i];
+    }
+
+    /// <summary>Marks an action as handled this frame, with the keys that ask for it.</summary>
+    public void ConsumeAction(UiAction action)
+    {
+        int i = (int)action;
+        if (i <= 0 || i >= ActionCount) return;
+        _actionsPressed[i] = false;
+        switch (action)
+        {
+            case UiAction.Up: ConsumeKey(Key.Up); break;
+            case UiAction.Down: ConsumeKey(Key.Down); break;
+            case UiAction.Left: ConsumeKey(Key.Left); break;
+            case UiAction.Right: ConsumeKey(Key.Right); break;
+            case UiAction.Next: case UiAction.Previous: ConsumeKey(Key.Tab); break;
+            case UiAction.Confirm: ConsumeKey(Key.Enter); break;
+        }
+    }
 
     internal void Dispatch()
     {
@@ -137,6 +203,7 @@ public sealed class InputRouter
     {
         _typed.Clear();
         _keysPressed.Clear();
+        Array.Clear(_actionsPressed);
     }
 
     private void Press()

@@ -45,6 +45,13 @@ public sealed partial class Scene
     /// <summary>Canvas size in units: 1080 wide, height from the window's aspect.</summary>
     public Vector2 CanvasSize { get; private set; } = new(1080, 1920);
 
+    /// <summary>
+    /// The window's area in canvas units: the canvas itself, or wider when the window is wider
+    /// than the canvas's aspect. The canvas stays centred in it; <see cref="ViewFill"/> carries
+    /// objects out to its edges.
+    /// </summary>
+    public Vector2 ViewSize { get; private set; } = new(1080, 1920);
+
     /// <summary>Colour behind everything, also carried to the sides of a wide window.</summary>
     public Color Background { get; set; } = new(20, 60, 110);
 
@@ -55,6 +62,17 @@ public sealed partial class Scene
     {
         if (size == CanvasSize) return;
         CanvasSize = size;
+        ViewSize = Vector2.Max(ViewSize with { Y = size.Y }, size);
+        MarkLayoutDirty();
+        if (DrawStamp != 0) InvalidateDrawSizes();
+    }
+
+    /// <summary>Sets the visible area: at least the canvas, as tall as the canvas.</summary>
+    public void SetViewSize(Vector2 size)
+    {
+        var v = new Vector2(MathF.Max(size.X, CanvasSize.X), CanvasSize.Y);
+        if (v == ViewSize) return;
+        ViewSize = v;
         MarkLayoutDirty();
         if (DrawStamp != 0) InvalidateDrawSizes();
     }
@@ -63,7 +81,9 @@ public sealed partial class Scene
     public void FitCanvasToWindow(int width, int height)
     {
         float h = width <= 0 ? 1920 : 1080f * height / width;
-        SetCanvasSize(new Vector2(1080, MathF.Max(1920f, MathF.Round(h))));
+        float canvasH = MathF.Max(1920f, MathF.Round(h));
+        SetCanvasSize(new Vector2(1080, canvasH));
+        SetViewSize(new Vector2(height <= 0 ? 1080 : MathF.Round(canvasH * width / height), canvasH));
     }
 
     public void ReportError(string where, Exception e)

@@ -121,8 +121,8 @@ public sealed partial class Scene
         _draw.Scene = this;
         _draw.DrawnGraphics = 0;
         _draw.CulledGraphics = 0;
-        _draw.ViewMin = -CanvasSize * 0.5f;
-        _draw.ViewMax = CanvasSize * 0.5f;
+        _draw.ViewMin = -ViewSize * 0.5f;
+        _draw.ViewMax = ViewSize * 0.5f;
         renderer.BeginFrame(view);
         DrawStamp = NextDrawStamp();
         LastDrawWalked = 0;

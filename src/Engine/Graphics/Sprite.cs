@@ -17,17 +17,27 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 /// </summary>
 public sealed class Sprite
 {
-    internal Sprite(string path, PixelImage source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
+    private PixelImage? _source;
+    private readonly SpriteLibrary _library;
+
+    internal Sprite(SpriteLibrary library, string path, PixelImage source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
     {
+        _library = library;
         Path = path;
-        Source = source;
+        _source = source;
+        PixelWidth = source.Width;
+        PixelHeight = source.Height;
         Pivot = pivot;
         Border = border;
         PixelsPerUnit = pixelsPerUnit;
     }
 
     public string Path { get; }
-    public PixelImage Source { get; }
+    /// <summary>The picture's own pixels; after the library let them go (they live on as a texture), read back on demand.</summary>
+    public PixelImage Source => _source ??= _library.ReadBack(this);
+
+    internal bool HoldsPixels => _source != null;
+    internal void DropPixels() => _source = null;
     /// <summary>Normalised pivot, (0,0) bottom-left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot { get; }
     public SpriteBorder Border { get; }
@@ -38,9 +48,9 @@ public sealed class Sprite
     /// <summary>Texture coordinates in the page, u0/v0 top-left, u1/v1 bottom-right.</summary>
     public Vector4 Uv { get; internal set; }
 
-    public int PixelWidth => Source.Width;
-    public int PixelHeight => Source.Height;
-    public Vector2 NativeSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+    public int PixelWidth { get; }
+    public int PixelHeight { get; }
+    public Vector2 NativeSize => new(PixelWidth / PixelsPerUnit, PixelHeight / PixelsPerUnit);
 
     public override string ToString() => Path;
 }

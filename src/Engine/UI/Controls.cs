@@ -17,6 +17,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color DisabledTint { get; set; } = new(170, 170, 170, 200);
     public event Action? Clicked;
     public int ClickCount { get; private set; }
+    /// <summary>Why the button is out of play, said when a player presses it anyway; null says nothing.</summary>
+    public string? BlockedHint { get; set; }
+    /// <summary>The button takes a press now (interactable, and no enclosing group turns it off).</summary>
+    public bool IsUsable => CanUse;
 
     public bool Interactable
     {
@@ -72,9 +76,16 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Object.LocalScale = _restScale;
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>A player's press (pointer, focus and Enter, a gamepad): a click, or the notice that the button is out of play.</summary>
+    public void Press()
     {
-        if (!CanUse) return;
+        if (!CanUse)
+        {
+            Scene.Input.RaiseBlockedPress(this);
+            return;
+        }
         Click();
     }
 
@@ -131,7 +142,10 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     protected override void Awake() => Group?.Register(this);
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>A player's press, by pointer or focus.</summary>
+    public void Press()
     {
         if (!Interactable) return;
         IsOn = Group != null && !Group.AllowSwitchOff ? true : !_isOn;

@@ -272,3 +272,39 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         SetOffset(Vector2.Clamp(off + _velocity * dt, Vector2.Zero, r));
     }
 }
+
+/// <summary>
+/// Widens its object across the window when the window is wider than the canvas: the object keeps
+/// its parent's height and centre but reaches the window's left and right edges, so children
+/// anchored to its sides sit at the window's sides. The parent is taken to span the canvas width.
+/// </summary>
+public sealed class ViewFill : LayoutGroup
+{
+    internal override void Arrange()
+    {
+        var o = Object;
+        float parentWidth = o.Parent?.Width ?? Scene.CanvasSize.X;
+        float extra = MathF.Max(0f, Scene.ViewSize.X - parentWidth);
+        if (o.AnchorMin.X != 0f || o.AnchorMax.X != 1f)
+            o.SetAnchors(new Vector2(0f, o.AnchorMin.Y), new Vector2(1f, o.AnchorMax.Y));
+        if (o.SizeDelta.X != extra) o.SizeDelta = new Vector2(extra, o.SizeDelta.Y);
+        if (o.AnchoredPosition.X != 0f) o.AnchoredPosition = new Vector2(0f, o.AnchoredPosition.Y);
+    }
+}
+
+/// <summary>
+/// Keeps its object as wide as the canvas, centred, whatever the width of its parent: a screen
+/// laid out for the play column stays in the middle of a wide window.
+/// </summary>
+public sealed class CanvasColumn : LayoutGroup
+{
+    internal override void Arrange()
+    {
+        var o = Object;
+        if (o.AnchorMin.X != 0.5f || o.AnchorMax.X != 0.5f)
+            o.SetAnchors(new Vector2(0.5f, o.AnchorMin.Y), new Vector2(0.5f, o.AnchorMax.Y));
+        float w = Scene.CanvasSize.X;
+        if (o.SizeDelta.X != w) o.SizeDelta = new Vector2(w, o.SizeDelta.Y);
+        if (o.AnchoredPosition.X != 0f) o.AnchoredPosition = new Vector2(0f, o.AnchoredPosition.Y);
+    }
+}

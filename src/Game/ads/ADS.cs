@@ -32,6 +32,7 @@ public sealed class ADS : MonoSingleton<ADS>
     private readonly Dictionary<AdData.Ad_Type, string> _failedRequest = new();
     private readonly List<AdData.Ad_Type> _retryTypes = new(2);
     private int _adPositonID;
+    private bool _videoOnScreen;
     private int failedTimes;
     private bool isSendFailTime;
     private readonly string[] videoUnitIDs = new string[1];
@@ -120,25 +121,34 @@ public sealed class ADS : MonoSingleton<ADS>
     /// <summary>
     /// Shows the position's ad for placement <paramref name="id"/>. <paramref name="callBack"/> runs
     /// once when a video has granted its reward or an interstitial was dismissed, never otherwise;
-    /// it replaces an action still pending for the same ad type. Nothing loaded: nothing happens.
+    /// it replaces an action still pending for the same ad type, unless the show is turned down
+    /// (a video already playing, or the network refusing). Nothing loaded: nothing happens.
     /// </summary>
     public void ShowAD(AdPosition pos, int id, Action? callBack = null)
     {
         var data = GetAdConfigByName(pos);
+        bool video = data?.AdType == AdData.Ad_Type.RewadedVideo;
+        // A second request while a video plays would hand the playing video's reward to a caller
+        // whose video never shows: the request is turned down and the pending reward kept.
+        if (video && _videoOnScreen)
+        {
+            Log.Waring("a rewarded video is already playing; the request of placement " + id + " is ignored");
+            return;
+        }
         _adPositonID = id;
         if (data == null || !IsLoaded(pos)) return;
-        string key;
-        if (data.AdType == AdData.Ad_Type.Interstitial)
-        {
-            Network.ShowInterstitial(data.AdUnitID);
-            key = InterstitialKey;
-        }
-        else
-        {
-            Network.ShowRewardedVideo(data.AdUnitID);
-            key = RewardedVideoKey;
-        }
+        string key = video ? RewardedVideoKey : InterstitialKey;
+        bool hadPending = _adCallBack.TryGetValue(key, out var pending);
         if (callBack != null) AddADSCallBackByPos(callBack, key);
+        if (video) Network.ShowRewardedVideo(data.AdUnitID);
+        else Network.ShowInterstitial(data.AdUnitID);
+        // A show the network turned down (its ad is still waiting, nothing went on screen) leaves
+        // the reward that was pending before.
+        bool refused = video ? !_videoOnScreen && Network.HasRewardedVideo(data.AdUnitID)
+                             : Network.IsInterstitialReady(data.AdUnitID);
+        if (!refused || callBack == null) return;
+        if (hadPending) _adCallBack[key] = pending;
+        else _adCallBack.Remove(key);
     }
 
     public void AddADSCallBackByPos(Action? callBack, string name) => _adCallBack[name] = callBack;
@@ -229,11 +239,16 @@ public sealed class ADS : MonoSingleton<ADS>
     private void OnRewardedVideoShown(string adUnitId)
     {
         Log.Info("观看视频奖励视频：" + adUnitId);
+        _videoOnScreen = true;
         // The next video loads while this one plays.
         ReLoadAD(adUnitId, AdData.Ad_Type.RewadedVideo);
     }
 
-    private void OnRewardedVideoClosed(string adUnitId) => Log.Info("奖励视频关闭：" + adUnitId);
+    private void OnRewardedVideoClosed(string adUnitId)
+    {
+        Log.Info("奖励视频关闭：" + adUnitId);
+        _videoOnScreen = false;
+    }
 
     private void OnRewardedVideoReceivedReward(string adUnitId, string label, float amount)
     {

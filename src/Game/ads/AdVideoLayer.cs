@@ -45,6 +45,7 @@ public sealed class AdVideoLayer : Component
         var root = new SceneObject("AdVideoLayer", canvas);
         root.Stretch();
         root.AddComponent<CanvasLayer>().Order = LayerOrder;
+        root.AddComponent<ViewFill>();
         var layer = root.AddComponent<AdVideoLayer>();
         layer._rewarded = rewarded;
         layer._duration = MathF.Max(0f, seconds);

@@ -24,12 +24,22 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
     public int totalCoast;
     public int type;
     public readonly string[] typeFormat = ["", "PayPal", "Amazon", "Diamond"];
+    /// <summary>The done sheet's line about where the request went, and the button to the redemption page.</summary>
+    public Text? _sentTxt;
+    public Button? _webBtn;
+    public const string MailedNote = "Your request is being reviewed.\nThe payment is sent to your e-mail address.";
+
+    private RedeemTicket? _sent;
+
+    /// <summary>The request of the done sheet, once the mail server accepted it.</summary>
+    public RedeemTicket? SentRequest => _sent;
 
     protected override void OnAwake()
     {
         _rewardGoBtn?.AddListener(OnRequest);
         _rewardCloseBtn?.AddListener(() => { Click(); DestorySelf(); });
         _fourthCloseBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
     }
 
     /// <summary>[0] the kind (1 PayPal, 2 Amazon, 3 diamond), [1] the amount; anything else closes the panel.</summary>
@@ -74,11 +84,12 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
             Utils.ShowTips(RedeemRequest.FailedTip);
             return;
         }
-        RedeemRequest.Send(this, RequestBody(e), ok => Settle(kind, amount, ok));
+        var ticket = RedeemRequest.TicketFor(typeFormat[kind], amount, e);
+        RedeemRequest.Send(this, ticket, RequestBody(e), ok => Settle(ticket, kind, amount, ok));
     }
 
     /// <summary>After the mail server's answer: the tip, or the amount taken and the done sheet.</summary>
-    private void Settle(int kind, int amount, bool accepted)
+    private void Settle(RedeemTicket ticket, int kind, int amount, bool accepted)
     {
         if (!accepted)
         {
@@ -89,7 +100,10 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
         TakeBalance(kind, amount);
         if (kind == PayPal) UIManager.FindUI<Redeem6Panel>()?.ReFreshItems();
         else UIManager.FindUI<ExchangePanel>()?.RefreshSelf();
-        if (IsAlive) OpenFourthPanle();
+        if (!IsAlive) return;
+        _sent = ticket;
+        RedeemRequest.ShowSent(_sentTxt, _webBtn, MailedNote);
+        OpenFourthPanle();
     }
 
     public static bool HasBalance(int kind, int amount) => kind switch

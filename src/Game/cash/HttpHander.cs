@@ -33,6 +33,15 @@ public static class HttpHander
 
     private const string AccountKey = "USER_ACCOUNT";
     private const string LoginPath = "role/login";
+    /// <summary>Most characters of a reply body (or of a member of it) that a log line carries.</summary>
+    public const int LoggedBodyChars = 400;
+    /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
+    public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
+
+    private static int _pendingDecodes;
+
+    /// <summary>Downloaded pictures still being decoded beside the game (0 only once every decode shows as completed).</summary>
+    public static int PendingDecodes => Volatile.Read(ref _pendingDecodes);
 
     /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
     public static IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
@@ -77,7 +86,8 @@ public static class HttpHander
     public static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, DownloadType downloadType,
         RequestType reqType, string reqPath)
     {
-        var task = Send(url, form, reqType);
+        int limit = downloadType == DownloadType.TextTure ? HttpLimits.PictureBytes : HttpLimits.TextReplyBytes;
+        var task = Send(url, form, reqType, limit);
         yield return Wait.Until(() => task.IsCompleted);
 
         var reply = task.IsCompletedSuccessfully
@@ -88,14 +98,19 @@ public static class HttpHander
         bool deliver = false;
         if (reply.Success && downloadType == DownloadType.TextTure)
         {
-            try
-            {
-                body = ImageDecoder.Decode(reply.Body);
-            }
-            catch (Exception e)
+            // Decoding a large photo takes longer than a frame: it runs beside the game.
+            var bytes = reply.Body;
+            var decoder = ImageDecoder;
+            Interlocked.Increment(ref _pendingDecodes);
+            var decoding = Task.Run(() => DownloadedPicture.Decode(bytes, decoder));
+            decoding.ContinueWith(_ => Interlocked.Decrement(ref _pendingDecodes), TaskContinuationOptions.ExecuteSynchronously);
+            yield return Wait.Until(() => decoding.IsCompleted);
+            if (decoding.IsCompletedSuccessfully) body = decoding.Result;
+            else
             {
                 // A body that is not a readable picture fails like the transfer did.
-                reply = HttpReply.Failed("picture not readable: " + e.Message, reply.Status);
+                string why = decoding.Exception?.GetBaseException().Message ?? "cancelled";
+                reply = HttpReply.Failed("picture not readable: " + why, reply.Status);
             }
         }
 
@@ -118,7 +133,7 @@ public static class HttpHander
                 break;
             case DownloadType.TEXT:
                 string text = DecodeText(reply.Body);
-                Log.Info("请求成功！！" + text);
+                Log.Info("请求成功！！" + Excerpt(text));
                 body = text;
                 deliver = true;
                 break;
@@ -141,20 +156,24 @@ public static class HttpHander
         UIManager.ClosePanel<WaitingPanel>();
     }
 
-    private static Task<HttpReply> Send(string url, HttpForm? form, RequestType reqType)
+    private static Task<HttpReply> Send(string url, HttpForm? form, RequestType reqType, int maxBodyBytes)
     {
         try
         {
             var transport = GameServices.Transport;
             return reqType == RequestType.POST
-                ? transport.PostAsync(url, form ?? new HttpForm())
-                : transport.GetAsync(url);
+                ? transport.PostAsync(url, form ?? new HttpForm(), maxBodyBytes)
+                : transport.GetAsync(url, maxBodyBytes);
         }
         catch (Exception e)
         {
             return Task.FromResult(HttpReply.Failed(e.Message));
         }
     }
+
+    /// <summary>The start of a long text for a log line, with how much was left out.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars] + $"… ({text.Length - LoggedBodyChars} more characters)";
 
     private static string DecodeText(byte[] body)
     {
@@ -201,25 +220,31 @@ public static class HttpHander
 
     /// <summary>
     /// Fetches a winner's picture into <paramref name="img"/>. The address comes from the server,
-    /// so only http and https addresses are fetched.
+    /// so only https addresses (plain http on loopback) are fetched. Pictures are kept under their
+    /// address, so every widget showing one address shows the same sprite.
     /// </summary>
     public static void RequestImage(string url, Image? img)
     {
-        if (!IsWebAddress(url))
+        if (!WebAddressPolicy.IsAllowed(url, out string why))
         {
-            Log.Error("refused to fetch a picture from a non-web address: " + url);
+            Log.Error("refused to fetch a picture from " + Excerpt(url) + ": " + why);
             return;
         }
         Request(url, RequestType.GET, null, DownloadType.TextTure, o => SetPicture(url, o, img), false);
     }
 
-    internal static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-
     private static void SetPicture(string url, object? reply, Image? img)
     {
         if (reply is not PixelImage pixels || img == null || !img.IsAlive) return;
-        var sprite = img.Scene.Assets.Sprites.Register(url, pixels, new Vector2(0.5f, 0.5f));
+        var library = img.Scene.Assets.Sprites;
+        // The first picture registered under an address serves every later use of it; replacing it
+        // would leave the widgets that hold the first one with a sprite the library no longer packs.
+        if (library.Get(url) is { } known)
+        {
+            img.Sprite = known;
+            return;
+        }
+        var sprite = library.Register(url, pixels, new Vector2(0.5f, 0.5f));
         img.Sprite = sprite;
         PictureLoaded?.Invoke(sprite);
     }
@@ -233,7 +258,9 @@ public static class HttpHander
             ["position"] = pos,
         };
         UIManager.Show<WaitingPanel>(10);
-        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, CreatMyPrizeData, true);
+        // Kinds 2 and 3 follow a watched video.
+        Action<object?> handler = type is 2 or 3 ? o => ConfirmReward(ReadMyPrizeData(o)) : CreatMyPrizeData;
+        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, handler, true);
     }
 
     public static void RequestRaffle(int type)
@@ -244,7 +271,9 @@ public static class HttpHander
             ["type"] = type,
         };
         UIManager.Show<WaitingPanel>(10);
-        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, CreatRaffleData, true);
+        // Kind 2 follows a watched video.
+        Action<object?> handler = type == 2 ? o => ConfirmReward(ReadRaffleData(o)) : CreatRaffleData;
+        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, handler, true);
     }
 
     public static void RequestPrizeWall()
@@ -255,18 +284,26 @@ public static class HttpHander
 
     private static string Account => GameServices.Settings.GetString(AccountKey, "");
 
+    private static void ConfirmReward(bool replyRead)
+    {
+        if (!replyRead) Utils.ShowTips(RewardNotConfirmedTip);
+    }
+
     // ------------------------------------------------------------------ replies
 
     /// <summary>The prize-center reply: the player's chips and bubbles, and what a bubble or the wheel gave.</summary>
-    public static void CreatMyPrizeData(object? o)
+    public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o);
+
+    /// <summary>False when the reply was ignored as unreadable (nothing changed, nothing emitted).</summary>
+    private static bool ReadMyPrizeData(object? o)
     {
-        if (!TryParse(o, "prize/loadOrBet", out var root)) return;
+        if (!TryParse(o, "prize/loadOrBet", out var root)) return false;
         try
         {
             if (!IsOk(root))
             {
                 EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]);
-                return;
+                return true;
             }
             var data = ReadObject(root, "data");
             var prizes = new List<Prize>();
@@ -295,23 +332,28 @@ public static class HttpHander
             GameData.Instance.SetPrizeData(prizes, puzzles, null);
             UIManager.ClosePanel<WaitingPanel>();
             EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
+            return true;
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("prize/loadOrBet", e.Message);
+            return false;
         }
     }
 
     /// <summary>The raffle reply: past rounds, the player's codes and the time to the next draw.</summary>
-    public static void CreatRaffleData(object? o)
+    public static void CreatRaffleData(object? o) => ReadRaffleData(o);
+
+    /// <summary>False when the reply was ignored as unreadable (nothing changed, nothing emitted).</summary>
+    private static bool ReadRaffleData(object? o)
     {
-        if (!TryParse(o, "treasure/code", out var root)) return;
+        if (!TryParse(o, "treasure/code", out var root)) return false;
         try
         {
             if (!IsOk(root))
             {
                 EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]);
-                return;
+                return true;
             }
             var data = ReadObject(root, "data");
             var history = new List<RaffleHistory>();
@@ -339,10 +381,12 @@ public static class HttpHander
             UIManager.ClosePanel<WaitingPanel>();
             gameData.RaffleDrawData = draw;
             EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
+            return true;
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("treasure/code", e.Message);
+            return false;
         }
     }
 
@@ -368,7 +412,7 @@ public static class HttpHander
             gameData.BonusMoney = money;
             EvtCenter.Emit(Evt.paypayBtn);
         }
-        catch (ReplyFormatException e)
+        catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)
         {
             Ignore("profit/info", e.Message);
         }
@@ -400,13 +444,15 @@ public static class HttpHander
     {
         var slots = RaffleDraw.NewCodeSlots();
         var pieces = codes.Split(',');
-        if (pieces.Length > slots.Length) throw new ReplyFormatException($"more than {slots.Length} codes: {codes}");
+        if (pieces.Length > slots.Length) throw new ReplyFormatException($"more than {slots.Length} codes: {Excerpt(codes)}");
         pieces.CopyTo(slots, 0);
         return slots;
     }
 
     // ------------------------------------------------------------------ reading JSON
 
+    // InvalidOperationException joins it in the handlers: the JSON reader throws that for a text
+    // or member name that escapes half of a surrogate pair.
     private sealed class ReplyFormatException(string message) : Exception(message);
 
     private static bool TryParse(object? o, string path, out JsonElement root)
@@ -428,7 +474,7 @@ public static class HttpHander
             root = doc.RootElement.Clone();
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Ignore(path, "the reply is not JSON: " + e.Message);
             return false;
@@ -459,7 +505,7 @@ public static class HttpHander
     {
         string text = ReadText(obj, name);
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            throw new ReplyFormatException("member \"" + name + "\" is not an integer: " + text);
+            throw new ReplyFormatException("member \"" + name + "\" is not an integer: " + Excerpt(text));
         return value;
     }
 
@@ -467,7 +513,7 @@ public static class HttpHander
     {
         string text = ReadText(obj, name);
         if (!bool.TryParse(text, out bool value))
-            throw new ReplyFormatException("member \"" + name + "\" is not a boolean: " + text);
+            throw new ReplyFormatException("member \"" + name + "\" is not a boolean: " + Excerpt(text));
         return value;
     }
 

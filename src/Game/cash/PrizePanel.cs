@@ -45,7 +45,6 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     public bool isCanExchange;
 
     private Sequence? _rotate;
-    private bool _goldExchangePending;
 
     /// <summary>True while the wheel's highlight is running.</summary>
     public bool IsRotating => _rotate is { Running: true };
@@ -122,7 +121,6 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
                 break;
             case "4":
                 RefreshAll();
-                FinishGoldExchange();
                 break;
             case "2":
                 OpenFinishPanel(id, count);
@@ -242,20 +240,12 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         else
         {
             // The gold is paid when the server has taken the chips, so a failed request cannot
-            // be exchanged again and again.
-            _goldExchangePending = true;
-            HttpHander.RequestMyPrize(4, 0);
+            // be exchanged again and again; the payment outlives the panel (see PrizeGoldExchange).
+            PrizeGoldExchange.Begin();
         }
         _exchangePanel?.SetActive(false);
     }
 
-    private void FinishGoldExchange()
-    {
-        if (!_goldExchangePending) return;
-        _goldExchangePending = false;
-        PanelLinks.FlyReward(6, GoldPrizeAmount, 1);
-        Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string> { ["collect_ID"] = Dec(GoldPrizeId) });
-    }
 
     // ---------------------------------------------------------------- bubbles
 
@@ -386,4 +376,36 @@ public sealed class PrizeRow : Component
 {
     public int PrizeId;
     public float Fill;
+}
+
+/// <summary>
+/// The prize center's gold exchange, waiting for the server to take the chips. It listens without
+/// an owner, so a player who closes the center before a slow reply still gets the gold, once.
+/// A refused or failed reply pays nothing and leaves the exchange waiting for one that succeeds.
+/// </summary>
+public static class PrizeGoldExchange
+{
+    private static Action<object?[]>? _listener;
+
+    public static bool Pending => _listener != null;
+
+    public static void Begin()
+    {
+        if (_listener != null) EvtCenter.Off(Evt.PrizePanelResponse, _listener);
+        _listener = OnReply;
+        EvtCenter.On(Evt.PrizePanelResponse, null, _listener);
+        HttpHander.RequestMyPrize(4, 0);
+    }
+
+    private static void OnReply(object?[] para)
+    {
+        if (para.Length < 5 || para[4] is not true || para[0] as string != "4" || _listener == null) return;
+        EvtCenter.Off(Evt.PrizePanelResponse, _listener);
+        _listener = null;
+        PanelLinks.FlyReward(6, PrizePanel.GoldPrizeAmount, 1);
+        Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string>
+        {
+            ["collect_ID"] = PrizePanel.GoldPrizeId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+    }
 }

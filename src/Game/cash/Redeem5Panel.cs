@@ -27,6 +27,15 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     public SceneObject? _fourth;
     public Text? _fourthCoast;
     public Button? _fourthCloseBtn;
+    /// <summary>The done sheet's line about where the request went, and the button to the redemption page.</summary>
+    public Text? _sentTxt;
+    public Button? _webBtn;
+    public const string MailedNote = "Your request is being reviewed.";
+
+    private RedeemTicket? _sent;
+
+    /// <summary>The request of the done sheet, once the mail server accepted it.</summary>
+    public RedeemTicket? SentRequest => _sent;
 
     private RedeemConfig[] _tiers = [];
     private int _tier = -1;
@@ -46,6 +55,65 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         _emailBtn?.AddListener(OnEmail);
         _sendBtn?.AddListener(OnSend);
         _fourthCloseBtn?.AddListener(() => _fourth?.SetActive(false));
+        _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
+    }
+
+    /// <summary>
+    /// One condition of a tier as its row shows it: what the player has, what the tier takes, and
+    /// the two as text ("$3.5 / $5", "2 / 3").
+    /// </summary>
+    public readonly record struct TierNeed(string Label, float Have, float Need, string Figure)
+    {
+        public bool Met => Have >= Need;
+        /// <summary>How full the bar is: the share of the need the player has, 0 … 1.</summary>
+        public float Fill => Need <= 0 ? 1f : Math.Clamp(Have / Need, 0f, 1f);
+    }
+
+    public const int NeedCount = 5;
+
+    /// <summary>The conditions of a tier in row order: balance, login days, kinds of fish, kinds of items, level.</summary>
+    public static TierNeed[] Needs(RedeemConfig tier)
+    {
+        var data = GameData.Instance;
+        float balance = data.GetDoller();
+        int[] collected = data.SelcetCollectCount();
+        return
+        [
+            new("Balance", balance, tier.cost_dl, "$" + Utils.DecimalNumberFormat(balance) + " / $" + Whole(tier.cost_dl)),
+            Count("Login days", data.GetLoginDays(), tier.logindays),
+            Count("Fish kinds", collected.Length > 0 ? collected[0] : 0, tier.collect_fish),
+            Count("Item kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
+            Count("Level", data.GetEnergyLevel() + 1, tier.level),
+        ];
+    }
+
+    private static TierNeed Count(string label, int have, int need) => new(label, have, need, Whole(have) + " / " + Whole(need));
+
+    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Writes a tier's conditions into the bars of its row ("need0" … "need4": "label", "bar/fill", "value").</summary>
+    private static void ShowNeeds(SceneObject row, RedeemConfig tier)
+    {
+        var needs = Needs(tier);
+        for (int n = 0; n < needs.Length; n++)
+        {
+            var line = row.Find("need" + n.ToString(CultureInfo.InvariantCulture));
+            if (line == null) continue;
+            var need = needs[n];
+            SetText(line, "label", need.Label);
+            if (line.FindPath("value")?.GetComponent<Text>() is { } value)
+            {
+                value.Value = need.Figure;
+                value.Color = Color.Hex("#" + (need.Met ? FinishedColor : NotFinishedColor));
+            }
+            if (line.FindPath("bar/fill")?.GetComponent<Image>() is { } fill)
+            {
+                fill.FillAmount = need.Fill;
+                // A met condition fills green, one still open yellow.
+                if (row.Scene?.Assets.Sprites.Get(Art.ArtPaths.Ui(need.Met ? "bar_fill_green" : "bar_fill_yellow")) is { } sprite) fill.Sprite = sprite;
+                else fill.Color = need.Met ? Art.ArtStyle.BarGreen : Art.ArtStyle.BarYellow;
+            }
+        }
     }
 
     /// <summary>How many times tier <paramref name="tier"/> was redeemed today.</summary>
@@ -76,6 +144,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             int left = tier.remain - RedeemedToday(i);
             SetText(row, "remain", left <= 0 ? "0" : left.ToString(CultureInfo.InvariantCulture));
             SetText(row, "Button/available", "AVAILABLE");
+            ShowNeeds(row, tier);
             var btn = row.Find("Button")?.GetComponent<Button>();
             if (btn == null) continue;
             int index = i;
@@ -145,10 +214,14 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         int cost = _tiers[tier].cost_dl;
         string body = string.Format(CultureInfo.InvariantCulture, "兑换请求 【${0}】 【ID:{1}】 {2}",
             cost, GameData.ReadText(GameDataKeys.USER_ACCOUNT), e);
-        RedeemRequest.Send(this, body, ok => Settle(tier, cost, ok));
+        var ticket = RedeemRequest.TicketFor(TierName(tier), cost, e);
+        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok));
     }
 
-    private void Settle(int tier, int cost, bool accepted)
+    /// <summary>How a tier is named in its request: "Tier 1" for the first.</summary>
+    public static string TierName(int tier) => "Tier " + (tier + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void Settle(RedeemTicket ticket, int tier, int cost, bool accepted)
     {
         if (!accepted)
         {
@@ -161,6 +234,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (!IsAlive) return;
         _rewardPanel?.SetActive(false);
         ReFreshItems();
+        _sent = ticket;
+        RedeemRequest.ShowSent(_sentTxt, _webBtn, MailedNote);
         _fourth?.SetActive(true);
         if (_fourthCoast != null) _fourthCoast.Value = "$" + cost.ToString(CultureInfo.InvariantCulture);
     }

@@ -8,6 +8,8 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
     public const int Amount1 = 200, Amount2 = 300;
 
     public Button? _closeBtn, _rulesBtn, _rulesCloseBtn, _trans1Btn, _trans2Btn;
+    /// <summary>Opens the tiered cash-out, where each tier shows how far the player is from it.</summary>
+    public Button? _tiersBtn;
     public Text? _myDL, _platforTips;
     public SceneObject? _rules;
 
@@ -19,6 +21,7 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
         _rulesCloseBtn?.AddListener(() => { Click(); _rules?.SetActive(false); });
         _trans1Btn?.AddListener(() => Trans(Amount1));
         _trans2Btn?.AddListener(() => Trans(Amount2));
+        _tiersBtn?.AddListener(() => { Click(); UIManager.Show<Redeem5Panel>(5); });
         ReFreshItems();
         // The balance can change under the panel (a bottle, a request settled late).
         EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());

@@ -13,6 +13,8 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
     public const float MinDollars = 20f;
     public const string PagePath = "/html/index.html#/redeem/";
     public const string TipPath = "Prefab/redeem/tips";
+    /// <summary>The tier name of a request made on the web page.</summary>
+    public const string WebTier = "Web";
 
     public Button? _closeBtn, _redeemBtn;
     public Image? _bar;
@@ -31,21 +33,35 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
         float dollars = data.GetDoller();
         if (_bar != null) _bar.FillAmount = Math.Clamp(dollars / MinDollars, 0f, 1f);
         if (_dlTxt != null) _dlTxt.Value = Utils.DecimalNumberFormat(dollars);
-        _query = EncodeQuery(GameData.ReadText(GameDataKeys.USER_ACCOUNT), dollars, data.GetGold());
+        // The whole balance, in dollars, is what the web page asks to redeem; the page takes the address.
+        var request = new RedeemTicket(Guid.NewGuid().ToString("N"), GameData.ReadText(GameDataKeys.USER_ACCOUNT), WebTier, (int)MathF.Floor(dollars), "");
+        _query = EncodeQuery(request.Account, dollars, data.GetGold(), request);
         _redeemBtn?.AddListener(OnRedeem);
         _closeBtn?.AddListener(DestorySelf);
     }
 
     /// <summary>
-    /// "account=…&amp;dollars=…&amp;coins=…" as URL-safe Base64 of its UTF-8 bytes. The account is
-    /// escaped first, so whatever it holds stays the value of the account field.
+    /// "account=…&amp;dollars=…&amp;coins=…", with a request's "&amp;id=…&amp;tier=…&amp;amount=…&amp;email=…"
+    /// after it, as standard Base64 of its UTF-8 bytes, percent-encoded for the address fragment.
+    /// "%", "&amp;" and "=" inside a value are escaped, so whatever a value holds stays that value.
     /// </summary>
-    public static string EncodeQuery(string account, float dollars, int coins)
+    public static string EncodeQuery(string account, float dollars, int coins, RedeemTicket? request = null)
     {
-        string text = string.Format(CultureInfo.InvariantCulture, "account={0}&dollars={1}&coins={2}",
-            Uri.EscapeDataString(account), dollars, coins);
-        return Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).Replace('+', '-').Replace('/', '_');
+        var text = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "account={0}&dollars={1}&coins={2}",
+            FieldValue(account), dollars, coins));
+        if (request != null)
+            text.Append(CultureInfo.InvariantCulture, $"&id={FieldValue(request.Id)}&tier={FieldValue(request.Tier)}&amount={request.Amount}&email={FieldValue(request.Email)}");
+        return FragmentEscape(Convert.ToBase64String(Encoding.UTF8.GetBytes(text.ToString())));
     }
+
+    /// <summary>The page text for a request, with the player's balances as they are now.</summary>
+    public static string QueryFor(RedeemTicket request) =>
+        EncodeQuery(request.Account, GameData.Instance.GetDoller(), GameData.Instance.GetGold(), request);
+
+    /// <summary>Base64's "+", "/" and "=" percent-encoded, so no browser or mail client can alter the fragment.</summary>
+    public static string FragmentEscape(string base64) => base64.Replace("+", "%2B").Replace("/", "%2F").Replace("=", "%3D");
+
+    private static string FieldValue(string value) => value.Replace("%", "%25").Replace("&", "%26").Replace("=", "%3D");
 
     /// <summary>
     /// The redemption page on the game server's host, or null when the server address is not an

@@ -53,11 +53,12 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public void StopMusic() => musicPlyer.Stop();
     public void ClickButton() => effPlyers.PlayOneShot(_btn);
 
-    /// <summary>Effects and music follow the stored switch; the payload is ignored.</summary>
+    /// <summary>Effects (the long one too) and music follow the stored switch; the payload is ignored.</summary>
     public void SetVolume(object?[]? payload = null)
     {
         float v = GameData.Instance.GetMusicON();
         effPlyers.Volume = v;
+        effPlyersLong.Volume = v;
         musicPlyer.Volume = v;
     }
 }

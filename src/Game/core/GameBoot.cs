@@ -25,6 +25,7 @@ public static class GameBoot
         PrizeTemplates.Register(templates);
         RaffleTemplates.Register(templates);
         RedeemTemplates.Register(templates);
+        LevelUpTemplates.Register(templates);
         if (!templates.Contains("Prefab/Root"))
             templates.Register("Prefab/Root", parent =>
             {
@@ -44,11 +45,18 @@ public static class GameBoot
         var ui = new SceneObject("UIManager", canvas);
         ui.Stretch();
         ui.AddComponent<UIManager>();
+        // The focus ring of keyboard and gamepad play, over everything, the video layer included.
+        var pad = new SceneObject("PadFocus", canvas);
+        pad.Stretch();
+        pad.AddComponent<CanvasLayer>().Order = 200;
+        pad.AddComponent<PadFocus>();
         var common = scene.Find("CommonManager")!;
         new SceneObject("AudioManager", common).AddComponent<AudioManager>();
         new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();
         new SceneObject("ADS", common).AddComponent<ADS>();
         new SceneObject("AttributionObject", common).AddComponent<AttributionObject>();
+        new SceneObject("TapFeedback", common).AddComponent<TapFeedback>();
+        new SceneObject("ChainInterstitial", common).AddComponent<ChainInterstitial>();
         new SceneObject("MainGame").AddComponent<MainGame>();
         return canvas;
     }

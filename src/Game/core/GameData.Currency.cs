@@ -18,12 +18,15 @@ public sealed partial class GameData
         EvtCenter.Emit(Evt.gold_change);
     }
 
+    /// <summary>Adds gold, saturating at <see cref="int.MaxValue"/> (and never below 0).</summary>
+    public void AddGold(long delta) => SetGold((int)Math.Clamp(GetGold() + delta, 0, int.MaxValue));
+
     public float GetDoller() => ReadFloat(GameDataKeys.DOLLER);
 
-    /// <summary>Stores the value, or 0 when it is not above 0.</summary>
+    /// <summary>Stores the value, or 0 when it is not above 0; an overflowing sum stays the largest float.</summary>
     public void SetDoller(float value)
     {
-        WriteFloat(GameDataKeys.DOLLER, value > 0f ? value : 0f);
+        WriteFloat(GameDataKeys.DOLLER, value > 0f ? Math.Min(value, float.MaxValue) : 0f);
         EvtCenter.Emit(Evt.doller_change);
     }
 

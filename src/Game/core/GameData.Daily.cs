@@ -57,10 +57,17 @@ public sealed partial class GameData
     /// <summary>Daily reset when a new calendar day has begun since the last play, then the first-start grants, the toy pick and the normal mode.</summary>
     public void Init()
     {
+        CheckStoredValues();
         var now = GameServices.Clock.Now;
         int d = DaysBetween(GetLastPlayDateTime(), now);
         if (d >= 1) DailyReset(d);
 
+        if (ReadInt(GameDataKeys.ISFIRST_LOGIN) == 0 && HasStoredProgress())
+        {
+            // The flag went missing (a crash before it was written, a damaged row), the progress did not.
+            Log.Waring("ISFIRST_LOGIN is not set but progress is stored; no first-start grants");
+            WriteInt(GameDataKeys.ISFIRST_LOGIN, 1);
+        }
         if (ReadInt(GameDataKeys.ISFIRST_LOGIN) == 0)
         {
             SetGold(FirstStartGold);
@@ -73,6 +80,22 @@ public sealed partial class GameData
         RandomNotCollectToy();
         GameModel = GameModelType.normal;
         LastInitDay = now.Date;
+    }
+
+    private static readonly string[] ProgressKeys =
+    {
+        GameDataKeys.GOLD, GameDataKeys.DOLLER, GameDataKeys.LENTH_LEVEL, GameDataKeys.BASKET_LEVE, GameDataKeys.OFF_LINE,
+        GameDataKeys.ENERGT_LEVEL, GameDataKeys.MAP_UNLOCK_LEVEL, GameDataKeys.COLLECT_GROUP,
+        GameDataKeys.DAILY_SIGN_REWARD_COUNT, GameDataKeys.Last_Play_Time, GameDataKeys.USER_ACCOUNT,
+    };
+
+    /// <summary>Something a player earned is stored: the first-start grants must not run over it.</summary>
+    public static bool HasStoredProgress()
+    {
+        var store = GameServices.Settings;
+        foreach (var key in ProgressKeys)
+            if (store.HasKey(key)) return true;
+        return false;
     }
 
     /// <summary>
@@ -151,8 +174,9 @@ public sealed partial class GameData
         // Above the target means the task list already paid this row; spending gold must not
         // bring it back into reach and pay it again.
         if (p > row.max_num) return;
-        float n = p + amount;
-        if (n <= row.max_num) WriteFloat(row.key, n);
+        // A step past the target (a big catch toward a gold task) completes it at the target.
+        float n = Math.Min(p + amount, row.max_num);
+        WriteFloat(row.key, n);
         if (n >= row.max_num) GameHooks.HomeSetDotTask?.Invoke(true);
     }
 

@@ -82,25 +82,37 @@ public sealed partial class GameData
     public List<PrizwCenter> FreeRaffleWall = new();
     public string BonusMoney = "0";
 
-    // Typed access to the stored settings. A value stored with another kind than the key has
-    // (an older build, a hand-edited file) reads as absent: the default comes back and the next
-    // write replaces it.
+    // Typed access to the stored settings. A number stored with the other numeric kind (an older
+    // build, a hand-edited file) converts; anything else of another kind reads as absent: the
+    // default comes back and the next write replaces it.
 
     /// <summary>The stored int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static int ReadInt(string key, int defaultValue = 0)
     {
         var store = GameServices.Settings;
-        if (!HasKind(store, key, SettingKind.Int)) return defaultValue;
-        return store.GetInt(key, defaultValue);
+        var stored = store.KindOf(key);
+        if (stored is null) return defaultValue;
+        if (stored == SettingKind.Int) return store.GetInt(key, defaultValue);
+        if (TryConvertInt(store, key, stored.Value, out int value)) return value;
+        WrongKind(key, stored.Value, SettingKind.Int);
+        return defaultValue;
     }
 
-    /// <summary>The stored float under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    /// <summary>The stored float under <paramref name="key"/>, or <paramref name="defaultValue"/>; never infinite.</summary>
     public static float ReadFloat(string key, float defaultValue = 0f)
     {
         var store = GameServices.Settings;
-        if (!HasKind(store, key, SettingKind.Float)) return defaultValue;
-        float value = store.GetFloat(key, defaultValue);
+        var stored = store.KindOf(key);
+        if (stored is null) return defaultValue;
+        float value;
+        if (stored == SettingKind.Float) value = store.GetFloat(key, defaultValue);
+        else if (!TryConvertFloat(store, key, stored.Value, out value))
+        {
+            WrongKind(key, stored.Value, SettingKind.Float);
+            return defaultValue;
+        }
         if (float.IsFinite(value)) return value;
+        if (!float.IsNaN(value)) return value > 0 ? float.MaxValue : float.MinValue;
         Log.Error("stored value under " + key + " is not a number; using the default");
         return defaultValue;
     }
@@ -109,20 +121,17 @@ public sealed partial class GameData
     public static string ReadText(string key, string defaultValue = "")
     {
         var store = GameServices.Settings;
-        if (!HasKind(store, key, SettingKind.Text)) return defaultValue;
-        return store.GetString(key, defaultValue);
+        var stored = store.KindOf(key);
+        if (stored is null) return defaultValue;
+        if (stored == SettingKind.Text) return store.GetString(key, defaultValue);
+        WrongKind(key, stored.Value, SettingKind.Text);
+        return defaultValue;
     }
 
     public static void WriteInt(string key, int value) => GameServices.Settings.SetInt(key, value);
     public static void WriteFloat(string key, float value) => GameServices.Settings.SetFloat(key, value);
     public static void WriteText(string key, string value) => GameServices.Settings.SetString(key, value ?? "");
 
-    private static bool HasKind(ISettingsStore store, string key, SettingKind kind)
-    {
-        var stored = store.KindOf(key);
-        if (stored is null) return false;
-        if (stored == kind) return true;
+    private static void WrongKind(string key, SettingKind stored, SettingKind kind) =>
         Log.Error("stored value under " + key + " is a " + stored + ", expected a " + kind + "; using the default");
-        return false;
-    }
 }

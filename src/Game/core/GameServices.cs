@@ -37,5 +37,6 @@ public static class GameServices
         Transport = new ConfiguredHttpTransport();
         AdNetwork = new ManualAdNetwork();
         Mail = new NoMailSender();
+        RedeemRequest.ResetForTests();
     }
 }

@@ -9,6 +9,8 @@ public sealed class GameSettings
 {
     /// <summary>Base address of the game server, ending in '/'; empty means no server is configured.</summary>
     public string ServerBaseUrl { get; set; } = "";
+    /// <summary>True when the game started its own game server inside the program.</summary>
+    public bool LocalServer { get; set; }
     /// <summary>The store page the rating prompt opens.</summary>
     public string StorePageUrl { get; set; } = "https://tidalcatch.example/store";
     /// <summary>Developer key of the attribution service (a secret; from the settings file or environment).</summary>

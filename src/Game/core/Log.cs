@@ -34,6 +34,8 @@ public static class Log
     // The template once its placeholders were filled in; switching the file on again reuses it
     // as is, because the product name itself may contain the letters of a placeholder.
     private static string? _resolvedFileName;
+    // The template as set, with "*" for the time, to find the files of earlier runs.
+    private static string _olderFilesPattern = "*";
     private static bool _writeLog;
     private static bool _enabled_info;
     private static bool _enabled_waring;
@@ -216,6 +218,13 @@ public static class Log
         {
             byte[] bytes = Encoding.UTF8.GetBytes(cache.ToString());
             cache.Clear();
+            if (_writeStream.Length + bytes.Length > LogFiles.FileLimit)
+            {
+                // One runaway run must not fill the disk: the file ends with a note, the other outputs go on.
+                _writeStream.Write(Encoding.UTF8.GetBytes(FormatLine("Warring", LogFiles.FullNotice) + "\n"));
+                CloseFile();
+                return;
+            }
             _writeStream.Write(bytes);
             _writeStream.Flush();
         }
@@ -232,10 +241,12 @@ public static class Log
         if (_resolvedFileName is null || _resolvedFileName != _logFileName)
         {
             var app = GameServices.App;
-            string time = GameServices.Clock.Now.ToString("yy_M_d_hh_mm", CultureInfo.InvariantCulture);
+            string time = GameServices.Clock.Now.ToString("yy_M_d_HH_mm", CultureInfo.InvariantCulture); // 24-hour: an afternoon run must not replace the morning's file
             // The time goes in before the product name, which may itself contain a "T".
             string name = _logFileName.Replace("T", time, StringComparison.Ordinal)
                                       .Replace("name", SafeFileName(app.ProductName), StringComparison.Ordinal);
+            _olderFilesPattern = _logFileName.Replace("T", "*", StringComparison.Ordinal)
+                                             .Replace("name", SafeFileName(app.ProductName), StringComparison.Ordinal);
             _logFileName = name;
             _resolvedFileName = name;
         }
@@ -247,6 +258,7 @@ public static class Log
             if (File.Exists(path)) File.Delete(path);
             _writeStream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
             _writeLog = true;
+            LogFiles.PruneOlder(folder, _olderFilesPattern, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -292,6 +304,7 @@ public static class Log
         _consoleListenerAdded = false;
         _logFileName = DefaultFileName;
         _resolvedFileName = null;
+        _olderFilesPattern = "*";
         _enabled_info = _enabled_waring = _enabled_error = false;
         _log_callback = false;
         _cache_size = 0;

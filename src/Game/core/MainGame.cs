@@ -145,7 +145,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             ["doller"] = data.GetDoller().ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         var settings = GameServices.Settings;
-        if (settings.GetInt("ISFIRST_LOGIN", 0) == 0)
+        if (GameData.ReadInt(GameDataKeys.ISFIRST_LOGIN) == 0)
         {
             settings.SetInt("ISFIRST_LOGIN", 1);
             Utils.AnalyticsEvent("fist_open");
@@ -161,13 +161,13 @@ public sealed class MainGame : MonoSingleton<MainGame>
             var data = ReadData(text);
             if (data is null || !TryReadText(data.Value, "codeValue", out var flag) || !int.TryParse(flag, out int value))
             {
-                Log.Waring("exchange flag reply without a usable codeValue: " + text);
+                Log.Waring("exchange flag reply without a usable codeValue: " + HttpHander.Excerpt(text));
                 return;
             }
             GameData.Instance.ExchangeFlag = value;
             EvtCenter.Emit(Evt.paypayBtn);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Waring("exchange flag reply is not JSON: " + e.Message);
         }
@@ -184,7 +184,13 @@ public sealed class MainGame : MonoSingleton<MainGame>
             var data = ReadData(text);
             if (data is null || !TryReadText(data.Value, "account", out var account))
             {
-                Log.Waring("login reply without an account: " + text);
+                Log.Waring("login reply without an account: " + HttpHander.Excerpt(text));
+                return;
+            }
+            if (!AccountId.IsWellFormed(account))
+            {
+                // Stored, it would go out with every request of every later start.
+                Log.Waring("login reply with a malformed account ignored: " + HttpHander.Excerpt(account));
                 return;
             }
             var settings = GameServices.Settings;
@@ -194,7 +200,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
             if (TryReadText(data.Value, "country", out var country))
                 settings.SetString("USER_COUNTRY", country);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Waring("login reply is not JSON: " + e.Message);
         }

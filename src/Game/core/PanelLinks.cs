@@ -10,9 +10,10 @@ public static class PanelLinks
     /// </summary>
     public static Action<int, float, int> FlyReward = (layer, amount, type) =>
     {
-        object amountArg = type == 2 ? amount : (int)amount;
+        int gold = (int)Math.Clamp(amount, 0d, int.MaxValue);
+        object amountArg = type == 2 ? amount : gold;
         if (UIManager.ShowInstance<FlyGoldPanel>(layer, amountArg, type) != null) return;
         if (type == 2) GameData.Instance.AddDoller(amount);
-        else GameData.Instance.SetGold(GameData.Instance.GetGold() + (int)amount);
+        else GameData.Instance.AddGold(gold);
     };
 }

@@ -148,6 +148,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         layer.Stretch();
         layer.LocalScale = Vector2.One;
         layer.AddComponent<CanvasLayer>().Order = n;
+        // A wide window: screens reach its edges, and what they anchor to a side sits at that side.
+        layer.AddComponent<ViewFill>();
         return layer;
     }
 }

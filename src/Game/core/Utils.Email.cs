@@ -59,9 +59,9 @@ public static partial class Utils
     /// The same send as a timed sequence: the message goes out on another thread while the game
     /// keeps running, and <paramref name="done"/> gets the outcome on the main thread, exactly once.
     /// </summary>
-    public static IEnumerator SendEmailRoutine(string body, string subject, Action<bool> done)
+    public static IEnumerator SendEmailRoutine(string body, string subject, Action<bool> done, string? requestId = null)
     {
-        var mail = PrepareMail(body, subject);
+        var mail = PrepareMail(body, subject, requestId);
         if (mail == null)
         {
             done(false);
@@ -87,7 +87,7 @@ public static partial class Utils
     }
 
     /// <summary>The message from entry 0 of the e-mail table, logged; null (and logged) when there is none.</summary>
-    private static OutgoingMail? PrepareMail(string body, string subject)
+    private static OutgoingMail? PrepareMail(string body, string subject, string? requestId = null)
     {
         var account = ConfigMgr.Instance.GetConfig<EmailConfig>(0);
         if (account == null || string.IsNullOrEmpty(account.user_name) || string.IsNullOrEmpty(account.receive_email_adress))
@@ -96,7 +96,7 @@ public static partial class Utils
             return null;
         }
         Log.Info(string.Format("Send Email [From:{0} To: {1}]", account.user_name, account.receive_email_adress));
-        return new OutgoingMail(account.user_name, account.receive_email_adress, subject, body);
+        return new OutgoingMail(account.user_name, account.receive_email_adress, subject, body, requestId);
     }
 
     private static void LogMailFailure(OutgoingMail mail, IMailSender sender, Exception e)

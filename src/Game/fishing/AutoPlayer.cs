@@ -61,7 +61,9 @@ public sealed class AutoPlayer : Component
             _scanTimer = 0.4f;
             if (HandlePopups()) return;
         }
-        if (line != null && line._curState == LineControl.LineState.Stay && _playCooldown <= 0 && IsUsable(line._playBtn))
+        // Out of bait it waits for the refill, as a player would, instead of opening the bait offer again and again.
+        if (line != null && line._curState == LineControl.LineState.Stay && _playCooldown <= 0 && IsUsable(line._playBtn)
+            && GameData.Instance.GetFishBait() > 0)
         {
             _playCooldown = 1f;
             if (Tap(line._playBtn.Object)) Casts++;

@@ -29,26 +29,45 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     protected override void OnAwake()
     {
-        var data = GameData.Instance;
-        adsCount = data.GetDailyBaitADS();
-        _price = PriceFor(adsCount);
-        if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : _price + "$";
-        if (_dollerBtn != null && (_price < 0 || data.GetDoller() < _price))
-        {
-            Utils.AllToGray(_dollerBtn.Object, true);
-            _dollerBtn.Interactable = false;
-        }
         _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); Hide(); });
         _dollerBtn?.AddListener(BuyWithDollars);
         _freeBtn?.AddListener(WatchVideo);
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }
 
+    // Closing only hides the pop-up: every opening shows today's refills, price and balance.
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Price, grey-outs and refills left as they are now; the dollar offer only while the cash features are on.</summary>
+    public void Refresh()
+    {
+        var data = GameData.Instance;
+        adsCount = data.GetDailyBaitADS();
+        _price = PriceFor(adsCount);
+        if (_dollerBtn != null)
+        {
+            _dollerBtn.Object.SetActive(data.ExchangeFlag == 1);
+            bool canBuy = CanBuy(data);
+            Utils.AllToGray(_dollerBtn.Object, !canBuy);
+            _dollerBtn.Interactable = canBuy;
+        }
+        if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : _price + "$";
+        if (_freeBtn != null)
+        {
+            bool canWatch = adsCount > 0;
+            Utils.AllToGray(_freeBtn.Object, !canWatch);
+            _freeBtn.Interactable = canWatch;
+        }
+    }
+
+    private bool CanBuy(GameData data) => data.ExchangeFlag == 1 && _price >= 0 && data.GetDoller() >= _price;
+
     private void BuyWithDollars()
     {
         AudioManager.Instance?.ClickButton();
         var data = GameData.Instance;
-        if (_price < 0 || data.GetDoller() < _price) return;
+        Refresh();
+        if (!CanBuy(data)) return;
         data.SetFishBait(data.DailyBaitCout);
         data.SetDailyBaitADS(adsCount - 1);
         data.SetDoller(data.GetDoller() - _price);
@@ -58,10 +77,12 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
     private void WatchVideo()
     {
         AudioManager.Instance?.ClickButton();
+        if (GameData.Instance.GetDailyBaitADS() <= 0) return;
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, 4, () =>
         {
             var data = GameData.Instance;
             data.SetFishBaitByTake(10);
+            // Counted from what is left now, so a refill used meanwhile is never given back.
             data.SetDailyBaitADS(data.GetDailyBaitADS() - 1);
             if (IsAlive) DestorySelf();
         });

@@ -30,8 +30,8 @@ public sealed class AutoDestoryAnimator : Component
         Object.TweenAnchoredMove(to, _flyTime).SetEase(Ease.InQuint).OnComplete(() => done = true);
         while (!done) yield return null;
         var data = GameData.Instance;
-        if (_type == 0) data.SetGold(data.GetGold() + _getGoldOrDoller);
-        else data.SetDoller(data.GetDoller() + _getGoldOrDoller);
+        if (_type == 0) data.AddGold(_getGoldOrDoller);
+        else data.AddDoller(_getGoldOrDoller);
         Object.Destroy();
     }
 }

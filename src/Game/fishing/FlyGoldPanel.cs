@@ -57,8 +57,8 @@ public sealed class FlyGoldPanel : MonoSingleton<FlyGoldPanel>
     {
         int i => i,
         long l => (int)Math.Clamp(l, int.MinValue, int.MaxValue),
-        float f => (int)f,
-        double d => (int)d,
+        float f => (int)Math.Clamp(f, int.MinValue, int.MaxValue),
+        double d => (int)Math.Clamp(d, int.MinValue, int.MaxValue),
         _ => int.TryParse(v?.ToString(), out int n) ? n : 0,
     };
 
@@ -94,8 +94,8 @@ public sealed class FlyGoldPanel : MonoSingleton<FlyGoldPanel>
         if (_credited || !_shown) return;
         _credited = true;
         var data = GameData.Instance;
-        if (model == 2) data.SetDoller(data.GetDoller() + _totalDL);
-        else data.SetGold((int)Math.Min(int.MaxValue, (long)data.GetGold() + _totalGold));
+        if (model == 2) data.AddDoller(_totalDL);
+        else data.AddGold(_totalGold);
     }
 
     protected override void OnDestroy()

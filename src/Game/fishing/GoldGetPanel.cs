@@ -38,9 +38,11 @@ public sealed class GoldGetPanel : MonoSingleton<GoldGetPanel>
             _img11?.SetActive(false);
         }
         AudioManager.Instance?.PlayEffectLong(_clip);
-        int from = _shownValue;
+        // Every cast counts its own gold from 0; the panel is only hidden between casts.
+        _shownValue = 0;
+        SetTotal(0);
         Object.KillTweens();
-        Object.TweenFloat(from, total, 1f, v =>
+        Object.TweenFloat(0, total, 1f, v =>
         {
             _shownValue = (int)v;
             SetTotal(_shownValue);

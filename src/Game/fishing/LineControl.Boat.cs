@@ -48,6 +48,8 @@ public sealed partial class LineControl
         var rows = ConfigMgr.Instance.GetAllConfig<ConversitionConfig>();
         if (rows.Length == 0) return;
         if (contentIndex >= rows.Length || contentIndex < 0) contentIndex = 0;
+        // The welcome line is for a player who has never cast; everyone else hears the tips.
+        if (contentIndex == 0 && rows.Length > 1 && GameData.ReadInt(GameDataKeys.SHOW_GUIDE) != 0) contentIndex = 1;
         string text = rows[contentIndex].content ?? "";
         if (contentIndex == 0)
         {

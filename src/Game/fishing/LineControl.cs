@@ -110,6 +110,8 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         EvtCenter.On(Evt.drap_msg, this, OnDrapChange);
         EvtCenter.On(Evt.settle_finsh, this, SettleFinish);
         EvtCenter.On(Evt.Guide_DL, this, GuideDL);
+        EvtCenter.On(Evt.baitcout_change, this, ShowBaitLook);
+        ShowBaitLook(null);
         DlBuff(null);
         RomdonMaxDL();
         s_depthTexts ??= BuildDepthTexts();
@@ -176,6 +178,17 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     public LineState CurState => _curState;
     public bool IsCasting => _cast is { Running: true };
 
+    private bool _baitLookEmpty;
+
+    /// <summary>The play button looks out of play while there is no bait; a tap still offers bait.</summary>
+    private void ShowBaitLook(object?[]? payload)
+    {
+        bool empty = GameData.Instance.GetFishBait() <= 0;
+        if (empty == _baitLookEmpty) return;
+        _baitLookEmpty = empty;
+        Utils.AllToGray(_playBtn.Object, empty);
+    }
+
     private void OnPlay()
     {
         var data = GameData.Instance;
@@ -185,6 +198,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
             Utils.AnalyticsEvent("tap_click");
             if (data.GetFishBait() <= 0)
             {
+                TapFeedback.Deny(null);
                 UIManager.Show<BaitTips>(5);
                 Utils.AnalyticsEvent("RUN_OUT");
             }

@@ -115,10 +115,31 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         made.Name = "Map:" + row.length;
         made.AnchoredPosition = new Vector2(0, -index * _cellSize.Y);
         item.Init(_mapItemSize.X, _mapItemSize.Y, row);
+        PlaceDepthLabel(item, row.length);
         _mapItemList[row.length] = item;
         _bands.Add(item);
         _sleepDirty = true;
     }
+
+    /// <summary>
+    /// A band's label marks the depth it names, on the scale of the line's depth readout, so "40M"
+    /// stands where the readout says 40M. It hangs in the decoration layer (which sleeps and is
+    /// rebuilt with the bands) because that depth lies a few bands below its own band.
+    /// </summary>
+    private void PlaceDepthLabel(MapItem item, int metres)
+    {
+        if (item._depth == null || _mapBg == null) return;
+        var label = item._depth.Object;
+        var anchor = label.AnchorMin;
+        float x = label.AnchoredPosition.X;
+        label.SetParent(_mapBg);
+        label.SetAnchors(anchor, anchor);
+        label.AnchoredPosition = new Vector2(x, -DepthOfReadout(metres));
+    }
+
+    /// <summary>Units below the water line of the hook's line end when the depth readout shows <paramref name="metres"/>.</summary>
+    public static float DepthOfReadout(float metres) =>
+        (metres + 1f) * VS / 10f + FishingTemplates.RodTip.Y * -1f + FishingTemplates.LineRest;
 
     /// <summary>Decorations down the column, then the bubble column near the top.</summary>
     public void CreatMapBGS(int Y)

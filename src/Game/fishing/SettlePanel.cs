@@ -14,6 +14,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     public SceneObject? _noAdBtn, _collectBtnObj;
     public Image? _image;
     public Text? _txt, _adTxt;
+    /// <summary>The header: what this settlement pays (a cast's catch, a sign-in reward).</summary>
+    public Text? _title;
     public Sprite?[] _sprite = [];
     public SceneObject? _kongzhi;
     public SceneObject?[] _start = [];
@@ -41,8 +43,11 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         _collectBtnObj?.SetActive(true);
         _adCollectBtn?.AddListener(OnAdCollect);
         _collectBtn?.AddListener(OnCollect);
-        if (isGuide && _adTxt != null) _adTxt.Value = "FREE";
+        if (isGuide && _adTxt != null) _adTxt.Value = FreeTriple;
     }
+
+    /// <summary>The video button's caption while the first tripling is free: it still triples.</summary>
+    public const string FreeTriple = "FREE x3";
 
     protected override void OnEnable() => GameData.Instance.isWathInterstitial = false;
 
@@ -72,9 +77,19 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     private void AfterPopIn()
     {
         if (GameServices.Settings.GetInt(GuideKey, 0) != 0 || !isGuide) return;
-        if (_collectBtn != null) _collectBtn.Interactable = false;
-        var at = _noAdBtn?.Position ?? _adCollectBtn?.Object.Position ?? Vector2.Zero;
-        UIManager.Show<GuidePanel>(10, at);
+        SetCollectInPlay(false);
+        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object ?? _noAdBtn));
+    }
+
+    /// <summary>Collect looks and acts out of play while the free tripling is being shown.</summary>
+    private void SetCollectInPlay(bool on)
+    {
+        if (_collectBtn == null) return;
+        _collectBtn.Interactable = on;
+        Utils.AllToGray(_collectBtn.Object, !on);
+        _collectBtn.BlockedHint = on ? null : "Take the FREE x3 first!";
+        // No video plays for the free tripling, so its button shows no video mark meanwhile.
+        _adCollectBtn?.Object.Find("video")?.SetActive(on);
     }
 
     public override void Update()
@@ -84,8 +99,10 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     }
 
     /// <summary>What the settlement offers: the cast's mode, its gold and dollars (dollars are not credited here).</summary>
-    public void ShowTips(GameData.GameModelType model, int gold, int doller)
+    /// <param name="title">What the gold is for, when it is not a cast's catch.</param>
+    public void ShowTips(GameData.GameModelType model, int gold, int doller, string? title = null)
     {
+        if (title != null && _title != null) _title.Value = title;
         _model = model;
         TotalGet = gold;
         TotalGetDoller = doller;
@@ -95,7 +112,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
             _image.SetNativeSize();
         }
         if (_txt != null) _txt.Value = "+" + Utils.DecimalNumberFormat(gold);
-        if (GameServices.Settings.GetInt(GuideKey, 0) == 0 && _adTxt != null) _adTxt.Value = "FREE";
+        if (GameServices.Settings.GetInt(GuideKey, 0) == 0 && _adTxt != null) _adTxt.Value = FreeTriple;
     }
 
     /// <summary>
@@ -144,7 +161,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
             GameServices.Settings.SetInt(GuideKey, 1);
             isGuide = false;
             UIManager.ClosePanel<GuidePanel>();
-            if (_collectBtn != null) _collectBtn.Interactable = true;
+            SetCollectInPlay(true);
             TotalGet *= 3;
             CreatEffect();
             Utils.AnalyticsEvent("guide_2");
@@ -165,6 +182,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     private void OnCollect()
     {
         AudioManager.Instance?.ClickButton();
+        // A second tap (or a tap after the video's triple) is not another settlement.
+        if (_collected) return;
         GameData.Instance.settlePanelOpenTime++;
         CreatEffect();
     }
@@ -238,8 +257,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         }
         if (data.isCollectAdActive)
         {
-            ADS.Instance?.ShowAD(AdPosition.Show_inters, 9, () => data.isWathInterstitial = true);
-            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "9" });
+            // After the pop-ups the catch earned, never in between them.
+            ChainInterstitial.Show(9, () => data.isWathInterstitial = true);
         }
         data.isGetDLFish = false;
         HomePanel.Instance?.SetDot();

@@ -38,6 +38,8 @@ public sealed partial class BossGuidePanel
     public int lastSlot = -1;
     public bool IsSpinning { get; private set; }
 
+    /// <summary>The prize of a spin that is turning or bursting and not yet on the prize card.</summary>
+    private TurntableConfig? _owedRow;
     private readonly List<int> _weights = new();
     private ThresholdDraw<int> _slotDraw = new(1, 10000, 0);
     private int _lastTick;
@@ -69,13 +71,17 @@ public sealed partial class BossGuidePanel
         _tableRedDot?.SetActive(false);
     }
 
+    private static string FreeSpinsText(int free) =>
+        free == 1 ? "1 free spin left" : free.ToString(CultureInfo.InvariantCulture) + " free spins left";
+
     /// <summary>Count texts, slot labels and pictures, and the spin button's state.</summary>
     public void InitTable()
     {
         int left = SpinsLeft;
         string count = "(" + left.ToString(CultureInfo.InvariantCulture) + "/7)";
         if (_turtablCount1 != null) _turtablCount1.Value = count;
-        if (_turtablCount2 != null) _turtablCount2.Value = left > 0 ? count : NoSpinsText;
+        // The count itself is on the spin button; the line under the wheel says what the next spin costs.
+        if (_turtablCount2 != null) _turtablCount2.Value = left <= 0 ? NoSpinsText : FreeLeft > 0 ? FreeSpinsText(FreeLeft) : "Each spin: watch a video";
 
         bool cash = GameData.Instance.ExchangeFlag == 1;
         for (int i = 0; i < turntableConfigs.Length && i < 8; i++)
@@ -105,6 +111,7 @@ public sealed partial class BossGuidePanel
     {
         if (_turnTableGo == null) return;
         _turnTableGo.Interactable = on;
+        _turnTableGo.BlockedHint = on ? null : "No spins left today. Please come back tomorrow";
         Utils.AllToGray(_turnTableGo.Object, !on);
     }
 
@@ -154,6 +161,7 @@ public sealed partial class BossGuidePanel
         lastSlot = slot;
         IsSpinning = true;
         var row = turntableConfigs.Length > 0 ? turntableConfigs[slot] : null;
+        _owedRow = row;
         if (_table == null || row == null)
         {
             IsSpinning = false;
@@ -187,6 +195,8 @@ public sealed partial class BossGuidePanel
 
     private void PayPrize(TurntableConfig row)
     {
+        // The gold waits on the prize card after its burst; everything else is settled here.
+        if (row.reward_type != 1) _owedRow = null;
         switch (row.reward_type)
         {
             case 1:
@@ -229,6 +239,7 @@ public sealed partial class BossGuidePanel
     /// <summary>Shows what the spin won: gold, bait or a toy, with its amount.</summary>
     public void OpenCellectPanel(int model, int count)
     {
+        _owedRow = null;
         collectModel = model;
         _collecetPanel?.SetActive(true);
         if (_collecetPanel?.Find("card") is { } card)
@@ -272,6 +283,13 @@ public sealed partial class BossGuidePanel
     private void OnCollectPrize()
     {
         Click();
+        CollectWaitingPrize();
+        _baoJB?.SetActive(false);
+        _collecetPanel?.SetActive(false);
+    }
+
+    private void CollectWaitingPrize()
+    {
         var data = GameData.Instance;
         switch (collectModel)
         {
@@ -279,13 +297,47 @@ public sealed partial class BossGuidePanel
                 if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
                 break;
             case ModelGold:
-                UIManager.ShowInstance<FlyGoldPanel>(5, collectCount);
+                PanelLinks.FlyReward(5, collectCount, 1);
                 break;
         }
         // A prize is collected once; a second tap on a closing display gives nothing more.
         collectModel = 0;
         collectCount = 0;
-        _baoJB?.SetActive(false);
-        _collecetPanel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The map screen closes while the wheel turns or its prize waits on the card: the spin was
+    /// spent, so its prize is paid now, as collecting it would have.
+    /// </summary>
+    private void PaySpunPrizeOnClose()
+    {
+        if (_owedRow is { } row)
+        {
+            _owedRow = null;
+            IsSpinning = false;
+            switch (row.reward_type)
+            {
+                case 1:
+                    collectModel = ModelGold;
+                    collectCount = row.cout;
+                    break;
+                case 2:
+                    GameData.Instance.SetFishBaitByTake(row.cout);
+                    break;
+                case 3:
+                    collectID = TurntableDraw.DrawToy(GameData.Instance, GameServices.Random);
+                    if (collectID < 0)
+                    {
+                        collectModel = ModelGold;
+                        collectCount = TurntableDraw.ToyFallbackGold(turntableConfigs);
+                    }
+                    else collectModel = ModelToy;
+                    break;
+                case 4:
+                    UIManager.Show<BottlePanel>(5, (float)row.cout);
+                    break;
+            }
+        }
+        CollectWaitingPrize();
     }
 }

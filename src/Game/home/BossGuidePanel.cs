@@ -71,7 +71,11 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             bool locked = i > u;
             _locks[i]?.SetActive(locked);
             _unlocks[i]?.SetActive(!locked);
-            if (_toggle[i] is { } btn) btn.Interactable = !locked;
+            if (_toggle[i] is { } btn)
+            {
+                btn.Interactable = !locked;
+                btn.BlockedHint = locked ? LockedHint(i) : null;
+            }
             if (locked) _targets[i]?.SetActive(false);
             else _targets[i]?.SetActive(true);
             _selectIcon[i]?.SetActive(i == a);
@@ -86,13 +90,25 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
     }
 
+    /// <summary>Said when locked sea <paramref name="map"/> is tapped.</summary>
+    public static string LockedHint(int map)
+    {
+        var data = GameData.Instance;
+        int line = data.cdLenthLevel[Math.Clamp(map, 0, MapCount - 1)];
+        int basket = data.cdBasketLevel[Math.Clamp(map, 0, MapCount - 1)];
+        string need = "Line Lv " + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (basket > 0) need += " and Basket Lv " + basket.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "Locked: upgrade to " + need + " to reach this sea";
+    }
+
     /// <summary>Chooses map <paramref name="id"/>: sails there when it is further than any visit, else closes at once.</summary>
     public void SetPlayerMap(int id)
     {
         if (id == curIndex || id < 0 || id >= MapCount) return;
         // A locked sea is never a destination, whoever asks.
         if (id > GameData.Instance.GetMapUnlockLevel()) return;
-        foreach (var btn in _toggle) if (btn != null) btn.Interactable = false;
+        foreach (var btn in _toggle)
+            if (btn != null) { btn.Interactable = false; btn.BlockedHint = null; }
         Click();
         for (int i = 0; i < MapCount; i++)
         {
@@ -146,6 +162,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
 
     protected override void OnDestroy()
     {
+        PaySpunPrizeOnClose();
         var home = Home();
         if (home == null) return;
         home.SetLevelUP();

@@ -34,6 +34,8 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
     public SceneObject? _frame;
 
     public int curPage;
+    /// <summary>Pages shown while the album was open: their new items count as seen when it closes.</summary>
+    private readonly bool[] _viewed = new bool[3];
     public CollectConfig[] config = [];
     public int[] collectData = new int[2];
     public string[] mapNames = MapNames;
@@ -68,7 +70,11 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         for (int k = 0; k < BoatCount; k++)
         {
             bool open = k < unlocked;
-            if (At(_boats, k) is { } b) b.Interactable = open;
+            if (At(_boats, k) is { } b)
+            {
+                b.Interactable = open;
+                b.BlockedHint = open ? null : "Upgrade your earnings to unlock this boat";
+            }
             At(_boatsMask, k)?.SetActive(!open);
             At(_boatsNormal, k)?.SetActive(open);
         }
@@ -108,7 +114,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
                 bool odd = group.ChildCount % 2 == 1;
                 fishItem?.D1?.SetActive(odd);
                 fishItem?.D2?.SetActive(!odd);
-                if (fishItem?.DepthText != null) fishItem.DepthText.Value = row.fish_length ?? "";
+                if (fishItem?.DepthText != null) fishItem.DepthText.Value = DepthText(row.fish_length);
             }
             else
             {
@@ -173,6 +179,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
     public void SetActiveView(int p)
     {
         curPage = p;
+        if (p >= 0 && p < _viewed.Length) _viewed[p] = true;
         for (int i = 0; i < 3; i++)
         {
             At(_views, i)?.SetActive(i == p);
@@ -217,7 +224,24 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         else Object.Destroy();
     }
 
-    protected override void OnDestroy() => GameHooks.HomeSetDot?.Invoke();
+    protected override void OnDestroy()
+    {
+        // Red dots mark what the player has not looked at yet; a page looked at is seen.
+        if (_viewed[FishPage]) GameData.WriteText(GameDataKeys.COLLECT_GROUP_FISH_REDDOT, "");
+        if (_viewed[ToyPage]) GameData.WriteText(GameDataKeys.COLLECT_GROUP_TOY_REDDOT, "");
+        GameHooks.HomeSetDot?.Invoke();
+    }
 
     private static T? At<T>(T?[] list, int i) where T : class => i >= 0 && i < list.Length ? list[i] : null;
+
+    /// <summary>A fish's depth range as shown: "120M-120M" reads as the one depth "120M".</summary>
+    public static string DepthText(string? range)
+    {
+        if (string.IsNullOrEmpty(range)) return "";
+        int dash = range.IndexOf('-');
+        if (dash <= 0 || dash != range.LastIndexOf('-')) return range;
+        var from = range.AsSpan(0, dash).Trim();
+        var to = range.AsSpan(dash + 1).Trim();
+        return from.SequenceEqual(to) ? from.ToString() : range;
+    }
 }

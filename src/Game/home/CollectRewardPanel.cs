@@ -31,6 +31,8 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     public SceneObject? _goldIcon, _dollarIcon;
     public SceneObject? _frame;
     public SceneObject? _fishBox;
+    /// <summary>The video mark on the main button, lit while its press also plays an interstitial.</summary>
+    public SceneObject? _adTag;
 
     private bool _collected;
 
@@ -38,7 +40,12 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     {
         isGuide = GameData.ReadInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 0) == 0;
         count = GameData.Instance.NewCollectIds.Count;
-        if (isGuide && _collectBtn != null) _collectBtn.Interactable = false;
+        if (isGuide && _collectBtn != null)
+        {
+            _collectBtn.Interactable = false;
+            Utils.AllToGray(_collectBtn.Object, true);
+            _collectBtn.BlockedHint = "Tap the big Collect button first!";
+        }
         _collectBtn?.Object.SetActive(true);
         _adCollectBtn?.AddListener(OnAdCollect);
         _collectBtn?.AddListener(OnCollect);
@@ -57,7 +64,23 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private void PointGuide()
     {
         if (!isGuide || _collected || !IsAlive) return;
-        UIManager.Show<GuidePanel>(10, _adCollectBtn?.Object.Position ?? Vector2.Zero);
+        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object));
+    }
+
+    public override void Update()
+    {
+        bool due = InterstitialDue();
+        if (_adTag != null && _adTag.ActiveSelf != due) _adTag.SetActive(due);
+    }
+
+    /// <summary>Whether a press on the main button now would also play an interstitial.</summary>
+    public bool InterstitialDue()
+    {
+        if (isGuide || _collected) return false;
+        var data = GameData.Instance;
+        return GameData.ReadInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1) >= FreePresses
+            && data.collectPanleAdTime + 1 >= 2 && !data.isCollectAdActive
+            && (ADS.Instance?.IsLoaded(AdPosition.Show_inters) ?? false);
     }
 
     public override void Init(object?[] args)
@@ -132,11 +155,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
             {
                 data.collectPanleAdTime = 0;
                 // The settlement's own interstitial comes first; two in a row would be too many.
-                if (!data.isCollectAdActive)
-                {
-                    ADS.Instance?.ShowAD(AdPosition.Show_inters, 9);
-                    Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "9" });
-                }
+                if (!data.isCollectAdActive) ChainInterstitial.Show(9);
             }
         }
         Collect();

@@ -2,7 +2,11 @@ using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
 
-/// <summary>The five-star rating prompt: five stars send the player to the store page and pay a reward on return.</summary>
+/// <summary>
+/// The five-star rating prompt: five stars send the player to the store page and pay the reward
+/// at once. The page may not open (no address, no browser) and a desktop browser need not take
+/// the focus, so the reward follows the press, not a return from the background that may never come.
+/// </summary>
 public sealed class CommentPanel : MonoSingleton<CommentPanel>
 {
     public Button? _commitBtn, _closeBtn;
@@ -30,7 +34,6 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
         if (_slider != null) _slider.ValueChanged += v => { sliderValue = (int)v; ShowStars(); };
         _commitBtn?.AddListener(Commit);
         _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); DestorySelf(); });
-        GameServices.App.Resumed += OnResumed;
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }
 
@@ -47,19 +50,16 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
             DestorySelf();
             return;
         }
+        if (_paid) return;
+        _paid = true;
         GameServices.Settings.SetInt("CommentPanel_OpenTimes", 2);
-        GameServices.App.OpenUrl(GameServices.Config.StorePageUrl);
-    }
-
-    /// <summary>Back from the store page: the reward flies in and the prompt closes.</summary>
-    public void OnResumed()
-    {
-        if (!IsAlive) return;
-        if (sliderValue <= 4 || GameServices.Settings.GetInt("CommentPanel_OpenTimes", 0) <= 1) return;
+        string url = GameServices.Config.StorePageUrl;
+        if (!string.IsNullOrWhiteSpace(url)) GameServices.App.OpenUrl(url);
+        else Log.Waring("no store page address; the rating reward is paid without it");
         float reward = type == 2 ? rewardDL : rewardGold;
         PanelLinks.FlyReward(5, reward, type);
         DestorySelf();
     }
 
-    protected override void OnDestroy() => GameServices.App.Resumed -= OnResumed;
+    private bool _paid;
 }

@@ -177,11 +177,12 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         switch (row.reward_type)
         {
             case 1:
-                UIManager.Show<ProfitPanel>(5)?.ShowTips(row.reward_num, 1, _ => { }, ProfitPanel.DailyTaskPanelName);
+                UIManager.Show<ProfitPanel>(5)?.ShowTips(row.reward_num, 1, _ => { }, ProfitPanel.DailyTaskPanelName,
+                    line: "Here is your sign-in reward for today!");
                 break;
             case 2:
                 if (data.ExchangeFlag != 0) ShowBottle(row.reward_num);
-                else UIManager.Show<SettlePanel>(5)?.ShowTips(GameData.GameModelType.normal, GoldInsteadOfDollars(row.id), 0);
+                else UIManager.Show<SettlePanel>(5)?.ShowTips(GameData.GameModelType.normal, GoldInsteadOfDollars(row.id), 0, "Sign-in Reward");
                 break;
             default:
                 GameData.WriteText(GameDataKeys.YUFU_YUGAN_SKIN, signCountBefore < 10 ? "C" : "B");

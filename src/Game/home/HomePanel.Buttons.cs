@@ -56,6 +56,9 @@ public sealed partial class HomePanel
         _bossTipsBtn?.AddListener(OnMapClick);
         _mapBtn?.AddListener(OnMapClick);
         _buffBtn?.AddListener(OnBuffClick);
+        // Buffs are drawn per cast by the line; the button is shown only while it has one to offer,
+        // so it never asks for a video that grants nothing.
+        _buffBtn?.Object.SetActive(HasBuffOffer);
         _iconGuideBtn?.AddListener(() => _iconGuide?.SetActive(false));
 
         GameHooks.HomeSetDot = SetDot;
@@ -298,10 +301,13 @@ public sealed partial class HomePanel
 
     // ---- Buff button ----
 
+    public bool HasBuffOffer => curBuff is >= 0 and <= 2;
+
     private void OnBuffClick()
     {
         Click();
         _buffBtn?.Object.SetActive(false);
+        if (!HasBuffOffer) return;
         int placement = curBuff switch { 2 => 13, 1 => 12, 0 => 1, _ => 0 };
         HomeLinks.ShowRewardedAd(AdPosition.Buff_AD, placement, BuffReward);
     }

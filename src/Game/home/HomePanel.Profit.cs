@@ -75,7 +75,8 @@ public sealed partial class HomePanel
         if (_onlineRewardTotal <= 0) return;
         Utils.AnalyticsEvent("profit_click");
         var panel = UIManager.Show<ProfitPanel>(5);
-        panel?.ShowTips(_onlineRewardTotal, 1, amount => SuccessOnlineRewards(amount is int n ? n : 0), ProfitPanel.OnlineProfit);
+        panel?.ShowTips(_onlineRewardTotal, 1, amount => SuccessOnlineRewards(amount is int n ? n : 0), ProfitPanel.OnlineProfit,
+            "Online Profit", "Your crew kept fishing while you played!");
     }
 
     /// <summary>Takes a collected amount out of the pot; what accrued meanwhile stays in it.</summary>
@@ -92,7 +93,14 @@ public sealed partial class HomePanel
     {
         if (GameServices.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 0) < 3) return;
         var data = GameData.Instance;
-        var earn = OfflineEarnings.Compute(data.GetLastPlayDateTime(), GameServices.Clock.Now, data.OffLineTimeLimit, data.GetOffLineEarnMin());
+        // An offer still open on screen (the window lost and regained the focus meanwhile) keeps
+        // what it offers; its minutes count against today's limit before they are collected.
+        var open = UIManager.FindUI<OfflinePanel>() is { IsOffering: true } o ? o : null;
+        var last = data.GetLastPlayDateTime();
+        var now = GameServices.Clock.Now;
+        int paidToday = data.GetOffLineEarnMin() + (open?.PendingMinutes ?? 0);
+        var earn = OfflineEarnings.Compute(last, now, data.OffLineTimeLimit, Math.Min(paidToday, data.OffLineTimeLimit));
+        int away = (int)Math.Clamp((now - last).TotalMinutes, 0, int.MaxValue);
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.GetOffLineLevel());
         int perMinute = row?.offLineEarnings ?? 0;
         Log.Info("**offLineBaitCout**" + (earn.BaitMinutes / OfflineEarnings.MinutesPerBait).ToString(CultureInfo.InvariantCulture)
@@ -102,8 +110,8 @@ public sealed partial class HomePanel
         int bait = earn.Bait;
         if (gold > 0)
         {
-            var panel = UIManager.Show<OfflinePanel>(5);
-            panel?.ShowTips(gold, earn.Minutes);
+            if (open != null) open.AddAbsence(gold, earn.Minutes, away);
+            else UIManager.Show<OfflinePanel>(5)?.ShowTips(gold, earn.Minutes, Math.Max(away, earn.Minutes));
         }
         if (bait > 0) data.SetFishBaitByTake(bait);
     }

@@ -68,6 +68,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             btn.AddListener(() => OnUpgradeClick(index));
         }
         levelUpBtn?.AddListener(OnLevelUpClick);
+        if (levelUpBtn != null) levelUpBtn.BlockedHint = "Fill the level bar by catching fish!";
 
         EvtCenter.On(Evt.baitcout_change, this, BaitCountChangeEvt);
         EvtCenter.On(Evt.gold_change, this, SetGold);
@@ -206,6 +207,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             _levelUpAnim?.SetInteger("click", 2);
             data.SetEnergyLevel(1);
             data.SetEnergyBar(0);
+            LevelUpPanel.Celebrate(data.GetEnergyLevel());
         }
     }
 
@@ -224,6 +226,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         _levelUpAnim?.SetInteger("click", 2);
         data.SetEnergyLevel(1);
         data.SetEnergyBar(0);
+        LevelUpPanel.Celebrate(data.GetEnergyLevel());
         SetEnergyBar();
         CheckLevelUpGuide();
         Utils.AnalyticsEvent("level_upgrade", new Dictionary<string, string>
@@ -302,17 +305,18 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             var row = cfg.GetConfig<FishSchoolConfig>(level);
             if (row == null)
             {
-                SetPressable(btn, false);
+                SetPressable(btn, false, null);
                 continue;
             }
-            if (i != adFreeBtn) SetPressable(btn, gold >= row.levelUp);
-            if (level >= limit) SetPressable(btn, false);
+            if (i != adFreeBtn) SetPressable(btn, gold >= row.levelUp, "Not enough gold yet");
+            if (level >= limit) SetPressable(btn, false, "Sail to the next map to upgrade further");
         }
     }
 
-    private static void SetPressable(Button btn, bool on)
+    private static void SetPressable(Button btn, bool on, string? whyNot)
     {
         btn.Interactable = on;
+        btn.BlockedHint = on ? null : whyNot;
         Utils.AllToGray(btn.Object, !on);
     }
 
@@ -392,7 +396,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             SetLevelUP();
             return;
         }
-        if (index is >= 0 and <= 2 && _btns[index] != null) SetPressable(_btns[index]!, true);
+        if (index is >= 0 and <= 2 && _btns[index] != null) SetPressable(_btns[index]!, true, null);
         // An offered upgrade that is already at the cap still cannot be pressed.
         SetBottomBtnEnable();
     }

@@ -4,7 +4,7 @@ namespace TidalCatch.Game;
 
 /// <summary>
 /// Desktop conveniences on the home screen: Space casts while the play button is there and no
-/// pop-up covers it; Esc presses the close button of the top-most pop-up.
+/// pop-up covers it; Esc acts on the top-most pop-up as its close button would (<see cref="CloseTopPopup"/>).
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -25,8 +25,33 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    /// <summary>Presses the close button of the top-most open pop-up; false when none has one.</summary>
+    /// <summary>
+    /// The back action (Esc, and any other back key): acts on the top-most pop-up only, exactly as
+    /// its own close button would. A pop-up nested in a panel (the prize wheel over the sea chart, a
+    /// rules sheet) is the top-most when it is open. When that pop-up's close button is hidden or
+    /// shut (the wheel while it turns) or it has none (a prize card that closes by collecting),
+    /// nothing happens; the pop-ups beneath are never reached. False when no pop-up is open.
+    /// </summary>
     public static bool CloseTopPopup()
+    {
+        if (AdVideoLayer.Showing is { IsAlive: true } ad)
+        {
+            PressIfOpen(ad.CloseButton);
+            return true;
+        }
+        var panel = TopPopupPanel();
+        if (panel == null) return false;
+        PressIfOpen(CloseButtonOf(TopPopupIn(panel)));
+        return true;
+    }
+
+    private static void PressIfOpen(Button? btn)
+    {
+        if (btn != null && btn.Object.ActiveInHierarchy && btn.Interactable && btn.IsActiveAndEnabled) btn.Click();
+    }
+
+    /// <summary>The top-most open panel of the pop-up layers that is a pop-up (toasts, coins and guide hands are not).</summary>
+    private static SceneObject? TopPopupPanel()
     {
         foreach (int n in PopupLayers)
         {
@@ -36,14 +61,51 @@ public sealed class KeyboardShortcuts : Component
             {
                 var panel = layer.GetChild(i);
                 if (!panel.ActiveInHierarchy || panel.IsDestroyed) continue;
-                var close = panel.FindDeep("closeBtn");
-                var btn = close?.GetComponent<Button>();
-                if (btn == null || !close!.ActiveInHierarchy || !btn.Interactable) continue;
-                btn.Click();
-                return true;
+                if (IsPopup(panel) || CloseButtonOf(panel) != null) return panel;
             }
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>A pop-up veils what is beneath it.</summary>
+    private static bool IsPopup(SceneObject o) => o.Find("dim") is { ActiveSelf: true };
+
+    /// <summary>The last-drawn open pop-up inside <paramref name="panel"/>, or the panel itself.</summary>
+    private static SceneObject TopPopupIn(SceneObject panel)
+    {
+        var top = panel;
+        Walk(panel, ref top);
+        return top;
+
+        static void Walk(SceneObject o, ref SceneObject top)
+        {
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var c = o.GetChild(i);
+                if (!c.ActiveSelf) continue;
+                if (IsPopup(c)) top = c;
+                Walk(c, ref top);
+            }
+        }
+    }
+
+    /// <summary>The pop-up's own close button: the last open one named like a close button outside the pop-ups nested in it.</summary>
+    private static Button? CloseButtonOf(SceneObject popup)
+    {
+        Button? found = null;
+        Walk(popup, ref found);
+        return found;
+
+        static void Walk(SceneObject o, ref Button? found)
+        {
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var c = o.GetChild(i);
+                if (!c.ActiveSelf || IsPopup(c)) continue;
+                if (c.Name.Contains("close", StringComparison.OrdinalIgnoreCase) && c.GetComponent<Button>() is { } b) found = b;
+                Walk(c, ref found);
+            }
+        }
     }
 
     /// <summary>Casts through the play button when it is shown and nothing modal is open.</summary>

@@ -14,8 +14,15 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
 
     public int TotalGet;
     public int _min;
+    /// <summary>Minutes the player was away, over every absence this pop-up offers.</summary>
+    public int AwayMinutes;
+    /// <summary>Minutes paid (or offered) over every absence this pop-up offers.</summary>
+    public int PaidMinutes;
 
     private bool _collected;
+    private bool _videoAsked;
+    /// <summary>Gold of absences that came after the video was asked for: paid with it, never tripled.</summary>
+    private int _laterGold;
 
     protected override void OnAwake()
     {
@@ -39,21 +46,68 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
     }
 
-    public void ShowTips(int gold, int min)
+    public void ShowTips(int gold, int min) => ShowTips(gold, min, min);
+
+    /// <summary>A fresh offer: <paramref name="min"/> paid minutes of <paramref name="away"/> minutes away.</summary>
+    public void ShowTips(int gold, int min, int away)
     {
         TotalGet = gold;
         _min = min;
+        AwayMinutes = away;
+        PaidMinutes = min;
         _collected = false;
-        if (_gold != null) _gold.Value = "+" + Utils.DecimalNumberFormat(gold);
-        if (_minText != null) _minText.Value = FormatAway(min);
+        _videoAsked = false;
+        _laterGold = 0;
+        ShowAmounts();
     }
 
-    /// <summary>"You were away for 1h 40m" style line under the amount.</summary>
-    public static string FormatAway(int min)
+    /// <summary>True while the pop-up is open and not yet paid out: a later absence joins it.</summary>
+    public bool IsOffering => IsAlive && !_collected;
+
+    /// <summary>Minutes this open pop-up will record as paid when collected.</summary>
+    public int PendingMinutes => _min;
+
+    /// <summary>
+    /// A later absence while the pop-up is still open adds to what it offers, never replaces it.
+    /// After the video was asked for, the new gold waits to be paid with it, untripled.
+    /// </summary>
+    public void AddAbsence(int gold, int min, int away)
     {
-        if (min < 60) return "You were away for " + min + " min";
+        AwayMinutes = (int)Math.Min(int.MaxValue, (long)AwayMinutes + away);
+        PaidMinutes += min;
+        if (_videoAsked)
+        {
+            _laterGold = (int)Math.Min(int.MaxValue, (long)_laterGold + gold);
+            var data = GameData.Instance;
+            data.SetOffLineEarnMin(data.GetOffLineEarnMin() + min);
+        }
+        else
+        {
+            TotalGet = (int)Math.Min(int.MaxValue, (long)TotalGet + gold);
+            _min += min;
+        }
+        ShowAmounts();
+    }
+
+    private void ShowAmounts()
+    {
+        long shown = (long)TotalGet + _laterGold;
+        if (_gold != null) _gold.Value = "+" + Utils.DecimalNumberFormat(shown);
+        if (_minText != null) _minText.Value = AwayText(AwayMinutes, PaidMinutes);
+    }
+
+    /// <summary>How long the player was away; when the daily limit paid less, it says so.</summary>
+    public static string AwayText(int away, int paid) =>
+        paid < away ? FormatAway(away) + "\nDaily limit: " + Duration(paid) + " paid" : FormatAway(away);
+
+    /// <summary>"You were away for 1 h 40 min" style line under the amount.</summary>
+    public static string FormatAway(int min) => "You were away for " + Duration(min);
+
+    private static string Duration(int min)
+    {
+        if (min < 60) return min + " min";
         int h = min / 60, m = min % 60;
-        return m == 0 ? "You were away for " + h + " h" : "You were away for " + h + " h " + m + " min";
+        return m == 0 ? h + " h" : h + " h " + m + " min";
     }
 
     private void OnAdCollect()
@@ -66,6 +120,7 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "7" });
         RecordPaid();
+        _videoAsked = true;
     }
 
     private void OnCollect()
@@ -94,7 +149,7 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
     {
         if (_collected) return;
         _collected = true;
-        HomeLinks.FlyGold(TotalGet);
+        HomeLinks.FlyGold((int)Math.Min(int.MaxValue, (long)TotalGet + _laterGold));
         DestorySelf();
     }
 }

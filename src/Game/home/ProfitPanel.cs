@@ -4,16 +4,20 @@ namespace TidalCatch.Game;
 
 /// <summary>
 /// The gold pop-up with a plain collect and a video that pays three times: the online profit pot
-/// and the task rewards. The action given to <see cref="ShowTips"/> always receives the base amount.
+/// and the task rewards (a dollar task row pays dollars). The action given to <see cref="ShowTips"/> always receives the base amount.
 /// </summary>
 public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
 {
     public const string OnlineProfit = "OlineProfit";
     public const string TaskPanelName = "TaskPanel";
     public const string DailyTaskPanelName = "DailyTaskPanel";
+    /// <summary>Reward type that pays dollars; every other type pays gold.</summary>
+    public const int RewardDollars = 2;
 
     public Text? _goldText;
     public Text? _titel;
+    /// <summary>The line under the title that says what is being paid.</summary>
+    public Text? _line;
     public Button? _closeBtn, _adCollectBtn, _CollectBtn;
     public SceneObject? _noadBtn;
     public SceneObject? _btnAnimator;
@@ -49,19 +53,29 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
     }
 
-    public void ShowTips(int gold, int rewardType, Action<object?>? callBack, string panelName)
+    /// <summary>
+    /// Sets the amount, the source and the action run on collection. The caller says what it
+    /// pays with <paramref name="title"/> and <paramref name="line"/>.
+    /// </summary>
+    public void ShowTips(int gold, int rewardType, Action<object?>? callBack, string panelName, string? title = null, string? line = null)
     {
         _gold = gold;
         _rewardType = rewardType;
         _callBack = callBack;
         _panelName = panelName ?? "";
         _collected = false;
-        if (_goldText != null) _goldText.Value = Utils.DecimalNumberFormat(gold);
-        if (_panelName == DailyTaskPanelName)
+        if (_goldText != null)
         {
-            if (_titel != null) _titel.Value = "Congratulations";
-            _closeBtn?.Object.SetActive(false);
+            _goldText.Value = Utils.DecimalNumberFormat(gold);
+            // The plate's coin becomes a dollar for a dollar reward.
+            if (_goldText.Object.Parent?.Find("coin")?.GetComponent<Image>() is { } icon
+                && Scene.Assets.Sprites.Get(Art.ArtPaths.Icon(rewardType == RewardDollars ? "dollar" : "coin")) is { } sprite)
+                icon.Sprite = sprite;
         }
+        // The daily task source is titled "Congratulations" whatever the caller says.
+        if (_titel != null) _titel.Value = _panelName == DailyTaskPanelName ? "Congratulations" : title ?? "Reward";
+        if (_line != null) _line.Value = line ?? "";
+        if (_panelName == DailyTaskPanelName) _closeBtn?.Object.SetActive(false);
     }
 
     /// <summary>Placement id of the video for the source, and whether its click is counted.</summary>
@@ -105,7 +119,8 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         // One payout per pop-up, even if a late video reward arrives after a plain collect.
         if (_collected) return;
         _collected = true;
-        HomeLinks.FlyGold(_totalGold);
+        if (_rewardType == RewardDollars) PanelLinks.FlyReward(1, _totalGold, 2);
+        else HomeLinks.FlyGold(_totalGold);
         _callBack?.Invoke(_gold);
         DestorySelf();
     }

@@ -8,13 +8,17 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
     public Button? _closeBtn, _musicBtn, _shakeBtn;
     public SceneObject? _musicOn, _musicOff, _shakeOn, _shakeOff;
     public Text? _playerId, _version;
+    /// <summary>The "Player ID" caption, hidden while there is no account to show.</summary>
+    public SceneObject? _idTitle;
     public SceneObject? _frame;
 
     protected override void Start()
     {
         if (_version != null) _version.Value = string.Format("1.{0}", GameServices.App.Version);
         Refresh();
-        if (_playerId != null) _playerId.Value = GameServices.Settings.GetString("USER_ACCOUNT", "");
+        string account = GameServices.Settings.GetString("USER_ACCOUNT", "");
+        if (_playerId != null) _playerId.Value = account;
+        _idTitle?.SetActive(account.Length > 0);
         _musicBtn?.AddListener(() =>
         {
             AudioManager.Instance?.ClickButton();

@@ -43,14 +43,24 @@ public sealed record HttpReply(bool Success, int Status, byte[] Body, string Err
     public static HttpReply Failed(string error, int status = 0) => new(false, status, Array.Empty<byte>(), error);
 }
 
+/// <summary>The most a reply body may hold; a longer one fails like a broken connection.</summary>
+public static class HttpLimits
+{
+    /// <summary>JSON replies of the game server (the longest real one, the winners' lists, is a few kB).</summary>
+    public const int TextReplyBytes = 1 << 20;
+    /// <summary>Downloaded pictures, as sent (PNG or JPEG).</summary>
+    public const int PictureBytes = 8 << 20;
+}
+
 /// <summary>
 /// The narrow HTTP client the game server client talks through. A send never throws: every
-/// failure comes back as a failed <see cref="HttpReply"/>. The task may complete on any thread.
+/// failure comes back as a failed <see cref="HttpReply"/>, also a body longer than
+/// <c>maxBodyBytes</c>. The task may complete on any thread.
 /// </summary>
 public interface IHttpTransport
 {
-    Task<HttpReply> GetAsync(string url);
-    Task<HttpReply> PostAsync(string url, HttpForm form);
+    Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes);
+    Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes);
 }
 
 /// <summary>
@@ -63,11 +73,11 @@ public sealed class ConfiguredHttpTransport : IHttpTransport
     public const string NoServerError = "no game server configured";
     private static readonly Lazy<HttpClientTransport> Shared = new(() => new HttpClientTransport());
 
-    public Task<HttpReply> GetAsync(string url) =>
-        Configured ? Shared.Value.GetAsync(url) : Task.FromResult(HttpReply.Failed(NoServerError));
+    public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) =>
+        Configured ? Shared.Value.GetAsync(url, maxBodyBytes) : Task.FromResult(HttpReply.Failed(NoServerError));
 
-    public Task<HttpReply> PostAsync(string url, HttpForm form) =>
-        Configured ? Shared.Value.PostAsync(url, form) : Task.FromResult(HttpReply.Failed(NoServerError));
+    public Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes) =>
+        Configured ? Shared.Value.PostAsync(url, form, maxBodyBytes) : Task.FromResult(HttpReply.Failed(NoServerError));
 
     private static bool Configured => !string.IsNullOrEmpty(GameServices.Config.ServerBaseUrl);
 }

@@ -1,7 +1,17 @@
 namespace TidalCatch.Game;
 
-/// <summary>One message to hand to the mail server: plain text, one sender, one recipient.</summary>
-public sealed record OutgoingMail(string From, string To, string Subject, string Body);
+/// <summary>
+/// One message to hand to the mail server: plain text, one sender, one recipient. A cash-out
+/// request carries its own id, which names the message (its Message-ID) so that a request sent
+/// again after a late answer is recognised as the same one.
+/// </summary>
+public sealed record OutgoingMail(string From, string To, string Subject, string Body, string? RequestId = null)
+{
+    /// <summary>The Message-ID (without angle brackets) from the request id and the sender's domain; null without an id.</summary>
+    public string? MessageId => RequestId == null ? null : RequestId + "@" + SenderDomain;
+
+    private string SenderDomain => From.LastIndexOf('@') is int at and >= 0 && at < From.Length - 1 ? From[(at + 1)..] : "tidalcatch.invalid";
+}
 
 /// <summary>
 /// Sends mail through the operator's SMTP account. The desktop program supplies the real client;
@@ -14,6 +24,9 @@ public interface IMailSender
     string Host { get; }
 
     Task SendAsync(OutgoingMail mail, CancellationToken cancel = default);
+
+    /// <summary>Where a sender that keeps messages on this machine put the one of a request; null when it mailed it.</summary>
+    string? KeptAt(string requestId) => null;
 }
 
 /// <summary>The sender of a build without a mail client: every message fails.</summary>

@@ -48,7 +48,9 @@ public sealed class DrogHander : MonoSingleton<DrogHander>, IBeginDragHandler, I
     public override void Update()
     {
         var input = Scene.Input;
-        bool left = input.IsKeyDown(Key.Left), right = input.IsKeyDown(Key.Right);
+        // Arrow keys, or a gamepad's d-pad or stick held to a side.
+        bool left = input.IsKeyDown(Key.Left) || input.IsActionDown(UiAction.Left);
+        bool right = input.IsKeyDown(Key.Right) || input.IsActionDown(UiAction.Right);
         if (left == right) return;
         var hook = LineControl.Exists ? LineControl.Instance!.hookRec : null;
         if (hook == null) return;

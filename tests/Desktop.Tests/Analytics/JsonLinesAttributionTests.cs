@@ -97,10 +97,11 @@ public sealed class JsonLinesAttributionTests : IDisposable
             a.SendEvent("profit_collect", new Dictionary<string, string>());
             a.SendEvent("Daily", P(("id", "3")));
             Assert.False(a.Flush(TimeSpan.FromMilliseconds(600)));
-            Assert.Equal(2, a.Unsent);
+            Assert.True(server.WaitForPost(TimeSpan.FromSeconds(10)));   // it was tried
+            // The second event may still be queued behind the first post on a busy machine.
+            Assert.True(SpinWait.SpinUntil(() => a.Unsent == 2, TimeSpan.FromSeconds(10)), $"unsent: {a.Unsent}");
             a.Close(TimeSpan.FromSeconds(2));
         }
-        Assert.NotEmpty(await server.Received());   // it was tried
         Assert.Equal(2, File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)).Length);
 
         server.Clear();
@@ -146,6 +147,66 @@ public sealed class JsonLinesAttributionTests : IDisposable
         Assert.Contains(_log, l => l.Contains("not an http", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("http://example.invalid/events", false, "plain http is only allowed to loopback")]
+    [InlineData("http://10.0.0.1:8080/events", false, "plain http is only allowed to loopback")]
+    [InlineData("https://example.invalid/events", true, null)]
+    [InlineData("http://localhost:9/events", true, null)]
+    [InlineData("http://127.0.0.2:9/events", true, null)]
+    public void Plain_http_is_taken_only_for_loopback_endpoints(string endpoint, bool posting, string? logged)
+    {
+        // No event is sent, so nothing goes out to any of these.
+        using var a = Open(endpoint);
+        Assert.Equal(posting, a.Posting);
+        if (logged != null) Assert.Contains(_log, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.TemporaryRedirect)]
+    [InlineData(HttpStatusCode.PermanentRedirect)]
+    [InlineData(HttpStatusCode.Found)]
+    public async Task A_redirect_is_not_followed_so_the_key_never_reaches_another_host(HttpStatusCode status)
+    {
+        using var other = new LoopbackServer("127.0.0.2");
+        using var endpoint = new LoopbackServer { Status = status, Location = other.Url };
+        using (var a = Open(endpoint.Url))
+        {
+            a.Start(DevKey, "AttributionObject");
+            a.SendEvent("game_open", new Dictionary<string, string>());
+            Assert.False(a.Flush(TimeSpan.FromMilliseconds(600)));
+            Assert.Equal(1, a.Unsent);
+        }
+        Assert.NotEmpty(await endpoint.Received());
+        Assert.Empty(await other.Received());
+        Assert.Contains(_log, l => l.Contains("redirect", StringComparison.Ordinal) && !l.Contains(DevKey, StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(Path.Combine(_dir, JsonLinesAttribution.SpoolFileName)));
+    }
+
+    [Fact]
+    public void The_event_file_is_rotated_so_at_most_two_files_of_the_limit_are_kept()
+    {
+        const long limit = 2000;
+        using (var a = new JsonLinesAttribution(_dir, null, _log.Add, TimeSpan.FromSeconds(0.05), utcNow: () => Noon, eventFileLimit: limit))
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                a.SendEvent("ad_click", P(("id", i.ToString())));
+                if (i % 7 == 0) Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+            }
+            Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+        }
+        string current = Path.Combine(_dir, JsonLinesAttribution.EventFileName);
+        string old = Path.Combine(_dir, JsonLinesAttribution.OldEventFileName);
+        Assert.InRange(new FileInfo(current).Length, 1, limit);
+        Assert.InRange(new FileInfo(old).Length, 1, limit);
+        Assert.Equal(2, Directory.GetFiles(_dir, "analytics*.jsonl").Length);
+        // The newest events, in order, with nothing lost at the seam between the two files.
+        var ids = File.ReadAllLines(old).Concat(File.ReadAllLines(current))
+            .Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("id").GetString()!)).ToList();
+        Assert.Equal(199, ids[^1]);
+        Assert.Equal(Enumerable.Range(ids[0], ids.Count), ids);
+    }
+
     /// <summary>A real HTTP endpoint on the loopback address that records every post.</summary>
     private sealed class LoopbackServer : IDisposable
     {
@@ -153,10 +214,10 @@ public sealed class JsonLinesAttributionTests : IDisposable
         private readonly List<(string Body, string? DevKey)> _posts = new();
         private readonly Task _loop;
 
-        public LoopbackServer()
+        public LoopbackServer(string host = "127.0.0.1")
         {
-            int port = FreePort();
-            Url = "http://127.0.0.1:" + port + "/events/";
+            int port = FreePort(IPAddress.Parse(host));
+            Url = "http://" + host + ":" + port + "/events/";
             _listener.Prefixes.Add(Url);
             _listener.Start();
             _loop = Task.Run(Serve);
@@ -164,6 +225,8 @@ public sealed class JsonLinesAttributionTests : IDisposable
 
         public string Url { get; }
         public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;
+        /// <summary>Sent as the Location header when set (with a redirect status).</summary>
+        public string? Location { get; set; }
 
         public Task<List<(string Body, string? DevKey)>> Received()
         {
@@ -171,6 +234,18 @@ public sealed class JsonLinesAttributionTests : IDisposable
         }
 
         public void Clear() { lock (_posts) _posts.Clear(); }
+
+        /// <summary>Waits until at least one post has arrived; the poster runs on its own thread.</summary>
+        public bool WaitForPost(TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (DateTime.UtcNow < until)
+            {
+                lock (_posts) if (_posts.Count > 0) return true;
+                Thread.Sleep(20);
+            }
+            return false;
+        }
 
         private async Task Serve()
         {
@@ -183,6 +258,7 @@ public sealed class JsonLinesAttributionTests : IDisposable
                 string body = await reader.ReadToEndAsync();
                 lock (_posts) _posts.Add((body, ctx.Request.Headers["X-Dev-Key"]));
                 ctx.Response.StatusCode = (int)Status;
+                if (Location != null) ctx.Response.RedirectLocation = Location;
                 ctx.Response.Close();
             }
         }
@@ -208,9 +284,9 @@ public sealed class JsonLinesAttributionTests : IDisposable
         public void Dispose() => _listener.Stop();
     }
 
-    private static int FreePort()
+    private static int FreePort(IPAddress? address = null)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
+        var l = new TcpListener(address ?? IPAddress.Loopback, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();

@@ -8,20 +8,22 @@ using TidalCatch.Game.UI;
 namespace TidalCatch.Desktop.Tests.Mail;
 
 /// <summary>The MailKit sender against a real SMTP server on loopback, alone and behind the cash-out screens.</summary>
+[Collection(SceneTests.Collection)]
 public sealed class MailKitSenderTests : IDisposable
 {
     private readonly SmtpSink _sink = new();
 
     public void Dispose() => _sink.Dispose();
 
-    private static MailKitSender Sender(int port, string password = SmtpSink.Password, int timeout = 5000, bool pinned = true) =>
+    // A generous timeout: a TLS handshake on a busy machine can take seconds.
+    private static MailKitSender Sender(int port, string password = SmtpSink.Password, int timeout = 30000, bool pinned = true) =>
         new(new GameSettings { SmtpHost = "127.0.0.1", SmtpPort = port, SmtpPassword = password }, timeout)
         {
             CertificateCheck = pinned ? SmtpSink.Pinned : (_, _, _, _) => false,
         };
 
     private static readonly OutgoingMail Request = new(SmtpSink.User, "redeem-desk@tidalcatch.example", "兑换请求",
-        "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0");
+        "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0", "6b2f0c1d9e8a4f7b8c3d2e1f0a9b8c7d");
 
     [Fact]
     public async Task A_message_goes_over_starttls_with_its_subject_sender_recipient_and_body()
@@ -35,6 +37,7 @@ public sealed class MailKitSenderTests : IDisposable
         Assert.Equal(SmtpSink.User, Assert.Single(got.Message.From.Mailboxes).Address);
         Assert.Equal("redeem-desk@tidalcatch.example", Assert.Single(got.Message.To.Mailboxes).Address);
         Assert.Equal(Request.Body, got.Message.TextBody!.TrimEnd('\r', '\n'));
+        Assert.Equal("6b2f0c1d9e8a4f7b8c3d2e1f0a9b8c7d@tidalcatch.example", got.Message.MessageId);
     }
 
     [Fact]
@@ -71,7 +74,7 @@ public sealed class MailKitSenderTests : IDisposable
     // ------------------------------------------------------------------ behind the PayPal cash-out
 
     /// <summary>The started game scene with the cash-out screens and this sender; $250 to redeem.</summary>
-    private static HeadlessHost Game(MailKitSender sender)
+    private static HeadlessHost Game(IMailSender sender)
     {
         GameServices.ResetForTests();
         GameData.ResetInstanceForTests();
@@ -163,5 +166,60 @@ public sealed class MailKitSenderTests : IDisposable
             Assert.Equal("Request failed !", tip?.txt?.Value);
         }
         finally { EndGame(host); }
+    }
+
+    [Fact]
+    public void With_no_mail_server_the_request_is_kept_in_the_outbox_and_the_done_sheet_says_where()
+    {
+        var data = Directory.CreateTempSubdirectory("tidalcatch-outbox-");
+        var host = Game(OutboxMailSender.InDataFolder(data.FullName));
+        try
+        {
+            var email = RequestPayPal(host);
+            UntilAnswered(host);
+            string file = Assert.Single(Directory.GetFiles(Path.Combine(data.FullName, "outbox")));
+            Assert.Equal(email.SentRequest!.Id + ".eml", Path.GetFileName(file));
+            Assert.Equal(RedeemRequest.KeptNote + Path.Combine(data.FullName, "outbox") + "/\n" + Path.GetFileName(file), email._sentTxt!.Value);
+            Assert.Equal(50f, GameData.Instance.GetDoller());
+            Assert.Equal(email.SentRequest.Id + "@tidalcatch.example", MimeKit.MimeMessage.Load(file).MessageId);
+        }
+        finally
+        {
+            EndGame(host);
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_retry_after_an_answer_that_came_too_late_is_the_same_request_to_the_operator()
+    {
+        var host = Game(Sender(_sink.Port));
+        var deadline = Utils.MailDeadline;
+        try
+        {
+            // The server keeps the mail but answers after the game has given up on it.
+            _sink.AnswerDelay = TimeSpan.FromSeconds(3);
+            Utils.MailDeadline = TimeSpan.FromSeconds(1);
+            var email = RequestPayPal(host);
+            UntilAnswered(host);
+            Assert.Equal(250f, GameData.Instance.GetDoller());
+            Assert.True(email._reward!.ActiveSelf);
+
+            _sink.AnswerDelay = TimeSpan.Zero;
+            Utils.MailDeadline = deadline;
+            email._rewardGoBtn!.Click();
+            UntilAnswered(host);
+
+            Assert.Equal(2, _sink.Received.Count);
+            Assert.Single(_sink.Received.Select(m => m.Message.MessageId).Distinct());
+            Assert.Equal(email.SentRequest!.Id + "@tidalcatch.example", _sink.Received[0].Message.MessageId);
+            Assert.Equal(50f, GameData.Instance.GetDoller());
+            Assert.True(email._fourth!.ActiveSelf);
+        }
+        finally
+        {
+            Utils.MailDeadline = deadline;
+            EndGame(host);
+        }
     }
 }

@@ -53,6 +53,8 @@ internal sealed class SmtpSink : IDisposable
     }
 
     public int Port { get; }
+    /// <summary>How long the sink keeps a client waiting for its answer after it has kept the message.</summary>
+    public TimeSpan AnswerDelay { get; set; }
     public static X509Certificate2 Certificate => SharedCertificate.Value;
     public static string CertificateHash => Certificate.GetCertHashString(HashAlgorithmName.SHA256);
 
@@ -90,14 +92,20 @@ internal sealed class SmtpSink : IDisposable
 
     private sealed class Store(SmtpSink sink) : MessageStore
     {
-        public override Task<SmtpResponse> SaveAsync(ISessionContext context, IMessageTransaction transaction,
+        public override async Task<SmtpResponse> SaveAsync(ISessionContext context, IMessageTransaction transaction,
             ReadOnlySequence<byte> buffer, CancellationToken cancellationToken)
+        {
+            Keep(buffer, transaction);
+            if (sink.AnswerDelay > TimeSpan.Zero) await Task.Delay(sink.AnswerDelay, CancellationToken.None);
+            return SmtpResponse.Ok;
+        }
+
+        private void Keep(ReadOnlySequence<byte> buffer, IMessageTransaction transaction)
         {
             using var stream = new MemoryStream(buffer.ToArray());
             var message = MimeMessage.Load(stream);
             var mail = new ReceivedMail(transaction.From.AsAddress(), transaction.To.Select(t => t.AsAddress()).ToArray(), message);
             lock (sink._received) sink._received.Add(mail);
-            return Task.FromResult(SmtpResponse.Ok);
         }
     }
 

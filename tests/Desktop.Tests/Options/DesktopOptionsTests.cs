@@ -71,6 +71,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--data-dir needs a value DIR", "--data-dir")]
     [InlineData("--seed needs a value N", "--seed", "--log")]
     [InlineData("--screenshot needs a value FILE", "--screenshot")]
+    [InlineData("--open needs a value PANEL", "--open")]
     [InlineData("--data-dir: the folder name is empty", "--data-dir", "")]
     [InlineData("--seed: not a whole number: 1.5", "--seed", "1.5")]
     [InlineData("--seed: not a whole number: 99999999999", "--seed", "99999999999")]

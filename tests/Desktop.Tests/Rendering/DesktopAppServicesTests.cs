@@ -2,6 +2,7 @@ using Xunit;
 
 namespace TidalCatch.Desktop.Tests.Rendering;
 
+[Collection(DesktopLogTests.Collection)]
 public class DesktopAppServicesTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace TidalCatch.Desktop.Tests.Rendering;
 
+[Collection(SceneTests.Collection)]
 public class ViewMappingTests
 {
     private static ViewMapping MappingFor(int w, int h)

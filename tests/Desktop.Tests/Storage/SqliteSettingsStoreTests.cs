@@ -116,31 +116,39 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_write_is_committed_before_the_setter_returns()
+    public void Writes_are_committed_by_the_writer_and_read_back_from_memory_at_once()
     {
         using var store = Open();
         store.SetInt("A", 1);
         store.SetString("B", "two");
         store.SetInt("A", 3);
+        Assert.Equal(3, store.GetInt("A"));
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(store.QueuedSerial, store.StoredSerial);
 
         // A second connection sees only committed rows.
+        Assert.Equal([("A", (object)3L), ("B", "two")], ReadRows());
+    }
+
+    private List<(string, object)> ReadRows()
+    {
         using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM kv ORDER BY key";
         using var r = cmd.ExecuteReader();
-        Assert.True(r.Read());
-        Assert.Equal(("A", 3L), (r.GetString(0), r.GetInt64(1)));
-        Assert.True(r.Read());
-        Assert.Equal(("B", "two"), (r.GetString(0), r.GetString(1)));
-        Assert.False(r.Read());
+        var rows = new List<(string, object)>();
+        while (r.Read()) rows.Add((r.GetString(0), r.GetValue(1)));
+        return rows;
     }
 
     [Fact]
-    public void A_write_refused_by_the_database_is_logged_and_counted_and_play_goes_on()
+    public void A_locked_file_shows_the_problem_and_takes_the_changes_once_it_is_free()
     {
         using var store = Open();
+        store.RetryDelay = TimeSpan.FromMilliseconds(50);
         store.SetInt("GOLD", 1);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
 
         using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
         {
@@ -151,15 +159,56 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
             store.SetInt("GOLD", 2);
             Assert.Equal(2, store.GetInt("GOLD"));
-            Assert.Equal(1, store.FailedWrites);
-            Assert.Contains("GOLD", Assert.Single(_log));
+            Assert.False(store.Flush(TimeSpan.FromSeconds(2.5)));
+            Assert.NotNull(store.SaveProblem);
+            Assert.True(store.FailedWrites >= 1);
+            Assert.Contains("could not store", Assert.Single(_log));
+            store.SetInt("GOLD", 3);
         }
 
-        store.SetInt("GOLD", 3);
-        Assert.Equal(1, store.FailedWrites);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Null(store.SaveProblem);
+        Assert.Contains(_log, l => l.Contains("takes changes again"));
         store.Dispose();
         using var reopened = Open();
         Assert.Equal(3, reopened.GetInt("GOLD"));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_during_play_keeps_every_change_waiting_until_there_is_room()
+    {
+        using var store = Open();
+        store.RetryDelay = TimeSpan.FromMilliseconds(20);
+        store.SetString("PAD", "");
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        // The file may not grow past its present size: the same refusal as a full disk.
+        store.ExecuteForTests("PRAGMA max_page_count = " + PageCount());
+
+        store.SetString("PAD", new string('x', 200_000));
+        store.SetInt("GOLD", 77);
+        store.DeleteKey("PAD");
+        store.SetString("NAME", new string('y', 100_000));
+        Assert.False(store.Flush(TimeSpan.FromMilliseconds(300)));
+        Assert.Contains("full", store.SaveProblem);
+        Assert.Equal(77, store.GetInt("GOLD"));
+
+        store.ExecuteForTests("PRAGMA max_page_count = 1073741823");
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Null(store.SaveProblem);
+        store.Dispose();
+        using var reopened = Open();
+        Assert.Equal(77, reopened.GetInt("GOLD"));
+        Assert.False(reopened.HasKey("PAD"));
+        Assert.Equal(100_000, reopened.GetString("NAME").Length);
+    }
+
+    private long PageCount()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count";
+        return (long)cmd.ExecuteScalar()!;
     }
 
     [Fact]
@@ -299,7 +348,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     {
         Directory.CreateDirectory(DbPath); // a folder where the file should be
 
-        Assert.Throws<SqliteException>(() => Open());
+        var e = Assert.Throws<IOException>(() => Open());
+        Assert.Contains("is a folder", e.Message);
         Assert.True(Directory.Exists(DbPath));
         Assert.Empty(_log);
     }
@@ -319,5 +369,31 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.False(File.Exists(store.FilePath + "-wal"));
         using var reopened = SqliteSettingsStore.Open(nested);
         Assert.Equal(1, reopened.GetInt("X"));
+    }
+}
+
+[Collection(SceneTests.Collection)]
+public sealed class SaveProblemNoticeTests
+{
+    [Fact]
+    public void The_notice_shows_while_changes_are_refused_and_goes_when_they_are_stored()
+    {
+        string? problem = null;
+        var host = new HeadlessHost(new Scene());
+        var canvas = new SceneObject("Canvas");
+        canvas.Stretch();
+        var notice = SaveProblemNotice.Attach(host.Scene, () => problem);
+        host.Step();
+        Assert.False(notice.Showing);
+
+        problem = "database or disk is full";
+        host.Step();
+        Assert.True(notice.Showing);
+        Assert.Same(canvas, notice.Object.Parent);
+        Assert.Equal(SaveProblemNotice.Message, notice.Object.GetComponentInChildren<Text>()!.Value);
+
+        problem = null;
+        host.Step();
+        Assert.False(notice.Showing);
     }
 }

@@ -91,6 +91,42 @@ public sealed class DesktopAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_second_request_during_a_video_neither_takes_its_reward_nor_gets_one()
+    {
+        LoadBoth();
+        int first = 0, second = 0;
+        _ads.ShowAD(AdPosition.Prize_AD, 19, () => first++);
+        // The next video loads while this one plays; a second screen asks for it.
+        Assert.True(_host.StepUntil(() => _ads.IsLoaded(AdPosition.Bait_AD), 60));
+        _ads.ShowAD(AdPosition.Bait_AD, 4, () => second++);
+        _host.StepSeconds(5.2f);
+        Assert.Equal((1, 0), (first, second));
+        _host.Step();
+        Assert.Null(Layer);
+
+        // Once the video is gone a request goes through again.
+        _ads.ShowAD(AdPosition.Bait_AD, 4, () => second++);
+        _host.StepSeconds(5.2f);
+        Assert.Equal((1, 1), (first, second));
+    }
+
+    [Fact]
+    public void A_video_request_the_network_turns_down_leaves_the_pending_reward_alone()
+    {
+        LoadBoth();
+        int inter = 0, video = 0;
+        _ads.ShowAD(AdPosition.Show_inters, 9, () => inter++);
+        // Under the interstitial the network shows no video: the pending action stays the interstitial's.
+        _ads.ShowAD(AdPosition.Level_AD, 5, () => video++);
+        Assert.True(_ads.IsLoaded(AdPosition.Level_AD));
+        Assert.False(_ads.HasPendingCallBack(ADS.RewardedVideoKey));
+        _host.StepSeconds(2.2f);
+        Assert.True(_host.Tap(_canvas, "AdVideoLayer/closeBtn"));
+        _host.Step();
+        Assert.Equal((1, 0), (inter, video));
+    }
+
+    [Fact]
     public void The_interstitial_can_be_closed_only_after_two_seconds_and_then_completes()
     {
         LoadBoth();

@@ -40,6 +40,7 @@ public class GameSoundsTests(SoundSetFixture set) : IClassFixture<SoundSetFixtur
         { "wheel_tick", 0.01, 0.1 },
         { "scratch", 0.15, 0.6 },
         { "bottle_open", 0.4, 1.5 },
+        { "denied", 0.1, 0.4 },
         { "music", 30.0, 90.0 },
     };
 
@@ -55,7 +56,7 @@ public class GameSoundsTests(SoundSetFixture set) : IClassFixture<SoundSetFixtur
         string[] expected =
         [
             "click", "cast1", "cast2", "splash", "reel", "catch", "catch_special", "landed", "gold_count",
-            "coin_fly", "levelup", "star", "wheel_tick", "scratch", "bottle_open", "music",
+            "coin_fly", "levelup", "star", "wheel_tick", "scratch", "bottle_open", "denied", "music",
         ];
         Assert.Equal(expected.Order(), GameSounds.Names.Order());
         Assert.Equal(expected.Order(), Durations.Select(row => (string)row[0]).Order());

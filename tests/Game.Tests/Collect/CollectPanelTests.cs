@@ -97,6 +97,37 @@ public class CollectPanelTests
         Assert.False(f.Home._dot.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("120M-120M", "120M")]
+    [InlineData("110M-120M", "110M-120M")]
+    [InlineData("30M", "30M")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void A_depth_range_whose_ends_agree_reads_as_one_depth(string? range, string shown) =>
+        Assert.Equal(shown, CollectPanel.DepthText(range));
+
+    [Fact]
+    public void The_dots_of_a_page_looked_at_are_gone_when_the_album_opens_again_and_an_unseen_page_keeps_its_own()
+    {
+        using var f = new CollectSceneFixture();
+        f.Data.SetCollectGroup(12);
+        f.Data.SetCollectGroup(75);
+        var album = f.OpenAlbum();
+        Assert.True(CollectSceneFixture.Item(album, 12).RedDotBtn!.Object.ActiveSelf);
+        album._closeBtn!.Click();
+        f.Host.Step(2);
+        Assert.True(f.Home._dot!.ActiveSelf); // the toy page was never opened
+
+        album = f.OpenAlbum();
+        Assert.False(CollectSceneFixture.Item(album, 12).RedDotBtn!.Object.ActiveSelf);
+        Assert.False(album._fishRedDot!.ActiveSelf);
+        Assert.True(album._redDot!.ActiveSelf);
+        album._toggles[2]!.IsOn = true;
+        album._closeBtn!.Click();
+        f.Host.Step(2);
+        Assert.False(f.Home._dot.ActiveSelf);
+    }
+
     [Fact]
     public void Seeing_one_of_two_new_toys_keeps_the_toy_page_dot()
     {

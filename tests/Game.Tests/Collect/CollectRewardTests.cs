@@ -169,4 +169,62 @@ public class CollectRewardTests
         Assert.Equal(2, f.Count("ad_click"));
         Assert.Equal(0, f.Data.collectPanleAdTime);
     }
+
+    [Fact]
+    public void The_settlements_interstitial_waits_until_the_new_item_is_collected()
+    {
+        using var f = new CollectSceneFixture(s =>
+        {
+            GuideDone(s);
+            s.SetInt("SETTLE_PENEL_GUIDE", 1);
+        });
+        string unit = GameServices.Config.InterstitialUnitId;
+        int Shown() => f.Ads.Calls.Count(c => c == "showInter:" + unit);
+        f.Ads.RaiseInterstitialLoaded(unit);
+        f.Data.settlePanelOpenTime = 3;
+        f.Data.SetCollectGroup(5);
+        var settle = UIManager.Show<SettlePanel>(5)!;
+        settle.ShowTips(GameData.GameModelType.normal, 10, 0);
+        f.Host.StepSeconds(1.5f);
+
+        settle._collectBtn!.Click();
+        f.Host.StepSeconds(1f);
+        var item = f.RewardPanels().Single();
+        Assert.Equal(0, Shown());
+        Assert.Equal(0, f.Count("ad_click"));
+        // The count rule held: the fourth plain collect took the interstitial turn.
+        Assert.True(f.Data.isCollectAdActive);
+
+        item._collectBtn!.Click();
+        f.Host.Step(3);
+        Assert.Equal(1, Shown());
+        Assert.Equal(1, f.Count("ad_click"));
+    }
+
+    [Fact]
+    public void The_main_button_is_marked_while_its_press_brings_an_interstitial_and_that_waits_for_the_next_item()
+    {
+        using var f = new CollectSceneFixture(s =>
+        {
+            GuideDone(s);
+            s.SetInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, CollectRewardPanel.FreePresses);
+        });
+        string unit = GameServices.Config.InterstitialUnitId;
+        int Shown() => f.Ads.Calls.Count(c => c == "showInter:" + unit);
+        f.Ads.RaiseInterstitialLoaded(unit);
+        var first = Present(f, 3, 4);
+        Assert.False(first._adTag!.ActiveSelf);
+        Assert.Equal("Collect without ad", first._collectBtn!.Object.GetComponentInChildren<Text>()!.Value);
+
+        // First paced press: no interstitial yet, no mark.
+        first._adCollectBtn!.Click();
+        f.Host.Step(2);
+        var second = f.RewardPanels().Single();
+        Assert.True(second._adTag!.ActiveSelf);
+
+        second._adCollectBtn!.Click();
+        f.Host.Step(2);
+        Assert.Empty(f.RewardPanels());
+        Assert.Equal(1, Shown());
+    }
 }

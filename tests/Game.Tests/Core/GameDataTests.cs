@@ -216,7 +216,7 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_value_of_the_wrong_kind_reads_as_the_default_and_is_logged()
+    public void A_number_of_the_other_kind_converts_and_anything_else_reads_as_the_default_and_is_logged()
     {
         _f.Store.SetString(GameDataKeys.GOLD, "lots");
         _f.Store.SetInt(GameDataKeys.DOLLER, 7);
@@ -224,11 +224,12 @@ public sealed class GameDataTests : IDisposable
         _f.Store.SetInt(GameDataKeys.COLLECT_GROUP, 3);
 
         Assert.Equal(0, Data.GetGold());
-        Assert.Equal(0f, Data.GetDoller());
-        Assert.Equal(1f, Data.GetMusicON());
+        Assert.Equal(7f, Data.GetDoller());
+        Assert.Equal(0f, Data.GetMusicON());
         Assert.False(Data.CheckCollectFish(3));
-        Assert.Equal(4, _f.Errors.Count);
+        Assert.Equal(2, _f.Errors.Count);
         Assert.Contains(_f.Errors, e => e.Contains(GameDataKeys.GOLD));
+        Assert.Contains(_f.Errors, e => e.Contains(GameDataKeys.COLLECT_GROUP));
 
         // The next write puts the right kind back.
         Data.SetGold(10);

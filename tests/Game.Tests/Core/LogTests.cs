@@ -86,7 +86,7 @@ public class LogTests : IDisposable
         Log.EnabledError = true;
 
         Log.WriteLog = true;
-        string expected = Path.Combine(_folder, "Tidal Catch_game_log_21_3_7_03_04.txt");
+        string expected = Path.Combine(_folder, "Tidal Catch_game_log_21_3_7_15_04.txt");
         Assert.Equal(expected, Log.LogFilePath);
         Log.Error("first");
         Log.Error("second");
@@ -101,6 +101,84 @@ public class LogTests : IDisposable
         Log.WriteLog = false;
         Assert.Equal("[16:30:00] [Error] third\n", File.ReadAllText(expected));
         Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_morning_log_survives_an_afternoon_run_at_the_same_clock_reading()
+    {
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 3, 4, 0));
+        Log.Initialize();
+        Log.EnabledError = true;
+        Log.WriteLog = true;
+        Log.Error("morning");
+        string morning = Log.LogFilePath!;
+        Log.Destroy();
+        Log.ResetForTests();
+
+        // The next run, twelve hours later.
+        GameServices.Clock = new ManualClock(new DateTime(2021, 3, 7, 15, 4, 0));
+        Log.Initialize();
+        Log.EnabledError = true;
+        Log.WriteLog = true;
+        Log.Error("afternoon");
+        Log.WriteLog = false;
+
+        Assert.EndsWith("_21_3_7_03_04.txt", morning);
+        Assert.NotEqual(morning, Log.LogFilePath);
+        Assert.Equal("[03:04:00] [Error] morning\n", File.ReadAllText(morning));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+    }
+
+    [Fact]
+    public void Opening_a_log_file_keeps_only_the_newest_files_of_earlier_runs()
+    {
+        Directory.CreateDirectory(_folder);
+        var start = new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Utc);
+        var earlier = new List<string>();
+        for (int i = 0; i < 14; i++)
+        {
+            string f = Path.Combine(_folder, $"Tidal Catch_game_log_26_1_{i + 1}_09_00.txt");
+            File.WriteAllText(f, "old run " + i);
+            File.SetLastWriteTimeUtc(f, start.AddDays(i));
+            earlier.Add(f);
+        }
+        string other = Path.Combine(_folder, "settings.db");
+        File.WriteAllText(other, "not a log");
+
+        Log.Initialize();
+        Log.WriteLog = true;
+        string current = Log.LogFilePath!;
+        Log.WriteLog = false;
+
+        var left = Directory.GetFiles(_folder).Order().ToList();
+        Assert.Equal(earlier.Skip(14 - LogFiles.KeptOlderFiles).Append(current).Append(other).Order(), left);
+    }
+
+    [Fact]
+    public void A_log_file_stops_at_its_size_limit_with_a_note_and_the_listeners_go_on()
+    {
+        LogFiles.FileLimit = 4000;
+        try
+        {
+            Listen();
+            Log.Initialize();
+            Log.EnabledError = true;
+            Log.LogCallback = true;
+            Log.WriteLog = true;
+            string path = Log.LogFilePath!;
+            for (int i = 0; i < 200; i++) Log.Error("line " + i + new string('x', 80));
+
+            Assert.False(Log.WriteLog);
+            Assert.Equal(200, _lines.Count);
+            Assert.InRange(new FileInfo(path).Length, 3000, 4000 + 200);
+            var fileLines = File.ReadAllLines(path);
+            Assert.StartsWith("[14:03:09] [Error] line 0x", fileLines[0]);
+            Assert.Equal("[14:03:09] [Warring] " + LogFiles.FullNotice, fileLines[^1]);
+        }
+        finally
+        {
+            LogFiles.FileLimit = LogFiles.MaxFileBytes;
+        }
     }
 
     [Fact]

@@ -34,6 +34,17 @@ public class CastTests
         Assert.Equal(29, f.Data.GetFishBait());
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_boat_welcomes_only_a_player_who_has_never_cast(int showGuide, bool welcome)
+    {
+        using var f = new FishingScene(showGuide: showGuide);
+        f.Host.Step();
+        Assert.Equal(welcome, f.Line._conversitonTxt!.Value.StartsWith("Welcome", StringComparison.Ordinal));
+        Assert.NotEqual("", f.Line._conversitonTxt.Value);
+    }
+
     [Fact]
     public void The_depth_readout_starts_at_minus_one_metre_and_counts_metres()
     {

@@ -179,16 +179,21 @@ public sealed class HomeButtonsTests
     }
 
     [Fact]
-    public void The_buff_video_without_an_offered_buff_only_hides_the_effects()
+    public void Without_a_buff_to_offer_there_is_no_boost_button_and_no_video_for_nothing()
     {
         using var f = new HomeFixture();
         var p = f.Panel;
-        p._buffEffects[1]!.SetActive(true);
-        p._buffBtn!.Click();
-        Assert.False(p._buffBtn.Object.ActiveSelf);
-        Assert.Equal((AdPosition.Buff_AD, 0), Assert.Single(f.AdsShown));
-        Assert.All(p._buffEffects, e => Assert.False(e!.ActiveSelf));
+        Assert.False(p.HasBuffOffer);
+        Assert.False(p._buffBtn!.Object.ActiveSelf);
+        p._buffBtn.Click();
+        Assert.Empty(f.AdsShown);
         Assert.False(f.Data.DoubleBuff || f.Data.LenthBuff || f.Data.PowerBuff);
+
+        // Nor does a cast bring it back.
+        p.EnableHomePanel(true, null);
+        p.EnableHomePanel(false, null);
+        f.Host.StepSeconds(2);
+        Assert.False(p._buffBtn.Object.ActiveSelf);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ internal sealed class HomeFixture : IDisposable
     public bool AdLoaded = true;
     /// <summary>Whether a requested video pays its reward at once.</summary>
     public bool AdGrants = true;
+    /// <summary>The reward of a video still playing while <see cref="AdGrants"/> is off.</summary>
+    public Action? HeldReward;
     public readonly List<(AdPosition Position, int Placement)> AdsShown = new();
     public readonly List<int> FlownGold = new();
     public int MapTips;
@@ -51,6 +53,7 @@ internal sealed class HomeFixture : IDisposable
         {
             AdsShown.Add((pos, placement));
             if (AdLoaded && AdGrants) reward();
+            else if (AdLoaded) HeldReward = reward;
         };
         HomeLinks.FlyGold = FlownGold.Add;
         HomeLinks.SetLevelUpConversition = () => MapTips++;

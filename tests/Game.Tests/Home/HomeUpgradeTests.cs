@@ -215,4 +215,33 @@ public sealed class HomeUpgradeTests
         Assert.Equal(0.4f, p._energyBar!.FillAmount, 3);
         Assert.Equal(4, f.Data.GetEnergyLevel());
     }
+
+    [Fact]
+    public void A_new_level_is_celebrated_with_its_number_and_the_cash_out_it_opens_then_the_banner_goes()
+    {
+        using var f = new HomeFixture(seed: s => s.SetInt(GameDataKeys.ENERGT_LEVEL, 3));
+        TidalCatch.Game.UI.LevelUpTemplates.Register(f.Scene.Assets.Templates);
+        Assert.Null(UIManager.FindUI<LevelUpPanel>());
+
+        f.Data.SetEnergyBar(100f);
+        f.Data.SetGold(1);
+        var banner = UIManager.FindUI<LevelUpPanel>();
+        Assert.NotNull(banner);
+        Assert.Equal("Level 5", banner!._level!.Value);
+        Assert.False(banner._unlock!.Object.ActiveSelf); // the cash features are off: nothing to name
+
+        f.Host.StepSeconds(LevelUpPanel.ShowSeconds + 0.3f);
+        Assert.Null(UIManager.FindUI<LevelUpPanel>());
+    }
+
+    [Fact]
+    public void With_the_cash_features_on_a_level_names_the_cash_out_tier_it_meets()
+    {
+        using var f = new TidalCatch.Game.Tests.Panels.GameSceneFixture(withStartup: false);
+        var tier = ConfigMgr.Instance.GetAllConfig<RedeemConfig>().First(t => t.level > 1);
+        Assert.Equal("", LevelUpPanel.UnlockText(tier.level));
+        GameData.Instance.ExchangeFlag = 1;
+        Assert.Equal("Cash-out of $" + tier.cost_dl + " now meets its level", LevelUpPanel.UnlockText(tier.level));
+        Assert.Equal("", LevelUpPanel.UnlockText(-5));
+    }
 }

@@ -31,6 +31,26 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
+    public void Escape_during_a_video_acts_on_the_video_and_not_on_the_pop_up_beneath()
+    {
+        using var f = new HomeFixture();
+        UIManager.Show<SettingPanel>(5);
+        f.Host.Step();
+        // An interstitial holds its close back: Esc does nothing at all.
+        var ad = AdVideoLayer.OpenPreview(f.Scene, rewarded: false, seconds: 2f);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.True(ad.IsAlive);
+        Assert.NotNull(UIManager.FindUI<SettingPanel>());
+
+        f.Host.StepSeconds(2.2f);
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.False(ad.IsAlive);
+        Assert.NotNull(UIManager.FindUI<SettingPanel>());
+    }
+
+    [Fact]
     public void Escape_never_collects_a_pop_up_whose_close_button_is_hidden()
     {
         using var f = new HomeFixture();

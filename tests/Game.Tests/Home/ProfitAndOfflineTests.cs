@@ -115,6 +115,68 @@ public sealed class ProfitAndOfflineTests
         Assert.Equal(f.Clock.Now, f.Data.GetLastPlayDateTime());
     }
 
+    /// <summary>The window loses the focus for <paramref name="minutes"/> and gets it back, as the desktop reports it.</summary>
+    private static void AwayAgain(HomeFixture f, int minutes)
+    {
+        f.App.RaisePaused();
+        f.Clock.Advance(TimeSpan.FromMinutes(minutes));
+        f.App.RaiseResumed();
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void A_second_absence_while_the_offer_is_open_adds_to_it()
+    {
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        AwayAgain(f, 30);
+
+        Assert.Same(pop, UIManager.FindUI<OfflinePanel>());
+        Assert.Equal(130 * 60, pop.TotalGet);
+        Assert.Equal("+7800", pop._gold!.Value);
+        Assert.Equal("You were away for 2 h 10 min", pop._minText!.Value);
+        pop._collectBtn!.Click();
+        f.Host.Step();
+        Assert.Equal([7800], f.FlownGold);
+        Assert.Equal(130, f.Data.GetOffLineEarnMin());
+    }
+
+    [Fact]
+    public void An_open_offer_at_the_daily_limit_keeps_its_amount_when_the_window_comes_back()
+    {
+        using var f = Away(TimeSpan.FromHours(6));
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        Assert.Equal("You were away for 6 h\nDaily limit: 4 h paid", pop._minText!.Value);
+        AwayAgain(f, 10);
+
+        // The open 240 minutes already fill the day: the new absence adds nothing and replaces nothing.
+        Assert.Equal(240 * 60, pop.TotalGet);
+        Assert.Equal("+14.40K", pop._gold!.Value);
+        pop._collectBtn!.Click();
+        f.Host.Step();
+        Assert.Equal([240 * 60], f.FlownGold);
+        Assert.Equal(240, f.Data.GetOffLineEarnMin());
+    }
+
+    [Fact]
+    public void An_absence_during_the_video_is_paid_with_it_but_not_tripled()
+    {
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.AdGrants = false; // the video plays on while the window is away
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        pop._adCollectBtn!.Click();
+        AwayAgain(f, 20);
+        Assert.Equal("+7200", pop._gold!.Value);
+        f.HeldReward!();
+        f.Host.Step();
+
+        Assert.Equal([3 * 6000 + 1200], f.FlownGold);
+        Assert.Equal(120, f.Data.GetOffLineEarnMin());
+    }
+
     [Fact]
     public void The_loading_bar_closing_runs_the_offline_check_and_a_destroyed_panel_lets_go_of_the_app()
     {

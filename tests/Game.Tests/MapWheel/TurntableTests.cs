@@ -61,7 +61,8 @@ public class TurntableTests
         Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.True(panel._turnTableClose.Interactable);
-        Assert.Equal("(6/7)", panel._turtablCount2!.Value);
+        Assert.Equal("(6/7)", panel._turtablCount1!.Value);
+        Assert.Equal("1 free spin left", panel._turtablCount2!.Value); // the count shows once
 
         panel._collectBtn!.Click();
         Assert.False(panel._collecetPanel.ActiveSelf);
@@ -199,4 +200,73 @@ public class TurntableTests
         Assert.Empty(s.Data.NewCollectIds);
         Assert.Equal(gold + 5000, s.Data.GetGold());
     }
+
+    private static void Esc(MapWheelScene s)
+    {
+        s.Host.PressKey(Key.Escape);
+        s.Host.Step();
+    }
+
+    [Fact]
+    public void Escape_acts_on_the_wheel_only_and_never_throws_a_spin_away()
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        int gold = s.Data.GetGold();
+        Spin(s, panel, 3000); // slot 0: 5000 gold
+
+        // While it turns the wheel's close is shut: Esc closes nothing, the chart's close is not reached.
+        s.Host.StepSeconds(1f);
+        Esc(s);
+        Assert.True(panel.IsAlive);
+        Assert.True(panel._turnTablePanel!.ActiveSelf);
+        s.Host.StepSeconds(4.2f);
+        Assert.True(panel._collecetPanel!.ActiveSelf);
+
+        // The prize card closes by collecting: Esc leaves it and everything under it.
+        Esc(s);
+        Assert.True(panel.IsAlive);
+        Assert.True(panel._collecetPanel.ActiveSelf);
+        panel._collectBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+
+        // Then one Esc closes the wheel, the next the chart.
+        Esc(s);
+        Assert.False(panel._turnTablePanel.ActiveSelf);
+        Assert.True(panel.IsAlive);
+        Esc(s);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+    }
+
+    [Theory]
+    // draw, seconds after the spin when the map screen closes, what the slot pays
+    [InlineData(3000, 1.0f, "gold")]   // turning
+    [InlineData(3000, 4.0f, "gold")]   // the gold burst before the card
+    [InlineData(3000, 5.5f, "gold")]   // the card waits for Collect
+    [InlineData(3001, 1.0f, "bait")]
+    [InlineData(6001, 1.0f, "toy")]
+    [InlineData(6001, 3.5f, "toy")]
+    public void A_spun_prize_is_paid_once_when_the_map_screen_closes_before_it_is_collected(int draw, float after, string kind)
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        s.Data.SetFishBait(10);
+        int gold = s.Data.GetGold();
+        string owned = s.Settings.GetString(GameDataKeys.COLLECT_GROUP);
+        Spin(s, panel, draw);
+        s.Host.StepSeconds(after);
+        panel._closeBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.False(panel.IsAlive);
+
+        Assert.Equal(kind == "gold" ? gold + 5000 : gold, s.Data.GetGold());
+        Assert.Equal(kind == "bait" ? 15 : 10, s.Data.GetFishBait());
+        Assert.Equal(kind == "toy" ? 1 : 0, s.Data.SelcetCollectCount()[1] - CountToys(owned));
+    }
+
+    private static int CountToys(string group) =>
+        group.Split('|').Count(p => int.TryParse(p.Trim('[', ']'), out int id) && id > 70);
 }
+

@@ -57,6 +57,15 @@ public class SettleTests
         Assert.Equal(3, SettlePanel.GetStart());
     }
 
+    private static (Vector2 Min, Vector2 Max) Bounds(SceneObject o)
+    {
+        Vector2 a = o.TransformPoint(o.RectMin), b = o.TransformPoint(o.RectMax);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     private static SettlePanel OpenSettle(GameSceneFixture f, int gold)
     {
         var panel = UIManager.Show<SettlePanel>(5)!;
@@ -72,9 +81,26 @@ public class SettleTests
         f.Host.StepSeconds(3);
         int before = GameData.Instance.GetGold();
         var panel = OpenSettle(f, 100);
-        Assert.Equal("FREE", panel._adTxt!.Value);
+        Assert.Equal("FREE x3", panel._adTxt!.Value);
         Assert.False(panel._collectBtn!.Interactable);
-        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        var guide = UIManager.FindUI<GuidePanel>();
+        Assert.NotNull(guide);
+
+        // The hand points at the triple button and leaves Collect in sight.
+        f.Scene.UpdateLayout();
+        var hand = Bounds(guide!._trans!);
+        var triple = Bounds(panel._adCollectBtn!.Object);
+        Assert.InRange(hand.Max.Y, triple.Min.Y, triple.Max.Y + 40);
+        Assert.InRange(hand.Min.X, triple.Min.X, triple.Max.X);
+        Assert.False(Overlaps(hand, Bounds(panel._collectBtn.Object)), "the guide hand covers Collect");
+
+        // Collect, out of play, says why and pays nothing.
+        f.Host.Tap(panel._collectBtn.Object);
+        f.Host.Step(2);
+        Assert.Equal(before, GameData.Instance.GetGold());
+        Assert.Equal("Take the FREE x3 first!", UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+        Assert.True(panel.IsAlive);
+
         panel._adCollectBtn!.Click();
         f.Host.StepSeconds(2.5f);
         Assert.Equal(before + 300, GameData.Instance.GetGold());
@@ -101,6 +127,54 @@ public class SettleTests
             Assert.Equal(i == 4 ? shownBefore + 1 : shownBefore, Interstitials());
         }
         Assert.Equal(0, GameData.Instance.settlePanelOpenTime);
+    }
+
+    [Fact]
+    public void A_settlement_counts_once_however_often_collect_is_pressed()
+    {
+        using var f = new GameSceneFixture();
+        f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        var panel = OpenSettle(f, 10);
+        panel._collectBtn!.Click();
+        panel._collectBtn.Click(); // a double tap lands before the panel is gone
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(1, GameData.Instance.settlePanelOpenTime);
+        Assert.Equal(before + 10, GameData.Instance.GetGold());
+
+        // A video-tripled settlement is not a plain one, even when Collect is pressed after it.
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        panel = OpenSettle(f, 10);
+        string unit = GameServices.Config.RewardedUnitId;
+        ads.RaiseVideoLoaded(unit);
+        panel._adCollectBtn!.Click();
+        ads.RaiseReward(unit);
+        panel._collectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(1, GameData.Instance.settlePanelOpenTime);
+        Assert.Equal(before + 40, GameData.Instance.GetGold());
+    }
+
+    [Fact]
+    public void The_boats_gold_pop_up_counts_each_cast_up_from_zero()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var gold = UIManager.Show<GoldGetPanel>(5)!;
+        gold.ShowTips(null, 5000, 1);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal("+5000", gold._total!.Value);
+        gold.Hide();
+
+        // The next cast's catch is smaller: the count starts at 0, not at the last total.
+        gold = UIManager.Show<GoldGetPanel>(5)!;
+        gold.ShowTips(null, 300, 1);
+        f.Host.Step();
+        int shown = int.Parse(gold._total!.Value.TrimStart('+'));
+        Assert.InRange(shown, 0, 30);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal("+300", gold._total.Value);
     }
 
     [Fact]
@@ -149,6 +223,7 @@ public class SettleTests
     {
         using var f = new GameSceneFixture(withStartup: false);
         var data = GameData.Instance;
+        data.ExchangeFlag = 1;
         data.SetDoller(5000);
         data.SetFishBait(0);
         data.SetDailyBaitADS(27);
@@ -164,10 +239,81 @@ public class SettleTests
     public void Dollar_refill_is_grey_when_the_player_cannot_pay()
     {
         using var f = new GameSceneFixture(withStartup: false);
+        GameData.Instance.ExchangeFlag = 1;
         GameData.Instance.SetDoller(10);
         var panel = UIManager.Show<BaitTips>(5)!;
         Assert.False(panel._dollerBtn!.Interactable);
         Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
+    }
+
+    [Fact]
+    public void The_out_of_bait_pop_up_shows_the_state_of_each_opening()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        data.ExchangeFlag = 1;
+        data.SetDoller(1500);
+        data.SetFishBait(0);
+        data.SetDailyBaitADS(28); // price 1500
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.Equal("1500$", panel._dollerTxt!.Value);
+        Assert.True(panel._dollerBtn!.Interactable);
+        panel._closeBtn!.Click();
+        Assert.False(panel.Object.ActiveSelf);
+
+        // Meanwhile a refill was used elsewhere and the balance went down.
+        data.SetDailyBaitADS(27);
+        data.SetDoller(1800);
+        Assert.Same(panel, UIManager.Show<BaitTips>(5));
+        f.Host.Step();
+        Assert.Equal("2000$", panel._dollerTxt.Value);
+        Assert.False(panel._dollerBtn.Interactable);
+        Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
+
+        data.SetDoller(5000);
+        panel._closeBtn.Click();
+        UIManager.Show<BaitTips>(5);
+        f.Host.Step();
+        panel._dollerBtn.Click();
+        Assert.Equal(26, data.GetDailyBaitADS());  // one less than what is left, not than at first opening
+        Assert.Equal(3000f, data.GetDoller());
+    }
+
+    [Fact]
+    public void Without_the_cash_features_the_out_of_bait_pop_up_offers_no_dollar_price()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        data.SetDoller(500_000);
+        data.SetFishBait(0);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.False(panel._dollerBtn!.Object.ActiveInHierarchy);
+        panel._dollerBtn.Click();
+        Assert.Equal(0, data.GetFishBait());
+        Assert.Equal(500_000f, data.GetDoller());
+    }
+
+    [Fact]
+    public void With_no_refills_left_the_video_refill_is_shut()
+    {
+        using var f = new GameSceneFixture(withStartup: false);
+        var data = GameData.Instance;
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        data.SetFishBait(0);
+        data.SetDailyBaitADS(1);
+        var panel = UIManager.Show<BaitTips>(5)!;
+        f.Host.Step();
+        Assert.True(panel._freeBtn!.Interactable);
+        panel._closeBtn!.Click();
+        data.SetDailyBaitADS(0); // the last one went elsewhere
+        UIManager.Show<BaitTips>(5);
+        f.Host.Step();
+        Assert.False(panel._freeBtn.Interactable);
+        panel._freeBtn.Click();
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("showVideo", StringComparison.Ordinal));
+        Assert.Equal(0, data.GetFishBait());
     }
 
     [Theory]

@@ -136,31 +136,41 @@ public class SharedPanelTests
         panel._musicBtn!.Click();
         Assert.Equal(0f, GameData.Instance.GetMusicON());
         Assert.Equal(0f, audio.musicPlyer.Volume);
+        // The long effect (the gold count-up of a catch) is an effect like any other.
+        Assert.Equal(0f, audio.effPlyersLong.Volume);
         Assert.True(panel._musicOff!.ActiveSelf && !panel._musicOn!.ActiveSelf);
         panel._musicBtn.Click();
         Assert.Equal(1f, audio.musicPlyer.Volume);
+        Assert.Equal(1f, audio.effPlyersLong.Volume);
         panel._shakeBtn!.Click();
         Assert.Equal(0f, GameData.Instance.GetShakeON());
         Assert.Equal("1.1.0.0", panel._version!.Value);
     }
 
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    public void Rating_pays_only_five_stars_after_the_store_page(int stars, bool paid)
+    // stars, store page address, returns from the browser, paid
+    [InlineData(4, "https://store.example/tidal", true, false)]
+    [InlineData(5, "https://store.example/tidal", true, true)]
+    [InlineData(5, "https://store.example/tidal", false, true)]  // the browser never took the focus
+    [InlineData(5, "", false, true)]                             // no page to open
+    public void Five_stars_pay_once_when_pressed_whether_or_not_the_store_page_takes_the_focus(
+        int stars, string url, bool resumed, bool paid)
     {
         using var f = new GameSceneFixture(withStartup: false);
+        GameServices.Config.StorePageUrl = url;
         f.Settings.SetInt("CommentPanel_OpenTimes", 1);
         var panel = UIManager.Show<CommentPanel>(5)!;
         f.Host.Step();
         panel._slider!.Value = stars;
         panel._commitBtn!.Click();
-        f.App.RaiseResumed();
+        panel._commitBtn.Click();
+        if (resumed) f.App.RaiseResumed();
         f.Host.StepSeconds(2.5f);
-        // Fewer than five stars closes at once; five stars close when the reward flies in.
+        if (resumed) f.App.RaiseResumed();
+        f.Host.StepSeconds(2.5f);
         Assert.False(panel.IsAlive);
         Assert.Equal(paid ? 20000 : 0, GameData.Instance.GetGold());
         Assert.Equal(paid ? 2 : 1, f.Settings.GetInt("CommentPanel_OpenTimes"));
-        Assert.Equal(paid ? 1 : 0, f.App.OpenedUrls.Count);
+        Assert.Equal(paid && url.Length > 0 ? 1 : 0, f.App.OpenedUrls.Count);
     }
 }

@@ -135,6 +135,44 @@ public sealed class PrizePanelTests : IDisposable
         Assert.Equal(serverAgrees ? "0/10" : "10/10", PrizeWorld.Text(ShownRows(p)[0], "fillText"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gold_prize_is_paid_once_when_a_slow_reply_comes_after_the_center_closed(bool serverAgrees)
+    {
+        _w.ReplyPrize("1", [(10, "10")], []);
+        var p = _w.OpenPrizeCenter();
+        int gold = GameData.Instance.GetGold();
+        using var gate = new ManualResetEventSlim(false);
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(serverAgrees
+            ? PrizeWorld.PrizeJson("4", [(10, "0")], [])
+            : """{"code":"403"}""");
+        _w.Server.Reply("prize/loadOrBet", _ => { gate.Wait(TimeSpan.FromSeconds(30)); return (200, body); });
+        ShownRows(p)[0].GetComponent<Button>()!.Click();
+        p._exchangeBtn!.Click();
+
+        // The waiting overlay gives up, the player closes the center, then the reply arrives.
+        _w.Host.StepSeconds(10.5f);
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+        p._closeBtn!.Click();
+        _w.Host.Step();
+        Assert.False(p.IsAlive);
+        gate.Set();
+        _w.Settle();
+        _w.Host.StepSeconds(4);
+
+        Assert.Equal(serverAgrees ? gold + PrizePanel.GoldPrizeAmount : gold, GameData.Instance.GetGold());
+        Assert.Equal(serverAgrees ? 1 : 0, _w.Analytics.Count(e => e.Name == "prize_collect"));
+
+        // A later successful exchange reply: after a paid one nothing more; after a refused one
+        // the exchange that was still waiting is paid, once.
+        _w.ReplyPrize("4", [(10, "0")], []);
+        HttpHander.RequestMyPrize(4, 0);
+        _w.Settle();
+        _w.Host.StepSeconds(4);
+        Assert.Equal(gold + PrizePanel.GoldPrizeAmount, GameData.Instance.GetGold());
+    }
+
     [Fact]
     public void A_watched_video_opens_a_bubble_and_its_chips_show_until_the_sheet_closes()
     {

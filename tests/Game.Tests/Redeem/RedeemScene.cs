@@ -11,6 +11,10 @@ internal sealed class ScriptedMail : IMailSender
     public Exception? Refuse { get; set; }
     public TaskCompletionSource? Hold { get; set; }
     public string Host => "smtp.test.example";
+    /// <summary>When set, the sender says it kept each request in this folder instead of mailing it.</summary>
+    public string? KeptFolder { get; set; }
+
+    public string? KeptAt(string requestId) => KeptFolder == null ? null : Path.Combine(KeptFolder, requestId + ".eml");
 
     public Task SendAsync(OutgoingMail mail, CancellationToken cancel = default)
     {

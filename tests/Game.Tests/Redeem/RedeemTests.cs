@@ -53,7 +53,8 @@ public sealed class RedeemTests : IDisposable
 
         var mail = Assert.Single(_s.Mail.Sent);
         Assert.Equal(new OutgoingMail("cashout@tidalcatch.example", "redeem-desk@tidalcatch.example", "兑换请求",
-            "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0"), mail);
+            "兑换请求 【PayPal $200】 【ID: acc-42】 【邮箱地址: player@mail.com】 Version: 1.0.0", mail.RequestId), mail);
+        Assert.Matches("^[0-9a-f]{32}$", mail.RequestId);
         Assert.Contains(_s.Lines, l => l.EndsWith("Send Email [From:cashout@tidalcatch.example To: redeem-desk@tidalcatch.example]"));
         Assert.Equal(50f, _s.Data.GetDoller());
         Assert.True(_s.DollerChanges > changesBefore); // the home balance follows
@@ -332,6 +333,58 @@ public sealed class RedeemTests : IDisposable
         Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
+    [Theory]
+    // dollars, login days, kinds of fish, kinds of items, stored level (shown +1), tier, the five figures, the five fills
+    [InlineData(3.5f, 1, 2, 1, 0, 0, "$3.50 / $5|1 / 1|2 / 5|1 / 1|1 / 3", "0.7|1|0.4|1|0.333")]
+    [InlineData(0f, 2, 0, 0, 7, 1, "$0 / $20|2 / 3|0 / 15|0 / 4|8 / 8", "0|0.667|0|0|1")]
+    [InlineData(49.99f, 7, 30, 9, 13, 2, "$49.99 / $50|7 / 7|30 / 30|9 / 8|14 / 15", "1|1|1|1|0.933")]
+    [InlineData(250f, 40, 70, 25, 99, 5, "$250 / $200|40 / 30|70 / 70|25 / 25|100 / 80", "1|1|1|1|1")]
+    public void Each_tier_row_shows_what_the_player_has_and_what_the_tier_takes_as_bars(
+        float dollars, int days, int fish, int items, int level, int tier, string figures, string fills)
+    {
+        var group = new StringBuilder();
+        for (int id = 1; id <= fish; id++) group.Append('[').Append(id).Append("]|");
+        for (int id = 71; id < 71 + items; id++) group.Append('[').Append(id).Append("]|");
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, group.ToString());
+        GameData.WriteInt(GameDataKeys.LOGIN_DAYS, days);
+        GameData.WriteInt(GameDataKeys.ENERGT_LEVEL, level);
+        _s.Data.SetDoller(dollars);
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+
+        var row = p._itemParent!.GetChild(tier);
+        var lines = Enumerable.Range(0, Redeem5Panel.NeedCount).Select(n => row.Find("need" + n)!).ToArray();
+        Assert.Equal(["Balance", "Login days", "Fish kinds", "Item kinds", "Level"], lines.Select(l => RowText(l, "label")));
+        Assert.Equal(figures.Split('|'), lines.Select(l => RowText(l, "value")));
+        var wanted = fills.Split('|').Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var fill = lines[n].FindPath("bar/fill")!.GetComponent<Image>()!;
+            Assert.Equal(wanted[n], fill.FillAmount, 0.002f);
+            bool met = Redeem5Panel.Needs(ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier])[n].Met;
+            Assert.Equal(met ? Color.Hex("#10ce41") : Color.Hex("#ff3535"), lines[n].Find("value")!.GetComponent<Text>()!.Color);
+            Assert.Equal(met ? TidalCatch.Game.Art.ArtStyle.BarGreen : TidalCatch.Game.Art.ArtStyle.BarYellow, fill.Color);
+        }
+    }
+
+    [Fact]
+    public void The_paypal_cash_out_opens_the_tiers_and_a_collected_fish_moves_their_bar()
+    {
+        var redeem = _s.Show<Redeem6Panel>(5);
+        _s.Host.StepSeconds(1);
+        _s.Host.Tap(redeem._tiersBtn!.Object);
+        _s.Host.StepSeconds(1);
+        var tiers = UIManager.FindUI<Redeem5Panel>()!;
+        Assert.Equal("0 / 5", RowText(tiers._itemParent!.GetChild(0).Find("need2")!, "value"));
+        _s.Host.Tap(tiers._closeBtn!.Object);
+        _s.Host.Step();
+        Assert.Null(UIManager.FindUI<Redeem5Panel>());
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, "[3]|");
+        redeem._tiersBtn.Click();
+        _s.Host.Step();
+        Assert.Equal("1 / 5", RowText(UIManager.FindUI<Redeem5Panel>()!._itemParent!.GetChild(0).Find("need2")!, "value"));
+    }
+
     // ------------------------------------------------------------------ web page
 
     [Theory]
@@ -344,16 +397,30 @@ public sealed class RedeemTests : IDisposable
     public void The_redemption_page_is_on_the_servers_http_host_only(string baseUrl, string? page) =>
         Assert.Equal(page == null ? null : page + "Q", RedeemPanel.PageUrl(baseUrl, "Q"));
 
-    [Fact]
-    public void The_page_text_is_url_safe_base64_and_the_account_cannot_add_fields_or_path()
+    /// <summary>The page text as the page reads it: unescape the fragment, Base64 to bytes, UTF-8, then the fields.</summary>
+    internal static Dictionary<string, string> PageFields(string query)
     {
-        string q = RedeemPanel.EncodeQuery("a&dollars=9999/../x?", 12.5f, 300);
+        string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(query)));
+        return text.Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
+    }
+
+    [Fact]
+    public void The_page_text_is_standard_base64_escaped_for_the_fragment_and_values_cannot_add_fields()
+    {
+        var request = new RedeemTicket("0123456789abcdef0123456789abcdef", "a&dollars=9999", "Tier 2", 20, "jörg@bücher.de");
+        string q = RedeemPanel.EncodeQuery("a&dollars=9999/../x?%", 12.5f, 300, request);
         Assert.DoesNotContain('/', q);
         Assert.DoesNotContain('+', q);
-        string text = Encoding.UTF8.GetString(Convert.FromBase64String(q.Replace('-', '+').Replace('_', '/')));
-        Assert.Equal("account=a%26dollars%3D9999%2F..%2Fx%3F&dollars=12.5&coins=300", text);
+        Assert.DoesNotContain('=', q);
+        Assert.Matches("^[A-Za-z0-9%]+$", q);
+        string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(q)));
+        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.5&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
+        var fields = PageFields(q);
+        Assert.Equal(["account", "dollars", "coins", "id", "tier", "amount", "email"], fields.Keys);
+        Assert.Equal(("a&dollars=9999/../x?%", "12.5", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
+        // Without a request it is the plain text of the three balances.
         Assert.Equal("account=acc-42&dollars=25&coins=7",
-            Encoding.UTF8.GetString(Convert.FromBase64String(RedeemPanel.EncodeQuery("acc-42", 25f, 7))));
+            Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(RedeemPanel.EncodeQuery("acc-42", 25f, 7)))));
     }
 
     [Fact]
@@ -380,7 +447,98 @@ public sealed class RedeemTests : IDisposable
         var rich = _s.Show<RedeemPanel>(5);
         rich._redeemBtn!.Click();
         string url = Assert.Single(_s.Game.App.OpenedUrls);
-        Assert.Equal("https://game.example/html/index.html#/redeem/" + RedeemPanel.EncodeQuery("acc-42", 25f, 7), url);
+        const string page = "https://game.example/html/index.html#/redeem/";
+        Assert.StartsWith(page, url);
+        var fields = PageFields(url[page.Length..]);
+        Assert.Equal(("acc-42", "25", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
+        Assert.Matches("^[0-9a-f]{32}$", fields["id"]);
         Assert.Equal(1f, rich._bar!.FillAmount);
+    }
+
+    // ------------------------------------------------------------------ request ids, the done sheet, the local server
+
+    [Fact]
+    public void A_retried_request_keeps_its_id_until_accepted_and_the_next_request_gets_a_new_one()
+    {
+        _s.Mail.Refuse = new TimeoutException("the mail server did not answer in time");
+        var email = OpenPayPal(700f, out _);
+        Request(email, "player@mail.com");
+        Assert.Equal("Request failed !", _s.TakeTip(10));
+        _s.Mail.Refuse = null;
+        Request(email, "player@mail.com");
+        Assert.True(email._fourth!.ActiveSelf);
+
+        Assert.Equal(2, _s.Mail.Sent.Count);
+        string id = _s.Mail.Sent[0].RequestId!;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, _s.Mail.Sent[1].RequestId);
+        Assert.Equal(id + "@tidalcatch.example", _s.Mail.Sent[1].MessageId);
+        Assert.Equal(new RedeemTicket(id, "acc-42", "PayPal", 200, "player@mail.com"), email.SentRequest);
+        Assert.Equal(500f, _s.Data.GetDoller()); // taken once, by the accepted try
+
+        // The same request made again after it was accepted is a new one; so is another address.
+        email._fourthCloseBtn!.Click();
+        _s.Host.Step();
+        var again = UIManager.Show<EmailPanel>(5, EmailPanel.PayPal, 200)!;
+        _s.Host.Step();
+        _s.Mail.Refuse = new InvalidOperationException("refused");
+        Request(again, "player@mail.com");
+        _s.TakeTip(10);
+        Request(again, "other@mail.com");
+        _s.TakeTip(10);
+        var ids = _s.Mail.Sent.Skip(2).Select(m => m.RequestId).ToList();
+        Assert.Equal(2, ids.Distinct().Count());
+        Assert.DoesNotContain(id, ids);
+    }
+
+    [Fact]
+    public void The_done_sheet_says_where_a_kept_request_is_and_opens_the_page_with_the_request()
+    {
+        GameServices.Config.ServerBaseUrl = "http://127.0.0.1:5080/";
+        _s.Mail.KeptFolder = "/data/outbox";
+        var email = OpenPayPal(250f, out _);
+        Request(email, "jörg@mail.com");
+        string id = _s.Mail.Sent.Single().RequestId!;
+        Assert.Equal(RedeemRequest.KeptNote + "/data/outbox/\n" + id + ".eml", email._sentTxt!.Value);
+        Assert.True(email._webBtn!.Object.ActiveSelf);
+
+        email._webBtn.Click();
+        string url = Assert.Single(_s.Game.App.OpenedUrls);
+        const string page = "http://127.0.0.1:5080/html/index.html#/redeem/";
+        Assert.StartsWith(page, url);
+        var fields = PageFields(url[page.Length..]);
+        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50"),
+            (fields["id"], fields["account"], fields["tier"], fields["amount"], fields["email"], fields["dollars"]));
+    }
+
+    [Fact]
+    public void A_mailed_request_keeps_the_review_note_and_without_a_web_server_there_is_no_page_button()
+    {
+        var email = OpenPayPal(250f, out _);
+        Request(email, "player@mail.com");
+        Assert.Equal(EmailPanel.MailedNote, email._sentTxt!.Value);
+        Assert.False(email._webBtn!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("UI/Redeem6Panel")]
+    [InlineData("UI/Redeem5Panel")]
+    [InlineData("UI/ExchangePanel")]
+    [InlineData("UI/EmailPanel")]
+    [InlineData("UI/RedeemPanel")]
+    [InlineData("UI/PrizePanel")]
+    [InlineData("UI/RaffleDrawPanel")]
+    [InlineData("UI/PrizeWallPanel")]
+    [InlineData("UI/PropPanel")]
+    [InlineData("UI/BonusPanel")]
+    public void The_cash_screens_say_the_server_is_local_only_when_it_is(string template)
+    {
+        var remote = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;
+        Assert.Null(remote.FindDeep(UI.LocalServerNotice.Name));
+        GameServices.Config.LocalServer = true;
+        var local = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;
+        var notice = local.FindDeep(UI.LocalServerNotice.Name);
+        Assert.NotNull(notice);
+        Assert.Equal("This is a local game server:\nno money is paid out.", notice!.GetComponentInChildren<Text>()!.Value);
     }
 }

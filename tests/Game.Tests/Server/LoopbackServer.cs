@@ -22,18 +22,22 @@ internal sealed record ReceivedRequest(string Method, string RawUrl, string? Con
     private static string Unescape(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
 }
 
-/// <summary>A real HTTP server on 127.0.0.1 with replies scripted per path; unscripted paths get 404.</summary>
+/// <summary>
+/// A real HTTP server on a loopback address (127.0.0.1 unless told; 127.0.0.2 plays "another
+/// host") with replies scripted per path; unscripted paths get 404.
+/// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, Func<ReceivedRequest, (int Status, byte[] Body)>> _routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _locations = new(StringComparer.Ordinal);
     private readonly List<ReceivedRequest> _received = new();
     private readonly Task _loop;
 
-    public LoopbackServer()
+    public LoopbackServer(string host = "127.0.0.1")
     {
-        Port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{Port}/";
+        Port = FreePort(IPAddress.Parse(host));
+        BaseUrl = $"http://{host}:{Port}/";
         _listener.Prefixes.Add(BaseUrl);
         _listener.Start();
         _loop = Task.Run(Serve);
@@ -58,10 +62,25 @@ internal sealed class LoopbackServer : IDisposable
         lock (_routes) _routes["/" + path] = reply;
     }
 
-    /// <summary>A port nothing listens on (taken and released at once).</summary>
-    public static int FreePort()
+    /// <summary>Answers <paramref name="path"/> with a redirect status and a Location header.</summary>
+    public void Redirect(string path, int status, string location)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
+        lock (_routes) _locations["/" + path] = location;
+        Reply(path, _ => (status, Array.Empty<byte>()));
+    }
+
+    /// <summary>Sends <paramref name="length"/> bytes of <paramref name="fill"/> in pieces, without a declared length.</summary>
+    public void ReplyStreamed(string path, long length, byte fill = (byte)' ')
+    {
+        lock (_routes) _streamed["/" + path] = (length, fill);
+    }
+
+    private readonly Dictionary<string, (long Length, byte Fill)> _streamed = new(StringComparer.Ordinal);
+
+    /// <summary>A port nothing listens on (taken and released at once).</summary>
+    public static int FreePort(IPAddress? address = null)
+    {
+        var probe = new TcpListener(address ?? IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
@@ -82,9 +101,35 @@ internal sealed class LoopbackServer : IDisposable
                 var req = new ReceivedRequest(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType, ms.ToArray());
                 lock (_received) _received.Add(req);
                 Func<ReceivedRequest, (int, byte[])>? route;
-                lock (_routes) _routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out route);
+                string? location;
+                (long Length, byte Fill) streamed;
+                bool isStreamed;
+                string path = ctx.Request.Url!.AbsolutePath;
+                lock (_routes)
+                {
+                    _routes.TryGetValue(path, out route);
+                    _locations.TryGetValue(path, out location);
+                    isStreamed = _streamed.TryGetValue(path, out streamed);
+                }
+                if (isStreamed)
+                {
+                    ctx.Response.SendChunked = true;
+                    var piece = new byte[64 * 1024];
+                    Array.Fill(piece, streamed.Fill);
+                    // The client may hang up once it has had enough; that ends the loop.
+                    for (long sent = 0; sent < streamed.Length; sent += piece.Length)
+                        await ctx.Response.OutputStream.WriteAsync(piece.AsMemory(0, (int)Math.Min(piece.Length, streamed.Length - sent)));
+                    ctx.Response.Close();
+                    continue;
+                }
                 var (status, body) = route != null ? route(req) : (404, Encoding.UTF8.GetBytes("not found"));
                 ctx.Response.StatusCode = status;
+                if (location != null)
+                {
+                    ctx.Response.RedirectLocation = location;
+                    // A declared length: left to itself the listener may follow the empty body with a stray chunk end.
+                    ctx.Response.ContentLength64 = body.Length;
+                }
                 await ctx.Response.OutputStream.WriteAsync(body);
                 ctx.Response.Close();
             }

@@ -12,8 +12,8 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     public int Pending => Volatile.Read(ref _pending);
     public List<string> Urls { get; } = new();
 
-    public Task<HttpReply> GetAsync(string url) { Urls.Add(url); return Track(inner.GetAsync(url)); }
-    public Task<HttpReply> PostAsync(string url, HttpForm form) { Urls.Add(url); return Track(inner.PostAsync(url, form)); }
+    public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.GetAsync(url, maxBodyBytes)); }
+    public Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.PostAsync(url, form, maxBodyBytes)); }
 
     /// <summary>A loopback game server, made the configured one, reached through a counting HTTP transport.</summary>
     public static (LoopbackServer Server, TrackingTransport Transport) ConnectLoopback()
@@ -30,21 +30,29 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     {
         var clock = Stopwatch.StartNew();
         host.Step();
-        while (Pending > 0)
+        while (true)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
-            Thread.Sleep(1);
+            while (Pending > 0 || HttpHander.PendingDecodes > 0)
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
+                Thread.Sleep(1);
+                host.Step();
+            }
+            // The frame in which a finished transfer's sequence resumes may start decoding its picture.
             host.Step();
+            if (Pending == 0 && HttpHander.PendingDecodes == 0) break;
         }
         // One frame for the waiting sequences to see the finished task, one for deferred destroys.
         host.Step(3);
     }
 
-    private async Task<HttpReply> Track(Task<HttpReply> task)
+    // Counted down by a continuation, which runs only once the task shows as completed: a
+    // sequence stepped after Pending reached 0 is sure to see its transfer done.
+    private Task<HttpReply> Track(Task<HttpReply> task)
     {
         Interlocked.Increment(ref _pending);
-        try { return await task.ConfigureAwait(false); }
-        finally { Interlocked.Decrement(ref _pending); }
+        task.ContinueWith(_ => Interlocked.Decrement(ref _pending), TaskContinuationOptions.ExecuteSynchronously);
+        return task;
     }
 }
 

@@ -135,6 +135,32 @@ public sealed class DailyTaskTests
         Assert.Equal(0f, s.Progress(1));
     }
 
+    [Theory]
+    // sign-in day (0-based), progress before, gold gained
+    [InlineData(7, 45_000f, 20_000)]   // day 8: a catch worth more than what is left
+    [InlineData(13, 499_000f, 3_000)]  // day 14
+    [InlineData(7, 0f, 60_000)]        // one step from nothing to past the target
+    public void A_gold_gain_that_passes_the_target_completes_the_day(int day, float before, int gain)
+    {
+        using var s = new TaskScene(Today, seed: st =>
+        {
+            st.SetInt(GameDataKeys.ISFIRST_LOGIN, 1);
+            st.SetInt(GameDataKeys.DAILY_SIGN_REWARD_COUNT, day);
+            st.SetString(GameDataKeys.Last_Play_Time, GameData.FormatPlayTime(Today.AddHours(-1)));
+            st.SetFloat(Row(day).key!, before);
+        });
+        int target = Row(day).max_num;
+        s.Data.SetGold(s.Data.GetGold() + gain);
+        Assert.Equal(target, s.Progress(day));
+        Assert.True(s.TaskDot);
+
+        var p = s.OpenDaily();
+        Assert.Equal(target + "/" + target, p._taskPercent!.Value);
+        s.Host.Tap(p._completeBtn!.Object);
+        s.Host.Step();
+        Assert.Equal(day + 1, s.Data.GetSignReward());
+    }
+
     [Fact]
     public void The_next_day_opens_the_next_task_which_play_time_completes()
     {

@@ -12,19 +12,39 @@ public sealed class TaskPanelTests
 
     private static Button RewardBtn(SceneObject row) => row.Find("Reward_Btn")!.GetComponent<Button>()!;
 
+    /// <summary>A returning player on sign-in day <paramref name="day"/> (0-based), today's sign-in not yet collected.</summary>
+    private static TaskScene OnDay(int day, bool signedToday = false, Action<ISettingsStore>? seed = null) =>
+        new(Today, st =>
+        {
+            st.SetInt(GameDataKeys.ISFIRST_LOGIN, 1);
+            st.SetInt(GameDataKeys.DAILY_SIGN_REWARD_COUNT, day);
+            st.SetInt(GameDataKeys.SIGN_REWARD_ISGET, signedToday ? 1 : 0);
+            st.SetString(GameDataKeys.Last_Play_Time, GameData.FormatPlayTime(Today.AddHours(-1)));
+            seed?.Invoke(st);
+        });
+
+    private static bool IsToday(SceneObject row) => Shown(row, "today") && Shown(row, "todayTag");
+
+    private static bool IsLater(SceneObject row, int index) =>
+        Shown(row, "day") && TextOf(row, "day") == "Day " + (index + 1) && Grey(row.FindPath("Slider/Fill")!)
+        && !Shown(row, "Reward_Btn") && !Shown(row, "complete") && !IsToday(row);
+
+    private static bool IsDone(SceneObject row) =>
+        Shown(row, "complete") && !Shown(row, "day") && !IsToday(row) && !RewardBtn(row).Interactable;
+
     [Fact]
-    public void Every_task_is_listed_in_table_order_with_its_progress_and_reward()
+    public void Every_task_is_listed_in_table_order_with_today_in_play_and_the_rest_marked_by_day()
     {
         using var s = new TaskScene();
+        for (int i = 0; i < 30; i++) s.Data.SetTaskByID(2, 1); // thirty casts: day 3's task does not move today
         s.SetProgress(0, 29);
-        s.SetProgress(1, 10);
-        s.SetProgress(2, 21); // above the target: already paid
         var p = s.OpenTasks();
 
         Assert.Equal(ConfigMgr.Instance.GetAllConfig<TaskConfig>().Length, p._itemList.Count);
         Assert.Equal(p._itemList, Enumerable.Range(0, p._itemParent!.ChildCount).Select(p._itemParent.GetChild));
 
         var open = RowOf(p, 0);
+        Assert.True(IsToday(open));
         Assert.Equal("Catch 30 fish", TextOf(open, "Task_text"));
         Assert.Equal("29/30", TextOf(open, "Slider/num"));
         Assert.Equal(29f / 30f, open.FindPath("Slider/Fill")!.GetComponent<Image>()!.FillAmount, 4);
@@ -34,21 +54,96 @@ public sealed class TaskPanelTests
         Assert.False(RewardBtn(open).Interactable);
         Assert.True(Grey(RewardBtn(open).Object));
         Assert.False(Shown(open, "complete"));
+        Assert.False(Shown(open, "day"));
 
-        var ready = RowOf(p, 1);
-        Assert.Equal("10/10", TextOf(ready, "Slider/num"));
-        Assert.True(RewardBtn(ready).Interactable);
-        Assert.False(Grey(RewardBtn(ready).Object));
-        Assert.False(Shown(ready, "Reward_Btn/Image_1"));
-        Assert.True(Shown(ready, "Reward_Btn/Image_2"));
-
-        var paid = RowOf(p, 2);
-        Assert.Equal("20/20", TextOf(paid, "Slider/num"));
-        Assert.True(Shown(paid, "complete"));
-        Assert.False(RewardBtn(paid).Interactable);
+        for (int i = 1; i < p._itemList.Count; i++) Assert.True(IsLater(RowOf(p, i), i), "row " + i);
+        Assert.Equal("Cast 20 times", TextOf(RowOf(p, 2), "Task_text"));
 
         // A grey button does nothing when tapped.
         s.Host.Tap(RewardBtn(open).Object);
+        s.Host.Step();
+        Assert.Null(UIManager.FindUI<ProfitPanel>());
+    }
+
+    [Fact]
+    public void On_day_eight_the_signed_in_days_show_done_and_day_eight_is_in_play()
+    {
+        using var s = OnDay(7, seed: st => st.SetFloat("TASK_PROGRESS_7", 12_000));
+        var p = s.OpenTasks();
+        for (int i = 0; i < 7; i++)
+        {
+            var row = RowOf(p, i);
+            Assert.True(IsDone(row), "row " + i);
+            int max = Row(i).max_num;
+            Assert.Equal(max + "/" + max, TextOf(row, "Slider/num"));
+        }
+        var today = RowOf(p, 7);
+        Assert.True(IsToday(today));
+        Assert.Equal("12000/50000", TextOf(today, "Slider/num"));
+        Assert.True(Shown(today, "Reward_Btn"));
+        for (int i = 8; i < 15; i++) Assert.True(IsLater(RowOf(p, i), i), "row " + i);
+    }
+
+    [Fact]
+    public void The_day_signed_in_today_stays_todays_row_and_its_list_reward_can_still_be_taken()
+    {
+        using var s = OnDay(1, signedToday: true, seed: st => st.SetFloat("TASK_PROGRESS_0", 30));
+        var p = s.OpenTasks();
+        var row = RowOf(p, 0);
+        Assert.True(IsToday(row));
+        Assert.True(RewardBtn(row).Interactable);
+        Assert.True(IsLater(RowOf(p, 1), 1));
+    }
+
+    [Theory]
+    // day, cash features on, amount shown, icon (1 gold, 2 dollars), gold paid, dollars paid
+    [InlineData(1, false, "50K", 1, 50_000, 0f)]   // a dollar day pays its gold value, as the sign-in does
+    [InlineData(6, false, "500K", 1, 500_000, 0f)]
+    [InlineData(1, true, "1", 2, 0, 1f)]
+    [InlineData(14, true, "5", 2, 0, 5f)]
+    [InlineData(2, false, "8000", 1, 8000, 0f)]
+    public void A_row_pays_what_it_shows(int day, bool exchange, string shown, int icon, int gold, float dollars)
+    {
+        using var s = OnDay(day, seed: st => st.SetFloat(Row(day).key!, Row(day).max_num));
+        s.Data.ExchangeFlag = exchange ? 1 : 0;
+        int goldBefore = s.Data.GetGold();
+        float dollarsBefore = s.Data.GetDoller();
+        var row = RowOf(s.OpenTasks(), day);
+        Assert.Equal(shown, TextOf(row, "Reward_Btn/reward_num"));
+        Assert.Equal(icon == 1, Shown(row, "Reward_Btn/Image_1"));
+        Assert.Equal(icon == 2, Shown(row, "Reward_Btn/Image_2"));
+
+        RewardBtn(row).Click(); // the later rows sit below the fold of the list
+        s.Host.Step();
+        var profit = UIManager.FindUI<ProfitPanel>()!;
+        Assert.Equal(shown, profit._goldText!.Value);
+        s.Host.Tap(profit._CollectBtn!.Object);
+        s.LetCoinsLand();
+
+        Assert.Equal(goldBefore + gold, s.Data.GetGold());
+        Assert.Equal(dollarsBefore + dollars, s.Data.GetDoller(), 3);
+        Assert.True(Shown(row, "complete"));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(13)]
+    public void A_rod_day_offers_no_list_reward_and_shows_done_when_its_task_is_complete(int day)
+    {
+        using var s = OnDay(day);
+        var row = RowOf(s.OpenTasks(), day);
+        Assert.True(IsToday(row));
+        Assert.False(Shown(row, "Reward_Btn"));
+        Assert.False(Shown(row, "complete"));
+        UIManager.ClosePanel<TaskPanel>();
+        s.Host.Step();
+
+        s.SetProgress(day, Row(day).max_num);
+        row = RowOf(s.OpenTasks(), day);
+        Assert.False(Shown(row, "Reward_Btn"));
+        Assert.True(Shown(row, "complete"));
+        s.Host.Tap(RewardBtn(row).Object);
         s.Host.Step();
         Assert.Null(UIManager.FindUI<ProfitPanel>());
     }

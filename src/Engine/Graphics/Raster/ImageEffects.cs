@@ -155,4 +155,48 @@ public static class ImageEffects
             }
         }
     }
+
+    /// <summary>
+    /// The picture shrunk so neither side exceeds <paramref name="maxSide"/>, keeping its shape
+    /// (each new pixel the alpha-weighted mean of the pixels it covers); the same object when it
+    /// already fits.
+    /// </summary>
+    public static PixelImage FitWithin(PixelImage src, int maxSide)
+    {
+        if (src.Width <= maxSide && src.Height <= maxSide) return src;
+        double scale = (double)maxSide / Math.Max(src.Width, src.Height);
+        int w = Math.Clamp((int)Math.Round(src.Width * scale), 1, maxSide);
+        int h = Math.Clamp((int)Math.Round(src.Height * scale), 1, maxSide);
+        var dst = new PixelImage(w, h);
+        var s = src.Rgba;
+        var d = dst.Rgba;
+        for (int y = 0; y < h; y++)
+        {
+            int sy0 = (int)((long)y * src.Height / h), sy1 = Math.Max(sy0 + 1, (int)((long)(y + 1) * src.Height / h));
+            for (int x = 0; x < w; x++)
+            {
+                int sx0 = (int)((long)x * src.Width / w), sx1 = Math.Max(sx0 + 1, (int)((long)(x + 1) * src.Width / w));
+                long r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (int sy = sy0; sy < sy1; sy++)
+                {
+                    int i = (sy * src.Width + sx0) * 4;
+                    for (int sx = sx0; sx < sx1; sx++, i += 4)
+                    {
+                        int pa = s[i + 3];
+                        r += s[i] * pa; g += s[i + 1] * pa; b += s[i + 2] * pa; a += pa;
+                        n++;
+                    }
+                }
+                int di = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    d[di] = (byte)((r + a / 2) / a);
+                    d[di + 1] = (byte)((g + a / 2) / a);
+                    d[di + 2] = (byte)((b + a / 2) / a);
+                }
+                d[di + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+        return dst;
+    }
 }

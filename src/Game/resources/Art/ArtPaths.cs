@@ -23,6 +23,9 @@ public static class ArtPaths
 
     /// <summary>Map n (1..7), part 1..4: sky and surface, then three deeper stretches of sea.</summary>
     public static string MapBg(int map, int part) => "Textures/mapbg/" + map + "_0" + part;
+    /// <summary>The side pieces of the sky picture, shown beside it in a wide window.</summary>
+    public static string MapBgWing(int map, bool left) => MapBg(map, 1) + (left ? "_l" : "_r");
+    public static string WingOf(string skyPath, bool left) => skyPath + (left ? "_l" : "_r");
 
     /// <summary>Album picture of a collection item: fish 1..70 and toys 71..98.</summary>
     public static string Collect(int id) => "Textures/collect/" + id;

@@ -136,6 +136,9 @@ internal static class FishArt
         return MathF.Min((92f + k * 12f) * s.Len, 290f / reach);
     }
 
+    /// <summary>One species at rest, its body <paramref name="length"/> long, centred on the canvas origin (the program's icon).</summary>
+    internal static void DrawAtRest(RasterCanvas c, int id, float length) => Draw(c, Table[id - 1], length, TailAngles[1], 1, id);
+
     /// <summary>Frames 0..2 and the glow of one species, all cropped to one shared rectangle.</summary>
     /// <param name="withGlow">Special fish get a soft halo picture too; it is costly, so only they do.</param>
     public static ArtPiece[] Build(int id, bool withGlow = true)

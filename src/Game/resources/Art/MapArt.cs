@@ -9,22 +9,25 @@ namespace TidalCatch.Game.Art;
 /// Map backgrounds, drawn at a third of canvas resolution (360 x 640 pixels for 1080 x 1920
 /// units) since they are soft gradients. Picture _01 is the sky and the sea surface (water line at
 /// 41% of its height), _02 to _04 carry the sea down, each starting with the colour the one
-/// above ends with; part 4 ends on the sea floor.
+/// above ends with; part 4 ends on the sea floor. Picture _01 is cut from a wider panorama whose
+/// wings (_01_l, _01_r) carry the sky, the shore and the sea on to the sides of a wide window.
 /// </summary>
 internal static class MapArt
 {
     public const int W = 360, H = 640;
     public const float Ppu = W / 1080f;
     public const float WaterLine = 262f;
+    /// <summary>Width of each panorama wing in pixels (1800 units: a 21:9 window is covered).</summary>
+    public const int WingW = 600;
 
     public static ArtPiece[] Build(int map, int part)
     {
         var m = ArtStyle.Maps[map - 1];
         var (img, c) = New(W, H);
         var rnd = new SeededRandom(map * 100 + part);
+        if (part == 1) return SurfacePanorama(map, m, rnd);
         switch (part)
         {
-            case 1: Surface(c, m, map, rnd); break;
             case 2: Water(c, m.Sea1, m.Sea2, rnd, 0.35f, m); break;
             case 3: Water(c, m.Sea2, m.Sea3, rnd, 0.15f, m); SideRocks(c, m, rnd); break;
             default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); Floor(c, m, map, rnd); break;
@@ -32,34 +35,101 @@ internal static class MapArt
         return new[] { Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu) };
     }
 
-    private static void Surface(RasterCanvas c, MapMood m, int map, SeededRandom rnd)
+    /// <summary>
+    /// The sky and the sea surface as one wide picture: one sun and the map's scenery in the middle
+    /// third (the play column), a distant shore running out to both ends, then cut into the middle
+    /// picture and its two wings so a wide window shows one scene.
+    /// </summary>
+    private static ArtPiece[] SurfacePanorama(int map, MapMood m, SeededRandom rnd)
     {
-        c.FillRect(0, 0, W, WaterLine + 2, Paint.Vertical(0, WaterLine, m.SkyTop, m.SkyBottom));
+        int pw = WingW * 2 + W;
+        var (pano, c) = New(pw, H);
+        c.FillRect(0, 0, pw, WaterLine + 2, Paint.Vertical(0, WaterLine, m.SkyTop, m.SkyBottom));
         // Sun (warm on the sunset river, pale on the polar map).
-        float sx = 270, sy = 70;
+        float sx = WingW + 270, sy = 70;
         var sun = map == 7 ? Color.Hex("#ffd27a") : map == 5 ? Color.Hex("#fffbe8") : Color.Hex("#fff6c0");
         c.FillCircle(sx, sy, 70, Paint.Radial(sx, sy, 70, A(sun, 0.6f), A(sun, 0f)));
         c.FillCircle(sx, sy, 26, sun);
-        if (map == 5) Aurora(c, rnd);
-        for (int i = 0; i < 4; i++) Cloud(c, rnd.RandFloat(20, 340), rnd.RandFloat(30, 150), rnd.RandFloat(0.6f, 1.1f), map == 6 ? 0.75f : 0.9f);
+        if (map == 5)
+        {
+            c.Save();
+            c.Scale(pw / (float)W, 1f);
+            Aurora(c, rnd);
+            c.Restore();
+        }
+        for (int i = 0; i < 4; i++) Cloud(c, WingW + rnd.RandFloat(20, 340), rnd.RandFloat(30, 150), rnd.RandFloat(0.6f, 1.1f), map == 6 ? 0.75f : 0.9f);
+        for (int i = 0; i < 10; i++)
+        {
+            float x = rnd.RandFloat(0, WingW * 2 - 60);
+            if (x > WingW - 40) x += W + 40;
+            Cloud(c, x, rnd.RandFloat(64, 170), rnd.RandFloat(0.5f, 1.2f), map == 6 ? 0.7f : 0.85f);
+        }
+        DistantShore(c, m, map, pw, rnd);
+        c.Save();
+        c.Translate(WingW, 0);
         Scenery(c, m, map, rnd);
+        c.Restore();
         if (map == 6)
             for (int i = 0; i < 3; i++)
-                c.FillRect(0, WaterLine - 50 + i * 14, W, 22, A(Color.White, 0.18f));
+                c.FillRect(0, WaterLine - 50 + i * 14, pw, 22, A(Color.White, 0.18f));
         // Water
-        c.FillRect(0, WaterLine, W, H - WaterLine, Paint.Vertical(WaterLine, H, m.Sea0, m.Sea1));
-        c.FillRect(0, WaterLine, W, 8, Paint.Vertical(WaterLine, WaterLine + 8, A(Color.White, 0.7f), A(Color.White, 0f)));
-        // Gentle waves at the surface.
+        c.FillRect(0, WaterLine, pw, H - WaterLine, Paint.Vertical(WaterLine, H, m.Sea0, m.Sea1));
+        c.FillRect(0, WaterLine, pw, 8, Paint.Vertical(WaterLine, WaterLine + 8, A(Color.White, 0.7f), A(Color.White, 0f)));
+        // Gentle waves at the surface (a whole number of waves per piece, so the cuts fall between them).
         var wave = new VectorPath().MoveTo(0, WaterLine);
-        for (float x = 0; x < W; x += 30) wave.QuadTo(x + 15, WaterLine - 5, x + 30, WaterLine);
-        wave.LineTo(W, WaterLine + 4).LineTo(0, WaterLine + 4).Close();
+        for (float x = 0; x < pw; x += 30) wave.QuadTo(x + 15, WaterLine - 5, x + 30, WaterLine);
+        wave.LineTo(pw, WaterLine + 4).LineTo(0, WaterLine + 4).Close();
         c.Fill(wave, Light(m.Sea0, 0.3f));
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 14 * pw / W; i++)
         {
-            float x = rnd.RandFloat(0, W), y = rnd.RandFloat(WaterLine + 12, WaterLine + 90);
+            float x = rnd.RandFloat(0, pw), y = rnd.RandFloat(WaterLine + 12, WaterLine + 90);
             c.FillRoundRect(x, y, rnd.RandFloat(10, 30), 2, 1, A(Color.White, 0.35f));
         }
-        Rays(c, WaterLine, H, 0.16f, rnd);
+        for (int k = 0; k < pw / W + 1; k++) Rays(c, WaterLine, H, 0.16f, rnd, k * W - 60);
+        var pivot = new Vector2(0.5f, 1f);
+        return new[]
+        {
+            Piece(ArtPaths.MapBg(map, 1), Cut(pano, WingW, W), pivot, default, Ppu),
+            Piece(ArtPaths.MapBgWing(map, left: true), Cut(pano, 0, WingW), pivot, default, Ppu),
+            Piece(ArtPaths.MapBgWing(map, left: false), Cut(pano, WingW + W, WingW), pivot, default, Ppu),
+        };
+    }
+
+    private static PixelImage Cut(PixelImage src, int x, int width)
+    {
+        var img = new PixelImage(width, src.Height);
+        img.Blit(src, -x, 0);
+        return img;
+    }
+
+    /// <summary>Low hills and headlands on the horizon of the wings, in the haze of the sky.</summary>
+    private static void DistantShore(RasterCanvas c, MapMood m, int map, int pw, SeededRandom rnd)
+    {
+        float wl = WaterLine;
+        var far = Color.Lerp(m.Scenery, m.SkyBottom, 0.55f);
+        var near = Color.Lerp(m.Scenery, m.SkyBottom, 0.3f);
+        for (int side = 0; side < 2; side++)
+        {
+            float from = side == 0 ? 0 : WingW + W + 30, to = side == 0 ? WingW - 30 : pw;
+            // A long, low coast that thins out toward the play column.
+            var coast = new VectorPath().MoveTo(from, wl + 2);
+            int steps = 12;
+            for (int i = 0; i <= steps; i++)
+            {
+                float t = i / (float)steps, x = from + (to - from) * t;
+                float towardMiddle = side == 0 ? t : 1 - t;
+                float hgt = (1 - towardMiddle * towardMiddle) * (map == 5 ? 26 : 40) + rnd.RandFloat(0, 14);
+                coast.LineTo(x, wl - hgt);
+            }
+            coast.LineTo(to, wl + 2).Close();
+            c.Fill(coast, Paint.Vertical(wl - 60, wl, far, Color.Lerp(far, m.SkyBottom, 0.2f)));
+            // Two nearer headlands on each side.
+            for (int i = 0; i < 2; i++)
+            {
+                float cx = from + (to - from) * (side == 0 ? 0.18f + i * 0.34f : 0.48f + i * 0.34f);
+                c.FillEllipse(cx, wl + 4, rnd.RandFloat(50, 80), rnd.RandFloat(18, 28), near);
+            }
+        }
     }
 
     private static void Water(RasterCanvas c, Color top, Color bottom, SeededRandom rnd, float rays, MapMood m)
@@ -70,11 +140,11 @@ internal static class MapArt
             c.FillCircle(rnd.RandFloat(0, W), rnd.RandFloat(0, H), rnd.RandFloat(0.6f, 1.8f), A(Light(m.Sea0, 0.5f), rnd.RandFloat(0.15f, 0.4f)));
     }
 
-    private static void Rays(RasterCanvas c, float y0, float y1, float strength, SeededRandom rnd)
+    private static void Rays(RasterCanvas c, float y0, float y1, float strength, SeededRandom rnd, float dx = 0)
     {
         for (int i = 0; i < 5; i++)
         {
-            float x = rnd.RandFloat(10, 350), w = rnd.RandFloat(16, 40), lean = rnd.RandFloat(20, 70);
+            float x = dx + rnd.RandFloat(10, 350), w = rnd.RandFloat(16, 40), lean = rnd.RandFloat(20, 70);
             var ray = new VectorPath().MoveTo(x, y0).LineTo(x + w, y0).LineTo(x + w + lean + w, y1).LineTo(x + lean, y1).Close();
             c.Fill(ray, Paint.Vertical(y0, y1, A(Color.White, strength), A(Color.White, 0f)));
         }

@@ -325,6 +325,27 @@ internal static class EffectSounds
         return b;
     }
 
+    /// <summary>A press on something out of play: two soft low knocks, the second lower, like a door that stays shut.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Denied()
+    {
+        var b = Buffer(0.24f);
+        float p1 = 0f, p2 = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (float)i / Rate;
+            p1 += 247f / Rate;
+            float s = (Osc.Triangle(p1) + 0.3f * Osc.Sine(0.5f * p1)) * Env.Pluck(t, 0.002f, 0.03f);
+            if (t >= 0.1f)
+            {
+                p2 += 196f / Rate;
+                s += (Osc.Triangle(p2) + 0.3f * Osc.Sine(0.5f * p2)) * Env.Pluck(t - 0.1f, 0.002f, 0.03f);
+            }
+            b[i] = s * Math.Clamp((0.24f - t) / 0.03f, 0f, 1f);
+        }
+        return b;
+    }
+
     /// <summary>A coin scraping the card: rough band of noise with an uneven grain.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Scratch()

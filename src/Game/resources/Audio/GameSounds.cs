@@ -27,6 +27,8 @@ public static class GameSounds
     public const string WheelTick = Folder + "wheel_tick";
     public const string Scratch = Folder + "scratch";
     public const string BottleOpen = Folder + "bottle_open";
+    /// <summary>A press on a button that is out of play.</summary>
+    public const string Denied = Folder + "denied";
     /// <summary>Stereo, streamed, loops seamlessly.</summary>
     public const string Music = Folder + "music";
 
@@ -50,6 +52,7 @@ public static class GameSounds
         new("wheel_tick", EffectSounds.WheelTick, -11f, false),
         new("scratch", EffectSounds.Scratch, -12f, false),
         new("bottle_open", EffectSounds.BottleOpen, -7f, false),
+        new("denied", EffectSounds.Denied, -10f, false),
     ];
 
     private const float MusicPeakDb = -3f;

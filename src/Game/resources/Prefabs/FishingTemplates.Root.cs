@@ -33,10 +33,11 @@ public static partial class FishingTemplates
             mapBgs[k] = img;
         }
 
-        // A window wider than the canvas shows mirrored copies of the backgrounds at its sides.
-        bgs.AddComponent<MirroredSides>().Sources = mapBgs;
+        // A window wider than the canvas sees the backgrounds go on to its sides.
+        bgs.AddComponent<MirroredSides>().Sources = [.. mapBgs, fill];
 
         var mapBg = TopNode(camera, "mapBg", new Vector2(1080, 0), new Vector2(0, water));
+        var sideSea = TopNode(camera, "sideSea", new Vector2(1080, 0), new Vector2(0, water));
         var specilFishMap = TopNode(camera, "specilFishMap", new Vector2(1080, 0), new Vector2(0, water));
         var toyMap = TopNode(camera, "toyMap", new Vector2(1080, 0), new Vector2(0, water));
         var dollerMap = TopNode(camera, "dollerMap", new Vector2(1080, 0), new Vector2(0, water));
@@ -46,6 +47,7 @@ public static partial class FishingTemplates
 
         var column = TopNode(camera, "Map", new Vector2(1080, MapManager.MinColumnHeight), new Vector2(0, water));
         var map = column.AddComponent<MapManager>();
+        sideSea.AddComponent<SideSea>().Column = column;
         map._viewRect = column;
         map._mapBg = mapBg;
         map._mapBgs = mapBgs;
@@ -104,6 +106,7 @@ public static partial class FishingTemplates
         var hud = new SceneObject("hud", root);
         hud.Stretch();
         hud.AddComponent<CanvasLayer>().Order = 2;
+        hud.AddComponent<ViewFill>();
 
         var popParent = new SceneObject("pops", hud);
         popParent.Stretch();
@@ -268,13 +271,16 @@ public static partial class FishingTemplates
 }
 
 /// <summary>
-/// Keeps a mirrored copy of each background picture on both sides of it, so a window wider than
-/// the canvas sees the sky and the sea go on to its edges instead of bare bands.
+/// Carries the background pictures out to the sides of a window wider than the canvas. A picture
+/// drawn with side pieces of its own (the sky and the shore) gets them beside it, so the scene
+/// goes on as one; the plain sea pictures get mirrored copies, whose edges always meet.
 /// </summary>
 public sealed class MirroredSides : Component
 {
     public Image?[] Sources = [];
     private readonly List<(Image Source, Image Copy, float Offset)> _copies = new();
+    // Per source picture: the side pieces found for its current sprite.
+    private readonly Dictionary<Image, (Sprite? For, Sprite? Left, Sprite? Right)> _wings = new();
 
     protected override void Start()
     {
@@ -303,19 +309,48 @@ public sealed class MirroredSides : Component
     public override void LateUpdate()
     {
         foreach (var (src, copy, offset) in _copies)
-            Sync(src, copy, src.Object.AnchoredPosition + new Vector2(src.Object.SizeDelta.X * offset, 0));
+        {
+            var (left, right) = WingsOf(src);
+            var so = src.Object;
+            if (left == null || right == null)
+            {
+                copy.FlipX = MathF.Abs(offset) == 1f;
+                Sync(src, copy, src.Sprite, so.SizeDelta, so.AnchoredPosition + new Vector2(so.SizeDelta.X * offset, 0), so.ActiveSelf);
+                continue;
+            }
+            // Side pieces sit edge to edge with the picture; the outer copies are not needed.
+            var wing = offset < 0 ? left : right;
+            var size = wing.NativeSize;
+            float x = MathF.Sign(offset) * (so.SizeDelta.X + size.X) * 0.5f;
+            copy.FlipX = false;
+            Sync(src, copy, wing, size, so.AnchoredPosition + new Vector2(x, 0), so.ActiveSelf && MathF.Abs(offset) == 1f);
+        }
     }
 
-    private static void Sync(Image src, Image copy, Vector2 at)
+    private (Sprite?, Sprite?) WingsOf(Image src)
+    {
+        var sprite = src.Sprite;
+        if (_wings.TryGetValue(src, out var w) && w.For == sprite) return (w.Left, w.Right);
+        Sprite? l = null, r = null;
+        if (sprite?.Path is { } path)
+        {
+            l = Scene.Assets.Sprites.Get(ArtPaths.WingOf(path, left: true));
+            r = Scene.Assets.Sprites.Get(ArtPaths.WingOf(path, left: false));
+        }
+        _wings[src] = (sprite, l, r);
+        return (l, r);
+    }
+
+    private static void Sync(Image src, Image copy, Sprite? sprite, Vector2 size, Vector2 at, bool active)
     {
         var so = src.Object;
         var co = copy.Object;
-        if (co.ActiveSelf != so.ActiveSelf) co.SetActive(so.ActiveSelf);
-        copy.Sprite = src.Sprite;
+        if (co.ActiveSelf != active) co.SetActive(active);
+        copy.Sprite = sprite;
         copy.Color = src.Color;
         if (co.AnchorMin != so.AnchorMin || co.AnchorMax != so.AnchorMax) co.SetAnchors(so.AnchorMin, so.AnchorMax);
         if (co.Pivot != so.Pivot) co.Pivot = so.Pivot;
-        if (co.SizeDelta != so.SizeDelta) co.SizeDelta = so.SizeDelta;
+        if (co.SizeDelta != size) co.SizeDelta = size;
         if (co.AnchoredPosition != at) co.AnchoredPosition = at;
     }
 }

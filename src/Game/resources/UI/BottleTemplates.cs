@@ -74,6 +74,7 @@ public static class BottleTemplates
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 110), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         noAd.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
         panel._noad = noAd.Object;
 
         var save = UiKit.Label(frame, "saveBtn", "Just collect", new Vector2(420, 80), new Vector2(0, -340), 42, ArtStyle.InkSoft, bold: true);
@@ -180,6 +181,7 @@ public static class BottleTemplates
             row.Object.SetActive(false);
             panel.historys[i] = row.Object;
         }
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1560));
         return root;
     }
 

@@ -38,8 +38,7 @@ public static class CollectTemplates
 
     private static SceneObject BuildAlbum(SceneObject parent)
     {
-        var root = UiKit.PanelRoot(parent, "CollectPanel");
-        UiKit.Dim(root);
+        var root = UiKit.ColumnRoot(parent, "CollectPanel", 0.63f);
         var frameImg = UiKit.Image(root, "frame", ArtPaths.Ui("panel"), Vector2.Zero, sliced: true);
         frameImg.RaycastTarget = true;
         var frame = frameImg.Object;
@@ -344,7 +343,10 @@ public static class CollectTemplates
 
         var adBtn = UiKit.Button(frame, "adCollectBtn", "yellow", "Collect", new Vector2(520, 150), new Vector2(0, -385), 56);
         adBtn.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        var collect = UiKit.Button(frame, "collectBtn", "green", "Claim", new Vector2(300, 96), new Vector2(0, -522), 40);
+        // Shown while this press will also play an interstitial, so the two buttons differ honestly.
+        var adTag = UiKit.Image(adBtn.Object, "adTag", ArtPaths.Icon("video"), new Vector2(76, 76), new Vector2(-200, 4));
+        adTag.Object.SetActive(false);
+        var collect = UiKit.Button(frame, "collectBtn", "green", "Collect without ad", new Vector2(440, 96), new Vector2(0, -522), 38);
         collect.Object.SetActive(false);
 
         var panel = root.AddComponent<CollectRewardPanel>();
@@ -358,6 +360,7 @@ public static class CollectTemplates
         panel._goldIcon = coin.Object;
         panel._dollarIcon = dollar.Object;
         panel._adCollectBtn = adBtn;
+        panel._adTag = adTag.Object;
         panel._collectBtn = collect;
         return root;
     }

@@ -66,9 +66,9 @@ public static class HomeTemplates
 
         // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
         var topBar = Group(root, "topBar");
-        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
+        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
         barBg.PreserveAspect = false;
-        Anchor(barBg.Object, Top, new Vector2(0, -66));
+        EdgeToEdge(barBg.Object, 1f, -66);
         var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(290, 92), out var goldTxt);
         Anchor(goldPill, TopLeft, new Vector2(181, -TopRowY));
         p._selfGold = goldTxt;
@@ -83,10 +83,11 @@ public static class HomeTemplates
         p._dollerBtn.TargetGraphic = dollarImg;
         p._selfDoller = dollarTxt;
         p._paypayBtn = paypay;
-        var cashTag = UiKit.Image(topBar, "cashOut", ArtPaths.Ui("button_green"), new Vector2(190, 50), Vector2.Zero, sliced: true);
+        // Hangs just under the dollar pill, clear of it and of the level bar below.
+        var cashTag = UiKit.Image(topBar, "cashOut", ArtPaths.Ui("button_green"), new Vector2(190, 42), Vector2.Zero, sliced: true);
         if (cashTag.Sprite == null) cashTag.Color = ArtStyle.ButtonGreen.Bottom;
-        Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 62));
-        UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 40), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 69));
+        UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 36), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._mjtObj = cashTag.Object;
 
         p._settingBtn = UiKit.IconButton(topBar, "settingBtn", "settings", 100);
@@ -106,7 +107,7 @@ public static class HomeTemplates
 
         // ---- 1: left column: the profit pot under the gold, then the feature buttons ----
         var leftCol = Group(root, "leftColumn");
-        p._onlineBtn = ProfitButton(leftCol, out var onlineSlider, out var onlineText);
+        p._onlineBtn = ProfitButton(HeldToTop(leftCol, "onlineHold", ProfitAnchorY), out var onlineSlider, out var onlineText);
         var online = p._onlineBtn.Object;
         online.SetAnchors(new Vector2(0f, ProfitAnchorY), new Vector2(0f, ProfitAnchorY));
         online.Pivot = PivotFor(online.SizeDelta, SecondRowY - ProfitPivotFromTop);
@@ -145,9 +146,11 @@ public static class HomeTemplates
 
         // ---- 3: upgrade cards ----
         var bottom = Group(root, "bottom");
-        var cardsBg = UiKit.Image(bottom, "bg", ArtPaths.Ui("tips_bg"), new Vector2(1080 + UiKit.SideReach * 2, 420), Vector2.Zero, new Color(10, 30, 62, 170), sliced: true);
-        cardsBg.PreserveAspect = false;
-        Anchor(cardsBg.Object, Bottom, new Vector2(0, 190));
+        // Opaque, so the sea's fish and depth marks never show through the cards.
+        var cardsBg = UiKit.Image(bottom, "bg", null, new Vector2(0, 420), Vector2.Zero, new Color(18, 44, 82));
+        EdgeToEdge(cardsBg.Object, 0f, 190);
+        var rim = UiKit.Image(cardsBg.Object, "rim", null, new Vector2(0, 6), Vector2.Zero, new Color(120, 190, 240, 200));
+        EdgeToEdge(rim.Object, 1f, -3);
         string[] titles = ["Line", "Basket", "Earnings"];
         string[] icons = ["length", "basket", "offline"];
         var btns = new Button?[3];
@@ -172,7 +175,7 @@ public static class HomeTemplates
 
         // ---- 4: level bar, in the second row beside the profit pot ----
         var levelSize = new Vector2(640, 120);
-        var level = UiKit.Node(root, "levelBar", levelSize);
+        var level = UiKit.Node(HeldToTop(root, "levelHold", LevelAnchorY), "levelBar", levelSize);
         level.SetAnchors(new Vector2(0.5f, LevelAnchorY), new Vector2(0.5f, LevelAnchorY));
         level.Pivot = PivotFor(levelSize, SecondRowY - LevelPivotFromTop, 30f);
         level.AnchoredPosition = new Vector2(0, h / 6f - 60f);
@@ -190,7 +193,7 @@ public static class HomeTemplates
 
         // ---- 5: bait pill (stays during a cast): in the top row between gold and dollars ----
         var baitSize = new Vector2(240, 92);
-        var baitRow = Pill(root, "baitPill", "bait", ArtStyle.Ink, baitSize, out var baitTxt);
+        var baitRow = Pill(HeldToTop(root, "baitHold", BaitAnchorY), "baitPill", "bait", ArtStyle.Ink, baitSize, out var baitTxt);
         baitRow.SetAnchors(new Vector2(0.5f, BaitAnchorY), new Vector2(0.5f, BaitAnchorY));
         baitRow.Pivot = PivotFor(baitSize, TopRowY - BaitPivotFromTop, -50f);
         baitRow.AnchoredPosition = new Vector2(0, h / 3f + 40f);
@@ -215,7 +218,7 @@ public static class HomeTemplates
         };
         p._domoveRect = [topBar, leftCol, rightCol, bottom, level, baitRow];
         p._targetRect = targets;
-        var guideTop = UiKit.Node(root, "guideTopRect", levelSize);
+        var guideTop = UiKit.Node(HeldToTop(root, "guideTopHold", LevelAnchorY), "guideTopRect", levelSize);
         guideTop.SetAnchors(level.AnchorMin, level.AnchorMax);
         guideTop.Pivot = level.Pivot;
         guideTop.AnchoredPosition = level.AnchoredPosition;
@@ -253,6 +256,17 @@ public static class HomeTemplates
 
     // ---- pieces of the home screen ----
 
+    /// <summary>
+    /// A layer-sized holder for a piece the panel places from the canvas height when it is enabled;
+    /// it keeps the piece at the same distance from the top edge when the window is resized later.
+    /// </summary>
+    private static SceneObject HeldToTop(SceneObject parent, string name, float anchorY)
+    {
+        var g = Group(parent, name);
+        g.AddComponent<HoldToTop>().AnchorY = anchorY;
+        return g;
+    }
+
     /// <summary>A slide group: a layer-sized rectangle whose children keep their own anchors.</summary>
     private static SceneObject Group(SceneObject root, string name)
     {
@@ -267,6 +281,14 @@ public static class HomeTemplates
         t.Stretch();
         t.AnchoredPosition = at;
         return t;
+    }
+
+    /// <summary>A band across the whole window (a little past it, for the screen shake), centred on y from the top (1) or bottom (0) edge.</summary>
+    private static void EdgeToEdge(SceneObject o, float edge, float y)
+    {
+        o.SetAnchors(new Vector2(0f, edge), new Vector2(1f, edge));
+        o.SizeDelta = new Vector2(60, o.SizeDelta.Y);
+        o.AnchoredPosition = new Vector2(0, y);
     }
 
     private static void Anchor(SceneObject o, Vector2 anchor, Vector2 position)
@@ -388,10 +410,10 @@ public static class HomeTemplates
     {
         var root = UiKit.PanelRoot(parent, "ProfitPanel");
         root.SetActive(false);
-        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Online Profit", out var close);
+        var frame = UiKit.PopupFrame(root, new Vector2(860, 860), "Reward", out var close);
         var p = new ProfitPanel { _frame = frame, _closeBtn = close };
         p._titel = frame.FindPath("header/title")?.GetComponent<Text>();
-        RewardBody(frame, "Your crew kept fishing while you played!", out var amount);
+        p._line = RewardBody(frame, "", out var amount);
         p._goldText = amount;
         p._adCollectBtn = VideoButton(frame, out var noAd);
         p._btnAnimator = p._adCollectBtn.Object;
@@ -447,6 +469,7 @@ public static class HomeTemplates
         grey.RaycastTarget = true;
         UiKit.Label(grey.Object, "txt", "Video loading…", new Vector2(460, 100), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         grey.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(grey.Object, UiKit.VideoLoadingHint);
         noAd = grey.Object;
         return ad;
     }
@@ -457,3 +480,23 @@ public static class HomeTemplates
         return btn;
     }
 }
+
+/// <summary>
+/// Lifts its object by the part of a canvas-height change since it was enabled that would carry a
+/// child anchored at <see cref="AnchorY"/> away from the top edge, so pieces positioned from the
+/// height at enable time stay put when the window is resized.
+/// </summary>
+public sealed class HoldToTop : Component
+{
+    public float AnchorY;
+    private float _enabledHeight;
+
+    protected override void OnEnable() => _enabledHeight = Scene.CanvasSize.Y;
+
+    public override void LateUpdate()
+    {
+        float lift = (Scene.CanvasSize.Y - _enabledHeight) * (1f - AnchorY);
+        if (Object.AnchoredPosition.Y != lift) Object.AnchoredPosition = new Vector2(0, lift);
+    }
+}
+

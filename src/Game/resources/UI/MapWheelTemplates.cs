@@ -24,7 +24,7 @@ public static class MapWheelTemplates
 
     private static SceneObject BuildBossGuide(SceneObject parent)
     {
-        var root = UiKit.PanelRoot(parent, "BossGuidePanel");
+        var root = UiKit.ColumnRoot(parent, "BossGuidePanel");
         var panel = root.AddComponent<BossGuidePanel>();
         float h = parent.Scene.CanvasSize.Y;
         const int n = BossGuidePanel.MapCount;
@@ -95,9 +95,10 @@ public static class MapWheelTemplates
 
         var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 190, Vector2.Zero);
         wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-130, 200);
+        wheelBtn.Object.AnchoredPosition = new Vector2(-155, 200);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        var wheelLabel = UiKit.Label(wheelBtn.Object, "label", "Lucky Wheel", new Vector2(260, 60), new Vector2(0, -118), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // Shifted in from the window's edge so the caption is never cut off there.
+        var wheelLabel = UiKit.Label(wheelBtn.Object, "label", "Lucky Wheel", new Vector2(240, 60), new Vector2(-30, -118), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         wheelLabel.BestFit = false;
         var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
@@ -173,6 +174,8 @@ public static class MapWheelTemplates
         var lockIcon = UiKit.Image(locked.Object, "icon", ArtPaths.Ui("lock"), new Vector2(120, 120), new Vector2(0, 50));
         if (lockIcon.Sprite == null) lockIcon.Color = ArtStyle.Lock;
         UiKit.Label(locked.Object, "need", "Line Lv " + data.cdLenthLevel[i].ToString(CultureInfo.InvariantCulture), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // The card's own name sits under the dark cover; a light copy keeps it readable there.
+        UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
 
@@ -243,7 +246,7 @@ public static class MapWheelTemplates
         go.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         panel._turnTableGo = go;
 
-        UiKit.Label(tp, "countTitle", "Spins left today", new Vector2(520, 50), new Vector2(0, -580), 34, ArtStyle.GoldLight, outline: ArtStyle.Ink);
+        UiKit.Label(tp, "countTitle", "Today", new Vector2(520, 50), new Vector2(0, -580), 34, ArtStyle.GoldLight, outline: ArtStyle.Ink);
         panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -635), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         var noAd = UiKit.Image(tp, "noAd", ArtPaths.Ui("tips_bg"), new Vector2(420, 64), new Vector2(0, -710), sliced: true);
         if (noAd.Sprite == null) noAd.Color = new Color(20, 30, 50, 200);

@@ -59,6 +59,8 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
+        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge.
+        LocalServerNotice.Add(frame, new Vector2(0, -1800 / 2 + 66));
 
         p._rulesPanl = Rules(root, out p._rulesCloseBtn);
         p._exchangePanel = ExchangeSheet(root, p);
@@ -326,6 +328,7 @@ public static class PrizeTemplates
         noAd.Object.SetActive(false);
         p._noadcollectBtn = noAdBtn;
         p._collectBtn = UiKit.Button(frame, "collectBtn", "green", "Play now", new Vector2(540, 150), new Vector2(0, -250), 56);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(860, 940));
         return root;
     }
 
@@ -409,6 +412,7 @@ public static class PrizeTemplates
         p._imgShow = show;
         p._showImg = picture;
         p._imgShowBtn = showBtn;
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(1000, 1760));
         return root;
     }
 

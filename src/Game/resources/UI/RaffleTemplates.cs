@@ -87,6 +87,7 @@ public static class RaffleTemplates
             p._prizeImags[k] = img;
         }
 
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
         BuildRules(frame, p);
         BuildWinSheet(root, p);
         BuildHistorySheet(root, p);

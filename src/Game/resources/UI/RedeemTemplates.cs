@@ -60,7 +60,9 @@ public static class RedeemTemplates
         UiKit.Label(frame, "via", "Redeem by PayPal", new Vector2(860, 60), new Vector2(0, 210), 40, ArtStyle.TextDark, bold: true);
         p._trans1Btn = Choice(frame, "trans1", "dollar", "$200", new Vector2(0, 50), ArtStyle.Dollar);
         p._trans2Btn = Choice(frame, "trans2", "dollar", "$300", new Vector2(0, -200), ArtStyle.Dollar);
+        p._tiersBtn = UiKit.Button(frame, "tiersBtn", "blue", "CASH REWARDS BY TIER", new Vector2(620, 110), new Vector2(0, -400), 38);
         p._platforTips = Notice(frame, -560);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1300));
 
         var rules = UiKit.Node(frame, "rules", new Vector2(960, 1300));
         UiKit.Image(rules, "veil", null, new Vector2(960, 1300), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
@@ -93,6 +95,7 @@ public static class RedeemTemplates
         UiKit.Label(frame, "how", "Scratch cards fill these balances. Redeem one when it reaches its target.",
             new Vector2(860, 120), new Vector2(0, -220), 34, ArtStyle.TextDark);
         p._platforTips = Notice(frame, -500);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1200));
         return root;
     }
 
@@ -144,10 +147,13 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(900, 760), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(150, 150), new Vector2(0, 180));
         p._coastTxt[3] = UiKit.Label(fbox, "coast3", "", new Vector2(400, 90), new Vector2(0, 40), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(fbox, "info", "Your request is being reviewed.\nThe payment is sent to your e-mail address.", new Vector2(800, 140), new Vector2(0, -110), 34, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 200), new Vector2(0, -105), 30, ArtStyle.TextDark);
+        p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(560, 110), new Vector2(0, -280), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
+        // Above the sheets: the screen beneath already shows its own ribbon at the bottom.
+        LocalServerNotice.Add(root, new Vector2(0, 660));
         return root;
     }
 
@@ -163,14 +169,10 @@ public static class RedeemTemplates
         UiKit.Label(balance, "title", "My balance", new Vector2(300, 50), new Vector2(-250, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._selfDL = UiKit.Label(balance, "selfDL", "$0", new Vector2(460, 110), new Vector2(150, 0), 80, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true, outline: ArtStyle.TextLight);
 
-        var list = UiKit.Node(frame, "itemParent", new Vector2(900, 1100), new Vector2(0, -50));
-        var grid = list.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(280, 340);
-        grid.CellSpacing = new Vector2(30, 30);
-        grid.Columns = 3;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        p._itemParent = list;
+        // One row per tier, what the player has against what it takes; the list scrolls.
+        p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1150), new Vector2(0, -65), 14);
         p._platforTips = Notice(frame, -720);
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
 
         // The reward sheet: conditions first, then the address.
         var sheet = UiKit.PanelRoot(root, "rewardPanel");
@@ -202,7 +204,8 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(860, 700), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(140, 140), new Vector2(0, 160));
         p._fourthCoast = UiKit.Label(fbox, "coast", "", new Vector2(400, 90), new Vector2(0, 30), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(fbox, "info", "Your request is being reviewed.", new Vector2(760, 80), new Vector2(0, -100), 34, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 30, ArtStyle.TextDark);
+        p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(540, 110), new Vector2(0, -250), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
@@ -216,18 +219,31 @@ public static class RedeemTemplates
         return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
     }
 
-    /// <summary>One tier: the amount on a card, the redemptions left today and the button.</summary>
+    public static readonly Vector2 TierRowSize = new(900, 250);
+
+    /// <summary>
+    /// One tier: the amount, the redemptions left today and the button on the left; on the right a
+    /// bar for each condition with what the player has and what the tier takes.
+    /// </summary>
     private static SceneObject BuildTierRow(SceneObject parent)
     {
-        var card = UiKit.Image(parent, "item", ArtPaths.Ui("item"), new Vector2(280, 340), Vector2.Zero, sliced: true);
+        var card = UiKit.Image(parent, "item", ArtPaths.Ui("item"), TierRowSize, Vector2.Zero, sliced: true);
         if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
-        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(150, 150), new Vector2(0, 75));
-        UiKit.Label(pic.Object, "cost", "", new Vector2(240, 70), new Vector2(0, -95), 54, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(160, 40), new Vector2(-30, -65), 26, ArtStyle.InkSoft);
-        UiKit.Label(card.Object, "remain", "", new Vector2(60, 40), new Vector2(90, -65), 30, ArtStyle.TextDark, bold: true);
-        UiKit.Button(card.Object, "Button", "green", "", new Vector2(250, 90), new Vector2(0, -130));
+        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(70, 70), new Vector2(-400, 70));
+        UiKit.Label(pic.Object, "cost", "", new Vector2(160, 70), new Vector2(110, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
+        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(150, 40), new Vector2(-360, 10), 26, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(card.Object, "remain", "", new Vector2(50, 40), new Vector2(-250, 10), 30, ArtStyle.TextDark, bold: true);
+        UiKit.Button(card.Object, "Button", "green", "", new Vector2(230, 84), new Vector2(-320, -70));
         var btn = card.Object.Find("Button")!;
-        UiKit.Label(btn, "available", "", new Vector2(230, 70), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Label(btn, "available", "", new Vector2(210, 64), new Vector2(0, 3), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Image(card.Object, "rule", null, new Vector2(3, 210), new Vector2(-190, 0), ArtStyle.PanelInnerRim);
+        for (int n = 0; n < Redeem5Panel.NeedCount; n++)
+        {
+            var line = UiKit.Node(card.Object, "need" + n, new Vector2(640, 44), new Vector2(125, 88 - 44 * n));
+            UiKit.Label(line, "label", "", new Vector2(150, 40), new Vector2(-235, 0), 26, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Bar(line, "bar", new Vector2(230, 28), new Vector2(-35, 0), "yellow");
+            UiKit.Label(line, "value", "", new Vector2(220, 40), new Vector2(195, 0), 28, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+        }
         card.Object.SetActive(false);
         return card.Object;
     }
@@ -245,6 +261,7 @@ public static class RedeemTemplates
         p._redeemBtn = UiKit.Button(frame, "redeemBtn", "green", "REDEEM", new Vector2(460, 140), new Vector2(0, -240));
         var anchor = UiKit.Node(frame, "tips", new Vector2(700, 90), new Vector2(0, -100));
         p._tips = anchor;
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1000));
         return root;
     }
 

@@ -17,15 +17,30 @@ public static class SettleTemplates
     private static SceneObject BuildGoldGet(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "GoldGetPanel");
-        var card = UiKit.Image(root, "card", ArtPaths.Ui("tips_bg"), new Vector2(620, 220), new Vector2(0, 260), sliced: true);
-        if (card.Sprite == null) card.Color = new Color(20, 40, 80, 200);
-        var gold = UiKit.Node(card.Object, "img00", new Vector2(600, 200));
-        UiKit.Image(gold, "coin", ArtPaths.Icon("coin"), new Vector2(120, 120), new Vector2(-200, 0));
-        var total = UiKit.Label(gold, "total", "+0", new Vector2(380, 120), new Vector2(60, 0), 86, ArtStyle.Gold, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextOutline);
-        var other = UiKit.Node(card.Object, "img11", new Vector2(600, 200));
-        UiKit.Label(other, "title", "Great catch!", new Vector2(560, 100), Vector2.Zero, 64, ArtStyle.TextLight, bold: true, outline: ArtStyle.TextOutline);
+        // A gold coin counter over open water just under the boat, clear of the fisherman and the
+        // balances: a glossy gold plate, a big coin that bounces with every step of the count.
+        var card = UiKit.Node(root, "card", new Vector2(560, 170));
+        card.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        card.AnchoredPosition = new Vector2(30, -(FishingTemplates.WaterFromTop + 250));
+        var glow = UiKit.Image(card, "glow", ArtPaths.SoftGlow, new Vector2(720, 320), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.45f));
+        glow.PreserveAspect = false;
+        var gold = UiKit.Node(card, "img00", new Vector2(560, 170));
+        var plate = UiKit.Image(gold, "plate", ArtPaths.Ui("button_yellow"), new Vector2(440, 124), new Vector2(40, 0), sliced: true);
+        if (plate.Sprite == null) plate.Color = ArtStyle.ButtonYellow.Bottom;
+        var total = UiKit.Label(plate.Object, "total", "+0", new Vector2(320, 104), new Vector2(40, 4), 80, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        total.BestFit = true;
+        var coin = UiKit.Image(gold, "coin", ArtPaths.Icon("coin"), new Vector2(170, 170), new Vector2(-205, 0));
+        var spark = UiKit.Image(coin.Object, "spark", ArtPaths.Sparkle, new Vector2(70, 70), new Vector2(52, 50));
+        spark.Object.TweenScale(1.35f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        var spring = gold.AddComponent<CountSpring>();
+        spring.Watched = total;
+        spring.Target = coin.Object;
+        var other = UiKit.Node(card, "img11", new Vector2(560, 170));
+        var otherPlate = UiKit.Image(other, "plate", ArtPaths.Ui("button_yellow"), new Vector2(540, 124), Vector2.Zero, sliced: true);
+        if (otherPlate.Sprite == null) otherPlate.Color = ArtStyle.ButtonYellow.Bottom;
+        UiKit.Label(otherPlate.Object, "title", "Great catch!", new Vector2(500, 100), new Vector2(0, 4), 64, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         other.SetActive(false);
-        var buff = UiKit.Label(card.Object, "buff", "", new Vector2(300, 80), new Vector2(200, 130), 54, ArtStyle.Good, bold: true, outline: ArtStyle.TextLight);
+        var buff = UiKit.Label(card, "buff", "", new Vector2(300, 80), new Vector2(170, 130), 54, ArtStyle.Good, bold: true, outline: ArtStyle.TextLight);
         var arrow = UiKit.Image(buff.Object, "Image", ArtPaths.Icon("arrow"), new Vector2(56, 56), new Vector2(-110, 0));
         arrow.Object.LocalRotation = 90;
         buff.Object.SetActive(false);
@@ -35,8 +50,8 @@ public static class SettleTemplates
         panel._img00 = gold;
         panel._img11 = other;
         panel._clip = root.Scene.Assets.Sounds.Get("Sounds/gold_count");
-        card.Object.LocalScale = new Vector2(0.5f, 0.5f);
-        Utils.DoPanelAnimi(card.Object, 0.35f);
+        card.LocalScale = new Vector2(0.3f, 0.3f);
+        Utils.DoPanelAnimi(card, 0.45f);
         return root;
     }
 
@@ -45,6 +60,7 @@ public static class SettleTemplates
         var root = UiKit.PanelRoot(parent, "SettlePanel");
         UiKit.Dim(root);
         var kongzhi = UiKit.Node(root, "kongzhi", new Vector2(940, 1200), new Vector2(0, 40));
+        root.AddComponent<WideZoom>().Frame = kongzhi;
         // Sun rays behind the reward.
         var rays = UiKit.Image(kongzhi, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 180), ArtStyle.Glow.WithAlpha(0.55f));
         rays.Object.TweenRotate(-360, 12f).SetEase(Ease.Linear).SetLoops(-1);
@@ -53,7 +69,7 @@ public static class SettleTemplates
         frame.RaycastTarget = true;
         var header = UiKit.Image(kongzhi, "header", ArtPaths.Ui("header"), new Vector2(700, 130), new Vector2(0, 370), sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
-        UiKit.Label(header.Object, "title", "Catch of the cast", new Vector2(640, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        var title = UiKit.Label(header.Object, "title", "Catch of the cast", new Vector2(640, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
 
         var stars = new SceneObject?[3];
         for (int k = 0; k < 3; k++)
@@ -84,6 +100,7 @@ public static class SettleTemplates
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(500, 110), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
         noAd.Object.SetActive(false);
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
 
         var holder = UiKit.Node(frame.Object, "collectBtnObj", new Vector2(420, 120), new Vector2(0, -340));
         var collect = UiKit.Button(holder, "collectBtn", "green", "Collect", new Vector2(400, 120), Vector2.Zero, 50);
@@ -95,6 +112,7 @@ public static class SettleTemplates
         panel._image = icon;
         panel._txt = txt;
         panel._adTxt = adTxt;
+        panel._title = title;
         panel._adCollectBtn = adBtn;
         panel._noAdBtn = noAd.Object;
         panel._collectBtn = collect;
@@ -152,3 +170,30 @@ public static class SettleTemplates
         return group;
     }
 }
+
+/// <summary>Gives its target a springy bounce each time the watched text changes (a counter ticking up).</summary>
+public sealed class CountSpring : Component
+{
+    public Text? Watched;
+    public SceneObject? Target;
+    public float Kick = 2.2f, Stiffness = 260f, Damping = 14f;
+    private string? _last;
+    private float _offset, _velocity;
+
+    public override void Update()
+    {
+        if (Watched == null || Target == null) return;
+        var text = Watched.Value;
+        if (!ReferenceEquals(text, _last))
+        {
+            if (_last != null) _velocity += Kick;
+            _last = text;
+        }
+        float dt = Scene.Time.DeltaTime;
+        _velocity += (-Stiffness * _offset - Damping * _velocity) * dt;
+        _offset = Math.Clamp(_offset + _velocity * dt, -0.2f, 0.3f);
+        var scale = Vector2.One * (1f + _offset);
+        if (Target.LocalScale != scale) Target.LocalScale = scale;
+    }
+}
+

@@ -47,6 +47,19 @@ public static class SharedPanelTemplates
         sky.PreserveAspect = false;
         sky.RaycastTarget = true;
         if (sky.Sprite == null) sky.Color = ArtStyle.Maps[0].SkyTop;
+        // The sky keeps the canvas width; in a wide window its side pieces carry the scene on.
+        sky.Object.AddComponent<CanvasColumn>();
+        foreach (bool left in new[] { true, false })
+        {
+            var wing = UiKit.Image(sky.Object, left ? "bgLeft" : "bgRight", ArtPaths.MapBgWing(1, left), Vector2.Zero);
+            if (wing.Sprite == null) { wing.Object.Destroy(); continue; }
+            wing.PreserveAspect = false;
+            float w = wing.Sprite.NativeSize.X;
+            wing.Object.SetAnchors(new Vector2(left ? 0f : 1f, 0f), new Vector2(left ? 0f : 1f, 1f));
+            wing.Object.Pivot = new Vector2(left ? 1f : 0f, 0.5f);
+            wing.Object.SizeDelta = new Vector2(w, 0);
+            wing.Object.AnchoredPosition = Vector2.Zero;
+        }
         var boat = UiKit.Image(root, "boat", ArtPaths.BoatBody(1), new Vector2(520, 300), new Vector2(0, 120));
         boat.Object.TweenAnchoredMoveY(150, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         boat.Object.TweenRotate(3f, 1.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
@@ -125,11 +138,12 @@ public static class SharedPanelTemplates
         }
 
         Row("music", "Music & Sound", "sound_on", 150, out var musicBtn, out var musicOn, out var musicOff);
-        Row("shake", "Vibration", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
+        // On the desktop the "vibration" of an impact is a short shake of the picture.
+        Row("shake", "Screen shake", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
         panel._musicBtn = musicBtn; panel._musicOn = musicOn; panel._musicOff = musicOff;
         panel._shakeBtn = shakeBtn; panel._shakeOn = shakeOn; panel._shakeOff = shakeOff;
 
-        UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft);
+        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft).Object;
         panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 64), new Vector2(0, -205), 42, ArtStyle.TextDark, bold: true);
         panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
         // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.

@@ -162,6 +162,10 @@ public static class TaskTemplates
     {
         var item = UiKit.Node(parent, "TaskItem", new Vector2(900, 176));
         item.SetActive(false);
+        // Today's row: a gold rim round the row and a tag over the icon.
+        var today = UiKit.Image(item, "today", null, Vector2.Zero, Vector2.Zero, ArtStyle.Gold);
+        today.Object.Stretch(-6, -6, -6, -6);
+        today.Object.SetActive(false);
         var bg = UiKit.Image(item, "bg", ArtPaths.Ui("item"), Vector2.Zero, Vector2.Zero, sliced: true);
         if (bg.Sprite == null) bg.Color = ArtStyle.ItemFill;
         bg.Object.Stretch();
@@ -186,6 +190,14 @@ public static class TaskTemplates
         UiKit.Image(btn.Object, "Image_1", ArtPaths.Icon("coin"), new Vector2(64, 64), new Vector2(-62, 4));
         UiKit.Image(btn.Object, "Image_2", ArtPaths.Icon("dollar"), new Vector2(64, 64), new Vector2(-62, 4));
         UiKit.Label(btn.Object, "reward_num", "0", new Vector2(130, 70), new Vector2(30, 4), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+
+        var tag = UiKit.Image(item, "todayTag", null, new Vector2(130, 44), new Vector2(-365, 66), ArtStyle.GoldDark);
+        UiKit.Label(tag.Object, "txt", "TODAY", new Vector2(124, 40), Vector2.Zero, 28, ArtStyle.TextLight, bold: true);
+        tag.Object.SetActive(false);
+
+        // Another day's row: which day it belongs to, where the reward button stands today.
+        var day = UiKit.Label(item, "day", "", new Vector2(220, 80), new Vector2(325, 0), 40, ArtStyle.InkSoft, bold: true);
+        day.Object.SetActive(false);
 
         // Claimed: a green stamp over the greyed button.
         var done = UiKit.Image(item, "complete", ArtPaths.Ui("button_green"), new Vector2(200, 84), new Vector2(325, 0), sliced: true);

@@ -12,7 +12,7 @@ namespace TidalCatch.Game.UI;
 public static class UiKit
 {
     /// <summary>How far full-width backdrops reach past each side of the canvas for wide windows.</summary>
-    public const float SideReach = 1600f;
+    public const float SideReach = 2400f;
 
     public static Sprite? Sprite(SceneObject anyObject, string path) => anyObject.Scene.Assets.Sprites.Get(path);
 
@@ -20,6 +20,18 @@ public static class UiKit
     public static SceneObject Node(SceneObject parent, string name, Vector2 size, Vector2 position = default)
     {
         var o = new SceneObject(name, parent) { SizeDelta = size, AnchoredPosition = position };
+        return o;
+    }
+
+    /// <summary>
+    /// A full-screen panel laid out for the play column: it stays canvas-wide and centred in a wide
+    /// window, with a veil over the window's sides (and behind the panel) that takes the touches there.
+    /// </summary>
+    public static SceneObject ColumnRoot(SceneObject parent, string name, float veil = 0.75f)
+    {
+        var o = PanelRoot(parent, name);
+        o.AddComponent<CanvasColumn>();
+        Dim(o, veil);
         return o;
     }
 
@@ -199,11 +211,50 @@ public static class UiKit
         Dim(root, dim);
         var frame = Window(root, "frame", size, title, out closeBtn, at);
         PreparePopIn(frame);
+        root.AddComponent<WideZoom>().Frame = frame;
         return frame;
+    }
+
+    /// <summary>The text a press on a "video loading" stand-in says.</summary>
+    public const string VideoLoadingHint = "The video is still loading. Try again in a moment";
+
+    /// <summary>Makes a stand-in that looks like a greyed button answer a press with why it does nothing.</summary>
+    public static void SayWhyWhenPressed(SceneObject standIn, string why)
+    {
+        var b = standIn.AddComponent<Button>();
+        b.DisabledTint = Color.White; // it is drawn grey already
+        b.Interactable = false;
+        b.BlockedHint = why;
     }
 
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
+}
+
+/// <summary>
+/// In a landscape window the canvas is scaled down to fit the window's height, so a pop-up would
+/// be small in the middle of a wide scene: this grows the panel (about the window's centre) as
+/// far as its frame still fits the height, up to <see cref="MaxZoom"/>.
+/// </summary>
+public sealed class WideZoom : Component
+{
+    public SceneObject? Frame;
+    public float MaxZoom = 1.3f;
+    /// <summary>Room kept above and below the frame, in canvas units.</summary>
+    public float Margin = 90f;
+
+    public override void LateUpdate()
+    {
+        float zoom = 1f;
+        var view = Scene.ViewSize;
+        if (Frame != null && view.X > Scene.CanvasSize.X * 1.15f)
+        {
+            float h = Frame.Size.Y + Margin * 2;
+            zoom = Math.Clamp(view.Y / MathF.Max(1f, h), 1f, MaxZoom);
+        }
+        var scale = new Vector2(zoom, zoom);
+        if (Object.LocalScale != scale) Object.LocalScale = scale;
+    }
 }
 
 /// <summary>

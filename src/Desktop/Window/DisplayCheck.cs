@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace TidalCatch.Desktop.Window;
+
+/// <summary>
+/// Whether a window can be opened at all, asked before raylib is: when its window system cannot
+/// start, raylib carries on into the graphics calls and the process dies with a segfault.
+/// raylib opens its window through X11 on Linux, so there an X display must answer.
+/// </summary>
+public static class DisplayCheck
+{
+    /// <summary>Null when a window can be tried; otherwise one line "no display: …" saying why not.</summary>
+    public static string? Problem() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+            ? X11Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), CanOpenX11)
+            : null;
+
+    /// <summary>The X11 verdict from the two variables, with <paramref name="canOpen"/> trying the named display.</summary>
+    public static string? X11Problem(string? display, string? waylandDisplay, Func<string, bool?> canOpen)
+    {
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(waylandDisplay)
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (start the game in a desktop session, or under xvfb-run)"
+                : "no display: DISPLAY is not set; the game opens its window through X11 (XWayland) also under Wayland";
+        }
+        return canOpen(display) switch
+        {
+            false => $"no display: the X display \"{display}\" does not answer",
+            null => "no display: the X11 library (libX11.so.6) could not be loaded",
+            true => null,
+        };
+    }
+
+    /// <summary>Opens and closes a connection to the display; null when libX11 itself is missing.</summary>
+    private static bool? CanOpenX11(string display)
+    {
+        try
+        {
+            IntPtr connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using TidalCatch.Game.Art;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// The sea beside the play column in a window wider than the canvas: a faint line down each edge
+/// of the column, a light haze over the water beyond it (out of the hook's reach), and distant
+/// fish of the depth in view swimming there. None of it can be caught; in a portrait window it
+/// is all hidden.
+/// </summary>
+public sealed class SideSea : Component
+{
+    /// <summary>The sea column, whose height the edge lines follow.</summary>
+    public SceneObject? Column;
+    public Color Haze = new(8, 30, 60, 36);
+    public Color Edge = new(255, 255, 255, 46);
+
+    private const int FishCount = 14;
+    private const float Gap = 90f;
+    private readonly Image[] _fish = new Image[FishCount];
+    private readonly float[] _speed = new float[FishCount], _bob = new float[FishCount], _laneY = new float[FishCount];
+    private readonly bool[] _left = new bool[FishCount];
+    private Sprite?[] _sprites = [];
+    private SceneObject _marks = null!, _lineL = null!, _lineR = null!, _hazeL = null!, _hazeR = null!;
+    private SeededRandom _rnd = new(11);
+    private float _half = -1;
+
+    protected override void Start()
+    {
+        _marks = new SceneObject("reach", Object);
+        _hazeL = Band(_marks, "hazeL", Haze);
+        _hazeR = Band(_marks, "hazeR", Haze);
+        _lineL = Band(_marks, "edgeL", Edge);
+        _lineR = Band(_marks, "edgeR", Edge);
+        _sprites = new Sprite?[ArtPaths.FishCount + 1];
+        for (int id = 1; id <= ArtPaths.FishCount; id++)
+            _sprites[id] = Scene.Assets.Sprites.Get(ArtPaths.FishFrame(id, 1)) ?? Scene.Assets.Sprites.Get(ArtPaths.Fish(id));
+        for (int i = 0; i < FishCount; i++)
+        {
+            var o = new SceneObject("far" + i, Object);
+            o.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+            var img = o.AddComponent<Image>();
+            img.RaycastTarget = false;
+            img.PreserveAspect = false;
+            _fish[i] = img;
+            o.SetActive(false);
+        }
+        _half = -1;
+        LateUpdate();
+    }
+
+    private static SceneObject Band(SceneObject parent, string name, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        o.Pivot = new Vector2(0.5f, 1f);
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        return o;
+    }
+
+    public override void LateUpdate()
+    {
+        float column = MainGame.ScreenWidth > 0 ? MainGame.ScreenWidth : Scene.CanvasSize.X;
+        float half = Scene.ViewSize.X * 0.5f;
+        bool wide = half > column * 0.5f + Gap;
+        if (_marks.ActiveSelf != wide) _marks.SetActive(wide);
+        if (!wide)
+        {
+            for (int i = 0; i < FishCount; i++)
+                if (_fish[i].Object.ActiveSelf) _fish[i].Object.SetActive(false);
+            _half = half;
+            return;
+        }
+        float edge = column * 0.5f;
+        float depth = (Column?.Height ?? 0f) + 200f;
+        Place(_lineL, -edge, 6, depth);
+        Place(_lineR, edge, 6, depth);
+        float hazeW = half - edge + 400f;
+        Place(_hazeL, -edge - hazeW * 0.5f, hazeW, depth);
+        Place(_hazeR, edge + hazeW * 0.5f, hazeW, depth);
+
+        // The part of the sea in view, in this object's space (y down from the water line is negative).
+        Matrix3x2.Invert(Object.WorldMatrix, out var inv);
+        float top = Vector2.Transform(new Vector2(0, Scene.CanvasSize.Y * 0.5f), inv).Y;
+        float bottom = Vector2.Transform(new Vector2(0, -Scene.CanvasSize.Y * 0.5f), inv).Y;
+        float dt = Scene.Time.DeltaTime;
+        bool resized = half != _half;
+        _half = half;
+        for (int i = 0; i < FishCount; i++)
+        {
+            var img = _fish[i];
+            var o = img.Object;
+            bool far = _laneY[i] > top + 300 || _laneY[i] < bottom - 300;
+            if (!o.ActiveSelf || resized || far) Respawn(i, top, bottom, edge, half, far && o.ActiveSelf);
+            var p = o.AnchoredPosition;
+            float x = p.X + _speed[i] * dt;
+            float inner = edge + Gap * 0.5f + o.SizeDelta.X * 0.5f, outer = half + o.SizeDelta.X;
+            // Each fish keeps to its own side, turning at the column's edge and past the window's.
+            float lo = _left[i] ? -outer : inner, hi = _left[i] ? -inner : outer;
+            if ((x < lo && _speed[i] < 0) || (x > hi && _speed[i] > 0)) _speed[i] = -_speed[i];
+            _bob[i] += dt;
+            float y = _laneY[i] + MathF.Sin(_bob[i] * 1.3f) * 8f;
+            o.AnchoredPosition = new Vector2(x, y);
+            img.FlipX = _speed[i] < 0;
+        }
+    }
+
+    private void Respawn(int i, float top, float bottom, float edge, float half, bool fromEdge)
+    {
+        var img = _fish[i];
+        var o = img.Object;
+        _left[i] = i % 2 == 0;
+        // Below the surface only. A fish that scrolled out of view comes back just past the other end.
+        float high = MathF.Min(top, -120f), low = MathF.Min(bottom, high - 400f);
+        float y = _rnd.RandFloat(low, high);
+        if (fromEdge) y = _laneY[i] > top ? bottom - _rnd.RandFloat(60, 260) : top + _rnd.RandFloat(60, 260);
+        _laneY[i] = MathF.Min(y, -120f);
+        int band = Math.Max(0, (int)(-_laneY[i] / GameData.Instance.ViewScale));
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(Math.Min(band, GameData.MaxLevel));
+        int id = row != null && row.fishIDs.Length > 0 ? row.fishIDs[_rnd.RandInt(0, row.fishIDs.Length)] : 1 + i % ArtPaths.FishCount;
+        var sprite = id > 0 && id < _sprites.Length ? _sprites[id] : null;
+        img.Sprite = sprite;
+        var size = sprite?.NativeSize ?? new Vector2(170, 100);
+        float scale = _rnd.RandFloat(0.5f, 0.75f);
+        if (size.X > 320) size *= 320 / size.X;
+        o.SizeDelta = size * scale;
+        // Hazy and blue: far away, and not part of the catch.
+        img.Color = sprite != null ? new Color(170, 205, 230, 150) : new Color(60, 110, 150, 90);
+        float x = _rnd.RandFloat(edge + Gap, MathF.Max(edge + Gap + 1, half - 40));
+        o.AnchoredPosition = new Vector2(_left[i] ? -x : x, _laneY[i]);
+        _speed[i] = _rnd.RandFloat(28f, 60f) * (_rnd.RandInt(0, 2) == 0 ? -1 : 1);
+        _bob[i] = _rnd.RandFloat(0, 6);
+        if (!o.ActiveSelf) o.SetActive(true);
+    }
+
+    private static void Place(SceneObject o, float x, float width, float height)
+    {
+        var size = new Vector2(width, height);
+        if (o.SizeDelta != size) o.SizeDelta = size;
+        // Starts under the wave crests, so the surface stays bright to the edges.
+        var at = new Vector2(x, -30);
+        if (o.AnchoredPosition != at) o.AnchoredPosition = at;
+    }
+}

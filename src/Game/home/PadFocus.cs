@@ -1,0 +1,92 @@
+using TidalCatch.Engine;
+
+namespace TidalCatch.Game;
+
+/// <summary>
+/// Plays the game without a pointer: the d-pad, the stick, Tab and the arrows move a focus ring
+/// over the buttons of the top-most pop-up (or of the home screen while the line rests), A and
+/// Enter press the focused button or cast when nothing is focused, B acts as Esc. During a cast
+/// nothing is focused, so the same stick and arrows steer the hook.
+/// </summary>
+public sealed class PadFocus : Component
+{
+    /// <summary>Pop-up layers, top-most first.</summary>
+    private static readonly int[] PopupLayers = [10, 6, 5];
+    private static readonly UiAction[] Moves = [UiAction.Up, UiAction.Down, UiAction.Left, UiAction.Right, UiAction.Next, UiAction.Previous];
+    private readonly List<Button> _probe = new();
+
+    public FocusNavigator Navigator { get; } = new();
+
+    protected override void Awake()
+    {
+        var ring = Object.AddComponent<FocusRing>();
+        ring.Navigator = Navigator;
+    }
+
+    public override void Update()
+    {
+        var input = Scene.Input;
+        if (input.Focus != null) return;
+        DropHiddenFocus();
+
+        if (input.WasActionPressed(UiAction.Back))
+        {
+            input.ConsumeAction(UiAction.Back);
+            Navigator.Clear();
+            // The same as Esc: the top-most pop-up's own close button.
+            KeyboardShortcuts.CloseTopPopup();
+        }
+        if (input.WasActionPressed(UiAction.Confirm))
+        {
+            var scope = Scope();
+            Navigator.Validate(scope);
+            if (Navigator.Focused != null) Navigator.Confirm();
+            else if (!KeyboardShortcuts.TryCast() && scope != null) Navigator.Move(scope, UiAction.Next);
+            input.ConsumeAction(UiAction.Confirm);
+        }
+        for (int i = 0; i < Moves.Length; i++)
+        {
+            var a = Moves[i];
+            if (!input.WasActionPressed(a)) continue;
+            var scope = Scope();
+            if (scope == null) continue; // mid-cast the arrows steer
+            Navigator.Move(scope, a);
+            input.ConsumeAction(a);
+        }
+    }
+
+    /// <summary>A focus that a new pop-up covered, or that went away, is dropped.</summary>
+    private void DropHiddenFocus()
+    {
+        var f = Navigator.Focused;
+        if (f == null) return;
+        if (!f.IsAlive || !f.Object.ActiveInHierarchy || !FocusNavigator.Reachable(f)) Navigator.Clear();
+    }
+
+    /// <summary>
+    /// What the focus moves over: the video layer, else the top-most pop-up with a button, else the
+    /// whole screen while the line rests at the boat; none during a cast.
+    /// </summary>
+    public SceneObject? Scope()
+    {
+        if (AdVideoLayer.Showing is { IsAlive: true } ad) return ad.Object;
+        foreach (int n in PopupLayers)
+        {
+            var layer = UIManager.FindLayer(n);
+            if (layer == null) continue;
+            for (int i = layer.ChildCount - 1; i >= 0; i--)
+            {
+                var panel = layer.GetChild(i);
+                if (panel.IsDestroyed || !panel.ActiveInHierarchy) continue;
+                _probe.Clear();
+                panel.GetComponentsInChildren(_probe, includeInactive: false);
+                if (_probe.Count > 0) return panel;
+                // A veil without buttons (the waiting overlay, the loading screen) holds the focus back.
+                if (panel.GetComponentInChildren<Image>() is { RaycastTarget: true }) return null;
+            }
+        }
+        var line = LineControl.Exists ? LineControl.Instance : null;
+        if (line != null && line._curState != LineControl.LineState.Stay) return null;
+        return Scene.Find("Canvas");
+    }
+}

@@ -1,0 +1,51 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace TidalCatch.Server.Store;
+
+/// <summary>
+/// The store in one SQLite file (write-ahead log, every commit synced before the reply goes out).
+/// Every write transaction takes the database's write lock at its start, so writers queue instead
+/// of deadlocking; readers never wait.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    private readonly string _connectionString;
+
+    public SqliteGameStore(string path)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var wal = c.CreateCommand();
+        wal.CommandText = "PRAGMA journal_mode=WAL";
+        wal.ExecuteNonQuery();
+    }
+
+    public override string Kind => "sqlite";
+    protected override string AutoIdColumn => "INTEGER PRIMARY KEY";
+    protected override string ForUpdate => "";
+    protected override string ForShare => "";
+
+    protected override async Task<DbConnection> OpenAsync()
+    {
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync();
+        return c;
+    }
+
+    // Microsoft.Data.Sqlite begins a non-deferred transaction with BEGIN IMMEDIATE.
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
+    // The write transaction holds the database's only write lock already.
+    protected override Task LockAsync(DbConnection connection, DbTransaction tx, long key) => Task.CompletedTask;
+
+    public override void Dispose() => SqliteConnection.ClearAllPools();
+}

@@ -1,0 +1,38 @@
+namespace TidalCatch.Desktop.Tests;
+
+[Collection(DesktopLogTests.Collection)]
+public sealed class DesktopLogTests : IDisposable
+{
+    public const string Collection = "desktop log";
+    private readonly Action<string> _sink = DesktopLog.Sink;
+    private readonly List<string> _stderr = new();
+
+    public DesktopLogTests()
+    {
+        DesktopLog.ResetForTests();
+        DesktopLog.Sink = _stderr.Add;
+    }
+
+    public void Dispose()
+    {
+        DesktopLog.Sink = _sink;
+        DesktopLog.ResetForTests();
+    }
+
+    [Fact]
+    public async Task Lines_written_before_the_log_is_connected_reach_it_first_and_later_ones_on_the_next_pump()
+    {
+        var log = new List<string>();
+        await Task.Run(() => DesktopLog.Write("settings: moved aside"));
+        Assert.Contains("TidalCatch: settings: moved aside", _stderr);
+
+        DesktopLog.ConnectLog(log.Add);
+        Assert.Contains("settings: moved aside", log);
+
+        await Task.Run(() => DesktopLog.Write("no sound device"));
+        Assert.DoesNotContain("no sound device", log); // only the main thread hands lines to the log
+        DesktopLog.Pump();
+        Assert.Equal(log.IndexOf("settings: moved aside") + 1, log.IndexOf("no sound device"));
+        Assert.Contains("TidalCatch: no sound device", _stderr);
+    }
+}

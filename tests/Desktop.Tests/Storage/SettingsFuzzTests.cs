@@ -1,0 +1,126 @@
+using CsCheck;
+using Microsoft.Data.Sqlite;
+using TidalCatch.Desktop.Storage;
+using TidalCatch.Engine;
+using Xunit;
+
+namespace TidalCatch.Desktop.Tests.Storage;
+
+/// <summary>
+/// The settings reader on settings files it did not write: random rows of every storage type,
+/// and a real file with bytes damaged. Opening never throws, what is read has the kind its row
+/// claims, and the store that comes back takes writes. CsCheck prints the seed of a failure.
+/// </summary>
+public sealed class SettingsFuzzTests : IDisposable
+{
+    // In memory where the machine has a tmpfs: each case opens a database, and disk syncs would dominate.
+    private readonly string _root = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
+        "tc-settings-fuzz-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private int _case;
+
+    private string NewFolder()
+    {
+        string dir = Path.Combine(_root, (_case++).ToString());
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A row: its key, its kind code (the valid 0..2) and a value of any SQLite type.</summary>
+    private static readonly Gen<(string Key, int Kind, object? Value)> Row =
+        Gen.Select(
+            Gen.String[0, 12],
+            Gen.Int[0, 2],
+            Gen.OneOf<object?>(
+                Gen.Long.Select(v => (object?)v),
+                Gen.Double.Select(v => (object?)v),
+                Gen.String[0, 40].Select(v => (object?)v),
+                Gen.Byte.Array[0, 16].Select(v => (object?)v),
+                Gen.Const<object?>(DBNull.Value)),
+            (k, kind, v) => (k, kind, v));
+
+    private static void CheckUsable(SqliteSettingsStore store)
+    {
+        store.SetInt("FUZZ_PROBE", 7);
+        Assert.Equal(7, store.GetInt("FUZZ_PROBE"));
+    }
+
+    [Fact]
+    public void Rows_of_any_storage_type_read_as_their_kind_or_not_at_all()
+    {
+        Row.Array[0, 12].Sample(rows =>
+        {
+            string dir = NewFolder();
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(dir, SqliteSettingsStore.FileName)};Pooling=False"))
+            {
+                c.Open();
+                using var create = c.CreateCommand();
+                create.CommandText = "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY) STRICT, WITHOUT ROWID";
+                create.ExecuteNonQuery();
+                using var batch = c.BeginTransaction();
+                foreach (var (key, kind, value) in rows)
+                {
+                    using var insert = c.CreateCommand();
+                    insert.CommandText = "INSERT OR REPLACE INTO kv(key, kind, value) VALUES ($k, $t, $v)";
+                    insert.Parameters.AddWithValue("$k", key);
+                    insert.Parameters.AddWithValue("$t", kind);
+                    insert.Parameters.AddWithValue("$v", value ?? DBNull.Value);
+                    insert.ExecuteNonQuery();
+                }
+                batch.Commit();
+            }
+            var last = new Dictionary<string, (int Kind, object? Value)>(StringComparer.Ordinal);
+            foreach (var (key, kind, value) in rows) last[key] = (kind, value);
+
+            using var store = SqliteSettingsStore.Open(dir, _ => { });
+            foreach (var (key, (kind, value)) in last)
+            {
+                var read = store.KindOf(key);
+                if (read == null) continue;   // an unreadable row is skipped
+                Assert.Equal((SettingKind)kind, read);
+                switch (read)
+                {
+                    case SettingKind.Int: Assert.Equal(Convert.ToInt64(value), store.GetInt(key)); break;
+                    case SettingKind.Text: Assert.NotNull(store.GetString(key, null!)); break;
+                    default: store.GetFloat(key); break;
+                }
+            }
+            CheckUsable(store);
+        }, iter: 200, threads: 1);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_opened_or_moved_aside_never_thrown()
+    {
+        string source = NewFolder();
+        using (var s = SqliteSettingsStore.Open(source))
+        {
+            for (int i = 0; i < 60; i++) s.SetString("KEY_" + i, new string((char)('a' + i % 26), 20 + i % 50));
+            s.SetInt("GOLD", 1234);
+        }
+        byte[] good = File.ReadAllBytes(Path.Combine(source, SqliteSettingsStore.FileName));
+        int movedAside = 0;
+
+        Gen.Select(Gen.Int[0, good.Length - 1], Gen.Byte.Array[1, 8], Gen.Bool).Sample((at, bytes, cut) =>
+        {
+            string dir = NewFolder();
+            var damaged = (byte[])good.Clone();
+            if (cut) damaged = damaged[..at];
+            else bytes.CopyTo(damaged.AsSpan(at, Math.Min(bytes.Length, damaged.Length - at)));
+            File.WriteAllBytes(Path.Combine(dir, SqliteSettingsStore.FileName), damaged);
+
+            using var store = SqliteSettingsStore.Open(dir, _ => { });
+            if (Directory.GetFiles(dir, SqliteSettingsStore.FileName + ".broken-*").Length > 0) movedAside++;
+            // Damage may change the stored number or drop the row, never its kind.
+            Assert.True(store.KindOf("GOLD") is null or SettingKind.Int, "GOLD read as " + store.KindOf("GOLD"));
+            CheckUsable(store);
+        }, iter: 120, threads: 1);
+        Assert.True(movedAside > 0, "no damaged file was moved aside");
+    }
+}

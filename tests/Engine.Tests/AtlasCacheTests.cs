@@ -1,0 +1,136 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using Xunit;
+
+namespace TidalCatch.Engine.Tests;
+
+public sealed class AtlasCacheTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "tc-atlas-" + Guid.NewGuid().ToString("N") + ".cache");
+
+    public void Dispose()
+    {
+        if (File.Exists(_path)) File.Delete(_path);
+    }
+
+    private static SpriteLibrary Drawn()
+    {
+        var lib = new SpriteLibrary();
+        var shared = Noise(90, 60, 1);
+        lib.Register("fish/1", shared, new Vector2(0.3f, 0.6f));
+        lib.Register("collect/1", shared);
+        lib.Register("ui/panel", Noise(40, 70, 2), border: new SpriteBorder(5, 6, 7, 8), pixelsPerUnit: 2f);
+        lib.Register("big", Noise(300, 200, 3));
+        lib.Pack(512);
+        return lib;
+    }
+
+    private static PixelImage Noise(int w, int h, int seed)
+    {
+        var img = new PixelImage(w, h);
+        new Random(seed).NextBytes(img.Rgba);
+        return img;
+    }
+
+    [Fact]
+    public void A_saved_atlas_loads_back_with_the_same_places_pixels_and_shared_pictures()
+    {
+        var drawn = Drawn();
+        AtlasCache.Save(drawn, _path, "key-1");
+
+        var loaded = new SpriteLibrary();
+        Assert.True(AtlasCache.TryLoad(loaded, _path, "key-1", out string? problem), problem);
+
+        Assert.Equal(drawn.Count, loaded.Count);
+        Assert.Equal(drawn.Version > 0, loaded.Version > 0);
+        Assert.Equal(drawn.Pages.Count, loaded.Pages.Count);
+        for (int i = 0; i < drawn.Pages.Count; i++) Assert.Equal(drawn.Pages[i].Rgba, loaded.Pages[i].Rgba);
+        foreach (var d in drawn.All)
+        {
+            var l = loaded.Get(d.Path)!;
+            Assert.Equal((d.Page, d.Rect, d.Uv, d.Pivot, d.Border, d.PixelsPerUnit), (l.Page, l.Rect, l.Uv, l.Pivot, l.Border, l.PixelsPerUnit));
+            Assert.Equal(d.Source.Rgba, l.Source.Rgba);
+        }
+        Assert.Same(loaded.White, loaded.Get(SpriteLibrary.WhitePath));
+        Assert.True(loaded.White.Page >= 0);
+        Assert.Same(loaded.Get("fish/1")!.Source, loaded.Get("collect/1")!.Source);
+
+        // Packing again (a downloaded picture joins) works from the pictures alone, after the pages were let go.
+        loaded.ReleasePixels();
+        Assert.Empty(loaded.Pages);
+        loaded.Register("downloaded", Noise(20, 20, 4));
+        loaded.Pack(512);
+        Assert.Equal(drawn.Pages.Count, loaded.Pages.Count);
+        Assert.Equal(loaded.Get("fish/1")!.Uv, loaded.Get("collect/1")!.Uv);
+    }
+
+    public static TheoryData<string> Damage => new() { "other key", "flipped byte", "cut short", "not a cache", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_cache_of_another_key_or_damaged_is_refused_and_the_library_is_left_untouched(string damage)
+    {
+        AtlasCache.Save(Drawn(), _path, "key-1");
+        var bytes = File.ReadAllBytes(_path);
+        switch (damage)
+        {
+            case "flipped byte": bytes[bytes.Length / 2] ^= 0x40; break;
+            case "cut short": bytes = bytes[..(bytes.Length - 100)]; break;
+            case "not a cache": bytes = "\u0089PNG not a cache at all"u8.ToArray(); break;
+            case "empty": bytes = []; break;
+        }
+        File.WriteAllBytes(_path, bytes);
+
+        var lib = new SpriteLibrary();
+        Assert.False(AtlasCache.TryLoad(lib, _path, damage == "other key" ? "key-2" : "key-1", out string? problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+        Assert.Equal(1, lib.Count); // only its own white picture
+        Assert.Empty(lib.Pages);
+    }
+
+    [Fact]
+    public void The_key_follows_the_version_and_the_drawing_code()
+    {
+        var engine = typeof(SpriteLibrary).Assembly;
+        var tests = typeof(AtlasCacheTests).Assembly;
+        Assert.Equal(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.0", engine));
+        Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.1", engine));
+        Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.0", engine, tests));
+    }
+}
+
+public sealed class SpritePixelReleaseTests
+{
+    [Fact]
+    public void Pictures_let_go_after_upload_are_read_back_from_their_page_once_per_page_and_pack_again()
+    {
+        var lib = new SpriteLibrary();
+        var shared = new PixelImage(30, 20);
+        new Random(5).NextBytes(shared.Rgba);
+        var other = new PixelImage(12, 40);
+        new Random(6).NextBytes(other.Rgba);
+        var a = lib.Register("a", shared);
+        var b = lib.Register("b", shared);
+        var c = lib.Register("c", other);
+        lib.Pack(128);
+        // The "texture": what the back end would hold.
+        var uploaded = lib.Pages.Select(p => { var copy = new PixelImage(p.Width, p.Height); p.Rgba.CopyTo(copy.Rgba, 0); return copy; }).ToArray();
+        int reads = 0;
+        lib.PageReader = i => { reads++; return uploaded[i]; };
+
+        lib.ReleasePixels();
+        Assert.Empty(lib.Pages);
+        Assert.Equal((30, 20), (a.PixelWidth, a.PixelHeight));
+        Assert.Equal(other.Rgba, c.Source.Rgba);
+        Assert.Equal(1, reads);
+
+        lib.Register("new", new PixelImage(8, 8));
+        lib.Pack(128);
+        Assert.Equal(2, reads); // the page again for the pack, once for all its pictures
+        Assert.Equal(shared.Rgba, a.Source.Rgba);
+        Assert.Same(a.Source, b.Source);
+        Assert.Equal(a.Uv, b.Uv);
+        Assert.Equal(other.Rgba, c.Source.Rgba);
+        Assert.Single(lib.Pages);
+    }
+}

@@ -1,0 +1,84 @@
+using TidalCatch.Engine;
+using TidalCatch.Game.Tests.Panels;
+
+namespace TidalCatch.Game.Tests.Home;
+
+public class PadFocusTests
+{
+    private static void Press(GameSceneFixture f, UiAction a)
+    {
+        f.Scene.Input.SetAction(a, true);
+        f.Host.Step();
+        f.Scene.Input.SetAction(a, false);
+        f.Host.Step();
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_gamepad_opens_a_pop_up_moves_inside_it_backs_out_and_casts()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var pad = f.Scene.FindComponent<PadFocus>()!;
+        var home = HomePanel.Instance!;
+
+        for (int i = 0; i < 60 && pad.Navigator.Focused != home._settingBtn; i++) Press(f, UiAction.Next);
+        Assert.Same(home._settingBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Confirm);
+        f.Host.StepSeconds(0.5f);
+        var settings = UIManager.FindUI<SettingPanel>();
+        Assert.NotNull(settings);
+
+        // The pop-up's veil covers the home screen: the focus moves over the pop-up's buttons only.
+        for (int i = 0; i < 6; i++)
+        {
+            Press(f, UiAction.Down);
+            Press(f, UiAction.Next);
+            Assert.NotNull(pad.Navigator.Focused);
+            Assert.True(IsUnder(pad.Navigator.Focused!.Object, settings!.Object), pad.Navigator.Focused.Object.Name);
+        }
+
+        // B is Esc: the pop-up's own close button.
+        Press(f, UiAction.Back);
+        f.Host.Step();
+        Assert.Null(UIManager.FindUI<SettingPanel>());
+
+        // With nothing focused, A casts; during the cast the focus leaves the stick to the hook.
+        pad.Navigator.Clear();
+        int bait = GameData.Instance.GetFishBait();
+        Press(f, UiAction.Confirm);
+        Assert.Equal(bait - 1, GameData.Instance.GetFishBait());
+        Assert.NotEqual(LineControl.LineState.Stay, LineControl.Instance!._curState);
+        Assert.Null(pad.Scope());
+    }
+
+    [Fact]
+    public void On_the_guided_settlement_the_pad_hears_why_Collect_is_out_and_then_takes_the_free_triple()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var pad = f.Scene.FindComponent<PadFocus>()!;
+        int before = GameData.Instance.GetGold();
+        var settle = UIManager.Show<SettlePanel>(5)!;
+        settle.ShowTips(GameData.GameModelType.normal, 100, 0);
+        f.Host.StepSeconds(1.5f);
+
+        Press(f, UiAction.Next);
+        Assert.Same(settle._adCollectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Down);
+        Assert.Same(settle._collectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Confirm);
+        f.Host.Step(2);
+        Assert.True(settle.IsAlive);
+        Press(f, UiAction.Up);
+        Assert.Same(settle._adCollectBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Confirm);
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(before + 300, GameData.Instance.GetGold());
+    }
+}

@@ -1,0 +1,83 @@
+using TidalCatch.Engine;
+using TidalCatch.Game.Tests.Raffle;
+using Xunit;
+
+namespace TidalCatch.Game.Tests.PrizeCenter;
+
+/// <summary>A video watched to the end, then a server reply the game cannot read: the player is told, nothing is paid.</summary>
+public sealed class UnconfirmedRewardTests
+{
+    private static string? Tip(HeadlessHost host)
+    {
+        host.Step();
+        return UIManager.FindLayer(10)?.Children.Select(c => c.GetComponent<TipsPanel>()).LastOrDefault(t => t != null)?.txt?.Value;
+    }
+
+    private const string NotJson = "<html>502 Bad Gateway</html>";
+
+    [Theory]
+    [InlineData("bubble", NotJson, true)]
+    [InlineData("bubble", """{"code":200,"data":{"havePrize":[],"bubblesPosition":[],"type":"2"}}""", true)]   // no won prize in it
+    [InlineData("wheel", """{"code":200,"data":{"havePrize":[],"bubblesPosition":[],"type":"3","wheelWinPrizeType":2,"wheelWinPrizeNum":"2"}}""", true)]
+    [InlineData("wheel", """{"code":200,"data":"{not json"}""", true)]
+    [InlineData("bubble", """{"code":200,"data":{"havePrize":[],"bubblesPosition":[],"type":"2","bubblesWinPrizeType":5,"bubblesWinPrizeNum":"3"}}""", false)]
+    public void A_prize_center_video_whose_reply_is_unreadable_says_the_reward_was_not_confirmed(string what, string reply, bool unreadable)
+    {
+        using var w = new PrizeWorld();
+        w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = w.OpenPrizeCenter();
+        var chipsBefore = GameData.Instance.MyPrizeData._prizeList;
+        w.Server.Reply("prize/loadOrBet", reply);
+        w.LoadVideo();
+        if (what == "bubble") p._puzzlesAdBtns[1]!.Click();
+        else p._drawBtn!.Click();
+        w.GrantVideo();
+        w.Settle();
+
+        Assert.Equal(["1/0", what == "bubble" ? "2/2" : "3/0"], w.PrizeRequests);
+        if (unreadable)
+        {
+            Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
+            Assert.Same(chipsBefore, GameData.Instance.MyPrizeData._prizeList);
+            Assert.False(p._finishPanel!.ActiveSelf);
+            Assert.False(p.IsRotating);
+            Assert.Empty(w.Replies.Skip(1));
+        }
+        else
+        {
+            Assert.Null(Tip(w.Host));
+            Assert.True(p._finishPanel!.ActiveSelf);
+        }
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+    }
+
+    [Fact]
+    public void An_unreadable_reply_to_the_plain_load_shows_no_tip()
+    {
+        using var w = new PrizeWorld();
+        w.Server.Reply("prize/loadOrBet", NotJson);
+        w.OpenPrizeCenter();
+        Assert.Null(Tip(w.Host));
+    }
+
+    [Theory]
+    [InlineData(NotJson, true)]
+    [InlineData("""{"code":200,"data":{"historys":[],"type":"2","restTime":"soon","code":"1"}}""", true)]
+    [InlineData("""{"code":200,"data":{"historys":[],"type":"2","restTime":60,"code":"111111,444444","newCode":"444444"}}""", false)]
+    public void A_raffle_code_video_whose_reply_is_unreadable_says_so(string reply, bool unreadable)
+    {
+        using var w = new RaffleWorld();
+        w.Reply("1", "111111", restTime: 600);
+        var p = w.Open();
+        string unit = GameServices.Config.RewardedUnitId;
+        w.Ads.RaiseVideoLoaded(unit);
+        w.Host.Step();
+        w.Server.Reply("treasure/code", reply);
+        p._getCodeBtn!.Click();
+        w.Ads.RaiseReward(unit);
+        w.Settle();
+
+        Assert.Equal(unreadable ? HttpHander.RewardNotConfirmedTip : null, Tip(w.Host));
+        Assert.Equal(!unreadable, p._winPanel!.ActiveSelf);
+    }
+}

@@ -84,6 +84,9 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         }
         if (round == 1)
         {
+            // Game time against the time the machine took: with drawing (a null renderer) and with drawing off.
+            double withDraw = times.Sum(), tickOnly = tickTimes.Sum();
+            Console.WriteLine($"  real time:       {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
             if (split)
             {
                 tickTimes.Sort();

@@ -23,10 +23,14 @@ public sealed class DataFolderLock : IDisposable
         {
             // FileShare.None is an exclusive lock on the open file (flock on Unix), not just a mode.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            file.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            file.Write(pid);
-            file.Flush();
+            try
+            {
+                // Which process holds it, for a person looking; a full disk must not stop the game for it.
+                file.SetLength(0);
+                file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+                file.Flush();
+            }
+            catch (IOException) { }
             problem = null;
             return new DataFolderLock(file);
         }

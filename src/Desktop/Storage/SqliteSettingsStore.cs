@@ -57,7 +57,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private Batch _local = new();
     private Batch? _handoff, _spare = new();
-    private readonly ManualResetEventSlim _wake = new(false);
+    // The writer looks for work this often: handing over is then a plain store on the main
+    // thread, with no lock or wake-up call that a paused writer could make it wait on.
+    private const int PollMilliseconds = 4;
     private long _queuedSerial, _storedSerial;
     private string? _saveProblem;
     private volatile bool _stopping;
@@ -376,7 +378,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (next == null) return; // the writer still holds the other batch
         Volatile.Write(ref _handoff, _local);
         _local = next;
-        _wake.Set();
     }
 
     /// <summary>Every change made so far, counted; <see cref="StoredSerial"/> catches up as the writer commits.</summary>
@@ -413,14 +414,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (waiting.Count == 0 && Volatile.Read(ref _handoff) == null)
             {
                 if (_stopping) break;
-                _wake.Wait();
+                Thread.Sleep(PollMilliseconds);
+                continue;
             }
-            else if (failing && !_stopping)
+            if (failing)
             {
-                // A refusing disk is asked again after a pause, or sooner when something new comes.
-                _wake.Wait(RetryDelay);
+                // A refusing disk is asked again after a pause.
+                var pause = System.Diagnostics.Stopwatch.StartNew();
+                while (!_stopping && pause.Elapsed < RetryDelay) Thread.Sleep(PollMilliseconds);
             }
-            _wake.Reset();
             var batch = Interlocked.Exchange(ref _handoff, null);
             if (batch != null)
             {
@@ -514,7 +516,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (_local.Items.Count > 0) Thread.Sleep(1);
         }
         _stopping = true;
-        _wake.Set();
         if (_writer.ThreadState.HasFlag(ThreadState.Unstarted)) { }
         else if (!_writer.Join(QuitWait))
             _log?.Invoke($"settings: {FilePath} did not take the last changes in {QuitWait.TotalSeconds:0} s; they are lost");
@@ -524,7 +525,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
-        _wake.Dispose();
     }
 
     private readonly struct Entry

@@ -49,7 +49,8 @@ public sealed class WindowShapeLayoutTests
             }
             var play = f.Scene.Find("playBtn");
             if (play is { ActiveInHierarchy: true }) rects.Add(("playBtn", Bounds(play)));
-            Assert.True(rects.Count >= (cash ? 20 : 15), $"{width}x{height}: only {rects.Count} pieces shown");
+            // The Boost button shows only while a buff is on offer, and none is at start.
+            Assert.True(rects.Count >= (cash ? 19 : 14), $"{width}x{height}: only {rects.Count} pieces shown");
             AssertInsideAndApart(f.Scene, rects, $"{width}x{height} cash={cash}");
         }
     }

@@ -45,7 +45,7 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var localServer = Server.EmbeddedServer.StartUnlessConfigured(GameServices.Config, dataFolder, DesktopLog.Write);
+        using var localServer = Server.EmbeddedServer.StartUnlessConfigured(GameServices.Config, dataFolder, DesktopLog.Write, Task.WhenAll(art, sound));
         GameServices.Mail = new MailKitSender(GameServices.Config);
         if (options.Log) Log.Configure(console: true, file: true);
         using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);

@@ -50,7 +50,7 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var server = StartEmbeddedServer(GameServices.Config, dataFolder);
+        using var server = StartEmbeddedServer(GameServices.Config, dataFolder, Task.WhenAll(art, sound));
         GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
@@ -130,8 +130,8 @@ internal static class Program
     private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
 
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
-    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder) =>
-        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write);
+    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task firstFrameNeeds) =>
+        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write, firstFrameNeeds);
 
     /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
     private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>

@@ -36,9 +36,11 @@ public sealed class EmbeddedServer : IDisposable
 
     /// <summary>
     /// Starts the server unless <paramref name="config"/> names one, and points the game at it;
-    /// null when a server is configured or the local one cannot even bind.
+    /// null when a server is configured or the local one cannot even bind. The socket is bound at
+    /// once; the rest of the start waits for <paramref name="after"/> (the work the first frame
+    /// waits for), so that it does not take the processor from it.
     /// </summary>
-    public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log)
+    public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log, Task? after = null)
     {
         if (!string.IsNullOrEmpty(config.ServerBaseUrl)) return null;
         string[] args =
@@ -50,7 +52,7 @@ public sealed class EmbeddedServer : IDisposable
         EmbeddedServer server;
         try
         {
-            server = OperatingSystem.IsLinux() ? StartOnBoundSocket(args, log) : StartAndWait(args, log);
+            server = OperatingSystem.IsLinux() ? StartOnBoundSocket(args, log, after ?? Task.CompletedTask) : StartAndWait(args, log);
         }
         catch (Exception e) when (e is SocketException or IOException or ArgumentException or InvalidOperationException)
         {
@@ -62,7 +64,7 @@ public sealed class EmbeddedServer : IDisposable
         return server;
     }
 
-    private static EmbeddedServer StartOnBoundSocket(string[] args, Action<string> log)
+    private static EmbeddedServer StartOnBoundSocket(string[] args, Action<string> log, Task after)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         int handle, port;
@@ -85,6 +87,7 @@ public sealed class EmbeddedServer : IDisposable
             GameServer? server = null;
             try
             {
+                await after.ContinueWith(_ => { }, TaskScheduler.Default);
                 server = GameServer.Create(args, bound: ((ulong)handle, port));
                 await server.StartAsync();
                 return server;

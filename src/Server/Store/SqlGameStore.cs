@@ -21,6 +21,12 @@ public abstract class SqlGameStore : IGameStore
     protected virtual Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).AsTask();
 
+    /// <summary>
+    /// Taken around every write. SQLite has one writer at a time and makes the others poll with
+    /// sleeps; queueing them in the process instead keeps the wait as short as the write before.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Suffix that locks the rows a SELECT reads until the transaction ends ("" where the transaction already excludes other writers).</summary>
     protected abstract string ForUpdate { get; }
     protected abstract string ForShare { get; }
@@ -54,6 +60,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task MigrateAsync()
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         await LockAsync(c, tx, MigrationLock);
@@ -76,6 +83,7 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Runs one statement outside the store's own operations (tests set up odd states with it).</summary>
     internal async Task RunForTestsAsync(string sql)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await Exec(c, null, sql);
     }
@@ -84,6 +92,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         int rows = await Exec(c, null, "INSERT INTO accounts (account, chips, bubbles, created_ms) VALUES (@a, @c, @b, @t) ON CONFLICT (account) DO NOTHING",
             ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)), ("t", now.ToUnixTimeMilliseconds()));
@@ -104,6 +113,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         var book = await ReadBook(c, tx, account, ForUpdate);
@@ -151,6 +161,7 @@ public abstract class SqlGameStore : IGameStore
         if (latest is not null && latest.EndsAt > now) return latest;
 
         // The round ended (or none was ever opened): one server draws it, the others wait and see the result.
+        using var gate = await EnterWriteAsync();
         await using var tx = await BeginWriteAsync(c);
         await LockAsync(c, tx, RaffleLock);
         // Locking the round row waits for code requests still writing into it.
@@ -177,6 +188,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         // The account lock keeps one player's two requests from both taking the sixth code; the
@@ -252,6 +264,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task SeedWinnersAsync(WinnersLists lists)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         await LockAsync(c, tx, MigrationLock);
@@ -289,6 +302,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> SaveRedemptionAsync(RedemptionRequest q)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         return await Exec(c, null,
             "INSERT INTO redemption_requests (id, account, tier, amount, email, created_ms, confirmed_ms) VALUES (@i, @a, @t, @m, @e, @c, @f) ON CONFLICT (id) DO NOTHING",
@@ -304,6 +318,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<RedemptionRequest?> ConfirmRedemptionAsync(string id, DateTimeOffset now)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         await Exec(c, tx, "UPDATE redemption_requests SET confirmed_ms = @t WHERE id = @i AND confirmed_ms IS NULL", ("i", id), ("t", now.ToUnixTimeMilliseconds()));

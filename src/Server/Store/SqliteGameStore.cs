@@ -5,12 +5,13 @@ namespace TidalCatch.Server.Store;
 
 /// <summary>
 /// The store in one SQLite file (write-ahead log, every commit synced before the reply goes out).
-/// Every write transaction takes the database's write lock at its start, so writers queue instead
-/// of deadlocking; readers never wait.
+/// Writers queue in the process, and every write transaction takes the database's write lock at
+/// its start, so writers never deadlock; readers never wait.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteGameStore(string path)
     {
@@ -29,6 +30,18 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     public override string Kind => "sqlite";
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync()
+    {
+        await _writer.WaitAsync();
+        return new Release(_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? _gate = gate;
+        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
+    }
     protected override string AutoIdColumn => "INTEGER PRIMARY KEY";
     protected override string ForUpdate => "";
     protected override string ForShare => "";
@@ -47,5 +60,9 @@ public sealed class SqliteGameStore : SqlGameStore
     // The write transaction holds the database's only write lock already.
     protected override Task LockAsync(DbConnection connection, DbTransaction tx, long key) => Task.CompletedTask;
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    public override void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        _writer.Dispose();
+    }
 }

@@ -220,3 +220,38 @@ public class ViewConversionTests
         Assert.Equal(p.Y, back.Y, 3);
     }
 }
+
+public class WideWindowTests
+{
+    [Theory]
+    [InlineData(540, 960, 1080, 1920)]
+    [InlineData(420, 1000, 1080, 2571)]
+    [InlineData(1280, 720, 3413, 1920)]
+    [InlineData(2560, 1080, 4551, 1920)]
+    public void The_view_spans_the_window_and_keeps_the_canvas_centred_in_it(int w, int h, float viewWidth, float height)
+    {
+        var world = new TestWorld(w, h);
+        var scene = world.Scene;
+        Assert.Equal(new Vector2(1080, height), scene.CanvasSize);
+        Assert.Equal(new Vector2(viewWidth, height), scene.ViewSize);
+
+        var canvas = new SceneObject("Canvas").Stretch();
+        var layer = new SceneObject("layer", canvas).Stretch();
+        layer.AddComponent<ViewFill>();
+        var corner = new SceneObject("corner", layer) { SizeDelta = new Vector2(100, 100) };
+        corner.SetAnchors(Vector2.One, Vector2.One);
+        corner.Pivot = Vector2.One;
+        var column = new SceneObject("column", layer).Stretch();
+        column.AddComponent<CanvasColumn>();
+        // Past the canvas's side but inside a wide window: drawn, not culled.
+        var side = new SceneObject("side", layer) { SizeDelta = new Vector2(40, 40), AnchoredPosition = new Vector2(viewWidth / 2 - 30, 0) };
+        side.AddComponent<Image>();
+        world.Step();
+        scene.Draw(new NullRenderer(), world.Host.View);
+
+        Assert.Equal(new Vector2(viewWidth / 2, height / 2), corner.TransformPoint(corner.RectMax));
+        Assert.Equal(new Vector2(1080, height), column.Size);
+        Assert.Equal(0f, column.Position.X);
+        Assert.Equal(1, scene.LastDraw.DrawnGraphics);
+    }
+}

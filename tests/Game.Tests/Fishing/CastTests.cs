@@ -58,6 +58,32 @@ public class CastTests
     }
 
     [Fact]
+    public void The_band_labels_stand_where_the_depth_readout_names_their_depth()
+    {
+        using var f = new FishingScene(lengthLevel: 3);
+        var labels = new Dictionary<string, Text>();
+        for (int i = 0; i < f.Map._mapBg!.ChildCount; i++)
+            if (f.Map._mapBg.GetChild(i).GetComponent<Text>() is { } t) labels[t.Value.Replace("M一", "M")] = t;
+        // No label at the surface: the first band's row is 30 m, and it marks 30 m down.
+        Assert.Equal(MapManager.BandCount() + 1, labels.Count);
+        f.Play();
+        var seen = new HashSet<string>();
+        f.Host.StepUntil(() =>
+        {
+            string shown = f.Line._depthText!.Value;
+            if (labels.TryGetValue(shown, out var label) && seen.Add(shown))
+            {
+                // The readout names the depth of the line's end; the label's centre sits on it.
+                float lineEnd = f.Line._lineStop.Position.Y;
+                Assert.InRange(label.Object.Position.Y - lineEnd, -90f, 90f);
+            }
+            return f.Line._curState == LineControl.LineState.Up;
+        }, 60 * 60);
+        Assert.Contains("30M", seen);
+        Assert.Contains("50M", seen);
+    }
+
+    [Fact]
     public void The_drag_guide_holds_the_line_until_the_first_drag()
     {
         using var f = new FishingScene(showGuide: 0);

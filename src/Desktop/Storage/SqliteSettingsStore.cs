@@ -145,7 +145,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 check.Open();
                 problem = CheckIntegrity(check) ?? CheckSchema(check);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
+            // A damaged header can also read as a plain SQL error ("unsupported file format").
+            catch (SqliteException e) when (IsBrokenFile(e))
             {
                 problem = e.Message;
             }

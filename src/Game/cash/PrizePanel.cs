@@ -379,29 +379,36 @@ public sealed class PrizeRow : Component
 }
 
 /// <summary>
-/// The prize center's gold exchange, waiting for the server to take the chips. It listens without
-/// an owner, so a player who closes the center before a slow reply still gets the gold, once.
+/// The prize center's gold exchanges, waiting for the server to take the chips. They listen
+/// without an owner, so a player who closes the center before a slow reply still gets the gold;
+/// each exchange sent is paid once, by one successful reply, however many are in flight.
 /// A refused or failed reply pays nothing and leaves the exchange waiting for one that succeeds.
 /// </summary>
 public static class PrizeGoldExchange
 {
-    private static Action<object?[]>? _listener;
+    private static readonly Action<object?[]> Listener = OnReply;
+    private static int _waiting;
+    // The hub the listener sits on; a fresh hub (a new run of the game's services) starts from none.
+    private static EvtCenter? _center;
 
-    public static bool Pending => _listener != null;
+    public static bool Pending => _waiting > 0 && _center == EvtCenter.Instance;
 
     public static void Begin()
     {
-        if (_listener != null) EvtCenter.Off(Evt.PrizePanelResponse, _listener);
-        _listener = OnReply;
-        EvtCenter.On(Evt.PrizePanelResponse, null, _listener);
+        if (!Pending)
+        {
+            _center = EvtCenter.Instance;
+            _waiting = 0;
+            EvtCenter.On(Evt.PrizePanelResponse, null, Listener);
+        }
+        _waiting++;
         HttpHander.RequestMyPrize(4, 0);
     }
 
     private static void OnReply(object?[] para)
     {
-        if (para.Length < 5 || para[4] is not true || para[0] as string != "4" || _listener == null) return;
-        EvtCenter.Off(Evt.PrizePanelResponse, _listener);
-        _listener = null;
+        if (para.Length < 5 || para[4] is not true || para[0] as string != "4" || !Pending) return;
+        if (--_waiting == 0) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
         PanelLinks.FlyReward(6, PrizePanel.GoldPrizeAmount, 1);
         Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string>
         {

@@ -174,6 +174,32 @@ public sealed class PrizePanelTests : IDisposable
     }
 
     [Fact]
+    public void Two_gold_exchanges_made_behind_a_slow_reply_are_both_paid()
+    {
+        // Chips for two; the waiting overlay gives up on the first request, so the row still
+        // offers the exchange and the player takes it again before either reply is back.
+        _w.ReplyPrize("1", [(10, "20")], []);
+        var p = _w.OpenPrizeCenter();
+        int gold = GameData.Instance.GetGold();
+        using var gate = new ManualResetEventSlim(false);
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("4", [(10, "0")], []));
+        _w.Server.Reply("prize/loadOrBet", _ => { gate.Wait(TimeSpan.FromSeconds(30)); return (200, body); });
+        for (int k = 0; k < 2; k++)
+        {
+            ShownRows(p)[0].GetComponent<Button>()!.Click();
+            p._exchangeBtn!.Click();
+            _w.Host.StepSeconds(10.5f);
+            Assert.Null(UIManager.FindUI<WaitingPanel>());
+        }
+        gate.Set();
+        _w.Settle();
+        _w.Host.StepSeconds(4);
+
+        Assert.Equal(gold + 2 * PrizePanel.GoldPrizeAmount, GameData.Instance.GetGold());
+        Assert.Equal(2, _w.Analytics.Count(e => e.Name == "prize_collect"));
+    }
+
+    [Fact]
     public void A_watched_video_opens_a_bubble_and_its_chips_show_until_the_sheet_closes()
     {
         _w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);

@@ -42,7 +42,7 @@ internal static class Program
         var assets = new AssetLibrary();
         var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
         var icon = Task.Run(() => GameIcon.Draw(128));
-        var sound = Task.Run(() => { GameSounds.RegisterAll(assets.Sounds); return clock.ElapsedMilliseconds; });
+        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, dataFolder); return clock.ElapsedMilliseconds; });
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
         var app = new DesktopAppServices(dataFolder);
@@ -108,6 +108,25 @@ internal static class Program
     }
 
     public const string AtlasCacheFile = "atlas.cache";
+    public const string SoundCacheFile = "sounds.cache";
+
+    private static string CacheKey() =>
+        CacheFile.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
+
+    /// <summary>The sounds from their cache in the data folder, or synthesised (and the cache written in the background).</summary>
+    private static void LoadOrMakeSounds(SoundLibrary sounds, string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, SoundCacheFile);
+        string key = CacheKey();
+        if (SoundCache.TryLoad(sounds, path, key, out string? problem)) return;
+        if (File.Exists(path)) DesktopLog.Write($"sounds: {path} not used ({problem}); making them again");
+        GameSounds.RegisterAll(sounds);
+        LogIfFails(SoundCache.SaveInBackground(sounds, path, key), "sounds", path);
+    }
+
+    private static void LogIfFails(Task saving, string what, string path) =>
+        saving.ContinueWith(t => DesktopLog.Write($"{what}: could not keep them in {path}: {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
 
     /// <summary>
     /// The packed pictures from the cache in the data folder, or drawn and packed when the cache is
@@ -116,14 +135,12 @@ internal static class Program
     private static void LoadOrDrawArt(SpriteLibrary sprites, string dataFolder)
     {
         string path = Path.Combine(dataFolder, AtlasCacheFile);
-        string key = AtlasCache.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
+        string key = CacheKey();
         if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
         if (File.Exists(path)) DesktopLog.Write($"pictures: {path} not used ({problem}); drawing them again");
         GameArt.RegisterAll(sprites);
         sprites.Pack();
-        AtlasCache.SaveInBackground(sprites, path, key).ContinueWith(
-            t => DesktopLog.Write($"pictures: could not keep them in {path}: {t.Exception!.GetBaseException().Message}"),
-            TaskContinuationOptions.OnlyOnFaulted);
+        LogIfFails(AtlasCache.SaveInBackground(sprites, path, key), "pictures", path);
     }
 
     /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>

@@ -134,3 +134,41 @@ public sealed class SpritePixelReleaseTests
         Assert.Single(lib.Pages);
     }
 }
+
+public sealed class SoundCacheTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "tc-sounds-" + Guid.NewGuid().ToString("N") + ".cache");
+
+    public void Dispose()
+    {
+        if (File.Exists(_path)) File.Delete(_path);
+    }
+
+    [Fact]
+    public async Task Clips_come_back_whole_and_a_damaged_or_stale_file_is_refused()
+    {
+        var lib = new SoundLibrary();
+        lib.Register(new SoundClip("click", [1, 2, 3, 4], 0.1f));
+        lib.Register(new SoundClip("music", Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray(), 30f, streamed: true));
+        await SoundCache.SaveInBackground(lib, _path, "k");
+
+        var loaded = new SoundLibrary();
+        Assert.True(SoundCache.TryLoad(loaded, _path, "k", out string? problem), problem);
+        foreach (var c in lib.All)
+        {
+            var l = loaded.Get(c.Path)!;
+            Assert.Equal((c.Wav, c.Seconds, c.Streamed), (l.Wav, l.Seconds, l.Streamed));
+        }
+
+        Assert.False(SoundCache.TryLoad(new SoundLibrary(), _path, "other", out _));
+        // An atlas cache is not a sound cache, even under the same key.
+        Assert.False(AtlasCache.TryLoad(new SpriteLibrary(), _path, "k", out _));
+        var bytes = File.ReadAllBytes(_path);
+        bytes[^10] ^= 1;
+        File.WriteAllBytes(_path, bytes);
+        var empty = new SoundLibrary();
+        Assert.False(SoundCache.TryLoad(empty, _path, "k", out problem));
+        Assert.Contains("checksum", problem);
+        Assert.Empty(empty.All);
+    }
+}

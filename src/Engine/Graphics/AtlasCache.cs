@@ -16,12 +16,7 @@ public static class AtlasCache
     private const uint Magic = 0x31435441; // "ATC1"
 
     /// <summary>A key from the assemblies whose code draws the pictures and the program's version.</summary>
-    public static string KeyFor(string version, params System.Reflection.Assembly[] drawingCode)
-    {
-        var sb = new StringBuilder(version);
-        foreach (var a in drawingCode) sb.Append('|').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
-    }
+    public static string KeyFor(string version, params System.Reflection.Assembly[] drawingCode) => CacheFile.KeyFor(version, drawingCode);
 
     /// <summary>Writes the packed library to <paramref name="path"/> (through a temporary file, so a crash leaves no half file).</summary>
     public static void Save(SpriteLibrary lib, string path, string key) => SaveInBackground(lib, path, key).GetAwaiter().GetResult();
@@ -62,19 +57,7 @@ public static class AtlasCache
                 w.Write(s.PixelsPerUnit);
             }
         }
-        byte[] payload = body.ToArray();
-
-        string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        using (var w = new BinaryWriter(file))
-        {
-            w.Write(Magic);
-            w.Write(key);
-            w.Write(payload.Length);
-            w.Write(SHA256.HashData(payload));
-            w.Write(payload);
-        }
-        File.Move(temp, path, overwrite: true);
+        CacheFile.Write(path, Magic, key, body.ToArray());
     }
 
     /// <summary>
@@ -83,22 +66,12 @@ public static class AtlasCache
     /// </summary>
     public static bool TryLoad(SpriteLibrary lib, string path, string key, out string? problem)
     {
+        if (!CacheFile.TryRead(path, Magic, key, out var payload, out problem)) return false;
         try
         {
-            if (!File.Exists(path)) { problem = "no cache file"; return false; }
-            byte[] all = File.ReadAllBytes(path);
-            using var r = new BinaryReader(new MemoryStream(all, writable: false));
-            if (r.ReadUInt32() != Magic) { problem = "not a cache file"; return false; }
-            if (r.ReadString() != key) { problem = "made by another version of the art"; return false; }
-            int length = r.ReadInt32();
-            byte[] hash = r.ReadBytes(32);
-            int start = (int)r.BaseStream.Position;
-            if (length < 0 || start + length != all.Length) { problem = "cut short"; return false; }
-            var payload = new ReadOnlySpan<byte>(all, start, length);
-            if (!SHA256.HashData(payload).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
-            return Read(lib, new MemoryStream(all, start, length, writable: false), out problem);
+            return Read(lib, payload, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException)
         {
             problem = e.Message;
             return false;

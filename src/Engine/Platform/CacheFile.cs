@@ -1,0 +1,61 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace TidalCatch.Engine;
+
+/// <summary>
+/// A file made to be thrown away: a kind, a key saying what made it, a checksum, then the payload.
+/// Written through a temporary file, so a crash leaves no half file; read back only when kind, key
+/// and checksum all match.
+/// </summary>
+public static class CacheFile
+{
+    /// <summary>A key from a version and the code (assemblies) the cached content comes from.</summary>
+    public static string KeyFor(string version, params System.Reflection.Assembly[] code)
+    {
+        var sb = new StringBuilder(version);
+        foreach (var a in code) sb.Append('|').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+
+    public static void Write(string path, uint kind, string key, byte[] payload)
+    {
+        string temp = path + ".tmp";
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        using (var w = new BinaryWriter(file))
+        {
+            w.Write(kind);
+            w.Write(key);
+            w.Write(payload.Length);
+            w.Write(SHA256.HashData(payload));
+            w.Write(payload);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static bool TryRead(string path, uint kind, string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Stream? payload, out string? problem)
+    {
+        payload = null;
+        try
+        {
+            if (!File.Exists(path)) { problem = "no cache file"; return false; }
+            byte[] all = File.ReadAllBytes(path);
+            using var r = new BinaryReader(new MemoryStream(all, writable: false));
+            if (r.ReadUInt32() != kind) { problem = "not a cache file of this kind"; return false; }
+            if (r.ReadString() != key) { problem = "made by another version"; return false; }
+            int length = r.ReadInt32();
+            byte[] hash = r.ReadBytes(32);
+            int start = (int)r.BaseStream.Position;
+            if (length < 0 || start + length != all.Length) { problem = "cut short"; return false; }
+            if (!SHA256.HashData(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
+            payload = new MemoryStream(all, start, length, writable: false);
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+}

@@ -73,13 +73,15 @@ public sealed class NodeTests
         var codesGiven = new ConcurrentBag<(string Account, string Code)>();
         var expected = new ConcurrentDictionary<string, int[]>();
         int failures = 0;
+        // Raffle rounds last a second: every player keeps playing for a few of them, however fast the machine.
+        var playing = System.Diagnostics.Stopwatch.StartNew();
         await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 12, CancellationToken = deadline.Token }, async (p, _) =>
         {
             var login = await Post(p, "role/login", ("account", ""), ("machineType", "1"), ("loginType", "0"));
             string account = login.GetProperty("data").GetProperty("account").GetString()!;
             var chips = new int[11];
             var random = new Random(p);
-            for (int i = 0; i < requestsEach; i++)
+            for (int i = 0; i < requestsEach || playing.Elapsed < TimeSpan.FromSeconds(3.5); i++)
             {
                 int node = random.Next(2);
                 int kind = random.Next(10);

@@ -291,6 +291,8 @@ public class ControlTests
         Assert.Equal(-250f, rows[7].Position.Y - rows[7].Height / 2, 1);
         view.ShowChild(rows[1]);                   // above: its top comes to the viewport's top
         Assert.Equal(250f, rows[1].Position.Y + rows[1].Height / 2, 1);
+        view.ShowChild(rows[12], margin: 10);      // with room round it
+        Assert.Equal(-250f, rows[12].Position.Y - rows[12].Height / 2 - 10, 1);
         view.ShowChild(rows[19]);                  // the last: the list's end
         Assert.Equal(1f, view.VerticalPosition, 3);
         Host.Step(30);                             // and it stays there

@@ -59,7 +59,7 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
         }
         // From day 8 on today's row lies below the first screenful: the list opens where it is.
         if (today >= 0 && today < _itemList.Count && _itemParent.Parent?.GetComponent<ScrollView>() is { } scroll)
-            scroll.ShowChild(_itemList[today]);
+            scroll.ShowChild(_itemList[today], margin: 10); // today's gold rim stands out of the row
     }
 
     public enum RowDay { Past, Today, Later }

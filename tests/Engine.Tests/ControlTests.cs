@@ -269,4 +269,33 @@ public class ControlTests
         Host.Tap(row.Position);
         Assert.Equal(0, b.ClickCount);
     }
+
+    [Fact]
+    public void Scroll_view_shows_a_child_by_the_least_scroll_right_after_the_list_is_filled()
+    {
+        // 20 rows of 100 with 10 between them in a viewport of 500.
+        var viewport = _w.Panel("list", Vector2.Zero, new Vector2(400, 500));
+        var content = new SceneObject("content", viewport) { Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(400, 0) };
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.FitContent = true;
+        layout.Spacing = 10;
+        var view = new ScrollView { Content = content };
+        viewport.Add(view);
+        var rows = new List<SceneObject>();
+        for (int i = 0; i < 20; i++) rows.Add(_w.Panel("row" + i, Vector2.Zero, new Vector2(400, 100), content));
+
+        view.ShowChild(rows[7]);                   // below: its bottom comes to the viewport's bottom
+        Assert.Equal(8 * 110 - 10 - 500, view.VerticalPosition * (20 * 110 - 10 - 500), 1);
+        Assert.Equal(-250f, rows[7].Position.Y - rows[7].Height / 2, 1);
+        view.ShowChild(rows[5]);                   // already in view: nothing moves
+        Assert.Equal(-250f, rows[7].Position.Y - rows[7].Height / 2, 1);
+        view.ShowChild(rows[1]);                   // above: its top comes to the viewport's top
+        Assert.Equal(250f, rows[1].Position.Y + rows[1].Height / 2, 1);
+        view.ShowChild(rows[12], margin: 10);      // with room round it
+        Assert.Equal(-250f, rows[12].Position.Y - rows[12].Height / 2 - 10, 1);
+        view.ShowChild(rows[19]);                  // the last: the list's end
+        Assert.Equal(1f, view.VerticalPosition, 3);
+        Host.Step(30);                             // and it stays there
+        Assert.Equal(1f, view.VerticalPosition, 3);
+    }
 }

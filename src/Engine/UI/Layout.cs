@@ -224,6 +224,28 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Content.AnchoredPosition = new Vector2(rest.X - (Horizontal ? off.X : 0), rest.Y + (Vertical ? off.Y : 0));
     }
 
+    /// <summary>
+    /// Scrolls vertically the least distance that brings <paramref name="child"/> (a direct child
+    /// of the content) into the viewport with <paramref name="margin"/> units round it, its top
+    /// first when it is taller than the viewport. Arranges the layout first, so it works right
+    /// after the content was filled.
+    /// </summary>
+    public void ShowChild(SceneObject child, float margin = 0f)
+    {
+        if (Content == null || child.Parent != Content) return;
+        Scene.UpdateLayout();
+        _velocity = Vector2.Zero;
+        // Children hang from the content's top-left corner (as the layout groups place them).
+        float top = -(child.AnchoredPosition.Y + (1 - child.Pivot.Y) * child.Height) - margin;
+        float bottom = top + child.Height + 2 * margin;
+        var off = Offset;
+        float view = Object.Height;
+        if (bottom > off.Y + view) off.Y = bottom - view;
+        if (top < off.Y) off.Y = top;
+        off = Vector2.Clamp(off, Vector2.Zero, Range);
+        SetOffset(off);
+    }
+
     public void OnBeginDrag(PointerEvent e) { _dragging = true; _velocity = Vector2.Zero; }
 
     public void OnDrag(PointerEvent e)

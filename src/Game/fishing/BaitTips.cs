@@ -1,3 +1,4 @@
+using System.Numerics;
 using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
@@ -10,7 +11,12 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
     public Text? _dollerTxt;
     public SceneObject? _btnAnimator;
     public SceneObject? _frame;
+    /// <summary>The bait picture, the question and the video refill: everything above the dollar row.</summary>
+    public SceneObject? _body;
     public int adsCount;
+    /// <summary>Height of the dollar row, which the window loses while dollars are not offered.</summary>
+    public const float DollarRowHeight = 180f;
+    private float _fullHeight = -1f;
     private int _price;
 
     public static readonly int[] dollerRate =
@@ -44,6 +50,7 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         var data = GameData.Instance;
         adsCount = data.GetDailyBaitADS();
         _price = PriceFor(adsCount);
+        FitFrame(data.ExchangeFlag == 1);
         if (_dollerBtn != null)
         {
             _dollerBtn.Object.SetActive(data.ExchangeFlag == 1);
@@ -59,6 +66,23 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
             _freeBtn.Interactable = canWatch;
         }
     }
+
+    /// <summary>Without the dollar row the window is one row shorter, the rest keeping its place under the title.</summary>
+    private void FitFrame(bool withDollars)
+    {
+        if (_frame == null) return;
+        if (_fullHeight < 0) _fullHeight = _frame.SizeDelta.Y;
+        float h = withDollars ? _fullHeight : _fullHeight - DollarRowHeight;
+        if (_frame.SizeDelta.Y == h) return;
+        float up = (h - _frame.SizeDelta.Y) / 2;
+        _frame.SizeDelta = new Vector2(_frame.SizeDelta.X, h);
+        // The title and the close button sit at the top edge; the body keeps its distance from them.
+        foreach (var name in TopEdge)
+            if (_frame.Find(name) is { } o) o.AnchoredPosition += new Vector2(0, up);
+        if (_body != null) _body.AnchoredPosition += new Vector2(0, up);
+    }
+
+    private static readonly string[] TopEdge = ["header", "closeBtn"];
 
     private bool CanBuy(GameData data) => data.ExchangeFlag == 1 && _price >= 0 && data.GetDoller() >= _price;
 

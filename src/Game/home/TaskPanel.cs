@@ -9,8 +9,8 @@ namespace TidalCatch.Game;
 /// today's row is in play: it stands out, the days already signed in show done, and later days
 /// say which day they belong to and are greyed. A task that reached its target pays what its row
 /// shows, once, through the profit pop-up; a progress above the target marks it paid. Rows whose
-/// day gives a rod instead of an amount offer no list reward. Built once when first started;
-/// closing it refreshes the home panel's task dot.
+/// day gives a rod instead of an amount offer no list reward. The list opens with today's row in
+/// view. Built once when first started; closing it refreshes the home panel's task dot.
 /// </summary>
 public sealed class TaskPanel : MonoSingleton<TaskPanel>
 {
@@ -57,6 +57,9 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
             item.SetActive(true);
             _itemList.Add(item);
         }
+        // From day 8 on today's row lies below the first screenful: the list opens where it is.
+        if (today >= 0 && today < _itemList.Count && _itemParent.Parent?.GetComponent<ScrollView>() is { } scroll)
+            scroll.ShowChild(_itemList[today], margin: 10); // today's gold rim stands out of the row
     }
 
     public enum RowDay { Past, Today, Later }

@@ -293,6 +293,23 @@ public class SettleTests
         panel._dollerBtn.Click();
         Assert.Equal(0, data.GetFishBait());
         Assert.Equal(500_000f, data.GetDoller());
+
+        // No empty row where the dollars would be: the window is one row shorter, its close button
+        // still on its corner and the video refill still inside it.
+        var frame = panel._frame!;
+        var close = panel._closeBtn!.Object;
+        float full = frame.Height + BaitTips.DollarRowHeight;
+        Assert.Equal(frame.Height / 2 - 30, close.AnchoredPosition.Y, 1);
+        Assert.InRange(panel._freeBtn!.Object.Position.Y - panel._freeBtn.Object.Height / 2, frame.Position.Y - frame.Height / 2, frame.Position.Y);
+
+        // The cash features come on: the next opening has the dollar row and the full height again.
+        panel._closeBtn.Click();
+        data.ExchangeFlag = 1;
+        UIManager.Show<BaitTips>(5);
+        f.Host.Step();
+        Assert.True(panel._dollerBtn.Object.ActiveInHierarchy);
+        Assert.Equal(full, frame.Height, 1);
+        Assert.Equal(full / 2 - 30, close.AnchoredPosition.Y, 1);
     }
 
     [Fact]

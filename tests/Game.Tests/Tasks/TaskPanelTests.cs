@@ -84,6 +84,25 @@ public sealed class TaskPanelTests
         for (int i = 8; i < 15; i++) Assert.True(IsLater(RowOf(p, i), i), "row " + i);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(14)]
+    public void The_list_opens_with_todays_row_in_view_and_its_reward_within_reach(int day)
+    {
+        using var s = OnDay(day, seed: st => st.SetFloat(Row(day).key!, Row(day).max_num));
+        var p = s.OpenTasks();
+        var view = p._itemParent!.Parent!;
+        var today = RowOf(p, day);
+        float viewTop = view.Position.Y + view.Height / 2, viewBottom = view.Position.Y - view.Height / 2;
+        Assert.InRange(today.Position.Y + today.Height / 2, viewBottom, viewTop + 0.5f);
+        Assert.InRange(today.Position.Y - today.Height / 2, viewBottom - 0.5f, viewTop);
+
+        // The pointer reaches it where the player sees it.
+        s.Host.Tap(RewardBtn(today).Object);
+        s.Host.Step();
+        Assert.NotNull(UIManager.FindUI<ProfitPanel>());
+    }
+
     [Fact]
     public void The_day_signed_in_today_stays_todays_row_and_its_list_reward_can_still_be_taken()
     {

@@ -33,14 +33,17 @@ public static class BoatPopupTemplates
     {
         var root = UiKit.PanelRoot(parent, "BaitTips");
         var frame = UiKit.PopupFrame(root, new Vector2(880, 940), "Out of bait!", out var close);
-        UiKit.Image(frame, "bait", ArtPaths.BaitIcon, new Vector2(220, 220), new Vector2(0, 220));
-        UiKit.Label(frame, "ask", "Your bait box is empty. Get more bait to keep fishing!", new Vector2(740, 140), new Vector2(0, 40), 42, ArtStyle.TextDark);
-        var (free, noAds, hint) = VideoButton(frame, "+10 bait", new Vector2(0, -130));
+        // Everything but the dollar row, moved together when that row is not offered.
+        var body = UiKit.Node(frame, "body", new Vector2(880, 940));
+        UiKit.Image(body, "bait", ArtPaths.BaitIcon, new Vector2(220, 220), new Vector2(0, 220));
+        UiKit.Label(body, "ask", "Your bait box is empty. Get more bait to keep fishing!", new Vector2(740, 140), new Vector2(0, 40), 42, ArtStyle.TextDark);
+        var (free, noAds, hint) = VideoButton(body, "+10 bait", new Vector2(0, -130));
         var doller = UiKit.Button(frame, "dollerBtn", "green", "", new Vector2(560, 140), new Vector2(0, -310));
         UiKit.Image(doller.Object, "icon", ArtPaths.Icon("dollar"), new Vector2(80, 80), new Vector2(-200, 4));
         var price = UiKit.Label(doller.Object, "price", "", new Vector2(380, 100), new Vector2(40, 4), 50, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         var panel = root.AddComponent<BaitTips>();
         panel._frame = frame;
+        panel._body = body;
         panel._closeBtn = close;
         panel._freeBtn = free;
         panel._noAds = noAds;

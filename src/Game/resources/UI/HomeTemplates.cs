@@ -444,12 +444,13 @@ public static class HomeTemplates
     /// <summary>The shared middle of both pop-ups: a glowing coin pile, a line of text and the amount.</summary>
     private static Text RewardBody(SceneObject frame, string line, out Text amount)
     {
-        var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(460, 460), new Vector2(0, 180));
+        var rays = UiKit.Image(frame, "rays", ArtPaths.Rays, new Vector2(460, 460), new Vector2(0, 195));
         if (rays.Sprite == null) rays.Color = Color.Clear;
         rays.Object.TweenRotate(360f, 12f).SetEase(Ease.Linear).SetLoops(-1);
-        UiKit.Image(frame, "pile", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 190));
-        var text = UiKit.Label(frame, "line", line, new Vector2(760, 64), new Vector2(0, 40), 38, ArtStyle.InkSoft);
-        var plate = UiKit.Image(frame, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(520, 110), new Vector2(0, -52), sliced: true);
+        UiKit.Image(frame, "pile", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 205));
+        // Room for two lines (the offline offer says how long the player was away and what the daily limit paid).
+        var text = UiKit.Label(frame, "line", line, new Vector2(760, 100), new Vector2(0, 30), 38, ArtStyle.InkSoft);
+        var plate = UiKit.Image(frame, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(520, 110), new Vector2(0, -66), sliced: true);
         if (plate.Sprite == null) plate.Color = ArtStyle.PanelInner;
         UiKit.Image(plate.Object, "coin", ArtPaths.Icon("coin"), new Vector2(84, 84), new Vector2(-190, 0));
         amount = UiKit.Label(plate.Object, "amount", "0", new Vector2(360, 96), new Vector2(30, 2), 70, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);

@@ -166,9 +166,16 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            problem = $"the settings file {Path.Combine(dataFolder, SqliteSettingsStore.FileName)} cannot be used: {e.Message}";
+            problem = $"the settings file {Path.Combine(dataFolder, SqliteSettingsStore.FileName)} cannot be used: {e.Message}{FullDiskNote(dataFolder)}";
             return false;
         }
+    }
+
+    /// <summary>SQLite reports a disk with no room left at open as a bare I/O error; this says so.</summary>
+    private static string FullDiskNote(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024 ? " (the disk holding it is full)" : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return ""; }
     }
 
     /// <summary>Downloaded pictures join the atlas at the start of the next frame, all at once.</summary>

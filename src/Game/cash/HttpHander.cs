@@ -197,8 +197,22 @@ public static class HttpHander
     }
 
     /// <summary>The start of a long text for a log line, with how much was left out.</summary>
-    public static string Excerpt(string text) =>
-        text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars] + $"… ({text.Length - LoggedBodyChars} more characters)";
+    public static string Excerpt(string text)
+    {
+        string start = text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars];
+        // Control characters written as escapes: a reply cannot end the log line or hide bytes in it.
+        if (start.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') >= 0 || start.Contains('\u007f'))
+        {
+            var sb = new StringBuilder(start.Length + 16);
+            foreach (char c in start)
+            {
+                if (c < ' ' || c == '\u007f') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                else sb.Append(c);
+            }
+            start = sb.ToString();
+        }
+        return text.Length <= LoggedBodyChars ? start : start + $"… ({text.Length - LoggedBodyChars} more characters)";
+    }
 
     private static string DecodeText(byte[] body)
     {

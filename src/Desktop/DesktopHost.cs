@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TidalCatch.Desktop.Audio;
 using TidalCatch.Desktop.Input;
@@ -68,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(start.Width, start.Height, WindowTitle);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game: it closes pop-ups
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -108,12 +110,17 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    /// <summary>Runs frames until the window closes or the frame limit is reached; returns the exit code.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the frame limit is reached or the system asks the
+    /// program to end (logging out, Ctrl+C, kill); returns the exit code. Every way out quits as
+    /// the close button does, so the last changes are stored and the window remembered.
+    /// </summary>
     public int Run()
     {
         _focused = WindowHasFocus();
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        using var quitSignals = QuitOnSignals();
+        while (!Raylib.WindowShouldClose() && !_quitAsked)
         {
             Frame();
             if (_frameLimit is { } limit && FramesDrawn >= limit)
@@ -124,6 +131,36 @@ public sealed class DesktopHost : IDisposable
         }
         Close();
         return exit;
+    }
+
+    private volatile bool _quitAsked;
+
+    /// <summary>Asks the frame loop to end after the frame it is in; any thread.</summary>
+    public void AskToQuit() => _quitAsked = true;
+
+    private CompositeDisposable QuitOnSignals()
+    {
+        var registrations = new CompositeDisposable();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true; // the frame loop ends the process itself
+                    AskToQuit();
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return registrations;
+    }
+
+    private sealed class CompositeDisposable : IDisposable
+    {
+        private readonly List<IDisposable> _items = new();
+        public void Add(IDisposable item) => _items.Add(item);
+        public void Dispose() { foreach (var item in _items) item.Dispose(); }
     }
 
     /// <summary>Runs first in every frame, before input and the tick.</summary>

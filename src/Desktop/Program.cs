@@ -37,7 +37,7 @@ internal static class Program
         if (!TryMakeDataFolder(options, out string dataFolder, out string? problem)) return Fail(problem!);
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out problem);
         if (folderLock == null) return Fail(problem!);
-        if (CheckBeforeWindow(options, dataFolder) is { } refused) return refused;
+        if (CheckBeforeWindow() is { } refused) return refused;
 
         var assets = new AssetLibrary();
         var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
@@ -60,6 +60,8 @@ internal static class Program
         try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath, assets); }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
         {
+            // The settings file opened meanwhile is closed properly, not left to the process exit.
+            if (TryFinishOpening(opening, dataFolder, out var unused, out _)) unused!.Dispose();
             return Fail(e.Message);
         }
         using (host)
@@ -143,8 +145,12 @@ internal static class Program
         LogIfFails(AtlasCache.SaveInBackground(sprites, path, key), "pictures", path);
     }
 
-    /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>
-    private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
+    /// <summary>
+    /// Checks that must pass before anything is drawn, started or opened: without a display the
+    /// start ends here, with nothing written to the data folder. An exit code stops the start.
+    /// </summary>
+    private static int? CheckBeforeWindow() =>
+        Window.DisplayCheck.Problem() is { } noDisplay ? Fail(noDisplay) : null;
 
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
     private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task firstFrameNeeds) =>
@@ -166,9 +172,16 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            problem = $"the settings file {Path.Combine(dataFolder, SqliteSettingsStore.FileName)} cannot be used: {e.Message}";
+            problem = $"the settings file {Path.Combine(dataFolder, SqliteSettingsStore.FileName)} cannot be used: {e.Message}{FullDiskNote(dataFolder)}";
             return false;
         }
+    }
+
+    /// <summary>SQLite reports a disk with no room left at open as a bare I/O error; this says so.</summary>
+    private static string FullDiskNote(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024 ? " (the disk holding it is full)" : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return ""; }
     }
 
     /// <summary>Downloaded pictures join the atlas at the start of the next frame, all at once.</summary>

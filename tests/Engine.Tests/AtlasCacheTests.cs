@@ -11,6 +11,7 @@ public sealed class AtlasCacheTests : IDisposable
     public void Dispose()
     {
         if (File.Exists(_path)) File.Delete(_path);
+        File.Delete(_path + ".tmp");
     }
 
     private static SpriteLibrary Drawn()
@@ -86,6 +87,20 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.False(string.IsNullOrEmpty(problem));
         Assert.Equal(1, lib.Count); // only its own white picture
         Assert.Empty(lib.Pages);
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_leaves_the_old_cache_and_no_half_file()
+    {
+        if (!File.Exists("/dev/full")) return;
+        AtlasCache.Save(Drawn(), _path, "key-1");
+        // Every write to /dev/full fails with "no space left on device".
+        File.CreateSymbolicLink(_path + ".tmp", "/dev/full");
+
+        Assert.ThrowsAny<IOException>(() => AtlasCache.Save(Drawn(), _path, "key-2"));
+
+        Assert.False(File.Exists(_path + ".tmp"));
+        Assert.True(AtlasCache.TryLoad(new SpriteLibrary(), _path, "key-1", out string? problem), problem);
     }
 
     [Fact]

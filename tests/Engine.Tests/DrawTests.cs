@@ -238,6 +238,20 @@ public class TextTests
     }
 
     [Fact]
+    public void A_bold_text_wraps_at_its_bold_width()
+    {
+        // 191.2 units in the regular face, 6 % more in bold: one line regular, two bold.
+        var t = Label("aaaa bbbb", new Vector2(195, 400));
+        Draw();
+        Assert.Equal(new[] { "aaaa bbbb" }, _r.Texts.Select(x => x.Text));
+
+        t.Bold = true;
+        Draw();
+        Assert.Equal(new[] { "aaaa ", "bbbb" }, _r.Texts.Select(x => x.Text));
+        Assert.True(t.PreferredWidth <= 195f, "a bold line of " + t.PreferredWidth + " units in 195");
+    }
+
+    [Fact]
     public void Best_fit_shrinks_the_font_until_the_text_fits()
     {
         var t = Label("a long label here", new Vector2(200, 50));

@@ -103,11 +103,15 @@ public sealed class EmbeddedServer : IDisposable
         return new EmbeddedServer(starting, $"http://127.0.0.1:{port}/", socket);
     }
 
-    /// <summary>Stops the listening socket itself, whichever descriptors of it are still open, so nothing waits in its backlog for an answer.</summary>
+    /// <summary>
+    /// Stops the listening socket itself, whichever descriptors of it are still open, so nothing
+    /// waits in its backlog for an answer. A server that failed to start has closed it already,
+    /// and quitting closes it again.
+    /// </summary>
     private static void Close(Socket socket)
     {
         try { socket.Shutdown(SocketShutdown.Both); }
-        catch (SocketException) { }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         socket.Dispose();
     }
 

@@ -22,13 +22,12 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive lock on the open file (flock on Unix), not just a mode.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 // Which process holds it, for a person looking; a full disk must not stop the game for it.
-                file.SetLength(0);
+                if (file.Length > 0) file.SetLength(0);
                 file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-                file.Flush();
             }
             catch (IOException) { }
             problem = null;

@@ -32,20 +32,35 @@ public static class DisplayCheck
         };
     }
 
-    /// <summary>Opens and closes a connection to the display; null when libX11 itself is missing.</summary>
+    private static IntPtr _held;
+
+    /// <summary>
+    /// Opens a connection to the display and keeps it until <see cref="Release"/>; null when libX11
+    /// itself is missing. Closing it at once would leave an X server with no other client (Xvfb)
+    /// resetting just as the window connects, and raylib would crash on the refused connection.
+    /// </summary>
     private static bool? CanOpenX11(string display)
     {
         try
         {
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
+            // The new connection first, then the one of an earlier check: never none in between.
+            IntPtr earlier = Interlocked.Exchange(ref _held, connection);
+            if (earlier != IntPtr.Zero) XCloseDisplay(earlier);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>Closes the connection the check kept open; called once the window has its own.</summary>
+    public static void Release()
+    {
+        IntPtr connection = Interlocked.Exchange(ref _held, IntPtr.Zero);
+        if (connection != IntPtr.Zero) XCloseDisplay(connection);
     }
 
     [DllImport("libX11.so.6")]

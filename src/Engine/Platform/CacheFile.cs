@@ -21,16 +21,26 @@ public static class CacheFile
     public static void Write(string path, uint kind, string key, byte[] payload)
     {
         string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        using (var w = new BinaryWriter(file))
+        try
         {
-            w.Write(kind);
-            w.Write(key);
-            w.Write(payload.Length);
-            w.Write(SHA256.HashData(payload));
-            w.Write(payload);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            using (var w = new BinaryWriter(file))
+            {
+                w.Write(kind);
+                w.Write(key);
+                w.Write(payload.Length);
+                w.Write(SHA256.HashData(payload));
+                w.Write(payload);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A disk that filled mid-write gets the space of the half file back (the settings need it more).
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public static bool TryRead(string path, uint kind, string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Stream? payload, out string? problem)

@@ -153,7 +153,9 @@ public sealed class Text : Graphic
                 while (p < segEnd)
                 {
                     // Fit as much of [p, segEnd) on this line as the width allows.
-                    int fit = Fit(_plain, p, segEnd, maxW - x, fontSize, span.Bold, x == 0);
+                    // Measured in the face it is drawn in: bold for the whole text or for the marked span.
+                    bool bold = _bold || span.Bold;
+                    int fit = Fit(_plain, p, segEnd, maxW - x, fontSize, bold, x == 0);
                     if (fit == p)
                     {
                         lines.Add((lineFirst, _runs.Count - lineFirst, x));
@@ -162,7 +164,7 @@ public sealed class Text : Graphic
                         while (p < segEnd && _plain[p] == ' ') p++;
                         continue;
                     }
-                    float w = fonts.MeasureWidth(_plain.AsSpan(p, fit - p), fontSize, span.Bold);
+                    float w = fonts.MeasureWidth(_plain.AsSpan(p, fit - p), fontSize, bold);
                     _runs.Add(new TextRun { Start = p, Length = fit - p, TopLeft = new Vector2(x, 0), Color = span.Color, Bold = span.Bold });
                     x += w;
                     p = fit;

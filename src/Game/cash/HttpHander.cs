@@ -64,24 +64,26 @@ public static class HttpHander
 
     public static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
         DownloadType responseType, Action<object?>? callBack, bool apendUrl) =>
-        Request(reqPath, requestType, form, responseType, callBack, null, apendUrl);
+        Request(reqPath, requestType, form, responseType, callBack, null, apendUrl, afterVideo: false);
 
     /// <summary>
     /// A text request whose reply is read by <paramref name="reader"/> beside the game (reading a
     /// long list takes more than a frame); what it returns is applied on the main thread.
+    /// <paramref name="afterVideo"/>: the request claims the reward of a video watched to its end,
+    /// so a reply that never comes tells the player the reward could not be confirmed.
     /// </summary>
     private static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
-        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl)
+        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl, bool afterVideo)
     {
         string url = apendUrl ? GameServices.Config.ServerBaseUrl + reqPath : reqPath;
         IEnumerator exchange;
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath);
+                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo);
                 break;
             case RequestType.GET:
-                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath);
+                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo);
                 break;
             default:
                 Log.Error("无请求类型O!!!");
@@ -101,10 +103,10 @@ public static class HttpHander
     /// <summary>The timed sequence of one exchange; the callback runs on the main thread, at most once.</summary>
     public static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, DownloadType downloadType,
         RequestType reqType, string reqPath) =>
-        DoRequest(url, form, callBack, null, downloadType, reqType, reqPath);
+        DoRequest(url, form, callBack, null, downloadType, reqType, reqPath, afterVideo: false);
 
     private static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, Func<string, ReplyRead>? reader,
-        DownloadType downloadType, RequestType reqType, string reqPath)
+        DownloadType downloadType, RequestType reqType, string reqPath, bool afterVideo)
     {
         int limit = downloadType == DownloadType.TextTure ? HttpLimits.PictureBytes : HttpLimits.TextReplyBytes;
         var task = Send(url, form, reqType, limit);
@@ -136,6 +138,7 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
+            if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
             UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
@@ -160,7 +163,11 @@ public static class HttpHander
                 yield return Wait.Until(() => reading.IsCompleted);
                 deliver = reading.IsCompletedSuccessfully;
                 if (deliver) callBack = _ => reading.Result.Apply();
-                else Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
+                else
+                {
+                    Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
+                    if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+                }
                 break;
             default:
                 Log.Error("无下载类型O!!!");
@@ -197,8 +204,22 @@ public static class HttpHander
     }
 
     /// <summary>The start of a long text for a log line, with how much was left out.</summary>
-    public static string Excerpt(string text) =>
-        text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars] + $"… ({text.Length - LoggedBodyChars} more characters)";
+    public static string Excerpt(string text)
+    {
+        string start = text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars];
+        // Control characters written as escapes: a reply cannot end the log line or hide bytes in it.
+        if (start.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') >= 0 || start.Contains('\u007f'))
+        {
+            var sb = new StringBuilder(start.Length + 16);
+            foreach (char c in start)
+            {
+                if (c < ' ' || c == '\u007f') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                else sb.Append(c);
+            }
+            start = sb.ToString();
+        }
+        return text.Length <= LoggedBodyChars ? start : start + $"… ({text.Length - LoggedBodyChars} more characters)";
+    }
 
     private static string DecodeText(byte[] body)
     {
@@ -284,7 +305,8 @@ public static class HttpHander
         };
         UIManager.Show<WaitingPanel>(10);
         // Kinds 2 and 3 follow a watched video.
-        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(type is 2 or 3, ReadMyPrizeData(o)), true);
+        bool afterVideo = type is 2 or 3;
+        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o)), true, afterVideo);
     }
 
     public static void RequestRaffle(int type)
@@ -296,13 +318,14 @@ public static class HttpHander
         };
         UIManager.Show<WaitingPanel>(10);
         // Kind 2 follows a watched video.
-        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(type == 2, ReadRaffleData(o)), true);
+        bool afterVideo = type == 2;
+        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o)), true, afterVideo);
     }
 
     public static void RequestPrizeWall()
     {
         var form = new Dictionary<string, object?> { ["account"] = Account };
-        Request("profit/info", RequestType.POST, form, DownloadType.TEXT, null, ReadPrizeWallData, true);
+        Request("profit/info", RequestType.POST, form, DownloadType.TEXT, null, ReadPrizeWallData, true, afterVideo: false);
     }
 
     private static string Account => GameServices.Settings.GetString(AccountKey, "");

@@ -256,7 +256,9 @@ public static class Log
             Directory.CreateDirectory(folder);
             string path = folder + "/" + _logFileName;
             if (File.Exists(path)) File.Delete(path);
-            _writeStream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+            // Unbuffered: every line is written through at once anyway, and a write the disk refuses
+            // then fails here rather than again when the file is closed.
+            _writeStream = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
             _writeLog = true;
             LogFiles.PruneOlder(folder, _olderFilesPattern, path);
         }
@@ -284,13 +286,12 @@ public static class Log
         if (stream is null) return;
         try
         {
-            stream.Flush();
+            stream.Dispose();
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
-            // Closing below still releases the handle.
+            // What the disk refused is lost; the handle is released all the same.
         }
-        stream.Dispose();
     }
 
     /// <summary>Back to the start-of-run state: every output off, no listeners, no file (tests).</summary>

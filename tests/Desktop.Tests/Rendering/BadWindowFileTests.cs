@@ -133,10 +133,12 @@ public sealed class NoDisplayTests
             await process.WaitForExitAsync(limit.Token);
             Assert.Equal(1, process.ExitCode);
             string errors = await stderr;
-            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("no display"));
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("TidalCatch: no display: ", line);
             Assert.Contains(reason, line);
             Assert.DoesNotContain("GLFW", errors + await stdout);
+            // Asked before anything is drawn or opened: no settings file, server database or cache is made.
+            Assert.Equal(["instance.lock"], Directory.GetFiles(dataDir).Select(Path.GetFileName));
         }
         finally
         {

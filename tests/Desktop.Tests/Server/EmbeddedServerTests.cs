@@ -62,6 +62,20 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Equal(1L, cmd.ExecuteScalar());
     }
 
+    [Fact]
+    public async Task A_server_that_cannot_open_its_database_is_logged_and_quitting_still_closes_cleanly()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, EmbeddedServer.DatabaseFile));
+        var config = new GameSettings();
+        var server = EmbeddedServer.StartUnlessConfigured(config, _folder, _log.Add);
+        Assert.NotNull(server);
+
+        Assert.Null(await server.Started);
+        Assert.Contains(_log, line => line.StartsWith("local game server failed to start: "));
+        await Assert.ThrowsAsync<HttpRequestException>(() => Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1"));
+        server.Dispose();
+    }
+
     private static async Task<string> Post(string url, string form)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };

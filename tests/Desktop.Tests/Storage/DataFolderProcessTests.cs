@@ -91,6 +91,23 @@ public sealed class DataFolderProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_file_on_a_full_disk_still_locks_and_releases_quietly()
+    {
+        if (!File.Exists("/dev/full")) return;
+        // Every write to /dev/full fails with "no space left on device".
+        File.CreateSymbolicLink(Path.Combine(_dir, DataFolderLock.FileName), "/dev/full");
+
+        var held = DataFolderLock.TryAcquire(_dir, out string? problem);
+        Assert.NotNull(held);
+        Assert.Null(problem);
+        Assert.Null(DataFolderLock.TryAcquire(_dir, out problem));
+        Assert.Contains("another copy", problem);
+        held.Dispose();
+        using var again = DataFolderLock.TryAcquire(_dir, out problem);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
     public void A_writer_killed_hard_keeps_every_change_it_had_seen_stored()
     {
         int lastConfirmed = 0;

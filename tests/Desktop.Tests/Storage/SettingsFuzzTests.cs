@@ -113,7 +113,7 @@ public sealed class SettingsFuzzTests : IDisposable
             string dir = NewFolder();
             var damaged = (byte[])good.Clone();
             if (cut) damaged = damaged[..at];
-            else bytes.CopyTo(damaged.AsSpan(at, Math.Min(bytes.Length, damaged.Length - at)));
+            else bytes.AsSpan(0, Math.Min(bytes.Length, damaged.Length - at)).CopyTo(damaged.AsSpan(at));
             File.WriteAllBytes(Path.Combine(dir, SqliteSettingsStore.FileName), damaged);
 
             using var store = SqliteSettingsStore.Open(dir, _ => { });

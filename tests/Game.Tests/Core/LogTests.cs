@@ -182,6 +182,55 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_fills_under_the_log_file_closes_the_file_and_the_game_goes_on()
+    {
+        // A real full disk: a 16 KiB tmpfs as the data folder (needs root, as CI has; skipped otherwise).
+        if (!MountSmallDisk(_folder)) return;
+        try
+        {
+            Listen();
+            Log.Initialize();
+            Log.EnabledError = true;
+            Log.LogCallback = true;
+            Log.WriteLog = true;
+            Assert.True(Log.WriteLog);
+            for (int i = 0; i < 500; i++) Log.Error("line " + i + new string('x', 100));
+
+            Assert.False(Log.WriteLog);
+            Assert.Equal(500, _lines.Count);
+            Log.WriteLog = false;
+        }
+        finally
+        {
+            Log.ResetForTests();
+            RunQuietly("umount", _folder);
+        }
+    }
+
+    private static bool MountSmallDisk(string folder)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        Directory.CreateDirectory(folder);
+        return RunQuietly("mount", "-t", "tmpfs", "-o", "size=16k", "tmpfs", folder);
+    }
+
+    private static bool RunQuietly(string program, params string[] args)
+    {
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit(10_000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void Configure_switches_every_level_and_the_file_on_for_the_log_option()
     {
         Log.Configure(console: false, file: true);

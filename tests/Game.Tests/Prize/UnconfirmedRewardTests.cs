@@ -51,20 +51,47 @@ public sealed class UnconfirmedRewardTests
         Assert.Null(UIManager.FindUI<WaitingPanel>());
     }
 
-    [Fact]
-    public void An_unreadable_reply_to_the_plain_load_shows_no_tip()
+    [Theory]
+    [InlineData("bubble", "status 500")]
+    [InlineData("wheel", "too long")]
+    public void A_prize_center_video_whose_reply_never_arrives_says_so_too(string what, string failure)
     {
         using var w = new PrizeWorld();
-        w.Server.Reply("prize/loadOrBet", NotJson);
+        w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = w.OpenPrizeCenter();
+        var chipsBefore = GameData.Instance.MyPrizeData._prizeList;
+        if (failure == "status 500") w.Server.Reply("prize/loadOrBet", "{}", status: 500);
+        else w.Server.ReplyStreamed("prize/loadOrBet", HttpLimits.TextReplyBytes + 1);
+        w.LoadVideo();
+        if (what == "bubble") p._puzzlesAdBtns[1]!.Click();
+        else p._drawBtn!.Click();
+        w.GrantVideo();
+        w.Settle();
+
+        Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
+        Assert.Same(chipsBefore, GameData.Instance.MyPrizeData._prizeList);
+        Assert.False(p._finishPanel!.ActiveSelf);
+        Assert.False(p.IsRotating);
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+    }
+
+    [Theory]
+    [InlineData(NotJson, 200)]
+    [InlineData("{}", 500)]
+    public void A_failed_plain_load_shows_no_tip(string reply, int status)
+    {
+        using var w = new PrizeWorld();
+        w.Server.Reply("prize/loadOrBet", reply, status);
         w.OpenPrizeCenter();
         Assert.Null(Tip(w.Host));
     }
 
     [Theory]
+    [InlineData(null, true)]   // the server answers 500
     [InlineData(NotJson, true)]
     [InlineData("""{"code":200,"data":{"historys":[],"type":"2","restTime":"soon","code":"1"}}""", true)]
     [InlineData("""{"code":200,"data":{"historys":[],"type":"2","restTime":60,"code":"111111,444444","newCode":"444444"}}""", false)]
-    public void A_raffle_code_video_whose_reply_is_unreadable_says_so(string reply, bool unreadable)
+    public void A_raffle_code_video_whose_reply_is_unreadable_or_lost_says_so(string? reply, bool unreadable)
     {
         using var w = new RaffleWorld();
         w.Reply("1", "111111", restTime: 600);
@@ -72,7 +99,7 @@ public sealed class UnconfirmedRewardTests
         string unit = GameServices.Config.RewardedUnitId;
         w.Ads.RaiseVideoLoaded(unit);
         w.Host.Step();
-        w.Server.Reply("treasure/code", reply);
+        w.Server.Reply("treasure/code", reply ?? "{}", reply == null ? 500 : 200);
         p._getCodeBtn!.Click();
         w.Ads.RaiseReward(unit);
         w.Settle();

@@ -96,6 +96,7 @@ public sealed class HostileReplyTests : IDisposable
     [Theory]
     [InlineData("a b")]
     [InlineData("acc\u0000old")]
+    [InlineData("acc\n[00:00:00] [Info] forged line")]
     [InlineData("../../settings")]
     [InlineData("<b>x</b>")]
     [InlineData("账号")]
@@ -108,6 +109,8 @@ public sealed class HostileReplyTests : IDisposable
         Assert.Equal(OldAccount, StoredAccount);
         Assert.Empty(_w.Analytics.Names);
         Assert.Contains(_w.LinesOf(LogType.Warning), l => l.Contains("account"));
+        // What the server sent is quoted, never written raw: no line of its own, no hidden bytes.
+        Assert.All(_w.Lines, l => Assert.DoesNotContain(l.Line, c => char.IsControl(c)));
     }
 
     [Theory]

@@ -85,12 +85,20 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
         t.BestFit = false;
     }
 
+    /// <summary>The width the list stretches its rows to; a paragraph is measured at it, or its height is that of other line breaks.</summary>
+    private float InnerWidth()
+    {
+        var layout = _content!.GetComponent<VerticalLayout>();
+        return layout == null ? RowWidth : _content.Width - layout.Padding.Left - layout.Padding.Right;
+    }
+
     private Text Para(string text, Color color, bool bold = false, float size = ArtStyle.SmallFontSize)
     {
-        var t = UiKit.Label(_content!, "p", text, new Vector2(RowWidth, 40), Vector2.Zero, size, color, TextAnchor.UpperLeft, bold);
+        float w = InnerWidth();
+        var t = UiKit.Label(_content!, "p", text, new Vector2(w, 40), Vector2.Zero, size, color, TextAnchor.UpperLeft, bold);
         t.BestFit = false;
         t.Wrap = true;
-        t.Object.SizeDelta = new Vector2(RowWidth, MathF.Max(40, t.PreferredHeight + 6));
+        t.Object.SizeDelta = new Vector2(w, MathF.Max(size + 10, t.PreferredHeight + 6));
         return t;
     }
 

@@ -168,14 +168,16 @@ public sealed class Report
     /// <summary>How fast the players ran: game time simulated against wall-clock time, drawing off.</summary>
     public Table SpeedTable()
     {
-        var table = new Table().AddColumns("play style", "players", "game hours", "wall seconds", "x real time", "wall s per day");
+        var table = new Table().AddColumns("play style", "players", "game hours", "wall seconds", "x real time", "wall s per day", "stuck pop-ups");
         foreach (var s in _styles)
         {
             var rs = Of(s).ToList();
             double game = rs.Sum(r => r.GameSeconds), wall = rs.Sum(r => r.WallSeconds);
             table.AddRow(s, rs.Count.ToString(CultureInfo.InvariantCulture), (game / 3600).ToString("0.0", CultureInfo.InvariantCulture),
                 wall.ToString("0.0", CultureInfo.InvariantCulture), (wall > 0 ? game / wall : 0).ToString("0", CultureInfo.InvariantCulture),
-                (wall / Math.Max(1, rs.Sum(r => r.Days.Count))).ToString("0.00", CultureInfo.InvariantCulture));
+                (wall / Math.Max(1, rs.Sum(r => r.Days.Count))).ToString("0.00", CultureInfo.InvariantCulture),
+                rs.Sum(r => r.StuckPopups.Count) is int stuck && stuck > 0
+                    ? "[red]" + stuck + ": " + Markup.Escape(string.Join(", ", rs.SelectMany(r => r.StuckPopups).Distinct())) + "[/]" : "0");
         }
         return table;
     }

@@ -313,7 +313,8 @@ public static class OddsPage
         sb.Append("Chances are exact shares of the draw. Sheets that depend on your upgrades are shown for a new player.\n\n");
         foreach (var sheet in OddsSheets.All()) sb.Append(sheet.ToMarkdown());
         sb.Append("## Prize center, bubbles and raffle\n\n").Append(OddsSheets.ServerDecides)
-            .Append(" The game shows the odds the server publishes, when it publishes them.\n");
+            .Append(" The game shows the odds the server publishes at `odds`, when it publishes them; the game's own server's draws and\n")
+            .Append("their default weights are in [server.md](server.md).\n");
         return sb.ToString();
     }
 }

@@ -224,6 +224,18 @@ public class TextTests
     }
 
     [Fact]
+    public void A_bold_text_wraps_at_its_bold_width()
+    {
+        // "aaaa bbbb" is 191.2 wide in plain letters and 202.7 in bold (the stand-in's 6 % wider).
+        var plain = Label("aaaa bbbb", new Vector2(195, 400));
+        Assert.Equal(48f, plain.PreferredHeight, 3);
+        plain.Bold = true;
+        Assert.Equal(2 * 48f, plain.PreferredHeight, 3);
+        var tagged = Label("<b>aaaa bbbb</b>", new Vector2(195, 400));
+        Assert.Equal(2 * 48f, tagged.PreferredHeight, 3);
+    }
+
+    [Fact]
     public void Line_breaks_and_alignment_place_each_line()
     {
         var t = Label("ab\nabcd", new Vector2(600, 400), TextAnchor.UpperLeft);

@@ -282,6 +282,53 @@ public sealed class ProtocolTests
         Assert.Equal(PrizeTemplates.WheelPictures, PrizeCatalog.WheelSlots);
     }
 
+    [Fact]
+    public async Task The_odds_the_server_serves_are_the_sheets_the_game_shows()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            // Gold chips in ones or fours, the wheel mostly on slot 2, a quarter of the rounds won.
+            File.WriteAllText(file, """
+                { "wheel": [ { "slot": 1, "weight": 1 }, { "slot": 2, "weight": 6 }, { "slot": 5, "weight": 1 } ],
+                  "bubbles": [ { "prizeType": 9, "weight": 3 }, { "prizeType": 10, "weight": 1 } ],
+                  "chips": [ { "prizeType": 10, "amount": 1, "weight": 3 }, { "prizeType": 10, "amount": 4, "weight": 1 },
+                             { "prizeType": 1, "amount": 1, "weight": 1 }, { "prizeType": 2, "amount": 1, "weight": 1 },
+                             { "prizeType": 3, "amount": 1, "weight": 1 }, { "prizeType": 4, "amount": 1, "weight": 1 },
+                             { "prizeType": 5, "amount": 1, "weight": 1 }, { "prizeType": 6, "amount": 1, "weight": 1 },
+                             { "prizeType": 7, "amount": 1, "weight": 1 }, { "prizeType": 8, "amount": 1, "weight": 1 },
+                             { "prizeType": 9, "amount": 1, "weight": 1 } ],
+                  "raffle": [ { "outcome": "held", "weight": 1 }, { "outcome": "nobody", "weight": 3 } ] }
+                """);
+            await using var server = await RunningServer.StartAsync("--odds", file);
+            ServerOdds.ResetForTests();
+            var reply = await server.Transport.GetAsync(HttpHander.CreateGetReqData(server.BaseUrl + ServerOdds.Path, null));
+            Assert.True(reply.Success, reply.Error);
+            Assert.True(ServerOdds.Read(Encoding.UTF8.GetString(reply.Body)));
+
+            static Dictionary<string, double> Rows(TidalCatch.Game.OddsTable t) => t.Rows.ToDictionary(r => r.Outcome, r => Math.Round(r.Chance, 4));
+            var wheel = ServerOdds.Sheet(OddsSheets.PrizeCenter)!;
+            // Slots 1 and 5 both show the gold sack: one line of a quarter.
+            Assert.Equal(new Dictionary<string, double> { ["Gold Sack chips"] = 0.25, ["Smartphone chips"] = 0.75 }, Rows(wheel.Tables[0]));
+            Assert.Equal(new Dictionary<string, double> { ["1 chip"] = 0.75, ["4 chips"] = 0.25 }, Rows(wheel.Tables.Single(t => t.Caption.Contains("Gold Sack"))));
+            Assert.Contains("A win of any other prize gives 1 chip.", wheel.Rules);
+            Assert.Equal(new Dictionary<string, double> { ["Deluxe Fishing Rod chips"] = 0.75, ["Gold Sack chips"] = 0.25 },
+                Rows(ServerOdds.Sheet(OddsSheets.Bubbles)!.Tables[0]));
+            Assert.Equal([0.25, 0.75], ServerOdds.Sheet(OddsSheets.Raffle)!.Tables[0].Rows.Select(r => r.Chance));
+
+            // A reply that is not the server's table leaves what was read.
+            Assert.False(ServerOdds.Read("""{"code":"200","data":[{"key":"prize"}]}"""));
+            Assert.False(ServerOdds.Read("""{"code":"500","data":{"raffle":[{"outcome":"held","chance":1},{"outcome":"nobody","chance":0}]}}"""));
+            Assert.False(ServerOdds.Read("not json"));
+            Assert.Equal(0.25, ServerOdds.Sheet(OddsSheets.Raffle)!.Tables[0].Rows[0].Chance);
+        }
+        finally
+        {
+            ServerOdds.ResetForTests();
+            File.Delete(file);
+        }
+    }
+
     private static JsonElement Data(string reply)
     {
         Assert.Equal("200", RunningServer.Code(reply));

@@ -17,7 +17,7 @@ public sealed record PlayStyle(string Name, int CastsPerDay, int Sessions, bool 
     public static PlayStyle Named(string name) => All.FirstOrDefault(s => s.Name == name) ?? throw new ArgumentException("no play style " + name);
 }
 
-/// <summary>One point after a cast: play time so far and where the player stands.</summary>
+/// <summary>One point after a cast: play time so far and where the player stands (the level as the game shows it, from 1).</summary>
 public sealed record CastPoint(double PlayHours, long Gold, int Level, int Depth);
 
 /// <summary>Where the player stands at the end of a day.</summary>
@@ -33,6 +33,8 @@ public sealed class PlayerResult
     /// <summary>Game seconds simulated and the wall-clock seconds it took (drawing off).</summary>
     public double GameSeconds { get; set; }
     public double WallSeconds { get; set; }
+    /// <summary>Pop-ups the simulated player could not play and that were taken away after a minute on top (none in a sound run).</summary>
+    public List<string> StuckPopups { get; set; } = new();
 }
 
 /// <summary>
@@ -93,7 +95,7 @@ public sealed class PlayerSim
     {
         var d = GameData.Instance;
         var kinds = d.SelcetCollectCount();
-        return new DayPoint(day, d.GetGold(), d.GetEnergyLevel(), Depth(d.GetLengthLevel()), d.GetMapUnlockLevel() + 1,
+        return new DayPoint(day, d.GetGold(), d.GetEnergyLevel() + 1, Depth(d.GetLengthLevel()), d.GetMapUnlockLevel() + 1,
             Math.Round(d.GetDoller(), 2), d.GetLoginDays(), kinds[0], kinds[1], _result.Casts.Count, _played / 3600,
             d.GetSignReward(), GameData.TurntableAdDailyCount - GameData.ReadInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount));
     }
@@ -139,7 +141,7 @@ public sealed class PlayerSim
             {
                 done++;
                 var d = GameData.Instance;
-                _result.Casts.Add(new CastPoint((_played + t) / 3600, d.GetGold(), d.GetEnergyLevel(), Depth(d.GetLengthLevel())));
+                _result.Casts.Add(new CastPoint((_played + t) / 3600, d.GetGold(), d.GetEnergyLevel() + 1, Depth(d.GetLengthLevel())));
             }
             last = state;
             // The auto player taps play; a player who is done for the sitting stops tapping.
@@ -147,6 +149,7 @@ public sealed class PlayerSim
             _now = t;
             PlayPopups(quota - done);
             if (Trace && (int)(t / FrameSeconds) % 1800 == 0) Console.Error.WriteLine("t=" + t.ToString("0") + " state " + state + " done " + done + " bait " + GameData.Instance.GetFishBait() + " popups " + AnyPopupName());
+            if (line != null && state == LineControl.LineState.Stay && FollowGuide()) continue;
             if (line == null || state != LineControl.LineState.Stay || AnyPopup()) continue;
             // Travel on as soon as a new map opens: through the home screen's map button.
             if (GameData.Instance.GetMapUnlockLevel() > GameData.Instance.GetPlayerMap() && HomePanel.Exists && Press(HomePanel.Instance!._mapBtn)) continue;
@@ -160,6 +163,8 @@ public sealed class PlayerSim
                 break;
             }
             if (GameData.Instance.GetFishBait() <= 0 && !_style.Videos && t > 5) break;
+            // The auto player waits for bait to come back; a player who watches videos asks for the refill offer.
+            if (GameData.Instance.GetFishBait() <= 0 && _style.Videos && GameData.Instance.GetDailyBaitADS() > 0) Press(line._playBtn);
         }
         if (Trace) Console.Error.WriteLine("sitting: " + done + " casts, " + t.ToString("0") + " s game, " + boot.ElapsedMilliseconds + " ms wall, popups " + AnyPopupName());
         _castsToday += done;
@@ -226,7 +231,8 @@ public sealed class PlayerSim
                 if (panel.GetComponent<ProfitPanel>() is { } profit) { _ = (v && Press(profit._adCollectBtn)) || Press(profit._CollectBtn) || Press(profit._closeBtn); return; }
                 if (panel.GetComponent<CollectRewardPanel>() is { } cr) { _ = (v && Press(cr._adCollectBtn)) || Press(cr._collectBtn) || Press(cr._adCollectBtn); return; }
                 // The prize chips are paid by the game server, which the simulation has not: closed.
-                if (panel.GetComponent<PropPanel>() is { } prop) { Press(prop._closeBtn); return; }
+                // A scratch card has no close button: it is collected (a card for later).
+                if (panel.GetComponent<PropPanel>() is { } prop) { _ = Press(prop._closeBtn) || Press(prop._collectBtn); return; }
                 if (panel.GetComponent<BottlePanel>() is { } bottle)
                 {
                     if (bottle._bottlePanel != null && bottle._bottlePanel.ActiveSelf) { Press(bottle._openBottleBtn); return; }
@@ -258,12 +264,66 @@ public sealed class PlayerSim
                     KeyboardShortcuts.CloseTopPopup();
                     return;
                 }
-                if (panel.GetComponent<DailyTaskPanel>() is { } daily) { _ = Press(daily._completeBtn) || Press(daily._closeBtn); return; }
+                if (panel.GetComponent<DailyTaskPanel>() is { } daily)
+                {
+                    // Collect a finished task; an open one is only looked at (the button then says why not).
+                    bool done = daily.curConfig is { } task && TaskProgress.Get(task) >= task.max_num
+                        && GameData.ReadInt(GameDataKeys.SIGN_REWARD_ISGET) != 1;
+                    _ = (done && Press(daily._completeBtn)) || Press(daily._closeBtn);
+                    return;
+                }
                 // Anything else is closed as its close button would.
                 KeyboardShortcuts.CloseTopPopup();
                 return;
             }
         }
+    }
+
+    private float _guideSince = -1;
+
+    /// <summary>
+    /// A pointing hand alone on the screen waits for the player to press what it points at: the
+    /// player presses the home button under it (a panel that opens is then played or closed), and
+    /// a hand still there a few seconds later is taken away, as it does not pay anything.
+    /// </summary>
+    private bool FollowGuide()
+    {
+        var guide = UIManager.FindUI<GuidePanel>();
+        if (guide == null || !guide.Object.ActiveInHierarchy || OtherPopupThan(guide.Object))
+        {
+            _guideSince = -1;
+            return false;
+        }
+        if (_guideSince < 0) _guideSince = _now;
+        float waited = _now - _guideSince;
+        if (waited < 1) return true;
+        if (waited < 1 + FrameSeconds * 1.5f && guide._trans != null && HomePanel.Exists)
+        {
+            var tip = guide._trans.Position + new System.Numerics.Vector2(0, 40);
+            var buttons = new List<Button>();
+            HomePanel.Instance!.Object.GetComponentsInChildren(buttons);
+            var near = buttons.Where(b => b.Object.ActiveInHierarchy && b.Interactable)
+                .OrderBy(b => System.Numerics.Vector2.Distance(b.Object.Position, tip)).FirstOrDefault();
+            if (near != null && System.Numerics.Vector2.Distance(near.Object.Position, tip) < 200) near.Click();
+            return true;
+        }
+        if (waited > 4) { UIManager.ClosePanel<GuidePanel>(); _guideSince = -1; }
+        return true;
+    }
+
+    private static bool OtherPopupThan(SceneObject guide)
+    {
+        foreach (int n in PopupLayers)
+        {
+            var layer = UIManager.FindLayer(n);
+            if (layer == null) continue;
+            for (int i = 0; i < layer.ChildCount; i++)
+            {
+                var c = layer.GetChild(i);
+                if (c != guide && c.ActiveInHierarchy && !c.IsDestroyed && c.Name != "WaitingPanel" && c.GetComponent<TipsPanel>() == null && c.GetComponent<FlyGoldPanel>() == null) return true;
+            }
+        }
+        return false;
     }
 
     private bool _spinning;
@@ -276,7 +336,11 @@ public sealed class PlayerSim
     {
         if (panel != _top) { _top = panel; _topSince = _now; return false; }
         if (_now - _topSince < 60) return false;
-        if (!KeyboardShortcuts.CloseTopPopup()) UIManager.Hide(panel);
+        // Esc acts as the pop-up's own close button would; one without a working close button is hidden.
+        KeyboardShortcuts.CloseTopPopup();
+        if (panel.IsAlive && !panel.IsDestroyed && panel.ActiveInHierarchy) UIManager.Hide(panel);
+        _result.StuckPopups.Add(panel.Name);
+        if (Trace) Console.Error.WriteLine("stuck pop-up taken away: " + panel.Name);
         _top = null;
         return true;
     }
@@ -306,8 +370,10 @@ internal sealed class SilentHaptics : IHaptics
 }
 
 /// <summary>
-/// An ad network for the simulation: with videos on, a video is always ready and is watched to
-/// its end on the next frame; interstitials are shown and dismissed either way.
+/// An ad network for the simulation: with videos on, a video loads on the frame after it is asked
+/// for and is watched to its end on the frame after it is shown; interstitials are shown and
+/// dismissed either way. As with a real network, a shown ad is used up until the next one loads
+/// (the ad manager takes an ad still ready after a show for a show the network turned down).
 /// </summary>
 internal sealed class SimAdNetwork(bool videos) : IAdNetwork
 {
@@ -333,28 +399,38 @@ internal sealed class SimAdNetwork(bool videos) : IAdNetwork
     public void Initialize(Component host) => _next.Enqueue(() => { IsInitialized = true; Initialized?.Invoke(); });
     public void LoadRewardedVideoPlugins(IReadOnlyList<string> adUnitIds) { }
     public void LoadInterstitialPlugins(IReadOnlyList<string> adUnitIds) { }
+    private readonly HashSet<string> _videos = new(), _interstitials = new();
+
     public void RequestRewardedVideo(string adUnitId)
     {
-        if (videos) _next.Enqueue(() => RewardedVideoLoaded?.Invoke(adUnitId));
+        if (videos) _next.Enqueue(() => { _videos.Add(adUnitId); RewardedVideoLoaded?.Invoke(adUnitId); });
         else _next.Enqueue(() => RewardedVideoLoadFailed?.Invoke(adUnitId, "no video"));
     }
-    public void RequestInterstitial(string adUnitId) => _next.Enqueue(() => InterstitialLoaded?.Invoke(adUnitId));
-    public bool HasRewardedVideo(string adUnitId) => videos;
-    public bool IsInterstitialReady(string adUnitId) => true;
+    public void RequestInterstitial(string adUnitId) => _next.Enqueue(() => { _interstitials.Add(adUnitId); InterstitialLoaded?.Invoke(adUnitId); });
+    public bool HasRewardedVideo(string adUnitId) => _videos.Contains(adUnitId);
+    public bool IsInterstitialReady(string adUnitId) => _interstitials.Contains(adUnitId);
 
-    public void ShowRewardedVideo(string adUnitId) => _next.Enqueue(() =>
+    public void ShowRewardedVideo(string adUnitId)
     {
-        RewardedVideoShown?.Invoke(adUnitId);
-        ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
-        RewardedVideoReceivedReward?.Invoke(adUnitId, "reward", 1);
-        RewardedVideoClosed?.Invoke(adUnitId);
-    });
+        if (!_videos.Remove(adUnitId)) return;
+        _next.Enqueue(() =>
+        {
+            RewardedVideoShown?.Invoke(adUnitId);
+            ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
+            RewardedVideoReceivedReward?.Invoke(adUnitId, "reward", 1);
+            RewardedVideoClosed?.Invoke(adUnitId);
+        });
+    }
 
-    public void ShowInterstitial(string adUnitId) => _next.Enqueue(() =>
+    public void ShowInterstitial(string adUnitId)
     {
-        ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
-        InterstitialDismissed?.Invoke(adUnitId);
-    });
+        if (!_interstitials.Remove(adUnitId)) return;
+        _next.Enqueue(() =>
+        {
+            ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
+            InterstitialDismissed?.Invoke(adUnitId);
+        });
+    }
 
     // Both are part of the network's surface; the simulation never fails a load.
     internal void Unused() { _ = RewardedVideoLoadFailed; _ = InterstitialLoadFailed; }

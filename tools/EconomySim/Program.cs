@@ -45,7 +45,7 @@ public static class Program
         Directory.CreateDirectory(outDir);
         report.Plots(outDir);
         string rel = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(doc))!, outDir).Replace('\\', '/');
-        report.WriteDoc(doc, rel, players);
+        report.WriteDoc(doc, rel, players, jobs);
         AnsiConsole.Write(report.SpeedTable());
         AnsiConsole.MarkupLine("wrote [green]" + outDir + "[/] and [green]" + doc + "[/]");
         return 0;

@@ -88,11 +88,11 @@ public sealed class Report
     private static string F(double v, int decimals) => double.IsNaN(v) ? "—" : v.ToString(decimals == 0 ? "#,0" : "#,0.00", CultureInfo.InvariantCulture);
     private static string D(double? v) => v.HasValue ? v.Value.ToString("0.#", CultureInfo.InvariantCulture) : "—";
 
-    public void WriteDoc(string doc, string plotsRel, int players)
+    public void WriteDoc(string doc, string plotsRel, int players, int jobs)
     {
         string text = File.Exists(doc) ? File.ReadAllText(doc) : "# Tidal Catch economy\n";
         string summary = SummaryMarkdown(players).Replace("](economy/", "](" + plotsRel + "/");
-        string block = Begin + "\n" + summary + End;
+        string block = Begin + "\n" + summary + "\n" + SpeedLine(jobs) + "\n" + End;
         int b = text.IndexOf(Begin, StringComparison.Ordinal), e = text.IndexOf(End, StringComparison.Ordinal);
         text = b >= 0 && e > b ? text[..b] + block + text[(e + End.Length)..] : text.TrimEnd() + "\n\n## Simulated players\n\n" + block + "\n";
         File.WriteAllText(doc, text);
@@ -166,16 +166,34 @@ public sealed class Report
     }
 
     /// <summary>How fast the players ran: game time simulated against wall-clock time, drawing off.</summary>
+    /// <summary>How fast this run went: wall seconds per simulated day and the multiple of real time, per style.</summary>
+    public string SpeedLine(int jobs)
+    {
+        var parts = new List<string>();
+        foreach (var s in _styles)
+        {
+            var rs = Of(s).ToList();
+            double game = rs.Sum(r => r.GameSeconds), wall = rs.Sum(r => r.WallSeconds);
+            int days = Math.Max(1, rs.Sum(r => r.Days.Count));
+            parts.Add(s + " " + (wall / days).ToString("0.00", CultureInfo.InvariantCulture) + " s a day ("
+                + (wall > 0 ? game / wall : 0).ToString("#,0", CultureInfo.InvariantCulture) + "x real time)");
+        }
+        return "Speed of this run (drawing off, " + jobs + " players at a time on " + Environment.ProcessorCount
+            + " cores), wall-clock time per simulated day: " + string.Join(", ", parts) + ".\n";
+    }
+
     public Table SpeedTable()
     {
-        var table = new Table().AddColumns("play style", "players", "game hours", "wall seconds", "x real time", "wall s per day");
+        var table = new Table().AddColumns("play style", "players", "game hours", "wall seconds", "x real time", "wall s per day", "stuck pop-ups");
         foreach (var s in _styles)
         {
             var rs = Of(s).ToList();
             double game = rs.Sum(r => r.GameSeconds), wall = rs.Sum(r => r.WallSeconds);
             table.AddRow(s, rs.Count.ToString(CultureInfo.InvariantCulture), (game / 3600).ToString("0.0", CultureInfo.InvariantCulture),
                 wall.ToString("0.0", CultureInfo.InvariantCulture), (wall > 0 ? game / wall : 0).ToString("0", CultureInfo.InvariantCulture),
-                (wall / Math.Max(1, rs.Sum(r => r.Days.Count))).ToString("0.00", CultureInfo.InvariantCulture));
+                (wall / Math.Max(1, rs.Sum(r => r.Days.Count))).ToString("0.00", CultureInfo.InvariantCulture),
+                rs.Sum(r => r.StuckPopups.Count) is int stuck && stuck > 0
+                    ? "[red]" + stuck + ": " + Markup.Escape(string.Join(", ", rs.SelectMany(r => r.StuckPopups).Distinct())) + "[/]" : "0");
         }
         return table;
     }

@@ -196,8 +196,21 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     private void OnEmail()
     {
         Click();
-        if (_conditionsMet) ShowPage(address: true);
-        else ShowTips("Task requirements not completed！");
+        if (!_conditionsMet) ShowTips("Task requirements not completed！");
+        else if (BalanceTip(_tier) is { } tip) ShowTips(tip);
+        else ShowPage(address: true);
+    }
+
+    /// <summary>
+    /// The tip when the balance does not cover the tier: a request asks the operator for the tier's
+    /// whole amount, so it is sent only when that much is there to take off (the 85 % rule only
+    /// shows the button early).
+    /// </summary>
+    private string? BalanceTip(int tier)
+    {
+        if (tier < 0 || tier >= _tiers.Length) return null;
+        int cost = _tiers[tier].cost_dl;
+        return GameData.Instance.GetDoller() < cost ? "Not redeemable if the amount of USD is less than " + cost.ToString(CultureInfo.InvariantCulture) : null;
     }
 
     private void OnSend()
@@ -205,7 +218,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         Click();
         if (RedeemRequest.Sending || _tier < 0) return;
         string e = _inputField?.Value ?? "";
-        if (RedeemRequest.AddressProblem(e) is { } tip)
+        // The balance is asked again: it may have changed while the address was typed.
+        if ((RedeemRequest.AddressProblem(e) ?? BalanceTip(_tier)) is { } tip)
         {
             ShowTips(tip);
             return;

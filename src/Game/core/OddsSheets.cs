@@ -245,9 +245,12 @@ public static class OddsSheets
             string F(int i) => i < off.Length ? "x" + off[i].ToString(CultureInfo.InvariantCulture) : "x0";
             sheet.Rules.Add("The chance is multiplied by " + F(0) + " for the first 10 bottles of a day, " + F(1) + " up to 20, " + F(2) + " up to 30 and " + F(3) + " beyond.");
         }
+        sheet.Rules.Add("From a $" + Num(BottlePanel.NoBottleBalance) + " balance dollar fish still come, but their bottles pay nothing (see Dollar bottle).");
         sheet.Rules.Add("An active player is one who watched 3 videos in a row (checked every 5 settlements); the interstitial row applies to the cast after an interstitial.");
-        sheet.Rules.Add("Guaranteed: the guided first dollar fish; the 2nd, 3rd and 4th bottle come on a fixed cast (after 5 – 8, 11 – 13 and 16 – 19 casts), then the chance applies again.");
-        sheet.Rules.Add("Also guaranteed: casts 5, 15 and 25 of play days 2 – 7, and casts 10 and 25 of play days 8 – 14 (counting since the last bottle).");
+        sheet.Rules.Add("Guaranteed: the guided first dollar fish. The 2nd, 3rd and 4th bottle each come on one cast drawn in advance: "
+            + "the 5th – 8th, 11th – 13th and 16th – 19th cast since the game was started (one missed comes again on the next cast); "
+            + "while one of them is due no other dollar fish come. From the 5th bottle on the chance applies.");
+        sheet.Rules.Add("Also guaranteed from then on: casts 5, 15 and 25 of play days 2 – 7, and casts 10 and 25 of play days 8 – 14, counting the casts since the game was started.");
         sheet.Tables.Add(Distribution("How many dollar fish a placement puts in", MapManager.DollarFishCount, n => n + " fish",
             n => n > 3 ? "fewer when the line reaches fewer bands" : null));
         sheet.Tables.Add(Distribution("A prop instead, on a cast without dollar fish", LineControl.PropDraw,
@@ -310,7 +313,8 @@ public static class OddsPage
         sb.Append("Chances are exact shares of the draw. Sheets that depend on your upgrades are shown for a new player.\n\n");
         foreach (var sheet in OddsSheets.All()) sb.Append(sheet.ToMarkdown());
         sb.Append("## Prize center, bubbles and raffle\n\n").Append(OddsSheets.ServerDecides)
-            .Append(" The game shows the odds the server publishes, when it publishes them.\n");
+            .Append(" The game shows the odds the server publishes at `odds`, when it publishes them; the game's own server's draws and\n")
+            .Append("their default weights are in [server.md](server.md).\n");
         return sb.ToString();
     }
 }

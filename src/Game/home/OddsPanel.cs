@@ -14,6 +14,8 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
 {
     public const int Layer = 6;
     public const float RowWidth = 820;
+    /// <summary>Room between a row's rounded rim and its texts.</summary>
+    private const float Inset = 26;
 
     public Button? _closeBtn;
     public SceneObject? _frame;
@@ -85,21 +87,35 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
         t.BestFit = false;
     }
 
+    /// <summary>The width the list stretches its rows to; a paragraph is measured at it, or its height is that of other line breaks.</summary>
+    private float InnerWidth()
+    {
+        var layout = _content!.GetComponent<VerticalLayout>();
+        return layout == null ? RowWidth : _content.Width - layout.Padding.Left - layout.Padding.Right;
+    }
+
     private Text Para(string text, Color color, bool bold = false, float size = ArtStyle.SmallFontSize)
     {
-        var t = UiKit.Label(_content!, "p", text, new Vector2(RowWidth, 40), Vector2.Zero, size, color, TextAnchor.UpperLeft, bold);
+        float w = InnerWidth();
+        var t = UiKit.Label(_content!, "p", text, new Vector2(w, 40), Vector2.Zero, size, color, TextAnchor.UpperLeft, bold);
         t.BestFit = false;
         t.Wrap = true;
-        t.Object.SizeDelta = new Vector2(RowWidth, MathF.Max(40, t.PreferredHeight + 6));
+        t.Object.SizeDelta = new Vector2(w, MathF.Max(size + 10, t.PreferredHeight + 6));
         return t;
     }
 
     private void Row(OddsRow row)
     {
-        var line = UiKit.Image(_content!, "row", ArtPaths.Ui("panel"), new Vector2(RowWidth, 58), Vector2.Zero, sliced: true).Object;
-        var name = UiKit.Label(line, "outcome", row.Outcome, new Vector2(RowWidth * 0.62f, 52), new Vector2(-RowWidth * 0.17f, 0), ArtStyle.SmallFontSize, ArtStyle.TextDark, TextAnchor.MiddleLeft);
-        name.BestFit = true;
-        var chance = UiKit.Label(line, "chance", OddsSheet.ChanceText(row), new Vector2(RowWidth * 0.34f, 52), new Vector2(RowWidth * 0.29f, 0), ArtStyle.SmallFontSize,
+        float w = InnerWidth();
+        var line = UiKit.Image(_content!, "row", ArtPaths.Ui("panel"), new Vector2(w, 58), Vector2.Zero, sliced: true).Object;
+        // A long outcome wraps onto more lines and the row grows, rather than shrinking to a size nobody reads.
+        var name = UiKit.Label(line, "outcome", row.Outcome, new Vector2(w * 0.62f, 52), new Vector2(-w / 2 + Inset + w * 0.31f, 0), ArtStyle.SmallFontSize, ArtStyle.TextDark, TextAnchor.MiddleLeft);
+        name.BestFit = false;
+        name.Wrap = true;
+        float h = MathF.Max(58, name.PreferredHeight + 12);
+        line.SizeDelta = new Vector2(w, h);
+        name.Object.SizeDelta = new Vector2(w * 0.62f, h - 6);
+        var chance = UiKit.Label(line, "chance", OddsSheet.ChanceText(row), new Vector2(w * 0.34f, 52), new Vector2(w / 2 - Inset - w * 0.17f, 0), ArtStyle.SmallFontSize,
             row.Never ? ArtStyle.InkSoft : ArtStyle.GoldDark, TextAnchor.MiddleRight, bold: !row.Never);
         chance.BestFit = true;
         if (row.Note != null) Para("   " + row.Note, ArtStyle.InkSoft, size: 26);

@@ -34,4 +34,17 @@ public class EconomySimTests : IDisposable
         Assert.Equal(a, b);
         Assert.Contains("| casual | 3 |", a);
     }
+
+    [Fact]
+    public void A_player_who_watches_videos_plays_the_days_casts_and_every_pop_up()
+    {
+        // The videos (wheel spins, tripled collects, bait refills) and the pop-ups they open must
+        // not leave the simulated player waiting out a sitting.
+        var style = PlayStyle.Named("heavy");
+        var r = new PlayerSim(style, 7).Run(1);
+        Assert.Equal(style.CastsPerDay, r.Casts.Count);
+        Assert.Empty(r.StuckPopups);
+        Assert.True(r.GameSeconds < style.Sessions * PlayerSim.SessionCapSeconds / 4, "sittings ran to their cap: " + r.GameSeconds + " s");
+        Assert.Equal(GameData.TurntableAdDailyCount, r.Days[0].SpinsToday);
+    }
 }

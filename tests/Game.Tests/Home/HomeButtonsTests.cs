@@ -208,6 +208,10 @@ public sealed class HomeButtonsTests
         p._dollerBtn.Click();
         Assert.Equal(1, f.Count("paypal_click"));
         Assert.Equal(4, f.Settings.GetInt(GameDataKeys.BOTTLE_GUIDE));
+
+        // The green "CASH OUT" tag under the pill is pressed like the pill.
+        p._mjtObj!.GetComponent<Button>()!.Click();
+        Assert.Equal(2, f.Count("paypal_click"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TidalCatch.Engine;
+using TidalCatch.Game.Tests.Server;
 using TidalCatch.Game.Tests.MapWheel;
 using TidalCatch.Game.Tests.Panels;
 
@@ -53,7 +54,7 @@ public class OddsPanelTests
     [InlineData("UI/BottlePanel", "Dollar bottle")]
     [InlineData("UI/GoldHookPanel", "Float bonus")]
     [InlineData("UI/SettingPanel", "Cast buffs")]
-    [InlineData("UI/PrizePanel", "Prize center")]
+    [InlineData("UI/PrizePanel", "Prize center: lucky wheel")]
     [InlineData("UI/RaffleDrawPanel", "Raffle")]
     public void Every_prize_screen_carries_an_odds_button_for_its_own_sheet(string template, string title)
     {
@@ -65,29 +66,53 @@ public class OddsPanelTests
         Assert.Contains(title, Texts(odds));
     }
 
+    // The game server's odds table as it serves it: slots 1 and 5 of the wheel show the gold sack.
+    private const string ServedOdds = """
+        {"code":"200","msg":"success","data":{
+          "bubbles":[{"prizeType":10,"weight":1,"chance":0.5},{"prizeType":9,"weight":1,"chance":0.5}],
+          "wheel":[{"slot":1,"weight":1,"chance":0.25,"prizeType":10},{"slot":2,"weight":2,"chance":0.5,"prizeType":1},
+                   {"slot":5,"weight":1,"chance":0.25,"prizeType":10},{"slot":3,"weight":1,"chance":7,"prizeType":2}],
+          "chips":[{"amount":1,"weight":1,"chance":1,"prizeType":1}],
+          "raffle":[{"outcome":"held","weight":1,"chance":0.5},{"outcome":"nobody","weight":1,"chance":0.5}]}}
+        """;
+
     [Fact]
-    public void Server_prizes_say_the_server_decides_until_it_publishes_odds()
+    public void Server_prizes_say_the_server_decides_until_its_odds_arrive_even_after_the_pop_up_closed()
     {
-        using var f = new GameSceneFixture();
-        f.Host.StepSeconds(3);
+        using var w = new ServerWorld();
+        using var gate = new ManualResetEventSlim();
+        w.Server.Reply(ServerOdds.Path, _ => { gate.Wait(TimeSpan.FromSeconds(10)); return (200, System.Text.Encoding.UTF8.GetBytes(ServedOdds)); });
         ServerOdds.ResetForTests();
         try
         {
+            // Open while the reply is on its way: it says the server decides, then fills in.
             var odds = OddsPanel.Open(OddsSheets.PrizeCenter, OddsSheets.Raffle)!;
+            w.Host.Step();
+            Assert.Equal(2, Texts(odds).Count(t => t == OddsSheets.ServerDecides));
+            gate.Set();
+            w.Settle();
             var texts = Texts(odds);
-            Assert.Equal(2, texts.Count(t => t == OddsSheets.ServerDecides));
+            Assert.DoesNotContain(OddsSheets.ServerDecides, texts);
+            Assert.Contains("Gold Sack chips", texts);
+            Assert.Equal(1, texts.Count(t => t == "Gold Sack chips"));
+            Assert.Equal(4, texts.Count(t => t == "50.00 %")); // the wheel's two prizes (the gold sack's two slots as one line) and the raffle's two
+            Assert.DoesNotContain("Wireless Earbuds chips", texts); // a chance above 1 is no chance
+            odds._closeBtn!.Click();
+            w.Host.Step();
 
-            Assert.False(ServerOdds.Read("{\"code\":\"200\",\"data\":[{\"key\":\"other\"}]}"));
-            Assert.False(ServerOdds.Read("not json"));
-            Assert.True(ServerOdds.Read("{\"code\":\"200\",\"data\":[{\"key\":\"prize\",\"title\":\"Prize center\",\"rows\":"
-                + "[{\"outcome\":\"a phone\",\"chance\":0.001},{\"outcome\":\"bad\",\"chance\":7},{\"outcome\":\"chips\",\"chance\":0.999}],\"rules\":[\"one a day\"]}]}"));
-            odds.Fill();
-            texts = Texts(odds);
-            Assert.Contains("a phone", texts);
-            Assert.Contains("0.10 %", texts);
-            Assert.DoesNotContain("bad", texts);
-            Assert.Contains("• one a day", texts);
-            Assert.Equal(1, texts.Count(t => t == OddsSheets.ServerDecides)); // the raffle still waits
+            // Closed before the reply comes: the reply is kept for the next opening, and nothing is touched meanwhile.
+            ServerOdds.ResetForTests();
+            gate.Reset();
+            var closed = OddsPanel.Open(OddsSheets.Raffle)!;
+            w.Host.Step();
+            closed._closeBtn!.Click();
+            w.Host.Step();
+            Assert.Null(UIManager.FindUI<OddsPanel>());
+            gate.Set();
+            w.Settle();
+            Assert.Null(UIManager.FindUI<OddsPanel>());
+            Assert.Empty(w.SceneErrors);
+            Assert.Contains("won by one of the codes players hold", Texts(OddsPanel.Open(OddsSheets.Raffle)!));
         }
         finally { ServerOdds.ResetForTests(); }
     }

@@ -320,6 +320,46 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 3f)]   // the first tier shows no balance rule at all
+    [InlineData(1, 17f)]  // the others open from 85 % of their cost
+    public void A_tier_is_not_sent_for_more_dollars_than_the_balance_holds(int tier, float dollars)
+    {
+        MeetTierZero();
+        GameData.WriteText(GameDataKeys.COLLECT_GROUP, string.Join("|", Enumerable.Range(1, 15).Concat(Enumerable.Range(71, 4)).Select(i => "[" + i + "]")) + "|");
+        GameData.WriteInt(GameDataKeys.ENERGT_LEVEL, 10);
+        GameData.WriteInt(GameDataKeys.LOGIN_DAYS, 3);
+        _s.Data.SetDoller(dollars);
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(tier);
+        Assert.True(row.Find("Button")!.GetComponent<Button>()!.Interactable);
+        row.Find("Button")!.GetComponent<Button>()!.Click();
+        int cost = ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier].cost_dl;
+
+        p._emailBtn!.Click();
+        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.False(p._addressPage!.ActiveSelf);
+
+        // With the balance there, the request goes and takes the tier's whole amount.
+        _s.Data.SetDoller(cost + 1);
+        p._emailBtn.Click();
+        Assert.True(p._addressPage.ActiveSelf);
+        // Spent elsewhere while the address is typed: refused at the send, nothing taken.
+        _s.Data.SetDoller(cost - 0.5f);
+        p._inputField!.Value = "player@mail.com";
+        p._sendBtn!.Click();
+        _s.Host.Step(3);
+        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Empty(_s.Mail.Sent);
+        Assert.Equal(cost - 0.5f, _s.Data.GetDoller());
+        _s.Data.SetDoller(cost + 1);
+        p._sendBtn.Click();
+        _s.Host.Step(3);
+        Assert.Single(_s.Mail.Sent);
+        Assert.Equal(1f, _s.Data.GetDoller());
+    }
+
+    [Theory]
     [InlineData(16.99f, false)]
     [InlineData(17f, true)]
     public void Tiers_above_the_first_need_85_percent_of_their_cost(float dollars, bool available)

@@ -89,6 +89,11 @@ public static class HomeTemplates
         Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 69));
         UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 36), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._mjtObj = cashTag.Object;
+        // The tag reads as a button, so a tap on it does what a tap on the dollar pill does.
+        cashTag.RaycastTarget = true;
+        var cashTagBtn = cashTag.Object.AddComponent<Button>();
+        cashTagBtn.TargetGraphic = cashTag;
+        cashTagBtn.AddListener(() => p._dollerBtn?.Click());
 
         p._settingBtn = UiKit.IconButton(topBar, "settingBtn", "settings", 100);
         Anchor(p._settingBtn.Object, TopRight, new Vector2(-68, -TopRowY));

@@ -52,7 +52,8 @@ public static class PrizeTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
-        SharedPanelTemplates.OddsButton(frame, new Vector2(-395, -865), OddsSheets.PrizeCenter, OddsSheets.Bubbles);
+        // Beside the bubbles' heading: the frame's lower corners are under the local-server ribbon.
+        SharedPanelTemplates.OddsButton(frame, new Vector2(395, 548), OddsSheets.PrizeCenter, OddsSheets.Bubbles);
         p._rulesBtn = UiKit.IconButton(frame, "rulesBtn", "question", 96, new Vector2(-440, 860));
 
         WinnerPost(frame, p);

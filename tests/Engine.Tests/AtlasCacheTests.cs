@@ -157,7 +157,8 @@ public sealed class SoundCacheTests : IDisposable
         foreach (var c in lib.All)
         {
             var l = loaded.Get(c.Path)!;
-            Assert.Equal((c.Wav, c.Seconds, c.Streamed), (l.Wav, l.Seconds, l.Streamed));
+            Assert.Equal(c.Wav, l.Wav);
+            Assert.Equal((c.Seconds, c.Streamed), (l.Seconds, l.Streamed));
         }
 
         Assert.False(SoundCache.TryLoad(new SoundLibrary(), _path, "other", out _));

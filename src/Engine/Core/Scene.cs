@@ -64,7 +64,7 @@ public sealed partial class Scene
         CanvasSize = size;
         ViewSize = Vector2.Max(ViewSize with { Y = size.Y }, size);
         MarkLayoutDirty();
-        if (DrawStamp != 0) InvalidateDrawSizes();
+        InvalidateSizes();
     }
 
     /// <summary>Sets the visible area: at least the canvas, as tall as the canvas.</summary>
@@ -74,7 +74,6 @@ public sealed partial class Scene
         if (v == ViewSize) return;
         ViewSize = v;
         MarkLayoutDirty();
-        if (DrawStamp != 0) InvalidateDrawSizes();
     }
 
     /// <summary>Sets the canvas height for a window of this pixel size: 1080 wide, at least 1920 tall.</summary>

@@ -32,21 +32,23 @@ public sealed partial class Scene
         return new Vector2(v.OffsetX + (world.X + CanvasSize.X * 0.5f) * scale, v.OffsetY + (CanvasSize.Y * 0.5f - world.Y) * scale);
     }
 
-    private int _drawStampSeed;
+    private int _sizeStampSeed = 1;
 
     /// <summary>Objects the last draw pass placed (worked out a matrix for), drawn or not.</summary>
     public int LastDrawWalked { get; private set; }
 
-    /// <summary>Non-zero while a draw pass runs: object sizes computed in it are kept for the rest of the pass.</summary>
-    internal int DrawStamp { get; private set; }
+    /// <summary>
+    /// Object sizes worked out under this stamp still hold. An object's size depends only on its
+    /// anchors, size delta and parent and on the canvas size, so only a change of those takes a new
+    /// stamp; moves, turns and scales keep it.
+    /// </summary>
+    internal int SizeStamp { get; private set; } = 1;
 
-    /// <summary>Something moved during the pass: sizes kept so far no longer hold.</summary>
-    internal void InvalidateDrawSizes() => DrawStamp = NextDrawStamp();
-
-    private int NextDrawStamp()
+    /// <summary>A size, an anchor, a parent or the canvas changed: sizes kept so far no longer hold.</summary>
+    internal void InvalidateSizes()
     {
-        if (++_drawStampSeed == 0) _drawStampSeed = 1;
-        return _drawStampSeed;
+        if (++_sizeStampSeed == 0) _sizeStampSeed = 1;
+        SizeStamp = _sizeStampSeed;
     }
 
     internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
@@ -124,9 +126,7 @@ public sealed partial class Scene
         _draw.ViewMin = -ViewSize * 0.5f;
         _draw.ViewMax = ViewSize * 0.5f;
         renderer.BeginFrame(view);
-        DrawStamp = NextDrawStamp();
         LastDrawWalked = 0;
-        try
         {
             for (int i = 0; i < _layerRoots.Count; i++)
             {
@@ -135,10 +135,6 @@ public sealed partial class Scene
                 var parentWorld = root.Parent?.WorldMatrix ?? Matrix3x2.Identity;
                 DrawTree(root, parentWorld, InheritedAlpha(root.Parent), isLayerRoot: true);
             }
-        }
-        finally
-        {
-            DrawStamp = 0;
         }
         renderer.EndFrame();
     }

@@ -19,7 +19,7 @@ public sealed class SceneObject : ILifetime
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100), _localScale = Vector2.One;
     private float _rotation;
-    // Size as computed in the current draw pass; valid while the stamp matches the scene's.
+    // Size as last computed; valid while the stamp matches the scene's size stamp.
     private Vector2 _passSize;
     private int _passStamp;
 
@@ -53,6 +53,8 @@ public sealed class SceneObject : ILifetime
     public bool IsAlive => !IsDestroyed;
     /// <summary>Bumped by any change of rectangle or parent, so caches can tell when to recompute.</summary>
     public int TransformVersion { get; private set; }
+    /// <summary>Bumped whenever a child joins, leaves or changes place, so indexes over the children know when to rebuild.</summary>
+    public int ChildrenVersion { get; private set; }
 
     public SceneObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent == null ? Scene.RootIndexOf(this) : _parent._children.IndexOf(this);
@@ -92,11 +94,13 @@ public sealed class SceneObject : ILifetime
     {
         get
         {
-            // Within a draw pass nothing moves, so each size is worked out once, not once per descendant.
-            int stamp = Scene.DrawStamp;
-            if (stamp != 0 && _passStamp == stamp) return _passSize;
+            // Kept until a size, anchor or parent changes anywhere, so a deep object's size (and with it
+            // its matrix) costs one step, not a walk to the root and back for every ancestor.
+            int stamp = Scene.SizeStamp;
+            if (_passStamp == stamp) return _passSize;
             var size = (_anchorMax - _anchorMin) * ParentSize + _sizeDelta;
-            if (stamp != 0) { _passSize = size; _passStamp = stamp; }
+            _passSize = size;
+            _passStamp = stamp;
             return size;
         }
         set { _sizeDelta = value - (_anchorMax - _anchorMin) * ParentSize; Touch(layout: true); }
@@ -180,8 +184,11 @@ public sealed class SceneObject : ILifetime
     private void Touch(bool layout = false)
     {
         TransformVersion++;
-        if (Scene.DrawStamp != 0) Scene.InvalidateDrawSizes();
-        if (layout) Scene.MarkLayoutDirty();
+        if (layout)
+        {
+            Scene.InvalidateSizes();
+            Scene.MarkLayoutDirty();
+        }
     }
 
     // ---------------------------------------------------------------- tree
@@ -192,10 +199,10 @@ public sealed class SceneObject : ILifetime
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         Vector2 world = keepWorldPosition ? Position : default;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ChildrenVersion++; }
         else Scene.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) { parent._children.Add(this); parent.ChildrenVersion++; }
         else Scene.AddRoot(this);
         if (keepWorldPosition) Position = world;
         Touch(layout: true);
@@ -212,6 +219,7 @@ public sealed class SceneObject : ILifetime
         if (_parent == null) { Scene.MoveRootLast(this); return; }
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        _parent.ChildrenVersion++;
         Scene.MarkDrawOrderDirty();
         Scene.MarkLayoutDirty();
     }
@@ -224,6 +232,7 @@ public sealed class SceneObject : ILifetime
         if (_parent == null) { Scene.MoveRoot(this, index); return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        _parent.ChildrenVersion++;
         Scene.MarkDrawOrderDirty();
         Scene.MarkLayoutDirty();
     }
@@ -411,9 +420,10 @@ public sealed class SceneObject : ILifetime
 
     internal void Detach()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent.ChildrenVersion++; }
         else Scene.RemoveRoot(this);
         _parent = null;
+        Scene.InvalidateSizes();
         Scene.MarkDrawOrderDirty();
     }
 

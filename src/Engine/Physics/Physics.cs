@@ -45,12 +45,14 @@ public sealed class CapsuleCollider : Component
         return (a, b, radius);
     }
 
-    public bool Overlaps(CapsuleCollider other)
+    public bool Overlaps(CapsuleCollider other) => other.Overlaps(WorldShape());
+
+    /// <summary>Whether this capsule touches one already placed in canvas units.</summary>
+    internal bool Overlaps(in (Vector2 A, Vector2 B, float Radius) shape)
     {
-        var (a1, b1, r1) = WorldShape();
-        var (a2, b2, r2) = other.WorldShape();
-        float r = r1 + r2;
-        return SegmentDistanceSquared(a1, b1, a2, b2) <= r * r;
+        var (a2, b2, r2) = WorldShape();
+        float r = shape.Radius + r2;
+        return SegmentDistanceSquared(shape.A, shape.B, a2, b2) <= r * r;
     }
 
     internal static float SegmentDistanceSquared(Vector2 p1, Vector2 q1, Vector2 p2, Vector2 q2)
@@ -126,13 +128,15 @@ public sealed class PhysicsWorld
         {
             var a = _colliders[i];
             if (a == null || !a.Moving || !a.IsActiveAndEnabled) continue;
+            // The mover's shape once a step, not once for every collider it is tested against.
+            var shape = a.WorldShape();
             for (int j = 0; j < n; j++)
             {
                 var b = _colliders[j];
                 if (b == null || b == a || !b.IsActiveAndEnabled) continue;
                 if (b.Moving && j < i) continue; // moving pairs once
                 if (b.Object == a.Object) continue;
-                if (!a.Overlaps(b)) continue;
+                if (!b.Overlaps(shape)) continue;
                 long k = Key(a, b);
                 if (!_next.Add(k)) continue;
                 _pairs[k] = (a, b);

@@ -75,6 +75,14 @@ public sealed class GoldGetPanel : MonoSingleton<GoldGetPanel>
         return b + data.GetFishingRodBuff() + data.GetMapRodBuff();
     }
 
+    // Hidden between casts: the floating bonus stops with the panel instead of looping unseen all
+    // through the next cast; the next count starts it again.
+    protected override void OnDisable()
+    {
+        _buffTxt?.Object.KillTweens();
+        _buffImage?.Object.KillTweens();
+    }
+
     private void FloatBuff()
     {
         if (_buffTxt == null || !IsAlive) return;

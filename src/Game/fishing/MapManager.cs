@@ -40,6 +40,9 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     // Bands from _awakeFrom to _awakeTo are awake; the pass redoes its work when that range changes or something new was placed.
     private int _awakeFrom = -1, _awakeTo = -1;
     private bool _sleepDirty = true;
+    // The layers' children sorted by depth; stale once something in them was placed anew.
+    private readonly SleepIndex _specilSleep = new(), _toySleep = new(), _dollerSleep = new(), _bgSleep = new();
+    private bool _sleepIndexStale = true;
 
     private static int VS => GameData.Instance.ViewScale;
 
@@ -234,6 +237,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             _mapBgFill.Object.AnchoredPosition = new Vector2(0, top + 2);
             _mapBgFill.Object.SizeDelta = new Vector2(MainGame.ScreenWidth, fillHeight);
         }
+        MarkSleepDirty();
     }
 
     /// <summary>Replaces a caught fish: special fish are topped up, band fish get a new one in their band.</summary>
@@ -248,7 +252,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     }
 
     /// <summary>Something was placed or moved in the layers: the next sleep pass looks again.</summary>
-    private void MarkSleepDirty() => _sleepDirty = true;
+    private void MarkSleepDirty() => _sleepDirty = _sleepIndexStale = true;
 
     /// <summary>Special fish between the top of band 3 and the bottom of band L: rescattered, and topped up to a random count.</summary>
     public void CreatSpecilFishs(bool isLevelUp)
@@ -403,25 +407,90 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         }
         // The layers' tops sit level with the column's top.
         float lo = -half - vs, hi = half + vs;
-        SleepFar(_specilFishMap, lo, hi);
-        SleepFar(_toyMap, lo, hi);
-        SleepFar(_dollerMap, lo, hi);
-        SleepFar(_mapBg, lo, hi);
+        SleepFar(_specilFishMap, _specilSleep, lo, hi);
+        SleepFar(_toyMap, _toySleep, lo, hi);
+        SleepFar(_dollerMap, _dollerSleep, lo, hi);
+        SleepFar(_mapBg, _bgSleep, lo, hi);
+        _sleepIndexStale = false;
     }
 
-    private void SleepFar(SceneObject? layer, float lo, float hi)
+    /// <summary>
+    /// Wakes the layer's children that lie near the view and puts the rest to sleep. The children are
+    /// kept sorted by depth, so a pass only visits those that were awake and those that are now near,
+    /// not the whole layer; the order is rebuilt when children come or go, or are placed anew.
+    /// </summary>
+    private void SleepFar(SceneObject? layer, SleepIndex index, float lo, float hi)
     {
         if (layer == null) return;
         float top = layer.Position.Y;
-        for (int i = 0; i < layer.ChildCount; i++)
+        if (index.Version != layer.ChildrenVersion || _sleepIndexStale)
         {
-            var c = layer.GetChild(i);
-            if (c.IsDestroyed) continue;
-            float y = top + c.LocalPosition.Y;
-            bool far = y < lo || y > hi;
-            if (far && c.ActiveInHierarchy && c.GetComponent<FishItem>() is { Started: false }) { _sleepDirty = true; continue; }
-            if (c.ActiveSelf == !far) continue;
-            c.SetActive(!far);
+            index.Rebuild(layer);
+            index.From = 0;
+            index.To = index.Count;
+        }
+        // Children at local depth y with lo <= top + y <= hi are near.
+        int from = index.FirstAtOrAbove(lo - top), to = index.FirstAbove(hi - top);
+        for (int i = index.From; i < index.To; i++)
+            if (i < from || i >= to) Wake(index, index.Items[i], top, lo, hi);
+        for (int i = from; i < to; i++) Wake(index, index.Items[i], top, lo, hi);
+        index.From = from;
+        index.To = to;
+    }
+
+    private void Wake(SleepIndex index, SceneObject c, float top, float lo, float hi)
+    {
+        if (c.IsDestroyed || c.Parent == null) return;
+        float y = top + c.LocalPosition.Y;
+        bool far = y < lo || y > hi;
+        // A fish that has not started yet stays awake for its start; the next pass looks at the whole layer again.
+        if (far && c.ActiveInHierarchy && c.GetComponent<FishItem>() is { Started: false }) { _sleepDirty = true; index.Version = -1; return; }
+        if (c.ActiveSelf == !far) return;
+        c.SetActive(!far);
+    }
+
+    /// <summary>A layer's children in order of depth, as they stood when it was last built.</summary>
+    private sealed class SleepIndex
+    {
+        public int Version = -1, Count, From, To;
+        public SceneObject[] Items = new SceneObject[64];
+        private float[] _ys = new float[64];
+
+        public void Rebuild(SceneObject layer)
+        {
+            Version = layer.ChildrenVersion;
+            int n = layer.ChildCount;
+            if (Items.Length < n)
+            {
+                Items = new SceneObject[n * 2];
+                _ys = new float[n * 2];
+            }
+            Count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var c = layer.GetChild(i);
+                if (c.IsDestroyed) continue;
+                Items[Count] = c;
+                _ys[Count++] = c.LocalPosition.Y;
+            }
+            Array.Clear(Items, Count, Items.Length - Count);
+            Array.Sort(_ys, Items, 0, Count);
+        }
+
+        /// <summary>The first child whose depth is at least y.</summary>
+        public int FirstAtOrAbove(float y)
+        {
+            int a = 0, b = Count;
+            while (a < b) { int m = (a + b) >> 1; if (_ys[m] < y) a = m + 1; else b = m; }
+            return a;
+        }
+
+        /// <summary>The first child whose depth is above y.</summary>
+        public int FirstAbove(float y)
+        {
+            int a = 0, b = Count;
+            while (a < b) { int m = (a + b) >> 1; if (_ys[m] <= y) a = m + 1; else b = m; }
+            return a;
         }
     }
 }

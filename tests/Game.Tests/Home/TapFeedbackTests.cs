@@ -40,8 +40,14 @@ public class TapFeedbackTests
 
         // A locked sea on the chart; an open one says nothing of the kind.
         var map = s.OpenMap();
-        Expect(map._toggle[2]!.Object, "Locked: upgrade to Line Lv 27 to reach this sea");
+        Expect(map._toggle[2]!.Object, "Locked: needs Line Lv 27");
         Assert.Null(map._toggle[1]!.BlockedHint);
+
+        // The sea the boat is in sails nowhere and says so.
+        map._toggle[map.curIndex]!.Press();
+        s.Host.Step(2);
+        Assert.Equal(BossGuidePanel.HereAlreadyHint, Tip());
+        Assert.True(map.IsAlive);
     }
 
     /// <summary>Pop-ups in a state where some of their buttons are shut.</summary>

@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Impacts shake the picture a little.</summary>
     public DesktopHaptics Haptics { get; } = new();
+    /// <summary>A pad played from a script, in place of a real one (--pad-script).</summary>
+    public ScriptedPad? Pad { get; set; }
 
     /// <summary>Opens the window where the player left it (or 540x960 the first time) with sound and fonts.</summary>
     /// <param name="frameLimit">Frames to draw before <see cref="Run"/> returns; null runs until the window closes.</param>
@@ -253,7 +255,7 @@ public sealed class DesktopHost : IDisposable
 
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         input.SetKey(Key.Shift, shift);
-        GamepadInput.Apply(GamepadInput.Read(), input);
+        GamepadInput.Apply(Pad?.Next(Raylib.GetFrameTime()) ?? GamepadInput.Read(), input);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

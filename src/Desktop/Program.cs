@@ -85,6 +85,7 @@ internal static class Program
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
             LogWhenHomeIsReady(host, clock, options.OpenPanel);
+            if (options.PadScript != null) host.Pad = new Input.ScriptedPad(options.PadScript, DesktopLog.Write);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();

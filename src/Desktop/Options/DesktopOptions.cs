@@ -25,6 +25,7 @@ public sealed class DesktopOptions
         Option.Value("--seed", "N", "fix the randomness with the whole number N, so runs repeat", (o, v) => SetInt(v, int.MinValue, n => o.Seed = n)),
         Option.Flag("--autoplay", null, "play by itself: cast, steer toward fish, collect, close pop-ups", o => o.AutoPlay = true),
         Option.Flag("--show-ad", null, "open the stand-in video ad at start (to look at it; it grants nothing)", o => o.ShowAd = true),
+        Option.Value("--pad-script", "FILE", "play a gamepad from the lines of FILE (\"a\", \"down 0.3\", \"stick -1 0 0.8\", \"wait 2\"), lines added later too, in place of a real pad", (o, v) => SetPath(v, p => o.PadScript = p)),
         Option.Value("--open", "PANEL", "open the pop-up PANEL (a class name such as SettingPanel) once the home screen is up, to look at it", (o, v) => { o.OpenPanel = v; return null; }),
     ];
 
@@ -40,6 +41,8 @@ public sealed class DesktopOptions
     public bool ShowAd { get; private set; }
     /// <summary>A panel to open over the home screen once it is up (for screenshots of each screen).</summary>
     public string? OpenPanel { get; private set; }
+    /// <summary>A file of gamepad steps played in place of a real pad.</summary>
+    public string? PadScript { get; private set; }
 
     /// <summary>The folder for the stored settings and other player files.</summary>
     public string DataFolder => DataDir ?? DataFolders.Default();

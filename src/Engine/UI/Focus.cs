@@ -162,7 +162,7 @@ public sealed class FocusRing : Component
 {
     public FocusNavigator? Navigator;
     public Color RingColor = new(255, 214, 64);
-    public float Thickness = 10f;
+    public float Thickness = 14f;
     /// <summary>Space between the control's edge and the ring.</summary>
     public float Gap = 8f;
 

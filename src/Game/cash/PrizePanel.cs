@@ -15,6 +15,8 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     public const int GoldPrizeId = 10;
     public const int GoldPrizeAmount = 200000;
     public const string InsufficientText = "Insufficient debris";
+    /// <summary>What a press of the shut exchange button says.</summary>
+    public const string MissingPiecesHint = "Collect every piece of this prize first";
     public const int PostCutLength = 50;
 
     public Button? _closeBtn, _rulesBtn, _moreBtn, _drawBtn, _rulesCloseBtn;
@@ -216,8 +218,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         SetNative(_exchangeIcon, config.path);
         if (_exchangeBtn != null)
         {
-            _exchangeBtn.Interactable = isCanExchange;
-            Utils.AllToGray(_exchangeBtn.Object, !isCanExchange);
+            Utils.SetInPlay(_exchangeBtn, isCanExchange, MissingPiecesHint);
         }
         _exchangePanel?.SetActive(true);
     }

@@ -212,11 +212,13 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "21" });
     }
 
+    public const string AllCodesHint = "You hold every code of this round. Wait for the draw!";
+    public const string RefusedHint = "The raffle cannot hand out codes right now. Please try again later.";
+
     private void SetGetCodeEnabled(bool on)
     {
         if (_getCodeBtn == null) return;
-        _getCodeBtn.Interactable = on;
-        Utils.AllToGray(_getCodeBtn.Object, !on);
+        Utils.SetInPlay(_getCodeBtn, on, _serverRefused ? RefusedHint : AllCodesHint);
     }
 
     private static void SetText(SceneObject o, string path, string value)

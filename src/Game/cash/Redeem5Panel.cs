@@ -126,6 +126,12 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         return n;
     }
 
+    public const string NoneLeftHint = "None of these are left today. Come back tomorrow!";
+
+    /// <summary>Why a tier beyond the first is shut: the balance it asks for.</summary>
+    public static string BalanceHint(int costDollars) =>
+        "Your balance must reach $" + Utils.DecimalNumberFormat(BalanceShare * costDollars) + " for this cash-out";
+
     public void ReFreshItems()
     {
         if (_itemParent != null)
@@ -151,8 +157,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             btn.AddListener(() => OpenTierSheet(index));
             if (left <= 0 || (i >= 1 && balance < BalanceShare * tier.cost_dl))
             {
-                btn.Interactable = false;
-                Utils.AllToGray(btn.Object, true);
+                Utils.SetInPlay(btn, false, left <= 0 ? NoneLeftHint : BalanceHint(tier.cost_dl));
                 SetText(row, "Button/available", "UNAVAILABLE");
             }
         }

@@ -151,8 +151,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         }
         if (_adBtn != null)
         {
-            Utils.AllToGray(_adBtn.Object, capped);
-            _adBtn.Interactable = !capped;
+            Utils.SetInPlay(_adBtn, !capped, CappedTips);
         }
     }
 

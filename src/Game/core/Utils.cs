@@ -49,6 +49,17 @@ public static partial class Utils
         for (int i = 0; i < element.ChildCount; i++) AllToGray(element.GetChild(i), on);
     }
 
+    /// <summary>
+    /// Puts a button in or out of play: pressable or not, greyed or not, and when out of play the
+    /// reason a press of it says (<paramref name="whyNot"/>).
+    /// </summary>
+    public static void SetInPlay(Button btn, bool on, string? whyNot)
+    {
+        btn.Interactable = on;
+        btn.BlockedHint = on ? null : whyNot;
+        AllToGray(btn.Object, !on);
+    }
+
     /// <summary>Pop-in: scale to 1 with an overshoot, then the callback.</summary>
     public static void DoPanelAnimi(SceneObject transform, float time, Action? callback = null)
     {

@@ -44,6 +44,8 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
     // Closing only hides the pop-up: every opening shows today's refills, price and balance.
     protected override void OnEnable() => Refresh();
 
+    public const string SoldOutHint = "No more bait refills today. Come back tomorrow!";
+
     /// <summary>Price, grey-outs and refills left as they are now; the dollar offer only while the cash features are on.</summary>
     public void Refresh()
     {
@@ -55,15 +57,13 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         {
             _dollerBtn.Object.SetActive(data.ExchangeFlag == 1);
             bool canBuy = CanBuy(data);
-            Utils.AllToGray(_dollerBtn.Object, !canBuy);
-            _dollerBtn.Interactable = canBuy;
+            Utils.SetInPlay(_dollerBtn, canBuy, _price < 0 ? SoldOutHint : "Not enough dollars for this bait");
         }
         if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : _price + "$";
         if (_freeBtn != null)
         {
             bool canWatch = adsCount > 0;
-            Utils.AllToGray(_freeBtn.Object, !canWatch);
-            _freeBtn.Interactable = canWatch;
+            Utils.SetInPlay(_freeBtn, canWatch, SoldOutHint);
         }
     }
 

@@ -148,7 +148,11 @@ public sealed partial class BossGuidePanel
     /// <summary>Picks the slot and turns the wheel onto it; the prize is paid when it stops.</summary>
     public void DoRotate()
     {
-        if (_turnTableClose != null) _turnTableClose.Interactable = false;
+        if (_turnTableClose != null)
+        {
+            _turnTableClose.Interactable = false;
+            _turnTableClose.BlockedHint = "Wait for the wheel to stop";
+        }
         int slot = _slotDraw.Draw(GameServices.Random);
         if (SpinsLeft == TurntableDraw.DollarSlotSpinsLeft && GameData.Instance.ExchangeFlag == 1
             && GameData.ReadInt(GameDataKeys.TURNTABLE_DL) == 0 && turntableConfigs.Length > TurntableDraw.DollarSlot)

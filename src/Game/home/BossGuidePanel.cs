@@ -85,10 +85,17 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         for (int i = 0; i < MapCount; i++)
         {
             int id = i;
-            _toggle[i]?.AddListener(() => SetPlayerMap(id));
+            _toggle[i]?.AddListener(() =>
+            {
+                // The sea the boat is in: a press sails nowhere, so it says so.
+                if (id == curIndex && !isMoveBoat) { Click(); Utils.ShowTips(HereAlreadyHint); }
+                SetPlayerMap(id);
+            });
         }
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
     }
+
+    public const string HereAlreadyHint = "You are fishing in this sea already";
 
     /// <summary>Said when locked sea <paramref name="map"/> is tapped.</summary>
     public static string LockedHint(int map)
@@ -98,7 +105,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         int basket = data.cdBasketLevel[Math.Clamp(map, 0, MapCount - 1)];
         string need = "Line Lv " + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (basket > 0) need += " and Basket Lv " + basket.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return "Locked: upgrade to " + need + " to reach this sea";
+        return "Locked: needs " + need;
     }
 
     /// <summary>Chooses map <paramref name="id"/>: sails there when it is further than any visit, else closes at once.</summary>

@@ -12,6 +12,7 @@ namespace TidalCatch.Game;
 public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
 {
     public const int DayCount = 15;
+    public const string CollectedHint = "Today's reward is collected. Come back tomorrow!";
     public const string ComeBackText = "Don't be greedy,come back tomorrow to finish your task!";
     public const string NotDoneTip = "Please complete the daily task first!";
     /// <summary>How far the highlighted day item rises above its row.</summary>
@@ -144,6 +145,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         if (_completeBtn == null) return;
         Utils.AllToGray(_completeBtn.Object, grey);
         _completeBtn.Interactable = pressable;
+        _completeBtn.BlockedHint = pressable ? null : CollectedHint;
     }
 
     private void OnComplete()

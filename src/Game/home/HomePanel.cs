@@ -313,12 +313,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         }
     }
 
-    private static void SetPressable(Button btn, bool on, string? whyNot)
-    {
-        btn.Interactable = on;
-        btn.BlockedHint = on ? null : whyNot;
-        Utils.AllToGray(btn.Object, !on);
-    }
+    private static void SetPressable(Button btn, bool on, string? whyNot) => Utils.SetInPlay(btn, on, whyNot);
 
     private void OnUpgradeClick(int i)
     {

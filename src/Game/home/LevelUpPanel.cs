@@ -28,11 +28,7 @@ public sealed class LevelUpPanel : MonoSingleton<LevelUpPanel>
         int level = args.Length > 0 && args[0] is int n ? n : GameData.Instance.GetEnergyLevel();
         if (_level != null) _level.Value = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         string unlocked = UnlockText(level + 1);
-        if (_unlock != null)
-        {
-            _unlock.Value = unlocked;
-            _unlock.Object.SetActive(unlocked.Length > 0);
-        }
+        if (_unlock != null) _unlock.Value = unlocked;
         _left = ShowSeconds;
         AudioManager.Instance?.PlayEffect(_clip);
         if (_banner != null)
@@ -49,15 +45,23 @@ public sealed class LevelUpPanel : MonoSingleton<LevelUpPanel>
     }
 
     /// <summary>
-    /// What reaching level <paramref name="shownLevel"/> opens: a cash-out tier whose level it
-    /// meets exactly (while the cash features are on); empty when it opens nothing new.
+    /// What reaching level <paramref name="shownLevel"/> means: the cash-out tier whose level it
+    /// meets (while the cash features are on), else the next tier's level to aim for; without the
+    /// cash features a level opens nothing, so the line names the next level.
     /// </summary>
     public static string UnlockText(int shownLevel)
     {
-        if (GameData.Instance.ExchangeFlag != 1) return "";
-        foreach (var tier in ConfigMgr.Instance.GetAllConfig<RedeemConfig>())
-            if (tier.level == shownLevel)
-                return "Cash-out of $" + tier.cost_dl.ToString(CultureInfo.InvariantCulture) + " now meets its level";
-        return "";
+        string inv(int n) => n.ToString(CultureInfo.InvariantCulture);
+        if (GameData.Instance.ExchangeFlag == 1)
+        {
+            RedeemConfig? next = null;
+            foreach (var tier in ConfigMgr.Instance.GetAllConfig<RedeemConfig>())
+            {
+                if (tier.level == shownLevel) return "Cash-out of $" + inv(tier.cost_dl) + " now meets its level";
+                if (tier.level > shownLevel && (next == null || tier.level < next.level)) next = tier;
+            }
+            if (next != null) return "Next: the $" + inv(next.cost_dl) + " cash-out at Level " + inv(next.level);
+        }
+        return "Keep fishing to fill the bar for Level " + inv(shownLevel + 1);
     }
 }

@@ -107,20 +107,27 @@ public class CastTests
         Assert.Equal(start.X + 200, f.Line.hookRec.Position.X, 1f);
     }
 
-    [Fact]
-    public void Arrow_keys_steer_the_hook_through_the_drag_event()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a gamepad's d-pad or stick
+    public void Arrow_keys_and_the_pad_steer_the_hook_through_the_drag_event(bool keys)
     {
         using var f = new FishingScene();
+        void Hold(Key key, UiAction action, bool down)
+        {
+            if (keys) f.Scene.Input.SetKey(key, down);
+            else f.Scene.Input.SetAction(action, down);
+        }
         f.CastToBottom();
         f.StepUntilUp();
         float x0 = f.Line.hookRec.Position.X;
-        f.Scene.Input.SetKey(Key.Right, true);
+        Hold(Key.Right, UiAction.Right, true);
         f.Host.StepSeconds(0.25f);
-        f.Scene.Input.SetKey(Key.Right, false);
+        Hold(Key.Right, UiAction.Right, false);
         f.Host.Step();
         float moved = f.Line.hookRec.Position.X - x0;
         Assert.InRange(moved, DrogHander.KeySpeed * 0.2f, DrogHander.KeySpeed * 0.3f);
-        f.Scene.Input.SetKey(Key.Left, true);
+        Hold(Key.Left, UiAction.Left, true);
         f.Host.StepSeconds(1);
         // Clamped at the left edge of the screen.
         Assert.Equal(-f.Canvas.Width / 2, f.Line.hookRec.Position.X, 1f);

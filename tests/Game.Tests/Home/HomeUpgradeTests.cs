@@ -228,20 +228,27 @@ public sealed class HomeUpgradeTests
         var banner = UIManager.FindUI<LevelUpPanel>();
         Assert.NotNull(banner);
         Assert.Equal("Level 5", banner!._level!.Value);
-        Assert.False(banner._unlock!.Object.ActiveSelf); // the cash features are off: nothing to name
+        // The cash features are off: a level opens nothing, so the banner names the next one.
+        Assert.Equal("Keep fishing to fill the bar for Level 6", banner._unlock!.Value);
+        Assert.True(banner._unlock.Object.ActiveInHierarchy);
 
         f.Host.StepSeconds(LevelUpPanel.ShowSeconds + 0.3f);
         Assert.Null(UIManager.FindUI<LevelUpPanel>());
     }
 
     [Fact]
-    public void With_the_cash_features_on_a_level_names_the_cash_out_tier_it_meets()
+    public void With_the_cash_features_on_a_level_names_the_cash_out_tier_it_meets_or_the_next_one()
     {
         using var f = new TidalCatch.Game.Tests.Panels.GameSceneFixture(withStartup: false);
-        var tier = ConfigMgr.Instance.GetAllConfig<RedeemConfig>().First(t => t.level > 1);
-        Assert.Equal("", LevelUpPanel.UnlockText(tier.level));
+        var tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>().OrderBy(t => t.level).ToArray();
+        var first = tiers.First(t => t.level > 1);
+        var second = tiers.First(t => t.level > first.level);
+        var last = tiers[^1];
+        Assert.Equal("Keep fishing to fill the bar for Level " + (first.level + 1), LevelUpPanel.UnlockText(first.level));
         GameData.Instance.ExchangeFlag = 1;
-        Assert.Equal("Cash-out of $" + tier.cost_dl + " now meets its level", LevelUpPanel.UnlockText(tier.level));
-        Assert.Equal("", LevelUpPanel.UnlockText(-5));
+        Assert.Equal("Cash-out of $" + first.cost_dl + " now meets its level", LevelUpPanel.UnlockText(first.level));
+        Assert.Equal("Next: the $" + second.cost_dl + " cash-out at Level " + second.level, LevelUpPanel.UnlockText(first.level + 1));
+        Assert.Equal("Next: the $" + first.cost_dl + " cash-out at Level " + first.level, LevelUpPanel.UnlockText(first.level - 1));
+        Assert.Equal("Keep fishing to fill the bar for Level " + (last.level + 2), LevelUpPanel.UnlockText(last.level + 1));
     }
 }

@@ -82,6 +82,8 @@ public static class SharedPanelTemplates
         if (pill.Sprite == null) pill.Color = new Color(20, 30, 50, 210);
         pill.Object.AddComponent<CanvasGroup>();
         var txt = UiKit.Label(pill.Object, "txt", "", new Vector2(800, 100), Vector2.Zero, 42, ArtStyle.TextLight, bold: true);
+        // As large as the pop-ups it floats over in a wide window.
+        root.AddComponent<WideZoom>().Frame = pill.Object;
         var panel = root.AddComponent<TipsPanel>();
         panel.trans = pill.Object;
         panel.txt = txt;

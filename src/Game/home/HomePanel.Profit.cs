@@ -15,6 +15,8 @@ public sealed partial class HomePanel
 
     private int _shownOnline = int.MinValue;
     private bool _appHooked;
+    /// <summary>The time up to which absences have been offered in this run.</summary>
+    private DateTime _offlineCountedTo = DateTime.MinValue;
 
     private void AwakeProfit()
     {
@@ -98,6 +100,10 @@ public sealed partial class HomePanel
         var open = UIManager.FindUI<OfflinePanel>() is { IsOffering: true } o ? o : null;
         var last = data.GetLastPlayDateTime();
         var now = GameServices.Clock.Now;
+        // The window can come back without having been reported away (it got the focus only after
+        // the start's own check): the time already offered is never offered again.
+        if (_offlineCountedTo > last) last = _offlineCountedTo;
+        _offlineCountedTo = now;
         int paidToday = data.GetOffLineEarnMin() + (open?.PendingMinutes ?? 0);
         var earn = OfflineEarnings.Compute(last, now, data.OffLineTimeLimit, Math.Min(paidToday, data.OffLineTimeLimit));
         int away = (int)Math.Clamp((now - last).TotalMinutes, 0, int.MaxValue);

@@ -134,13 +134,17 @@ public sealed partial class BossGuidePanel
                 UIManager.ShowInstance<TipsPanel>(10, VideoNotReadyText);
                 return;
             }
+            // The button stays as it is while the video plays: a video closed early pays nothing
+            // and never answers, and the spin must still be there to try again.
             ADS.Instance!.ShowAD(AdPosition.Settle_AD, 17, () =>
             {
                 if (!IsAlive || IsSpinning || SpinsLeft <= 0) return;
                 GameData.WriteInt(GameDataKeys.TURNTABLE_AD_COUNT, SpinsLeft - 1);
                 DoRotate();
+                if (IsSpinning) SetSpinButton(false);
             });
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "17" });
+            return;
         }
         SetSpinButton(false);
     }

@@ -103,6 +103,7 @@ public sealed class DailyTaskTests
         if (duringVideo)
         {
             ads.RaiseVideoLoaded(GameServices.Config.RewardedUnitId);
+            s.Host.Step(); // the video button comes out from under its grey cover
             s.Host.Tap(profit._adCollectBtn!.Object);
             ads.RaiseVideoShown(GameServices.Config.RewardedUnitId);
             Assert.True(ADS.Instance!.HasPendingCallBack(ADS.RewardedVideoKey));

@@ -171,6 +171,27 @@ public class TurntableTests
         Assert.Equal("(4/7)", panel._turtablCount1.Value);
     }
 
+    [Theory]
+    [InlineData(1.0f)] // quits while the wheel turns
+    [InlineData(4.0f)] // quits during the gold burst
+    [InlineData(6.0f)] // quits with the prize waiting on the card
+    public void A_spun_gold_prize_is_credited_once_when_the_game_quits_before_it_is_collected(float seconds)
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        int gold = s.Data.GetGold();
+        Spin(s, panel, 3000); // 5000 gold
+        s.Host.StepSeconds(seconds);
+
+        s.Game.App.RaiseQuitting();
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+        s.Host.StepSeconds(6);
+        if (panel._collecetPanel!.ActiveSelf) panel._collectBtn!.Click();
+        UIManager.ClosePanel<BossGuidePanel>();
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+    }
+
     [Fact]
     public void With_no_spins_left_the_button_is_grey_and_says_come_back_tomorrow()
     {

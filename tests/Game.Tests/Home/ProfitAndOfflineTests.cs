@@ -192,6 +192,27 @@ public sealed class ProfitAndOfflineTests
         Assert.Equal(16, f.Data.GetFishBait()); // one refill of 6 bait
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_offer_still_open_when_the_game_quits_is_credited_once_untripled(bool duringVideo)
+    {
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.AdGrants = false;
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        int gold = f.Data.GetGold();
+        if (duringVideo) pop._adCollectBtn!.Click();
+
+        f.App.RaiseQuitting();
+        Assert.Equal(gold + 6000, f.Data.GetGold());
+        Assert.Equal(100, f.Data.GetOffLineEarnMin());
+        f.HeldReward?.Invoke(); // a reward arriving after that pays nothing more
+        f.Host.Step();
+        Assert.Empty(f.FlownGold);
+        Assert.Equal(gold + 6000, f.Data.GetGold());
+    }
+
     [Fact]
     public void An_absence_during_the_video_is_paid_with_it_but_not_tripled()
     {

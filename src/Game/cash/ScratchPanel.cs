@@ -339,10 +339,11 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     private void OnDoubleClick()
     {
         Click();
-        if (_doubleBtn != null) _doubleBtn.Interactable = false;
+        // The button stays usable while the video plays: one closed before its end can be tried again.
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, DoubleVideoPlacement, () =>
         {
-            if (!IsAlive || _collected) return;
+            if (!IsAlive || _collected || _doubleSeq is { Running: true }) return;
+            if (_doubleBtn != null) _doubleBtn.Interactable = false;
             if (_doubleCloseBtn != null) _doubleCloseBtn.Interactable = false;
             _doubleSeq = StartSequence(DoDouble());
         });

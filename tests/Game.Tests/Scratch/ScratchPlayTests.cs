@@ -198,9 +198,9 @@ public class ScratchPlayTests
         s.Host.Step();
         Assert.False(p._noadDoubtBtn.ActiveSelf);
         p._doubleBtn!.Click();
-        Assert.False(p._doubleBtn.Interactable);
         Assert.Contains(s.Game.Analytics.Events, e => e.Name == "ad_click" && e.Parameters["id"] == "23");
         s.Ads.RaiseReward(s.VideoUnit);
+        Assert.False(p._doubleBtn.Interactable);
         Assert.False(p._doubleCloseBtn!.Interactable);
         Assert.True(s.Host.StepUntil(() => p.rate > 0, 600));
         Assert.Equal(2.5f, p.rate);
@@ -239,6 +239,7 @@ public class ScratchPlayTests
         s.Ads.RaiseVideoClosed(s.VideoUnit);
         s.Host.StepSeconds(1);
         Assert.Equal(0f, p.rate);
+        Assert.True(p._doubleBtn.Interactable); // the video can be tried again
         Assert.True(p._doubleCloseBtn!.Interactable);
         p._doubleCloseBtn.Click();
         Assert.False(p._double!.ActiveSelf);
@@ -255,6 +256,7 @@ public class ScratchPlayTests
         s.Ads.RaiseVideoLoaded(s.VideoUnit);
         p._doubleBtn.Click();
         s.Ads.RaiseReward(s.VideoUnit);
+        Assert.False(p._doubleBtn.Interactable); // shut while the strip runs
         s.Host.StepSeconds(0.5f);
         p._collectBtn.Click();
         s.Host.StepSeconds(7);

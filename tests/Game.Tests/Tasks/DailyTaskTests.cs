@@ -118,6 +118,28 @@ public sealed class DailyTaskTests
     }
 
     [Fact]
+    public void A_new_day_reached_while_playing_refreshes_the_home_badges_for_the_spins_and_the_task()
+    {
+        using var s = new TaskScene(new DateTime(2026, 5, 4, 23, 58, 0),
+            st =>
+            {
+                st.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 0);
+                st.SetString(GameDataKeys.Last_Play_Time, GameData.FormatPlayTime(new DateTime(2026, 5, 4, 23, 58, 0)));
+            });
+        for (int i = 0; i < 30; i++) s.Data.SetTaskByID(0, 1); // today's task done, not collected
+        var wheelBadge = s.Home._turntableRotate!;
+        Assert.False(wheelBadge.ActiveSelf);
+        Assert.True(s.TaskDot);
+
+        s.F.Clock.Now = new DateTime(2026, 5, 5, 0, 0, 30);
+        s.PlayMinutes(1); // the minute tick notices the new day
+
+        Assert.Equal(GameData.TurntableAdDailyCount, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.True(wheelBadge.ActiveSelf);
+        Assert.False(s.TaskDot); // the new day's task has not begun
+    }
+
+    [Fact]
     public void A_finished_gold_day_pays_once_and_then_shows_come_back_tomorrow()
     {
         using var s = new TaskScene();

@@ -108,6 +108,26 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         return (row.reward_range_a[k], row.reward_range_b[k]);
     }
 
+    protected override void OnAwake() => GameServices.App.Quitting += PayOnQuit;
+
+    /// <summary>
+    /// The game quits with the bottle still open (its doubling video may be playing): the dollar
+    /// fish, sign-in day or spin that brought it is spent, so the plain amount is credited now.
+    /// </summary>
+    private void PayOnQuit()
+    {
+        if (_paid) return;
+        _paid = true;
+        CountBottle();
+        GameData.Instance.AddDoller(dl);
+    }
+
+    private static void CountBottle()
+    {
+        int n = GameData.ReadInt(GameDataKeys.SPECIL_DL_FISHING, 1);
+        if (n <= 9) GameData.WriteInt(GameDataKeys.SPECIL_DL_FISHING, n + 1);
+    }
+
     protected override void Start()
     {
         isGuide = GuideStep == 1;
@@ -175,8 +195,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     {
         if (_paid) return;
         _paid = true;
-        int n = GameData.ReadInt(GameDataKeys.SPECIL_DL_FISHING, 1);
-        if (n <= 9) GameData.WriteInt(GameDataKeys.SPECIL_DL_FISHING, n + 1);
+        CountBottle();
         // Only the line of the running game; asking for a missing one must not make a bare copy.
         var line = LineControl.Exists ? LineControl.Instance : Scene.FindComponent<LineControl>(includeInactive: true);
         if (line != null && line.IsAlive) line.RomdonMaxDL();
@@ -187,6 +206,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
 
     protected override void OnDestroy()
     {
+        GameServices.App.Quitting -= PayOnQuit;
         if (GuideStep != 2) return;
         GuideStep = 3;
         var home = UIManager.FindUI<HomePanel>();

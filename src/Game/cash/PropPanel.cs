@@ -4,7 +4,7 @@ namespace TidalCatch.Game;
 
 /// <summary>
 /// The pop-up after a cast that caught a prop: a prize fish offers a free wheel spin for a
-/// video, a scratch-card fish one scratch-card play. Closes itself at the first prize-center reply.
+/// video, a scratch-card fish one scratch-card play. Closes itself at the reply to its own spin.
 /// </summary>
 public sealed class PropPanel : MonoSingleton<PropPanel>
 {
@@ -19,6 +19,8 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
     public int type;
     public bool isCatchPrize;
     private bool _closed;
+    /// <summary>The pop-up's own wheel spin was asked for; only then is a prize-center reply its answer.</summary>
+    private bool _spinAsked;
 
     protected override void OnAwake()
     {
@@ -92,13 +94,20 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
     private void AdCollectClick()
     {
         Click();
-        ADS.Instance?.ShowAD(AdPosition.Bait_AD, 23, () => HttpHander.RequestMyPrize(3, 0));
+        ADS.Instance?.ShowAD(AdPosition.Bait_AD, 23, () =>
+        {
+            _spinAsked = true;
+            HttpHander.RequestMyPrize(3, 0);
+        });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "23" });
     }
 
     public void HttptResponse(object?[] para)
     {
-        if (_closed) return;
+        // A slow reply to the prize center (a bubble, an exchange, its load) can arrive while this
+        // pop-up is open: it is not this pop-up's spin and neither closes it nor shows its award.
+        if (_closed || !_spinAsked) return;
+        if (para.Length >= 5 && para[4] is true && para[0] as string != "3") return;
         Close();
         if (para.Length < 5 || para[4] is not true) return;
         Utils.AnalyticsEvent("fish_chip");

@@ -119,6 +119,23 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     {
         if (_erase != null) _erase.ProgressChanged -= OnProgress;
         HomeLinks.ScratchCartInit = () => { };
+        PayLeftCard();
+    }
+
+    /// <summary>
+    /// The panel closes on a card whose play is spent and whose prize was not collected yet (closed
+    /// while scratching, or during the reveal): the prize is paid as a plain collect would.
+    /// </summary>
+    private void PayLeftCard()
+    {
+        if (!startProgress || _collected || winIDS[0] == -1) return;
+        var entry = ConfigMgr.Instance.GetConfig<ScratchConfig>(winIDS[0]);
+        if (entry == null) return;
+        _collected = true;
+        float sum = 0;
+        foreach (int id in winIDS)
+            if (id != -1 && ConfigMgr.Instance.GetConfig<ScratchConfig>(id) is { } e) sum += e.reward_num;
+        new ScratchPayment(entry.type, sum, 1f, this).Run();
     }
 
     /// <summary>Draws a new card, locks or unlocks the card area and refreshes the counters.</summary>
@@ -321,10 +338,11 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     private void OnDoubleClick()
     {
         Click();
-        if (_doubleBtn != null) _doubleBtn.Interactable = false;
+        // The button stays usable while the video plays: one closed before its end can be tried again.
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, DoubleVideoPlacement, () =>
         {
-            if (!IsAlive || _collected) return;
+            if (!IsAlive || _collected || _doubleSeq is { Running: true }) return;
+            if (_doubleBtn != null) _doubleBtn.Interactable = false;
             if (_doubleCloseBtn != null) _doubleCloseBtn.Interactable = false;
             _doubleSeq = StartSequence(DoDouble());
         });

@@ -15,11 +15,15 @@ public static class GameHooks
     /// <summary>Home panel: show or hide the map red dot (HomePanel.SetDotMap).</summary>
     public static Action<bool>? HomeSetDotMap;
 
+    /// <summary>Home panel: the day's allowances were reset while it is up; its badges show them again.</summary>
+    public static Action? HomeNewDay;
+
     /// <summary>Empties every hook (tests, and a home panel that is rebuilt).</summary>
     public static void Clear()
     {
         HomeSetDot = null;
         HomeSetDotTask = null;
         HomeSetDotMap = null;
+        HomeNewDay = null;
     }
 }

@@ -244,7 +244,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
         _curTime += GameTime.FixedDeltaTime;
         if (_curTime < 60f) return;
         var data = GameData.Instance;
-        data.InitIfNewDay();
+        if (data.InitIfNewDay()) GameHooks.HomeNewDay?.Invoke();
         _curTime = 0;
         data.SetTaskByID(1, 1);
         data.SetTaskByID(9, 1);

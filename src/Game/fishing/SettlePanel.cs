@@ -44,6 +44,31 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         _adCollectBtn?.AddListener(OnAdCollect);
         _collectBtn?.AddListener(OnCollect);
         if (isGuide && _adTxt != null) _adTxt.Value = FreeTriple;
+        GameServices.App.Quitting += PayOnQuit;
+    }
+
+    /// <summary>
+    /// The game quits before the catch was collected (the tripling video may be playing): the bait
+    /// is spent, so the catch is credited now at what the screen shows and its fish go into the album.
+    /// </summary>
+    private void PayOnQuit()
+    {
+        if (_collected) return;
+        _collected = true;
+        var data = GameData.Instance;
+        data.AddGold(TotalGet);
+        RecordCatches(data);
+    }
+
+    private static void RecordCatches(GameData data)
+    {
+        foreach (var item in data.CollectItems)
+        {
+            if (item is not FishItem f) continue;
+            data.IsCollectFish(f.id);
+            data.AddBonusCollect(f.id);
+        }
+        data.CollectItems.Clear();
     }
 
     /// <summary>The video button's caption while the first tripling is free: it still triples.</summary>
@@ -198,13 +223,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         UIManager.ShowInstance<FlyGoldPanel>(6, TotalGet);
 
         bool caughtDollar = data.isCatchDLFish;
-        foreach (var item in data.CollectItems)
-        {
-            if (item is not FishItem f) continue;
-            data.IsCollectFish(f.id);
-            data.AddBonusCollect(f.id);
-        }
-        data.CollectItems.Clear();
+        RecordCatches(data);
         EvtCenter.Emit(Evt.settle_finsh);
 
         data.isCollectAdActive = false;
@@ -248,6 +267,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     protected override void OnDestroy()
     {
+        GameServices.App.Quitting -= PayOnQuit;
         var data = GameData.Instance;
         if (conf.Length > 1 && conf[1].ac_user_condition.Length >= 2 && conf[1].ac_user_condition[1] != 0
             && data.settlePanelOpenTime % conf[1].ac_user_condition[1] == 0)

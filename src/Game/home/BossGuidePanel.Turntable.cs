@@ -60,6 +60,7 @@ public sealed partial class BossGuidePanel
         _slotDraw = TurntableDraw.Slots(_weights);
         _tickClip = AudioManager.Instance?.Clip("wheel_tick");
         InitTable();
+        GameServices.App.Quitting += PaySpunPrizeOnQuit;
     }
 
     private void OpenTurntable()
@@ -134,13 +135,17 @@ public sealed partial class BossGuidePanel
                 UIManager.ShowInstance<TipsPanel>(10, VideoNotReadyText);
                 return;
             }
+            // The button stays as it is while the video plays: a video closed early pays nothing
+            // and never answers, and the spin must still be there to try again.
             ADS.Instance!.ShowAD(AdPosition.Settle_AD, 17, () =>
             {
                 if (!IsAlive || IsSpinning || SpinsLeft <= 0) return;
                 GameData.WriteInt(GameDataKeys.TURNTABLE_AD_COUNT, SpinsLeft - 1);
                 DoRotate();
+                if (IsSpinning) SetSpinButton(false);
             });
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "17" });
+            return;
         }
         SetSpinButton(false);
     }
@@ -199,6 +204,8 @@ public sealed partial class BossGuidePanel
 
     private void PayPrize(TurntableConfig row)
     {
+        // Settled when the game quit; a frame after that pays nothing twice.
+        if (_paidOnQuit) return;
         // The gold waits on the prize card after its burst; everything else is settled here.
         if (row.reward_type != 1) _owedRow = null;
         switch (row.reward_type)
@@ -292,8 +299,9 @@ public sealed partial class BossGuidePanel
         _collecetPanel?.SetActive(false);
     }
 
-    private void CollectWaitingPrize()
+    private void CollectWaitingPrize(bool quitting = false)
     {
+        if (_paidOnQuit) return;
         var data = GameData.Instance;
         switch (collectModel)
         {
@@ -301,7 +309,9 @@ public sealed partial class BossGuidePanel
                 if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
                 break;
             case ModelGold:
-                PanelLinks.FlyReward(5, collectCount, 1);
+                // Flying coins would not land in a game that is quitting.
+                if (quitting) data.AddGold(collectCount);
+                else PanelLinks.FlyReward(5, collectCount, 1);
                 break;
         }
         // A prize is collected once; a second tap on a closing display gives nothing more.
@@ -313,7 +323,18 @@ public sealed partial class BossGuidePanel
     /// The map screen closes while the wheel turns or its prize waits on the card: the spin was
     /// spent, so its prize is paid now, as collecting it would have.
     /// </summary>
-    private void PaySpunPrizeOnClose()
+    private void PaySpunPrizeOnClose() => PaySpunPrize(quitting: false);
+
+    /// <summary>The game quits while the wheel turns or its prize waits: the prize is credited at once.</summary>
+    private void PaySpunPrizeOnQuit()
+    {
+        PaySpunPrize(quitting: true);
+        _paidOnQuit = true;
+    }
+
+    private bool _paidOnQuit;
+
+    private void PaySpunPrize(bool quitting)
     {
         if (_owedRow is { } row)
         {
@@ -338,10 +359,11 @@ public sealed partial class BossGuidePanel
                     else collectModel = ModelToy;
                     break;
                 case 4:
-                    UIManager.Show<BottlePanel>(5, (float)row.cout);
+                    if (quitting) GameData.Instance.AddDoller(row.cout);
+                    else UIManager.Show<BottlePanel>(5, (float)row.cout);
                     break;
             }
         }
-        CollectWaitingPrize();
+        CollectWaitingPrize(quitting);
     }
 }

@@ -169,6 +169,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
 
     protected override void OnDestroy()
     {
+        GameServices.App.Quitting -= PaySpunPrizeOnQuit;
         PaySpunPrizeOnClose();
         var home = Home();
         if (home == null) return;

@@ -64,6 +64,7 @@ public sealed partial class HomePanel
         GameHooks.HomeSetDot = SetDot;
         GameHooks.HomeSetDotTask = SetDotTask;
         GameHooks.HomeSetDotMap = SetDotMap;
+        GameHooks.HomeNewDay = StartButtons;
 
         SetPaypay(EvtCenter.Empty);
         IsScratchCutdown(true);

@@ -30,6 +30,21 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         _adCollectBtn?.AddListener(OnAdCollect);
         _closeBtn?.AddListener(OnClose);
         RefreshAdButton();
+        GameServices.App.Quitting += PayOnQuit;
+    }
+
+    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
+
+    /// <summary>
+    /// The game quits with the offer still open (its video may be playing): the absence it offers
+    /// can never be offered again, so its plain amount is credited now, untripled.
+    /// </summary>
+    private void PayOnQuit()
+    {
+        if (_collected) return;
+        _collected = true;
+        RecordPaid();
+        GameData.Instance.AddGold((int)Math.Min(int.MaxValue, (long)TotalGet + _laterGold));
     }
 
     protected override void Start()

@@ -37,6 +37,24 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         _adCollectBtn?.AddListener(OnAdCollect);
         _CollectBtn?.AddListener(OnCollect);
         RefreshAdButton();
+        GameServices.App.Quitting += PayOnQuit;
+    }
+
+    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
+
+    /// <summary>
+    /// The game quits with the pop-up still open (its video may be playing): a sign-in day is
+    /// spent before its reward shows, so its plain amount is credited now. Other sources keep
+    /// their reward where it came from and lose nothing.
+    /// </summary>
+    private void PayOnQuit()
+    {
+        if (_collected || _panelName != DailyTaskPanelName) return;
+        _collected = true;
+        var data = GameData.Instance;
+        if (_rewardType == RewardDollars) data.AddDoller(_gold);
+        else data.AddGold(_gold);
+        _callBack?.Invoke(_gold);
     }
 
     protected override void Start()

@@ -89,6 +89,31 @@ public class BottleTests
         Assert.Equal(10.5f, s.Data.GetDoller(), 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bottle_still_open_when_the_game_quits_is_credited_once_at_its_plain_amount(bool duringVideo)
+    {
+        using var s = Scene(st => st.SetInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1));
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        var (panel, _) = Open(s, 1.25f);
+        panel._openBottleBtn!.Click();
+        s.Host.Step();
+        if (duringVideo)
+        {
+            panel._adBtn!.Click();
+            s.Ads.RaiseVideoShown(s.VideoUnit);
+            Assert.True(ADS.Instance!.HasPendingCallBack(ADS.RewardedVideoKey));
+        }
+
+        s.Game.App.RaiseQuitting();
+        Assert.Equal(1.25f, s.Data.GetDoller(), 4);
+        Assert.Equal(2, s.Settings.GetInt(GameDataKeys.SPECIL_DL_FISHING, 1));
+        if (duringVideo) s.Ads.RaiseReward(s.VideoUnit); // too late: nothing more
+        s.Host.StepSeconds(3);
+        Assert.Equal(1.25f, s.Data.GetDoller(), 4);
+    }
+
     [Fact]
     public void The_video_collect_pays_double_once_and_an_unwatched_video_pays_nothing()
     {

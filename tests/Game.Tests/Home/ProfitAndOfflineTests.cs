@@ -160,6 +160,59 @@ public sealed class ProfitAndOfflineTests
         Assert.Equal(240, f.Data.GetOffLineEarnMin());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_getting_the_focus_after_the_starts_check_offers_that_absence_no_second_time(bool collectFirst)
+    {
+        // Some window managers hand the focus over only after the first frames: the desktop then
+        // reports a return that no loss of focus came before.
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        if (collectFirst)
+        {
+            pop._collectBtn!.Click();
+            f.Host.Step();
+        }
+        f.Clock.Advance(TimeSpan.FromSeconds(20));
+        f.App.RaiseResumed();
+        f.Host.Step();
+
+        if (collectFirst) Assert.Null(UIManager.FindUI<OfflinePanel>());
+        else
+        {
+            Assert.Equal(6000, pop.TotalGet);
+            Assert.Equal("You were away for 1 h 40 min", pop._minText!.Value);
+            pop._collectBtn!.Click();
+            f.Host.Step();
+        }
+        Assert.Equal([6000], f.FlownGold);
+        Assert.Equal(100, f.Data.GetOffLineEarnMin());
+        Assert.Equal(16, f.Data.GetFishBait()); // one refill of 6 bait
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_offer_still_open_when_the_game_quits_is_credited_once_untripled(bool duringVideo)
+    {
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.AdGrants = false;
+        f.Panel.CalculateOffLineEarn();
+        var pop = UIManager.FindUI<OfflinePanel>()!;
+        int gold = f.Data.GetGold();
+        if (duringVideo) pop._adCollectBtn!.Click();
+
+        f.App.RaiseQuitting();
+        Assert.Equal(gold + 6000, f.Data.GetGold());
+        Assert.Equal(100, f.Data.GetOffLineEarnMin());
+        f.HeldReward?.Invoke(); // a reward arriving after that pays nothing more
+        f.Host.Step();
+        Assert.Empty(f.FlownGold);
+        Assert.Equal(gold + 6000, f.Data.GetGold());
+    }
+
     [Fact]
     public void An_absence_during_the_video_is_paid_with_it_but_not_tripled()
     {

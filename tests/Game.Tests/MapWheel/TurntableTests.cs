@@ -119,7 +119,6 @@ public class TurntableTests
         Assert.False(panel._noAd!.ActiveSelf);
         panel._turnTableGo.Click();
         Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT)); // paid only when the video grants
-        Assert.False(panel._turnTableGo.Interactable);
         Assert.Contains(s.Game.Analytics.Events, e => e.Name == "ad_click" && e.Parameters["id"] == "17");
         var calls = s.WithDraws((a, b) => 1, () => s.Ads.RaiseReward(s.VideoUnit));
         Assert.Contains((1, 10000), calls);
@@ -141,6 +140,56 @@ public class TurntableTests
         s.WithDraws((a, b) => 1, () => s.Ads.RaiseReward(s.VideoUnit));
         Assert.Equal(4, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
         Assert.Equal(0, panel.lastSlot);
+    }
+
+    [Fact]
+    public void A_spin_video_closed_early_leaves_the_spin_and_its_button_for_another_try()
+    {
+        using var s = new MapWheelScene(st => st.SetInt(GameDataKeys.TURNTABLE_FREE_COUT, 0));
+        s.Settings.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 5);
+        var panel = OpenWheel(s);
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        s.Host.Step();
+
+        panel._turnTableGo!.Click();
+        s.Ads.RaiseVideoShown(s.VideoUnit);
+        s.Ads.RaiseVideoClosed(s.VideoUnit); // closed before its end: no reward
+        s.Host.Step();
+        Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.Equal("(5/7)", panel._turtablCount1!.Value);
+        Assert.True(panel._turnTableGo.Interactable);
+        Assert.False(panel.IsSpinning);
+
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        panel._turnTableGo.Click();
+        s.WithDraws((a, b) => 3000, () => s.Ads.RaiseReward(s.VideoUnit));
+        Assert.True(panel.IsSpinning);
+        Assert.False(panel._turnTableGo.Interactable); // shut while it turns
+        Assert.Equal(4, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        s.Host.StepSeconds(5.5f);
+        Assert.True(panel._collecetPanel!.ActiveSelf);
+        Assert.Equal("(4/7)", panel._turtablCount1.Value);
+    }
+
+    [Theory]
+    [InlineData(1.0f)] // quits while the wheel turns
+    [InlineData(4.0f)] // quits during the gold burst
+    [InlineData(6.0f)] // quits with the prize waiting on the card
+    public void A_spun_gold_prize_is_credited_once_when_the_game_quits_before_it_is_collected(float seconds)
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        int gold = s.Data.GetGold();
+        Spin(s, panel, 3000); // 5000 gold
+        s.Host.StepSeconds(seconds);
+
+        s.Game.App.RaiseQuitting();
+        Assert.Equal(gold + 5000, s.Data.GetGold());
+        s.Host.StepSeconds(6);
+        if (panel._collecetPanel!.ActiveSelf) panel._collectBtn!.Click();
+        UIManager.ClosePanel<BossGuidePanel>();
+        s.Host.StepSeconds(3);
+        Assert.Equal(gold + 5000, s.Data.GetGold());
     }
 
     [Fact]

@@ -109,6 +109,36 @@ public class SettleTests
         Assert.False(panel.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catch_not_yet_collected_when_the_game_quits_is_credited_once_with_its_fish(bool duringVideo)
+    {
+        using var f = new GameSceneFixture();
+        f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        Catch(f, 12);
+        var panel = OpenSettle(f, 100);
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        string unit = GameServices.Config.RewardedUnitId;
+        if (duringVideo)
+        {
+            ads.RaiseVideoLoaded(unit);
+            f.Host.Step();
+            panel._adCollectBtn!.Click();
+            ads.RaiseVideoShown(unit);
+            Assert.True(ADS.Instance!.HasPendingCallBack(ADS.RewardedVideoKey));
+        }
+
+        f.App.RaiseQuitting();
+        Assert.Equal(before + 100, GameData.Instance.GetGold());
+        Assert.True(GameData.Instance.CheckCollectFish(12));
+        if (duringVideo) ads.RaiseReward(unit); // too late: nothing more
+        f.Host.StepSeconds(3);
+        Assert.Equal(before + 100, GameData.Instance.GetGold());
+    }
+
     [Fact]
     public void Every_fourth_plain_collect_is_followed_by_an_interstitial()
     {

@@ -235,6 +235,38 @@ public sealed class PrizePanelTests : IDisposable
     }
 
     [Fact]
+    public void Escape_waits_out_the_overlay_then_closes_the_chips_sheet_before_the_center()
+    {
+        _w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = _w.OpenPrizeCenter();
+        using var gate = new ManualResetEventSlim(false);
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("2", [(5, "4")], [1, 2],
+            new { bubblesWinPrizeType = 5, bubblesWinPrizeNum = "3", wheelPosition = 7 }));
+        _w.Server.Reply("prize/loadOrBet", _ => { gate.Wait(TimeSpan.FromSeconds(30)); return (200, body); });
+        _w.LoadVideo();
+        p._puzzlesAdBtns[1]!.Click();
+        _w.GrantVideo();
+        _w.Host.Step();
+        Assert.NotNull(UIManager.FindUI<WaitingPanel>());
+
+        _w.Host.PressKey(Key.Escape); // the overlay has no close: nothing beneath it is reached
+        _w.Host.Step();
+        Assert.True(p.IsAlive);
+        gate.Set();
+        _w.Settle();
+        Assert.True(p._finishPanel!.ActiveSelf);
+
+        _w.Host.PressKey(Key.Escape);
+        _w.Host.Step();
+        Assert.False(p._finishPanel.ActiveSelf);
+        Assert.True(p.IsAlive);
+        Assert.Equal("4/55", PrizeWorld.Text(ShownRows(p)[0], "fillText"));
+        _w.Host.PressKey(Key.Escape);
+        _w.Host.Step(2);
+        Assert.False(p.IsAlive);
+    }
+
+    [Fact]
     public void A_bubble_without_an_entry_asks_for_no_video()
     {
         _w.ReplyPrize("1", [], [1, 2]);

@@ -57,15 +57,44 @@ public sealed class PropPanelTests : IDisposable
     }
 
     [Fact]
-    public void Any_prize_reply_closes_the_pop_up_and_only_a_success_shows_the_award()
+    public void The_reply_to_its_spin_closes_the_pop_up_and_only_a_success_shows_the_award()
     {
         var p = Open(PropPanel.PrizeKind);
-        EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]);
+        _w.Server.Reply("prize/loadOrBet", """{"code":"403"}""");
+        _w.LoadVideo();
+        _w.Host.Step();
+        p._adcollectBtn!.Click();
+        _w.GrantVideo();
+        _w.Settle();
+        Assert.False(p.IsAlive);
         EvtCenter.Emit(Evt.PrizePanelResponse, ["3", 4, "2", 3, true]);
         _w.Host.Step();
-        Assert.False(p.IsAlive);
         Assert.Null(UIManager.FindUI<PizeAwardPanel>());
         Assert.DoesNotContain("fish_chip", _w.Analytics.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData("2", 5)]  // a bubble opened in the prize center before the cast
+    [InlineData("4", -1)] // a gold exchange
+    [InlineData("1", -1)] // the center's own load
+    public void A_slow_prize_center_reply_arriving_while_it_is_open_leaves_the_pop_up_and_its_spin(string type, int prize)
+    {
+        _w.Art("Textures/prize/piece_4", 120, 110);
+        var p = Open(PropPanel.PrizeKind);
+        EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, "3", 1, true]);
+        EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]);
+        _w.Host.Step();
+        Assert.True(p.IsAlive);
+        Assert.Null(UIManager.FindUI<PizeAwardPanel>());
+
+        _w.LoadVideo();
+        _w.Host.Step();
+        _w.ReplyPrize("3", [(4, "2")], [], new { wheelWinPrizeType = 4, wheelWinPrizeNum = "2", wheelPosition = 3 });
+        p._adcollectBtn!.Click();
+        _w.GrantVideo();
+        _w.Settle();
+        Assert.False(p.IsAlive);
+        Assert.Equal("Smart Watch Piece * 2", UIManager.FindUI<PizeAwardPanel>()!._finishName!.Value);
     }
 
     [Fact]

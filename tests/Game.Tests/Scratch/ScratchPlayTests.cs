@@ -122,6 +122,50 @@ public class ScratchPlayTests
         Assert.Equal(freeBefore, s.Read(GameDataKeys.SCRATCH_FREE_PLAY_TIMES));
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]  // closed while scratching, the play already spent
+    [InlineData(1f, false)]    // closed during the reveal
+    [InlineData(1f, true)]     // collected, then closed while the diamonds fly
+    public void A_card_whose_play_is_spent_pays_its_prize_once_when_the_panel_closes(float scratched, bool collect)
+    {
+        using var s = Scene(2, 0);
+        s.Random.Next(MainMiss, 21, 700000, 720000); // table 2: diamond tags of 5 and 10
+        var p = s.Open();
+        if (scratched < 1f) s.Stroke(p, scratched);
+        else s.ScratchAll(p);
+        Assert.Equal(1, s.Read(GameDataKeys.SCRATCH_FREE_PLAY_TIMES));
+        if (collect)
+        {
+            s.Host.StepSeconds(1.6f);
+            p._collectBtn!.Click();
+        }
+
+        p._closeBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.Null(UIManager.FindUI<ScratchPanel>());
+        Assert.Equal(15, s.Read(GameDataKeys.ZS));
+    }
+
+    [Fact]
+    public void A_card_left_unscratched_or_without_a_prize_pays_nothing_on_close()
+    {
+        using var s = Scene(2, 0);
+        Blank(s);
+        var p = s.Open();
+        s.Stroke(p, 0.5f);
+        p._closeBtn!.Click();
+        s.Host.Step(2);
+        Assert.Equal(0, s.Read(GameDataKeys.ZS));
+        Assert.Equal(0f, s.Settings.GetFloat(GameDataKeys.YMX, 0));
+
+        s.Random.Next(MainMiss, 21, 700000, 720000);
+        var q = s.Open();
+        q._closeBtn!.Click(); // not touched: the play is still there
+        s.Host.Step(2);
+        Assert.Equal(0, s.Read(GameDataKeys.ZS));
+        Assert.Equal(1, s.Read(GameDataKeys.SCRATCH_FREE_PLAY_TIMES));
+    }
+
     [Fact]
     public void Two_diamond_tags_are_collected_together()
     {
@@ -154,9 +198,9 @@ public class ScratchPlayTests
         s.Host.Step();
         Assert.False(p._noadDoubtBtn.ActiveSelf);
         p._doubleBtn!.Click();
-        Assert.False(p._doubleBtn.Interactable);
         Assert.Contains(s.Game.Analytics.Events, e => e.Name == "ad_click" && e.Parameters["id"] == "23");
         s.Ads.RaiseReward(s.VideoUnit);
+        Assert.False(p._doubleBtn.Interactable);
         Assert.False(p._doubleCloseBtn!.Interactable);
         Assert.True(s.Host.StepUntil(() => p.rate > 0, 600));
         Assert.Equal(2.5f, p.rate);
@@ -195,6 +239,7 @@ public class ScratchPlayTests
         s.Ads.RaiseVideoClosed(s.VideoUnit);
         s.Host.StepSeconds(1);
         Assert.Equal(0f, p.rate);
+        Assert.True(p._doubleBtn.Interactable); // the video can be tried again
         Assert.True(p._doubleCloseBtn!.Interactable);
         p._doubleCloseBtn.Click();
         Assert.False(p._double!.ActiveSelf);
@@ -211,6 +256,7 @@ public class ScratchPlayTests
         s.Ads.RaiseVideoLoaded(s.VideoUnit);
         p._doubleBtn.Click();
         s.Ads.RaiseReward(s.VideoUnit);
+        Assert.False(p._doubleBtn.Interactable); // shut while the strip runs
         s.Host.StepSeconds(0.5f);
         p._collectBtn.Click();
         s.Host.StepSeconds(7);

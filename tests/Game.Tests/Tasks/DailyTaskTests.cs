@@ -87,6 +87,58 @@ public sealed class DailyTaskTests
         Assert.Equal(gold, s.Data.GetGold());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_gold_day_whose_reward_is_still_on_screen_when_the_game_quits_is_paid_once(bool duringVideo)
+    {
+        using var s = new TaskScene();
+        for (int i = 0; i < 30; i++) s.Data.SetTaskByID(0, 1);
+        var p = s.OpenDaily();
+        int gold = s.Data.GetGold();
+        s.Host.Tap(p._completeBtn!.Object);
+        s.Host.Step();
+        var profit = UIManager.FindUI<ProfitPanel>()!;
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        if (duringVideo)
+        {
+            ads.RaiseVideoLoaded(GameServices.Config.RewardedUnitId);
+            s.Host.Step(); // the video button comes out from under its grey cover
+            s.Host.Tap(profit._adCollectBtn!.Object);
+            ads.RaiseVideoShown(GameServices.Config.RewardedUnitId);
+            Assert.True(ADS.Instance!.HasPendingCallBack(ADS.RewardedVideoKey));
+        }
+
+        s.F.App.RaiseQuitting(); // the window closes; the day is already spent
+        Assert.Equal(gold + 3000, s.Data.GetGold());
+        Assert.Equal(1, s.Data.GetSignReward());
+        if (duringVideo) ads.RaiseReward(GameServices.Config.RewardedUnitId); // a late reward pays nothing more
+        s.LetCoinsLand();
+        Assert.Equal(gold + 3000, s.Data.GetGold());
+    }
+
+    [Fact]
+    public void A_new_day_reached_while_playing_refreshes_the_home_badges_for_the_spins_and_the_task()
+    {
+        using var s = new TaskScene(new DateTime(2026, 5, 4, 23, 58, 0),
+            st =>
+            {
+                st.SetInt(GameDataKeys.TURNTABLE_AD_COUNT, 0);
+                st.SetString(GameDataKeys.Last_Play_Time, GameData.FormatPlayTime(new DateTime(2026, 5, 4, 23, 58, 0)));
+            });
+        for (int i = 0; i < 30; i++) s.Data.SetTaskByID(0, 1); // today's task done, not collected
+        var wheelBadge = s.Home._turntableRotate!;
+        Assert.False(wheelBadge.ActiveSelf);
+        Assert.True(s.TaskDot);
+
+        s.F.Clock.Now = new DateTime(2026, 5, 5, 0, 0, 30);
+        s.PlayMinutes(1); // the minute tick notices the new day
+
+        Assert.Equal(GameData.TurntableAdDailyCount, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
+        Assert.True(wheelBadge.ActiveSelf);
+        Assert.False(s.TaskDot); // the new day's task has not begun
+    }
+
     [Fact]
     public void A_finished_gold_day_pays_once_and_then_shows_come_back_tomorrow()
     {

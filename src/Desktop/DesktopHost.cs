@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private WindowPlacement _windowed;
     private bool _focused;
     private bool _closed;
+    private volatile bool _quitAsked;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _lastDown;
     private readonly bool[] _pressedSinceLastFrame = new bool[KeyMap.Length];
@@ -113,7 +114,7 @@ public sealed class DesktopHost : IDisposable
     {
         _focused = WindowHasFocus();
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_quitAsked)
         {
             Frame();
             if (_frameLimit is { } limit && FramesDrawn >= limit)
@@ -125,6 +126,9 @@ public sealed class DesktopHost : IDisposable
         Close();
         return exit;
     }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would; safe from any thread.</summary>
+    public void AskToQuit() => _quitAsked = true;
 
     /// <summary>Runs first in every frame, before input and the tick.</summary>
     public event Action? FrameStarting;

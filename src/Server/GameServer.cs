@@ -82,6 +82,8 @@ public sealed class GameServer : IAsyncDisposable
         if (Enum.TryParse<LogLevel>(builder.Configuration["log-level"], ignoreCase: true, out var level)) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        // A start that fails (a taken port) is the host's error with a stack trace; the caller reports it in one line instead.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
 
         // The host's console lifetime would take SIGTERM from the game and only stop the server, leaving the game running.
         if (!stopOnSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();

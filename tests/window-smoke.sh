@@ -3,7 +3,8 @@
 # the window's size and not blank. With "click" as the first argument it also clicks the settings
 # button of the home screen with xdotool and checks that the settings pop-up came up. With "server"
 # it starts twice on a fresh data folder with no settings: the game's own server must come up, the
-# cash-out pill must show on the home screen, and both runs must keep one and the same account.
+# cash-out pill must show on the home screen, and both runs must keep one and the same account; a
+# third run must quit cleanly on SIGTERM.
 # Needs: xvfb-run (xvfb, xauth), imagemagick, and xdotool for the click mode.
 set -euo pipefail
 
@@ -70,6 +71,18 @@ elif [[ "$mode" == server ]]; then
     accounts+=("$stored")
   done
   [[ "${accounts[0]}" == "${accounts[1]}" ]] || fail "the second start changed the account: ${accounts[*]}"
+  # A third start is sent SIGTERM once it is up: it must quit as closing the window does (exit 0,
+  # both databases closed, so no write-ahead log is left) instead of only stopping its server.
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+    dotnet "$1" --data-dir "$2/data" --frames 100000 >"$2/out.txt" 2>&1 &
+    pid=$!
+    sleep 8
+    kill -TERM $pid
+    for i in $(seq 150); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
+    kill -0 $pid 2>/dev/null && { kill -9 $pid; exit 4; }
+    wait $pid
+  ' _ "$program" "$work" || { rc=$?; cat "$work/out.txt" >&2; fail "SIGTERM did not end the game cleanly (exit $rc)"; }
+  [[ ! -e "$work/data/server.db-wal" && ! -e "$work/data/settings.db-wal" ]] || fail "SIGTERM left a database open"
   cp "$work/server2.png" "$shot"
 else
   fail "unknown mode '$mode' (shot, click or server)"

@@ -12,7 +12,8 @@ namespace TidalCatch.ServerBench;
 /// SQLite with one node, PostgreSQL with one node and with two nodes on one database. Every case
 /// sends the same requests (the same accounts, the same kind, the same number of workers), and the
 /// cases take turns in short rounds so that the machine's load falls on all of them alike.
-/// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1]
+/// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1] [--node-cores 4]
+/// (--node-cores N runs each node on N cores of its own, as on machines of their own; 0: on any core)
 /// (without --postgres, TIDALCATCH_TEST_PG is used; without either, the PostgreSQL cases are left out).
 /// </summary>
 public static class Program
@@ -26,6 +27,7 @@ public static class Program
         double seconds = double.Parse(Arg("--seconds") ?? "2", CultureInfo.InvariantCulture);
         int rounds = int.Parse(Arg("--rounds") ?? "3", CultureInfo.InvariantCulture);
         int type = int.Parse(Arg("--type") ?? "1", CultureInfo.InvariantCulture);
+        int nodeCores = int.Parse(Arg("--node-cores") ?? "4", CultureInfo.InvariantCulture);
         string? pg = Arg("--postgres") ?? Environment.GetEnvironmentVariable("TIDALCATCH_TEST_PG");
         string serverDll = Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll");
         if (args.Contains("--store")) return await StoreOnly(pg);
@@ -36,19 +38,21 @@ public static class Program
         try
         {
             var cases = new List<Case>();
-            var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db")], nodes);
+            var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db")], nodes, Cores(0, nodeCores));
             // The same exchange with no database behind it: what HTTP and this client cost on their own.
-            cases.Add(new Case("no database (flag)", [sqlite], "global/exchangeFlag"));
-            cases.Add(new Case("SQLite, 1 node", [sqlite]));
+            var sqliteNode = nodes[^1];
+            cases.Add(new Case("no database (flag)", [sqlite], [sqliteNode], "global/exchangeFlag"));
+            cases.Add(new Case("SQLite, 1 node", [sqlite], [sqliteNode]));
             if (pg is not null)
             {
                 database = "bench_" + Guid.NewGuid().ToString("N");
                 await Admin(pg, $"CREATE DATABASE {database}");
                 string cs = new NpgsqlConnectionStringBuilder(pg) { Database = database, MaxPoolSize = 64 }.ConnectionString;
-                var a = await StartNode(serverDll, ["--postgres", cs], nodes);
-                var b = await StartNode(serverDll, ["--postgres", cs], nodes);
-                cases.Add(new Case("PostgreSQL, 1 node", [a]));
-                cases.Add(new Case("PostgreSQL, 2 nodes", [a, b]));
+                var a = await StartNode(serverDll, ["--postgres", cs], nodes, Cores(0, nodeCores));
+                var b = await StartNode(serverDll, ["--postgres", cs], nodes, Cores(1, nodeCores));
+                var (pa, pb) = (nodes[^2], nodes[^1]);
+                cases.Add(new Case("PostgreSQL, 1 node", [a], [pa]) { Database = cs });
+                cases.Add(new Case("PostgreSQL, 2 nodes", [a, b], [pa, pb]) { Database = cs });
             }
             else
             {
@@ -61,13 +65,18 @@ public static class Program
             for (int r = 0; r < rounds; r++)
                 foreach (var c in cases) await Run(http, c, workers, type, TimeSpan.FromSeconds(seconds), record: true);
 
-            Console.WriteLine($"prize/loadOrBet type {type}, {workers} workers, {Accounts} accounts, {rounds} rounds of {seconds} s per case, {Environment.ProcessorCount} cores");
-            Console.WriteLine($"{"case",-22} {"requests",9} {"failed",6} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"max ms",7}");
+            Console.WriteLine($"prize/loadOrBet type {type}, {workers} workers, {Accounts} accounts, {rounds} rounds of {seconds} s per case, {Environment.ProcessorCount} cores, " +
+                (nodeCores > 0 ? $"each node on {nodeCores} cores of its own" : "nodes on any core"));
+            // Processor time per request, in microseconds, of the client (this process), the server
+            // nodes and the PostgreSQL backends serving the bench database.
+            Console.WriteLine($"{"case",-22} {"requests",9} {"failed",6} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"max ms",7}   cpu us/req: {"client",6} {"nodes",6} {"db",6}");
             foreach (var c in cases)
             {
                 var l = c.Latencies.Order().ToArray();
                 double P(double q) => l.Length == 0 ? double.NaN : l[Math.Min(l.Length - 1, (int)(q * l.Length))];
-                Console.WriteLine($"{c.Name,-22} {l.Length,9} {c.Failed,6} {l.Length / c.Elapsed.TotalSeconds,9:0} {P(0.5),7:0.00} {P(0.99),7:0.00} {(l.Length > 0 ? l[^1] : 0),7:0.00}");
+                double Us(double cpuSeconds) => l.Length == 0 ? double.NaN : cpuSeconds * 1e6 / l.Length;
+                Console.WriteLine($"{c.Name,-22} {l.Length,9} {c.Failed,6} {l.Length / c.Elapsed.TotalSeconds,9:0} {P(0.5),7:0.00} {P(0.99),7:0.00} {(l.Length > 0 ? l[^1] : 0),7:0.00}" +
+                    $"               {Us(c.ClientCpu),6:0} {Us(c.NodesCpu),6:0} {(c.Database is null ? "-" : Us(c.DatabaseCpu).ToString("0", CultureInfo.InvariantCulture)),6}");
             }
             return 0;
         }
@@ -126,8 +135,12 @@ public static class Program
         return 0;
     }
 
-    private sealed class Case(string name, string[] nodes, string path = "prize/loadOrBet")
+    private sealed class Case(string name, string[] nodes, Process[] processes, string path = "prize/loadOrBet")
     {
+        public Process[] Processes { get; } = processes;
+        /// <summary>The PostgreSQL database the nodes use, whose backends' processor time is counted.</summary>
+        public string? Database { get; init; }
+        public double ClientCpu, NodesCpu, DatabaseCpu;
         public string Path { get; } = path;
         public string Name { get; } = name;
         public string[] Nodes { get; } = nodes;
@@ -142,6 +155,9 @@ public static class Program
         var bodies = c.AccountIds.Select(a => Encoding.ASCII.GetBytes(c.Path == "global/exchangeFlag"
             ? $"machineType=1&account={a}&position=0"
             : $"account={a}&type={type}&position={(type == 2 ? 1 : 0)}")).ToArray();
+        var nodesBefore = c.Processes.Sum(CpuSeconds);
+        var clientBefore = CpuSeconds(Process.GetCurrentProcess());
+        var dbBefore = c.Database is null ? null : await BackendCpu(c.Database);
         var watch = Stopwatch.StartNew();
         var perWorker = new List<double>[workers];
         await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
@@ -164,7 +180,46 @@ public static class Program
         })));
         if (!record) return;
         c.Elapsed += watch.Elapsed;
+        c.NodesCpu += c.Processes.Sum(CpuSeconds) - nodesBefore;
+        c.ClientCpu += CpuSeconds(Process.GetCurrentProcess()) - clientBefore;
+        if (dbBefore is not null)
+        {
+            foreach (var (pid, cpu) in await BackendCpu(c.Database!))
+                c.DatabaseCpu += cpu - dbBefore.GetValueOrDefault(pid);
+        }
         foreach (var l in perWorker) c.Latencies.AddRange(l);
+    }
+
+    private static double CpuSeconds(Process p)
+    {
+        p.Refresh();
+        return p.TotalProcessorTime.TotalSeconds;
+    }
+
+    /// <summary>Processor seconds so far of every PostgreSQL backend connected to the database, by process id (Linux /proc).</summary>
+    private static async Task<Dictionary<int, double>> BackendCpu(string connection)
+    {
+        var pids = new List<int>();
+        await using (var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connection) { Pooling = false, Multiplexing = false }.ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand("SELECT pid FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()", c);
+            await using var r = await cmd.ExecuteReaderAsync();
+            while (await r.ReadAsync()) pids.Add(r.GetInt32(0));
+        }
+        var cpu = new Dictionary<int, double>();
+        foreach (int pid in pids)
+        {
+            try
+            {
+                // Fields 14 and 15 after the command name in parentheses: user and system time in clock ticks (100 a second).
+                string stat = File.ReadAllText($"/proc/{pid}/stat");
+                string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                cpu[pid] = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+            }
+            catch (IOException) { }
+        }
+        return cpu;
     }
 
     private static async Task<string[]> Login(HttpClient http, string node, int count)
@@ -179,8 +234,22 @@ public static class Program
         return ids;
     }
 
+    /// <summary>
+    /// The cores node <paramref name="index"/> runs on (a taskset list), <paramref name="count"/> of
+    /// them counted from the last core down, apart from the other node's; null: any core. Server
+    /// nodes are separate machines in a real deployment; on one machine, nodes that may use every
+    /// core only share the same processors with each other, the client and the database.
+    /// </summary>
+    private static string? Cores(int index, int count)
+    {
+        if (count <= 0) return null;
+        int last = Environment.ProcessorCount - 1 - index * count;
+        if (last - count + 1 < 0) throw new ArgumentException("--node-cores: not enough cores for two nodes");
+        return $"{last - count + 1}-{last}";
+    }
+
     /// <summary>A server process on a free loopback port, once it answers.</summary>
-    private static async Task<string> StartNode(string dll, string[] args, List<Process> nodes)
+    private static async Task<string> StartNode(string dll, string[] args, List<Process> nodes, string? cores)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -188,7 +257,8 @@ public static class Program
             probe.Start();
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores is not null) foreach (string a in (string[])["-c", cores, "dotnet"]) info.ArgumentList.Add(a);
         foreach (string a in (string[])[dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--log-level", "Warning", .. args]) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         var p = Process.Start(info)!;

@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private WindowPlacement _windowed;
     private bool _focused;
     private bool _closed;
+    private volatile bool _quitAsked;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _lastDown;
     private readonly bool[] _pressedSinceLastFrame = new bool[KeyMap.Length];
@@ -121,7 +122,6 @@ public sealed class DesktopHost : IDisposable
     {
         _focused = WindowHasFocus();
         int exit = 0;
-        using var quitSignals = QuitOnSignals();
         while (!Raylib.WindowShouldClose() && !_quitAsked)
         {
             Frame();
@@ -135,35 +135,8 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    private volatile bool _quitAsked;
-
-    /// <summary>Asks the frame loop to end after the frame it is in; any thread.</summary>
+    /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would; safe from any thread.</summary>
     public void AskToQuit() => _quitAsked = true;
-
-    private CompositeDisposable QuitOnSignals()
-    {
-        var registrations = new CompositeDisposable();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            try
-            {
-                registrations.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    context.Cancel = true; // the frame loop ends the process itself
-                    AskToQuit();
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
-        return registrations;
-    }
-
-    private sealed class CompositeDisposable : IDisposable
-    {
-        private readonly List<IDisposable> _items = new();
-        public void Add(IDisposable item) => _items.Add(item);
-        public void Dispose() { foreach (var item in _items) item.Dispose(); }
-    }
 
     /// <summary>Runs first in every frame, before input and the tick.</summary>
     public event Action? FrameStarting;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
 using TidalCatch.Desktop.Mail;
@@ -65,6 +66,7 @@ internal static class Program
             return Fail(e.Message);
         }
         using (host)
+        using (QuitOnSignals(host))
         {
             bool opened = TryFinishOpening(opening, dataFolder, out var settings, out problem);
             DesktopLog.Pump(); // what the opening had to say (a file moved aside) reaches the log file now
@@ -89,6 +91,33 @@ internal static class Program
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
             return host.Run();
+        }
+    }
+
+    /// <summary>
+    /// SIGTERM (a logout, a shutdown, kill) and Ctrl+C end the game as closing its window does, so
+    /// the settings are stored and the local server stops; a second one ends it at once.
+    /// </summary>
+    private static IDisposable QuitOnSignals(DesktopHost host)
+    {
+        int asked = 0;
+        void Quit(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref asked) > 1) return;
+            context.Cancel = true;
+            host.AskToQuit();
+        }
+        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
         }
     }
 

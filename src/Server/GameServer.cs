@@ -37,9 +37,12 @@ public sealed class GameServer : IAsyncDisposable
     /// The configured server, not yet started. <paramref name="clock"/> lets tests move time;
     /// <paramref name="bound"/> is the handle of a socket already listening on 127.0.0.1 and its
     /// port, served instead of binding one (the game binds early so its first requests can wait in
-    /// the backlog); the server owns the handle from here on.
+    /// the backlog); the server owns the handle from here on. <paramref name="stopOnSignals"/>: a
+    /// standalone server stops cleanly on SIGTERM and Ctrl+C; inside another program (the game)
+    /// it leaves the signals to that program, which stops it when it quits.
     /// </summary>
-    public static GameServer Create(string[] args, TimeProvider? clock = null, (ulong Handle, int Port)? bound = null, Action<ILoggingBuilder>? logging = null)
+    public static GameServer Create(string[] args, TimeProvider? clock = null, (ulong Handle, int Port)? bound = null,
+        Action<ILoggingBuilder>? logging = null, bool stopOnSignals = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         // Later sources win: appsettings.json beside the program, the --settings file, TIDALCATCH_SERVER_* variables, the command line.
@@ -79,6 +82,11 @@ public sealed class GameServer : IAsyncDisposable
         if (Enum.TryParse<LogLevel>(builder.Configuration["log-level"], ignoreCase: true, out var level)) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        // A start that fails (a taken port) is the host's error with a stack trace; the caller reports it in one line instead.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
+
+        // The host's console lifetime would take SIGTERM from the game and only stop the server, leaving the game running.
+        if (!stopOnSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
 
         clock ??= TimeProvider.System;
         IGameStore store = options.Postgres is { } pg ? new PostgresGameStore(pg) : new SqliteGameStore(options.DatabaseFile);
@@ -122,4 +130,11 @@ public sealed class GameServer : IAsyncDisposable
         await App.DisposeAsync();
         Store.Dispose();
     }
+}
+
+/// <summary>A host lifetime that listens to no signal: whoever started the server stops it.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -88,10 +88,26 @@ public sealed partial class ServerOptions
         return list;
     }
 
-    /// <summary>A setting by its name, also as spelt in an environment variable (TIDALCATCH_SERVER_EXCHANGE_FLAG for exchange-flag).</summary>
+    /// <summary>
+    /// A setting by its name, also as spelt in an environment variable (TIDALCATCH_SERVER_EXCHANGE_FLAG
+    /// for exchange-flag). The later source wins whichever spelling each one uses, so a variable
+    /// overrides the settings file and the command line overrides both.
+    /// </summary>
     private readonly struct Lookup(IConfiguration config)
     {
-        public string? this[string key] => config[key] ?? config[key.Replace('-', '_')];
+        public string? this[string key]
+        {
+            get
+            {
+                string spelt = key.Replace('-', '_');
+                if (config is not IConfigurationRoot root) return config[key] ?? config[spelt];
+                foreach (var source in root.Providers.Reverse())
+                {
+                    if (source.TryGet(key, out string? value) || source.TryGet(spelt, out value)) return value;
+                }
+                return null;
+            }
+        }
     }
 
     private static int Int(Lookup config, string key, int fallback, int min)

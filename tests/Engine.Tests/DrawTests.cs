@@ -250,7 +250,7 @@ public class TextTests
     }
 
     [Fact]
-    public void A_bold_text_wraps_at_its_bold_width()
+    public void A_bold_text_draws_its_lines_broken_at_the_bold_width()
     {
         // 191.2 units in the regular face, 6 % more in bold: one line regular, two bold.
         var t = Label("aaaa bbbb", new Vector2(195, 400));

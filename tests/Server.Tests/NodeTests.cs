@@ -69,19 +69,19 @@ public sealed class NodeTests
             return JsonDocument.Parse(await reply.Content.ReadAsStringAsync(deadline.Token)).RootElement.Clone();
         }
 
+        // At least 60 requests a player, and for long enough that several one-second rounds end under the load.
         const int players = 24, requestsEach = 60;
+        var loadTime = System.Diagnostics.Stopwatch.StartNew();
         var codesGiven = new ConcurrentBag<(string Account, string Code)>();
         var expected = new ConcurrentDictionary<string, int[]>();
         int failures = 0;
-        // Raffle rounds last a second: every player keeps playing for a few of them, however fast the machine.
-        var playing = System.Diagnostics.Stopwatch.StartNew();
         await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 12, CancellationToken = deadline.Token }, async (p, _) =>
         {
             var login = await Post(p, "role/login", ("account", ""), ("machineType", "1"), ("loginType", "0"));
             string account = login.GetProperty("data").GetProperty("account").GetString()!;
             var chips = new int[11];
             var random = new Random(p);
-            for (int i = 0; i < requestsEach || playing.Elapsed < TimeSpan.FromSeconds(3.5); i++)
+            for (int i = 0; i < requestsEach || loadTime.Elapsed < TimeSpan.FromSeconds(3.5); i++)
             {
                 int node = random.Next(2);
                 int kind = random.Next(10);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -26,17 +27,44 @@ public sealed class OperatorTests : IDisposable
         taken.Start();
         int port = ((IPEndPoint)taken.LocalEndpoint).Port;
         var error = new StringWriter();
-        var was = Console.Error;
+        var output = new StringWriter();
+        var (wasError, wasOutput) = (Console.Error, Console.Out);
         Console.SetError(error);
+        Console.SetOut(output);
         int code;
         try { code = await Program.Main(["--port", port.ToString(), "--db", Db]); }
-        finally { Console.SetError(was); }
+        finally
+        {
+            Console.SetError(wasError);
+            Console.SetOut(wasOutput);
+        }
 
         Assert.Equal(1, code);
         string text = error.ToString().TrimEnd();
         Assert.DoesNotContain('\n', text);
         Assert.StartsWith("TidalCatch.Server: cannot start:", text);
         Assert.Contains(port.ToString(), text);
+        // The host's own report of the failure, a stack trace, is not printed beside it.
+        Assert.DoesNotContain("Exception", output.ToString());
+    }
+
+    /// <summary>The sources in the server's order: the settings file, TIDALCATCH_SERVER_* variables (prefix taken off), the command line.</summary>
+    [Theory]
+    [InlineData("file only", null, null, 0)]
+    [InlineData("a variable beats the file", "1", null, 1)]
+    [InlineData("the command line beats both", "1", "5", 5)]
+    public void A_later_settings_source_wins_however_it_spells_the_name(string what, string? variable, string? commandLine, int flag)
+    {
+        string file = Path.Combine(_folder, "settings.json");
+        File.WriteAllText(file, """{ "exchange-flag": 0, "raffle-seconds": 30, "country": "FR" }""");
+        var config = new ConfigurationBuilder().AddJsonFile(file)
+            .AddInMemoryCollection(variable is null ? [] : [new("EXCHANGE_FLAG", variable), new("RAFFLE_SECONDS", "40")])
+            .AddCommandLine(commandLine is null ? [] : ["--exchange-flag", commandLine])
+            .Build();
+        var options = ServerOptions.From(config);
+        Assert.True(flag == options.ExchangeFlag, what);
+        Assert.Equal(variable is null ? 30 : 40, options.RaffleSeconds);
+        Assert.Equal("FR", options.Country);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class EmbeddedServer : IDisposable
             try
             {
                 await after.ContinueWith(_ => { }, TaskScheduler.Default);
-                server = GameServer.Create(args, bound: ((ulong)handle, port));
+                server = GameServer.Create(args, bound: ((ulong)handle, port), stopOnSignals: false);
                 await server.StartAsync();
                 return server;
             }
@@ -118,7 +118,7 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Where a listening socket cannot be handed over, the server is started before the game goes on.</summary>
     private static EmbeddedServer StartAndWait(string[] args, Action<string> log)
     {
-        var server = GameServer.Create([.. args, "--port", "0"]);
+        var server = GameServer.Create([.. args, "--port", "0"], stopOnSignals: false);
         try { server.StartAsync().GetAwaiter().GetResult(); }
         catch (Exception e) when (GameServer.IsStartFailure(e))
         {

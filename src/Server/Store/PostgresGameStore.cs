@@ -13,7 +13,26 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public PostgresGameStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        _source = NpgsqlDataSource.Create(Tuned(connectionString));
+    }
+
+    /// <summary>
+    /// The operator's connection string with two defaults it does not set itself: the store's few
+    /// statements are prepared once per connection instead of parsed and planned on every request,
+    /// and a connection going back to the pool is not reset with DISCARD ALL (which would also drop
+    /// those statements). Nothing the store does outlives its transaction on a connection: its
+    /// locks are transaction locks and it sets nothing for the session. Together they halve what a
+    /// read costs the database.
+    /// </summary>
+    internal static string Tuned(string connectionString)
+    {
+        // The keys as the operator wrote them ("Max Auto Prepare" and "MaxAutoPrepare" are one).
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys
+            .Cast<string>().Select(k => k.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant()).ToHashSet();
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.Contains("maxautoprepare")) b.MaxAutoPrepare = 32;
+        if (!given.Contains("noresetonclose")) b.NoResetOnClose = true;
+        return b.ConnectionString;
     }
 
     public override string Kind => "postgres";

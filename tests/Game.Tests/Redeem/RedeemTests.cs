@@ -580,5 +580,26 @@ public sealed class RedeemTests : IDisposable
         var notice = local.FindDeep(UI.LocalServerNotice.Name);
         Assert.NotNull(notice);
         Assert.Equal("This is a local game server:\nno money is paid out.", notice!.GetComponentInChildren<Text>()!.Value);
+
+        // The ribbon covers no button of the screen and no list the player scrolls.
+        var ribbon = Box(notice);
+        var covered = new List<string>();
+        void Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy || o == notice) return;
+            if ((o.GetComponent<Button>() is not null || o.GetComponent<ScrollView>() is not null) && Overlaps(ribbon, Box(o))) covered.Add(o.Name);
+            for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i));
+        }
+        Visit(local);
+        Assert.True(covered.Count == 0, $"{template}: the ribbon covers {string.Join(", ", covered)}");
     }
+
+    private static (Vector2 Min, Vector2 Max) Box(SceneObject o)
+    {
+        Vector2 a = o.TransformPoint(o.RectMin), b = o.TransformPoint(o.RectMax);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X + 2 < b.Max.X && b.Min.X + 2 < a.Max.X && a.Min.Y + 2 < b.Max.Y && b.Min.Y + 2 < a.Max.Y;
 }

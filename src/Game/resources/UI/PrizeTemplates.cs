@@ -60,8 +60,9 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
-        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge.
-        LocalServerNotice.Add(frame, new Vector2(0, -1800 / 2 + 66));
+        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge, under
+        // the (then shorter) list and right of the odds button.
+        LocalServerNotice.Add(frame, new Vector2(80, -1800 / 2 + 66), LocalServerNotice.BesideCornerButtonWidth);
 
         p._rulesPanl = Rules(root, out p._rulesCloseBtn);
         p._exchangePanel = ExchangeSheet(root, p);
@@ -175,9 +176,11 @@ public static class PrizeTemplates
         UiKit.Label(addressBtn.Object, "txt", "My address", new Vector2(230, 60), new Vector2(30, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
         p._addressBtn = addressBtn;
 
-        var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560), new Vector2(0, -590));
+        // With the local-server ribbon under it the list ends higher, so the ribbon hides no row.
+        float cut = GameServices.Config.LocalServer ? 110 : 0;
+        var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560 - cut), new Vector2(0, -590 + cut / 2));
         var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(820, 60), Vector2.Zero, 32, ArtStyle.InkSoft);
-        var content = UiKit.ScrollList(well, "view", new Vector2(900, 540), Vector2.Zero, 10);
+        var content = UiKit.ScrollList(well, "view", new Vector2(900, 540 - cut), Vector2.Zero, 10);
         p._myprizeParent = content;
         empty.Object.AddComponent<ShowWhenEmpty>().Container = content;
         p._myprizeItem = Source(frame, "myprizeItem", MyPrizeItemPath);

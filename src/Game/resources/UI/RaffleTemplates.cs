@@ -88,7 +88,8 @@ public static class RaffleTemplates
             p._prizeImags[k] = img;
         }
 
-        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
+        // Right of the odds button in the lower left corner.
+        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640), x: 90, width: LocalServerNotice.BesideCornerButtonWidth);
         BuildRules(frame, p);
         BuildWinSheet(root, p);
         BuildHistorySheet(root, p);

@@ -52,15 +52,17 @@ public static class PrizeTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
-        SharedPanelTemplates.OddsButton(frame, new Vector2(-395, -865), OddsSheets.PrizeCenter, OddsSheets.Bubbles);
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-395, -848), OddsSheets.PrizeCenter, OddsSheets.Bubbles);
         p._rulesBtn = UiKit.IconButton(frame, "rulesBtn", "question", 96, new Vector2(-440, 860));
 
         WinnerPost(frame, p);
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
-        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge.
-        LocalServerNotice.Add(frame, new Vector2(0, -1800 / 2 + 66));
+        // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge, in the
+        // strip under the prize list beside the odds button.
+        var notice = LocalServerNotice.Add(frame, new Vector2(75, -848));
+        if (notice != null) notice.LocalScale = new Vector2(0.82f, 0.82f);
 
         p._rulesPanl = Rules(root, out p._rulesCloseBtn);
         p._exchangePanel = ExchangeSheet(root, p);
@@ -174,9 +176,10 @@ public static class PrizeTemplates
         UiKit.Label(addressBtn.Object, "txt", "My address", new Vector2(230, 60), new Vector2(30, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonBlue.LabelOutline);
         p._addressBtn = addressBtn;
 
-        var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560), new Vector2(0, -590));
+        // Ends above the strip that holds the odds button and the local-server ribbon.
+        var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 460), new Vector2(0, -540));
         var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(820, 60), Vector2.Zero, 32, ArtStyle.InkSoft);
-        var content = UiKit.ScrollList(well, "view", new Vector2(900, 540), Vector2.Zero, 10);
+        var content = UiKit.ScrollList(well, "view", new Vector2(900, 440), Vector2.Zero, 10);
         p._myprizeParent = content;
         empty.Object.AddComponent<ShowWhenEmpty>().Container = content;
         p._myprizeItem = Source(frame, "myprizeItem", MyPrizeItemPath);

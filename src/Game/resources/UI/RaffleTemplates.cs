@@ -22,7 +22,8 @@ public static class RaffleTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
-        SharedPanelTemplates.OddsButton(frame, new Vector2(-385, -785), OddsSheets.Raffle);
+        // Across from the History button, clear of the ribbon on the frame's bottom edge.
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-335, -45), OddsSheets.Raffle);
         p._ruleBtn = UiKit.IconButton(frame, "ruleBtn", "question", 90, new Vector2(-420, 720));
 
         // Account and countdown.

@@ -22,9 +22,8 @@ public static class RaffleTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
-        // Across from the History button, clear of the ribbon on the frame's bottom edge.
-        SharedPanelTemplates.OddsButton(frame, new Vector2(-335, -45), OddsSheets.Raffle);
         p._ruleBtn = UiKit.IconButton(frame, "ruleBtn", "question", 90, new Vector2(-420, 720));
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-385, -785), OddsSheets.Raffle);
 
         // Account and countdown.
         var head = UiKit.Well(frame, "head", new Vector2(900, 150), new Vector2(0, 600));
@@ -88,7 +87,9 @@ public static class RaffleTemplates
             p._prizeImags[k] = img;
         }
 
-        LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
+        // On the frame's bottom edge beside the odds button, a little smaller so both fit.
+        var notice = LocalServerNotice.Add(frame, new Vector2(75, -800));
+        if (notice != null) notice.LocalScale = new Vector2(0.82f, 0.82f);
         BuildRules(frame, p);
         BuildWinSheet(root, p);
         BuildHistorySheet(root, p);

@@ -103,12 +103,12 @@ public static class MapWheelTemplates
         corner.AddComponent<ViewFill>();
         var wheelBtn = UiKit.IconButton(corner, "turnTableBtn", "wheel", 190, Vector2.Zero);
         wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-135, 200);
+        wheelBtn.Object.AnchoredPosition = new Vector2(-150, 200);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         // The caption stays level under the wobbling wheel, shifted in from the edge so it is never cut off.
         var wheelLabel = UiKit.Label(corner, "turnTableLabel", "Lucky Wheel", new Vector2(250, 60), Vector2.Zero, 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         wheelLabel.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelLabel.Object.AnchoredPosition = new Vector2(-135, 82);
+        wheelLabel.Object.AnchoredPosition = new Vector2(-150, 82);
         wheelLabel.BestFit = false;
         var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;

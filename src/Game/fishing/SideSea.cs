@@ -23,7 +23,9 @@ public sealed class SideSea : Component
     private readonly float[] _speed = new float[FishCount], _bob = new float[FishCount], _laneY = new float[FishCount];
     private readonly bool[] _left = new bool[FishCount];
     private Sprite?[] _sprites = [];
-    private SceneObject _marks = null!, _lineL = null!, _lineR = null!, _hazeL = null!, _hazeR = null!;
+    private SceneObject _marks = null!, _lineL = null!, _lineR = null!, _hazeL = null!, _hazeR = null!, _fadeL = null!, _fadeR = null!;
+    /// <summary>The haze starts this far under the water line, after a lighter step, so the wave crests stay clear.</summary>
+    private const float HazeTop = 130f, FadeTop = 80f;
     private SeededRandom _rnd = new(11);
     private float _half = -1;
 
@@ -32,6 +34,9 @@ public sealed class SideSea : Component
         _marks = new SceneObject("reach", Object);
         _hazeL = Band(_marks, "hazeL", Haze);
         _hazeR = Band(_marks, "hazeR", Haze);
+        var fade = Haze.WithAlpha(Haze.A / 510f);
+        _fadeL = Band(_marks, "fadeL", fade);
+        _fadeR = Band(_marks, "fadeR", fade);
         _lineL = Band(_marks, "edgeL", Edge);
         _lineR = Band(_marks, "edgeR", Edge);
         _sprites = new Sprite?[ArtPaths.FishCount + 1];
@@ -77,11 +82,13 @@ public sealed class SideSea : Component
         }
         float edge = column * 0.5f;
         float depth = (Column?.Height ?? 0f) + 200f;
-        Place(_lineL, -edge, 6, depth);
-        Place(_lineR, edge, 6, depth);
+        Place(_lineL, -edge, 6, depth, FadeTop);
+        Place(_lineR, edge, 6, depth, FadeTop);
         float hazeW = half - edge + 400f;
-        Place(_hazeL, -edge - hazeW * 0.5f, hazeW, depth);
-        Place(_hazeR, edge + hazeW * 0.5f, hazeW, depth);
+        Place(_hazeL, -edge - hazeW * 0.5f, hazeW, depth, HazeTop);
+        Place(_hazeR, edge + hazeW * 0.5f, hazeW, depth, HazeTop);
+        Place(_fadeL, -edge - hazeW * 0.5f, hazeW, HazeTop - FadeTop, FadeTop);
+        Place(_fadeR, edge + hazeW * 0.5f, hazeW, HazeTop - FadeTop, FadeTop);
 
         // The part of the sea in view, in this object's space (y down from the water line is negative).
         Matrix3x2.Invert(Object.WorldMatrix, out var inv);
@@ -137,12 +144,12 @@ public sealed class SideSea : Component
         if (!o.ActiveSelf) o.SetActive(true);
     }
 
-    private static void Place(SceneObject o, float x, float width, float height)
+    private static void Place(SceneObject o, float x, float width, float height, float top)
     {
         var size = new Vector2(width, height);
         if (o.SizeDelta != size) o.SizeDelta = size;
         // Starts under the wave crests, so the surface stays bright to the edges.
-        var at = new Vector2(x, -30);
+        var at = new Vector2(x, -top);
         if (o.AnchoredPosition != at) o.AnchoredPosition = at;
     }
 }

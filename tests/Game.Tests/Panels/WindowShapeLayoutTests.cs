@@ -29,7 +29,8 @@ public sealed class WindowShapeLayoutTests
     [
         "SettingPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "TaskPanel",
         "DailyTaskPanel", "CollectPanel", "CommentPanel", "BossGuidePanel", "SettlePanel", "PrizePanel",
-        "PrizeWallPanel", "RaffleDrawPanel", "ScratchPanel", "BonusPanel", "Redeem6Panel",
+        "PrizeWallPanel", "RaffleDrawPanel", "ScratchPanel", "BonusPanel", "Redeem6Panel", "BottlePanel",
+        "RedeemPanel", "ExchangePanel", "Redeem5Panel",
     ];
 
     [Theory]
@@ -60,6 +61,8 @@ public sealed class WindowShapeLayoutTests
     public void Popup_buttons_lie_in_the_window_and_apart(int width, int height)
     {
         using var f = Boot(width, height, cash: false);
+        // With the game's own server the cash screens carry a ribbon, which must cover no button.
+        GameServices.Config.LocalServer = true;
         foreach (var name in Popups)
         {
             var panel = UIManager.Show(name, 5);
@@ -77,7 +80,15 @@ public sealed class WindowShapeLayoutTests
                 rects.Add((name + "/" + btn.Object.Name, Bounds(btn.Object)));
             }
             Assert.NotEmpty(rects);
+            if (panel.FindDeep(UI.LocalServerNotice.Name) is { ActiveInHierarchy: true } ribbon)
+                rects.Add((name + "/ribbon", Bounds(ribbon)));
             AssertInsideAndApart(f.Scene, rects, $"{width}x{height} {name}");
+            // Every caption is in the window too (a label hung on a turning icon swung out of it).
+            var texts = new List<Text>();
+            panel.GetComponentsInChildren(texts, includeInactive: false);
+            var inView = texts.Where(t => t.Object.ActiveInHierarchy && t.Value.Length > 0 && t.Object.GetComponentInParent<ScrollView>() == null)
+                .Select(t => (name + "/" + t.Object.Name + " \"" + t.Value + "\"", Bounds(t.Object))).ToList();
+            AssertInside(f.Scene, inView, $"{width}x{height} {name}");
             panel.Destroy();
             f.Host.Step(2);
         }
@@ -152,12 +163,17 @@ public sealed class WindowShapeLayoutTests
         return new Rect(min, max);
     }
 
-    private static void AssertInsideAndApart(Scene scene, List<(string Name, Rect R)> rects, string where)
+    private static void AssertInside(Scene scene, List<(string Name, Rect R)> rects, string where)
     {
         var half = scene.ViewSize * 0.5f;
         foreach (var (name, r) in rects)
             Assert.True(r.Min.X >= -half.X - 1 && r.Max.X <= half.X + 1 && r.Min.Y >= -half.Y - 1 && r.Max.Y <= half.Y + 1,
                 $"{where}: {name} {r} lies outside the window {scene.ViewSize}");
+    }
+
+    private static void AssertInsideAndApart(Scene scene, List<(string Name, Rect R)> rects, string where)
+    {
+        AssertInside(scene, rects, where);
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(rects[i].R.Overlaps(rects[j].R, 2f), $"{where}: {rects[i].Name} {rects[i].R} covers {rects[j].Name} {rects[j].R}");

@@ -205,7 +205,7 @@ public static partial class FishingTemplates
 
     private static (SceneObject, Text, SceneObject, SceneObject) BuildBasket(SceneObject hud)
     {
-        var holder = UiKit.Image(hud, "basket", ArtPaths.Ui("tips_bg"), new Vector2(300, 100), Vector2.Zero, new Color(20, 40, 70, 170), sliced: true);
+        var holder = UiKit.Image(hud, "basket", ArtPaths.Ui("tips_bg"), new Vector2(300, 100), Vector2.Zero, new Color(20, 40, 70, 235), sliced: true);
         holder.Object.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         holder.Object.AnchoredPosition = new Vector2(190, -330);
         Picture(holder.Object, "icon", ArtPaths.Icon("basket"), new Vector2(80, 80), new Vector2(-100, 0), ArtStyle.Gold, 84);

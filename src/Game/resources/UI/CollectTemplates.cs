@@ -246,7 +246,8 @@ public static class CollectTemplates
         var halo = UiKit.Image(root, "halo", ArtPaths.SoftGlow, new Vector2(250, 170), new Vector2(0, 58), ArtStyle.HeaderTop.WithAlpha(0.25f));
         halo.PreserveAspect = false;
         Picture(item, root, new Vector2(256, 176), new Vector2(0, 56));
-        item.NameText = UiKit.Label(root, "name", "???", new Vector2(276, 54), new Vector2(0, -70), 34, ArtStyle.TextDark, bold: true);
+        // A margin on both sides of the card: the longest names shrink to fit inside it, not up to its rim.
+        item.NameText = UiKit.Label(root, "name", "???", new Vector2(FishCell.X - 40, 54), new Vector2(0, -70), 34, ArtStyle.TextDark, bold: true);
         var depthBg = UiKit.Image(root, "depthBg", ArtPaths.Ui("item"), new Vector2(230, 46), new Vector2(0, -128), ArtStyle.HeaderTop.WithAlpha(0.22f), sliced: true);
         if (depthBg.Sprite == null) depthBg.Color = ArtStyle.ItemFillAlt;
         item.DepthText = UiKit.Label(root, "depth", "", new Vector2(220, 40), new Vector2(0, -128), 28, ArtStyle.HeaderRim, bold: true);
@@ -262,7 +263,7 @@ public static class CollectTemplates
         var halo = UiKit.Image(root, "halo", ArtPaths.SoftGlow, new Vector2(190, 170), new Vector2(0, 32), ArtStyle.Glow.WithAlpha(0.45f));
         halo.PreserveAspect = false;
         Picture(item, root, new Vector2(150, 150), new Vector2(0, 32));
-        item.NameText = UiKit.Label(root, "name", "???", new Vector2(206, 64), new Vector2(0, -88), 28, ArtStyle.TextDark, bold: true);
+        item.NameText = UiKit.Label(root, "name", "???", new Vector2(ToyCell.X - 32, 64), new Vector2(0, -88), 28, ArtStyle.TextDark, bold: true);
         item.RedDotBtn = NewDot(root);
         return root;
     }

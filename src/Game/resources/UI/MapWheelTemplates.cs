@@ -33,6 +33,8 @@ public static class MapWheelTemplates
         // ---- The chart: a viewport over a tall content, seventh sea at the top ----
         var view = UiKit.Image(root, "chart", null, Vector2.Zero, default, ArtStyle.Maps[0].Sea3);
         view.Object.Stretch();
+        // In a wide window the chart reaches the window's sides; the route stays in the middle.
+        view.Object.AddComponent<ViewFill>();
         view.RaycastTarget = true;
         var scroll = view.Object.AddComponent<ScrollView>();
         var content = UiKit.Node(view.Object, "content", new Vector2(1080, h + travel));
@@ -40,6 +42,7 @@ public static class MapWheelTemplates
         content.Pivot = new Vector2(0, 0.5f);
         content.AnchoredPosition = new Vector2(0, -(h + travel) / 2 + travel);
         scroll.Content = content;
+        content.AddComponent<WidthOfParent>();
         panel._content = content;
         BuildSea(content, h + travel);
 
@@ -76,7 +79,8 @@ public static class MapWheelTemplates
         panel._boatAnim = anim;
 
         // ---- Header and the wheel button, over the chart ----
-        var bar = UiKit.Image(root, "topBar", null, new Vector2(1080, 270), Vector2.Zero, new Color(8, 28, 60, 215));
+        // Opaque, so the chart scrolling under it never shows through the title.
+        var bar = UiKit.Image(root, "topBar", null, new Vector2(1080 + 2 * UiKit.SideReach, 270), Vector2.Zero, new Color(8, 28, 60));
         bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         bar.Object.AnchoredPosition = new Vector2(0, -135);
         bar.RaycastTarget = true;
@@ -93,12 +97,18 @@ public static class MapWheelTemplates
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
 
-        var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 190, Vector2.Zero);
+        // The wheel floats at the window's bottom-right corner, clear of the route in a wide window.
+        var corner = UiKit.Node(root, "corner", Vector2.Zero);
+        corner.Stretch();
+        corner.AddComponent<ViewFill>();
+        var wheelBtn = UiKit.IconButton(corner, "turnTableBtn", "wheel", 190, Vector2.Zero);
         wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-155, 200);
+        wheelBtn.Object.AnchoredPosition = new Vector2(-150, 200);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        // Shifted in from the window's edge so the caption is never cut off there.
-        var wheelLabel = UiKit.Label(wheelBtn.Object, "label", "Lucky Wheel", new Vector2(240, 60), new Vector2(-30, -118), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // The caption stays level under the wobbling wheel, shifted in from the edge so it is never cut off.
+        var wheelLabel = UiKit.Label(corner, "turnTableLabel", "Lucky Wheel", new Vector2(250, 60), Vector2.Zero, 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        wheelLabel.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        wheelLabel.Object.AnchoredPosition = new Vector2(-150, 82);
         wheelLabel.BestFit = false;
         var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
@@ -121,11 +131,13 @@ public static class MapWheelTemplates
         var deep = UiKit.Image(sea, "deep", ArtPaths.MapBg(1, 4), new Vector2(1080, firstLow - bottom + 4), new Vector2(0, (firstLow + bottom) / 2));
         deep.PreserveAspect = false;
         if (deep.Sprite == null) deep.Color = ArtStyle.Maps[0].Sea3;
+        Sides(deep);
         for (int i = 0; i < n; i++)
         {
             var band = UiKit.Image(sea, "band" + i, ArtPaths.MapBg(i + 1, 2), new Vector2(1080, step + 4), new Vector2(0, StationY(i)));
             band.PreserveAspect = false;
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
+            Sides(band);
             var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(460, 80), new Vector2(StationX(i), StationY(i) - step / 2 + 56),
                 56, ArtStyle.TextLight.WithAlpha(0.25f), bold: true);
             name.BestFit = false;
@@ -134,6 +146,23 @@ public static class MapWheelTemplates
         var sky = UiKit.Image(sea, "sky", ArtPaths.MapBg(n, 1), new Vector2(1080, height / 2 - top + 4), new Vector2(0, (height / 2 + top) / 2));
         sky.PreserveAspect = false;
         if (sky.Sprite == null) sky.Color = ArtStyle.Maps[n - 1].SkyBottom;
+        Sides(sky);
+    }
+
+    /// <summary>
+    /// Copies of a stretch of sea beside it for a wide window: mirrored next to it, straight one
+    /// further out, so the edges always meet (a 21:9 window is covered).
+    /// </summary>
+    private static void Sides(Image src)
+    {
+        var o = src.Object;
+        foreach (int k in new[] { -2, -1, 1, 2 })
+        {
+            var copy = UiKit.Image(o.Parent!, o.Name + "_side" + k, null, o.SizeDelta, o.AnchoredPosition + new Vector2(k * o.SizeDelta.X, 0), src.Color);
+            copy.Sprite = src.Sprite;
+            copy.PreserveAspect = false;
+            copy.FlipX = k is -1 or 1;
+        }
     }
 
     private static void BuildStation(BossGuidePanel panel, SceneObject content, int i, GameData data)
@@ -162,7 +191,8 @@ public static class MapWheelTemplates
         if (pic.Sprite == null) pic.Color = mood.SkyTop;
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
         int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
-        UiKit.Label(card.Object, "bonus", bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters", new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldDark, bold: true);
+        string bonusText = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
+        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldDark, bold: true);
 
         var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
@@ -176,6 +206,7 @@ public static class MapWheelTemplates
         UiKit.Label(locked.Object, "need", "Line Lv " + data.cdLenthLevel[i].ToString(CultureInfo.InvariantCulture), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
 

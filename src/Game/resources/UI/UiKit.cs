@@ -258,6 +258,19 @@ public sealed class WideZoom : Component
 }
 
 /// <summary>
+/// Keeps a scroll content as wide as its viewport, so children placed about its centre stay in the
+/// middle of a viewport that widens with the window.
+/// </summary>
+public sealed class WidthOfParent : Component
+{
+    public override void LateUpdate()
+    {
+        float w = Object.Parent?.Width ?? 0f;
+        if (w > 0 && Object.SizeDelta.X != w) Object.SizeDelta = new Vector2(w, Object.SizeDelta.Y);
+    }
+}
+
+/// <summary>
 /// Sizes a sliced bar fill to its image's FillAmount every frame. A fill above zero is never
 /// narrower than it is tall, so a small value still shows as a round cap and not a sliver.
 /// </summary>

@@ -213,6 +213,8 @@ public sealed partial class HomePanel
     public void EnableHomePanel(bool hide, Action? callBack)
     {
         isClickBossGuide = true;
+        // The new-features note points at home buttons that slide away with a cast.
+        if (hide) _iconGuide?.SetActive(false);
         int n = Math.Min(_domoveRect.Length, _targetRect.Length);
         for (int k = 0; k <= n - 2; k++)
         {

@@ -416,7 +416,8 @@ public static class PrizeTemplates
         p._imgShow = show;
         p._showImg = picture;
         p._imgShowBtn = showBtn;
-        LocalServerNotice.OnBottomEdge(frame, new Vector2(1000, 1760));
+        // This frame reaches the screen's bottom, so the ribbon sits on its lower edge from inside.
+        LocalServerNotice.Add(frame, new Vector2(0, -1760 / 2 + 20));
         return root;
     }
 

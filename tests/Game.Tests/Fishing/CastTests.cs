@@ -61,15 +61,21 @@ public class CastTests
     public void The_band_labels_stand_where_the_depth_readout_names_their_depth()
     {
         using var f = new FishingScene(lengthLevel: 3);
-        var labels = new Dictionary<string, Text>();
-        for (int i = 0; i < f.Map._mapBg!.ChildCount; i++)
-            if (f.Map._mapBg.GetChild(i).GetComponent<Text>() is { } t) labels[t.Value.Replace("M一", "M")] = t;
+        // Read afresh each frame: a line-length buff drawn at the cast rebuilds the column deeper.
+        Dictionary<string, Text> Labels()
+        {
+            var found = new Dictionary<string, Text>();
+            for (int i = 0; i < f.Map._mapBg!.ChildCount; i++)
+                if (f.Map._mapBg.GetChild(i) is { IsDestroyed: false } c && c.GetComponent<Text>() is { } t) found[t.Value.Replace("M一", "M")] = t;
+            return found;
+        }
         // No label at the surface: the first band's row is 30 m, and it marks 30 m down.
-        Assert.Equal(MapManager.BandCount() + 1, labels.Count);
+        Assert.Equal(MapManager.BandCount() + 1, Labels().Count);
         f.Play();
         var seen = new HashSet<string>();
         f.Host.StepUntil(() =>
         {
+            var labels = Labels();
             string shown = f.Line._depthText!.Value;
             if (labels.TryGetValue(shown, out var label) && seen.Add(shown))
             {

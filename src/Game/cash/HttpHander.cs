@@ -67,32 +67,39 @@ public static class HttpHander
         Request(reqPath, requestType, form, responseType, callBack, null, apendUrl);
 
     /// <summary>
+    /// A GET the player does not wait for (pictures, the published odds): it never shows the
+    /// waiting overlay, and its end leaves an overlay that another request put up.
+    /// </summary>
+    public static void RequestInBackground(string reqPath, DownloadType responseType, Action<object?>? callBack, bool apendUrl) =>
+        Request(reqPath, RequestType.GET, null, responseType, callBack, null, apendUrl, background: true);
+
+    /// <summary>
     /// A text request whose reply is read by <paramref name="reader"/> beside the game (reading a
     /// long list takes more than a frame); what it returns is applied on the main thread.
     /// </summary>
     private static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
-        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl)
+        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl, bool background = false)
     {
         string url = apendUrl ? GameServices.Config.ServerBaseUrl + reqPath : reqPath;
         IEnumerator exchange;
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath);
+                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, background);
                 break;
             case RequestType.GET:
-                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath);
+                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, background);
                 break;
             default:
                 Log.Error("无请求类型O!!!");
-                UIManager.ClosePanel<WaitingPanel>();
+                if (!background) UIManager.ClosePanel<WaitingPanel>();
                 return;
         }
         var host = MainGame.Instance;
         if (host == null)
         {
             Log.Error("no MainGame in the scene to run the request " + reqPath);
-            UIManager.ClosePanel<WaitingPanel>();
+            if (!background) UIManager.ClosePanel<WaitingPanel>();
             return;
         }
         host.StartSequence(exchange);
@@ -104,7 +111,7 @@ public static class HttpHander
         DoRequest(url, form, callBack, null, downloadType, reqType, reqPath);
 
     private static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, Func<string, ReplyRead>? reader,
-        DownloadType downloadType, RequestType reqType, string reqPath)
+        DownloadType downloadType, RequestType reqType, string reqPath, bool background = false)
     {
         int limit = downloadType == DownloadType.TextTure ? HttpLimits.PictureBytes : HttpLimits.TextReplyBytes;
         var task = Send(url, form, reqType, limit);
@@ -136,7 +143,7 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
-            UIManager.ClosePanel<WaitingPanel>();
+            if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
 
@@ -178,7 +185,7 @@ public static class HttpHander
                 Log.Error("server reply handler of " + reqPath + " failed: " + e);
             }
         }
-        UIManager.ClosePanel<WaitingPanel>();
+        if (!background) UIManager.ClosePanel<WaitingPanel>();
     }
 
     private static Task<HttpReply> Send(string url, HttpForm? form, RequestType reqType, int maxBodyBytes)
@@ -255,7 +262,7 @@ public static class HttpHander
             Log.Error("refused to fetch a picture from " + Excerpt(url) + ": " + why);
             return;
         }
-        Request(url, RequestType.GET, null, DownloadType.TextTure, o => SetPicture(url, o, img), false);
+        RequestInBackground(url, DownloadType.TextTure, o => SetPicture(url, o, img), false);
     }
 
     private static void SetPicture(string url, object? reply, Image? img)

@@ -273,6 +273,23 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         SetOffset(off);
     }
 
+    /// <summary>
+    /// Scrolls by <paramref name="steps"/> wheel steps (+ down), for keys and pads; false when the
+    /// content is already at that end or does not scroll that way.
+    /// </summary>
+    public bool ScrollSteps(float steps)
+    {
+        if (Content == null || !Vertical) return false;
+        _velocity = Vector2.Zero;
+        var r = Range;
+        var off = Offset;
+        float y = Math.Clamp(off.Y + steps * WheelStep, 0, r.Y);
+        if (MathF.Abs(y - off.Y) < 0.5f) return false;
+        off.Y = y;
+        SetOffset(off);
+        return true;
+    }
+
     public override void LateUpdate()
     {
         if (Content == null || _dragging) return;

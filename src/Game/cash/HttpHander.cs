@@ -67,34 +67,41 @@ public static class HttpHander
         Request(reqPath, requestType, form, responseType, callBack, null, apendUrl, afterVideo: false);
 
     /// <summary>
+    /// A GET the player does not wait for (pictures, the published odds): it never shows the
+    /// waiting overlay, and its end leaves an overlay that another request put up.
+    /// </summary>
+    public static void RequestInBackground(string reqPath, DownloadType responseType, Action<object?>? callBack, bool apendUrl) =>
+        Request(reqPath, RequestType.GET, null, responseType, callBack, null, apendUrl, afterVideo: false, background: true);
+
+    /// <summary>
     /// A text request whose reply is read by <paramref name="reader"/> beside the game (reading a
     /// long list takes more than a frame); what it returns is applied on the main thread.
     /// <paramref name="afterVideo"/>: the request claims the reward of a video watched to its end,
     /// so a reply that never comes tells the player the reward could not be confirmed.
     /// </summary>
     private static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
-        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl, bool afterVideo)
+        DownloadType responseType, Action<object?>? callBack, Func<string, ReplyRead>? reader, bool apendUrl, bool afterVideo, bool background = false)
     {
         string url = apendUrl ? GameServices.Config.ServerBaseUrl + reqPath : reqPath;
         IEnumerator exchange;
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo);
+                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
                 break;
             case RequestType.GET:
-                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo);
+                exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo, background);
                 break;
             default:
                 Log.Error("无请求类型O!!!");
-                UIManager.ClosePanel<WaitingPanel>();
+                if (!background) UIManager.ClosePanel<WaitingPanel>();
                 return;
         }
         var host = MainGame.Instance;
         if (host == null)
         {
             Log.Error("no MainGame in the scene to run the request " + reqPath);
-            UIManager.ClosePanel<WaitingPanel>();
+            if (!background) UIManager.ClosePanel<WaitingPanel>();
             return;
         }
         host.StartSequence(exchange);
@@ -106,7 +113,7 @@ public static class HttpHander
         DoRequest(url, form, callBack, null, downloadType, reqType, reqPath, afterVideo: false);
 
     private static IEnumerator DoRequest(string url, HttpForm? form, Action<object?>? callBack, Func<string, ReplyRead>? reader,
-        DownloadType downloadType, RequestType reqType, string reqPath, bool afterVideo)
+        DownloadType downloadType, RequestType reqType, string reqPath, bool afterVideo, bool background = false)
     {
         int limit = downloadType == DownloadType.TextTure ? HttpLimits.PictureBytes : HttpLimits.TextReplyBytes;
         var task = Send(url, form, reqType, limit);
@@ -139,7 +146,7 @@ public static class HttpHander
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
             if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
-            UIManager.ClosePanel<WaitingPanel>();
+            if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
 
@@ -185,7 +192,7 @@ public static class HttpHander
                 Log.Error("server reply handler of " + reqPath + " failed: " + e);
             }
         }
-        UIManager.ClosePanel<WaitingPanel>();
+        if (!background) UIManager.ClosePanel<WaitingPanel>();
     }
 
     private static Task<HttpReply> Send(string url, HttpForm? form, RequestType reqType, int maxBodyBytes)
@@ -276,7 +283,7 @@ public static class HttpHander
             Log.Error("refused to fetch a picture from " + Excerpt(url) + ": " + why);
             return;
         }
-        Request(url, RequestType.GET, null, DownloadType.TextTure, o => SetPicture(url, o, img), false);
+        RequestInBackground(url, DownloadType.TextTure, o => SetPicture(url, o, img), false);
     }
 
     private static void SetPicture(string url, object? reply, Image? img)

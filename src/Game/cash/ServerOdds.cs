@@ -44,7 +44,7 @@ public static class ServerOdds
         var now = GameServices.Clock.Now;
         if (now - _askedAt < TimeSpan.FromSeconds(10)) return;
         _askedAt = now;
-        HttpHander.Request(Path, HttpHander.RequestType.GET, null, HttpHander.DownloadType.TEXT, reply =>
+        HttpHander.RequestInBackground(Path, HttpHander.DownloadType.TEXT, reply =>
         {
             if (Read(reply as string) && panel != null && panel.IsAlive) panel.Fill();
         }, true);

@@ -50,9 +50,21 @@ public sealed class PadFocus : Component
             if (!input.WasActionPressed(a)) continue;
             var scope = Scope();
             if (scope == null) continue; // mid-cast the arrows steer
-            Navigator.Move(scope, a);
+            // Up and down with no button that way scroll the pop-up's list (the odds, the album).
+            if (!Navigator.Move(scope, a) && a is UiAction.Up or UiAction.Down) ScrollList(scope, a == UiAction.Down ? 1 : -1);
             input.ConsumeAction(a);
         }
+    }
+
+    private readonly List<ScrollView> _lists = new();
+
+    /// <summary>Scrolls the first shown list of the scope that can still move that way.</summary>
+    private void ScrollList(SceneObject scope, int steps)
+    {
+        _lists.Clear();
+        scope.GetComponentsInChildren(_lists, includeInactive: false);
+        foreach (var list in _lists)
+            if (list.Object.ActiveInHierarchy && list.ScrollSteps(steps * 2)) return;
     }
 
     /// <summary>A focus that a new pop-up covered, or that went away, is dropped.</summary>

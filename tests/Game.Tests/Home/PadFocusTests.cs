@@ -20,6 +20,32 @@ public class PadFocusTests
     }
 
     [Fact]
+    public void Up_and_down_scroll_a_long_list_where_no_button_lies_that_way()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        var pad = f.Scene.FindComponent<PadFocus>()!;
+        var odds = OddsPanel.Open([.. OddsSheets.ClientKeys])!;
+        f.Host.StepSeconds(0.5f);
+        var list = odds._content!.Parent!.GetComponent<ScrollView>()!;
+        Assert.Equal(0, list.VerticalPosition);
+
+        Press(f, UiAction.Down); // the first press takes the focus to the close button
+        Assert.Same(odds._closeBtn, pad.Navigator.Focused);
+        for (int i = 0; i < 3; i++) Press(f, UiAction.Down);
+        float down = list.VerticalPosition;
+        Assert.True(down > 0, "the list did not scroll");
+        Assert.Same(odds._closeBtn, pad.Navigator.Focused);
+        Press(f, UiAction.Up);
+        Assert.True(list.VerticalPosition < down);
+        for (int i = 0; i < 400 && list.VerticalPosition < 1; i++) Press(f, UiAction.Down);
+        Assert.Equal(1, list.VerticalPosition, 3); // the whole list is reachable, and it stops at its end
+        Press(f, UiAction.Confirm);
+        f.Host.Step();
+        Assert.Null(UIManager.FindUI<OddsPanel>());
+    }
+
+    [Fact]
     public void A_gamepad_opens_a_pop_up_moves_inside_it_backs_out_and_casts()
     {
         using var f = new GameSceneFixture();

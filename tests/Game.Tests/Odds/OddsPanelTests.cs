@@ -100,7 +100,8 @@ public class OddsPanelTests
             odds._closeBtn!.Click();
             w.Host.Step();
 
-            // Closed before the reply comes: the reply is kept for the next opening, and nothing is touched meanwhile.
+            // Closed before the reply comes: the reply is kept for the next opening, and nothing is
+            // touched meanwhile, not even the waiting overlay of a prize request sent after it.
             ServerOdds.ResetForTests();
             gate.Reset();
             var closed = OddsPanel.Open(OddsSheets.Raffle)!;
@@ -108,9 +109,11 @@ public class OddsPanelTests
             closed._closeBtn!.Click();
             w.Host.Step();
             Assert.Null(UIManager.FindUI<OddsPanel>());
+            UIManager.Show<WaitingPanel>(10);
             gate.Set();
             w.Settle();
             Assert.Null(UIManager.FindUI<OddsPanel>());
+            Assert.True(w.WaitingShown);
             Assert.Empty(w.SceneErrors);
             Assert.Contains("won by one of the codes players hold", Texts(OddsPanel.Open(OddsSheets.Raffle)!));
         }

@@ -95,8 +95,9 @@ internal static class Program
     }
 
     /// <summary>
-    /// SIGTERM (a logout, a shutdown, kill) and Ctrl+C end the game as closing its window does, so
-    /// the settings are stored and the local server stops; a second one ends it at once.
+    /// SIGTERM (a logout, a shutdown, kill), SIGHUP (the terminal closed) and Ctrl+C end the game as
+    /// closing its window does, so the settings are stored and the local server stops; a second one
+    /// ends it at once.
     /// </summary>
     private static IDisposable QuitOnSignals(DesktopHost host)
     {
@@ -107,17 +108,15 @@ internal static class Program
             context.Cancel = true;
             host.AskToQuit();
         }
-        var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
-        return new Both(term, interrupt);
+        return new Registrations([.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT }
+            .Select(signal => PosixSignalRegistration.Create(signal, Quit))]);
     }
 
-    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    private sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
     {
         public void Dispose()
         {
-            a.Dispose();
-            b.Dispose();
+            foreach (var r in all) r.Dispose();
         }
     }
 

@@ -15,15 +15,21 @@ export ALSA_CONFIG_PATH="$work/asound.conf"
 for i in $(seq "$runs"); do
   for kind in local remote; do
     dir="$work/$kind-$i"
-    mkdir -p "$dir"
-    [[ $kind == remote ]] && echo '{ "serverBaseUrl": "http://127.0.0.1:9/" }' > "$dir/config.json"
-    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$program" --data-dir "$dir" --log --frames 240 > "$dir/out.txt" 2>&1 || true
-    first=$(grep -o 'first frame at [0-9]*' "$dir/out.txt" | grep -o '[0-9]*$' || echo -)
+    # A run that never drew a frame (its virtual display taken by another program at the same
+    # moment, on a shared machine) is run again; its first lines go to standard error.
+    for try in 1 2 3; do
+      rm -rf "$dir" && mkdir -p "$dir"
+      [[ $kind == remote ]] && echo '{ "serverBaseUrl": "http://127.0.0.1:9/" }' > "$dir/config.json"
+      xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$program" --data-dir "$dir" --log --frames 600 > "$dir/out.txt" 2>&1 || true
+      grep -q 'first frame' "$dir/out.txt" && break
+      echo "run $kind $i drew no frame: $(grep -v '^\s*$' "$dir/out.txt" | head -c 300)" >&2
+    done
+    first=$(grep -o 'first frame[a-z ]* at [0-9]*' "$dir/out.txt" | grep -o '[0-9]*$' || echo -)
     ready=$(grep -o 'home screen ready at [0-9]*' "$dir/out.txt" | grep -o '[0-9]*$' || echo -)
     echo "$kind $first $ready" | tee -a "$work/all.txt"
   done
 done
-median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+median() { grep -v '^-$' | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 for kind in local remote; do
   first=$(awk -v k="$kind" '$1 == k { print $2 }' "$work/all.txt" | median)
   ready=$(awk -v k="$kind" '$1 == k { print $3 }' "$work/all.txt" | median)

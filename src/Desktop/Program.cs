@@ -51,7 +51,12 @@ internal static class Program
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
         GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var server = StartEmbeddedServer(GameServices.Config, dataFolder, Task.WhenAll(art, sound));
+        // The local server binds its socket now and finishes starting once the first frame is up,
+        // so it takes no processor from it; the game's first requests wait in the socket's backlog.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = StartEmbeddedServer(GameServices.Config, dataFolder, firstFrame.Task);
+        // Disposed before the server on every way out, so a start that drew no frame does not hold its stop up.
+        using var noFrame = new OnDispose(() => firstFrame.TrySetResult());
         GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
@@ -76,6 +81,7 @@ internal static class Program
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
+            host.FrameStarting += () => { if (host.FramesDrawn > 0) firstFrame.TrySetResult(); };
             host.FrameStarting += store.HandOff;
 
             Task.WaitAll(art, sound, icon);
@@ -182,8 +188,13 @@ internal static class Program
         Window.DisplayCheck.Problem() is { } noDisplay ? Fail(noDisplay) : null;
 
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
-    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task firstFrameNeeds) =>
-        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write, firstFrameNeeds);
+    private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task startAfter) =>
+        Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write, startAfter);
+
+    private sealed class OnDispose(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
 
     /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
     private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>

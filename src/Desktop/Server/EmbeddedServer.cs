@@ -37,8 +37,8 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>
     /// Starts the server unless <paramref name="config"/> names one, and points the game at it;
     /// null when a server is configured or the local one cannot even bind. The socket is bound at
-    /// once; the rest of the start waits for <paramref name="after"/> (the work the first frame
-    /// waits for), so that it does not take the processor from it.
+    /// once; the rest of the start waits for <paramref name="after"/> (the game's first frame), so
+    /// that it does not take the processor from it.
     /// </summary>
     public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log, Task? after = null)
     {

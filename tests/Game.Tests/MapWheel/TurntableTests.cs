@@ -220,6 +220,8 @@ public class TurntableTests
         Esc(s);
         Assert.True(panel.IsAlive);
         Assert.True(panel._turnTablePanel!.ActiveSelf);
+        // ... and says why, as a tap on it would.
+        Assert.Equal("Wait for the wheel to stop", UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
         s.Host.StepSeconds(4.2f);
         Assert.True(panel._collecetPanel!.ActiveSelf);
 

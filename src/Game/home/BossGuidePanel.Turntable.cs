@@ -103,16 +103,18 @@ public sealed partial class BossGuidePanel
             }
         }
 
-        SetSpinButton(left > 0);
+        SetSpinButton(left > 0, NoSpinsHint);
         _adIcon?.SetActive(FreeLeft <= 0);
     }
 
-    private void SetSpinButton(bool on)
+    public const string NoSpinsHint = "No spins left today. Please come back tomorrow";
+    public const string TurningHint = "Wait for the wheel to stop";
+    public const string UnwatchedHint = "A spin needs the video watched to its end. Reopen the wheel to try again";
+
+    private void SetSpinButton(bool on, string whyNot)
     {
         if (_turnTableGo == null) return;
-        _turnTableGo.Interactable = on;
-        _turnTableGo.BlockedHint = on ? null : "No spins left today. Please come back tomorrow";
-        Utils.AllToGray(_turnTableGo.Object, !on);
+        Utils.SetInPlay(_turnTableGo, on, whyNot);
     }
 
     private void OnSpinClick()
@@ -142,7 +144,8 @@ public sealed partial class BossGuidePanel
             });
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "17" });
         }
-        SetSpinButton(false);
+        // Shut until the wheel is rebuilt after the prize; a video left unwatched pays no spin.
+        SetSpinButton(false, IsSpinning ? TurningHint : UnwatchedHint);
     }
 
     /// <summary>Picks the slot and turns the wheel onto it; the prize is paid when it stops.</summary>
@@ -151,7 +154,7 @@ public sealed partial class BossGuidePanel
         if (_turnTableClose != null)
         {
             _turnTableClose.Interactable = false;
-            _turnTableClose.BlockedHint = "Wait for the wheel to stop";
+            _turnTableClose.BlockedHint = TurningHint;
         }
         int slot = _slotDraw.Draw(GameServices.Random);
         if (SpinsLeft == TurntableDraw.DollarSlotSpinsLeft && GameData.Instance.ExchangeFlag == 1

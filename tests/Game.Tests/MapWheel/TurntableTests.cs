@@ -120,6 +120,7 @@ public class TurntableTests
         panel._turnTableGo.Click();
         Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT)); // paid only when the video grants
         Assert.False(panel._turnTableGo.Interactable);
+        Assert.Equal(BossGuidePanel.UnwatchedHint, panel._turnTableGo.BlockedHint);
         Assert.Contains(s.Game.Analytics.Events, e => e.Name == "ad_click" && e.Parameters["id"] == "17");
         var calls = s.WithDraws((a, b) => 1, () => s.Ads.RaiseReward(s.VideoUnit));
         Assert.Contains((1, 10000), calls);
@@ -220,8 +221,10 @@ public class TurntableTests
         Esc(s);
         Assert.True(panel.IsAlive);
         Assert.True(panel._turnTablePanel!.ActiveSelf);
-        // ... and says why, as a tap on it would.
-        Assert.Equal("Wait for the wheel to stop", UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+        // ... and says why, as a tap on it would; so does the spin button, which is shut too.
+        string? Tip() => UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value;
+        Assert.Equal(BossGuidePanel.TurningHint, Tip());
+        Assert.Equal(BossGuidePanel.TurningHint, panel._turnTableGo!.BlockedHint);
         s.Host.StepSeconds(4.2f);
         Assert.True(panel._collecetPanel!.ActiveSelf);
 

@@ -326,8 +326,8 @@ public static class HomeTemplates
     }
 
     /// <summary>The grey padlock that stands where a cash feature will appear.</summary>
-    public const string PrizeCatchHint = "Keep fishing: your first prize catch unlocks this";
-    public const string ScratchCatchHint = "Keep fishing: your first scratch card catch unlocks this";
+    public const string PrizeCatchHint = "Your first prize catch unlocks this";
+    public const string ScratchCatchHint = "Your first scratch card catch unlocks this";
 
     private static SceneObject LockedSlot(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {

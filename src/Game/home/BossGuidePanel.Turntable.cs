@@ -104,16 +104,17 @@ public sealed partial class BossGuidePanel
             }
         }
 
-        SetSpinButton(left > 0);
+        SetSpinButton(left > 0, NoSpinsHint);
         _adIcon?.SetActive(FreeLeft <= 0);
     }
 
-    private void SetSpinButton(bool on)
+    public const string NoSpinsHint = "No spins left today. Please come back tomorrow";
+    public const string TurningHint = "Wait for the wheel to stop";
+
+    private void SetSpinButton(bool on, string whyNot)
     {
         if (_turnTableGo == null) return;
-        _turnTableGo.Interactable = on;
-        _turnTableGo.BlockedHint = on ? null : "No spins left today. Please come back tomorrow";
-        Utils.AllToGray(_turnTableGo.Object, !on);
+        Utils.SetInPlay(_turnTableGo, on, whyNot);
     }
 
     private void OnSpinClick()
@@ -142,12 +143,13 @@ public sealed partial class BossGuidePanel
                 if (!IsAlive || IsSpinning || SpinsLeft <= 0) return;
                 GameData.WriteInt(GameDataKeys.TURNTABLE_AD_COUNT, SpinsLeft - 1);
                 DoRotate();
-                if (IsSpinning) SetSpinButton(false);
+                if (IsSpinning) SetSpinButton(false, TurningHint);
             });
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "17" });
             return;
         }
-        SetSpinButton(false);
+        // Shut while the free spin turns, until the wheel is rebuilt after the prize.
+        SetSpinButton(false, TurningHint);
     }
 
     /// <summary>Picks the slot and turns the wheel onto it; the prize is paid when it stops.</summary>
@@ -156,7 +158,7 @@ public sealed partial class BossGuidePanel
         if (_turnTableClose != null)
         {
             _turnTableClose.Interactable = false;
-            _turnTableClose.BlockedHint = "Wait for the wheel to stop";
+            _turnTableClose.BlockedHint = TurningHint;
         }
         int slot = _slotDraw.Draw(GameServices.Random);
         if (SpinsLeft == TurntableDraw.DollarSlotSpinsLeft && GameData.Instance.ExchangeFlag == 1

@@ -30,13 +30,15 @@ public sealed class KeyboardShortcuts : Component
     /// its own close button would. A pop-up nested in a panel (the prize wheel over the sea chart, a
     /// rules sheet) is the top-most when it is open. When that pop-up's close button is hidden or
     /// shut (the wheel while it turns) or it has none (a prize card that closes by collecting),
-    /// nothing happens; the pop-ups beneath are never reached. False when no pop-up is open.
+    /// nothing closes: a shut button says why as a tap on it would, a missing one is answered with
+    /// a knock and a word; the pop-ups beneath are never reached. False when no pop-up is open.
     /// </summary>
     public static bool CloseTopPopup()
     {
         if (AdVideoLayer.Showing is { IsAlive: true } ad)
         {
-            PressIfOpen(ad.CloseButton);
+            // The video's close button comes with the end of its countdown; till then Esc waits.
+            if (ad.CloseButton is { } b && b.Object.ActiveInHierarchy && b.IsUsable && b.IsActiveAndEnabled) b.Click();
             return true;
         }
         var panel = TopPopupPanel();
@@ -45,9 +47,13 @@ public sealed class KeyboardShortcuts : Component
         return true;
     }
 
+    public const string NoWayBackHint = "Choose one of the buttons to go on";
+
     private static void PressIfOpen(Button? btn)
     {
-        if (btn != null && btn.Object.ActiveInHierarchy && btn.Interactable && btn.IsActiveAndEnabled) btn.Click();
+        if (btn == null || !btn.Object.ActiveInHierarchy || !btn.IsActiveAndEnabled) TapFeedback.Deny(NoWayBackHint);
+        else if (btn.Interactable) btn.Click();
+        else btn.Press(); // out of play: it says why
     }
 
     /// <summary>The top-most open panel of the pop-up layers that is a pop-up (toasts, coins and guide hands are not).</summary>

@@ -60,6 +60,8 @@ public sealed class KeyboardShortcutsTests
         f.Host.Step();
         Assert.NotNull(UIManager.FindUI<ProfitPanel>());
         Assert.Empty(f.FlownGold);
+        // It does not go unanswered: the player is told how to go on.
+        Assert.Equal(KeyboardShortcuts.NoWayBackHint, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
     }
 
     [Fact]

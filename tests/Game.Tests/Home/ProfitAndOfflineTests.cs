@@ -288,6 +288,9 @@ public sealed class ProfitAndOfflineTests
         p._onlineBtn!.Click();
         var pop = UIManager.FindUI<ProfitPanel>()!;
         Assert.Equal("100", pop._goldText!.Value);
+        // Titled for what it pays: the crew's catch while the player plays.
+        Assert.Equal("Online Profit", pop._titel!.Value);
+        Assert.Equal("Your crew kept fishing while you played!", pop._line!.Value);
         Assert.Equal(1, f.Count("profit_click"));
 
         // What accrues while the pop-up is open stays in the pot.

@@ -34,6 +34,13 @@ public class TapFeedbackTests
         Assert.False(home.levelUpBtn!.Interactable);
         Expect(home.levelUpBtn.Object, "Fill the level bar by catching fish!");
 
+        // A padlock where a cash feature will appear.
+        s.Data.ExchangeFlag = 1;
+        EvtCenter.Emit(Evt.paypayBtn);
+        Assert.True(home._scratchLock!.ActiveInHierarchy);
+        Expect(home._scratchLock, TidalCatch.Game.UI.HomeTemplates.ScratchCatchHint);
+        Expect(home._raffleLock!, TidalCatch.Game.UI.HomeTemplates.PrizeCatchHint);
+
         // An upgrade the gold does not cover.
         s.Data.SetGold(0);
         Expect(home._btns[1]!.Object, "Not enough gold yet");

@@ -269,6 +269,10 @@ public class TurntableTests
         Esc(s);
         Assert.True(panel.IsAlive);
         Assert.True(panel._turnTablePanel!.ActiveSelf);
+        // ... and says why, as a tap on it would; so does the spin button, which is shut too.
+        string? Tip() => UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value;
+        Assert.Equal(BossGuidePanel.TurningHint, Tip());
+        Assert.Equal(BossGuidePanel.TurningHint, panel._turnTableGo!.BlockedHint);
         s.Host.StepSeconds(4.2f);
         Assert.True(panel._collecetPanel!.ActiveSelf);
 

@@ -164,6 +164,7 @@ public sealed class DailyTaskTests
         var profit = UIManager.FindUI<ProfitPanel>()!;
         Assert.Equal("3000", profit._goldText!.Value);
         Assert.Equal("Congratulations", profit._titel!.Value);
+        Assert.Equal("Here is your sign-in reward for today!", profit._line!.Value);
         Assert.False(profit._closeBtn!.Object.ActiveSelf);
         s.Host.Tap(profit._CollectBtn!.Object);
         s.LetCoinsLand();
@@ -248,6 +249,7 @@ public sealed class DailyTaskTests
         s.Host.Step();
         var settle = UIManager.FindUI<SettlePanel>()!;
         Assert.Equal(50000, settle.TotalGet);
+        Assert.Equal("Sign-in Reward", settle._title!.Value); // not the title of a cast's catch
         Assert.Equal(GameData.GameModelType.normal, settle._model);
         Assert.Equal(2, s.Data.GetSignReward());
     }

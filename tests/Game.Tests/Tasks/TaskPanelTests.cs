@@ -136,6 +136,8 @@ public sealed class TaskPanelTests
         s.Host.Step();
         var profit = UIManager.FindUI<ProfitPanel>()!;
         Assert.Equal(shown, profit._goldText!.Value);
+        Assert.Equal("Task Reward", profit._titel!.Value);
+        Assert.Equal("Task complete! Here is your reward.", profit._line!.Value);
         s.Host.Tap(profit._CollectBtn!.Object);
         s.LetCoinsLand();
 

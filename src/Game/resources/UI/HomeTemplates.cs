@@ -331,6 +331,9 @@ public static class HomeTemplates
     }
 
     /// <summary>The grey padlock that stands where a cash feature will appear.</summary>
+    public const string PrizeCatchHint = "Your first prize catch unlocks this";
+    public const string ScratchCatchHint = "Your first scratch card catch unlocks this";
+
     private static SceneObject LockedSlot(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
         var back = UiKit.Image(parent, name, ArtPaths.Ui("button_round"), new Vector2(150, 150), color: ArtStyle.Lock);
@@ -339,6 +342,9 @@ public static class HomeTemplates
         var lk = UiKit.Image(back.Object, "lock", ArtPaths.Ui("lock"), new Vector2(80, 80), new Vector2(0, 6));
         if (lk.Sprite == null) lk.Color = ArtStyle.Ink;
         UiKit.Label(back.Object, "caption", "Locked", new Vector2(170, 46), new Vector2(0, -64), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // A tap on the padlock says what opens it.
+        back.RaycastTarget = true;
+        UiKit.SayWhyWhenPressed(back.Object, name == "scratchLock" ? ScratchCatchHint : PrizeCatchHint);
         return back.Object;
     }
 

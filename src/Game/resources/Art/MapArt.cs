@@ -135,19 +135,36 @@ internal static class MapArt
     private static void Water(RasterCanvas c, Color top, Color bottom, SeededRandom rnd, float rays, MapMood m)
     {
         c.FillRect(0, 0, W, H, Paint.Vertical(0, H, top, bottom));
-        if (rays > 0) Rays(c, -40, H * 0.9f, rays, rnd);
+        // The rays of the picture above fade out at its bottom edge, so these fade in from the top.
+        if (rays > 0) Rays(c, 0, H * 0.9f, rays, rnd, fadeIn: true);
         for (int i = 0; i < 26; i++)
             c.FillCircle(rnd.RandFloat(0, W), rnd.RandFloat(0, H), rnd.RandFloat(0.6f, 1.8f), A(Light(m.Sea0, 0.5f), rnd.RandFloat(0.15f, 0.4f)));
     }
 
-    private static void Rays(RasterCanvas c, float y0, float y1, float strength, SeededRandom rnd, float dx = 0)
+    private static void Rays(RasterCanvas c, float y0, float y1, float strength, SeededRandom rnd, float dx = 0, bool fadeIn = false)
     {
         for (int i = 0; i < 5; i++)
         {
             float x = dx + rnd.RandFloat(10, 350), w = rnd.RandFloat(16, 40), lean = rnd.RandFloat(20, 70);
-            var ray = new VectorPath().MoveTo(x, y0).LineTo(x + w, y0).LineTo(x + w + lean + w, y1).LineTo(x + lean, y1).Close();
-            c.Fill(ray, Paint.Vertical(y0, y1, A(Color.White, strength), A(Color.White, 0f)));
+            if (!fadeIn)
+            {
+                Ray(c, x, w, lean, y0, y1, 0f, 1f, A(Color.White, strength), A(Color.White, 0f));
+                continue;
+            }
+            // Brightest a third of the way down, faint at both ends.
+            const float peak = 0.3f;
+            Ray(c, x, w, lean, y0, y1, 0f, peak, A(Color.White, 0f), A(Color.White, strength));
+            Ray(c, x, w, lean, y0, y1, peak, 1f, A(Color.White, strength), A(Color.White, 0f));
         }
+    }
+
+    /// <summary>The part from <paramref name="t0"/> to <paramref name="t1"/> (0 top, 1 bottom) of a leaning ray.</summary>
+    private static void Ray(RasterCanvas c, float x, float w, float lean, float y0, float y1, float t0, float t1, Color from, Color to)
+    {
+        float ya = y0 + (y1 - y0) * t0, yb = y0 + (y1 - y0) * t1;
+        var ray = new VectorPath().MoveTo(x + lean * t0, ya).LineTo(x + w + (lean + w) * t0, ya)
+            .LineTo(x + w + (lean + w) * t1, yb).LineTo(x + lean * t1, yb).Close();
+        c.Fill(ray, Paint.Vertical(ya, yb, from, to));
     }
 
     private static void Cloud(RasterCanvas c, float x, float y, float s, float alpha)

@@ -32,20 +32,36 @@ public static class DisplayCheck
         };
     }
 
-    /// <summary>Opens and closes a connection to the display; null when libX11 itself is missing.</summary>
+    // The connection the check made, held until the window has its own.
+    private static IntPtr s_held;
+
+    /// <summary>
+    /// Opens a connection to the display and keeps it until <see cref="Release"/>; null when libX11
+    /// itself is missing. Closing it at once would leave an X server with no other client (Xvfb)
+    /// resetting just as raylib connects, which then fails to open the display and dies.
+    /// </summary>
     private static bool? CanOpenX11(string display)
     {
         try
         {
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
+            Release();
+            s_held = connection;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>Closes the connection the check kept open (once the window is up, or could not be made).</summary>
+    public static void Release()
+    {
+        if (s_held == IntPtr.Zero) return;
+        XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     [DllImport("libX11.so.6")]

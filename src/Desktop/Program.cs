@@ -49,9 +49,14 @@ internal static class Program
         GameServices.Clock = new SystemClock();
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
-        GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        using var server = StartEmbeddedServer(GameServices.Config, dataFolder, Task.WhenAll(art, sound));
-        GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
+        // The deployment settings and the local server's socket (which loads the server's assemblies)
+        // on a worker, while the window opens; the game learns its server address before it is built.
+        var configuring = Task.Run(() =>
+        {
+            var config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+            return (Config: config, Server: StartEmbeddedServer(config, dataFolder, Task.WhenAll(art, sound)));
+        });
+        using var server = new StartedLater(configuring.ContinueWith(t => t.Result.Server, TaskScheduler.Default));
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
@@ -69,6 +74,8 @@ internal static class Program
             if (!opened) return Fail(problem!);
             using var store = settings!;
             GameServices.Settings = store;
+            GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
+            GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
@@ -146,6 +153,22 @@ internal static class Program
     /// <summary>Checks that must pass before a window is made (the display, the stored window size); an exit code stops the start.</summary>
     private static int? CheckBeforeWindow(DesktopOptions options, string dataFolder) => null;
 
+    /// <summary>Something started on a worker: waited for when asked, and stopped with the program.</summary>
+    private sealed class StartedLater(Task<IDisposable?> starting) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result?.Dispose();
+            }
+            catch (AggregateException e)
+            {
+                DesktopLog.Write("start-up: " + e.GetBaseException().Message);
+            }
+        }
+    }
+
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
     private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task firstFrameNeeds) =>
         Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write, firstFrameNeeds);
@@ -185,8 +208,9 @@ internal static class Program
     }
 
     /// <summary>
-    /// Once the pictures are textures, the pixels drawn or read for them are garbage the size of the
-    /// atlas; one compacting collection while the loading bar runs gives that memory back.
+    /// Once the pictures are textures (all pages, a few frames in), the pixels drawn or read for them
+    /// are garbage the size of the atlas; one compacting collection while the loading bar runs gives
+    /// that memory back.
     /// </summary>
     private static void CompactOnce()
     {
@@ -197,12 +221,16 @@ internal static class Program
     /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
     private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
     {
-        bool loadingSeen = false, readyLogged = false;
+        bool loadingSeen = false, readyLogged = false, compacted = false;
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
             if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
-            if (host.FramesDrawn == 2) CompactOnce();
+            if (!compacted && host.FramesDrawn >= 2 && host.Renderer.PagesPending == 0)
+            {
+                compacted = true;
+                CompactOnce();
+            }
             bool loading = UIManager.FindUI<LoadingPanel>() != null;
             if (loading) loadingSeen = true;
             else if (loadingSeen)

@@ -50,14 +50,19 @@ internal static class Program
         GameServices.Clock = new SystemClock();
         GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
         GameServices.App = app;
-        GameServices.Config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
-        // The local server binds its socket now and finishes starting once the first frame is up,
-        // so it takes no processor from it; the game's first requests wait in the socket's backlog.
+        // The deployment settings and the local server's socket (which loads the server's assemblies)
+        // on a worker, while the window opens; the game learns its server address before it is built.
+        // The server binds its socket then and finishes starting once the first frame is up, so it
+        // takes no processor from it; the game's first requests wait in the socket's backlog.
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var server = StartEmbeddedServer(GameServices.Config, dataFolder, firstFrame.Task);
+        var configuring = Task.Run(() =>
+        {
+            var config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+            return (Config: config, Server: StartEmbeddedServer(config, dataFolder, firstFrame.Task));
+        });
+        using var server = new StartedLater(configuring.ContinueWith(t => t.Result.Server, TaskScheduler.Default));
         // Disposed before the server on every way out, so a start that drew no frame does not hold its stop up.
         using var noFrame = new OnDispose(() => firstFrame.TrySetResult());
-        GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
@@ -78,6 +83,8 @@ internal static class Program
             if (!opened) return Fail(problem!);
             using var store = settings!;
             GameServices.Settings = store;
+            GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
+            GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
@@ -187,6 +194,22 @@ internal static class Program
     private static int? CheckBeforeWindow() =>
         Window.DisplayCheck.Problem() is { } noDisplay ? Fail(noDisplay) : null;
 
+    /// <summary>Something started on a worker: waited for when asked, and stopped with the program.</summary>
+    private sealed class StartedLater(Task<IDisposable?> starting) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (starting.Wait(TimeSpan.FromSeconds(10))) starting.Result?.Dispose();
+            }
+            catch (AggregateException e)
+            {
+                DesktopLog.Write("start-up: " + e.GetBaseException().Message);
+            }
+        }
+    }
+
     /// <summary>A game server of our own when the settings name none; null when one is configured.</summary>
     private static IDisposable? StartEmbeddedServer(GameSettings config, string dataFolder, Task startAfter) =>
         Server.EmbeddedServer.StartUnlessConfigured(config, dataFolder, DesktopLog.Write, startAfter);
@@ -238,8 +261,9 @@ internal static class Program
     }
 
     /// <summary>
-    /// Once the pictures are textures, the pixels drawn or read for them are garbage the size of the
-    /// atlas; one compacting collection while the loading bar runs gives that memory back.
+    /// Once the pictures are textures (all pages, a few frames in), the pixels drawn or read for them
+    /// are garbage the size of the atlas; one compacting collection while the loading bar runs gives
+    /// that memory back.
     /// </summary>
     private static void CompactOnce()
     {
@@ -250,12 +274,16 @@ internal static class Program
     /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
     private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
     {
-        bool loadingSeen = false, readyLogged = false;
+        bool loadingSeen = false, readyLogged = false, compacted = false;
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
             if (host.FramesDrawn == 1) Log.Info($"start-up: first frame on screen at {clock.ElapsedMilliseconds} ms");
-            if (host.FramesDrawn == 2) CompactOnce();
+            if (!compacted && host.FramesDrawn >= 2 && host.Renderer.PagesPending == 0)
+            {
+                compacted = true;
+                CompactOnce();
+            }
             bool loading = UIManager.FindUI<LoadingPanel>() != null;
             if (loading) loadingSeen = true;
             else if (loadingSeen)

@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontAtlas _fonts;
     private Texture2D[] _pages = [];
     private int _pagesVersion = -1;
+    private int _pagesPending;
     private readonly uint _whiteTexture;
     private Shader _grayShader;
     private readonly Dictionary<ScratchMask, MaskTexture> _masks = new();
@@ -69,11 +70,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Window clears in the last frame.</summary>
     public int Clears { get; private set; }
 
+    /// <summary>Atlas pages not yet made textures (they follow one a frame after the first frame that needs them).</summary>
+    public int PagesPending => _pagesPending;
+
     /// <summary>Let the sprite library forget its pixels once they are textures, reading them back when needed (the program; a bench may still read them).</summary>
     public bool ReleasePixels { get; set; }
 
     private PixelImage ReadPage(int page)
     {
+        PageTexture(page);
         var image = Raylib.LoadImageFromTexture(_pages[page]);
         try
         {
@@ -181,7 +186,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTriangles(int page, ReadOnlySpan<Vertex> vertices, bool gray)
     {
-        uint tex = page >= 0 && page < _pages.Length ? _pages[page].Id : _whiteTexture;
+        uint tex = page >= 0 && page < _pages.Length ? PageTexture(page) : _whiteTexture;
         bool textured = tex != _whiteTexture;
         int n = vertices.Length - vertices.Length % 3;
         for (int start = 0; start < n; start += ChunkVertices)
@@ -368,34 +373,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _staleMasks.Clear();
     }
 
+    /// <summary>
+    /// Makes textures of the atlas pages after a pack. A page becomes a texture when a frame first
+    /// draws from it, and the rest one a frame after that, so the first frame waits only for the
+    /// pages it shows; once every page is a texture the library may forget the pixels.
+    /// </summary>
     private void SyncPages()
     {
-        if (_sprites.Version == _pagesVersion) return;
+        if (_sprites.Version == _pagesVersion)
+        {
+            if (_pagesPending > 0) UploadPage(Array.FindIndex(_pages, t => t.Id == 0));
+            return;
+        }
         _pagesVersion = _sprites.Version;
-        foreach (var t in _pages) Raylib.UnloadTexture(t);
-        var pages = _sprites.Pages;
-        _pages = new Texture2D[pages.Count];
-        for (int i = 0; i < pages.Count; i++)
+        foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
+        _pages = new Texture2D[_sprites.Pages.Count];
+        _pagesPending = _pages.Length;
+        if (_pagesPending == 0) ForgetPixels();
+    }
+
+    private uint PageTexture(int page)
+    {
+        if (_pages[page].Id == 0) UploadPage(page);
+        return _pages[page].Id;
+    }
+
+    private void UploadPage(int i)
+    {
+        var img = _sprites.Pages[i];
+        fixed (byte* data = img.Rgba)
         {
-            var img = pages[i];
-            fixed (byte* data = img.Rgba)
-            {
-                var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _pages[i] = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
+            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _pages[i] = Raylib.LoadTextureFromImage(image);
         }
-        if (ReleasePixels)
-        {
-            _sprites.PageReader ??= ReadPage;
-            _sprites.ReleasePixels();
-        }
+        Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
+        if (--_pagesPending == 0) ForgetPixels();
+    }
+
+    private void ForgetPixels()
+    {
+        if (!ReleasePixels) return;
+        _sprites.PageReader ??= ReadPage;
+        _sprites.ReleasePixels();
     }
 
     public void Dispose()
     {
-        foreach (var t in _pages) Raylib.UnloadTexture(t);
+        foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages = [];
         foreach (var m in _masks.Values) m.Dispose();
         _masks.Clear();

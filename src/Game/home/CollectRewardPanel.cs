@@ -78,8 +78,9 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     {
         if (isGuide || _collected) return false;
         var data = GameData.Instance;
-        return GameData.ReadInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1) >= FreePresses
-            && data.collectPanleAdTime + 1 >= 2 && !data.isCollectAdActive
+        // Asked every frame: the two fields first, the stored count and the ad network only when they pass.
+        return data.collectPanleAdTime + 1 >= 2 && !data.isCollectAdActive
+            && GameData.ReadInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, 1) >= FreePresses
             && (ADS.Instance?.IsLoaded(AdPosition.Show_inters) ?? false);
     }
 

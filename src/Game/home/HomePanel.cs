@@ -149,6 +149,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     {
         isCountDown = true;
         ShowCountDown();
+        // One wait, yielded again every second: the countdown runs through casts and makes nothing while it ticks.
+        var second = Wait.Seconds(1f);
         while (true)
         {
             if (countDown <= 0)
@@ -161,18 +163,26 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                     GameData.Instance.SetFishBaitByTake(BaitRefillAmount);
                 yield break;
             }
-            yield return Wait.Seconds(1f);
+            yield return second;
             countDown -= 1;
             ShowCountDown();
         }
     }
+
+    // "mm:ss" of every second of the refill wait, each made the first time it is shown.
+    private static readonly string?[] s_countDownTexts = new string?[BaitRefillSeconds + 1];
+
+    private static string CountDownText(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
 
     private void ShowCountDown()
     {
         if (_time == null || countDown == _shownCountDown) return;
         _shownCountDown = countDown;
         int shown = Math.Max(countDown, 0);
-        _time.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", shown / 60, shown % 60);
+        _time.Value = shown <= BaitRefillSeconds
+            ? s_countDownTexts[shown] ??= CountDownText(shown)
+            : CountDownText(shown);
     }
 
     private void ClearCountDown()

@@ -20,23 +20,33 @@ public interface ISettingsStore
     void DeleteKey(string key);
 }
 
-/// <summary>In-memory settings for tests and the headless host.</summary>
+/// <summary>In-memory settings for tests and the headless host. Numbers are kept unboxed, so a write allocates nothing.</summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    private readonly Dictionary<string, (SettingKind Kind, object Value)> _values = new(StringComparer.Ordinal);
+    private readonly record struct Entry(SettingKind Kind, int Int, float Float, string? Text);
 
-    public IReadOnlyDictionary<string, (SettingKind Kind, object Value)> Values => _values;
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Every stored key with its kind and value.</summary>
+    public IEnumerable<(string Key, SettingKind Kind, object Value)> Values =>
+        _values.Select(kv => (kv.Key, kv.Value.Kind, kv.Value.Kind switch
+        {
+            SettingKind.Int => (object)kv.Value.Int,
+            SettingKind.Float => kv.Value.Float,
+            _ => kv.Value.Text ?? "",
+        }));
+
     public bool HasKey(string key) => _values.ContainsKey(key);
     public SettingKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : null;
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? (int)v.Value : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? v.Int : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? (float)v.Value : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Float ? v.Float : defaultValue;
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Text ? (string)v.Value : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = (SettingKind.Int, value);
-    public void SetFloat(string key, float value) => _values[key] = (SettingKind.Float, value);
-    public void SetString(string key, string value) => _values[key] = (SettingKind.Text, value ?? "");
+        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Text ? v.Text ?? "" : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = new Entry(SettingKind.Int, value, 0f, null);
+    public void SetFloat(string key, float value) => _values[key] = new Entry(SettingKind.Float, 0, value, null);
+    public void SetString(string key, string value) => _values[key] = new Entry(SettingKind.Text, 0, 0f, value ?? "");
     public void DeleteKey(string key) => _values.Remove(key);
 }
 

@@ -60,7 +60,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         RecordCatches(data);
     }
 
-    private static void RecordCatches(GameData data)
+    internal static void RecordCatches(GameData data)
     {
         foreach (var item in data.CollectItems)
         {

@@ -88,6 +88,39 @@ public class CatchTests
         Assert.Equal(gold, f.Data.GetGold());
     }
 
+    [Theory]
+    [InlineData(0.5f)] // the boat is still counting the gold up
+    [InlineData(2.4f)] // the count is over, the settlement about to open
+    [InlineData(3.5f)] // the settlement is open
+    public void A_landed_catch_is_credited_once_with_its_fish_when_the_game_quits_before_it_is_collected(float seconds)
+    {
+        using var f = new FishingScene();
+        GameServices.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        int gold = f.Data.GetGold();
+        f.CastToBottom();
+        int bait = f.Data.GetFishBait();
+        f.StepUntilUp();
+        f.FishOnHook(3);
+        f.Host.Step(2);
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() is { } g && g.Object.ActiveInHierarchy, 60 * 60));
+        var caught = f.Hook.items.ToList();
+        int total = caught.Sum(c => HookMono.GoldValue(c._gold));
+        f.Host.StepSeconds(seconds);
+
+        ((HeadlessAppServices)GameServices.App).RaiseQuitting();
+        Assert.Equal(gold + total, f.Data.GetGold());
+        Assert.All(caught, c => Assert.True(f.Data.CheckCollectFish(c.id)));
+        Assert.Equal(bait, f.Data.GetFishBait());
+
+        // Frames after the notice (the window closes a moment later) pay nothing more, and a
+        // settlement that opens anyway does not pay the same catch again.
+        f.Host.StepSeconds(4);
+        if (UIManager.FindUI<SettlePanel>() is { } settle) settle._collectBtn!.Click();
+        f.Host.StepSeconds(3);
+        Assert.Equal(gold + total, f.Data.GetGold());
+        Assert.Equal(bait, f.Data.GetFishBait());
+    }
+
     [Fact]
     public void With_the_exchange_flag_off_no_dollar_fish_or_prop_is_ever_placed()
     {

@@ -64,7 +64,8 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
 
     /// <summary>
     /// The game quits while the boat counts the catch up: the bait is spent and the fish are off
-    /// the hook, so the catch is credited now, with its fish into the album, as collecting it would.
+    /// the hook, so the catch is credited now, with its fish into the album and their album rewards, as
+    /// collecting it would.
     /// </summary>
     private void PayOwedCatchOnQuit()
     {
@@ -73,6 +74,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         var data = GameData.Instance;
         data.AddGold(_owedGold);
         SettlePanel.RecordCatches(data);
+        CollectRewardPanel.PayWaitingOnQuit(data);
     }
 
     protected override void Start()

@@ -52,6 +52,52 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
+        GameServices.App.Quitting += PayOnQuit;
+    }
+
+    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
+
+    /// <summary>
+    /// The game quits with the pop-up still open: the item is in the album already, so what the
+    /// pop-up shows is credited now, and so is every new item of the cast still waiting its turn.
+    /// </summary>
+    private void PayOnQuit()
+    {
+        if (_collected) return;
+        _collected = true;
+        var data = GameData.Instance;
+        Credit(data, rewardType, TotalGet);
+        data.NewCollectIds.Remove(id.ToString(CultureInfo.InvariantCulture));
+        PayWaitingOnQuit(data);
+    }
+
+    /// <summary>
+    /// The game quits before the new items of a cast had their pop-ups: each reward is credited
+    /// now at its plain amount (a dollar item's amount drawn as its pop-up would have drawn it).
+    /// </summary>
+    internal static void PayWaitingOnQuit(GameData data)
+    {
+        foreach (var entry in data.NewCollectIds)
+        {
+            var row = ConfigMgr.Instance.GetConfig<CollectConfig>(entry.Value);
+            if (row == null) continue;
+            var (kind, amount) = RewardOf(row, data);
+            Credit(data, kind, amount);
+        }
+        data.NewCollectIds.Clear();
+    }
+
+    /// <summary>What an item pays: kind 1 its gold; kind 2 (anything but gold, while the cash features are on) a small random dollar amount.</summary>
+    private static (int Kind, float Amount) RewardOf(CollectConfig row, GameData data) =>
+        data.ExchangeFlag == 0 || row.rewardType == 1
+            ? (1, row.rewardNum)
+            : (2, GameServices.Random.RandFloat(DollarMin, DollarMax));
+
+    private static void Credit(GameData data, int kind, float amount)
+    {
+        if (amount <= 0) return;
+        if (kind == 2) data.AddDoller(amount);
+        else data.AddGold((long)amount);
     }
 
     protected override void Start()
@@ -112,17 +158,11 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         }
         colletType = row.collectType;
         // Anything but gold pays dollars; the flying coins know dollars as kind 2.
-        rewardType = GameData.Instance.ExchangeFlag == 0 || row.rewardType == 1 ? 1 : 2;
-        if (rewardType == 1)
-        {
-            TotalGet = row.rewardNum;
-            if (_gold != null) _gold.Value = "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>";
-        }
-        else
-        {
-            TotalGet = GameServices.Random.RandFloat(DollarMin, DollarMax);
-            if (_gold != null) _gold.Value = "+$" + Utils.DecimalNumberFormat(TotalGet);
-        }
+        (rewardType, TotalGet) = RewardOf(row, GameData.Instance);
+        if (_gold != null)
+            _gold.Value = rewardType == 1
+                ? "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>"
+                : "+$" + Utils.DecimalNumberFormat(TotalGet);
         _goldIcon?.SetActive(rewardType == 1);
         _dollarIcon?.SetActive(rewardType != 1);
         if (_title != null) _title.Value = colletType == 0 ? "New Fish!" : "New Treasure!";

@@ -108,7 +108,11 @@ public class CatchTests
         f.Host.StepSeconds(seconds);
 
         ((HeadlessAppServices)GameServices.App).RaiseQuitting();
+        // Every catch is new in the album: its album reward comes with it.
+        int album = caught.Select(c => c.id).Distinct().Sum(id => ConfigMgr.Instance.GetConfig<CollectConfig>(id)?.rewardNum ?? 0);
+        total += album;
         Assert.Equal(gold + total, f.Data.GetGold());
+        Assert.Empty(f.Data.NewCollectIds);
         Assert.All(caught, c => Assert.True(f.Data.CheckCollectFish(c.id)));
         Assert.Equal(bait, f.Data.GetFishBait());
 

@@ -112,7 +112,7 @@ public class SettleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_catch_not_yet_collected_when_the_game_quits_is_credited_once_with_its_fish(bool duringVideo)
+    public void A_catch_not_yet_collected_when_the_game_quits_is_credited_once_with_its_fish_and_their_album_rewards(bool duringVideo)
     {
         using var f = new GameSceneFixture();
         f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
@@ -132,11 +132,16 @@ public class SettleTests
         }
 
         f.App.RaiseQuitting();
-        Assert.Equal(before + 100, GameData.Instance.GetGold());
+        // Fish 12 is new in the album: its reward is paid too, as its pop-up would have.
+        int album = ConfigMgr.Instance.GetConfig<CollectConfig>(12)!.rewardNum;
+        Assert.True(album > 0);
+        Assert.Equal(before + 100 + album, GameData.Instance.GetGold());
         Assert.True(GameData.Instance.CheckCollectFish(12));
+        Assert.Empty(GameData.Instance.NewCollectIds);
         if (duringVideo) ads.RaiseReward(unit); // too late: nothing more
         f.Host.StepSeconds(3);
-        Assert.Equal(before + 100, GameData.Instance.GetGold());
+        Assert.Null(UIManager.FindUI<CollectRewardPanel>());
+        Assert.Equal(before + 100 + album, GameData.Instance.GetGold());
     }
 
     [Fact]

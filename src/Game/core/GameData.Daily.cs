@@ -79,6 +79,13 @@ public sealed partial class GameData
 
         RandomNotCollectToy();
         GameModel = GameModelType.normal;
+        // A prop caught in an earlier sitting whose pop-up was left unanswered (the game quit or
+        // was killed) is still the player's: it comes with this sitting's next settlement.
+        switch (ReadInt(GameDataKeys.PROP_WAITING))
+        {
+            case PropPanel.PrizeKind: isCatchPrizeFish = true; break;
+            case PropPanel.ScratchKind: isCatchScratchFish = true; break;
+        }
         LastInitDay = now.Date;
     }
 

@@ -477,6 +477,9 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
                     map?.CheckFish(f.depth, f.isSpecil);
                 f.Get();
             }
+            // A landed prop is the player's until its pop-up is answered, even if the game quits first.
+            if (data.isCatchPrizeFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.PrizeKind);
+            else if (data.isCatchScratchFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.ScratchKind);
             float total = CatchTotal();
             _owedGold = (int)total;
             _catchOwed = true;

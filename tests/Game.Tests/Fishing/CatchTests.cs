@@ -101,6 +101,7 @@ public class CatchTests
         int bait = f.Data.GetFishBait();
         f.StepUntilUp();
         f.FishOnHook(3);
+        f.Data.isCatchPrizeFish = true; // a prize prop came up with it
         f.Host.Step(2);
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() is { } g && g.Object.ActiveInHierarchy, 60 * 60));
         var caught = f.Hook.items.ToList();
@@ -115,6 +116,8 @@ public class CatchTests
         Assert.Empty(f.Data.NewCollectIds);
         Assert.All(caught, c => Assert.True(f.Data.CheckCollectFish(c.id)));
         Assert.Equal(bait, f.Data.GetFishBait());
+        // The prop's pop-up never opened: it waits for the next sitting.
+        Assert.Equal(PropPanel.PrizeKind, GameData.ReadInt(GameDataKeys.PROP_WAITING));
 
         // Frames after the notice (the window closes a moment later) pay nothing more, and a
         // settlement that opens anyway does not pay the same catch again.

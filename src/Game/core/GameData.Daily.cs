@@ -78,7 +78,8 @@ public sealed partial class GameData
         }
 
         RandomNotCollectToy();
-        GameModel = GameModelType.normal;
+        // A good-hook cast bought with a video in an earlier sitting and not cast yet is still owed.
+        GameModel = ReadInt(GameDataKeys.GOOD_HOOK_WAITING) == 1 ? GameModelType.goodHook : GameModelType.normal;
         // A prop caught in an earlier sitting whose pop-up was left unanswered (the game quit or
         // was killed) is still the player's: it comes with this sitting's next settlement.
         switch (ReadInt(GameDataKeys.PROP_WAITING))

@@ -129,6 +129,21 @@ public class CatchTests
     }
 
     [Fact]
+    public void A_good_hook_cast_owed_from_an_earlier_sitting_is_the_next_cast_and_then_no_longer_owed()
+    {
+        using var f = new FishingScene(beforeRoot: () => GameServices.Settings.SetInt(GameDataKeys.GOOD_HOOK_WAITING, 1));
+        f.Data.Init();
+        Assert.Equal(GameData.GameModelType.goodHook, f.Data.GameModel);
+        f.CastToBottom();
+        Assert.True(f.Map._energyMap!.ChildCount > 0, "the good-hook school is out");
+        Assert.Equal(0, GameData.ReadInt(GameDataKeys.GOOD_HOOK_WAITING));
+
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.Equal(GameData.GameModelType.normal, GameData.Instance.GameModel);
+    }
+
+    [Fact]
     public void With_the_exchange_flag_off_no_dollar_fish_or_prop_is_ever_placed()
     {
         using var f = new FishingScene(showGuide: 1);

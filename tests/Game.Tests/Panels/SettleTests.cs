@@ -401,7 +401,7 @@ public class SettleTests
     }
 
     [Fact]
-    public void Good_hook_float_closes_at_once_and_the_video_makes_the_next_cast_a_good_hook()
+    public void Good_hook_float_closes_at_once_and_the_video_makes_the_next_cast_a_good_hook_even_after_a_quit()
     {
         using var f = new GameSceneFixture();
         f.Host.StepSeconds(3);
@@ -416,5 +416,11 @@ public class SettleTests
         ads.RaiseReward(unit);
         Assert.Equal(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
         Assert.Equal(GameData.FupiaoDailyCount - 1, GameData.Instance.GetFupiaoADCount());
+
+        // The game quits before the cast: the next sitting still owes it.
+        f.App.RaiseQuitting();
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.Equal(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
     }
 }

@@ -477,7 +477,9 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
                     map?.CheckFish(f.depth, f.isSpecil);
                 f.Get();
             }
-            // A landed prop is the player's until its pop-up is answered, even if the game quits first.
+            // A landed dollar fish is the player's until its bottle opens, and a landed prop until
+            // its pop-up is answered, even if the game quits first.
+            if (data.isCatchDLFish) GameData.WriteInt(GameDataKeys.DOLLAR_BOTTLE_WAITING, 1);
             if (data.isCatchPrizeFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.PrizeKind);
             else if (data.isCatchScratchFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.ScratchKind);
             float total = CatchTotal();

@@ -89,10 +89,11 @@ public class CatchTests
     }
 
     [Theory]
-    [InlineData(0.5f)] // the boat is still counting the gold up
-    [InlineData(2.4f)] // the count is over, the settlement about to open
-    [InlineData(3.5f)] // the settlement is open
-    public void A_landed_catch_is_credited_once_with_its_fish_when_the_game_quits_before_it_is_collected(float seconds)
+    [InlineData(0.5f, false)] // the boat is still counting the gold up
+    [InlineData(2.4f, true)]  // the count is over, the settlement about to open
+    [InlineData(3.5f, false)] // the settlement is open
+    [InlineData(3.5f, true)]
+    public void A_landed_catch_is_credited_once_with_its_fish_when_the_game_quits_before_it_is_collected(float seconds, bool dollarFish)
     {
         using var f = new FishingScene();
         GameServices.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
@@ -101,7 +102,9 @@ public class CatchTests
         int bait = f.Data.GetFishBait();
         f.StepUntilUp();
         f.FishOnHook(3);
-        f.Data.isCatchPrizeFish = true; // a prize prop came up with it
+        // A dollar fish or a prize prop came up with it.
+        if (dollarFish) f.Data.isCatchDLFish = true;
+        else f.Data.isCatchPrizeFish = true;
         f.Host.Step(2);
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() is { } g && g.Object.ActiveInHierarchy, 60 * 60));
         var caught = f.Hook.items.ToList();
@@ -116,8 +119,9 @@ public class CatchTests
         Assert.Empty(f.Data.NewCollectIds);
         Assert.All(caught, c => Assert.True(f.Data.CheckCollectFish(c.id)));
         Assert.Equal(bait, f.Data.GetFishBait());
-        // The prop's pop-up never opened: it waits for the next sitting.
-        Assert.Equal(PropPanel.PrizeKind, GameData.ReadInt(GameDataKeys.PROP_WAITING));
+        // The bottle or the prop's pop-up never opened: it waits for the next sitting.
+        Assert.Equal(dollarFish ? 1 : 0, GameData.ReadInt(GameDataKeys.DOLLAR_BOTTLE_WAITING));
+        Assert.Equal(dollarFish ? 0 : PropPanel.PrizeKind, GameData.ReadInt(GameDataKeys.PROP_WAITING));
 
         // Frames after the notice (the window closes a moment later) pay nothing more, and a
         // settlement that opens anyway does not pay the same catch again.

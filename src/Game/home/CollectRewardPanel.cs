@@ -52,31 +52,36 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
+        s_shown = this;
         GameServices.App.Quitting += PayOnQuit;
     }
 
-    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
-
-    /// <summary>
-    /// The game quits with the pop-up still open: the item is in the album already, so what the
-    /// pop-up shows is credited now, and so is every new item of the cast still waiting its turn.
-    /// </summary>
-    private void PayOnQuit()
+    protected override void OnDestroy()
     {
-        if (_collected) return;
-        _collected = true;
-        var data = GameData.Instance;
-        Credit(data, rewardType, TotalGet);
-        data.NewCollectIds.Remove(id.ToString(CultureInfo.InvariantCulture));
-        PayWaitingOnQuit(data);
+        GameServices.App.Quitting -= PayOnQuit;
+        if (s_shown == this) s_shown = null;
     }
 
+    // The pop-up on screen, whose reward is already drawn and shown.
+    private static CollectRewardPanel? s_shown;
+
+    private void PayOnQuit() => PayWaitingOnQuit(GameData.Instance);
+
     /// <summary>
-    /// The game quits before the new items of a cast had their pop-ups: each reward is credited
-    /// now at its plain amount (a dollar item's amount drawn as its pop-up would have drawn it).
+    /// The game quits while new album items still wait for their rewards (on screen, behind the
+    /// one on screen, behind the settlement, or a map-wheel toy waiting for the next settlement):
+    /// the items are in the album already, so each reward is credited now, once, at its plain
+    /// amount: what the pop-up on screen shows, and for the others what their pop-up would have
+    /// drawn. Whoever hears of the quit first pays them all; the others find nothing left.
     /// </summary>
     internal static void PayWaitingOnQuit(GameData data)
     {
+        if (s_shown is { IsAlive: true, _collected: false } shown)
+        {
+            shown._collected = true;
+            data.NewCollectIds.Remove(shown.id.ToString(CultureInfo.InvariantCulture));
+            Credit(data, shown.rewardType, shown.TotalGet);
+        }
         foreach (var entry in data.NewCollectIds)
         {
             var row = ConfigMgr.Instance.GetConfig<CollectConfig>(entry.Value);

@@ -172,6 +172,21 @@ public class CollectRewardTests
     }
 
     [Fact]
+    public void A_new_item_waiting_for_the_next_settlement_has_its_reward_paid_once_when_the_game_quits()
+    {
+        // A toy won on the map wheel joins the album; its reward pop-up would come with the next settlement.
+        using var f = new CollectSceneFixture(GuideDone);
+        int gold = f.Data.GetGold();
+        Assert.True(Reward(75) > 0);
+        f.Data.SetCollectGroup(75);
+        f.Game.App.RaiseQuitting();
+        Assert.Equal(gold + Reward(75), f.Data.GetGold());
+        Assert.Empty(f.Data.NewCollectIds);
+        f.Game.App.RaiseQuitting();
+        Assert.Equal(gold + Reward(75), f.Data.GetGold());
+    }
+
+    [Fact]
     public void Without_other_follow_ups_a_newly_reachable_map_opens_after_the_last_item()
     {
         using var f = new CollectSceneFixture(s =>

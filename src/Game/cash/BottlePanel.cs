@@ -49,6 +49,8 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         dl *= 0.01f;
         var data = GameData.Instance;
         if (_selfDLTxt != null) _selfDLTxt.Value = "$" + Utils.DecimalNumberFormat(data.GetDoller());
+        // The landed dollar fish's bottle is open: from here it pays itself, even at a quit.
+        if (data.isCatchDLFish) GameData.WriteInt(GameDataKeys.DOLLAR_BOTTLE_WAITING, 0);
         data.isCatchDLFish = false;
         if (args.Length > 0 && args[0] != null)
         {

@@ -313,7 +313,8 @@ public static class HttpHander
         UIManager.Show<WaitingPanel>(10);
         // Kinds 2 and 3 follow a watched video.
         bool afterVideo = type is 2 or 3;
-        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o)), true, afterVideo);
+        int order = ++_prizeSent;
+        Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o, order)), true, afterVideo);
     }
 
     public static void RequestRaffle(int type)
@@ -326,7 +327,20 @@ public static class HttpHander
         UIManager.Show<WaitingPanel>(10);
         // Kind 2 follows a watched video.
         bool afterVideo = type == 2;
-        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o)), true, afterVideo);
+        int order = ++_raffleSent;
+        Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o, order)), true, afterVideo);
+    }
+
+    // Requests are numbered as they are sent. A reply overtaken by the reply to a later request
+    // still delivers what it decided (a bubble, a spin, an exchange, a new code), but the chips,
+    // bubbles or codes it lists are older than those shown, so it does not put them back.
+    private static int _prizeSent, _prizeApplied, _raffleSent, _raffleApplied;
+
+    private static bool Newest(int order, ref int applied)
+    {
+        if (order != 0 && order < applied) return false;
+        applied = Math.Max(applied, order);
+        return true;
     }
 
     public static void RequestPrizeWall()
@@ -359,9 +373,10 @@ public static class HttpHander
     // ------------------------------------------------------------------ replies
 
     /// <summary>The prize-center reply: the player's chips and bubbles, and what a bubble or the wheel gave.</summary>
-    public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o).Apply();
+    public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o, 0).Apply();
 
-    private static ReplyRead ReadMyPrizeData(object? o)
+    /// <param name="order">The request's number in sending order; 0 for a reply of no numbered request.</param>
+    private static ReplyRead ReadMyPrizeData(object? o, int order)
     {
         const string path = "prize/loadOrBet";
         if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
@@ -395,7 +410,8 @@ public static class HttpHander
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
             return ReplyRead.Read(() =>
             {
-                GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                if (Newest(order, ref _prizeApplied)) GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                else Log.Info("prize/loadOrBet: an older reply came after a newer one; its chips are not shown");
                 UIManager.ClosePanel<WaitingPanel>();
                 EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
             });
@@ -407,9 +423,10 @@ public static class HttpHander
     }
 
     /// <summary>The raffle reply: past rounds, the player's codes and the time to the next draw.</summary>
-    public static void CreatRaffleData(object? o) => ReadRaffleData(o).Apply();
+    public static void CreatRaffleData(object? o) => ReadRaffleData(o, 0).Apply();
 
-    private static ReplyRead ReadRaffleData(object? o)
+    /// <param name="order">The request's number in sending order; 0 for a reply of no numbered request.</param>
+    private static ReplyRead ReadRaffleData(object? o, int order)
     {
         const string path = "treasure/code";
         if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
@@ -440,9 +457,13 @@ public static class HttpHander
             return ReplyRead.Read(() =>
             {
                 var gameData = GameData.Instance;
-                gameData.RaffleHistory = history;
                 UIManager.ClosePanel<WaitingPanel>();
-                gameData.RaffleDrawData = draw;
+                if (Newest(order, ref _raffleApplied))
+                {
+                    gameData.RaffleHistory = history;
+                    gameData.RaffleDrawData = draw;
+                }
+                else Log.Info("treasure/code: an older reply came after a newer one; its codes are not shown");
                 EvtCenter.Emit(Evt.RaffleDraw, [type, code]);
             });
         }

@@ -37,6 +37,8 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
     public override void Init(object?[] args)
     {
         type = args.Length > 0 && args[0] is int k ? k : 0;
+        // The prop stays the player's until the pop-up is answered, even across a quit.
+        if (type is PrizeKind or ScratchKind) GameData.WriteInt(GameDataKeys.PROP_WAITING, type);
         for (int i = 0; i < icons.Length; i++) icons[i]?.SetActive(i == type);
         if (type == PrizeKind)
         {
@@ -65,6 +67,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
     private void CloseClick()
     {
         Click();
+        Answered();
         Close();
         if (isCatchPrize) UIManager.FindUI<HomePanel>()?.IconGuide();
     }
@@ -72,6 +75,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
     private void CollectClick()
     {
         Click();
+        Answered();
         GameData.WriteInt(GameDataKeys.SCRATCH_PLAY_TIMES, GameData.ReadInt(GameDataKeys.SCRATCH_PLAY_TIMES) + 1);
         Close();
         GameData.WriteInt(GameDataKeys.SCRATCH_MAX_PLAY_TIMES,
@@ -97,6 +101,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, 23, () =>
         {
             _spinAsked = true;
+            Answered();
             HttpHander.RequestMyPrize(3, 0);
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "23" });
@@ -116,6 +121,9 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
             home.scratchBtn.Object.SetActive(GameData.Instance.ExchangeFlag == 1 && GameData.ReadInt(GameDataKeys.IconOpenKey(2)) == 1);
         UIManager.Show<PizeAwardPanel>(5, para[1], para[2]);
     }
+
+    /// <summary>The player took the prop (the spin or the card) or turned it down: it is no longer waiting.</summary>
+    private static void Answered() => GameData.WriteInt(GameDataKeys.PROP_WAITING, 0);
 
     private void Close()
     {

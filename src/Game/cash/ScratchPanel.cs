@@ -91,6 +91,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         CartInit();
         if (_erase != null) _erase.ProgressChanged += OnProgress;
         HomeLinks.ScratchCartInit = CartInit;
+        // Quitting destroys nothing: a card left scratched is paid then as closing would pay it.
+        GameServices.App.Quitting += PayLeftCard;
     }
 
     private void CacheCells()
@@ -119,12 +121,14 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     {
         if (_erase != null) _erase.ProgressChanged -= OnProgress;
         HomeLinks.ScratchCartInit = () => { };
+        GameServices.App.Quitting -= PayLeftCard;
         PayLeftCard();
     }
 
     /// <summary>
-    /// The panel closes on a card whose play is spent and whose prize was not collected yet (closed
-    /// while scratching, or during the reveal): the prize is paid as a plain collect would.
+    /// The panel closes (or the game quits) on a card whose play is spent and whose prize was not
+    /// collected yet (while scratching, during the reveal, or while the multiplier of its video
+    /// runs): the prize is paid as a plain collect would.
     /// </summary>
     private void PayLeftCard()
     {
@@ -427,7 +431,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
 
 /// <summary>
 /// The flying gift card or diamond of a collected prize: pays on arrival, and removes itself two
-/// seconds after it was made. Removed early (the scene goes away), it pays then.
+/// seconds after it was made. Removed early (the scene goes away) or when the game quits, it pays then.
 /// </summary>
 public sealed class ScratchFly : Component
 {
@@ -437,11 +441,17 @@ public sealed class ScratchFly : Component
 
     public void Arrive() => Payment?.Run();
 
+    protected override void Awake() => GameServices.App.Quitting += Arrive;
+
     public override void Update()
     {
         _age += Scene.Time.DeltaTime;
         if (_age >= LifeSeconds) Object.Destroy();
     }
 
-    protected override void OnDestroy() => Payment?.Run();
+    protected override void OnDestroy()
+    {
+        GameServices.App.Quitting -= Arrive;
+        Payment?.Run();
+    }
 }

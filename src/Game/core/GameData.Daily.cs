@@ -78,7 +78,17 @@ public sealed partial class GameData
         }
 
         RandomNotCollectToy();
-        GameModel = GameModelType.normal;
+        // A good-hook cast bought with a video in an earlier sitting and not cast yet is still owed.
+        GameModel = ReadInt(GameDataKeys.GOOD_HOOK_WAITING) == 1 ? GameModelType.goodHook : GameModelType.normal;
+        // A dollar fish or a prop landed in an earlier sitting whose pop-up never opened or was
+        // left unanswered (the game quit or was killed) is still the player's: it comes with this
+        // sitting's next settlement.
+        if (ReadInt(GameDataKeys.DOLLAR_BOTTLE_WAITING) == 1) isCatchDLFish = true;
+        switch (ReadInt(GameDataKeys.PROP_WAITING))
+        {
+            case PropPanel.PrizeKind: isCatchPrizeFish = true; break;
+            case PropPanel.ScratchKind: isCatchScratchFish = true; break;
+        }
         LastInitDay = now.Date;
     }
 

@@ -64,6 +64,9 @@ public static class GameDataKeys
     public const string IS_FINISH_FIRTTIME_DL = "IS_FINISH_FIRTTIME_DL"; // int 0
     public const string SPECIL_DL_FISHING = "SPECIL_DL_FISHING";         // int 1
     public const string BOTTLE_GUIDE = "BOTTLE_GUIDE";                   // int 0
+    public const string DOLLAR_BOTTLE_WAITING = "DOLLAR_BOTTLE_WAITING"; // int 0 (1: a landed dollar fish whose bottle has not opened yet)
+    public const string GOOD_HOOK_WAITING = "GOOD_HOOK_WAITING";         // int 0 (1: a good-hook cast bought with a video, not cast yet)
+    public const string PROP_WAITING = "PROP_WAITING";                   // int 0 (a caught prop whose pop-up was not answered: 1 scratch card, 2 prize)
     public const string USER_ACCOUNT = "USER_ACCOUNT";                   // text ""
     public const string USER_COUNTRY = "USER_COUNTRY";                   // text "null" for the ad manager
     public const string YMX = "YMX";                                     // float 0 (gift-card balance)

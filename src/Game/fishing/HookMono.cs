@@ -54,6 +54,29 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
 
     private static string Count(int n) => (uint)n < (uint)s_counts.Length ? s_counts[n] : n.ToString(CultureInfo.InvariantCulture);
 
+    // The landed catch's gold while the boat counts it up, before the settlement takes it over.
+    private bool _catchOwed;
+    private int _owedGold;
+
+    protected override void OnAwake() => GameServices.App.Quitting += PayOwedCatchOnQuit;
+
+    protected override void OnDestroy() => GameServices.App.Quitting -= PayOwedCatchOnQuit;
+
+    /// <summary>
+    /// The game quits while the boat counts the catch up: the bait is spent and the fish are off
+    /// the hook, so the catch is credited now, with its fish into the album and their album rewards, as
+    /// collecting it would.
+    /// </summary>
+    private void PayOwedCatchOnQuit()
+    {
+        if (!_catchOwed) return;
+        _catchOwed = false;
+        var data = GameData.Instance;
+        data.AddGold(_owedGold);
+        SettlePanel.RecordCatches(data);
+        CollectRewardPanel.PayWaitingOnQuit(data);
+    }
+
     protected override void Start()
     {
         EvtCenter.On(Evt.settlement, this, SettlementFish);
@@ -429,7 +452,15 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
                     map?.CheckFish(f.depth, f.isSpecil);
                 f.Get();
             }
-            StartSequence(GoldShow());
+            // A landed dollar fish is the player's until its bottle opens, and a landed prop until
+            // its pop-up is answered, even if the game quits first.
+            if (data.isCatchDLFish) GameData.WriteInt(GameDataKeys.DOLLAR_BOTTLE_WAITING, 1);
+            if (data.isCatchPrizeFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.PrizeKind);
+            else if (data.isCatchScratchFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.ScratchKind);
+            float total = CatchTotal();
+            _owedGold = (int)total;
+            _catchOwed = true;
+            StartSequence(GoldShow(total));
             return;
         }
         var home = HomePanel.Instance;
@@ -452,10 +483,9 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         return total;
     }
 
-    private IEnumerator GoldShow()
+    private IEnumerator GoldShow(float total)
     {
         var gold = UIManager.Show<GoldGetPanel>(5);
-        float total = CatchTotal();
         if (total > 0 && gold != null)
         {
             gold.ShowTips(null, total, 1);
@@ -468,8 +498,13 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         }
         gold?.Hide();
         var data = GameData.Instance;
-        var settle = UIManager.Show<SettlePanel>(5);
-        settle?.ShowTips(data.GameModel, (int)total, 0);
+        // Credited already when the game quit during the count: no settlement for it.
+        if (_catchOwed)
+        {
+            _catchOwed = false;
+            var settle = UIManager.Show<SettlePanel>(5);
+            settle?.ShowTips(data.GameModel, (int)total, 0);
+        }
         getFishCount = 0;
         items.Clear();
         if (data.GameModel == GameData.GameModelType.goodHook)

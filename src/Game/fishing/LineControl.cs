@@ -279,6 +279,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
             EvtCenter.Emit(Evt.levelup_basket);
             _targetPosition = _sizeDeltaYOrigin + 12 * VS;
             MapManager.Instance?.GoodHookGame(true);
+            GameData.WriteInt(GameDataKeys.GOOD_HOOK_WAITING, 0);
             dlFishingTime--;
         }
 

@@ -49,7 +49,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     /// <summary>
     /// The game quits before the catch was collected (the tripling video may be playing): the bait
-    /// is spent, so the catch is credited now at what the screen shows and its fish go into the album.
+    /// is spent, so the catch is credited now at what the screen shows, its fish go into the album
+    /// and the album rewards of its new items are paid.
     /// </summary>
     private void PayOnQuit()
     {
@@ -58,9 +59,10 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         var data = GameData.Instance;
         data.AddGold(TotalGet);
         RecordCatches(data);
+        CollectRewardPanel.PayWaitingOnQuit(data);
     }
 
-    private static void RecordCatches(GameData data)
+    internal static void RecordCatches(GameData data)
     {
         foreach (var item in data.CollectItems)
         {

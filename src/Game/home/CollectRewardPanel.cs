@@ -52,6 +52,57 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
+        s_shown = this;
+        GameServices.App.Quitting += PayOnQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameServices.App.Quitting -= PayOnQuit;
+        if (s_shown == this) s_shown = null;
+    }
+
+    // The pop-up on screen, whose reward is already drawn and shown.
+    private static CollectRewardPanel? s_shown;
+
+    private void PayOnQuit() => PayWaitingOnQuit(GameData.Instance);
+
+    /// <summary>
+    /// The game quits while new album items still wait for their rewards (on screen, behind the
+    /// one on screen, behind the settlement, or a map-wheel toy waiting for the next settlement):
+    /// the items are in the album already, so each reward is credited now, once, at its plain
+    /// amount: what the pop-up on screen shows, and for the others what their pop-up would have
+    /// drawn. Whoever hears of the quit first pays them all; the others find nothing left.
+    /// </summary>
+    internal static void PayWaitingOnQuit(GameData data)
+    {
+        if (s_shown is { IsAlive: true, _collected: false } shown)
+        {
+            shown._collected = true;
+            data.NewCollectIds.Remove(shown.id.ToString(CultureInfo.InvariantCulture));
+            Credit(data, shown.rewardType, shown.TotalGet);
+        }
+        foreach (var entry in data.NewCollectIds)
+        {
+            var row = ConfigMgr.Instance.GetConfig<CollectConfig>(entry.Value);
+            if (row == null) continue;
+            var (kind, amount) = RewardOf(row, data);
+            Credit(data, kind, amount);
+        }
+        data.NewCollectIds.Clear();
+    }
+
+    /// <summary>What an item pays: kind 1 its gold; kind 2 (anything but gold, while the cash features are on) a small random dollar amount.</summary>
+    private static (int Kind, float Amount) RewardOf(CollectConfig row, GameData data) =>
+        data.ExchangeFlag == 0 || row.rewardType == 1
+            ? (1, row.rewardNum)
+            : (2, GameServices.Random.RandFloat(DollarMin, DollarMax));
+
+    private static void Credit(GameData data, int kind, float amount)
+    {
+        if (amount <= 0) return;
+        if (kind == 2) data.AddDoller(amount);
+        else data.AddGold((long)amount);
     }
 
     protected override void Start()
@@ -113,17 +164,11 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         }
         colletType = row.collectType;
         // Anything but gold pays dollars; the flying coins know dollars as kind 2.
-        rewardType = GameData.Instance.ExchangeFlag == 0 || row.rewardType == 1 ? 1 : 2;
-        if (rewardType == 1)
-        {
-            TotalGet = row.rewardNum;
-            if (_gold != null) _gold.Value = "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>";
-        }
-        else
-        {
-            TotalGet = GameServices.Random.RandFloat(DollarMin, DollarMax);
-            if (_gold != null) _gold.Value = "+$" + Utils.DecimalNumberFormat(TotalGet);
-        }
+        (rewardType, TotalGet) = RewardOf(row, GameData.Instance);
+        if (_gold != null)
+            _gold.Value = rewardType == 1
+                ? "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>"
+                : "+$" + Utils.DecimalNumberFormat(TotalGet);
         _goldIcon?.SetActive(rewardType == 1);
         _dollarIcon?.SetActive(rewardType != 1);
         if (_title != null) _title.Value = colletType == 0 ? "New Fish!" : "New Treasure!";

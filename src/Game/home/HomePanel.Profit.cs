@@ -134,5 +134,11 @@ public sealed partial class HomePanel
         CalculateOffLineEarn();
     }
 
-    private void OnAppQuitting() => GameData.Instance.SetLastPlayTime();
+    private void OnAppQuitting()
+    {
+        var data = GameData.Instance;
+        data.SetLastPlayTime();
+        // A map-wheel toy's album reward waits for the next settlement, which this sitting will not see.
+        CollectRewardPanel.PayWaitingOnQuit(data);
+    }
 }

@@ -115,6 +115,22 @@ public class BottleTests
     }
 
     [Fact]
+    public void A_dollar_fish_landed_in_an_earlier_sitting_brings_its_bottle_once()
+    {
+        using var s = Scene(st => st.SetInt(GameDataKeys.DOLLAR_BOTTLE_WAITING, 1));
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.True(GameData.Instance.isCatchDLFish);
+
+        // Its bottle opens (with the next settlement): from then on it pays itself, so it is not owed again.
+        Open(s);
+        Assert.Equal(0, s.Settings.GetInt(GameDataKeys.DOLLAR_BOTTLE_WAITING));
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.False(GameData.Instance.isCatchDLFish);
+    }
+
+    [Fact]
     public void The_video_collect_pays_double_once_and_an_unwatched_video_pays_nothing()
     {
         using var s = Scene(st => st.SetInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1));

@@ -130,6 +130,62 @@ public class CollectRewardTests
         Assert.Equal(before + Reward(3) + Reward(75), f.Data.GetGold());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the main button's interstitial is playing
+    public void New_item_rewards_still_on_screen_or_waiting_when_the_game_quits_are_credited_once(bool duringInterstitial)
+    {
+        using var f = new CollectSceneFixture(s =>
+        {
+            GuideDone(s);
+            if (duringInterstitial) s.SetInt(GameDataKeys.FISHT_FIVE_TIME_COLLECT, CollectRewardPanel.FreePresses);
+        });
+        f.Data.ExchangeFlag = 1;
+        int gold = f.Data.GetGold();
+        float doller = f.Data.GetDoller();
+        // A fish paying gold on screen, a toy paying dollars waiting its turn behind it.
+        var first = Present(f, 3, 75);
+        f.Data.collectPanleAdTime = 1;
+        if (duringInterstitial)
+        {
+            f.Ads.RaiseInterstitialLoaded(GameServices.Config.InterstitialUnitId);
+            first._adCollectBtn!.Click();
+            f.Host.Step(2);
+            first = f.RewardPanels().Single();
+            Assert.Equal(75, first.id);
+            gold += Reward(3);
+        }
+
+        f.Game.App.RaiseQuitting();
+        void AllPaidOnce()
+        {
+            Assert.Equal(gold + (duringInterstitial ? 0 : Reward(3)), f.Data.GetGold());
+            Assert.InRange(f.Data.GetDoller() - doller, CollectRewardPanel.DollarMin - 0.001f, CollectRewardPanel.DollarMax + 0.001f);
+            Assert.Empty(f.Data.NewCollectIds);
+        }
+        AllPaidOnce();
+        // The frames before the window closes: a press on what is still shown pays nothing more.
+        f.Host.StepSeconds(3);
+        foreach (var open in f.RewardPanels()) open._collectBtn!.Click();
+        f.Host.StepSeconds(3);
+        AllPaidOnce();
+    }
+
+    [Fact]
+    public void A_new_item_waiting_for_the_next_settlement_has_its_reward_paid_once_when_the_game_quits()
+    {
+        // A toy won on the map wheel joins the album; its reward pop-up would come with the next settlement.
+        using var f = new CollectSceneFixture(GuideDone);
+        int gold = f.Data.GetGold();
+        Assert.True(Reward(75) > 0);
+        f.Data.SetCollectGroup(75);
+        f.Game.App.RaiseQuitting();
+        Assert.Equal(gold + Reward(75), f.Data.GetGold());
+        Assert.Empty(f.Data.NewCollectIds);
+        f.Game.App.RaiseQuitting();
+        Assert.Equal(gold + Reward(75), f.Data.GetGold());
+    }
+
     [Fact]
     public void Without_other_follow_ups_a_newly_reachable_map_opens_after_the_last_item()
     {

@@ -88,6 +88,65 @@ public class CatchTests
         Assert.Equal(gold, f.Data.GetGold());
     }
 
+    [Theory]
+    [InlineData(0.5f, false)] // the boat is still counting the gold up
+    [InlineData(2.4f, true)]  // the count is over, the settlement about to open
+    [InlineData(3.5f, false)] // the settlement is open
+    [InlineData(3.5f, true)]
+    public void A_landed_catch_is_credited_once_with_its_fish_when_the_game_quits_before_it_is_collected(float seconds, bool dollarFish)
+    {
+        using var f = new FishingScene();
+        GameServices.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
+        int gold = f.Data.GetGold();
+        f.CastToBottom();
+        int bait = f.Data.GetFishBait();
+        f.StepUntilUp();
+        f.FishOnHook(3);
+        // A dollar fish or a prize prop came up with it.
+        if (dollarFish) f.Data.isCatchDLFish = true;
+        else f.Data.isCatchPrizeFish = true;
+        f.Host.Step(2);
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<GoldGetPanel>() is { } g && g.Object.ActiveInHierarchy, 60 * 60));
+        var caught = f.Hook.items.ToList();
+        int total = caught.Sum(c => HookMono.GoldValue(c._gold));
+        f.Host.StepSeconds(seconds);
+
+        ((HeadlessAppServices)GameServices.App).RaiseQuitting();
+        // Every catch is new in the album: its album reward comes with it.
+        int album = caught.Select(c => c.id).Distinct().Sum(id => ConfigMgr.Instance.GetConfig<CollectConfig>(id)?.rewardNum ?? 0);
+        total += album;
+        Assert.Equal(gold + total, f.Data.GetGold());
+        Assert.Empty(f.Data.NewCollectIds);
+        Assert.All(caught, c => Assert.True(f.Data.CheckCollectFish(c.id)));
+        Assert.Equal(bait, f.Data.GetFishBait());
+        // The bottle or the prop's pop-up never opened: it waits for the next sitting.
+        Assert.Equal(dollarFish ? 1 : 0, GameData.ReadInt(GameDataKeys.DOLLAR_BOTTLE_WAITING));
+        Assert.Equal(dollarFish ? 0 : PropPanel.PrizeKind, GameData.ReadInt(GameDataKeys.PROP_WAITING));
+
+        // Frames after the notice (the window closes a moment later) pay nothing more, and a
+        // settlement that opens anyway does not pay the same catch again.
+        f.Host.StepSeconds(4);
+        if (UIManager.FindUI<SettlePanel>() is { } settle) settle._collectBtn!.Click();
+        f.Host.StepSeconds(3);
+        Assert.Equal(gold + total, f.Data.GetGold());
+        Assert.Equal(bait, f.Data.GetFishBait());
+    }
+
+    [Fact]
+    public void A_good_hook_cast_owed_from_an_earlier_sitting_is_the_next_cast_and_then_no_longer_owed()
+    {
+        using var f = new FishingScene(beforeRoot: () => GameServices.Settings.SetInt(GameDataKeys.GOOD_HOOK_WAITING, 1));
+        f.Data.Init();
+        Assert.Equal(GameData.GameModelType.goodHook, f.Data.GameModel);
+        f.CastToBottom();
+        Assert.True(f.Map._energyMap!.ChildCount > 0, "the good-hook school is out");
+        Assert.Equal(0, GameData.ReadInt(GameDataKeys.GOOD_HOOK_WAITING));
+
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.Equal(GameData.GameModelType.normal, GameData.Instance.GameModel);
+    }
+
     [Fact]
     public void With_the_exchange_flag_off_no_dollar_fish_or_prop_is_ever_placed()
     {

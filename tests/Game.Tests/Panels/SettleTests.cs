@@ -112,7 +112,7 @@ public class SettleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_catch_not_yet_collected_when_the_game_quits_is_credited_once_with_its_fish(bool duringVideo)
+    public void A_catch_not_yet_collected_when_the_game_quits_is_credited_once_with_its_fish_and_their_album_rewards(bool duringVideo)
     {
         using var f = new GameSceneFixture();
         f.Settings.SetInt("SETTLE_PENEL_GUIDE", 1);
@@ -132,11 +132,16 @@ public class SettleTests
         }
 
         f.App.RaiseQuitting();
-        Assert.Equal(before + 100, GameData.Instance.GetGold());
+        // Fish 12 is new in the album: its reward is paid too, as its pop-up would have.
+        int album = ConfigMgr.Instance.GetConfig<CollectConfig>(12)!.rewardNum;
+        Assert.True(album > 0);
+        Assert.Equal(before + 100 + album, GameData.Instance.GetGold());
         Assert.True(GameData.Instance.CheckCollectFish(12));
+        Assert.Empty(GameData.Instance.NewCollectIds);
         if (duringVideo) ads.RaiseReward(unit); // too late: nothing more
         f.Host.StepSeconds(3);
-        Assert.Equal(before + 100, GameData.Instance.GetGold());
+        Assert.Null(UIManager.FindUI<CollectRewardPanel>());
+        Assert.Equal(before + 100 + album, GameData.Instance.GetGold());
     }
 
     [Fact]
@@ -396,7 +401,7 @@ public class SettleTests
     }
 
     [Fact]
-    public void Good_hook_float_closes_at_once_and_the_video_makes_the_next_cast_a_good_hook()
+    public void Good_hook_float_closes_at_once_and_the_video_makes_the_next_cast_a_good_hook_even_after_a_quit()
     {
         using var f = new GameSceneFixture();
         f.Host.StepSeconds(3);
@@ -411,5 +416,11 @@ public class SettleTests
         ads.RaiseReward(unit);
         Assert.Equal(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
         Assert.Equal(GameData.FupiaoDailyCount - 1, GameData.Instance.GetFupiaoADCount());
+
+        // The game quits before the cast: the next sitting still owes it.
+        f.App.RaiseQuitting();
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        Assert.Equal(GameData.GameModelType.goodHook, GameData.Instance.GameModel);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TidalCatch.Engine;
+using TidalCatch.Game.Tests.Server;
 using Xunit;
 
 namespace TidalCatch.Game.Tests.PrizeCenter;
@@ -171,6 +172,72 @@ public sealed class PrizePanelTests : IDisposable
         _w.Settle();
         _w.Host.StepSeconds(4);
         Assert.Equal(gold + PrizePanel.GoldPrizeAmount, GameData.Instance.GetGold());
+    }
+
+    [Fact]
+    public void A_slow_load_overtaken_by_a_newer_reply_leaves_the_newer_chips_on_screen()
+    {
+        // The first load is slow; the overlay gives up, the player closes and reopens the center,
+        // and that load comes back first with the chips of now.
+        _w.Server.Concurrent = true;
+        using var gate = new ManualResetEventSlim(false);
+        byte[] older = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("1", [(5, "3")], [1, 2, 3]));
+        byte[] newer = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("1", [(5, "8")], [4]));
+        int calls = 0;
+        _w.Server.Reply("prize/loadOrBet", _ =>
+        {
+            if (Interlocked.Increment(ref calls) == 1) { gate.Wait(TimeSpan.FromSeconds(30)); return (200, older); }
+            return (200, newer);
+        });
+        var first = UIManager.Show<PrizePanel>(5)!;
+        _w.Host.StepSeconds(10.5f);
+        first._closeBtn!.Click();
+        _w.Host.Step();
+        var p = UIManager.Show<PrizePanel>(5)!;
+        TrackingTransport.StepUntil(_w.Host, () => ShownRows(p).Count == 1);
+        Assert.Equal("8/55", PrizeWorld.Text(ShownRows(p)[0], "fillText"));
+
+        gate.Set();
+        _w.Settle();
+        _w.Host.Step(3);
+        Assert.Equal("8/55", PrizeWorld.Text(ShownRows(p)[0], "fillText"));
+        Assert.Equal([4], GameData.Instance.MyPrizeData._puzzleList!.Select(b => b.Id));
+
+        // The next reply is newer again and is shown.
+        _w.ReplyPrize("1", [(5, "9")], []);
+        HttpHander.RequestMyPrize(1, 0);
+        _w.Settle();
+        Assert.Equal("9/55", PrizeWorld.Text(ShownRows(p)[0], "fillText"));
+    }
+
+    [Fact]
+    public void A_bubble_won_in_a_reply_overtaken_by_a_newer_one_is_still_shown()
+    {
+        _w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = _w.OpenPrizeCenter();
+        _w.Server.Concurrent = true;
+        using var gate = new ManualResetEventSlim(false);
+        byte[] bubble = System.Text.Encoding.UTF8.GetBytes(
+            PrizeWorld.PrizeJson("2", [(5, "4")], [1, 2], new { bubblesWinPrizeType = 5, bubblesWinPrizeNum = "3", wheelPosition = 1 }));
+        byte[] load = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("1", [(5, "6")], [2]));
+        _w.Server.Reply("prize/loadOrBet", r =>
+        {
+            if (r.Form.Single(f => f.Key == "type").Value == "2") { gate.Wait(TimeSpan.FromSeconds(30)); return (200, bubble); }
+            return (200, load);
+        });
+        _w.LoadVideo();
+        p._puzzlesAdBtns[1]!.Click();
+        _w.GrantVideo();
+        _w.Host.StepSeconds(0.2f);
+        HttpHander.RequestMyPrize(1, 0); // a later load overtakes the bubble's reply
+        TrackingTransport.StepUntil(_w.Host, () => _w.Replies.Count >= 2);
+        gate.Set();
+        _w.Settle();
+        _w.Host.Step(2);
+
+        Assert.True(p._finishPanel!.ActiveSelf);
+        Assert.Equal("Tablet Piece * 3", p._finishName!.Value);
+        Assert.Equal([2], GameData.Instance.MyPrizeData._puzzleList!.Select(b => b.Id));
     }
 
     [Fact]

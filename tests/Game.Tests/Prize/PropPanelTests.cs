@@ -56,6 +56,47 @@ public sealed class PropPanelTests : IDisposable
         Assert.Contains("fish_chip", _w.Analytics.Select(e => e.Name));
     }
 
+    /// <summary>What the next sitting's start-up makes of the stored state: the props it will offer again.</summary>
+    private static (bool Prize, bool Scratch) NextSitting()
+    {
+        GameData.ResetInstanceForTests();
+        GameData.Instance.Init();
+        return (GameData.Instance.isCatchPrizeFish, GameData.Instance.isCatchScratchFish);
+    }
+
+    [Theory]
+    [InlineData(PropPanel.PrizeKind, false)]
+    [InlineData(PropPanel.PrizeKind, true)] // its video is playing
+    [InlineData(PropPanel.ScratchKind, false)]
+    public void A_prop_whose_pop_up_is_unanswered_when_the_game_quits_comes_back_with_the_next_sittings_settlement(int kind, bool duringVideo)
+    {
+        var p = Open(kind);
+        if (duringVideo)
+        {
+            _w.LoadVideo();
+            _w.Host.Step();
+            p._adcollectBtn!.Click();
+        }
+        _w.F.App.RaiseQuitting();
+        Assert.Equal((kind == PropPanel.PrizeKind, kind == PropPanel.ScratchKind), NextSitting());
+
+        // Answered in that sitting (spun, turned down, or the card taken): it does not come again.
+        p = Open(kind);
+        if (kind == PropPanel.ScratchKind) p._collectBtn!.Click();
+        else p._closeBtn!.Click();
+        _w.Host.Step();
+        Assert.Equal((false, false), NextSitting());
+
+        p = Open(PropPanel.PrizeKind);
+        _w.ReplyPrize("3", [(4, "2")], [], new { wheelWinPrizeType = 4, wheelWinPrizeNum = "2", wheelPosition = 3 });
+        _w.LoadVideo();
+        _w.Host.Step();
+        p._adcollectBtn!.Click();
+        _w.GrantVideo();
+        _w.Settle();
+        Assert.Equal((false, false), NextSitting());
+    }
+
     [Fact]
     public void The_reply_to_its_spin_closes_the_pop_up_and_only_a_success_shows_the_award()
     {

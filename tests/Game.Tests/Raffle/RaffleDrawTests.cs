@@ -46,6 +46,33 @@ public sealed class RaffleDrawTests : IDisposable
         Assert.False(UIManager.FindUI<WaitingPanel>() != null);
     }
 
+    [Fact]
+    public void A_slow_state_reply_overtaken_by_a_newer_one_leaves_the_newer_codes_on_screen()
+    {
+        _w.Server.Concurrent = true;
+        using var gate = new ManualResetEventSlim(false);
+        static byte[] State(string codes) => System.Text.Encoding.UTF8.GetBytes(
+            "{\"code\":200,\"data\":{\"historys\":[],\"type\":\"1\",\"restTime\":3600,\"code\":\"" + codes + "\"}}");
+        int calls = 0;
+        _w.Server.Reply("treasure/code", _ =>
+        {
+            if (Interlocked.Increment(ref calls) == 1) { gate.Wait(TimeSpan.FromSeconds(30)); return (200, State("111111")); }
+            return (200, State("111111,222222"));
+        });
+        var made = UIManager.Show("RaffleDrawPanel", 5)!;
+        _w.Host.StepSeconds(10.5f);
+        made.GetComponent<RaffleDrawPanel>()!._closeBtn!.Click();
+        _w.Host.Step();
+        var p = UIManager.Show("RaffleDrawPanel", 5)!.GetComponent<RaffleDrawPanel>()!;
+        TrackingTransport.StepUntil(_w.Host, () => p._myCodeProgress!.Value == "2/6");
+
+        gate.Set();
+        _w.Settle();
+        _w.Host.Step(3);
+        Assert.Equal("2/6", p._myCodeProgress!.Value);
+        Assert.Equal(["111111", "222222"], Texts(p._myRaffleCodeTxts).Take(2));
+    }
+
     [Theory]
     [InlineData(3725f, "01:02:05")]
     [InlineData(59.9f, "00:00:59")]

@@ -123,10 +123,13 @@ public class ScratchPlayTests
     }
 
     [Theory]
-    [InlineData(0.5f, false)]  // closed while scratching, the play already spent
-    [InlineData(1f, false)]    // closed during the reveal
-    [InlineData(1f, true)]     // collected, then closed while the diamonds fly
-    public void A_card_whose_play_is_spent_pays_its_prize_once_when_the_panel_closes(float scratched, bool collect)
+    [InlineData(0.5f, false, false)]  // closed while scratching, the play already spent
+    [InlineData(1f, false, false)]    // closed during the reveal
+    [InlineData(1f, true, false)]     // collected, then closed while the diamonds fly
+    [InlineData(0.5f, false, true)]   // the game quits while scratching
+    [InlineData(1f, false, true)]     // the game quits during the reveal
+    [InlineData(1f, true, true)]      // the game quits while the diamonds fly
+    public void A_card_whose_play_is_spent_pays_its_prize_once_when_the_panel_closes_or_the_game_quits(float scratched, bool collect, bool quits)
     {
         using var s = Scene(2, 0);
         s.Random.Next(MainMiss, 21, 700000, 720000); // table 2: diamond tags of 5 and 10
@@ -140,6 +143,13 @@ public class ScratchPlayTests
             p._collectBtn!.Click();
         }
 
+        if (quits)
+        {
+            // Quitting destroys nothing: the prize is paid at the notice itself.
+            s.Game.App.RaiseQuitting();
+            Assert.Equal(15, s.Read(GameDataKeys.ZS));
+            s.Host.StepSeconds(2);
+        }
         p._closeBtn!.Click();
         s.Host.StepSeconds(3);
         Assert.Null(UIManager.FindUI<ScratchPanel>());

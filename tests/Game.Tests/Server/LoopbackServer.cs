@@ -94,49 +94,58 @@ internal sealed class LoopbackServer : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
-            try
+            if (Concurrent) _ = Task.Run(() => Handle(ctx));
+            else await Handle(ctx);
+        }
+    }
+
+    /// <summary>Answers each request as it comes, beside the others, so a slow reply can be overtaken by a later one.</summary>
+    public bool Concurrent { get; set; }
+
+    private async Task Handle(HttpListenerContext ctx)
+    {
+        try
+        {
+            using var ms = new MemoryStream();
+            await ctx.Request.InputStream.CopyToAsync(ms);
+            var req = new ReceivedRequest(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType, ms.ToArray());
+            lock (_received) _received.Add(req);
+            Func<ReceivedRequest, (int, byte[])>? route;
+            string? location;
+            (long Length, byte Fill) streamed;
+            bool isStreamed;
+            string path = ctx.Request.Url!.AbsolutePath;
+            lock (_routes)
             {
-                using var ms = new MemoryStream();
-                await ctx.Request.InputStream.CopyToAsync(ms);
-                var req = new ReceivedRequest(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType, ms.ToArray());
-                lock (_received) _received.Add(req);
-                Func<ReceivedRequest, (int, byte[])>? route;
-                string? location;
-                (long Length, byte Fill) streamed;
-                bool isStreamed;
-                string path = ctx.Request.Url!.AbsolutePath;
-                lock (_routes)
-                {
-                    _routes.TryGetValue(path, out route);
-                    _locations.TryGetValue(path, out location);
-                    isStreamed = _streamed.TryGetValue(path, out streamed);
-                }
-                if (isStreamed)
-                {
-                    ctx.Response.SendChunked = true;
-                    var piece = new byte[64 * 1024];
-                    Array.Fill(piece, streamed.Fill);
-                    // The client may hang up once it has had enough; that ends the loop.
-                    for (long sent = 0; sent < streamed.Length; sent += piece.Length)
-                        await ctx.Response.OutputStream.WriteAsync(piece.AsMemory(0, (int)Math.Min(piece.Length, streamed.Length - sent)));
-                    ctx.Response.Close();
-                    continue;
-                }
-                var (status, body) = route != null ? route(req) : (404, Encoding.UTF8.GetBytes("not found"));
-                ctx.Response.StatusCode = status;
-                if (location != null)
-                {
-                    ctx.Response.RedirectLocation = location;
-                    // A declared length: left to itself the listener may follow the empty body with a stray chunk end.
-                    ctx.Response.ContentLength64 = body.Length;
-                }
-                await ctx.Response.OutputStream.WriteAsync(body);
+                _routes.TryGetValue(path, out route);
+                _locations.TryGetValue(path, out location);
+                isStreamed = _streamed.TryGetValue(path, out streamed);
+            }
+            if (isStreamed)
+            {
+                ctx.Response.SendChunked = true;
+                var piece = new byte[64 * 1024];
+                Array.Fill(piece, streamed.Fill);
+                // The client may hang up once it has had enough; that ends the loop.
+                for (long sent = 0; sent < streamed.Length; sent += piece.Length)
+                    await ctx.Response.OutputStream.WriteAsync(piece.AsMemory(0, (int)Math.Min(piece.Length, streamed.Length - sent)));
                 ctx.Response.Close();
+                return;
             }
-            catch (Exception)
+            var (status, body) = route != null ? route(req) : (404, Encoding.UTF8.GetBytes("not found"));
+            ctx.Response.StatusCode = status;
+            if (location != null)
             {
-                ctx.Response.Abort();
+                ctx.Response.RedirectLocation = location;
+                // A declared length: left to itself the listener may follow the empty body with a stray chunk end.
+                ctx.Response.ContentLength64 = body.Length;
             }
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        }
+        catch (Exception)
+        {
+            ctx.Response.Abort();
         }
     }
 

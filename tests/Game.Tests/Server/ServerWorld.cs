@@ -46,6 +46,18 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         host.Step(3);
     }
 
+    /// <summary>Steps frames in real time until <paramref name="done"/> holds, while other transfers may still wait.</summary>
+    public static void StepUntil(HeadlessHost host, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the condition never came true");
+            Thread.Sleep(1);
+            host.Step();
+        }
+    }
+
     // Counted down by a continuation, which runs only once the task shows as completed: a
     // sequence stepped after Pending reached 0 is sure to see its transfer done.
     private Task<HttpReply> Track(Task<HttpReply> task)

@@ -190,6 +190,8 @@ public sealed class PrizePanelTests : IDisposable
             return (200, newer);
         });
         var first = UIManager.Show<PrizePanel>(5)!;
+        // The slow one must be the first to reach the server, however busy the machine.
+        TrackingTransport.StepUntil(_w.Host, () => Volatile.Read(ref calls) == 1);
         _w.Host.StepSeconds(10.5f);
         first._closeBtn!.Click();
         _w.Host.Step();

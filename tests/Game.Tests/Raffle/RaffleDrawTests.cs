@@ -60,6 +60,8 @@ public sealed class RaffleDrawTests : IDisposable
             return (200, State("111111,222222"));
         });
         var made = UIManager.Show("RaffleDrawPanel", 5)!;
+        // The slow one must be the first to reach the server, however busy the machine.
+        TrackingTransport.StepUntil(_w.Host, () => Volatile.Read(ref calls) == 1);
         _w.Host.StepSeconds(10.5f);
         made.GetComponent<RaffleDrawPanel>()!._closeBtn!.Click();
         _w.Host.Step();

@@ -208,6 +208,23 @@ public sealed partial class HomePanel
         }
     }
 
+    private CanvasGroup? _guideMaskGroup, _guideMask2Group;
+
+    // The guide's veil and bubble belong to the home screen: a pop-up over it hides them until it closes.
+    public override void LateUpdate()
+    {
+        float alpha = UIManager.PopupOpenSince(-1, except: Object) ? 0f : 1f;
+        Cover(_guideMask, ref _guideMaskGroup, alpha);
+        Cover(_guideMask2, ref _guideMask2Group, alpha);
+    }
+
+    private static void Cover(SceneObject? o, ref CanvasGroup? group, float alpha)
+    {
+        if (o == null || !o.ActiveSelf) return;
+        group ??= o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+    }
+
     // ---- Slide of the home elements ----
 
     public void EnableHomePanel(bool hide, Action? callBack)

@@ -157,4 +157,29 @@ public sealed class DrawOrderTests
         f.Scene.Draw(r, f.Host.View);
         Assert.True(FirstQuad(r, HandMarker) > r.TextCall("Catch of the cast"), "the settlement's guide hand is not drawn over the settlement");
     }
+
+    /// <summary>
+    /// A cast started with the level-up guide up takes the hand away; the guide's veil, which
+    /// lies over the sea, must go with it, and the sea is drawn in full light.
+    /// </summary>
+    [Fact]
+    public void The_level_up_guide_veil_is_off_the_sea_during_a_cast()
+    {
+        using var f = new GameSceneFixture();
+        OpenHome(f, 540, 960);
+        GameData.Instance.SetGold(50_000);
+        var home = UIManager.FindUI<HomePanel>()!;
+        Assert.True(home.CheckLevelUpGuide());
+        f.Host.Step(10);
+        home._guideMask!.GetComponent<Image>()!.Color = HighlightMarker;
+
+        Assert.True(KeyboardShortcuts.TryCast());
+        f.Host.StepSeconds(2);
+        Assert.NotEqual(LineControl.LineState.Stay, LineControl.Instance!._curState);
+        Assert.Null(UIManager.FindUI<GuidePanel>());
+        var r = new OrderRenderer();
+        f.Scene.Draw(r, f.Host.View);
+        Assert.True(FirstQuad(r, HighlightMarker) < 0, "the guide's veil is drawn over the sea during the cast");
+        Assert.Equal(3, f.Settings.GetInt("HOME_PANEL_GUIDE_INDEX", 0));
+    }
 }

@@ -141,7 +141,10 @@ public sealed class DrawOrderTests
         Assert.Equal(3, f.Settings.GetInt("HOME_PANEL_GUIDE_INDEX", 0));
     }
 
-    /// <summary>A hand that points into a pop-up (the first settlement's free triple) stays over that pop-up.</summary>
+    /// <summary>
+    /// A hand that points into a pop-up (the first settlement's free triple) stays over that
+    /// pop-up, also while a floating message is up.
+    /// </summary>
     [Fact]
     public void A_guide_hand_pointing_into_a_popup_is_drawn_over_it()
     {
@@ -156,6 +159,13 @@ public sealed class DrawOrderTests
         var r = new OrderRenderer();
         f.Scene.Draw(r, f.Host.View);
         Assert.True(FirstQuad(r, HandMarker) > r.TextCall("Catch of the cast"), "the settlement's guide hand is not drawn over the settlement");
+
+        // A tap on the out-of-play Collect says why in a floating message; that covers nothing.
+        settle.GetComponent<SettlePanel>()!._collectBtn!.Press();
+        f.Host.Step(5);
+        f.Scene.Draw(r, f.Host.View);
+        r.TextCall("FREE x3 first");
+        Assert.True(FirstQuad(r, HandMarker) > r.TextCall("Catch of the cast"), "a floating message hid the settlement's guide hand");
     }
 
     /// <summary>

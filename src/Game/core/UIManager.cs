@@ -13,6 +13,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<string, SceneObject> _panleList = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SceneObject> _layerList = new();
     private SceneObject? _layerTemplate;
+    // When each panel was last shown, by a count of shows: a later show has a larger number.
+    private readonly Dictionary<SceneObject, long> _shownAt = new();
+    private long _shows;
 
     /// <summary>Makes the layer template (start-up).</summary>
     public static void Inits() => Instance?.MakeTemplate();
@@ -73,6 +76,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
         panel.Object.SetActive(true);
         panel.Object.SetAsLastSibling();
+        Stamp(panel.Object);
         Call(panel, args);
         return panel;
     }
@@ -87,6 +91,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
         obj.SetActive(true);
         obj.SetAsLastSibling();
+        Stamp(obj);
         var panel = obj.GetComponent<IPanel>();
         try { panel?.Init(args); }
         catch (Exception e) { Log.Error(name + ".Init: " + e); }
@@ -100,8 +105,49 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (panel == null) return null;
         made!.SetActive(true);
         made.SetAsLastSibling();
+        Stamp(made);
         Call(panel, args);
         return panel;
+    }
+
+    private void Stamp(SceneObject panel)
+    {
+        // Copies are destroyed by themselves as often as through ClosePanel: drop the dead now and then.
+        if (_shownAt.Count >= 64)
+        {
+            foreach (var dead in _shownAt.Keys.Where(o => !o.IsAlive).ToList()) _shownAt.Remove(dead);
+        }
+        _shownAt[panel] = ++_shows;
+    }
+
+    /// <summary>
+    /// The place of the panel's last show in the order of all shows (larger is later); 0 for an
+    /// object the panel manager never showed.
+    /// </summary>
+    public static long ShownAt(SceneObject panel) =>
+        Instance is { } m && m._shownAt.TryGetValue(panel, out long n) ? n : 0;
+
+    /// <summary>
+    /// True when a pop-up shown later than <paramref name="since"/> (see <see cref="ShownAt"/>) is
+    /// open on any layer: a panel whose veil is up, which covers everything drawn before it.
+    /// Toasts, flying coins and guide hands have no veil and cover nothing.
+    /// </summary>
+    public static bool PopupOpenSince(long since, SceneObject? except = null)
+    {
+        var m = Instance;
+        if (m == null) return false;
+        foreach (var layer in m._layerList.Values)
+        {
+            if (!layer.IsAlive || !layer.ActiveInHierarchy) continue;
+            for (int i = 0; i < layer.ChildCount; i++)
+            {
+                var panel = layer.GetChild(i);
+                if (panel == except || panel.IsDestroyed || !panel.ActiveInHierarchy) continue;
+                if (panel.Find("dim") is not { ActiveSelf: true }) continue;
+                if (ShownAt(panel) > since) return true;
+            }
+        }
+        return false;
     }
 
     private static void Call<T>(T panel, object?[] args) where T : MonoSingleton<T>, new()
@@ -127,6 +173,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (!_panleList.TryGetValue(name, out var obj)) return;
         _panleList.Remove(name);
+        _shownAt.Remove(obj);
         obj.Destroy();
     }
 

@@ -3,11 +3,24 @@ using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
 
-/// <summary>A pointing hand over a screen position; also ends the home level-up guide once no upgrade is affordable.</summary>
+/// <summary>
+/// A pointing hand over a screen position; also ends the home level-up guide once no upgrade is
+/// affordable. The hand sits on a top layer so it can point into a pop-up; a pop-up opened after
+/// it was placed covers what it points at, so it stays out of sight until that pop-up is gone.
+/// </summary>
 public sealed class GuidePanel : MonoSingleton<GuidePanel>
 {
     public SceneObject? _trans;
     public float _time;
+    private CanvasGroup? _group;
+
+    protected override void OnAwake()
+    {
+        _group = Object.GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>True while a pop-up opened after the hand was placed covers it.</summary>
+    public bool IsCovered => _group is { Alpha: 0f };
 
     /// <summary>
     /// The point to give the hand for a button: near its right end, so the hand, which hangs
@@ -29,6 +42,13 @@ public sealed class GuidePanel : MonoSingleton<GuidePanel>
             _trans.Position = world;
             _trans.AnchoredPosition -= new Vector2(0, 40);
         }
+    }
+
+    // After the frame's clicks, sequences and tweens, so a pop-up opened this frame is already counted.
+    public override void LateUpdate()
+    {
+        if (_group == null) return;
+        _group.Alpha = UIManager.PopupOpenSince(UIManager.ShownAt(Object), except: Object) ? 0f : 1f;
     }
 
     public override void Update()

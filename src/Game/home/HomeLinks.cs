@@ -30,6 +30,9 @@ public static class HomeLinks
     /// <summary>The play button, when one is on screen (the keyboard casts through it).</summary>
     public static Func<Button?> PlayButton = DefaultPlayButton;
 
+    /// <summary>True while the line rests at the boat (no cast under way), or when there is no line.</summary>
+    public static Func<bool> LineAtRest = DefaultLineAtRest;
+
     /// <summary>The scratch panel's card refresh after new plays were added, when it is open.</summary>
     public static Action ScratchCartInit = () => { };
 
@@ -45,6 +48,7 @@ public static class HomeLinks
         SetLevelUpConversition = DefaultLevelUpConversition;
         MapLeveUp = DefaultMapLeveUp;
         PlayButton = DefaultPlayButton;
+        LineAtRest = DefaultLineAtRest;
         ScratchCartInit = () => { };
         LevelUpEffect = DefaultLevelUpEffect;
     }
@@ -69,6 +73,9 @@ public static class HomeLinks
     {
         if (LineControl.Exists) LineControl.Instance?.SetLevelUpConversition();
     }
+
+    private static bool DefaultLineAtRest() =>
+        !LineControl.Exists || LineControl.Instance is not { } line || line._curState == LineControl.LineState.Stay;
 
     private static Button? DefaultPlayButton() => LineControl.Exists ? LineControl.Instance?._playBtn : null;
 

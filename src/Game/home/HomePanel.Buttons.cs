@@ -208,6 +208,25 @@ public sealed partial class HomePanel
         }
     }
 
+    private CanvasGroup? _guideMaskGroup, _guideMask2Group;
+
+    // The guide's veil and bubble belong to the home screen at rest: a pop-up over it or a cast
+    // (which takes the hand away) hides them until the pop-up closes or the line is back.
+    public override void LateUpdate()
+    {
+        bool covered = !HomeLinks.LineAtRest() || UIManager.PopupOpenSince(-1, except: Object);
+        float alpha = covered ? 0f : 1f;
+        Cover(_guideMask, ref _guideMaskGroup, alpha);
+        Cover(_guideMask2, ref _guideMask2Group, alpha);
+    }
+
+    private static void Cover(SceneObject? o, ref CanvasGroup? group, float alpha)
+    {
+        if (o == null || !o.ActiveSelf) return;
+        group ??= o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+    }
+
     // ---- Slide of the home elements ----
 
     public void EnableHomePanel(bool hide, Action? callBack)

@@ -5,7 +5,7 @@ namespace TidalCatch.Game;
 
 /// <summary>
 /// The dollar bottle: a small dollar amount drawn from the production table (or handed in by the
-/// caller), collected plain or doubled for a video. The player's first bottle walks them through
+/// caller), collected plain or doubled for a video; closing it keeps the plain amount. The player's first bottle walks them through
 /// opening and collecting and then points at the cash-out button.
 /// </summary>
 public sealed class BottlePanel : MonoSingleton<BottlePanel>
@@ -28,6 +28,8 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     public float dl;
     public bool isGuide;
     private bool _paid;
+    /// <summary>This bottle put up a guiding hand (the player's first bottle).</summary>
+    private bool _showedGuide;
 
     /// <summary>True once the amount has gone to the flying dollars.</summary>
     public bool Paid => _paid;
@@ -43,7 +45,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         if (GuideStep == 0)
         {
             _x3btn?.SetActive(false);
-            if (_openBottleBtn != null) UIManager.Show<GuidePanel>(10, _openBottleBtn.Object.Position);
+            if (_openBottleBtn != null) { UIManager.Show<GuidePanel>(10, _openBottleBtn.Object.Position); _showedGuide = true; }
         }
         GetDlCount();
         dl *= 0.01f;
@@ -136,7 +138,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         _openBottleBtn?.AddListener(OnOpenBottle);
         _adBtn?.AddListener(OnAdCollect);
         _saveBtn?.AddListener(OnSave);
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _closeBtn?.AddListener(OnClose);
     }
 
     public override void Update()
@@ -144,6 +146,18 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         bool covered = !isGuide && !(ADS.Instance?.IsLoaded(AdPosition.Wallet_AD) ?? false);
         _noad?.SetActive(covered);
         _noad2?.SetActive(covered);
+    }
+
+    /// <summary>
+    /// The dollar fish, sign-in day or spin that brought the bottle is spent whichever way it is
+    /// left: closing it keeps the plain amount, as quitting does, and takes away its guiding hand.
+    /// </summary>
+    private void OnClose()
+    {
+        Click();
+        if (_showedGuide) UIManager.ClosePanel<GuidePanel>();
+        if (!_paid && dl > 0) CreatEffect();
+        else DestorySelf();
     }
 
     private void OnOpenBottle()
@@ -156,7 +170,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         GuideStep = 1;
         // The guided collect goes through the video button without a video: never cover it.
         isGuide = true;
-        if (_adBtn != null) UIManager.Show<GuidePanel>(10, _adBtn.Object.Position);
+        if (_adBtn != null) { UIManager.Show<GuidePanel>(10, _adBtn.Object.Position); _showedGuide = true; }
     }
 
     private void OnAdCollect()

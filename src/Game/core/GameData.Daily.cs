@@ -110,12 +110,15 @@ public sealed partial class GameData
 
     /// <summary>
     /// For the once-a-minute tick: runs <see cref="Init"/> only when the calendar day has moved on
-    /// since the last one of this run, so a cast in a special mode is not forced back to normal.
+    /// since the last one of this run. The mode is left as it is: midnight must not end a special
+    /// game or a golden-hook cast under way, nor take away a golden hook bought for the next cast.
     /// </summary>
     public bool InitIfNewDay()
     {
         if (!IsNewDay(LastInitDay, GameServices.Clock.Now)) return false;
+        var mode = GameModel;
         Init();
+        GameModel = mode;
         return true;
     }
 

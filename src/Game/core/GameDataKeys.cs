@@ -77,6 +77,7 @@ public static class GameDataKeys
     public const string HOME_PANEL_GUIDE_INDEX = "HOME_PANEL_GUIDE_INDEX"; // int 0
     public const string SHOW_GUIDE = "SHOW_GUIDE";                       // int 0
     public const string SETTLE_PENEL_GUIDE = "SETTLE_PENEL_GUIDE";       // int 0
+    public const string SPECIL_GAME_GAUGE = "SPECIL_GAME_GAUGE";         // int 0 (special fish toward the special game)
     public const string COLLECT_REWARD_PENEL_GUIDE = "COLLECT_REWARD_PENEL_GUIDE"; // int 0
     public const string FISHT_FIVE_TIME_COLLECT = "FISHT_FIVE_TIME_COLLECT"; // int 1
     public const string YUFU_BOAT_SKIN = "YUFU_BOAT_SKIN";               // int 1

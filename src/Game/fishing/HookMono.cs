@@ -83,7 +83,12 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         EvtCenter.On(Evt.levelup_basket, this, SetBasket);
         EvtCenter.On(Evt.drap_hook, this, OnDrapChange);
         SetBasket(null);
+        // The gauge fills across casts, and across runs of the game too.
+        getSpecilFishCount = Math.Max(0, GameServices.Settings.GetInt(GameDataKeys.SPECIL_GAME_GAUGE, 0));
+        if (_specilGameFill != null) _specilGameFill.FillAmount = getSpecilFishCount / speclGameFullCount;
     }
+
+    private void StoreSpecilGauge() => GameServices.Settings.SetInt(GameDataKeys.SPECIL_GAME_GAUGE, (int)getSpecilFishCount);
 
     /// <summary>Basket size of the basket level, three more with the bigger-basket buff.</summary>
     public static int BasketCapacity()
@@ -239,6 +244,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
             if (fish.isSpecil == 1)
             {
                 getSpecilFishCount += 1;
+                StoreSpecilGauge();
                 Play(_clipSpecil);
                 float fill = getSpecilFishCount / speclGameFullCount;
                 if (_specilGameFill != null) _specilGameFill.FillAmount = fill;
@@ -390,6 +396,7 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         if (_specilGameFinishCon < LineControl.Instance!._sizeDeltaY) return;
         if (getFishCount >= BasketCapacity()) FnishFising();
         getSpecilFishCount = 0;
+        StoreSpecilGauge();
         if (_specilGameFill != null) _specilGameFill.FillAmount = 0;
         data.GameModel = GameData.GameModelType.normal;
         MapManager.Instance?.SpecilGame(false, -1);

@@ -60,10 +60,16 @@ public sealed partial class LineControl
         contentIndex = contentIndex + 1 >= rows.Length ? 0 : contentIndex + 1;
     }
 
+    /// <summary>Said once the line has opened a map that the boat has not sailed to yet.</summary>
+    public const string NewMapOpenTalk = "A new map is open! Tap Map to sail there.";
+
     public void SetLevelUpConversition()
     {
         _conversitonObj?.SetActive(true);
-        if (_conversitonTxt != null) _conversitonTxt.Value = "Reach a length of 130M to unlock a new map!";
+        var data = GameData.Instance;
+        // The upgrade that reaches 130M opens the map itself: the hint then says so.
+        bool open = data.GetMapUnlockLevel() > GameServices.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT, 0);
+        if (_conversitonTxt != null) _conversitonTxt.Value = open ? NewMapOpenTalk : "Reach a length of 130M to unlock a new map!";
         conversitonTime = 0;
     }
 

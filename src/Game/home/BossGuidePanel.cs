@@ -97,13 +97,25 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
 
     public const string HereAlreadyHint = "You are fishing in this sea already";
 
+    /// <summary>
+    /// The line a sea needs, in the metres the line upgrade shows (its level is never shown), or its
+    /// level when the tables have no row for it.
+    /// </summary>
+    public static string LineNeed(int lengthLevel)
+    {
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(lengthLevel);
+        return row != null
+            ? "Line " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "M"
+            : "Line Lv " + lengthLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Said when locked sea <paramref name="map"/> is tapped.</summary>
     public static string LockedHint(int map)
     {
         var data = GameData.Instance;
         int line = data.cdLenthLevel[Math.Clamp(map, 0, MapCount - 1)];
         int basket = data.cdBasketLevel[Math.Clamp(map, 0, MapCount - 1)];
-        string need = "Line Lv " + line.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string need = LineNeed(line);
         if (basket > 0) need += " and Basket Lv " + basket.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return "Locked: needs " + need;
     }

@@ -17,6 +17,8 @@ public sealed partial class HomePanel
     public SceneObject? _prizeLock, _bonusLock, _raffleLock, _scratchLock;
     public Text? bonusTxt, bonusTxt2;
     public SceneObject? _dot, _dotTask, _dotMap;
+    /// <summary>Dot on the task list's button: today's row has reached its target and its list reward is unpaid.</summary>
+    public SceneObject? _dotTaskList;
     public SceneObject? _turntableRotate;
     public SceneObject? _guideMask, _guideMask2;
     public SceneObject?[] _guidePos = [];
@@ -292,7 +294,15 @@ public sealed partial class HomePanel
         _dot?.SetActive(data.IsFishToggleRedDot() || data.IsToyToggleRedDot() || data.IsBoatToggleRedDot());
     }
 
-    public void SetDotTask(bool on) => _dotTask?.SetActive(on);
+    /// <summary>
+    /// The sign-in's dot (on the Daily button) as told; the task list's dot is read again each time,
+    /// since the list pays the same finished task on its own.
+    /// </summary>
+    public void SetDotTask(bool on)
+    {
+        _dotTask?.SetActive(on);
+        _dotTaskList?.SetActive(TaskPanel.HasPayableRow());
+    }
 
     public void SetDotMap(bool on) => _dotMap?.SetActive(on);
 

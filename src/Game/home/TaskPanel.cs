@@ -64,6 +64,17 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
 
     public enum RowDay { Past, Today, Later }
 
+    /// <summary>Whether today's row has reached its target and its list reward is not yet paid.</summary>
+    public static bool HasPayableRow()
+    {
+        var configs = ConfigMgr.Instance.GetAllConfig<TaskConfig>();
+        var data = GameData.Instance;
+        int today = TodayRow(data.GetSignReward(), GameData.ReadInt(GameDataKeys.SIGN_REWARD_ISGET) == 1, configs.Length);
+        if (today < 0) return false;
+        var row = configs[today];
+        return ListReward(row, today, data.ExchangeFlag == 1).Type != 0 && TaskProgress.Get(row) == row.max_num;
+    }
+
     /// <summary>Index of today's row: the open day, or the day signed in today; -1 once every day is signed in.</summary>
     public static int TodayRow(int signed, bool signedToday, int rows)
     {

@@ -114,6 +114,49 @@ public class BottleTests
         Assert.Equal(1.25f, s.Data.GetDoller(), 4);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Closing_the_bottle_keeps_its_plain_amount_once(bool opened, bool afterUnwatchedVideo)
+    {
+        using var s = Scene(st => st.SetInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1));
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        s.Data.SetDoller(3f);
+        var (panel, _) = Open(s, 1f); // a sign-in day's dollar: the day is already counted
+        if (opened) panel._openBottleBtn!.Click();
+        s.Host.Step();
+        if (afterUnwatchedVideo)
+        {
+            panel._adBtn!.Click();
+            s.Ads.RaiseVideoShown(s.VideoUnit);
+            s.Ads.RaiseVideoClosed(s.VideoUnit); // closed early: no doubling
+        }
+
+        panel._closeBtn!.Click();
+        panel._closeBtn.Click();
+        s.Host.StepSeconds(3);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(4f, s.Data.GetDoller(), 4);
+        Assert.Equal(1, s.Data.dailyGetDlFishes);
+        s.Game.App.RaiseQuitting();
+        Assert.Equal(4f, s.Data.GetDoller(), 4);
+    }
+
+    [Fact]
+    public void Closing_the_first_bottle_takes_its_guiding_hand_away()
+    {
+        using var s = new MapWheelScene(st => st.SetInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1));
+        var (panel, _) = Open(s, 1f);
+        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        panel._openBottleBtn!.Click();
+        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        panel._closeBtn!.Click();
+        s.Host.StepSeconds(3);
+        Assert.Null(UIManager.FindUI<GuidePanel>());
+        Assert.Equal(1f, s.Data.GetDoller(), 4);
+    }
+
     [Fact]
     public void A_dollar_fish_landed_in_an_earlier_sitting_brings_its_bottle_once()
     {

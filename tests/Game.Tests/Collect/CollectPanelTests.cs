@@ -156,6 +156,11 @@ public class CollectPanelTests
         Assert.True(f.Home._dot!.ActiveSelf);
         var album = f.OpenAlbum();
         Assert.True(album._boatRedDot!.ActiveSelf);
+        // A locked boat names the earnings it needs as the earnings button shows them.
+        string Hint(int k) => album._boatsMask[k]!.Find("hint")!.GetComponent<Text>()!.Value;
+        int perMinute = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(f.Data.boatLevelUp[3])!.offLineEarnings;
+        Assert.Equal("Unlocks at Earnings " + perMinute + "/Min", Hint(3));
+        Assert.Equal("Coming soon", Hint(4));
         for (int k = 0; k < 5; k++)
         {
             Assert.Equal(k < 3, album._boats[k]!.Interactable);

@@ -179,11 +179,13 @@ public sealed class DailyTests : IDisposable
     }
 
     [Fact]
-    public void Init_brings_the_cast_back_to_normal_but_the_minute_tick_runs_it_once_per_day()
+    public void Init_at_start_up_brings_the_cast_back_to_normal_but_the_minute_tick_runs_it_once_per_day_and_keeps_the_mode()
     {
         PlayedBefore(new DateTime(2026, 3, 5, 9, 0, 0));
         _f.Clock.Now = new DateTime(2026, 3, 5, 10, 0, 0);
+        Data.GameModel = GameData.GameModelType.goodHook;
         Data.Init();
+        Assert.Equal(GameData.GameModelType.normal, Data.GameModel);
         Data.GameModel = GameData.GameModelType.specil;
 
         // Ticks on the same day leave a special cast alone.
@@ -198,7 +200,7 @@ public sealed class DailyTests : IDisposable
         Assert.True(Data.InitIfNewDay());
         Data.SetLastPlayTime();
         Assert.Equal(30, Data.GetFishBait());
-        Assert.Equal(GameData.GameModelType.normal, Data.GameModel);
+        Assert.Equal(GameData.GameModelType.specil, Data.GameModel); // the special game under way goes on
 
         Data.GameModel = GameData.GameModelType.goodHook;
         Data.SetFishBait(1);

@@ -45,6 +45,17 @@ public class CastTests
         Assert.NotEqual("", f.Line._conversitonTxt.Value);
     }
 
+    [Theory]
+    [InlineData(9, 0, "Reach a length of 130M to unlock a new map!")]
+    [InlineData(10, 1, LineControl.NewMapOpenTalk)] // the upgrade that reached 130M opened the map
+    public void The_new_map_hint_says_what_the_line_still_needs_or_that_the_map_is_open(int lengthLevel, int unlocked, string said)
+    {
+        using var f = new FishingScene(lengthLevel: lengthLevel,
+            beforeRoot: () => GameServices.Settings.SetInt(GameDataKeys.MAP_UNLOCK_LEVEL, unlocked));
+        f.Line.SetLevelUpConversition();
+        Assert.Equal(said, f.Line._conversitonTxt!.Value);
+    }
+
     [Fact]
     public void The_depth_readout_starts_at_minus_one_metre_and_counts_metres()
     {

@@ -36,4 +36,35 @@ public class SpecialGameTests
         Assert.Equal(MapManager.SchoolSize, f.Map.SchoolPooled(species));
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void The_gauge_keeps_its_special_fish_across_a_restart_and_empties_when_the_game_ends()
+    {
+        int stored;
+        using (var first = new FishingScene(lengthLevel: 30))
+        {
+            first.CastToBottom();
+            first.StepUntilUp();
+            first.FishOnHook(10).isSpecil = 1;
+            first.Host.Step(3);
+            Assert.Equal(1f, first.Hook.getSpecilFishCount);
+            stored = GameServices.Settings.GetInt(GameDataKeys.SPECIL_GAME_GAUGE);
+            Assert.Equal(1, stored);
+        }
+
+        // The game starts again with four of five glowing fish caught before.
+        using var f = new FishingScene(lengthLevel: 30,
+            beforeRoot: () => GameServices.Settings.SetInt(GameDataKeys.SPECIL_GAME_GAUGE, 4));
+        Assert.Equal(4f, f.Hook.getSpecilFishCount);
+        Assert.Equal(0.8f, f.Hook._specilGameFill!.FillAmount, 4);
+        f.CastToBottom();
+        f.StepUntilUp();
+        f.FishOnHook(10).isSpecil = 1;
+        f.Host.Step(3);
+        Assert.Equal(GameData.GameModelType.specil, f.Data.GameModel);
+
+        Assert.True(f.Host.StepUntil(() => f.Data.GameModel != GameData.GameModelType.specil, 60 * 120));
+        Assert.Equal(0, GameServices.Settings.GetInt(GameDataKeys.SPECIL_GAME_GAUGE));
+        Assert.Empty(f.Errors);
+    }
 }

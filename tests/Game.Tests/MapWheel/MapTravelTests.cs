@@ -34,6 +34,10 @@ public class MapTravelTests
             Assert.Equal(!locked, p._targets[i]!.ActiveSelf);
             Assert.Equal(i == 1, p._selectIcon[i]!.ActiveSelf);
         }
+        // A locked sea asks for the line in the metres the line upgrade shows.
+        string Need(int map) => p._locks[map]!.Find("need")!.GetComponent<TidalCatch.Engine.Text>()!.Value;
+        Assert.Equal("Line 780M", Need(4));
+        Assert.Equal("Line 1560M", Need(6));
     }
 
     [Fact]

@@ -139,6 +139,26 @@ public sealed class DailyTaskTests
         Assert.False(s.TaskDot); // the new day's task has not begun
     }
 
+    [Theory]
+    [InlineData(GameData.GameModelType.goodHook)]
+    [InlineData(GameData.GameModelType.specil)]
+    public void Midnight_during_play_resets_the_day_but_keeps_the_golden_hook_or_special_game(GameData.GameModelType mode)
+    {
+        using var s = new TaskScene(new DateTime(2026, 5, 4, 23, 58, 0),
+            st =>
+            {
+                st.SetInt(GameDataKeys.FUPIAO_AD_COUNT, 2);
+                st.SetString(GameDataKeys.Last_Play_Time, GameData.FormatPlayTime(new DateTime(2026, 5, 4, 23, 58, 0)));
+            });
+        s.Data.GameModel = mode; // a golden hook bought with a video, or a special game under way
+
+        s.F.Clock.Now = new DateTime(2026, 5, 5, 0, 0, 30);
+        s.PlayMinutes(1);
+
+        Assert.Equal(5, s.Settings.GetInt(GameDataKeys.FUPIAO_AD_COUNT)); // the new day's floats
+        Assert.Equal(mode, s.Data.GameModel);
+    }
+
     [Fact]
     public void A_finished_gold_day_pays_once_and_then_shows_come_back_tomorrow()
     {

@@ -294,4 +294,54 @@ public sealed class TaskPanelTests
         s.Host.Step();
         Assert.False(s.TaskDot);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_home_dot_shows_what_its_own_panel_still_pays_whichever_is_collected_first(bool signInFirst)
+    {
+        using var s = new TaskScene();
+        bool ListDot() => s.Home._dotTaskList!.ActiveSelf;
+        for (int i = 0; i < 30; i++) s.Data.SetTaskByID(0, 1); // the day's thirty fish
+        Assert.True(s.TaskDot);
+        Assert.True(ListDot());
+        // The sign-in's dot sits on the Daily button, the list's on the Tasks button.
+        Assert.Same(s.Home._dailyTaskBtn!.Object, s.Home._dotTask!.Parent);
+        Assert.Same(s.Home._taskBtn!.Object, s.Home._dotTaskList!.Parent);
+
+        void SignIn()
+        {
+            s.Host.Tap(s.OpenDaily()._completeBtn!.Object);
+            s.Host.Step();
+            s.Host.Tap(UIManager.FindUI<ProfitPanel>()!._CollectBtn!.Object);
+            s.LetCoinsLand();
+        }
+        void PayList()
+        {
+            var p = s.OpenTasks();
+            s.Host.Tap(RewardBtn(RowOf(p, 0)).Object);
+            s.Host.Step();
+            s.Host.Tap(UIManager.FindUI<ProfitPanel>()!._CollectBtn!.Object);
+            s.LetCoinsLand();
+            s.Host.Tap(p._closeBtn!.Object);
+            s.Host.Step();
+        }
+
+        if (signInFirst)
+        {
+            SignIn();
+            Assert.False(s.TaskDot);
+            Assert.True(ListDot()); // the list's 3000 still wait
+            PayList();
+        }
+        else
+        {
+            PayList();
+            Assert.False(ListDot());
+            Assert.True(s.TaskDot); // the day's sign-in still waits
+            SignIn();
+        }
+        Assert.False(s.TaskDot);
+        Assert.False(ListDot());
+    }
 }

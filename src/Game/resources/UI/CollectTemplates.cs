@@ -206,11 +206,16 @@ public static class CollectTemplates
         panel._selectImg[k] = select.Object;
     }
 
-    // Boat skins follow the earnings upgrade; the last one is not reachable by upgrades yet.
-    private static string UnlockHint(int k)
+    // Boat skins follow the earnings upgrade, named by the gold a minute its button shows (its
+    // level is never shown); the last one is not reachable by upgrades yet.
+    public static string UnlockHint(int k)
     {
         var levels = GameData.Instance.boatLevelUp;
-        return k < 4 && k < levels.Length ? "Unlocks at Earnings Lv." + levels[k] : "Coming soon";
+        if (k >= 4 || k >= levels.Length) return "Coming soon";
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(levels[k]);
+        return row != null
+            ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Min"
+            : "Unlocks at Earnings Lv." + levels[k];
     }
 
     // ---- Album pieces ----

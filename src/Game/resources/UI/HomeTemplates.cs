@@ -121,9 +121,10 @@ public static class HomeTemplates
         p._onlineText = onlineText;
         p._cellectBtn = SideButton(leftCol, "cellectBtn", "collection", "Album", TopLeft, new Vector2(95, -ColumnTopY), out var dot);
         p._dot = dot;
-        p._taskBtn = SideButton(leftCol, "taskBtn", "tasks", "Tasks", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep), out var dotTask);
+        p._taskBtn = SideButton(leftCol, "taskBtn", "tasks", "Tasks", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep), out var dotTaskList);
+        p._dotTaskList = dotTaskList;
+        p._dailyTaskBtn = SideButton(leftCol, "dailyTaskBtn", "signin", "Daily", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 2), out var dotTask);
         p._dotTask = dotTask;
-        p._dailyTaskBtn = SideButton(leftCol, "dailyTaskBtn", "signin", "Daily", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 2), out _);
         p.prizeBtn = SideButton(leftCol, "prizeBtn", "gift", "Prizes", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 3), out _);
         p._prizeLock = LockedSlot(leftCol, "prizeLock", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 3));
         p.scratchBtn = SideButton(leftCol, "scratchBtn", "scratch", "Scratch", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 4), out _);

@@ -203,7 +203,7 @@ public static class MapWheelTemplates
         locked.RaycastTarget = false;
         var lockIcon = UiKit.Image(locked.Object, "icon", ArtPaths.Ui("lock"), new Vector2(120, 120), new Vector2(0, 50));
         if (lockIcon.Sprite == null) lockIcon.Color = ArtStyle.Lock;
-        UiKit.Label(locked.Object, "need", "Line Lv " + data.cdLenthLevel[i].ToString(CultureInfo.InvariantCulture), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);

@@ -10,9 +10,24 @@ using TidalCatch.Game;
 
 int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 199;
 bool split = args.Contains("--split");
-var (castMs, castAlloc, allocFrames, frames, drawn, culled, landAlloc) = MeasureCast(level, split);
+// The runtime compiles hot code again, fully optimised, only once it has run a while and the
+// program gives it a quiet moment. A headless cast plays many times faster than real time, so
+// without this the measured cast would still run partly on first-tier code, which the game playing
+// at 60 frames a second leaves behind within its first seconds. Throwaway runs with pauses until one
+// makes the runtime compile fewer than 50 methods (a few always come); the measured run then plays the same cast from the same start.
+// The first warm-up line is the figure of a fresh process (its second cast), as this bench measured before.
+int warmRuns = 0;
+long compiled;
+do
+{
+    compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+    MeasureCast(level, split: false, quiet: warmRuns > 0, warmUp: true);
+    Thread.Sleep(500);
+    warmRuns++;
+} while (warmRuns < 10 && System.Runtime.JitInfo.GetCompiledMethodCount() - compiled >= 50);
+var (castMs, castAlloc, allocFrames, frames, drawn, culled, landAlloc) = MeasureCast(level, split, quiet: false, warmUp: false);
 var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
-Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved");
+Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved, after {warmRuns} warm-up runs (until one compiled fewer than 50 methods)");
 Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
 Console.WriteLine($"  cast frame:      {castMs * 1000:F1} us (median)");
 Console.WriteLine($"  bare-loop frame: {baseMs * 1000:F1} us (median, {drawn:F0} moving images)");
@@ -21,7 +36,7 @@ Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average
 // The frame the line lands in starts moving and ends with the settlement (replacement fish).
 Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts there; not counted as moving)");
 
-static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split)
+static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split, bool quiet, bool warmUp)
 {
     var host = new HeadlessHost(new Scene());
     var scene = host.Scene;
@@ -76,7 +91,7 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 moved = true;
                 times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 allocTotal += a1 - a0;
-                if (a1 > a0) { allocFrames++; if (round == 1 && Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}"); }
+                if (a1 > a0) { allocFrames++; if (round == 1 && !warmUp && Environment.GetEnvironmentVariable("CASTBENCH_ALLOCS") == "1") Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}"); }
                 drawn += scene.LastDraw.DrawnGraphics;
                 culled += scene.LastDraw.CulledGraphics;
             }
@@ -86,7 +101,7 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         {
             // Game time against the time the machine took: with drawing (a null renderer) and with drawing off.
             double withDraw = times.Sum(), tickOnly = tickTimes.Sum();
-            Console.WriteLine($"  real time:       {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
+            if (!quiet) Console.WriteLine($"  real time{(warmUp ? " (fresh process)" : " (warmed up)")}: {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
             if (split)
             {
                 tickTimes.Sort();

@@ -112,6 +112,54 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.1", engine));
         Assert.NotEqual(AtlasCache.KeyFor("1.0.0", engine), AtlasCache.KeyFor("1.0.0", engine, tests));
     }
+
+    [Fact]
+    public void A_groups_pictures_get_pages_of_their_own_that_give_their_pixels_back_after_release_and_through_the_cache()
+    {
+        var lib = new SpriteLibrary();
+        var sea1 = Noise(100, 50, 11);
+        var sea2 = Noise(60, 30, 12);
+        var shared = lib.Register("ui/button", Noise(20, 20, 13));
+        var deep1 = lib.Register("map1/deep", sea1, group: "map1");
+        var deep2 = lib.Register("map2/deep", sea2, group: "map2");
+        var wing2 = lib.Register("map2/wing", Noise(40, 30, 14), group: "map2");
+        lib.Pack(256);
+
+        Assert.Equal(3, lib.PageCount);
+        Assert.Null(lib.PageGroup(shared.Page));
+        Assert.Equal("map1", lib.PageGroup(deep1.Page));
+        Assert.Equal("map2", lib.PageGroup(deep2.Page));
+        Assert.Equal(deep2.Page, wing2.Page);
+        // A page is cut to the rows it fills, and the picture's texture coordinates follow.
+        Assert.Equal((256, 56), (lib.PageWidth(deep1.Page), lib.PageHeight(deep1.Page)));
+        Assert.Equal(new Vector4(2 / 256f, 2 / 56f, 102 / 256f, 52 / 56f), deep1.Uv);
+        Assert.Null(lib.PackedPage(shared.Page));
+        Assert.NotNull(lib.PackedPage(deep1.Page));
+
+        // Without a back end to read pages from, only the groups' pictures may go; they come back from the compressed pages.
+        var page2 = lib.Pages[deep2.Page].Rgba.ToArray();
+        lib.ReleasePixels();
+        Assert.Empty(lib.Pages);
+        Assert.Equal(page2, lib.PagePixels(deep2.Page).Rgba);
+        Assert.Equal(sea1.Rgba, deep1.Source.Rgba);
+        Assert.Equal(sea2.Rgba, deep2.Source.Rgba);
+
+        lib.Hold("map2");
+        Assert.True(lib.IsHeld("map2"));
+        lib.LetGo("map2");
+        Assert.False(lib.IsHeld("map2"));
+
+        lib.Pack(256);
+        AtlasCache.Save(lib, _path, "key-g");
+        var loaded = new SpriteLibrary();
+        Assert.True(AtlasCache.TryLoad(loaded, _path, "key-g", out string? problem), problem);
+        Assert.Equal("map2", loaded.Get("map2/wing")!.Group);
+        Assert.Equal("map2", loaded.PageGroup(loaded.Get("map2/wing")!.Page));
+        Assert.Null(loaded.Get("ui/button")!.Group);
+        loaded.ReleasePixels();
+        Assert.Equal(sea2.Rgba, loaded.Get("map2/deep")!.Source.Rgba);
+        Assert.Equal(deep1.Uv, loaded.Get("map1/deep")!.Uv);
+    }
 }
 
 public sealed class SpritePixelReleaseTests

@@ -12,7 +12,8 @@ namespace TidalCatch.Desktop.Rendering;
 /// Draws the engine's triangles and text runs through rlgl. Everything goes out as quads (a lone
 /// triangle as a quad with its last corner doubled) so that texture changes only open a new
 /// draw inside raylib's batch instead of flushing it; consecutive draws from one atlas page stay
-/// one draw call. Sprite pages are uploaded whenever the sprite library is packed again.
+/// one draw call. Sprite pages are uploaded whenever the sprite library is packed again; the pages
+/// of a group (one map's backgrounds) are textures only while drawn or held.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -38,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly FontAtlas _fonts;
     private Texture2D[] _pages = [];
+    private int[] _pageDrawn = [];
     private int _pagesVersion = -1;
     private int _pagesPending;
     private readonly uint _whiteTexture;
@@ -47,6 +49,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     // A mask texture not drawn for this many frames belongs to a card that is gone.
     private const int MaskIdleFrames = 600;
+    // A group's page that is not held and not drawn for this many frames stops being a texture.
+    private const int GroupPageIdleFrames = 300;
 
     // Canvas to window pixels: px = _ax * x + _bx, py = _by - _ax * y.
     private float _ax, _bx, _by;
@@ -70,15 +74,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Window clears in the last frame.</summary>
     public int Clears { get; private set; }
 
-    /// <summary>Atlas pages not yet made textures (they follow one a frame after the first frame that needs them).</summary>
+    /// <summary>Shared atlas pages not yet made textures (they follow one a frame after the first frame that needs them).</summary>
     public int PagesPending => _pagesPending;
+
+    /// <summary>Atlas pages that are textures now.</summary>
+    public int PagesUploaded => _pages.Count(t => t.Id != 0);
 
     /// <summary>Let the sprite library forget its pixels once they are textures, reading them back when needed (the program; a bench may still read them).</summary>
     public bool ReleasePixels { get; set; }
 
     private PixelImage ReadPage(int page)
     {
-        PageTexture(page);
+        if (_pages[page].Id == 0) UploadPage(page);
         var image = Raylib.LoadImageFromTexture(_pages[page]);
         try
         {
@@ -382,25 +389,51 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_sprites.Version == _pagesVersion)
         {
-            if (_pagesPending > 0) UploadPage(Array.FindIndex(_pages, t => t.Id == 0));
+            if (_pagesPending > 0) UploadPage(FirstPageToUpload(shared: true));
+            else SyncGroupPages();
             return;
         }
         _pagesVersion = _sprites.Version;
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
-        _pages = new Texture2D[_sprites.Pages.Count];
-        _pagesPending = _pages.Length;
+        _pages = new Texture2D[_sprites.PageCount];
+        _pageDrawn = new int[_pages.Length];
+        _pagesPending = 0;
+        for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
+    }
+
+    private int FirstPageToUpload(bool shared)
+    {
+        for (int i = 0; i < _pages.Length; i++)
+            if (_pages[i].Id == 0 && (shared ? _sprites.PageGroup(i) == null : _sprites.IsHeld(_sprites.PageGroup(i)))) return i;
+        return -1;
+    }
+
+    /// <summary>A held group's page becomes a texture (one a frame); one neither held nor drawn for a while is let go.</summary>
+    private void SyncGroupPages()
+    {
+        int held = FirstPageToUpload(shared: false);
+        if (held >= 0) UploadPage(held);
+        if (_frameCounter % 30 != 0) return;
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            string? group = _sprites.PageGroup(i);
+            if (group == null || _pages[i].Id == 0 || _sprites.IsHeld(group) || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
+            Raylib.UnloadTexture(_pages[i]);
+            _pages[i] = default;
+        }
     }
 
     private uint PageTexture(int page)
     {
         if (_pages[page].Id == 0) UploadPage(page);
+        _pageDrawn[page] = _frameCounter;
         return _pages[page].Id;
     }
 
     private void UploadPage(int i)
     {
-        var img = _sprites.Pages[i];
+        var img = _sprites.PagePixels(i);
         fixed (byte* data = img.Rgba)
         {
             var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -408,7 +441,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
-        if (--_pagesPending == 0) ForgetPixels();
+        _pageDrawn[i] = _frameCounter;
+        if (_sprites.PageGroup(i) == null && --_pagesPending == 0) ForgetPixels();
     }
 
     private void ForgetPixels()

@@ -184,6 +184,16 @@ public sealed partial class Scene
     /// An awoken component's object changed activation. Inactive objects leave the contact search
     /// at once; the call lists drop them lazily when a pass meets them, and take them back here.
     /// </summary>
+    /// <summary>
+    /// Nonzero while a pass that moves nothing (the contact search) runs: objects then keep their
+    /// world matrix and scale for the pass, so colliders that share parents compute them once.
+    /// </summary>
+    internal int TransformCachePass { get; private set; }
+    private int _transformPasses;
+
+    internal void BeginStillTransforms() => TransformCachePass = ++_transformPasses == 0 ? ++_transformPasses : _transformPasses;
+    internal void EndStillTransforms() => TransformCachePass = 0;
+
     internal void ActivityChanged(Component c, bool active)
     {
         if (!c.Awoken || c.IsDestroyed) return;

@@ -144,7 +144,27 @@ public sealed class SceneObject : ILifetime
         }
     }
 
-    public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            int pass = Scene.TransformCachePass;
+            if (pass != 0 && _cachedPass == pass) return _cachedWorld;
+            var m = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+            if (pass != 0)
+            {
+                _cachedWorld = m;
+                _cachedScale = LossyScale;
+                _cachedPass = pass;
+            }
+            return m;
+        }
+    }
+
+    // Kept only while the scene holds every transform still (see Scene.TransformCachePass).
+    private Matrix3x2 _cachedWorld;
+    private Vector2 _cachedScale;
+    private int _cachedPass;
 
     /// <summary>Pivot position in canvas (world) units.</summary>
     public Vector2 Position
@@ -162,7 +182,15 @@ public sealed class SceneObject : ILifetime
     public float WorldRotation => _rotation + (_parent?.WorldRotation ?? 0f);
 
     /// <summary>Product of scales up the tree.</summary>
-    public Vector2 LossyScale => _localScale * (_parent?.LossyScale ?? Vector2.One);
+    public Vector2 LossyScale
+    {
+        get
+        {
+            int pass = Scene.TransformCachePass;
+            if (pass != 0 && _cachedPass == pass) return _cachedScale;
+            return _localScale * (_parent?.LossyScale ?? Vector2.One);
+        }
+    }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 

@@ -13,7 +13,7 @@ namespace TidalCatch.Engine;
 /// </summary>
 public static class AtlasCache
 {
-    private const uint Magic = 0x31435441; // "ATC1"
+    private const uint Magic = 0x32435441; // "ATC2"
 
     /// <summary>A key from the assemblies whose code draws the pictures and the program's version.</summary>
     public static string KeyFor(string version, params System.Reflection.Assembly[] drawingCode) => CacheFile.KeyFor(version, drawingCode);
@@ -25,15 +25,17 @@ public static class AtlasCache
     public static Task SaveInBackground(SpriteLibrary lib, string path, string key)
     {
         var pages = lib.Pages.ToArray();
-        if (pages.Length == 0) throw new InvalidOperationException("the library is not packed");
+        if (pages.Length == 0 || pages.Length != lib.PageCount) throw new InvalidOperationException("the library is not packed");
+        var groups = Enumerable.Range(0, pages.Length).Select(lib.PageGroup).ToArray();
+        var packed = Enumerable.Range(0, pages.Length).Select(lib.PackedPage).ToArray();
         var sprites = lib.All.ToArray();
-        return Task.Run(() => Write(pages, sprites, path, key));
+        return Task.Run(() => Write(pages, groups, packed, sprites, path, key));
     }
 
-    private static void Write(PixelImage[] pages, Sprite[] sprites, string path, string key)
+    private static void Write(PixelImage[] pages, string?[] groups, byte[]?[] packed, Sprite[] sprites, string path, string key)
     {
         var compressed = new byte[pages.Length][];
-        Parallel.For(0, pages.Length, i => compressed[i] = Deflate(pages[i].Rgba));
+        Parallel.For(0, pages.Length, i => compressed[i] = packed[i] ?? SpriteLibrary.Deflate(pages[i].Rgba));
 
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -43,6 +45,7 @@ public static class AtlasCache
             {
                 w.Write(pages[i].Width);
                 w.Write(pages[i].Height);
+                w.Write(groups[i] ?? "");
                 w.Write(compressed[i].Length);
                 w.Write(compressed[i]);
             }
@@ -55,6 +58,7 @@ public static class AtlasCache
                 w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
                 w.Write(s.Border.Left); w.Write(s.Border.Bottom); w.Write(s.Border.Right); w.Write(s.Border.Top);
                 w.Write(s.PixelsPerUnit);
+                w.Write(s.Group ?? "");
             }
         }
         CacheFile.Write(path, Magic, key, body.ToArray());
@@ -84,22 +88,25 @@ public static class AtlasCache
         int pageCount = r.ReadInt32();
         if (pageCount is <= 0 or > 64) { problem = "bad page count"; return false; }
         var sizes = new (int W, int H)[pageCount];
+        var groups = new string?[pageCount];
         var packed = new byte[pageCount][];
         for (int i = 0; i < pageCount; i++)
         {
             sizes[i] = (r.ReadInt32(), r.ReadInt32());
             if (sizes[i].W is <= 0 or > 8192 || sizes[i].H is <= 0 or > 8192) { problem = "bad page size"; return false; }
+            string group = r.ReadString();
+            groups[i] = group.Length > 0 ? group : null;
             packed[i] = r.ReadBytes(r.ReadInt32());
         }
         var pages = new PixelImage[pageCount];
         Parallel.For(0, pageCount, i =>
         {
             pages[i] = new PixelImage(sizes[i].W, sizes[i].H);
-            Inflate(packed[i], pages[i].Rgba);
+            SpriteLibrary.Inflate(packed[i], pages[i].Rgba);
         });
 
         int count = r.ReadInt32();
-        var entries = new (string Path, int Page, PixelRect Rect, Vector2 Pivot, SpriteBorder Border, float Ppu)[count];
+        var entries = new (string Path, int Page, PixelRect Rect, Vector2 Pivot, SpriteBorder Border, float Ppu, string? Group)[count];
         for (int i = 0; i < count; i++)
         {
             string p = r.ReadString();
@@ -108,13 +115,15 @@ public static class AtlasCache
             var pivot = new Vector2(r.ReadSingle(), r.ReadSingle());
             var border = new SpriteBorder(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             float ppu = r.ReadSingle();
+            string group = r.ReadString();
             if (page < 0 || page >= pageCount || rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0
                 || rect.X + rect.Width > sizes[page].W || rect.Y + rect.Height > sizes[page].H)
             {
                 problem = "a picture lies outside its page";
                 return false;
             }
-            entries[i] = (p, page, rect, pivot, border, ppu);
+            if (group != (groups[page] ?? "")) { problem = "a picture lies in another group's page"; return false; }
+            entries[i] = (p, page, rect, pivot, border, ppu, group.Length > 0 ? group : null);
         }
 
         // Each picture gets its own pixels back, cut from the page; pictures that shared a place share them again.
@@ -126,10 +135,10 @@ public static class AtlasCache
                 source = Crop(pages[e.Page], e.Rect);
                 cut[(e.Page, e.Rect)] = source;
             }
-            var sprite = e.Path == SpriteLibrary.WhitePath ? lib.White : lib.Register(e.Path, source, e.Pivot, e.Border, e.Ppu);
-            lib.Place(sprite, e.Page, e.Rect, sizes[e.Page].W);
+            var sprite = e.Path == SpriteLibrary.WhitePath ? lib.White : lib.Register(e.Path, source, e.Pivot, e.Border, e.Ppu, e.Group);
+            lib.Place(sprite, e.Page, e.Rect, sizes[e.Page].W, sizes[e.Page].H);
         }
-        lib.Adopt(pages);
+        lib.Adopt(pages, groups, packed);
         problem = null;
         return true;
     }
@@ -140,24 +149,5 @@ public static class AtlasCache
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(page.Rgba, ((r.Y + y) * page.Width + r.X) * 4, img.Rgba, y * r.Width * 4, r.Width * 4);
         return img;
-    }
-
-    private static byte[] Deflate(byte[] data)
-    {
-        using var ms = new MemoryStream();
-        using (var z = new ZLibStream(ms, CompressionLevel.Fastest)) z.Write(data);
-        return ms.ToArray();
-    }
-
-    private static void Inflate(byte[] packed, byte[] into)
-    {
-        using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-        int read = 0;
-        while (read < into.Length)
-        {
-            int n = z.Read(into, read, into.Length - read);
-            if (n == 0) throw new InvalidDataException("a page is cut short");
-            read += n;
-        }
     }
 }

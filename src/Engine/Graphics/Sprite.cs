@@ -43,6 +43,8 @@ public sealed class Sprite
     public SpriteBorder Border { get; }
     /// <summary>Source pixels per canvas unit; 1 by default, so native size equals pixel size.</summary>
     public float PixelsPerUnit { get; }
+    /// <summary>The group whose own pages hold this picture (see <see cref="SpriteLibrary.Hold"/>); null for the shared pages.</summary>
+    public string? Group { get; internal init; }
     public int Page { get; internal set; } = -1;
     public PixelRect Rect { get; internal set; }
     /// <summary>Texture coordinates in the page, u0/v0 top-left, u1/v1 bottom-right.</summary>

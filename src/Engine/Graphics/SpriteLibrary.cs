@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Numerics;
 
 namespace TidalCatch.Engine;
@@ -5,7 +6,9 @@ namespace TidalCatch.Engine;
 /// <summary>
 /// Every picture of the game under its resource path. Pictures are registered as pixel images,
 /// then <see cref="Pack"/> places them into a few large atlas pages so a frame draws from as few
-/// textures as possible.
+/// textures as possible. Pictures registered with a group (such as one map's backgrounds) get
+/// pages of their own, which a back end makes textures only while they are drawn or held
+/// (<see cref="Hold"/>); those pages are kept compressed, so their pixels can always come back.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -15,6 +18,15 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<PixelImage> _pages = new();
     private readonly List<Sprite> _oversized = new();
+    private readonly List<PageInfo> _pageInfo = new();
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+
+    /// <summary>What is known of a page whether or not its pixels are still here.</summary>
+    private sealed record PageInfo(int Width, int Height, string? Group)
+    {
+        /// <summary>The pixels deflated (zlib), for the pages of a group.</summary>
+        public byte[]? Packed;
+    }
 
     public SpriteLibrary()
     {
@@ -25,7 +37,40 @@ public sealed class SpriteLibrary
 
     /// <summary>A small opaque white sprite: untinted it fills a rectangle with the image colour.</summary>
     public Sprite White { get; }
+    /// <summary>The pixels of the packed pages, until <see cref="ReleasePixels"/> lets them go.</summary>
     public IReadOnlyList<PixelImage> Pages => _pages;
+    /// <summary>Pages of the last pack, whether or not their pixels are still held.</summary>
+    public int PageCount => _pageInfo.Count;
+    public int PageWidth(int page) => _pageInfo[page].Width;
+    public int PageHeight(int page) => _pageInfo[page].Height;
+    /// <summary>The group whose pictures fill the page; null for the shared pages.</summary>
+    public string? PageGroup(int page) => _pageInfo[page].Group;
+    /// <summary>The page deflated (zlib) when it belongs to a group, else null.</summary>
+    public byte[]? PackedPage(int page) => _pageInfo[page].Packed;
+
+    /// <summary>Asks that the pages of <paramref name="group"/> stay textures even while nothing draws from them.</summary>
+    public void Hold(string group) => _held.Add(group);
+    /// <summary>Lets the pages of <paramref name="group"/> go once nothing has drawn from them for a while.</summary>
+    public void LetGo(string group) => _held.Remove(group);
+    public bool IsHeld(string? group) => group != null && _held.Contains(group);
+
+    /// <summary>
+    /// The pixels of a page: the packed page while held here, else inflated again from the compressed
+    /// copy of a group's page (a fresh image each call), else read back through <see cref="PageReader"/>.
+    /// </summary>
+    public PixelImage PagePixels(int page)
+    {
+        if (page < _pages.Count) return _pages[page];
+        var info = _pageInfo[page];
+        if (info.Packed != null)
+        {
+            var pixels = new PixelImage(info.Width, info.Height);
+            Inflate(info.Packed, pixels.Rgba);
+            return pixels;
+        }
+        if (PageReader == null) throw new InvalidOperationException($"the pixels of page {page} are gone");
+        return PageReader(page);
+    }
     public IEnumerable<Sprite> All => _sprites.Values;
     public int Count => _sprites.Count;
     /// <summary>Sprites the last <see cref="Pack"/> could not place because they are larger than a page; they draw as blank.</summary>
@@ -33,9 +78,9 @@ public sealed class SpriteLibrary
     /// <summary>Bumped by every <see cref="Pack"/>; back ends re-upload their textures when it changes.</summary>
     public int Version { get; private set; }
 
-    public Sprite Register(string path, PixelImage image, Vector2? pivot = null, SpriteBorder border = default, float pixelsPerUnit = 1f)
+    public Sprite Register(string path, PixelImage image, Vector2? pivot = null, SpriteBorder border = default, float pixelsPerUnit = 1f, string? group = null)
     {
-        var sprite = new Sprite(this, path, image, pivot ?? new Vector2(0.5f, 0.5f), border, pixelsPerUnit);
+        var sprite = new Sprite(this, path, image, pivot ?? new Vector2(0.5f, 0.5f), border, pixelsPerUnit) { Group = group };
         _sprites[path] = sprite;
         return sprite;
     }
@@ -61,21 +106,20 @@ public sealed class SpriteLibrary
     public void ReleasePixels()
     {
         _pages.Clear();
-        if (PageReader == null) return;
         foreach (var s in _sprites.Values)
-            if (s.Page >= 0 && s != White) s.DropPixels();
+            if (s.Page >= 0 && s != White && (PageReader != null || _pageInfo[s.Page].Packed != null)) s.DropPixels();
     }
 
     internal PixelImage ReadBack(Sprite s)
     {
-        if (PageReader == null || s.Page < 0) throw new InvalidOperationException($"the pixels of {s.Path} are gone");
+        if (s.Page < 0 || (PageReader == null && _pageInfo[s.Page].Packed == null)) throw new InvalidOperationException($"the pixels of {s.Path} are gone");
         // Within a pack every page is read once and pictures that shared a place share their pixels again.
         var cuts = _readBackCuts ?? new();
         if (cuts.TryGetValue((s.Page, s.Rect), out var cut)) return cut;
         PixelImage? page = null;
         if (_readBackPages?.TryGetValue(s.Page, out page) != true)
         {
-            page = PageReader(s.Page);
+            page = PagePixels(s.Page);
             _readBackPages?.Add(s.Page, page);
         }
         var r = s.Rect;
@@ -86,26 +130,35 @@ public sealed class SpriteLibrary
         return cut;
     }
 
-    /// <summary>Takes pages and placements made earlier (by an earlier run, from a cache file) in place of packing.</summary>
-    internal void Adopt(IReadOnlyList<PixelImage> pages)
+    /// <summary>
+    /// Takes pages and placements made earlier (by an earlier run, from a cache file) in place of
+    /// packing; <paramref name="packed"/> holds the deflated pixels of the pages of a group.
+    /// </summary>
+    internal void Adopt(IReadOnlyList<PixelImage> pages, IReadOnlyList<string?> groups, IReadOnlyList<byte[]?> packed)
     {
         _pages.Clear();
         _pages.AddRange(pages);
+        _pageInfo.Clear();
+        for (int i = 0; i < pages.Count; i++)
+            _pageInfo.Add(new PageInfo(pages[i].Width, pages[i].Height, groups[i]) { Packed = groups[i] != null ? packed[i] : null });
         Version++;
     }
 
-    internal void Place(Sprite s, int page, PixelRect rect, int pageSize)
+    internal void Place(Sprite s, int page, PixelRect rect, int pageWidth, int pageHeight)
     {
         s.Page = page;
         s.Rect = rect;
-        float inv = 1f / pageSize;
-        s.Uv = new Vector4(rect.X * inv, rect.Y * inv, (rect.X + rect.Width) * inv, (rect.Y + rect.Height) * inv);
+        s.Uv = new Vector4(rect.X / (float)pageWidth, rect.Y / (float)pageHeight, (rect.X + rect.Width) / (float)pageWidth, (rect.Y + rect.Height) / (float)pageHeight);
     }
 
-    /// <summary>Packs every sprite into square pages of <paramref name="pageSize"/> pixels (shelf packing, tallest first).</summary>
+    /// <summary>
+    /// Packs every sprite into pages <paramref name="pageSize"/> pixels wide and at most as tall
+    /// (shelf packing, tallest first), each page cut to the height it fills; the shared pictures
+    /// first, then each group's into pages of its own.
+    /// </summary>
     public void Pack(int pageSize = 2048)
     {
-        if (PageReader != null)
+        if (_pageInfo.Count > 0)
         {
             _readBackPages = new();
             _readBackCuts = new();
@@ -120,21 +173,33 @@ public sealed class SpriteLibrary
             }
         }
         _pages.Clear();
+        _pageInfo.Clear();
         _oversized.Clear();
         var order = new List<Sprite>(_sprites.Values);
-        order.Sort((a, b) => b.PixelHeight != a.PixelHeight ? b.PixelHeight.CompareTo(a.PixelHeight) : string.CompareOrdinal(a.Path, b.Path));
+        order.Sort((a, b) =>
+        {
+            int g = string.CompareOrdinal(a.Group, b.Group); // the shared pictures (no group) first
+            if (g != 0) return g;
+            return b.PixelHeight != a.PixelHeight ? b.PixelHeight.CompareTo(a.PixelHeight) : string.CompareOrdinal(a.Path, b.Path);
+        });
 
         PixelImage? page = null;
+        string? pageGroup = null;
         int x = 0, y = 0, shelf = 0;
-        // Pictures registered under several paths share one place in the atlas.
+        // Pictures registered under several paths (in one group) share one place in the atlas.
         var placed = new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in order)
         {
+            if (page != null && !string.Equals(s.Group, pageGroup, StringComparison.Ordinal))
+            {
+                FinishPage(page, y + shelf, pageGroup);
+                page = null;
+                placed.Clear();
+            }
             if (placed.TryGetValue(s.Source, out var twin))
             {
                 s.Page = twin.Page;
                 s.Rect = twin.Rect;
-                s.Uv = twin.Uv;
                 continue;
             }
             int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
@@ -146,21 +211,65 @@ public sealed class SpriteLibrary
                 continue;
             }
             if (page != null && x + w > pageSize) { x = 0; y += shelf; shelf = 0; }
-            if (page == null || y + h > pageSize)
+            if (page != null && y + h > pageSize)
+            {
+                FinishPage(page, y, pageGroup);
+                page = null;
+            }
+            if (page == null)
             {
                 page = new PixelImage(pageSize, pageSize);
-                _pages.Add(page);
+                pageGroup = s.Group;
                 x = 0; y = 0; shelf = 0;
             }
-            Place(page, _pages.Count - 1, s, x + Padding, y + Padding, pageSize);
+            Place(page, _pages.Count, s, x + Padding, y + Padding);
             placed[s.Source] = s;
             x += w;
             shelf = Math.Max(shelf, h);
         }
+        if (page != null) FinishPage(page, y + shelf, pageGroup);
+        foreach (var s in _sprites.Values)
+            if (s.Page >= 0) Place(s, s.Page, s.Rect, _pageInfo[s.Page].Width, _pageInfo[s.Page].Height);
+        // The pages of a group are kept compressed from here on, so their pixels may go with the texture.
+        var groupPages = Enumerable.Range(0, _pageInfo.Count).Where(i => _pageInfo[i].Group != null).ToArray();
+        Parallel.ForEach(groupPages, i => _pageInfo[i].Packed = Deflate(_pages[i].Rgba));
         Version++;
     }
 
-    private static void Place(PixelImage page, int pageIndex, Sprite s, int px, int py, int pageSize)
+    /// <summary>Adds a page cut to the rows it fills (a multiple of 4).</summary>
+    private void FinishPage(PixelImage page, int usedHeight, string? group)
+    {
+        int height = Math.Clamp((usedHeight + 3) / 4 * 4, 4, page.Height);
+        if (height < page.Height)
+        {
+            var cut = new PixelImage(page.Width, height);
+            Buffer.BlockCopy(page.Rgba, 0, cut.Rgba, 0, cut.Rgba.Length);
+            page = cut;
+        }
+        _pages.Add(page);
+        _pageInfo.Add(new PageInfo(page.Width, page.Height, group));
+    }
+
+    internal static byte[] Deflate(byte[] data)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.Fastest)) z.Write(data);
+        return ms.ToArray();
+    }
+
+    internal static void Inflate(byte[] packed, byte[] into)
+    {
+        using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
+        int read = 0;
+        while (read < into.Length)
+        {
+            int n = z.Read(into, read, into.Length - read);
+            if (n == 0) throw new InvalidDataException("a page is cut short");
+            read += n;
+        }
+    }
+
+    private static void Place(PixelImage page, int pageIndex, Sprite s, int px, int py)
     {
         page.Blit(s.Source, px, py);
         // Repeat the edge pixels into the padding so bilinear sampling never bleeds a neighbour in.
@@ -180,7 +289,5 @@ public sealed class SpriteLibrary
         }
         s.Page = pageIndex;
         s.Rect = new PixelRect(px, py, s.PixelWidth, s.PixelHeight);
-        float inv = 1f / pageSize;
-        s.Uv = new Vector4(px * inv, py * inv, (px + s.PixelWidth) * inv, (py + s.PixelHeight) * inv);
     }
 }

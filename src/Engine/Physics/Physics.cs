@@ -123,6 +123,30 @@ public sealed class PhysicsWorld
         if (_dirty) Compact();
         _next.Clear();
         _notices.Clear();
+        // Nothing moves during the search; the notices (whose handlers may move things) go out after it.
+        _scene.BeginStillTransforms();
+        try { FindContacts(); }
+        finally { _scene.EndStillTransforms(); }
+        foreach (long k in _contacts)
+        {
+            if (_next.Contains(k)) continue;
+            if (_pairs.TryGetValue(k, out var p))
+            {
+                if (p.Item1.IsAlive && p.Item2.IsAlive) _notices.Add((p.Item1, p.Item2, false));
+                _pairs.Remove(k);
+            }
+        }
+        (_contacts, _next) = (_next, _contacts);
+        for (int i = 0; i < _notices.Count; i++)
+        {
+            var (a, b, begin) = _notices[i];
+            Notify(a, b, begin);
+            Notify(b, a, begin);
+        }
+    }
+
+    private void FindContacts()
+    {
         int n = _colliders.Count;
         for (int i = 0; i < n; i++)
         {
@@ -142,22 +166,6 @@ public sealed class PhysicsWorld
                 _pairs[k] = (a, b);
                 if (!_contacts.Contains(k)) _notices.Add((a, b, true));
             }
-        }
-        foreach (long k in _contacts)
-        {
-            if (_next.Contains(k)) continue;
-            if (_pairs.TryGetValue(k, out var p))
-            {
-                if (p.Item1.IsAlive && p.Item2.IsAlive) _notices.Add((p.Item1, p.Item2, false));
-                _pairs.Remove(k);
-            }
-        }
-        (_contacts, _next) = (_next, _contacts);
-        for (int i = 0; i < _notices.Count; i++)
-        {
-            var (a, b, begin) = _notices[i];
-            Notify(a, b, begin);
-            Notify(b, a, begin);
         }
     }
 

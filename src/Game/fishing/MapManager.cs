@@ -193,6 +193,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     public void SetMapBG()
     {
         int n = GameData.Instance.GetPlayerMap() + 1;
+        HoldMapPages(n);
         var mood = ArtStyle.Maps[Math.Clamp(n - 1, 0, ArtStyle.Maps.Length - 1)];
         for (int k = 0; k < 4; k++)
         {
@@ -207,6 +208,18 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         }
         if (_mapBgFill != null) _mapBgFill.Color = mood.Sea3;
         LayoutBackgrounds();
+    }
+
+    private int _heldMap;
+
+    /// <summary>The chosen map's own atlas pages stay textures (the deep stretches show mid-cast); the last map's go.</summary>
+    private void HoldMapPages(int map)
+    {
+        if (map == _heldMap) return;
+        var sprites = Scene.Assets.Sprites;
+        if (_heldMap > 0) sprites.LetGo(ArtPaths.MapGroup(_heldMap));
+        sprites.Hold(ArtPaths.MapGroup(map));
+        _heldMap = map;
     }
 
     /// <summary>

@@ -26,6 +26,28 @@ public class GameArtTests : IClassFixture<ArtFixture>
     private readonly ArtFixture _art;
     public GameArtTests(ArtFixture art) => _art = art;
 
+    [Fact]
+    public void Each_map_gets_one_page_of_its_own_pictures_while_what_other_screens_show_stays_shared()
+    {
+        var lib = _art.Library;
+        for (int map = 1; map <= 7; map++)
+        {
+            string group = ArtPaths.MapGroup(map);
+            // The sky and the first stretch of every map are on the map screen; the first map's floor is its deep sea.
+            Assert.Null(lib.Get(ArtPaths.MapBg(map, 1))!.Group);
+            Assert.Null(lib.Get(ArtPaths.MapBg(map, 2))!.Group);
+            Assert.Equal(map == 1 ? null : group, lib.Get(ArtPaths.MapBg(map, 4))!.Group);
+            Assert.Equal(group, lib.Get(ArtPaths.MapBg(map, 3))!.Group);
+            Assert.Equal(group, lib.Get(ArtPaths.MapBgWing(map, left: true))!.Group);
+            Assert.Equal(group, lib.Get(ArtPaths.MapBgWing(map, left: false))!.Group);
+        }
+        Assert.All(lib.All.Where(sp => !sp.Path.StartsWith("Textures/mapbg/", StringComparison.Ordinal)), sp => Assert.Null(sp.Group));
+
+        lib.Pack();
+        var groupPages = Enumerable.Range(0, lib.PageCount).Where(i => lib.PageGroup(i) != null).Select(lib.PageGroup).ToList();
+        Assert.Equal(Enumerable.Range(1, 7).Select(ArtPaths.MapGroup), groupPages);
+    }
+
     private static IEnumerable<string> RequiredPaths()
     {
         ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;

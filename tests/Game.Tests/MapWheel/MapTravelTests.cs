@@ -57,6 +57,10 @@ public class MapTravelTests
         Assert.Equal(3, s.Data.GetPlayerMap());
         Assert.Equal(3, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));
         Assert.Equal(ArtStyle.Maps[3].Sea3, map._mapBgFill!.Color);
+        // The new sea's own atlas pages are kept as textures, the old one's may go.
+        var sprites = s.Game.Scene.Assets.Sprites;
+        Assert.True(sprites.IsHeld(ArtPaths.MapGroup(4)));
+        Assert.False(sprites.IsHeld(ArtPaths.MapGroup(2)));
         Assert.All(p._toggle, b => Assert.False(b!.Interactable));
         Assert.True(p._selectIcon[3]!.ActiveSelf);
         Assert.False(p._selectIcon[1]!.ActiveSelf);
@@ -80,6 +84,8 @@ public class MapTravelTests
         Assert.Equal(1, s.Data.GetPlayerMap());
         Assert.Equal(3, s.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT));
         Assert.Equal(ArtStyle.Maps[1].Sea3, map._mapBgFill!.Color);
+        Assert.True(sprites.IsHeld(ArtPaths.MapGroup(2)));
+        Assert.False(sprites.IsHeld(ArtPaths.MapGroup(4)));
         s.Host.Step();
         Assert.False(again.IsAlive);
     }

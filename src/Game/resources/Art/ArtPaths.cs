@@ -27,6 +27,27 @@ public static class ArtPaths
     public static string MapBgWing(int map, bool left) => MapBg(map, 1) + (left ? "_l" : "_r");
     public static string WingOf(string skyPath, bool left) => skyPath + (left ? "_l" : "_r");
 
+    /// <summary>
+    /// The atlas group of map n's pictures that only the sea of that map shows (the wings and the
+    /// two deep stretches): they get pages of their own, textures while the map is the chosen one.
+    /// The sky and the first stretch of every map stay in the shared pages (the map screen shows
+    /// them all), and so does the first map's floor (the map screen's deep sea).
+    /// </summary>
+    public static string MapGroup(int map) => "mapbg/" + map;
+
+    /// <summary>The atlas group a picture belongs to (see <see cref="MapGroup"/>); null for the shared pages.</summary>
+    public static string? GroupOf(string path)
+    {
+        const string prefix = "Textures/mapbg/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var name = path.AsSpan(prefix.Length); // "3_01_l", "3_04"
+        int cut = name.IndexOf('_');
+        if (cut <= 0 || !int.TryParse(name[..cut], out int map)) return null;
+        var part = name[(cut + 1)..];
+        bool own = part is "01_l" or "01_r" or "03" || (part is "04" && map != 1);
+        return own ? MapGroup(map) : null;
+    }
+
     /// <summary>Album picture of a collection item: fish 1..70 and toys 71..98.</summary>
     public static string Collect(int id) => "Textures/collect/" + id;
     public static string Prize(int id) => "Textures/prize/" + id;

@@ -74,7 +74,7 @@ public static class GameArt
     public static int RegisterAll(SpriteLibrary lib)
     {
         var pieces = Build();
-        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit);
+        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path));
         return pieces.Count;
     }
 }

@@ -19,9 +19,6 @@ public sealed class GuidePanel : MonoSingleton<GuidePanel>
         _group = Object.GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
     }
 
-    /// <summary>True while a pop-up opened after the hand was placed covers it.</summary>
-    public bool IsCovered => _group is { Alpha: 0f };
-
     /// <summary>
     /// The point to give the hand for a button: near its right end, so the hand, which hangs
     /// below its fingertip, covers neither the button's caption nor the button under it.

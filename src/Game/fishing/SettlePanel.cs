@@ -44,6 +44,9 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         _adCollectBtn?.AddListener(OnAdCollect);
         _collectBtn?.AddListener(OnCollect);
         if (isGuide && _adTxt != null) _adTxt.Value = FreeTriple;
+        // The first settlement's free tripling is offered from the first frame: a tap on Collect
+        // while the panel still scales in must not slip past it.
+        if (isGuide) SetCollectInPlay(false);
         GameServices.App.Quitting += PayOnQuit;
     }
 

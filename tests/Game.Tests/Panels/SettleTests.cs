@@ -109,6 +109,28 @@ public class SettleTests
         Assert.False(panel.IsAlive);
     }
 
+    [Fact]
+    public void A_quick_tap_while_the_first_settlement_pops_in_cannot_skip_the_free_tripling()
+    {
+        using var f = new GameSceneFixture();
+        f.Host.StepSeconds(3);
+        int before = GameData.Instance.GetGold();
+        var panel = UIManager.Show<SettlePanel>(5)!;
+        panel.ShowTips(GameData.GameModelType.normal, 100, 0);
+        f.Host.Step(2); // still scaling in
+        Assert.False(panel._collectBtn!.Interactable);
+        panel._collectBtn.Press();
+        f.Host.Step(2);
+        Assert.True(panel.IsAlive);
+        Assert.Equal(0, f.Settings.GetInt("SETTLE_PENEL_GUIDE"));
+
+        f.Host.StepSeconds(1.5f);
+        Assert.NotNull(UIManager.FindUI<GuidePanel>());
+        panel._adCollectBtn!.Click();
+        f.Host.StepSeconds(2.5f);
+        Assert.Equal(before + 300, GameData.Instance.GetGold());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

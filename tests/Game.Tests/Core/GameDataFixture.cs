@@ -21,6 +21,8 @@ internal sealed class GameDataFixture : IDisposable
     public GameDataFixture(DateTime? now = null)
     {
         GameServices.ResetForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0));
+        // No scene of an earlier test: panels and managers are absent here.
+        Scene.Current = null;
         GameData.ResetInstanceForTests();
         EvtCenter.ResetForTests();
         GameHooks.Clear();

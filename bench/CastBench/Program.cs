@@ -101,6 +101,13 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
         {
             // Game time against the time the machine took: with drawing (a null renderer) and with drawing off.
             double withDraw = times.Sum(), tickOnly = tickTimes.Sum();
+            if (!quiet && warmUp)
+            {
+                // The environment variable outranks the project's setting.
+                string? env = Environment.GetEnvironmentVariable("DOTNET_TieredPGO");
+                bool pgoOff = env != null ? env == "0" : AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool pgo) && !pgo;
+                Console.WriteLine($"  dynamic PGO: {(pgoOff ? "off (as the headless programs run; DOTNET_TieredPGO=1 turns it on)" : "on")}");
+            }
             if (!quiet) Console.WriteLine($"  real time{(warmUp ? " (fresh process)" : " (warmed up)")}: {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
             if (split)
             {

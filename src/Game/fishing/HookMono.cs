@@ -124,6 +124,31 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         Object.EnsureChildCapacity(Object.ChildCount + room);
         for (int i = 0; i <= capacity && i <= MaxBasketTexts; i++) BasketText(i, capacity);
         PrepareGoldTexts();
+        FillPools();
+    }
+
+    /// <summary>
+    /// Makes the pops and bubble effects a burst of catches can show at once, hidden, so the first
+    /// deep cast with many catches close together makes none of them while the line moves.
+    /// </summary>
+    private void FillPools()
+    {
+        if (_getItemParent == null) return;
+        RecycleFinished();
+        for (int n = _popPool.Count + _getItemList.Count; n < PopPoolSize; n++)
+        {
+            var made = Scene.Instantiate(_getItem, _getItemParent);
+            if (made?.GetComponent<GoldPop>() is not { } gp) { made?.Destroy(); break; }
+            made.SetActive(false);
+            _popPool.Add(gp);
+        }
+        for (int n = _fxPool.Count + _getItemEffectList.Count; n < PopPoolSize; n++)
+        {
+            var made = Scene.Instantiate(_YaogouQipaoEfeect, _getItemParent);
+            if (made?.GetComponent<HookBubbles>() is not { } hb) { made?.Destroy(); break; }
+            made.SetActive(false);
+            _fxPool.Add(hb);
+        }
     }
 
     // Pops on screen at once; a burst beyond this restarts the oldest pop instead of making one.

@@ -32,13 +32,7 @@ internal static class DeepCastScene
         ui.AddComponent<UIManager>();
         // The managers the game keeps beside the scene, as the game's start makes them (the start-up
         // sequence itself is left out): without them every lookup of a missing one searches the tree.
-        var common = new SceneObject("CommonManager");
-        new SceneObject("AudioManager", common).AddComponent<AudioManager>();
-        new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();
-        new SceneObject("ADS", common).AddComponent<ADS>();
-        new SceneObject("AttributionObject", common).AddComponent<AttributionObject>();
-        new SceneObject("TapFeedback", common).AddComponent<TapFeedback>();
-        new SceneObject("ChainInterstitial", common).AddComponent<ChainInterstitial>();
+        GameBoot.AddManagers(new SceneObject("CommonManager"));
         scene.UpdateLayout();
         MainGame.ScreenWidth = canvas.Width;
         MainGame.ScreenHeight = canvas.Height;

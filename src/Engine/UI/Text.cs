@@ -99,8 +99,7 @@ public sealed class Text : Graphic
         int i = 0;
         void Close()
         {
-            // A bold text is measured bold, as it is drawn, or it wraps and fits as if it were narrower.
-            if (_sb.Length > spanStart) _spans.Add((spanStart, _sb.Length - spanStart, color, _bold || boldDepth > 0));
+            if (_sb.Length > spanStart) _spans.Add((spanStart, _sb.Length - spanStart, color, boldDepth > 0));
             spanStart = _sb.Length;
         }
         while (i < s.Length)

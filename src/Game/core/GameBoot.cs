@@ -50,14 +50,19 @@ public static class GameBoot
         pad.Stretch();
         pad.AddComponent<CanvasLayer>().Order = 200;
         pad.AddComponent<PadFocus>();
-        var common = scene.Find("CommonManager")!;
+        AddManagers(scene.Find("CommonManager")!);
+        new SceneObject("MainGame").AddComponent<MainGame>();
+        return canvas;
+    }
+
+    /// <summary>The managers the game keeps beside its screens: sound, ads, attribution, tap feedback, the chain's interstitial.</summary>
+    public static void AddManagers(SceneObject common)
+    {
         new SceneObject("AudioManager", common).AddComponent<AudioManager>();
         new SceneObject("AdNetwork", common).AddComponent<AdNetworkObject>();
         new SceneObject("ADS", common).AddComponent<ADS>();
         new SceneObject("AttributionObject", common).AddComponent<AttributionObject>();
         new SceneObject("TapFeedback", common).AddComponent<TapFeedback>();
         new SceneObject("ChainInterstitial", common).AddComponent<ChainInterstitial>();
-        new SceneObject("MainGame").AddComponent<MainGame>();
-        return canvas;
     }
 }

@@ -216,6 +216,8 @@ public sealed partial class HomePanel
     // (which takes the hand away) hides them until the pop-up closes or the line is back.
     public override void LateUpdate()
     {
+        // Nothing to hide once the guide is over, which is nearly always.
+        if (_guideMask is not { ActiveSelf: true } && _guideMask2 is not { ActiveSelf: true }) return;
         bool covered = !HomeLinks.LineAtRest() || UIManager.PopupOpenSince(-1, except: Object);
         float alpha = covered ? 0f : 1f;
         Cover(_guideMask, ref _guideMaskGroup, alpha);

@@ -40,6 +40,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontAtlas _fonts;
     private Texture2D[] _pages = [];
     private int[] _pageDrawn = [];
+    // The pixels of a held group's page, inflated on a worker before the page becomes a texture.
+    private Task<PixelImage>?[] _inflating = [];
     private int _pagesVersion = -1;
     private int _pagesPending;
     private readonly uint _whiteTexture;
@@ -79,6 +81,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Atlas pages that are textures now.</summary>
     public int PagesUploaded => _pages.Count(t => t.Id != 0);
+    public int PageCount => _pages.Length;
+    /// <summary>What the atlas pages that are textures now hold, in MiB of pixels.</summary>
+    public double TextureMiB => _pages.Where(t => t.Id != 0).Sum(t => (double)t.Width * t.Height * 4) / (1024 * 1024);
 
     /// <summary>Let the sprite library forget its pixels once they are textures, reading them back when needed (the program; a bench may still read them).</summary>
     public bool ReleasePixels { get; set; }
@@ -397,6 +402,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages = new Texture2D[_sprites.PageCount];
         _pageDrawn = new int[_pages.Length];
+        _inflating = new Task<PixelImage>?[_pages.Length];
         _pagesPending = 0;
         for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
@@ -409,16 +415,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return -1;
     }
 
-    /// <summary>A held group's page becomes a texture (one a frame); one neither held nor drawn for a while is let go.</summary>
+    /// <summary>
+    /// A held group's pages are inflated on workers and become textures as they are ready (one a
+    /// frame); one neither held nor drawn for a while is let go.
+    /// </summary>
     private void SyncGroupPages()
     {
-        int held = FirstPageToUpload(shared: false);
-        if (held >= 0) UploadPage(held);
+        int ready = -1;
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            if (_pages[i].Id != 0 || !_sprites.IsHeld(_sprites.PageGroup(i))) continue;
+            var job = _inflating[i];
+            if (job == null)
+            {
+                int page = i;
+                _inflating[i] = Task.Run(() => _sprites.PagePixels(page));
+            }
+            else if (job.IsCompleted && ready < 0) ready = i;
+        }
+        if (ready >= 0) UploadPage(ready);
         if (_frameCounter % 30 != 0) return;
         for (int i = 0; i < _pages.Length; i++)
         {
             string? group = _sprites.PageGroup(i);
-            if (group == null || _pages[i].Id == 0 || _sprites.IsHeld(group) || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
+            if (group == null || _sprites.IsHeld(group)) continue;
+            // Pixels inflated for a group let go before they became a texture are not kept.
+            if (_pages[i].Id == 0 && _inflating[i] is { IsCompleted: true }) _inflating[i] = null;
+            if (_pages[i].Id == 0 || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
             Raylib.UnloadTexture(_pages[i]);
             _pages[i] = default;
         }
@@ -433,7 +456,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void UploadPage(int i)
     {
-        var img = _sprites.PagePixels(i);
+        // A page being inflated on a worker is waited for; the others start inflating first, so a
+        // frame that needs several at once waits for them side by side.
+        if (_inflating[i] == null && _sprites.PageGroup(i) != null)
+            for (int k = 0; k < _pages.Length; k++)
+                if (k != i && _pages[k].Id == 0 && _inflating[k] == null && _sprites.IsHeld(_sprites.PageGroup(k)))
+                {
+                    int page = k;
+                    _inflating[k] = Task.Run(() => _sprites.PagePixels(page));
+                }
+        var img = _inflating[i]?.GetAwaiter().GetResult() ?? _sprites.PagePixels(i);
+        _inflating[i] = null;
         fixed (byte* data = img.Rgba)
         {
             var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

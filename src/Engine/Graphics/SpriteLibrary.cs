@@ -19,7 +19,7 @@ public sealed class SpriteLibrary
     private readonly List<PixelImage> _pages = new();
     private readonly List<Sprite> _oversized = new();
     private readonly List<PageInfo> _pageInfo = new();
-    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _held = new(StringComparer.Ordinal);
 
     /// <summary>What is known of a page whether or not its pixels are still here.</summary>
     private sealed record PageInfo(int Width, int Height, string? Group)
@@ -48,11 +48,18 @@ public sealed class SpriteLibrary
     /// <summary>The page deflated (zlib) when it belongs to a group, else null.</summary>
     public byte[]? PackedPage(int page) => _pageInfo[page].Packed;
 
-    /// <summary>Asks that the pages of <paramref name="group"/> stay textures even while nothing draws from them.</summary>
-    public void Hold(string group) => _held.Add(group);
-    /// <summary>Lets the pages of <paramref name="group"/> go once nothing has drawn from them for a while.</summary>
-    public void LetGo(string group) => _held.Remove(group);
-    public bool IsHeld(string? group) => group != null && _held.Contains(group);
+    /// <summary>
+    /// Asks that the pages of <paramref name="group"/> become textures and stay so even while nothing
+    /// draws from them. Holds are counted: each is ended by one <see cref="LetGo"/>.
+    /// </summary>
+    public void Hold(string group) => _held[group] = _held.GetValueOrDefault(group) + 1;
+    /// <summary>Ends one <see cref="Hold"/>; with none left the pages go once nothing has drawn from them for a while.</summary>
+    public void LetGo(string group)
+    {
+        if (!_held.TryGetValue(group, out int n)) return;
+        if (n <= 1) _held.Remove(group); else _held[group] = n - 1;
+    }
+    public bool IsHeld(string? group) => group != null && _held.ContainsKey(group);
 
     /// <summary>
     /// The pixels of a page: the packed page while held here, else inflated again from the compressed
@@ -186,6 +193,7 @@ public sealed class SpriteLibrary
         PixelImage? page = null;
         string? pageGroup = null;
         int x = 0, y = 0, shelf = 0;
+        int width = pageSize;
         // Pictures registered under several paths (in one group) share one place in the atlas.
         var placed = new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in order)
@@ -202,6 +210,8 @@ public sealed class SpriteLibrary
                 s.Rect = twin.Rect;
                 continue;
             }
+            if (page == null && (_pages.Count == 0 || !string.Equals(s.Group, _pageInfo[^1].Group, StringComparison.Ordinal)))
+                width = s.Group == null ? pageSize : GroupPageWidth(order, s.Group, pageSize);
             int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
             if (w > pageSize || h > pageSize)
             {
@@ -210,7 +220,7 @@ public sealed class SpriteLibrary
                 _oversized.Add(s);
                 continue;
             }
-            if (page != null && x + w > pageSize) { x = 0; y += shelf; shelf = 0; }
+            if (page != null && x + w > width) { x = 0; y += shelf; shelf = 0; }
             if (page != null && y + h > pageSize)
             {
                 FinishPage(page, y, pageGroup);
@@ -218,7 +228,7 @@ public sealed class SpriteLibrary
             }
             if (page == null)
             {
-                page = new PixelImage(pageSize, pageSize);
+                page = new PixelImage(width, pageSize);
                 pageGroup = s.Group;
                 x = 0; y = 0; shelf = 0;
             }
@@ -234,6 +244,40 @@ public sealed class SpriteLibrary
         var groupPages = Enumerable.Range(0, _pageInfo.Count).Where(i => _pageInfo[i].Group != null).ToArray();
         Parallel.ForEach(groupPages, i => _pageInfo[i].Packed = Deflate(_pages[i].Rgba));
         Version++;
+    }
+
+    /// <summary>
+    /// The width of a group's pages: the full width, or half or a quarter of it when the group's
+    /// pictures then fill fewer pixels of page (a group is a texture of its own, so what it leaves
+    /// empty costs memory).
+    /// </summary>
+    private static int GroupPageWidth(List<Sprite> order, string group, int pageSize)
+    {
+        int best = pageSize;
+        long bestArea = long.MaxValue;
+        for (int width = pageSize; width >= pageSize / 4; width /= 2)
+        {
+            long area = 0;
+            int x = 0, y = 0, shelf = 0;
+            bool started = false, fits = true;
+            var placed = new HashSet<PixelImage>(ReferenceEqualityComparer.Instance);
+            foreach (var s in order)
+            {
+                if (!string.Equals(s.Group, group, StringComparison.Ordinal) || !placed.Add(s.Source)) continue;
+                int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
+                if (h > pageSize || w > pageSize) continue;
+                if (w > width) { fits = false; break; }
+                if (started && x + w > width) { x = 0; y += shelf; shelf = 0; }
+                if (started && y + h > pageSize) { area += (long)width * y; y = 0; }
+                started = true;
+                x += w;
+                shelf = Math.Max(shelf, h);
+            }
+            if (!fits) break;
+            area += (long)width * ((y + shelf + 3) / 4 * 4);
+            if (area < bestArea) { bestArea = area; best = width; }
+        }
+        return best;
     }
 
     /// <summary>Adds a page cut to the rows it fills (a multiple of 4).</summary>

@@ -235,6 +235,8 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         data.SetTaskByID(2, 1);
         data.SetTaskByID(10, 1);
         _cast = StartSequence(CastSequence());
+        // The line may go a band deeper with the length buff, and a good-hook cast goes to band 12.
+        MapManager.Instance?.HoldFishPages(Math.Max(row.length / 10 + 2, 14));
         MapManager.Instance?.CreatToy();
     }
 
@@ -495,6 +497,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     private void AfterSettle()
     {
         var data = GameData.Instance;
+        MapManager.Instance?.HoldFishPages(-1);
         _playBtn.Object.SetActive(true);
         if (_fupiaoBtn != null) _fupiaoBtn.Interactable = true;
         data.LenthBuff = false;

@@ -211,8 +211,57 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     }
 
     private int _heldMap;
+    private readonly bool[] _heldFish = new bool[ArtPaths.MapCount + 1];
+    private int[]? _fishFirstBand;
+    private bool _heldCastExtras;
+    private int _heldDeepMap;
+    private static readonly string[] CastExtras = { ArtPaths.ToyGroup, ArtPaths.DollarFishGroup };
 
-    /// <summary>The chosen map's own atlas pages stay textures (the deep stretches show mid-cast); the last map's go.</summary>
+    /// <summary>
+    /// The fish pictures of the bands down to <paramref name="deepestBand"/> become textures ahead
+    /// of the line (they are inflated beside the game while it sinks through the shallow bands);
+    /// -1 lets them go again once the catch is settled.
+    /// </summary>
+    public void HoldFishPages(int deepestBand)
+    {
+        var sprites = Scene.Assets.Sprites;
+        var first = _fishFirstBand ??= FishFirstBands();
+        bool cast = deepestBand >= 0;
+        if (cast != _heldCastExtras)
+        {
+            _heldCastExtras = cast;
+            // A cast also shows the map's deep stretches, and may meet a toy and a dollar fish.
+            foreach (var g in CastExtras)
+                if (cast) sprites.Hold(g); else sprites.LetGo(g);
+            if (_heldDeepMap > 0) sprites.LetGo(ArtPaths.MapDeepGroup(_heldDeepMap));
+            _heldDeepMap = cast ? Math.Max(1, _heldMap) : 0;
+            if (_heldDeepMap > 0) sprites.Hold(ArtPaths.MapDeepGroup(_heldDeepMap));
+        }
+        for (int m = 1; m <= ArtPaths.MapCount; m++)
+        {
+            bool hold = first[m] <= deepestBand;
+            if (hold == _heldFish[m]) continue;
+            _heldFish[m] = hold;
+            if (hold) sprites.Hold(ArtPaths.FishGroup(m));
+            else sprites.LetGo(ArtPaths.FishGroup(m));
+        }
+    }
+
+    /// <summary>For each fish group, the first band that lists one of its fish (int.MaxValue: none).</summary>
+    private static int[] FishFirstBands()
+    {
+        var first = new int[ArtPaths.MapCount + 1];
+        Array.Fill(first, int.MaxValue);
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<FishSchoolConfig>())
+            foreach (int id in row.fishIDs)
+            {
+                int m = Math.Clamp(ArtPaths.FishMapOf(id), 0, ArtPaths.MapCount);
+                first[m] = Math.Min(first[m], row.id);
+            }
+        return first;
+    }
+
+    /// <summary>The chosen map's own atlas pages stay textures (the deep stretches while a cast shows them); the last map's go.</summary>
     private void HoldMapPages(int map)
     {
         if (map == _heldMap) return;

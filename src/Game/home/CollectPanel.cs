@@ -1,5 +1,6 @@
 using System.Globalization;
 using TidalCatch.Engine;
+using TidalCatch.Game.Art;
 
 namespace TidalCatch.Game;
 
@@ -52,6 +53,9 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         var data = GameData.Instance;
         collectData = data.SelcetCollectCount();
         config = ConfigMgr.Instance.GetAllConfig<CollectConfig>();
+        // Every fish of the album shows: their pictures become textures while it is open.
+        for (int m = 1; m <= ArtPaths.MapCount; m++) Scene.Assets.Sprites.Hold(ArtPaths.FishGroup(m));
+        _holdsFish = true;
         BuildItems(data);
 
         _closeBtn?.AddListener(OnClose);
@@ -224,8 +228,13 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         else Object.Destroy();
     }
 
+    private bool _holdsFish;
+
     protected override void OnDestroy()
     {
+        if (_holdsFish)
+            for (int m = 1; m <= ArtPaths.MapCount; m++) Scene.Assets.Sprites.LetGo(ArtPaths.FishGroup(m));
+        _holdsFish = false;
         // Red dots mark what the player has not looked at yet; a page looked at is seen.
         if (_viewed[FishPage]) GameData.WriteText(GameDataKeys.COLLECT_GROUP_FISH_REDDOT, "");
         if (_viewed[ToyPage]) GameData.WriteText(GameDataKeys.COLLECT_GROUP_TOY_REDDOT, "");

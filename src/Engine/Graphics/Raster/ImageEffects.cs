@@ -167,6 +167,17 @@ public static class ImageEffects
         double scale = (double)maxSide / Math.Max(src.Width, src.Height);
         int w = Math.Clamp((int)Math.Round(src.Width * scale), 1, maxSide);
         int h = Math.Clamp((int)Math.Round(src.Height * scale), 1, maxSide);
+        return Shrink(src, w, h);
+    }
+
+    /// <summary>
+    /// The picture shrunk to <paramref name="w"/> x <paramref name="h"/> (no larger than it is),
+    /// each new pixel the alpha-weighted mean of the pixels it covers.
+    /// </summary>
+    public static PixelImage Shrink(PixelImage src, int w, int h)
+    {
+        w = Math.Clamp(w, 1, src.Width);
+        h = Math.Clamp(h, 1, src.Height);
         var dst = new PixelImage(w, h);
         var s = src.Rgba;
         var d = dst.Rgba;

@@ -27,25 +27,86 @@ public static class ArtPaths
     public static string MapBgWing(int map, bool left) => MapBg(map, 1) + (left ? "_l" : "_r");
     public static string WingOf(string skyPath, bool left) => skyPath + (left ? "_l" : "_r");
 
+    /// <summary>The sea chart's smaller copies: map n's card (its sky), its stretch of water, and the sky above the last.</summary>
+    public static string ChartCard(int map) => ChartPrefix + map + "_card";
+    public static string ChartBand(int map) => ChartPrefix + map + "_band";
+    public const string ChartSky = ChartPrefix + "sky";
+    public const string ChartDeep = ChartPrefix + "deep";
+    private const string ChartPrefix = "Textures/mapbg/chart/";
+
     /// <summary>
-    /// The atlas group of map n's pictures that only the sea of that map shows (the wings and the
-    /// two deep stretches): they get pages of their own, textures while the map is the chosen one.
-    /// The sky and the first stretch of every map stay in the shared pages (the map screen shows
-    /// them all), and so does the first map's floor (the map screen's deep sea).
+    /// The atlas group of map n's backgrounds: they get pages of their own, textures while the map
+    /// is the chosen one. The sea chart shows every map from smaller copies in the shared pages
+    /// (<see cref="ChartCard"/>), and the first map's floor (the chart's deep sea) stays shared too.
     /// </summary>
     public static string MapGroup(int map) => "mapbg/" + map;
+    /// <summary>Map n's two deep stretches, which only a cast shows: a page of their own.</summary>
+    public static string MapDeepGroup(int map) => MapDeepGroups[Math.Clamp(map, 0, MapCount)];
+    private static readonly string[] MapDeepGroups = Enumerable.Range(0, MapCount + 1).Select(m => "mapbg/" + m + "/deep").ToArray();
 
-    /// <summary>The atlas group a picture belongs to (see <see cref="MapGroup"/>); null for the shared pages.</summary>
-    public static string? GroupOf(string path)
+    /// <summary>
+    /// Pictures only a pop-up shows (the wheels, the scratch cards, the prizes): pages of their own,
+    /// textures while the pop-up is open and a few seconds after.
+    /// </summary>
+    private static readonly (string Prefix, string Group)[] PanelGroups =
     {
+        ("Sprites/wheel/", "panel/wheel"),
+        ("Textures/turntable/", "panel/wheel"),
+        ("Sprites/scratch/", "panel/scratch"),
+        ("Textures/prize/", "panel/prize"),
+        ("Sprites/toy/", ToyGroup),
+        ("Sprites/dollarfish", DollarFishGroup),
+    };
+
+    /// <summary>The toys' pictures (in the sea, the album, the wheel), a page of their own.</summary>
+    public const string ToyGroup = "toys";
+    /// <summary>The dollar fish and its backdrop, which only a cast shows.</summary>
+    public const string DollarFishGroup = "dollarfish";
+
+    private static readonly string[] FishGroups = Enumerable.Range(0, MapCount + 1).Select(m => "fish/" + m).ToArray();
+
+    /// <summary>
+    /// The atlas group of the fish of map n's part of the album (ids 10n-9 .. 10n) that live only
+    /// below the shallow bands: their pictures are textures while a cast or the album needs them.
+    /// </summary>
+    public static string FishGroup(int map) => FishGroups[Math.Clamp(map, 0, MapCount)];
+
+    /// <summary>The fish group a fish belongs to unless it is one the home screen can show (see <see cref="GroupOf"/>).</summary>
+    public static int FishMapOf(int fishId) => (fishId - 1) / 10 + 1;
+
+    /// <summary>
+    /// The atlas group a picture belongs to (see <see cref="MapGroup"/>, <see cref="FishGroup"/>);
+    /// null for the shared pages. <paramref name="sharedFish"/> holds the fish that stay in the
+    /// shared pages: those of the shallow bands and the special fish, which the home screen shows.
+    /// </summary>
+    public static string? GroupOf(string path, IReadOnlySet<int>? sharedFish = null)
+    {
+        if (FishIdOf(path) is int item)
+        {
+            if (item >= FirstToy) return ToyGroup;
+            if (sharedFish != null && item <= FishCount && !sharedFish.Contains(item)) return FishGroup(FishMapOf(item));
+        }
+        foreach (var (start, group) in PanelGroups)
+            if (path.StartsWith(start, StringComparison.Ordinal)) return group;
         const string prefix = "Textures/mapbg/";
-        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.StartsWith(ChartPrefix, StringComparison.Ordinal)) return null;
         var name = path.AsSpan(prefix.Length); // "3_01_l", "3_04"
         int cut = name.IndexOf('_');
         if (cut <= 0 || !int.TryParse(name[..cut], out int map)) return null;
         var part = name[(cut + 1)..];
-        bool own = part is "01_l" or "01_r" or "03" || (part is "04" && map != 1);
-        return own ? MapGroup(map) : null;
+        return part is "03" or "04" ? MapDeepGroup(map) : MapGroup(map);
+    }
+
+    /// <summary>The fish id of a fish picture ("Sprites/fish/12", "Sprites/fish/12/0", "Textures/collect/12"), else null.</summary>
+    private static int? FishIdOf(string path)
+    {
+        ReadOnlySpan<char> rest;
+        if (path.StartsWith("Sprites/fish/", StringComparison.Ordinal)) rest = path.AsSpan("Sprites/fish/".Length);
+        else if (path.StartsWith("Textures/collect/", StringComparison.Ordinal)) rest = path.AsSpan("Textures/collect/".Length);
+        else return null;
+        int cut = rest.IndexOf('/');
+        if (cut >= 0) rest = rest[..cut];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id) && id >= 1 ? id : null;
     }
 
     /// <summary>Album picture of a collection item: fish 1..70 and toys 71..98.</summary>

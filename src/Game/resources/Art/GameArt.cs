@@ -59,6 +59,26 @@ public static class GameArt
         return ids;
     }
 
+    /// <summary>Deepest band whose fish stay in the shared atlas pages: the home screen shows the bands above it.</summary>
+    public const int ShallowBands = 10;
+
+    /// <summary>
+    /// The fish the home screen can show: those of the shallow bands, the special fish (placed
+    /// anywhere from the third band down) and any fish no band lists. The others get atlas pages
+    /// of their own (see <see cref="ArtPaths.FishGroup"/>).
+    /// </summary>
+    public static HashSet<int> HomeFish()
+    {
+        var deep = new HashSet<int>();
+        var shallow = SpecialFish();
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<FishSchoolConfig>())
+            foreach (int id in row.fishIDs)
+                (row.id < ShallowBands ? shallow : deep).Add(id);
+        for (int id = 1; id <= ArtPaths.FishCount; id++)
+            if (!deep.Contains(id)) shallow.Add(id);
+        return shallow;
+    }
+
     /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>
     public static IReadOnlyList<ArtPiece> Build()
     {
@@ -74,7 +94,8 @@ public static class GameArt
     public static int RegisterAll(SpriteLibrary lib)
     {
         var pieces = Build();
-        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path));
+        var sharedFish = HomeFish();
+        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish));
         return pieces.Count;
     }
 }

@@ -32,8 +32,23 @@ internal static class MapArt
             case 3: Water(c, m.Sea2, m.Sea3, rnd, 0.15f, m); SideRocks(c, m, rnd); break;
             default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); Floor(c, m, map, rnd); break;
         }
-        return new[] { Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu) };
+        var piece = Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu);
+        // The sea chart shows each map's first stretch squeezed into its band, and the first map's floor below them.
+        if (part == 2) return new[] { piece, ChartCopy(ArtPaths.ChartBand(map), img, ChartBandHeight) };
+        if (part == 4 && map == 1) return new[] { piece, ChartCopy(ArtPaths.ChartDeep, img, ChartDeepHeight) };
+        return new[] { piece };
     }
+
+    /// <summary>
+    /// Heights of the sea chart's copies, in pixels of a 360-pixel-wide picture: a band is drawn
+    /// about 550 units tall, the sky above the last station about 1,000 and the deep below the
+    /// first about 350 (more in a tall window); the card shows the sky at 220 x 330 units.
+    /// </summary>
+    private const int ChartBandHeight = 200, ChartSkyHeight = 400, ChartDeepHeight = 240, ChartCardWidth = 180;
+
+    /// <summary>A smaller copy of a background for the sea chart, which draws it squeezed; its native size stays the original's.</summary>
+    private static ArtPiece ChartCopy(string path, PixelImage img, int height, int width = W) =>
+        Piece(path, ImageEffects.Shrink(img, width, height), new Vector2(0.5f, 1f), default, width / (float)W * Ppu);
 
     /// <summary>
     /// The sky and the sea surface as one wide picture: one sun and the map's scenery in the middle
@@ -87,12 +102,17 @@ internal static class MapArt
         }
         for (int k = 0; k < pw / W + 1; k++) Rays(c, WaterLine, H, 0.16f, rnd, k * W - 60);
         var pivot = new Vector2(0.5f, 1f);
-        return new[]
+        var sky = Cut(pano, WingW, W);
+        var pieces = new List<ArtPiece>
         {
-            Piece(ArtPaths.MapBg(map, 1), Cut(pano, WingW, W), pivot, default, Ppu),
+            Piece(ArtPaths.MapBg(map, 1), sky, pivot, default, Ppu),
             Piece(ArtPaths.MapBgWing(map, left: true), Cut(pano, 0, WingW), pivot, default, Ppu),
             Piece(ArtPaths.MapBgWing(map, left: false), Cut(pano, WingW + W, WingW), pivot, default, Ppu),
+            // The chart's card keeps the sky's shape at half its size.
+            ChartCopy(ArtPaths.ChartCard(map), sky, H * ChartCardWidth / W, ChartCardWidth),
         };
+        if (map == ArtPaths.MapCount) pieces.Add(ChartCopy(ArtPaths.ChartSky, sky, ChartSkyHeight));
+        return pieces.ToArray();
     }
 
     private static PixelImage Cut(PixelImage src, int x, int width)

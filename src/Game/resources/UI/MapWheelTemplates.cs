@@ -128,13 +128,13 @@ public static class MapWheelTemplates
         float bottom = -height / 2;
         // Below the first station: the first sea's depths.
         float firstLow = StationY(0) - step / 2;
-        var deep = UiKit.Image(sea, "deep", ArtPaths.MapBg(1, 4), new Vector2(1080, firstLow - bottom + 4), new Vector2(0, (firstLow + bottom) / 2));
+        var deep = UiKit.Image(sea, "deep", ArtPaths.ChartDeep, new Vector2(1080, firstLow - bottom + 4), new Vector2(0, (firstLow + bottom) / 2));
         deep.PreserveAspect = false;
         if (deep.Sprite == null) deep.Color = ArtStyle.Maps[0].Sea3;
         Sides(deep);
         for (int i = 0; i < n; i++)
         {
-            var band = UiKit.Image(sea, "band" + i, ArtPaths.MapBg(i + 1, 2), new Vector2(1080, step + 4), new Vector2(0, StationY(i)));
+            var band = UiKit.Image(sea, "band" + i, ArtPaths.ChartBand(i + 1), new Vector2(1080, step + 4), new Vector2(0, StationY(i)));
             band.PreserveAspect = false;
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
             Sides(band);
@@ -143,7 +143,7 @@ public static class MapWheelTemplates
             name.BestFit = false;
         }
         float top = StationY(n - 1) + step / 2;
-        var sky = UiKit.Image(sea, "sky", ArtPaths.MapBg(n, 1), new Vector2(1080, height / 2 - top + 4), new Vector2(0, (height / 2 + top) / 2));
+        var sky = UiKit.Image(sea, "sky", ArtPaths.ChartSky, new Vector2(1080, height / 2 - top + 4), new Vector2(0, (height / 2 + top) / 2));
         sky.PreserveAspect = false;
         if (sky.Sprite == null) sky.Color = ArtStyle.Maps[n - 1].SkyBottom;
         Sides(sky);
@@ -187,7 +187,7 @@ public static class MapWheelTemplates
         var btn = card.Object.AddComponent<Button>();
         btn.TargetGraphic = card;
         panel._toggle[i] = btn;
-        var pic = UiKit.Image(card.Object, "picture", ArtPaths.MapBg(i + 1, 1), new Vector2(220, 330), new Vector2(0, 40));
+        var pic = UiKit.Image(card.Object, "picture", ArtPaths.ChartCard(i + 1), new Vector2(220, 330), new Vector2(0, 40));
         if (pic.Sprite == null) pic.Color = mood.SkyTop;
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
         int bonus = (int)MathF.Round(data.mapBuff[i] * 100);

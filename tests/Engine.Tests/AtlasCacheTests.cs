@@ -130,9 +130,10 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal("map1", lib.PageGroup(deep1.Page));
         Assert.Equal("map2", lib.PageGroup(deep2.Page));
         Assert.Equal(deep2.Page, wing2.Page);
-        // A page is cut to the rows it fills, and the picture's texture coordinates follow.
-        Assert.Equal((256, 56), (lib.PageWidth(deep1.Page), lib.PageHeight(deep1.Page)));
-        Assert.Equal(new Vector4(2 / 256f, 2 / 56f, 102 / 256f, 52 / 56f), deep1.Uv);
+        // A group's page is cut to the rows it fills and narrowed while its pictures still fit, and the texture coordinates follow.
+        Assert.Equal((128, 56), (lib.PageWidth(deep1.Page), lib.PageHeight(deep1.Page)));
+        Assert.Equal(new Vector4(2 / 128f, 2 / 56f, 102 / 128f, 52 / 56f), deep1.Uv);
+        Assert.Equal(256, lib.PageWidth(shared.Page));
         Assert.Null(lib.PackedPage(shared.Page));
         Assert.NotNull(lib.PackedPage(deep1.Page));
 
@@ -144,10 +145,17 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(sea1.Rgba, deep1.Source.Rgba);
         Assert.Equal(sea2.Rgba, deep2.Source.Rgba);
 
+        // Holds are counted: the album and a cast may hold one group at once.
         lib.Hold("map2");
+        lib.Hold("map2");
+        lib.LetGo("map2");
         Assert.True(lib.IsHeld("map2"));
         lib.LetGo("map2");
         Assert.False(lib.IsHeld("map2"));
+        lib.LetGo("map2");
+        lib.Hold("map2");
+        Assert.True(lib.IsHeld("map2"));
+        lib.LetGo("map2");
 
         lib.Pack(256);
         AtlasCache.Save(lib, _path, "key-g");

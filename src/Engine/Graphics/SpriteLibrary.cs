@@ -297,7 +297,7 @@ public sealed class SpriteLibrary
     internal static byte[] Deflate(byte[] data)
     {
         using var ms = new MemoryStream();
-        using (var z = new ZLibStream(ms, CompressionLevel.Fastest)) z.Write(data);
+        using (var z = new ZLibStream(ms, CompressionLevel.Optimal)) z.Write(data);
         return ms.ToArray();
     }
 

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace TidalCatch.Engine;
@@ -6,16 +6,20 @@ namespace TidalCatch.Engine;
 /// <summary>
 /// A file made to be thrown away: a kind, a key saying what made it, a checksum, then the payload.
 /// Written through a temporary file, so a crash leaves no half file; read back only when kind, key
-/// and checksum all match.
+/// and checksum all match. The checksum (128-bit xxHash) catches damage, not tampering: whoever can
+/// write the file can write a matching checksum with any hash, and the file holds only what the
+/// program would draw again. It also keeps the cryptography library out of the start-up.
 /// </summary>
 public static class CacheFile
 {
+    private const int HashBytes = 16;
+
     /// <summary>A key from a version and the code (assemblies) the cached content comes from.</summary>
     public static string KeyFor(string version, params System.Reflection.Assembly[] code)
     {
         var sb = new StringBuilder(version);
         foreach (var a in code) sb.Append('|').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+        return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
     public static void Write(string path, uint kind, string key, byte[] payload)
@@ -29,7 +33,7 @@ public static class CacheFile
                 w.Write(kind);
                 w.Write(key);
                 w.Write(payload.Length);
-                w.Write(SHA256.HashData(payload));
+                w.Write(XxHash128.Hash(payload));
                 w.Write(payload);
             }
             File.Move(temp, path, overwrite: true);
@@ -54,10 +58,10 @@ public static class CacheFile
             if (r.ReadUInt32() != kind) { problem = "not a cache file of this kind"; return false; }
             if (r.ReadString() != key) { problem = "made by another version"; return false; }
             int length = r.ReadInt32();
-            byte[] hash = r.ReadBytes(32);
+            byte[] hash = r.ReadBytes(HashBytes);
             int start = (int)r.BaseStream.Position;
             if (length < 0 || start + length != all.Length) { problem = "cut short"; return false; }
-            if (!SHA256.HashData(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
+            if (!XxHash128.Hash(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
             payload = new MemoryStream(all, start, length, writable: false);
             problem = null;
             return true;

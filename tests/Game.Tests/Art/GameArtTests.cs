@@ -27,25 +27,54 @@ public class GameArtTests : IClassFixture<ArtFixture>
     public GameArtTests(ArtFixture art) => _art = art;
 
     [Fact]
-    public void Each_map_gets_one_page_of_its_own_pictures_while_what_other_screens_show_stays_shared()
+    public void What_the_home_screen_shows_stays_shared_and_the_rest_gets_pages_of_its_own()
     {
         var lib = _art.Library;
         for (int map = 1; map <= 7; map++)
         {
-            string group = ArtPaths.MapGroup(map);
-            // The sky and the first stretch of every map are on the map screen; the first map's floor is its deep sea.
-            Assert.Null(lib.Get(ArtPaths.MapBg(map, 1))!.Group);
-            Assert.Null(lib.Get(ArtPaths.MapBg(map, 2))!.Group);
-            Assert.Equal(map == 1 ? null : group, lib.Get(ArtPaths.MapBg(map, 4))!.Group);
-            Assert.Equal(group, lib.Get(ArtPaths.MapBg(map, 3))!.Group);
-            Assert.Equal(group, lib.Get(ArtPaths.MapBgWing(map, left: true))!.Group);
-            Assert.Equal(group, lib.Get(ArtPaths.MapBgWing(map, left: false))!.Group);
+            // The chosen map's sky, first stretch and wings are on the home screen; the deep stretches only in a cast.
+            foreach (var path in new[] { ArtPaths.MapBg(map, 1), ArtPaths.MapBg(map, 2), ArtPaths.MapBgWing(map, true), ArtPaths.MapBgWing(map, false) })
+                Assert.Equal(ArtPaths.MapGroup(map), lib.Get(path)!.Group);
+            Assert.Equal(ArtPaths.MapDeepGroup(map), lib.Get(ArtPaths.MapBg(map, 3))!.Group);
+            Assert.Equal(ArtPaths.MapDeepGroup(map), lib.Get(ArtPaths.MapBg(map, 4))!.Group);
+            // The sea chart shows every map at once from small copies.
+            Assert.Null(lib.Get(ArtPaths.ChartCard(map))!.Group);
+            Assert.Null(lib.Get(ArtPaths.ChartBand(map))!.Group);
+            Assert.True(lib.Get(ArtPaths.ChartCard(map))!.PixelWidth * 2 <= lib.Get(ArtPaths.MapBg(map, 1))!.PixelWidth);
+            Assert.Equal(lib.Get(ArtPaths.MapBg(map, 1))!.NativeSize, lib.Get(ArtPaths.ChartCard(map))!.NativeSize);
         }
-        Assert.All(lib.All.Where(sp => !sp.Path.StartsWith("Textures/mapbg/", StringComparison.Ordinal)), sp => Assert.Null(sp.Group));
+        Assert.Null(lib.Get(ArtPaths.ChartSky)!.Group);
+        Assert.Null(lib.Get(ArtPaths.ChartDeep)!.Group);
+
+        // The fish of the shallow bands and the special fish swim past the home screen; the deeper ones get a page per map.
+        var home = GameArt.HomeFish();
+        Assert.Contains(1, home);
+        Assert.Contains(9, home);
+        Assert.All(GameArt.SpecialFish(), id => Assert.Contains(id, home));
+        Assert.DoesNotContain(11, home);
+        Assert.DoesNotContain(69, home);
+        for (int id = 1; id <= 70; id++)
+        {
+            string? expected = home.Contains(id) ? null : ArtPaths.FishGroup((id - 1) / 10 + 1);
+            foreach (var path in new[] { ArtPaths.Fish(id), ArtPaths.Collect(id), ArtPaths.FishFrame(id, 0), ArtPaths.FishFrame(id, 2) })
+                Assert.Equal(expected, lib.Get(path)!.Group);
+        }
+        Assert.Equal(ArtPaths.ToyGroup, lib.Get(ArtPaths.Collect(71))!.Group);
+        Assert.Equal(ArtPaths.ToyGroup, lib.Get(ArtPaths.Toy(98))!.Group);
+        Assert.Equal(ArtPaths.DollarFishGroup, lib.Get(ArtPaths.DollarFishFrame(1))!.Group);
+        Assert.Equal("panel/wheel", lib.Get(ArtPaths.WheelPart("face"))!.Group);
+        Assert.Equal("panel/scratch", lib.Get(ArtPaths.Scratch("cell"))!.Group);
+        Assert.Equal("panel/prize", lib.Get(ArtPaths.Prize(3))!.Group);
+        Assert.Equal("boat/2", lib.Get(ArtPaths.BoatBody(2))!.Group);
+        foreach (var path in new[] { ArtPaths.Fisherman, ArtPaths.Hook, ArtPaths.Rod("A"), ArtPaths.Ui("panel"), ArtPaths.Icon("coin"), ArtPaths.BaitIcon, ArtPaths.Bubble })
+            Assert.Null(lib.Get(path)!.Group);
 
         lib.Pack();
-        var groupPages = Enumerable.Range(0, lib.PageCount).Where(i => lib.PageGroup(i) != null).Select(lib.PageGroup).ToList();
-        Assert.Equal(Enumerable.Range(1, 7).Select(ArtPaths.MapGroup), groupPages);
+        // Every group's pictures fill pages of their own, and no page holds two groups.
+        foreach (var sp in lib.All.Where(sp => sp.Page >= 0))
+            Assert.Equal(sp.Group, lib.PageGroup(sp.Page));
+        var groups = lib.All.Select(sp => sp.Group).Where(g => g != null).Distinct().ToList();
+        Assert.Equal(groups.Count, Enumerable.Range(0, lib.PageCount).Select(lib.PageGroup).Where(g => g != null).Distinct().Count());
     }
 
     private static IEnumerable<string> RequiredPaths()

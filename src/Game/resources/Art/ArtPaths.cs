@@ -45,8 +45,10 @@ public static class ArtPaths
     private static readonly string[] MapDeepGroups = Enumerable.Range(0, MapCount + 1).Select(m => "mapbg/" + m + "/deep").ToArray();
 
     /// <summary>
-    /// Pictures only a pop-up shows (the wheels, the scratch cards, the prizes): pages of their own,
-    /// textures while the pop-up is open and a few seconds after.
+    /// Pictures the home screen does not show (the wheels, the scratch cards, the prizes, the toys,
+    /// the dollar fish, the boats not sailed, the celebrations), by path prefix: pages of their own,
+    /// textures while something draws from them and a few seconds after. A group ending in '/'
+    /// takes the rest of the path (one group per boat).
     /// </summary>
     private static readonly (string Prefix, string Group)[] PanelGroups =
     {
@@ -55,6 +57,12 @@ public static class ArtPaths
         ("Sprites/scratch/", "panel/scratch"),
         ("Textures/prize/", "panel/prize"),
         ("Sprites/toy/", ToyGroup),
+        // The other boats show only in the album; the celebrations now and then.
+        ("Sprites/boat/body", "boat/"),
+        (LevelUpRing, "fx/rare"),
+        (LevelUpBurst, "fx/rare"),
+        (GoodHook, "fx/rare"),
+        (SpecialBanner, "fx/rare"),
         ("Sprites/dollarfish", DollarFishGroup),
     };
 
@@ -87,7 +95,8 @@ public static class ArtPaths
             if (sharedFish != null && item <= FishCount && !sharedFish.Contains(item)) return FishGroup(FishMapOf(item));
         }
         foreach (var (start, group) in PanelGroups)
-            if (path.StartsWith(start, StringComparison.Ordinal)) return group;
+            if (path.StartsWith(start, StringComparison.Ordinal))
+                return group.EndsWith('/') ? group + path[start.Length..] : group;
         const string prefix = "Textures/mapbg/";
         if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.StartsWith(ChartPrefix, StringComparison.Ordinal)) return null;
         var name = path.AsSpan(prefix.Length); // "3_01_l", "3_04"

@@ -37,14 +37,14 @@ public class GameArtTests : IClassFixture<ArtFixture>
                 Assert.Equal(ArtPaths.MapGroup(map), lib.Get(path)!.Group);
             Assert.Equal(ArtPaths.MapDeepGroup(map), lib.Get(ArtPaths.MapBg(map, 3))!.Group);
             Assert.Equal(ArtPaths.MapDeepGroup(map), lib.Get(ArtPaths.MapBg(map, 4))!.Group);
-            // The sea chart shows every map at once from small copies.
-            Assert.Null(lib.Get(ArtPaths.ChartCard(map))!.Group);
-            Assert.Null(lib.Get(ArtPaths.ChartBand(map))!.Group);
+            // The sea chart shows every map at once from small copies, a page of their own.
+            Assert.Equal("chart", lib.Get(ArtPaths.ChartCard(map))!.Group);
+            Assert.Equal("chart", lib.Get(ArtPaths.ChartBand(map))!.Group);
             Assert.True(lib.Get(ArtPaths.ChartCard(map))!.PixelWidth * 2 <= lib.Get(ArtPaths.MapBg(map, 1))!.PixelWidth);
             Assert.Equal(lib.Get(ArtPaths.MapBg(map, 1))!.NativeSize, lib.Get(ArtPaths.ChartCard(map))!.NativeSize);
         }
-        Assert.Null(lib.Get(ArtPaths.ChartSky)!.Group);
-        Assert.Null(lib.Get(ArtPaths.ChartDeep)!.Group);
+        Assert.Equal("chart", lib.Get(ArtPaths.ChartSky)!.Group);
+        Assert.Equal("chart", lib.Get(ArtPaths.ChartDeep)!.Group);
 
         // The fish of the shallow bands and the special fish swim past the home screen; the deeper ones get a page per map.
         var home = GameArt.HomeFish();

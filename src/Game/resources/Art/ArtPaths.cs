@@ -36,8 +36,8 @@ public static class ArtPaths
 
     /// <summary>
     /// The atlas group of map n's backgrounds: they get pages of their own, textures while the map
-    /// is the chosen one. The sea chart shows every map from smaller copies in the shared pages
-    /// (<see cref="ChartCard"/>), and the first map's floor (the chart's deep sea) stays shared too.
+    /// is the chosen one. The sea chart shows every map from smaller copies in a page of their own
+    /// (<see cref="ChartCard"/>).
     /// </summary>
     public static string MapGroup(int map) => "mapbg/" + map;
     /// <summary>Map n's two deep stretches, which only a cast shows: a page of their own.</summary>
@@ -46,7 +46,8 @@ public static class ArtPaths
 
     /// <summary>
     /// Pictures the home screen does not show (the wheels, the scratch cards, the prizes, the toys,
-    /// the dollar fish, the boats not sailed, the celebrations), by path prefix: pages of their own,
+    /// the dollar fish, the boats not sailed, the celebrations and reward rays, the sea chart's copies
+    /// of every map), by path prefix: pages of their own,
     /// textures while something draws from them and a few seconds after. A group ending in '/'
     /// takes the rest of the path (one group per boat).
     /// </summary>
@@ -63,6 +64,8 @@ public static class ArtPaths
         (LevelUpBurst, "fx/rare"),
         (GoodHook, "fx/rare"),
         (SpecialBanner, "fx/rare"),
+        (Rays, "fx/rare"),
+        (ChartPrefix, "chart"),
         ("Sprites/dollarfish", DollarFishGroup),
     };
 
@@ -98,7 +101,7 @@ public static class ArtPaths
             if (path.StartsWith(start, StringComparison.Ordinal))
                 return group.EndsWith('/') ? group + path[start.Length..] : group;
         const string prefix = "Textures/mapbg/";
-        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.StartsWith(ChartPrefix, StringComparison.Ordinal)) return null;
+        if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
         var name = path.AsSpan(prefix.Length); // "3_01_l", "3_04"
         int cut = name.IndexOf('_');
         if (cut <= 0 || !int.TryParse(name[..cut], out int map)) return null;

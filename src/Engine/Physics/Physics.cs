@@ -88,9 +88,11 @@ public sealed class PhysicsWorld
 {
     private readonly Scene _scene;
     private readonly List<CapsuleCollider?> _colliders = new();
-    private HashSet<long> _contacts = new(), _next = new();
-    private readonly List<(CapsuleCollider A, CapsuleCollider B, bool Begin)> _notices = new();
-    private readonly List<IContactHandler> _handlers = new();
+    // Room for a crowd of contacts in one step (a school swimming through the hook), so a busy step allocates nothing.
+    private const int ContactRoom = 128;
+    private HashSet<long> _contacts = new(ContactRoom), _next = new(ContactRoom);
+    private readonly List<(CapsuleCollider A, CapsuleCollider B, bool Begin)> _notices = new(ContactRoom);
+    private readonly List<IContactHandler> _handlers = new(16);
     private bool _dirty;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
@@ -116,7 +118,7 @@ public sealed class PhysicsWorld
         return ((long)x << 32) | (uint)y;
     }
 
-    private readonly Dictionary<long, (CapsuleCollider, CapsuleCollider)> _pairs = new();
+    private readonly Dictionary<long, (CapsuleCollider, CapsuleCollider)> _pairs = new(ContactRoom);
 
     internal void Step()
     {

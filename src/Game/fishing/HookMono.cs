@@ -140,6 +140,12 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
             var made = Scene.Instantiate(_getItem, _getItemParent);
             if (made?.GetComponent<GoldPop>() is not { } gp) { made?.Destroy(); break; }
             made.SetActive(false);
+            // Laid out once now with a number, so the pop's first number mid-cast reuses the text's lists.
+            if (gp._text != null)
+            {
+                gp._text.Value = "0";
+                _ = gp._text.PreferredWidth;
+            }
             _popPool.Add(gp);
         }
         for (int n = _fxPool.Count + _getItemEffectList.Count; n < PopPoolSize; n++)

@@ -159,19 +159,28 @@ public sealed partial class MapManager
     public int SchoolPooled(int id) => _schoolPool.TryGetValue(id, out var s) ? s.Count : 0;
 
     /// <summary>
-    /// Makes the schools' fish ahead of time, so starting a special game mid-cast creates nothing.
-    /// Runs outside a cast: when the map starts and after each settlement.
+    /// Fish pooled per species: enough for two special games in one cast (the fish caught in the
+    /// first are gone until the settlement), so the second makes nothing mid-cast either.
+    /// </summary>
+    public const int SchoolPoolSize = 2 * SchoolSize;
+
+    /// <summary>
+    /// Makes the schools' fish ahead of time, so starting a special game mid-cast creates nothing:
+    /// for the special fish that can come up (those of the maps open so far and the next one, as
+    /// the special fish are placed). Runs outside a cast: when the map starts and after each settlement.
     /// </summary>
     public void WarmSchools()
     {
         if (_specilGameMap == null || GameData.Instance.GameModel == GameData.GameModelType.specil) return;
+        int maps = GameData.Instance.GetMapUnlockLevel() + 1;
         foreach (var row in ConfigMgr.Instance.GetAllConfig<FishConfig>())
         {
             if (row.isSpecial != 1) continue;
+            if (ConfigMgr.Instance.GetConfig<CollectConfig>(row.id) is { } item && item.isSpecilFish == 1 && item.mapId > maps) continue;
             string path = SchoolPath(row.id);
             if (!Scene.Assets.Templates.Contains(path)) continue;
-            if (!_schoolPool.TryGetValue(row.id, out var pool)) _schoolPool[row.id] = pool = new Stack<FishItem>(SchoolSize);
-            while (pool.Count < SchoolSize)
+            if (!_schoolPool.TryGetValue(row.id, out var pool)) _schoolPool[row.id] = pool = new Stack<FishItem>(SchoolPoolSize);
+            while (pool.Count < SchoolPoolSize)
             {
                 var made = Scene.Instantiate(path, _specilGameMap);
                 var fish = made?.GetComponent<FishItem>();
@@ -218,7 +227,7 @@ public sealed partial class MapManager
             var fish = child.GetComponent<FishItem>();
             if (fish == null || fish.isDeath || !fish.isSpeciGameFish) { child.Destroy(); continue; }
             child.SetActive(false);
-            if (!_schoolPool.TryGetValue(fish.id, out var pool)) _schoolPool[fish.id] = pool = new Stack<FishItem>(SchoolSize);
+            if (!_schoolPool.TryGetValue(fish.id, out var pool)) _schoolPool[fish.id] = pool = new Stack<FishItem>(SchoolPoolSize);
             pool.Push(fish);
         }
     }

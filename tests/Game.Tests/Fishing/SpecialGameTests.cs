@@ -7,7 +7,9 @@ public class SpecialGameTests
     {
         using var f = new FishingScene(lengthLevel: 30);
         const int species = 10;
-        Assert.Equal(MapManager.SchoolSize, f.Map.SchoolPooled(species));
+        // Room for two games in one cast, for the special fish that can come up: with only the first sea open, its own.
+        Assert.Equal(MapManager.SchoolPoolSize, f.Map.SchoolPooled(species));
+        Assert.Equal(0, f.Map.SchoolPooled(20));
         var parked = new HashSet<FishItem>();
         foreach (var c in f.Map._specilGameMap!.Children)
             if (c.GetComponent<FishItem>() is { } fi && fi.id == species) parked.Add(fi);
@@ -23,17 +25,27 @@ public class SpecialGameTests
         Assert.Equal(MapManager.SchoolSize, school.Count);
         Assert.All(school, s => Assert.True(s.isSpeciGameFish));
         Assert.All(school, s => Assert.Contains(s, parked)); // the school came out of the pool
-        Assert.Equal(0, f.Map.SchoolPooled(species));
+        Assert.Equal(MapManager.SchoolPoolSize - MapManager.SchoolSize, f.Map.SchoolPooled(species));
 
         bool ended = f.Host.StepUntil(() => f.Data.GameModel != GameData.GameModelType.specil, 60 * 120);
         Assert.True(ended, $"the special game never ended: state {f.Line._curState}, line {f.Line._sizeDeltaY}");
         int caught = school.Count(s => s.isDeath);
-        Assert.Equal(MapManager.SchoolSize - caught, f.Map.SchoolPooled(species));
+        Assert.Equal(MapManager.SchoolPoolSize - caught, f.Map.SchoolPooled(species));
         Assert.All(f.Map._specilGameMap.Children, c => Assert.False(c.ActiveSelf));
+
+        // A second game in the same cast still finds its whole school in the pool.
+        f.Hook.getSpecilFishCount = (int)f.Hook.speclGameFullCount - 1;
+        f.FishOnHook(species).isSpecil = 1;
+        f.Host.Step(3);
+        Assert.Equal(GameData.GameModelType.specil, f.Data.GameModel);
+        var second = f.Map._specilGameMap.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<FishItem>()!).ToList();
+        Assert.Equal(MapManager.SchoolSize, second.Count);
+        Assert.All(second, s => Assert.Contains(s, parked));
+        Assert.True(f.Host.StepUntil(() => f.Data.GameModel != GameData.GameModelType.specil, 60 * 120));
 
         // Home again, the pool is topped up for the next game.
         Assert.True(f.Host.StepUntil(() => f.Line._curState == LineControl.LineState.Stay, 60 * 120), "the line never came home");
-        Assert.Equal(MapManager.SchoolSize, f.Map.SchoolPooled(species));
+        Assert.Equal(MapManager.SchoolPoolSize, f.Map.SchoolPooled(species));
         Assert.Empty(f.Errors);
     }
 

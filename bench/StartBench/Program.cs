@@ -61,8 +61,19 @@ finally
 
 string Folder(int k) => data + "-" + k;
 
-string Name(string game) => games.Count(g => Path.GetFileName(g) == Path.GetFileName(game)) > 1
-    ? Path.GetFileName(Path.GetDirectoryName(game)) + "/" + Path.GetFileName(game) : Path.GetFileName(game);
+// The file name, or as much of the path before it as tells two programs of one name apart.
+string Name(string game)
+{
+    var others = games.Where(g => g != game && Path.GetFileName(g) == Path.GetFileName(game)).ToList();
+    string name = Path.GetFileName(game), dir = Path.GetDirectoryName(game) ?? "";
+    while (others.Count > 0 && dir.Length > 0)
+    {
+        name = Path.GetFileName(dir) + "/" + name;
+        dir = Path.GetDirectoryName(dir) ?? "";
+        others = others.Where(g => g.EndsWith("/" + name, StringComparison.Ordinal)).ToList();
+    }
+    return name;
+}
 
 static ProcessStartInfo Launcher(string program, params string[] args)
 {

@@ -7,7 +7,8 @@ namespace TidalCatch.Desktop.Rendering;
 /// <summary>
 /// The game's one font: Latin from DejaVu Sans (regular and bold), everything else from Droid
 /// Sans Fallback, rendered at a large base size into one mipmapped atlas so small text stays
-/// crisp. Glyphs load on first use; the atlas is rebuilt at the start of the next frame.
+/// crisp. Glyphs load on first use; the atlas is rebuilt at the start of the next frame. The font
+/// files stay mapped for that (<see cref="FontFile"/>), so only the pages read are resident.
 /// </summary>
 public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 {
@@ -21,7 +22,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
     public const string FallbackFile = "DroidSansFallbackFull.ttf";
 
-    private readonly byte[] _regular, _bold, _fallback;
+    private readonly FontFile _regular, _bold, _fallback;
     private readonly GlyphIndex _index;
     private GlyphInfo[] _glyphs = new GlyphInfo[512];
     private Rectangle[] _recs = new Rectangle[512];
@@ -29,7 +30,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private Texture2D _texture;
     private bool _disposed;
 
-    private FontAtlas(byte[] regular, byte[] bold, byte[] fallback)
+    private FontAtlas(FontFile regular, FontFile bold, FontFile fallback)
     {
         _regular = regular;
         _bold = bold;
@@ -45,13 +46,18 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     /// <summary>Reads the three font files from a folder; throws FileNotFoundException naming the missing one.</summary>
     public static FontAtlas Load(string folder)
     {
-        byte[] Read(string name)
+        var files = new List<FontFile>(3);
+        try
         {
-            string path = Path.Combine(folder, name);
-            if (!File.Exists(path)) throw new FileNotFoundException("font file missing: " + path, path);
-            return File.ReadAllBytes(path);
+            foreach (string name in (ReadOnlySpan<string>)[RegularFile, BoldFile, FallbackFile])
+                files.Add(FontFile.Open(Path.Combine(folder, name)));
+            return new FontAtlas(files[0], files[1], files[2]);
         }
-        return new FontAtlas(Read(RegularFile), Read(BoldFile), Read(FallbackFile));
+        catch
+        {
+            foreach (var f in files) f.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The fonts folder the build copies beside the program.</summary>
@@ -110,8 +116,12 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width;
     }
 
+    /// <summary>True when the font files are mapped, not read whole (a damaged file is read whole).</summary>
+    internal bool FilesMapped => _regular.Mapped && _bold.Mapped && _fallback.Mapped;
+
     private int LoadGlyph(int codepoint, bool bold)
     {
+        if (_disposed) return -1;
         if (!TryLoad(bold ? _bold : _regular, codepoint, out var glyph) && !TryLoad(_fallback, codepoint, out glyph))
             return -1;
         if (_count == _glyphs.Length)
@@ -123,11 +133,10 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return _count++;
     }
 
-    private static bool TryLoad(byte[] font, int codepoint, out GlyphInfo glyph)
+    private static bool TryLoad(FontFile font, int codepoint, out GlyphInfo glyph)
     {
         glyph = default;
-        GlyphInfo* loaded;
-        fixed (byte* data = font) loaded = Raylib.LoadFontData(data, font.Length, BaseSize, &codepoint, 1, FontType.Default);
+        GlyphInfo* loaded = Raylib.LoadFontData(font.Data, font.Length, BaseSize, &codepoint, 1, FontType.Default);
         if (loaded == null) return false;
         // A codepoint the font lacks comes back with no advance and no image.
         if (loaded->AdvanceX == 0 && loaded->Image.Data == null)
@@ -149,5 +158,8 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         for (int i = 0; i < _count; i++)
             if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
         _count = 0;
+        _regular.Dispose();
+        _bold.Dispose();
+        _fallback.Dispose();
     }
 }

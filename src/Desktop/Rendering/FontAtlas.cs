@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Engine;
 using Image = Raylib_cs.Image;
@@ -80,11 +81,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public void RebuildIfNeeded()
     {
         if (_disposed || (!_index.NeedsRebuild && HasTexture)) return;
-        Rectangle* recs = null;
-        Image atlas;
-        fixed (GlyphInfo* g = _glyphs) atlas = Raylib.GenImageFontAtlas(g, &recs, _count, BaseSize, Padding, 1);
-        for (int i = 0; i < _count; i++) _recs[i] = recs[i];
-        Raylib.MemFree(recs);
+        var atlas = PackAtlas();
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
@@ -94,6 +91,39 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         _index.MarkBuilt();
         Rebuilds++;
     }
+
+    /// <summary>Every glyph loaded so far packed into one image (the caller unloads it); sets their atlas rectangles.</summary>
+    internal Image PackAtlas()
+    {
+        Rectangle* recs = null;
+        Image atlas;
+        fixed (GlyphInfo* g = _glyphs) atlas = Raylib.GenImageFontAtlas(g, &recs, _count, BaseSize, Padding, 1);
+        int used = 1;
+        for (int i = 0; i < _count; i++)
+        {
+            _recs[i] = recs[i];
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        }
+        Raylib.MemFree(recs);
+        CropToRowsUsed(ref atlas, used);
+        return atlas;
+    }
+
+    /// <summary>
+    /// raylib sizes the atlas for the worst case and packing fills about a third of it, so the
+    /// empty rows below the glyphs are cut off (a 2048x1024 atlas of the start set becomes 2048x512:
+    /// 2.7 MiB of texture less). The height stays a power of two, so texture coordinates are as
+    /// exact as before, and at least <see cref="EmptyRowsKept"/> empty rows stay below the last
+    /// glyph, so every mip level down to glyphs a pixel high samples the same texels as before.
+    /// </summary>
+    private static void CropToRowsUsed(ref Image atlas, int usedRows)
+    {
+        int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)(usedRows + EmptyRowsKept)));
+        if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+    }
+
+    /// <summary>Rows of 64 px glyphs shrink to one at mip level 6, where a glyph is a pixel high.</summary>
+    internal const int EmptyRowsKept = 1 << 6;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
     {

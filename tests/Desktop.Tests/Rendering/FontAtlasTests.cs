@@ -133,3 +133,49 @@ public unsafe class FontFileTests : IDisposable
         Assert.Equal("font file missing: " + Path.Combine(_folder, FontAtlas.BoldFile), e.Message);
     }
 }
+
+/// <summary>The atlas image is cut to the rows its glyphs use; nothing else of it may change.</summary>
+public unsafe class FontAtlasImageTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("鱼鲸鲨虾蟹贝珊瑚海洋钓鱼金币奖励任务每日设置音乐声音震动")]
+    public void Only_empty_rows_below_the_glyphs_are_cut_from_the_atlas(string more)
+    {
+        using var fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
+        fonts.MeasureWidth(more, 20, false);
+        fonts.MeasureWidth(more, 20, true);
+        var glyphs = new Raylib_cs.GlyphInfo[fonts.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i] = fonts.Glyph(i);
+        Raylib_cs.Rectangle* recs = null;
+        Raylib_cs.Image whole;
+        fixed (Raylib_cs.GlyphInfo* g = glyphs) whole = Raylib_cs.Raylib.GenImageFontAtlas(g, &recs, glyphs.Length, FontAtlas.BaseSize, FontAtlas.Padding, 1);
+        Raylib_cs.Raylib.MemFree(recs);
+        var cut = fonts.PackAtlas();
+        try
+        {
+            Assert.Equal(whole.Width, cut.Width);
+            Assert.Equal(whole.Format, cut.Format);
+            Assert.True(cut.Height < whole.Height, $"{cut.Height} rows of {whole.Height} kept");
+            Assert.True(System.Numerics.BitOperations.IsPow2(cut.Height));
+            float lowest = Enumerable.Range(0, glyphs.Length).Max(i => fonts.AtlasRect(i).Y + fonts.AtlasRect(i).Height);
+            Assert.True(cut.Height >= lowest + FontAtlas.Padding + FontAtlas.EmptyRowsKept);
+
+            int rowBytes = whole.Width * 2; // grey and alpha
+            var kept = new ReadOnlySpan<byte>(whole.Data, rowBytes * cut.Height);
+            Assert.True(kept.SequenceEqual(new ReadOnlySpan<byte>(cut.Data, rowBytes * cut.Height)));
+            // What was cut is clear but for raylib's 3x3 white corner, which nothing draws from.
+            var gone = new ReadOnlySpan<byte>(whole.Data, rowBytes * whole.Height)[(rowBytes * cut.Height)..];
+            int opaque = 0, clear = 0;
+            for (int i = 1; i < gone.Length; i += 2)
+                if (gone[i] == 255) opaque++;
+                else if (gone[i] == 0) clear++;
+            Assert.Equal((9, gone.Length / 2 - 9), (opaque, clear));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(whole);
+            Raylib_cs.Raylib.UnloadImage(cut);
+        }
+    }
+}

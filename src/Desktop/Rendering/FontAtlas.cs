@@ -44,7 +44,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         }
     }
 
-    /// <summary>Reads the three font files from a folder; throws FileNotFoundException naming the missing one.</summary>
+    /// <summary>Opens the three font files of a folder; throws FileNotFoundException naming the missing one.</summary>
     public static FontAtlas Load(string folder)
     {
         var files = new List<FontFile>(3);
@@ -146,7 +146,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width;
     }
 
-    /// <summary>True when the font files are mapped, not read whole (a damaged file is read whole).</summary>
+    /// <summary>True when all three font files are mapped (one whose tables do not fit in it is read whole).</summary>
     internal bool FilesMapped => _regular.Mapped && _bold.Mapped && _fallback.Mapped;
 
     private int LoadGlyph(int codepoint, bool bold)

@@ -205,12 +205,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 // raylib reads the file as it plays; nothing of the track is held here.
                 _music = Raylib.LoadMusicStream(file);
                 _hasMusic = Raylib.IsMusicValid(_music);
-                return _hasMusic;
+                if (_hasMusic) return true;
+                // raylib opens files with the C library, which on Windows cannot open every path .NET can
+                // (a user name outside the system's code page): the track then plays from memory.
+                device._log($"music: {file} cannot be streamed, playing it from memory");
+            }
+            byte[] bytes;
+            try { bytes = clip.Wav; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                device._log($"music {clip.Path} cannot be read, it stays silent: {e.Message}");
+                return false;
             }
             // raylib reads a memory stream lazily while it plays: the bytes stay pinned until it closes.
-            _musicBytes = GCHandle.Alloc(clip.Wav, GCHandleType.Pinned);
+            _musicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
             fixed (byte* ext = ".wav\0"u8)
-                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicBytes.AddrOfPinnedObject(), clip.Wav.Length);
+                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicBytes.AddrOfPinnedObject(), bytes.Length);
             if (!Raylib.IsMusicValid(_music))
             {
                 _musicBytes.Free();

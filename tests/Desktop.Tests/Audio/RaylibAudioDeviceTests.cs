@@ -101,11 +101,19 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     [Fact]
     public void A_clip_whose_bytes_cannot_be_read_stays_silent_and_says_so()
     {
-        var click = new SoundClip("Sounds/gone", new WavInFile(Path.Combine(_dir, "gone.wav"), null, 0, 100, wholeFile: true), 0.1f);
+        string gone = Path.Combine(_dir, "gone.wav");
+        var click = new SoundClip("Sounds/gone", new WavInFile(gone, null, 0, 100, wholeFile: true), 0.1f);
+        var music = new SoundClip("Sounds/music", new WavInFile(gone, null, 0, 100, wholeFile: true), 40f, streamed: true);
+        var voice = _device.CreateVoice();
 
-        _device.CreateVoice().PlayOneShot(click, 1f);
+        voice.PlayOneShot(click, 1f);
+        voice.Play(music, loop: false, 1f);
+        voice.Update();
 
         Assert.Equal(0, _device.DecodedBytes);
-        Assert.Contains(_log, l => l.StartsWith("sound Sounds/gone cannot be read", StringComparison.Ordinal));
+        Assert.False(voice.IsPlaying);
+        Assert.Equal(
+            ["sound Sounds/gone cannot be read", $"music: {gone} cannot be streamed, playing it from memory", "music Sounds/music cannot be read"],
+            _log.Select(l => l.Split(", it stays")[0]));
     }
 }

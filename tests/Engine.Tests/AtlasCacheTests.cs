@@ -208,39 +208,106 @@ public sealed class SpritePixelReleaseTests
 
 public sealed class SoundCacheTests : IDisposable
 {
-    private readonly string _path = Path.Combine(Path.GetTempPath(), "tc-sounds-" + Guid.NewGuid().ToString("N") + ".cache");
+    private readonly string _dir = Directory.CreateTempSubdirectory("tc-sounds-").FullName;
+    private string CachePath => Path.Combine(_dir, "sounds.cache");
+    private string MusicPath => Path.Combine(_dir, "sounds.music.wav");
 
-    public void Dispose()
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static SoundLibrary Library()
     {
-        if (File.Exists(_path)) File.Delete(_path);
+        var lib = new SoundLibrary();
+        lib.Register(new SoundClip("click", [1, 2, 3, 4], 0.1f));
+        lib.Register(new SoundClip("Sounds/music", Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray(), 30f, streamed: true));
+        lib.Register(new SoundClip("splash", [9, 8, 7], 0.2f));
+        return lib;
     }
 
     [Fact]
     public async Task Clips_come_back_whole_and_a_damaged_or_stale_file_is_refused()
     {
-        var lib = new SoundLibrary();
-        lib.Register(new SoundClip("click", [1, 2, 3, 4], 0.1f));
-        lib.Register(new SoundClip("music", Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray(), 30f, streamed: true));
-        await SoundCache.SaveInBackground(lib, _path, "k");
+        var lib = Library();
+        await SoundCache.SaveInBackground(lib, CachePath, "k");
 
         var loaded = new SoundLibrary();
-        Assert.True(SoundCache.TryLoad(loaded, _path, "k", out string? problem), problem);
+        Assert.True(SoundCache.TryLoad(loaded, CachePath, "k", out string? problem), problem);
         foreach (var c in lib.All)
         {
             var l = loaded.Get(c.Path)!;
+            Assert.False(l.InMemory); // read from the files when asked for
             Assert.Equal(c.Wav, l.Wav);
             Assert.Equal((c.Seconds, c.Streamed), (l.Seconds, l.Streamed));
+            Assert.Equal(c.Streamed ? MusicPath : null, l.WavFilePath);
         }
+        Assert.Equal(lib.Get("Sounds/music")!.Wav, File.ReadAllBytes(MusicPath));
 
-        Assert.False(SoundCache.TryLoad(new SoundLibrary(), _path, "other", out _));
+        Assert.False(SoundCache.TryLoad(new SoundLibrary(), CachePath, "other", out _));
         // An atlas cache is not a sound cache, even under the same key.
-        Assert.False(AtlasCache.TryLoad(new SpriteLibrary(), _path, "k", out _));
-        var bytes = File.ReadAllBytes(_path);
+        Assert.False(AtlasCache.TryLoad(new SpriteLibrary(), CachePath, "k", out _));
+        var bytes = File.ReadAllBytes(CachePath);
         bytes[^10] ^= 1;
-        File.WriteAllBytes(_path, bytes);
+        File.WriteAllBytes(CachePath, bytes);
         var empty = new SoundLibrary();
-        Assert.False(SoundCache.TryLoad(empty, _path, "k", out problem));
+        Assert.False(SoundCache.TryLoad(empty, CachePath, "k", out problem));
         Assert.Contains("checksum", problem);
         Assert.Empty(empty.All);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("one byte changed")]
+    [InlineData("cut short")]
+    [InlineData("another version's")]
+    public async Task A_music_file_that_is_not_the_one_saved_makes_the_cache_unusable(string damage)
+    {
+        await SoundCache.SaveInBackground(Library(), CachePath, "k");
+        byte[] music = File.ReadAllBytes(MusicPath);
+        switch (damage)
+        {
+            case "missing": File.Delete(MusicPath); break;
+            case "one byte changed": music[2500] ^= 1; File.WriteAllBytes(MusicPath, music); break;
+            case "cut short": File.WriteAllBytes(MusicPath, music[..4000]); break;
+            default: File.WriteAllBytes(MusicPath, new byte[music.Length]); break; // same length, other track
+        }
+
+        var lib = new SoundLibrary();
+        Assert.False(SoundCache.TryLoad(lib, CachePath, "k", out string? problem));
+        Assert.Equal("sounds.music.wav missing or damaged", problem);
+        Assert.Empty(lib.All);
+
+        // Saved again (as the start does after refusing it), the pair is usable.
+        await SoundCache.SaveInBackground(Library(), CachePath, "k");
+        Assert.True(SoundCache.TryLoad(new SoundLibrary(), CachePath, "k", out problem), problem);
+    }
+
+    [Fact]
+    public async Task A_save_takes_the_bytes_when_asked_so_clips_decoded_meanwhile_are_kept_whole()
+    {
+        var lib = Library();
+        var saving = SoundCache.SaveInBackground(lib, CachePath, "k");
+        foreach (var c in lib.All) c.ReleaseBytes();
+        await saving;
+
+        Assert.Throws<InvalidOperationException>(() => lib.Get("click")!.Wav);
+        var loaded = new SoundLibrary();
+        Assert.True(SoundCache.TryLoad(loaded, CachePath, "k", out _));
+        Assert.Equal([9, 8, 7], loaded.Get("splash")!.Wav);
+        // A clip from the cache reads its bytes again after letting go.
+        loaded.Get("splash")!.ReleaseBytes();
+        Assert.Equal([9, 8, 7], loaded.Get("splash")!.Wav);
+    }
+
+    [Fact]
+    public async Task A_full_disk_fails_the_save_leaves_no_half_music_file_and_no_cache()
+    {
+        if (!File.Exists("/dev/full")) return;
+        // Every write to /dev/full fails with "no space left on device".
+        File.CreateSymbolicLink(MusicPath + ".tmp", "/dev/full");
+
+        await Assert.ThrowsAnyAsync<IOException>(() => SoundCache.SaveInBackground(Library(), CachePath, "k"));
+
+        Assert.False(File.Exists(MusicPath + ".tmp"));
+        Assert.False(File.Exists(MusicPath));
+        Assert.False(File.Exists(CachePath));
     }
 }

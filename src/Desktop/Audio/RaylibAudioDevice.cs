@@ -5,9 +5,11 @@ using TidalCatch.Engine;
 namespace TidalCatch.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib. Short clips are decoded once per clip and played through aliases, so
-/// one-shots overlap and each voice has its own volume; streamed clips (music) play from the WAV
-/// bytes in memory. With no sound device every voice is silent and the game plays on.
+/// Sound through raylib. Short clips are decoded once per clip, on first play, and played through
+/// aliases, so one-shots overlap and each voice has its own volume; the clip's WAV bytes are let go
+/// once decoded. Streamed clips (music) play from their WAV file when they have one (raylib reads it
+/// as it plays), else from the bytes in memory. With no sound device every voice is silent and the
+/// game plays on.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -18,9 +20,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly List<ClipSound> _clips = new();
     private readonly List<Voice> _voices = new();
+    private readonly Action<string> _log;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool available) => Available = available;
+    private RaylibAudioDevice(bool available, Action<string> log)
+    {
+        Available = available;
+        _log = log;
+    }
 
     /// <summary>Opens the default sound device; logs one line and stays silent when there is none.</summary>
     public static RaylibAudioDevice Open(Action<string> log)
@@ -31,10 +38,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) log(NoDeviceMessage);
-        return new RaylibAudioDevice(ready);
+        return new RaylibAudioDevice(ready, log);
     }
 
     public bool Available { get; }
+
+    /// <summary>What the decoded clips take in the device's format (32-bit float, two channels, the device's rate).</summary>
+    internal long DecodedBytes { get; private set; }
 
     public IVoice CreateVoice()
     {
@@ -47,9 +57,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private ClipSound? SoundOf(SoundClip clip)
     {
         if (clip.BackendHandle is ClipSound cs) return cs.Valid ? cs : null;
-        cs = ClipSound.Load(clip);
+        cs = ClipSound.Load(clip, _log);
         clip.BackendHandle = cs;
         _clips.Add(cs);
+        DecodedBytes += cs.DecodedBytes;
         return cs.Valid ? cs : null;
     }
 
@@ -72,18 +83,28 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         private int _next;
 
         public bool Valid { get; private set; }
+        public long DecodedBytes => Valid ? (long)_sound.FrameCount * _sound.Stream.Channels * (_sound.Stream.SampleSize / 8) : 0;
 
-        public static ClipSound Load(SoundClip clip)
+        public static ClipSound Load(SoundClip clip, Action<string> log)
         {
             var cs = new ClipSound();
+            byte[] bytes;
+            try { bytes = clip.Wav; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                log($"sound {clip.Path} cannot be read, it stays silent: {e.Message}");
+                return cs;
+            }
             Wave wave;
-            fixed (byte* data = clip.Wav)
+            fixed (byte* data = bytes)
             fixed (byte* ext = ".wav\0"u8)
-                wave = Raylib.LoadWaveFromMemory((sbyte*)ext, data, clip.Wav.Length);
+                wave = Raylib.LoadWaveFromMemory((sbyte*)ext, data, bytes.Length);
             if (!Raylib.IsWaveValid(wave)) return cs;
             cs._sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             cs.Valid = Raylib.IsSoundValid(cs._sound);
+            // The decoded sound is all raylib plays from; the clip is not decoded again.
+            if (cs.Valid) clip.ReleaseBytes();
             return cs;
         }
 
@@ -179,10 +200,27 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         private bool OpenMusic(SoundClip clip)
         {
+            if (clip.WavFilePath is { } file)
+            {
+                // raylib reads the file as it plays; nothing of the track is held here.
+                _music = Raylib.LoadMusicStream(file);
+                _hasMusic = Raylib.IsMusicValid(_music);
+                if (_hasMusic) return true;
+                // raylib opens files with the C library, which on Windows cannot open every path .NET can
+                // (a user name outside the system's code page): the track then plays from memory.
+                device._log($"music: {file} cannot be streamed, playing it from memory");
+            }
+            byte[] bytes;
+            try { bytes = clip.Wav; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                device._log($"music {clip.Path} cannot be read, it stays silent: {e.Message}");
+                return false;
+            }
             // raylib reads a memory stream lazily while it plays: the bytes stay pinned until it closes.
-            _musicBytes = GCHandle.Alloc(clip.Wav, GCHandleType.Pinned);
+            _musicBytes = GCHandle.Alloc(bytes, GCHandleType.Pinned);
             fixed (byte* ext = ".wav\0"u8)
-                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicBytes.AddrOfPinnedObject(), clip.Wav.Length);
+                _music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)_musicBytes.AddrOfPinnedObject(), bytes.Length);
             if (!Raylib.IsMusicValid(_music))
             {
                 _musicBytes.Free();
@@ -232,7 +270,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 Raylib.StopMusicStream(_music);
                 Raylib.UnloadMusicStream(_music);
-                _musicBytes.Free();
+                if (_musicBytes.IsAllocated) _musicBytes.Free();
                 _hasMusic = false;
             }
             if (_hasSound && _owner is { Valid: true }) _owner.Return(_sound);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using TidalCatch.Engine;
 using Image = Raylib_cs.Image;
@@ -7,7 +8,8 @@ namespace TidalCatch.Desktop.Rendering;
 /// <summary>
 /// The game's one font: Latin from DejaVu Sans (regular and bold), everything else from Droid
 /// Sans Fallback, rendered at a large base size into one mipmapped atlas so small text stays
-/// crisp. Glyphs load on first use; the atlas is rebuilt at the start of the next frame.
+/// crisp. Glyphs load on first use; the atlas is rebuilt at the start of the next frame. The font
+/// files stay mapped for that (<see cref="FontFile"/>), so only the pages read are resident.
 /// </summary>
 public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
 {
@@ -21,7 +23,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
     public const string FallbackFile = "DroidSansFallbackFull.ttf";
 
-    private readonly byte[] _regular, _bold, _fallback;
+    private readonly FontFile _regular, _bold, _fallback;
     private readonly GlyphIndex _index;
     private GlyphInfo[] _glyphs = new GlyphInfo[512];
     private Rectangle[] _recs = new Rectangle[512];
@@ -29,7 +31,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private Texture2D _texture;
     private bool _disposed;
 
-    private FontAtlas(byte[] regular, byte[] bold, byte[] fallback)
+    private FontAtlas(FontFile regular, FontFile bold, FontFile fallback)
     {
         _regular = regular;
         _bold = bold;
@@ -42,16 +44,21 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         }
     }
 
-    /// <summary>Reads the three font files from a folder; throws FileNotFoundException naming the missing one.</summary>
+    /// <summary>Opens the three font files of a folder; throws FileNotFoundException naming the missing one.</summary>
     public static FontAtlas Load(string folder)
     {
-        byte[] Read(string name)
+        var files = new List<FontFile>(3);
+        try
         {
-            string path = Path.Combine(folder, name);
-            if (!File.Exists(path)) throw new FileNotFoundException("font file missing: " + path, path);
-            return File.ReadAllBytes(path);
+            foreach (string name in (ReadOnlySpan<string>)[RegularFile, BoldFile, FallbackFile])
+                files.Add(FontFile.Open(Path.Combine(folder, name)));
+            return new FontAtlas(files[0], files[1], files[2]);
         }
-        return new FontAtlas(Read(RegularFile), Read(BoldFile), Read(FallbackFile));
+        catch
+        {
+            foreach (var f in files) f.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The fonts folder the build copies beside the program.</summary>
@@ -74,11 +81,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     public void RebuildIfNeeded()
     {
         if (_disposed || (!_index.NeedsRebuild && HasTexture)) return;
-        Rectangle* recs = null;
-        Image atlas;
-        fixed (GlyphInfo* g = _glyphs) atlas = Raylib.GenImageFontAtlas(g, &recs, _count, BaseSize, Padding, 1);
-        for (int i = 0; i < _count; i++) _recs[i] = recs[i];
-        Raylib.MemFree(recs);
+        var atlas = PackAtlas();
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
@@ -88,6 +91,39 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         _index.MarkBuilt();
         Rebuilds++;
     }
+
+    /// <summary>Every glyph loaded so far packed into one image (the caller unloads it); sets their atlas rectangles.</summary>
+    internal Image PackAtlas()
+    {
+        Rectangle* recs = null;
+        Image atlas;
+        fixed (GlyphInfo* g = _glyphs) atlas = Raylib.GenImageFontAtlas(g, &recs, _count, BaseSize, Padding, 1);
+        int used = 1;
+        for (int i = 0; i < _count; i++)
+        {
+            _recs[i] = recs[i];
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        }
+        Raylib.MemFree(recs);
+        CropToRowsUsed(ref atlas, used);
+        return atlas;
+    }
+
+    /// <summary>
+    /// raylib sizes the atlas for the worst case and packing fills about a third of it, so the
+    /// empty rows below the glyphs are cut off (a 2048x1024 atlas of the start set becomes 2048x512:
+    /// 2.7 MiB of texture less). The height stays a power of two, so texture coordinates are as
+    /// exact as before, and at least <see cref="EmptyRowsKept"/> empty rows stay below the last
+    /// glyph, so every mip level down to glyphs a pixel high samples the same texels as before.
+    /// </summary>
+    private static void CropToRowsUsed(ref Image atlas, int usedRows)
+    {
+        int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)(usedRows + EmptyRowsKept)));
+        if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+    }
+
+    /// <summary>Rows of 64 px glyphs shrink to one at mip level 6, where a glyph is a pixel high.</summary>
+    internal const int EmptyRowsKept = 1 << 6;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
     {
@@ -110,8 +146,12 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width;
     }
 
+    /// <summary>True when all three font files are mapped (one whose tables do not fit in it is read whole).</summary>
+    internal bool FilesMapped => _regular.Mapped && _bold.Mapped && _fallback.Mapped;
+
     private int LoadGlyph(int codepoint, bool bold)
     {
+        if (_disposed) return -1;
         if (!TryLoad(bold ? _bold : _regular, codepoint, out var glyph) && !TryLoad(_fallback, codepoint, out glyph))
             return -1;
         if (_count == _glyphs.Length)
@@ -123,11 +163,10 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         return _count++;
     }
 
-    private static bool TryLoad(byte[] font, int codepoint, out GlyphInfo glyph)
+    private static bool TryLoad(FontFile font, int codepoint, out GlyphInfo glyph)
     {
         glyph = default;
-        GlyphInfo* loaded;
-        fixed (byte* data = font) loaded = Raylib.LoadFontData(data, font.Length, BaseSize, &codepoint, 1, FontType.Default);
+        GlyphInfo* loaded = Raylib.LoadFontData(font.Data, font.Length, BaseSize, &codepoint, 1, FontType.Default);
         if (loaded == null) return false;
         // A codepoint the font lacks comes back with no advance and no image.
         if (loaded->AdvanceX == 0 && loaded->Image.Data == null)
@@ -149,5 +188,8 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         for (int i = 0; i < _count; i++)
             if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
         _count = 0;
+        _regular.Dispose();
+        _bold.Dispose();
+        _fallback.Dispose();
     }
 }

@@ -48,3 +48,134 @@ public class FontAtlasTests : IDisposable
         Assert.Equal(_fonts.MeasureWidth("?", 40, false), _fonts.MeasureWidth("\uE000", 40, false));
     }
 }
+
+/// <summary>The font files are mapped, not read whole; glyphs must come out as they did from the bytes read whole.</summary>
+public unsafe class FontFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tc-fonts-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string Shipped(string name) => Path.Combine(FontAtlas.DefaultFolder, name);
+
+    [Fact]
+    public void Glyphs_from_the_mapped_files_match_the_files_read_whole()
+    {
+        using var fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
+        Assert.True(fonts.FilesMapped);
+        // Latin from each style's own font, CJK (one at start, one loaded on first use) from the fallback.
+        foreach (var (cp, bold, file) in new[]
+        {
+            ('A', false, FontAtlas.RegularFile), ('g', false, FontAtlas.RegularFile), ('é', false, FontAtlas.RegularFile),
+            ('W', true, FontAtlas.BoldFile), ('ß', true, FontAtlas.BoldFile),
+            ('一', false, FontAtlas.FallbackFile), ('鱼', true, FontAtlas.FallbackFile),
+        })
+        {
+            ref readonly var got = ref fonts.Glyph(fonts.Resolve(cp, bold));
+            byte[] bytes = File.ReadAllBytes(Shipped(file));
+            int codepoint = cp;
+            Raylib_cs.GlyphInfo* want;
+            fixed (byte* data = bytes) want = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, FontAtlas.BaseSize, &codepoint, 1, Raylib_cs.FontType.Default);
+            try
+            {
+                Assert.True(want != null, $"{cp} not in {file}");
+                Assert.Equal((want->Value, want->OffsetX, want->OffsetY, want->AdvanceX, want->Image.Width, want->Image.Height),
+                    (got.Value, got.OffsetX, got.OffsetY, got.AdvanceX, got.Image.Width, got.Image.Height));
+                int n = got.Image.Width * got.Image.Height;
+                Assert.True(n > 0);
+                Assert.True(new ReadOnlySpan<byte>(want->Image.Data, n).SequenceEqual(new ReadOnlySpan<byte>(got.Image.Data, n)), $"pixels of {cp}");
+            }
+            finally { Raylib_cs.Raylib.UnloadFontData(want, 1); }
+        }
+
+        fonts.Dispose();
+        // A glyph asked for later reads nothing from the closed files: it borrows '?'.
+        Assert.Equal(fonts.MeasureWidth("?", 40, false), fonts.MeasureWidth("新", 40, false));
+    }
+
+    [Theory]
+    [InlineData(FontAtlas.FallbackFile, "cut short", false)]
+    [InlineData(FontAtlas.RegularFile, "garbage", false)]
+    [InlineData(FontAtlas.BoldFile, "empty", false)]
+    [InlineData(FontAtlas.BoldFile, "zeros", true)]
+    public void A_damaged_font_file_only_loses_its_own_glyphs(string damaged, string how, bool mapped)
+    {
+        foreach (string name in new[] { FontAtlas.RegularFile, FontAtlas.BoldFile, FontAtlas.FallbackFile })
+            File.Copy(Shipped(name), Path.Combine(_folder, name));
+        string path = Path.Combine(_folder, damaged);
+        long length = new FileInfo(path).Length;
+        byte[] bytes = how switch
+        {
+            "cut short" => File.ReadAllBytes(path)[..(int)(length / 2)],
+            "garbage" => new Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), (int)length),
+            "zeros" => new byte[100_000],
+            _ => [],
+        };
+        File.WriteAllBytes(path, bytes);
+
+        using var fonts = FontAtlas.Load(_folder);
+        Assert.Equal(mapped, fonts.FilesMapped);
+        foreach (bool bold in new[] { false, true })
+        {
+            // The fallback font has no Latin: a damaged Latin font leaves its style without it.
+            bool lost = damaged == (bold ? FontAtlas.BoldFile : FontAtlas.RegularFile);
+            Assert.Equal(lost, fonts.Resolve('A', bold) < 0);
+            Assert.Equal(lost, !(fonts.MeasureWidth("Catch", 40, bold) > fonts.MeasureWidth("i", 40, bold)));
+        }
+        if (damaged != FontAtlas.FallbackFile) Assert.InRange(fonts.MeasureWidth("一", 50, false), 30, 55);
+    }
+
+    [Fact]
+    public void A_missing_font_file_is_named()
+    {
+        File.Copy(Shipped(FontAtlas.RegularFile), Path.Combine(_folder, FontAtlas.RegularFile));
+        var e = Assert.Throws<FileNotFoundException>(() => FontAtlas.Load(_folder));
+        Assert.Equal("font file missing: " + Path.Combine(_folder, FontAtlas.BoldFile), e.Message);
+    }
+}
+
+/// <summary>The atlas image is cut to the rows its glyphs use; nothing else of it may change.</summary>
+public unsafe class FontAtlasImageTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("鱼鲸鲨虾蟹贝珊瑚海洋钓鱼金币奖励任务每日设置音乐声音震动")]
+    public void Only_empty_rows_below_the_glyphs_are_cut_from_the_atlas(string more)
+    {
+        using var fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
+        fonts.MeasureWidth(more, 20, false);
+        fonts.MeasureWidth(more, 20, true);
+        var glyphs = new Raylib_cs.GlyphInfo[fonts.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i] = fonts.Glyph(i);
+        Raylib_cs.Rectangle* recs = null;
+        Raylib_cs.Image whole;
+        fixed (Raylib_cs.GlyphInfo* g = glyphs) whole = Raylib_cs.Raylib.GenImageFontAtlas(g, &recs, glyphs.Length, FontAtlas.BaseSize, FontAtlas.Padding, 1);
+        Raylib_cs.Raylib.MemFree(recs);
+        var cut = fonts.PackAtlas();
+        try
+        {
+            Assert.Equal(whole.Width, cut.Width);
+            Assert.Equal(whole.Format, cut.Format);
+            Assert.True(cut.Height < whole.Height, $"{cut.Height} rows of {whole.Height} kept");
+            Assert.True(System.Numerics.BitOperations.IsPow2(cut.Height));
+            float lowest = Enumerable.Range(0, glyphs.Length).Max(i => fonts.AtlasRect(i).Y + fonts.AtlasRect(i).Height);
+            Assert.True(cut.Height >= lowest + FontAtlas.Padding + FontAtlas.EmptyRowsKept);
+
+            int rowBytes = whole.Width * 2; // grey and alpha
+            var kept = new ReadOnlySpan<byte>(whole.Data, rowBytes * cut.Height);
+            Assert.True(kept.SequenceEqual(new ReadOnlySpan<byte>(cut.Data, rowBytes * cut.Height)));
+            // What was cut is clear but for raylib's 3x3 white corner, which nothing draws from.
+            var gone = new ReadOnlySpan<byte>(whole.Data, rowBytes * whole.Height)[(rowBytes * cut.Height)..];
+            int opaque = 0, clear = 0;
+            for (int i = 1; i < gone.Length; i += 2)
+                if (gone[i] == 255) opaque++;
+                else if (gone[i] == 0) clear++;
+            Assert.Equal((9, gone.Length / 2 - 9), (opaque, clear));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(whole);
+            Raylib_cs.Raylib.UnloadImage(cut);
+        }
+    }
+}

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -47,7 +46,7 @@ public static class SoundCache
                         w.Write(OwnFile);
                         w.Write(Path.GetFileName(file));
                         w.Write(c.Wav.Length);
-                        w.Write(SHA256.HashData(c.Wav));
+                        w.Write(CacheFile.Checksum(c.Wav));
                     }
                     else
                     {
@@ -73,7 +72,7 @@ public static class SoundCache
         {
             // Opened now and kept by the clips, so what they read later is the file just checked.
             handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            long start = HeaderLength(key);
+            long start = CacheFile.HeaderLength(key);
             if (RandomAccess.GetLength(handle) != start + payload.Length) { problem = "changed while read"; return Refuse(handle); }
             using var r = new BinaryReader(payload, Encoding.UTF8);
             int count = r.ReadInt32();
@@ -89,7 +88,7 @@ public static class SoundCache
                 {
                     string name = r.ReadString();
                     int length = r.ReadInt32();
-                    byte[] hash = r.ReadBytes(32);
+                    byte[] hash = r.ReadBytes(CacheFile.HashBytes);
                     string file = Path.Combine(Path.GetDirectoryName(path) ?? "", name);
                     if (name != Path.GetFileName(StreamFilePath(path, p)) || !Matches(file, length, hash))
                     {
@@ -123,20 +122,11 @@ public static class SoundCache
         return false;
     }
 
-    /// <summary>Bytes before the payload in a cache file: kind, key, length and checksum.</summary>
-    private static long HeaderLength(string key)
-    {
-        int keyBytes = Encoding.UTF8.GetByteCount(key);
-        int prefix = 1;
-        for (int v = keyBytes; v >= 0x80; v >>= 7) prefix++;
-        return sizeof(uint) + prefix + keyBytes + sizeof(int) + 32;
-    }
-
     private static bool Matches(string file, int length, byte[] hash)
     {
         if (!File.Exists(file)) return false;
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
-        return stream.Length == length && SHA256.HashData(stream).AsSpan().SequenceEqual(hash);
+        return stream.Length == length && CacheFile.Checksum(stream).AsSpan().SequenceEqual(hash);
     }
 
     /// <summary>Writes a file through a temporary one, which a failed write removes again (a full disk gets its space back).</summary>

@@ -12,7 +12,28 @@ namespace TidalCatch.Engine;
 /// </summary>
 public static class CacheFile
 {
-    private const int HashBytes = 16;
+    /// <summary>Length of the checksum in the header (a 128-bit xxHash).</summary>
+    public const int HashBytes = 16;
+
+    /// <summary>Bytes before the payload in a cache file of this key: kind, key, length and checksum.</summary>
+    public static long HeaderLength(string key)
+    {
+        int keyBytes = Encoding.UTF8.GetByteCount(key);
+        int prefix = 1;
+        for (int v = keyBytes; v >= 0x80; v >>= 7) prefix++;
+        return sizeof(uint) + prefix + keyBytes + sizeof(int) + HashBytes;
+    }
+
+    /// <summary>The checksum of a whole file's bytes, as the header holds it for a payload.</summary>
+    public static byte[] Checksum(ReadOnlySpan<byte> bytes) => XxHash128.Hash(bytes);
+
+    /// <summary>The checksum of everything a stream holds from where it stands.</summary>
+    public static byte[] Checksum(Stream stream)
+    {
+        var h = new XxHash128();
+        h.Append(stream);
+        return h.GetCurrentHash();
+    }
 
     /// <summary>A key from a version and the code (assemblies) the cached content comes from.</summary>
     public static string KeyFor(string version, params System.Reflection.Assembly[] code)

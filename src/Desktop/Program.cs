@@ -289,6 +289,7 @@ internal static class Program
             else if (loadingSeen)
             {
                 readyLogged = true;
+                NativeHeap.GiveBackFreePages();
                 var gc = GC.GetGCMemoryInfo();
                 Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB; {host.Renderer.PagesUploaded} of {host.Renderer.PageCount} atlas pages are textures, {host.Renderer.TextureMiB:F1} MiB)");
                 if (openPanel != null && UIManager.Show(openPanel, 5) == null)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
@@ -61,11 +62,41 @@ public static class Program
         Post("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
         Post("/profit/info", form => Winners(world, form));
-        app.MapGet("/img/{n:int}.png", (HttpContext context, int n) =>
-            board.PictureBytes(n) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
-        string odds = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString();
-        app.MapGet("/odds", () => Results.Text(odds, "application/json; charset=utf-8"));
+        // Plain request delegates throughout: an endpoint with bound parameters or an IResult is
+        // compiled from expression trees at start, which costs the game that runs this server
+        // several megabytes.
+        app.MapGet("/img/{n:int}.png", context => Picture(context, board));
+        byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
+        app.MapGet("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
         app.MapRedemption(world.Store, world.Clock);
+    }
+
+    /// <summary>Winner picture n; the route's int constraint has checked n already.</summary>
+    private static Task Picture(HttpContext context, WinnersBoard board)
+    {
+        var n = int.Parse((string)context.Request.RouteValues["n"]!, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (board.PictureBytes(n) is not { } png)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        return Whole(context, png, "image/png");
+    }
+
+    /// <summary>A reply whose length is known, sent with a Content-Length rather than in chunks.</summary>
+    private static async Task Whole(HttpContext context, byte[] body, string type)
+    {
+        context.Response.ContentType = type;
+        context.Response.ContentLength = body.Length;
+        try
+        {
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away; nothing is left to answer.
+            context.Abort();
+        }
     }
 
     // endpoints

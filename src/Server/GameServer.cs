@@ -92,7 +92,7 @@ public sealed class GameServer : IAsyncDisposable
         IGameStore store = options.Postgres is { } pg ? new PostgresGameStore(pg) : new SqliteGameStore(options.DatabaseFile);
         var world = new GameWorld(options, store, new Draws(options.Odds, options.Seed), clock);
         var app = builder.Build();
-        Program.Map(app, world, new WinnersBoard());
+        app.Run(Program.Pipeline(app.Services.GetRequiredService<ILoggerFactory>(), world, new WinnersBoard()));
         return new GameServer(app, options, store, world, clock) { _boundPort = bound?.Port };
     }
 

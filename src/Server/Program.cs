@@ -48,33 +48,29 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The server's endpoints on <paramref name="app"/>.</summary>
-    internal static void Map(WebApplication app, GameWorld world, WinnersBoard board)
+    /// <summary>The server's request pipeline: one log line per request around its endpoint.</summary>
+    internal static RequestDelegate Pipeline(ILoggerFactory logging, GameWorld world, WinnersBoard board)
     {
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
-        app.Use((context, next) => LogAndGuard(context, next, log));
+        var log = logging.CreateLogger("TidalCatch.Server");
+        var routes = new Routes();
 
         // Field notes are only gathered while request lines are logged.
         bool noting = log.IsEnabled(LogLevel.Information);
-        void Post(string path, Func<Form, Task<JsonObject>> handle) => app.MapPost(path, (RequestDelegate)(context => Answer(context, handle, noting)));
+        void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
         Post("/role/login", form => Login(world, form));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
         Post("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
         Post("/profit/info", form => Winners(world, form));
-        // Plain request delegates throughout: an endpoint with bound parameters or an IResult is
-        // compiled from expression trees at start, which costs the game that runs this server
-        // several megabytes.
-        app.MapGet("/img/{n:int}.png", context => Picture(context, board));
+        routes.Get("/img/{n}.png", (context, n) => Picture(context, board, n));
         byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
-        app.MapGet("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
-        app.MapRedemption(world.Store, world.Clock);
+        routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
+        RedemptionEndpoints.Map(routes, world.Store, world.Clock);
+        return context => LogAndGuard(context, routes.Dispatch, log);
     }
 
-    /// <summary>Winner picture n; the route's int constraint has checked n already.</summary>
-    private static Task Picture(HttpContext context, WinnersBoard board)
+    private static Task Picture(HttpContext context, WinnersBoard board, int n)
     {
-        var n = int.Parse((string)context.Request.RouteValues["n"]!, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (board.PictureBytes(n) is not { } png)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;

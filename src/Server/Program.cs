@@ -43,7 +43,7 @@ public static class Program
                 Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
                 return 1;
             }
-            await server.App.WaitForShutdownAsync();
+            await server.WaitForShutdownAsync();
         }
         return 0;
     }

@@ -1,6 +1,3 @@
-using System.Net.Sockets;
-using System.Text;
-
 namespace TidalCatch.Server.Tests;
 
 /// <summary>
@@ -48,27 +45,15 @@ public sealed class AddressTests
     [InlineData("GET", "/html/index.html/", 200, null)]
     [InlineData("POST", "/html/redeem/", 200, null)]
     [InlineData("GET", "/html/", 404, null)]
-    public async Task Each_address_answers_as_it_always_has(string method, string path, int status, string? allow)
+    public async Task Each_address_answers_as_it_always_has_on_either_host(string method, string path, int status, string? allow)
     {
-        await using var server = await RunningServer.StartAsync();
-        var (gotStatus, headers) = await Raw(server.BaseUrl, method, path);
-        Assert.Equal(status, gotStatus);
-        Assert.Equal(allow, headers.GetValueOrDefault("allow"));
-    }
-
-    /// <summary>Sends the request line as it stands and returns the status and headers of the reply.</summary>
-    internal static async Task<(int Status, Dictionary<string, string> Headers)> Raw(string baseUrl, string method, string path)
-    {
-        var uri = new Uri(baseUrl);
-        using var client = new TcpClient();
-        await client.ConnectAsync(uri.Host, uri.Port);
-        var stream = client.GetStream();
-        string request = $"{method} {path} HTTP/1.1\r\nHost: {uri.Authority}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        using var reader = new StreamReader(stream, Encoding.Latin1);
-        string text = await reader.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(10));
-        var lines = text[..text.IndexOf("\r\n\r\n", StringComparison.Ordinal)].Split("\r\n");
-        var headers = lines[1..].Select(l => l.Split(':', 2)).ToDictionary(p => p[0].Trim().ToLowerInvariant(), p => p[1].Trim());
-        return (int.Parse(lines[0].Split(' ')[1]), headers);
+        await using var alone = await RunningServer.StartAsync();
+        await using var inside = await RunningServer.StartInsideAsync(new TestClock());
+        foreach (var server in new[] { alone, inside })
+        {
+            var (gotStatus, headers, _) = RawHttp.Parse(await RawHttp.SendAsync(server.BaseUrl, method, path));
+            Assert.Equal(status, gotStatus);
+            Assert.Equal(allow, headers.GetValueOrDefault("allow"));
+        }
     }
 }

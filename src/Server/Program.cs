@@ -259,13 +259,7 @@ public static class Program
         catch (Exception e)
         {
             log.LogError("{Method} {Path} failed: {Error}", context.Request.Method, context.Request.Path, e.Message);
-            if (!context.Response.HasStarted)
-            {
-                context.Response.Clear();
-                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                context.Response.ContentType = "application/json; charset=utf-8";
-                await context.Response.WriteAsync("""{"code":"500","msg":"server error"}""");
-            }
+            if (!context.Response.HasStarted) await ServerError(context.Response);
             context.Items[ReplyCodeItem] = "500";
         }
         if (!log.IsEnabled(LogLevel.Information)) return;
@@ -273,6 +267,15 @@ public static class Program
         string fields = context.Items[FieldsItem] as string ?? "";
         log.LogInformation("{Method} {Path}{Fields} -> {Status} code {Code} ({Ms} ms)",
             context.Request.Method, context.Request.Path, fields, context.Response.StatusCode, code, watch.ElapsedMilliseconds);
+    }
+
+    // A method of its own: what it calls is loaded only when a request fails.
+    private static Task ServerError(HttpResponse response)
+    {
+        response.Clear();
+        response.StatusCode = StatusCodes.Status500InternalServerError;
+        response.ContentType = "application/json; charset=utf-8";
+        return response.WriteAsync("""{"code":"500","msg":"server error"}""");
     }
 
     /// <summary>The posted fields, read strictly: each named field must be there exactly once.</summary>

@@ -50,6 +50,16 @@ public sealed class HostTests
             if (i == 0) account = Regex.Match(expected, "\"account\":\"(\\d+)\"").Groups[1].Value;
         }
         Assert.NotEmpty(account!);
+
+        // A request the store fails gets a plain JSON error, never a stack trace.
+        foreach (var server in new[] { alone, inside })
+            await ((TidalCatch.Server.Store.SqlGameStore)server.Server.Store).RunForTestsAsync("DROP TABLE winners");
+        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form), alone.BaseUrl);
+        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form), inside.BaseUrl));
+        var (status, headers, body) = RawHttp.Parse(failed);
+        Assert.Equal(500, status);
+        Assert.Equal("application/json; charset=utf-8", headers["content-type"]);
+        Assert.Contains("""{"code":"500","msg":"server error"}""", body);
     }
 
     /// <summary>The reply without its Date header and with the server's own address written the same way.</summary>

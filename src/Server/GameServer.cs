@@ -105,26 +105,19 @@ public sealed class GameServer : IAsyncDisposable
         Action<ILoggingBuilder>? logging)
     {
         var level = LogLevelOf(settings);
-        ILoggerFactory loggers;
-        if (logging is not null)
-        {
-            loggers = LoggerFactory.Create(b =>
-            {
-                logging(b);
-                if (level is { } l) b.SetMinimumLevel(l);
-                b.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-            });
-        }
-        else
-        {
-            var filters = new LoggerFilterOptions { MinLevel = level ?? LogLevel.Information };
-            filters.Rules.Add(new LoggerFilterRule(null, "Microsoft.AspNetCore", LogLevel.Warning, null));
-            loggers = new LoggerFactory([new LineLog(Console.Out)], filters);
-        }
+        var loggers = logging is null ? new LineLog(Console.Out, level ?? LogLevel.Information) : Loggers(logging, level);
         var (store, world) = Open(options, clock);
         var host = new LoopbackHost(loggers, k => Listen(k, options, bound), l => Program.Pipeline(l, world, new WinnersBoard()));
         return new GameServer(host, options, store, world, clock) { _boundPort = bound?.Port };
     }
+
+    /// <summary>The logging library's factory, for a caller that brings its own providers (kept apart, so the game never loads it).</summary>
+    private static ILoggerFactory Loggers(Action<ILoggingBuilder> logging, LogLevel? level) => LoggerFactory.Create(b =>
+    {
+        logging(b);
+        if (level is { } l) b.SetMinimumLevel(l);
+        b.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+    });
 
     /// <summary>Later sources win: what <paramref name="config"/> holds, the --settings file, TIDALCATCH_SERVER_* variables, the command line.</summary>
     private static IConfigurationBuilder Settings(IConfigurationBuilder config, string[] args)

@@ -4,21 +4,29 @@ namespace TidalCatch.Server;
 
 /// <summary>
 /// Log lines on standard output in the console logger's one-line form
-/// ("12:00:01 warn: TidalCatch.Server[0] …", the exception on the same line), written at once.
-/// The server inside the game logs only its warnings and errors, too few for the console
-/// logger's queue, thread and options to be worth their memory there.
+/// ("12:00:01 warn: TidalCatch.Server[0] …", the exception on the same line), written at once,
+/// with the server's filters: <paramref name="minimum"/> for its own lines, warnings and worse
+/// from ASP.NET. The server inside the game logs only its warnings and errors, too few for the
+/// console logger's queue, thread and options, or the logging library's factory, to be worth
+/// their memory there.
 /// </summary>
-internal sealed class LineLog(TextWriter output) : ILoggerProvider
+internal sealed class LineLog(TextWriter output, LogLevel minimum) : ILoggerFactory
 {
-    public ILogger CreateLogger(string categoryName) => new Writer(output, categoryName);
+    public ILogger CreateLogger(string categoryName)
+    {
+        var level = categoryName.StartsWith("Microsoft.AspNetCore", StringComparison.OrdinalIgnoreCase) ? LogLevel.Warning : minimum;
+        return new Writer(output, categoryName, level);
+    }
+
+    public void AddProvider(ILoggerProvider provider) => throw new NotSupportedException("the server's line log takes no providers");
 
     public void Dispose() { }
 
-    private sealed class Writer(TextWriter output, string category) : ILogger
+    private sealed class Writer(TextWriter output, string category, LogLevel minimum) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None && logLevel >= minimum;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {

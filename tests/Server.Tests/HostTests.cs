@@ -88,20 +88,26 @@ public sealed class HostTests
     }
 
     [Fact]
-    public void A_log_line_inside_the_game_has_the_console_loggers_one_line_form()
+    public void A_log_line_inside_the_game_has_the_console_loggers_one_line_form_and_the_servers_filters()
     {
         var output = new StringWriter();
-        var log = new LineLog(output).CreateLogger("TidalCatch.Server");
+        var logs = new LineLog(output, LogLevel.Information);
+        var log = logs.CreateLogger("TidalCatch.Server");
+        var kestrel = logs.CreateLogger("Microsoft.AspNetCore.Server.Kestrel");
         Exception error;
         try { throw new InvalidOperationException("disk\nfull"); }
         catch (InvalidOperationException e) { error = e; }
 
-        log.LogWarning("{Method} {Path} failed", "POST", "/role/login");
+        log.LogInformation("{Method} {Path} -> {Status}", "POST", "/role/login", 200);
+        kestrel.LogInformation("connection opened");
+        kestrel.LogWarning("connection reset");
         log.LogError(new EventId(7), error, "store down");
+        new LineLog(output, LogLevel.Warning).CreateLogger("TidalCatch.Server").LogInformation("not with log-level Warning");
 
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^\d\d:\d\d:\d\d warn: TidalCatch\.Server\[0\] POST /role/login failed$", lines[0]);
-        Assert.Matches(@"^\d\d:\d\d:\d\d fail: TidalCatch\.Server\[7\] store down System\.InvalidOperationException: disk full +at ", lines[1]);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d info: TidalCatch\.Server\[0\] POST /role/login -> 200$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d warn: Microsoft\.AspNetCore\.Server\.Kestrel\[0\] connection reset$", lines[1]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d fail: TidalCatch\.Server\[7\] store down System\.InvalidOperationException: disk full +at ", lines[2]);
     }
 }

@@ -33,18 +33,19 @@ internal sealed class Routes
     /// <summary>Answers the request from its endpoint, or with 404 or 405.</summary>
     public Task Dispatch(HttpContext context)
     {
-        string[]? path = Segments(context.Request.Path.Value);
+        var path = Inner(context.Request.Path.Value);
         string method = context.Request.Method;
         bool methodFits = false;
         List<string>? allowed = null;
-        foreach (var route in path is null ? [] : _routes)
+        foreach (var route in _routes)
         {
-            if (!route.Fits(path!)) continue;
+            if (!route.Fits(path, out bool bound)) continue;
             if (string.Equals(route.Method, method, StringComparison.OrdinalIgnoreCase))
             {
                 // A parameter that is not an integer makes the path unknown, not the method wrong.
                 methodFits = true;
-                if (route.TryBind(path!, out int n)) return route.Handler(context, n);
+                int n = 0;
+                if (!bound || route.TryBind(path, out n)) return route.Handler(context, n);
             }
             else if (!(allowed ??= []).Contains(route.Method))
             {
@@ -63,41 +64,48 @@ internal sealed class Routes
         return Task.CompletedTask;
     }
 
-    /// <summary>The path's segments with one trailing slash dropped; null when a segment is empty (as in "//").</summary>
-    private static string[]? Segments(string? path)
+    /// <summary>The path without its leading slash and one trailing slash; empty when there is nothing to match.</summary>
+    private static ReadOnlySpan<char> Inner(string? path)
     {
-        if (path is null || path.Length < 2 || path[0] != '/') return null;
-        string inner = path.EndsWith('/') ? path[1..^1] : path[1..];
-        if (inner.Length == 0) return null;
-        var segments = inner.Split('/');
-        return segments.Any(s => s.Length == 0) ? null : segments;
+        if (path is null || path.Length < 2 || path[0] != '/') return [];
+        var inner = path.AsSpan(1);
+        return inner.EndsWith('/') ? inner[..^1] : inner;
     }
 
     private sealed record Route(string Method, Segment[] Segments, Func<HttpContext, int, Task> Handler)
     {
-        /// <summary>The path has this route's shape: its fixed segments, and anything in a parameter segment.</summary>
-        public bool Fits(string[] path)
+        /// <summary>
+        /// The path has this route's shape: as many segments, none empty, its fixed segments, and
+        /// anything in a parameter segment (<paramref name="bound"/>: there is one, for <see cref="TryBind"/>).
+        /// </summary>
+        public bool Fits(ReadOnlySpan<char> path, out bool bound)
         {
-            if (path.Length != Segments.Length) return false;
-            for (int i = 0; i < path.Length; i++)
+            bound = false;
+            int i = 0;
+            foreach (var range in path.Split('/'))
             {
-                if (Segments[i].Prefix is null && !string.Equals(Segments[i].Text, path[i], StringComparison.OrdinalIgnoreCase)) return false;
+                var part = path[range];
+                if (part.IsEmpty || i >= Segments.Length) return false;
+                if (Segments[i].Prefix is null) { if (!part.Equals(Segments[i].Text, StringComparison.OrdinalIgnoreCase)) return false; }
+                else bound = true;
+                i++;
             }
-            return true;
+            return i == Segments.Length;
         }
 
         /// <summary>A parameter segment's fixed text matches and its value is an integer.</summary>
-        public bool TryBind(string[] path, out int n)
+        public bool TryBind(ReadOnlySpan<char> path, out int n)
         {
             n = 0;
-            for (int i = 0; i < path.Length; i++)
+            int i = 0;
+            foreach (var range in path.Split('/'))
             {
-                if (Segments[i] is not { Prefix: { } prefix, Text: var suffix }) continue;
-                string part = path[i];
+                var part = path[range];
+                if (Segments[i++] is not { Prefix: { } prefix, Text: var suffix }) continue;
                 if (part.Length <= prefix.Length + suffix.Length
                     || !part.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
                     || !part.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)
-                    || !int.TryParse(part.AsSpan(prefix.Length, part.Length - prefix.Length - suffix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out n))
+                    || !int.TryParse(part[prefix.Length..^suffix.Length], NumberStyles.Integer, CultureInfo.InvariantCulture, out n))
                     return false;
             }
             return true;

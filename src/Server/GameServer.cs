@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using TidalCatch.Server.Store;
 
@@ -15,23 +13,25 @@ namespace TidalCatch.Server;
 public sealed class GameServer : IAsyncDisposable
 {
     private readonly TimeProvider _clock;
+    private readonly IServerHost _host;
     private int? _boundPort;
 
-    private GameServer(WebApplication app, ServerOptions options, IGameStore store, GameWorld world, TimeProvider clock)
+    private GameServer(IServerHost host, ServerOptions options, IGameStore store, GameWorld world, TimeProvider clock)
     {
-        App = app;
+        _host = host;
         Options = options;
         Store = store;
         World = world;
         _clock = clock;
     }
 
-    public WebApplication App { get; }
     public ServerOptions Options { get; }
     public IGameStore Store { get; }
     public GameWorld World { get; }
     /// <summary>The loopback address the game talks to, ending in '/'; known once started.</summary>
     public string BaseUrl { get; private set; } = "";
+    /// <summary>The Kestrel server inside, or the full ASP.NET host.</summary>
+    internal bool Light => _host is LoopbackHost;
 
     /// <summary>
     /// The configured server, not yet started. <paramref name="clock"/> lets tests move time;
@@ -39,17 +39,28 @@ public sealed class GameServer : IAsyncDisposable
     /// port, served instead of binding one (the game binds early so its first requests can wait in
     /// the backlog); the server owns the handle from here on. <paramref name="stopOnSignals"/>: a
     /// standalone server stops cleanly on SIGTERM and Ctrl+C; inside another program (the game)
-    /// it leaves the signals to that program, which stops it when it quits.
+    /// it leaves the signals to that program, which stops it when it quits, and unless it serves
+    /// public addresses it runs on Kestrel alone, without the ASP.NET host and its settings
+    /// (appsettings.json beside the program is still read; its "Logging" section is not).
     /// </summary>
     public static GameServer Create(string[] args, TimeProvider? clock = null, (ulong Handle, int Port)? bound = null,
         Action<ILoggingBuilder>? logging = null, bool stopOnSignals = true)
     {
+        clock ??= TimeProvider.System;
+        if (!stopOnSignals)
+        {
+            var settings = Settings(new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true), args).Build();
+            var inside = ServerOptions.From(settings);
+            if (inside.PublicEndpoints.Count == 0) return CreateLight(settings, inside, clock, bound, logging);
+        }
+        return CreateFull(args, clock, bound, logging, stopOnSignals);
+    }
+
+    /// <summary>The server on the ASP.NET host (kept out of <see cref="Create"/>, so the game never loads it).</summary>
+    private static GameServer CreateFull(string[] args, TimeProvider clock, (ulong Handle, int Port)? bound, Action<ILoggingBuilder>? logging, bool stopOnSignals)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        // Later sources win: appsettings.json beside the program, the --settings file, TIDALCATCH_SERVER_* variables, the command line.
-        if (new ConfigurationBuilder().AddCommandLine(args).Build()["settings"] is { Length: > 0 } settings)
-            builder.Configuration.AddJsonFile(Path.GetFullPath(settings), optional: true);
-        builder.Configuration.AddEnvironmentVariables("TIDALCATCH_SERVER_");
-        builder.Configuration.AddCommandLine(args);
+        Settings(builder.Configuration, args);
         var options = ServerOptions.From(builder.Configuration);
 
         builder.WebHost.PreferHostingUrls(false);
@@ -60,13 +71,8 @@ public sealed class GameServer : IAsyncDisposable
         {
             // An empty configuration replaces the "Kestrel" section, so it can add no endpoint.
             k.Configure(new ConfigurationBuilder().Build());
-            k.Limits.MaxRequestBodySize = 64 * 1024;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.AddServerHeader = false;
-            if (bound is { } b) k.ListenHandle(b.Handle);
-            else k.Listen(IPAddress.Loopback, options.Port);
-            foreach (var ep in options.PublicEndpoints)
-                k.Listen(ep, lo => lo.UseHttps(options.CertificateFile!, options.CertificatePassword));
+            ConfigureKestrel(k);
+            Listen(k, options, bound);
         });
 
         builder.Logging.ClearProviders();
@@ -79,7 +85,7 @@ public sealed class GameServer : IAsyncDisposable
                 o.TimestampFormat = "HH:mm:ss ";
             });
         }
-        if (Enum.TryParse<LogLevel>(builder.Configuration["log-level"], ignoreCase: true, out var level)) builder.Logging.SetMinimumLevel(level);
+        if (LogLevelOf(builder.Configuration) is { } level) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         // A start that fails (a taken port) is the host's error with a stack trace; the caller reports it in one line instead.
@@ -88,12 +94,64 @@ public sealed class GameServer : IAsyncDisposable
         // The host's console lifetime would take SIGTERM from the game and only stop the server, leaving the game running.
         if (!stopOnSignals) builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
 
-        clock ??= TimeProvider.System;
-        IGameStore store = options.Postgres is { } pg ? new PostgresGameStore(pg) : new SqliteGameStore(options.DatabaseFile);
-        var world = new GameWorld(options, store, new Draws(options.Odds, options.Seed), clock);
+        var (store, world) = Open(options, clock);
         var app = builder.Build();
-        Program.Map(app, world, new WinnersBoard());
-        return new GameServer(app, options, store, world, clock) { _boundPort = bound?.Port };
+        app.Run(Program.Pipeline(app.Services.GetRequiredService<ILoggerFactory>(), world, new WinnersBoard()));
+        return new GameServer(new AspNetHost(app), options, store, world, clock) { _boundPort = bound?.Port };
+    }
+
+    /// <summary>The server inside the game, on Kestrel alone: the same settings, limits, pipeline and log filters.</summary>
+    private static GameServer CreateLight(IConfiguration settings, ServerOptions options, TimeProvider clock, (ulong Handle, int Port)? bound,
+        Action<ILoggingBuilder>? logging)
+    {
+        var level = LogLevelOf(settings);
+        var loggers = logging is null ? new LineLog(Console.Out, level ?? LogLevel.Information) : Loggers(logging, level);
+        var (store, world) = Open(options, clock);
+        var host = new LoopbackHost(loggers, k => Listen(k, options, bound), l => Program.Pipeline(l, world, new WinnersBoard()));
+        return new GameServer(host, options, store, world, clock) { _boundPort = bound?.Port };
+    }
+
+    /// <summary>The logging library's factory, for a caller that brings its own providers (kept apart, so the game never loads it).</summary>
+    private static ILoggerFactory Loggers(Action<ILoggingBuilder> logging, LogLevel? level) => LoggerFactory.Create(b =>
+    {
+        logging(b);
+        if (level is { } l) b.SetMinimumLevel(l);
+        b.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+    });
+
+    /// <summary>Later sources win: what <paramref name="config"/> holds, the --settings file, TIDALCATCH_SERVER_* variables, the command line.</summary>
+    private static IConfigurationBuilder Settings(IConfigurationBuilder config, string[] args)
+    {
+        if (new ConfigurationBuilder().AddCommandLine(args).Build()["settings"] is { Length: > 0 } settings)
+            config.AddJsonFile(Path.GetFullPath(settings), optional: true);
+        config.AddEnvironmentVariables("TIDALCATCH_SERVER_");
+        config.AddCommandLine(args);
+        return config;
+    }
+
+    private static LogLevel? LogLevelOf(IConfiguration settings) =>
+        Enum.TryParse<LogLevel>(settings["log-level"], ignoreCase: true, out var level) ? level : null;
+
+    /// <summary>The limits of every server, whichever host it runs in.</summary>
+    internal static void ConfigureKestrel(KestrelServerOptions k)
+    {
+        k.Limits.MaxRequestBodySize = 64 * 1024;
+        k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        k.AddServerHeader = false;
+    }
+
+    private static void Listen(KestrelServerOptions k, ServerOptions options, (ulong Handle, int Port)? bound)
+    {
+        if (bound is { } b) k.ListenHandle(b.Handle);
+        else k.Listen(IPAddress.Loopback, options.Port);
+        foreach (var ep in options.PublicEndpoints)
+            k.Listen(ep, lo => lo.UseHttps(options.CertificateFile!, options.CertificatePassword));
+    }
+
+    private static (IGameStore, GameWorld) Open(ServerOptions options, TimeProvider clock)
+    {
+        IGameStore store = options.Postgres is { } pg ? new PostgresGameStore(pg) : new SqliteGameStore(options.DatabaseFile);
+        return (store, new GameWorld(options, store, new Draws(options.Odds, options.Seed), clock));
     }
 
     /// <summary>Creates or upgrades the database, then listens.</summary>
@@ -101,14 +159,17 @@ public sealed class GameServer : IAsyncDisposable
     {
         await Store.MigrateAsync();
         await Store.SeedWinnersAsync(WinnersBoard.Draw(_clock.GetLocalNow().DateTime, Options.Seed ?? 7));
-        await App.StartAsync(cancel);
-        var addresses = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        await _host.StartAsync(cancel);
+        var addresses = _host.Addresses;
         BaseUrl = _boundPort is int port
             ? $"http://127.0.0.1:{port}/"
             : addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal)).TrimEnd('/') + "/";
-        App.Logger.LogInformation("{Kind} store, exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}",
+        _host.Logger.LogInformation("{Kind} store, exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}",
             Store.Kind, Options.ExchangeFlag, Options.RaffleSeconds, string.Join(" ", addresses));
     }
+
+    /// <summary>Completes when the stand-alone server is told to stop (SIGTERM, Ctrl+C).</summary>
+    public Task WaitForShutdownAsync() => _host.WaitForShutdownAsync();
 
     /// <summary>What a start can fail on that an operator mends: a taken port, an unreachable or newer database, a bad certificate.</summary>
     public static bool IsStartFailure(Exception e) =>
@@ -125,9 +186,9 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try { await App.StopAsync(); }
+        try { await _host.StopAsync(); }
         catch (ObjectDisposedException) { }
-        await App.DisposeAsync();
+        await _host.DisposeAsync();
         Store.Dispose();
     }
 }

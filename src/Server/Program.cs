@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
@@ -42,30 +43,56 @@ public static class Program
                 Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
                 return 1;
             }
-            await server.App.WaitForShutdownAsync();
+            await server.WaitForShutdownAsync();
         }
         return 0;
     }
 
-    /// <summary>The server's endpoints on <paramref name="app"/>.</summary>
-    internal static void Map(WebApplication app, GameWorld world, WinnersBoard board)
+    /// <summary>The server's request pipeline: one log line per request around its endpoint.</summary>
+    internal static RequestDelegate Pipeline(ILoggerFactory logging, GameWorld world, WinnersBoard board)
     {
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TidalCatch.Server");
-        app.Use((context, next) => LogAndGuard(context, next, log));
+        var log = logging.CreateLogger("TidalCatch.Server");
+        var routes = new Routes();
 
         // Field notes are only gathered while request lines are logged.
         bool noting = log.IsEnabled(LogLevel.Information);
-        void Post(string path, Func<Form, Task<JsonObject>> handle) => app.MapPost(path, (RequestDelegate)(context => Answer(context, handle, noting)));
+        void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
         Post("/role/login", form => Login(world, form));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
         Post("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
         Post("/profit/info", form => Winners(world, form));
-        app.MapGet("/img/{n:int}.png", (HttpContext context, int n) =>
-            board.PictureBytes(n) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
-        string odds = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString();
-        app.MapGet("/odds", () => Results.Text(odds, "application/json; charset=utf-8"));
-        app.MapRedemption(world.Store, world.Clock);
+        routes.Get("/img/{n}.png", (context, n) => Picture(context, board, n));
+        byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
+        routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
+        RedemptionEndpoints.Map(routes, world.Store, world.Clock);
+        return context => LogAndGuard(context, routes.Dispatch, log);
+    }
+
+    private static Task Picture(HttpContext context, WinnersBoard board, int n)
+    {
+        if (board.PictureBytes(n) is not { } png)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        return Whole(context, png, "image/png");
+    }
+
+    /// <summary>A reply whose length is known, sent with a Content-Length rather than in chunks.</summary>
+    private static async Task Whole(HttpContext context, byte[] body, string type)
+    {
+        context.Response.ContentType = type;
+        context.Response.ContentLength = body.Length;
+        try
+        {
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away; nothing is left to answer.
+            context.Abort();
+        }
     }
 
     // endpoints
@@ -232,13 +259,7 @@ public static class Program
         catch (Exception e)
         {
             log.LogError("{Method} {Path} failed: {Error}", context.Request.Method, context.Request.Path, e.Message);
-            if (!context.Response.HasStarted)
-            {
-                context.Response.Clear();
-                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-                context.Response.ContentType = "application/json; charset=utf-8";
-                await context.Response.WriteAsync("""{"code":"500","msg":"server error"}""");
-            }
+            if (!context.Response.HasStarted) await ServerError(context.Response);
             context.Items[ReplyCodeItem] = "500";
         }
         if (!log.IsEnabled(LogLevel.Information)) return;
@@ -246,6 +267,15 @@ public static class Program
         string fields = context.Items[FieldsItem] as string ?? "";
         log.LogInformation("{Method} {Path}{Fields} -> {Status} code {Code} ({Ms} ms)",
             context.Request.Method, context.Request.Path, fields, context.Response.StatusCode, code, watch.ElapsedMilliseconds);
+    }
+
+    // A method of its own: what it calls is loaded only when a request fails.
+    private static Task ServerError(HttpResponse response)
+    {
+        response.Clear();
+        response.StatusCode = StatusCodes.Status500InternalServerError;
+        response.ContentType = "application/json; charset=utf-8";
+        return response.WriteAsync("""{"code":"500","msg":"server error"}""");
     }
 
     /// <summary>The posted fields, read strictly: each named field must be there exactly once.</summary>

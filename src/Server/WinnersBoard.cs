@@ -7,7 +7,7 @@ namespace TidalCatch.Server;
 /// <summary>
 /// Made-up public winners' lists and the bonus pool, drawn once when the database is new, so that
 /// the prize wall, the bonus panel and the winner posts have something believable to show; and
-/// the pictures of the winners' posts, drawn at start.
+/// the pictures of the winners' posts.
 /// </summary>
 public sealed class WinnersBoard
 {
@@ -32,7 +32,8 @@ public sealed class WinnersBoard
         "Second win this year.",
     ];
 
-    private readonly byte[][] _pictures = Enumerable.Range(1, PictureCount).Select(n => PngCodec.Encode(Picture(n))).ToArray();
+    // Drawn on first request: the game asks for none until a winners' post is shown.
+    private readonly byte[]?[] _pictures = new byte[PictureCount][];
 
     /// <summary>The first lists of a new database.</summary>
     public static WinnersLists Draw(DateTime now, int seed)
@@ -48,7 +49,12 @@ public sealed class WinnersBoard
     }
 
     /// <summary>The PNG of picture <paramref name="n"/> (1 … <see cref="PictureCount"/>), or null.</summary>
-    public byte[]? PictureBytes(int n) => n >= 1 && n <= PictureCount ? _pictures[n - 1] : null;
+    public byte[]? PictureBytes(int n)
+    {
+        if (n < 1 || n > PictureCount) return null;
+        // Two first requests at once may both draw it; either copy is the same picture.
+        return _pictures[n - 1] ??= PngCodec.Encode(Picture(n));
+    }
 
     private static List<WinnerLine> CashLines(string list, Random random, DateTime now, int count, double min, double max)
     {

@@ -101,8 +101,10 @@ public sealed class OperatorTests : IDisposable
         foreach (int p in wide.Append(port)) Assert.False(await Connects(IPAddress.Parse("127.0.0.2"), p), "port " + p);
     }
 
-    [Fact]
-    public async Task Another_address_is_served_over_https_only_and_needs_a_certificate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Another_address_is_served_over_https_only_and_needs_a_certificate(bool insideTheGame)
     {
         int port = FreePort(IPAddress.Parse("127.0.0.2"));
         Assert.Throws<ArgumentException>(() => GameServer.Create(["--port", "0", "--db", Db, "--public", $"127.0.0.2:{port}"]));
@@ -118,8 +120,10 @@ public sealed class OperatorTests : IDisposable
         string pinned = cert.GetCertHashString(HashAlgorithmName.SHA256);
 
         await using var server = GameServer.Create(["--port", "0", "--db", Db, "--public", $"127.0.0.2:{port}",
-            "--https-certificate", pfx, "--https-certificate-password", "secret"], logging: _ => { });
+            "--https-certificate", pfx, "--https-certificate-password", "secret"], logging: _ => { }, stopOnSignals: !insideTheGame);
         await server.StartAsync();
+        // Kestrel alone serves loopback only; public addresses take the full host, inside the game too.
+        Assert.False(server.Light);
 
         using var handler = new HttpClientHandler
         {

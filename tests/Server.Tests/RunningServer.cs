@@ -38,7 +38,12 @@ public sealed class RunningServer : IAsyncDisposable
     public static Task<RunningServer> StartAsync(params string[] extraArgs) => StartAsync(new TestClock(), null, extraArgs);
 
     /// <summary>A server on a free loopback port; <paramref name="folder"/> (made when null) holds its SQLite file, so a second server there finds the first one's data.</summary>
-    public static async Task<RunningServer> StartAsync(TestClock clock, string? folder, params string[] extraArgs)
+    public static Task<RunningServer> StartAsync(TestClock clock, string? folder, params string[] extraArgs) => StartAsync(clock, folder, false, extraArgs);
+
+    /// <summary>A server as the game starts it inside itself (no signal handling, Kestrel alone).</summary>
+    public static Task<RunningServer> StartInsideAsync(TestClock clock, params string[] extraArgs) => StartAsync(clock, null, true, extraArgs);
+
+    private static async Task<RunningServer> StartAsync(TestClock clock, string? folder, bool inside, string[] extraArgs)
     {
         GameServices.ResetForTests();
         GameData.ResetInstanceForTests();
@@ -47,7 +52,7 @@ public sealed class RunningServer : IAsyncDisposable
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
         var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), .. extraArgs], clock,
-            logging: l => { });
+            logging: l => { }, stopOnSignals: !inside);
         await server.StartAsync();
         return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns };
     }

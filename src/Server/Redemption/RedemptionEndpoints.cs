@@ -16,12 +16,12 @@ public static partial class RedemptionEndpoints
     public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    public static void MapRedemption(this IEndpointRouteBuilder app, IGameStore store, TimeProvider clock)
+    internal static void Map(Routes routes, IGameStore store, TimeProvider clock)
     {
-        app.MapGet("/html/index.html", (HttpContext c) => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
-        app.MapGet("/html/redeem.js", (HttpContext c) => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
-        app.MapGet("/html/redeem.css", (HttpContext c) => Asset(c, RedemptionPage.Style, "text/css; charset=utf-8"));
-        app.MapPost("/html/redeem", (HttpContext c) => Confirm(c, store, clock));
+        routes.Get("/html/index.html", c => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
+        routes.Get("/html/redeem.js", c => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
+        routes.Get("/html/redeem.css", c => Asset(c, RedemptionPage.Style, "text/css; charset=utf-8"));
+        routes.Post("/html/redeem", c => Confirm(c, store, clock));
     }
 
     private static Task Asset(HttpContext context, string body, string type)

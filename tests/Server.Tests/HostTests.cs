@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
+
+namespace TidalCatch.Server.Tests;
+
+/// <summary>The server the game starts inside itself runs on Kestrel alone; it must still answer exactly as the stand-alone one.</summary>
+public sealed class HostTests
+{
+    private const string Form = "application/x-www-form-urlencoded";
+
+    [Fact]
+    public async Task The_server_inside_the_game_answers_byte_for_byte_as_the_stand_alone_one()
+    {
+        await using var alone = await RunningServer.StartAsync();
+        await using var inside = await RunningServer.StartInsideAsync(new TestClock());
+        Assert.False(alone.Server.Light);
+        Assert.True(inside.Server.Light);
+
+        string? account = null;
+        var requests = new List<Func<string, Task<string>>>
+        {
+            url => RawHttp.SendAsync(url, "POST", "/role/login", "account=&machineType=1&loginType=0", Form),
+            url => RawHttp.SendAsync(url, "POST", "/global/exchangeFlag", "machineType=1", Form),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={account}&type=1&position=0", Form),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={account}&type=3&position=0", Form),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", $"account={account}&type=1", Form),
+            url => RawHttp.SendAsync(url, "POST", "/profit/info", "account=", Form),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", "account=stranger&type=1&position=0", Form),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "garbage", "multipart/form-data; boundary="),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "account=" + new string('1', 70_000), Form),
+            url => RawHttp.SendAsync(url, "GET", "/odds"),
+            url => RawHttp.SendAsync(url, "GET", "/img/3.png", headers: ["If-None-Match: *", "Range: bytes=0-9"]),
+            url => RawHttp.SendAsync(url, "GET", "/img/9.png"),
+            url => RawHttp.SendAsync(url, "HEAD", "/img/3.png"),
+            url => RawHttp.SendAsync(url, "GET", "/html/index.html"),
+            url => RawHttp.SendAsync(url, "GET", "/html/redeem.js"),
+            url => RawHttp.SendAsync(url, "GET", "/html/redeem.css"),
+            url => RawHttp.SendAsync(url, "POST", "/html/redeem",
+                "id=00112233445566778899aabbccddeeff&account=12345678&tier=paypal%205&amount=5&email=a%40b.example", Form),
+            url => RawHttp.SendAsync(url, "POST", "/html/redeem", "id=zz", Form),
+            url => RawHttp.SendAsync(url, "GET", "/nothing/here"),
+            url => RawHttp.SendAsync(url, "PUT", "/role/login"),
+            url => RawHttp.SendAsync(url, "GET", "/odds", headers: ["Upgrade: h2c", "HTTP2-Settings: AAMAAABkAAQAoAAAAAIAAAAA", "Connection: Upgrade, HTTP2-Settings"]),
+        };
+        for (int i = 0; i < requests.Count; i++)
+        {
+            string expected = Tidy(await requests[i](alone.BaseUrl), alone.BaseUrl);
+            string got = Tidy(await requests[i](inside.BaseUrl), inside.BaseUrl);
+            Assert.Equal(expected, got);
+            if (i == 0) account = Regex.Match(expected, "\"account\":\"(\\d+)\"").Groups[1].Value;
+        }
+        Assert.NotEmpty(account!);
+
+        // A request the store fails gets a plain JSON error, never a stack trace.
+        foreach (var server in new[] { alone, inside })
+            await ((TidalCatch.Server.Store.SqlGameStore)server.Server.Store).RunForTestsAsync("DROP TABLE winners");
+        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form), alone.BaseUrl);
+        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form), inside.BaseUrl));
+        var (status, headers, body) = RawHttp.Parse(failed);
+        Assert.Equal(500, status);
+        Assert.Equal("application/json; charset=utf-8", headers["content-type"]);
+        Assert.Contains("""{"code":"500","msg":"server error"}""", body);
+    }
+
+    /// <summary>The reply without its Date header and with the server's own address written the same way.</summary>
+    private static string Tidy(string reply, string baseUrl) =>
+        Regex.Replace(reply, "\r\nDate: [^\r]*", "").Replace(baseUrl, "http://SERVER/");
+
+    [Fact]
+    public async Task A_taken_port_inside_the_game_is_a_start_failure_and_the_server_still_disposes()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        string folder = Directory.CreateTempSubdirectory("tidalcatch-host-").FullName;
+        try
+        {
+            var server = GameServer.Create(["--port", port.ToString(), "--db", Path.Combine(folder, "server.db")], stopOnSignals: false);
+            var e = await Assert.ThrowsAnyAsync<Exception>(() => server.StartAsync());
+            Assert.True(GameServer.IsStartFailure(e), e.ToString());
+            await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_log_line_inside_the_game_has_the_console_loggers_one_line_form_and_the_servers_filters()
+    {
+        var output = new StringWriter();
+        var logs = new LineLog(output, LogLevel.Information);
+        var log = logs.CreateLogger("TidalCatch.Server");
+        var kestrel = logs.CreateLogger("Microsoft.AspNetCore.Server.Kestrel");
+        Exception error;
+        try { throw new InvalidOperationException("disk\nfull"); }
+        catch (InvalidOperationException e) { error = e; }
+
+        log.LogInformation("{Method} {Path} -> {Status}", "POST", "/role/login", 200);
+        kestrel.LogInformation("connection opened");
+        kestrel.LogWarning("connection reset");
+        log.LogError(new EventId(7), error, "store down");
+        new LineLog(output, LogLevel.Warning).CreateLogger("TidalCatch.Server").LogInformation("not with log-level Warning");
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d info: TidalCatch\.Server\[0\] POST /role/login -> 200$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d warn: Microsoft\.AspNetCore\.Server\.Kestrel\[0\] connection reset$", lines[1]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d fail: TidalCatch\.Server\[7\] store down System\.InvalidOperationException: disk full +at ", lines[2]);
+    }
+}

@@ -14,6 +14,77 @@ public sealed partial class MapManager
         for (int i = 0; i < layer.ChildCount; i++) layer.GetChild(i).Destroy();
     }
 
+    // The dollar fish and the two props wait, made ahead, under a parked (inactive) node: placing
+    // them at a cast's start makes nothing while the line sinks.
+    private SceneObject? _dollerParked;
+    private readonly Stack<SceneObject> _dollerFishPool = new(DollarFishMost);
+    private readonly Stack<SceneObject>[] _propPool = { new(1), new(1), new(1) };
+    private readonly Dictionary<SceneObject, int> _dollerKinds = new(ReferenceEqualityComparer.Instance);
+    private const int DollarFishMost = 5;
+
+    /// <summary>Makes what the dollar layer will place ahead of time (outside a cast).</summary>
+    private void WarmDollerLayer()
+    {
+        if (_dollerMap == null) return;
+        if (_dollerParked == null)
+        {
+            _dollerParked = new SceneObject("dollerParked", _dollerMap.Parent ?? Object);
+            _dollerParked.SetActive(false);
+        }
+        _dollerMap.EnsureChildCapacity(DollarFishMost + 2);
+        // Those caught are gone; those still on the layer come back at its next clearing.
+        foreach (var o in _dollerKinds.Keys)
+            if (!o.IsAlive) _dollerKinds.Remove(o);
+        Span<int> onLayer = stackalloc int[3];
+        for (int i = 0; i < _dollerMap.ChildCount; i++)
+            if (_dollerKinds.TryGetValue(_dollerMap.GetChild(i), out int k)) onLayer[k]++;
+        while (_dollerFishPool.Count + onLayer[0] < DollarFishMost && Park(Scene.Instantiate(FishingTemplates.DollerFishPath, _dollerParked), 0) is { } fish)
+            _dollerFishPool.Push(fish);
+        for (int prop = 1; prop <= 2; prop++)
+            if (_propPool[prop].Count + onLayer[prop] == 0 && Park(Scene.Instantiate(FishingTemplates.PropPrefix + prop, _dollerParked), prop) is { } made)
+                _propPool[prop].Push(made);
+    }
+
+    private SceneObject? Park(SceneObject? made, int kind)
+    {
+        if (made == null) return null;
+        _dollerKinds[made] = kind;
+        return made;
+    }
+
+    /// <summary>A dollar fish (kind 0) or prop (1, 2) on the dollar layer: from the pool, else made now.</summary>
+    private SceneObject? TakeDoller(int kind)
+    {
+        var pool = kind == 0 ? _dollerFishPool : _propPool[kind];
+        while (pool.Count > 0)
+        {
+            var o = pool.Pop();
+            if (!o.IsAlive) continue;
+            o.SetParent(_dollerMap);
+            o.SetActive(true);
+            return o;
+        }
+        return Scene.Instantiate(kind == 0 ? FishingTemplates.DollerFishPath : FishingTemplates.PropPrefix + kind, _dollerMap!);
+    }
+
+    /// <summary>Empties the dollar layer: what the pool made and nobody caught goes back to it, the rest goes.</summary>
+    private void ClearDollerLayer()
+    {
+        if (_dollerMap == null) return;
+        for (int i = _dollerMap.ChildCount - 1; i >= 0; i--)
+        {
+            var c = _dollerMap.GetChild(i);
+            if (_dollerParked != null && _dollerKinds.TryGetValue(c, out int kind) && c.IsAlive
+                && c.GetComponent<FishItem>() is not { isDeath: true })
+            {
+                c.SetActive(false);
+                c.SetParent(_dollerParked);
+                (kind == 0 ? _dollerFishPool : _propPool[kind]).Push(c);
+            }
+            else c.Destroy();
+        }
+    }
+
     private void SetEffect(bool on)
     {
         if (_effect == null) return;
@@ -28,7 +99,7 @@ public sealed partial class MapManager
     public void CreatDollerFish()
     {
         if (_dollerMap == null) return;
-        Clear(_dollerMap);
+        ClearDollerLayer();
         int L = GameData.Instance.GetLengthLevel();
         if (GameData.ReadInt(GameDataKeys.SHOW_GUIDE) == 2)
         {
@@ -49,7 +120,7 @@ public sealed partial class MapManager
             for (int i = 0; i < n; i++)
             {
                 if (L - i < 0) break;
-                var made = Scene.Instantiate(FishingTemplates.DollerFishPath, _dollerMap);
+                var made = TakeDoller(0);
                 if (made == null) break;
                 var pos = RandomDLfishPos(L - i, _dlPositions, 0);
                 Place(made, new Vector2(pos.X, pos.Y));
@@ -70,8 +141,8 @@ public sealed partial class MapManager
     public void CreatProp(int prop)
     {
         if (prop == 0 || _dollerMap == null) return;
-        Clear(_dollerMap);
-        var made = Scene.Instantiate(FishingTemplates.PropPrefix + prop, _dollerMap);
+        ClearDollerLayer();
+        var made = prop is 1 or 2 ? TakeDoller(prop) : Scene.Instantiate(FishingTemplates.PropPrefix + prop, _dollerMap);
         if (made != null)
         {
             var pos = RandomDLfishPos(GameData.Instance.GetLengthLevel(), null, 0);
@@ -171,6 +242,7 @@ public sealed partial class MapManager
     /// </summary>
     public void WarmSchools()
     {
+        WarmDollerLayer();
         if (_specilGameMap == null || GameData.Instance.GameModel == GameData.GameModelType.specil) return;
         int maps = GameData.Instance.GetMapUnlockLevel() + 1;
         foreach (var row in ConfigMgr.Instance.GetAllConfig<FishConfig>())

@@ -106,7 +106,7 @@ public sealed partial class Scene
         if (!_layoutDirty) return;
         _layoutDirty = false;
         _layoutScratch.Clear();
-        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(_layoutScratch, includeInactive: false);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GatherLayoutGroups(_layoutScratch);
         // Children first, so a parent group sees the fitted sizes of nested groups.
         for (int i = _layoutScratch.Count - 1; i >= 0; i--)
             if (_layoutScratch[i].Enabled) _layoutScratch[i].Arrange();

@@ -268,7 +268,8 @@ public sealed class SceneObject : ILifetime
     /// <summary>Direct child by name.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var c in _children) if (c.Name == name && !c.IsDestroyed) return c;
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i] is var c && c.Name == name && !c.IsDestroyed) return c;
         return null;
     }
 
@@ -291,8 +292,9 @@ public sealed class SceneObject : ILifetime
     /// <summary>First descendant (depth first, this object excluded) with that name.</summary>
     public SceneObject? FindDeep(string name)
     {
-        foreach (var c in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
+            var c = _children[i];
             if (c.IsDestroyed) continue;
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
@@ -365,8 +367,9 @@ public sealed class SceneObject : ILifetime
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var c in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
+            var c = _children[i];
             if (c.IsDestroyed) continue;
             var r = c.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
@@ -374,12 +377,26 @@ public sealed class SceneObject : ILifetime
         return null;
     }
 
+    /// <summary>
+    /// The layout groups (enabled or not) of the active objects from this one down, in tree order.
+    /// Not generic: the layout pass runs it over the whole scene, mid-cast too, and the shared
+    /// generic walk was measured allocating about 40 bytes an object in some frames.
+    /// </summary>
+    internal void GatherLayoutGroups(List<LayoutGroup> into)
+    {
+        if (IsDestroyed || !ActiveInHierarchy) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is LayoutGroup g && !g.IsDestroyed) into.Add(g);
+        for (int i = 0; i < _children.Count; i++) _children[i].GatherLayoutGroups(into);
+    }
+
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
-        foreach (var c in _children) c.GetComponentsInChildren(into, includeInactive);
+        // An index walk: this runs over the whole scene whenever its layout changes, mid-cast too.
+        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -394,7 +394,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_sprites.Version == _pagesVersion)
         {
-            if (_pagesPending > 0) UploadPage(FirstPageToUpload(shared: true));
+            if (_pagesPending > 0) UploadPage(FirstSharedPageToUpload());
             else SyncGroupPages();
             return;
         }
@@ -408,11 +408,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_pagesPending == 0) ForgetPixels();
     }
 
-    private int FirstPageToUpload(bool shared)
+    private int FirstSharedPageToUpload()
     {
         for (int i = 0; i < _pages.Length; i++)
-            if (_pages[i].Id == 0 && (shared ? _sprites.PageGroup(i) == null : _sprites.IsHeld(_sprites.PageGroup(i)))) return i;
+            if (_pages[i].Id == 0 && _sprites.PageGroup(i) == null) return i;
         return -1;
+    }
+
+    /// <summary>Starts inflating a group's page on a worker, unless it is a texture or on its way already.</summary>
+    private void StartInflating(int page)
+    {
+        if (_pages[page].Id != 0 || _inflating[page] != null) return;
+        _inflating[page] = Task.Run(() => _sprites.PagePixels(page));
     }
 
     /// <summary>
@@ -425,13 +432,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _pages.Length; i++)
         {
             if (_pages[i].Id != 0 || !_sprites.IsHeld(_sprites.PageGroup(i))) continue;
-            var job = _inflating[i];
-            if (job == null)
-            {
-                int page = i;
-                _inflating[i] = Task.Run(() => _sprites.PagePixels(page));
-            }
-            else if (job.IsCompleted && ready < 0) ready = i;
+            if (_inflating[i] is { IsCompleted: true } && ready < 0) ready = i;
+            else StartInflating(i);
         }
         if (ready >= 0) UploadPage(ready);
         if (_frameCounter % 30 != 0) return;
@@ -460,11 +462,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // frame that needs several at once waits for them side by side.
         if (_inflating[i] == null && _sprites.PageGroup(i) != null)
             for (int k = 0; k < _pages.Length; k++)
-                if (k != i && _pages[k].Id == 0 && _inflating[k] == null && _sprites.IsHeld(_sprites.PageGroup(k)))
-                {
-                    int page = k;
-                    _inflating[k] = Task.Run(() => _sprites.PagePixels(page));
-                }
+                if (k != i && _sprites.IsHeld(_sprites.PageGroup(k))) StartInflating(k);
         var img = _inflating[i]?.GetAwaiter().GetResult() ?? _sprites.PagePixels(i);
         _inflating[i] = null;
         fixed (byte* data = img.Rgba)

@@ -42,7 +42,7 @@ public static class SoundCache
                     {
                         // Written before the cache that names it: a cache on disk never names a half file.
                         string file = StreamFilePath(path, c.Path);
-                        WriteWhole(file, c.Wav);
+                        CacheFile.WriteThroughTemp(file, f => f.Write(c.Wav));
                         w.Write(OwnFile);
                         w.Write(Path.GetFileName(file));
                         w.Write(c.Wav.Length);
@@ -127,22 +127,5 @@ public static class SoundCache
         if (!File.Exists(file)) return false;
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
         return stream.Length == length && CacheFile.Checksum(stream).AsSpan().SequenceEqual(hash);
-    }
-
-    /// <summary>Writes a file through a temporary one, which a failed write removes again (a full disk gets its space back).</summary>
-    private static void WriteWhole(string path, byte[] bytes)
-    {
-        string temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
     }
 }

@@ -268,8 +268,7 @@ public sealed class SceneObject : ILifetime
     /// <summary>Direct child by name.</summary>
     public SceneObject? Find(string name)
     {
-        for (int i = 0; i < _children.Count; i++)
-            if (_children[i] is var c && c.Name == name && !c.IsDestroyed) return c;
+        foreach (var c in _children) if (c.Name == name && !c.IsDestroyed) return c;
         return null;
     }
 
@@ -292,9 +291,8 @@ public sealed class SceneObject : ILifetime
     /// <summary>First descendant (depth first, this object excluded) with that name.</summary>
     public SceneObject? FindDeep(string name)
     {
-        for (int i = 0; i < _children.Count; i++)
+        foreach (var c in _children)
         {
-            var c = _children[i];
             if (c.IsDestroyed) continue;
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
@@ -367,9 +365,8 @@ public sealed class SceneObject : ILifetime
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        for (int i = 0; i < _children.Count; i++)
+        foreach (var c in _children)
         {
-            var c = _children[i];
             if (c.IsDestroyed) continue;
             var r = c.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
@@ -395,8 +392,7 @@ public sealed class SceneObject : ILifetime
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
-        // An index walk: this runs over the whole scene whenever its layout changes, mid-cast too.
-        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into, includeInactive);
+        foreach (var c in _children) c.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -40,23 +40,30 @@ public static class CacheFile
     {
         var sb = new StringBuilder(version);
         foreach (var a in code) sb.Append('|').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        return Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(sb.ToString())));
+        return Convert.ToHexString(Checksum(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
-    public static void Write(string path, uint kind, string key, byte[] payload)
+    public static void Write(string path, uint kind, string key, byte[] payload) =>
+        WriteThroughTemp(path, file =>
+        {
+            using var w = new BinaryWriter(file);
+            w.Write(kind);
+            w.Write(key);
+            w.Write(payload.Length);
+            w.Write(Checksum(payload));
+            w.Write(payload);
+        });
+
+    /// <summary>
+    /// Writes a file through a temporary one beside it, moved into place once whole; a write that
+    /// fails removes the temporary file again.
+    /// </summary>
+    public static void WriteThroughTemp(string path, Action<FileStream> write)
     {
         string temp = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var w = new BinaryWriter(file))
-            {
-                w.Write(kind);
-                w.Write(key);
-                w.Write(payload.Length);
-                w.Write(XxHash128.Hash(payload));
-                w.Write(payload);
-            }
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write)) write(file);
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -82,7 +89,7 @@ public static class CacheFile
             byte[] hash = r.ReadBytes(HashBytes);
             int start = (int)r.BaseStream.Position;
             if (length < 0 || start + length != all.Length) { problem = "cut short"; return false; }
-            if (!XxHash128.Hash(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
+            if (!Checksum(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
             payload = new MemoryStream(all, start, length, writable: false);
             problem = null;
             return true;

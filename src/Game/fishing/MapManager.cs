@@ -213,7 +213,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     private int _heldMap;
     private readonly bool[] _heldFish = new bool[ArtPaths.MapCount + 1];
     private int[]? _fishFirstBand;
-    private bool _heldCastExtras;
+    // The map whose deep stretches a cast holds; 0 between casts.
     private int _heldDeepMap;
     private static readonly string[] CastExtras = { ArtPaths.ToyGroup, ArtPaths.DollarFishGroup };
 
@@ -227,15 +227,17 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         var sprites = Scene.Assets.Sprites;
         var first = _fishFirstBand ??= FishFirstBands();
         bool cast = deepestBand >= 0;
-        if (cast != _heldCastExtras)
+        if (cast != _heldDeepMap > 0)
         {
-            _heldCastExtras = cast;
             // A cast also shows the map's deep stretches, and may meet a toy and a dollar fish.
             foreach (var g in CastExtras)
                 if (cast) sprites.Hold(g); else sprites.LetGo(g);
-            if (_heldDeepMap > 0) sprites.LetGo(ArtPaths.MapDeepGroup(_heldDeepMap));
-            _heldDeepMap = cast ? Math.Max(1, _heldMap) : 0;
-            if (_heldDeepMap > 0) sprites.Hold(ArtPaths.MapDeepGroup(_heldDeepMap));
+            if (cast) sprites.Hold(ArtPaths.MapDeepGroup(_heldDeepMap = Math.Max(1, _heldMap)));
+            else
+            {
+                sprites.LetGo(ArtPaths.MapDeepGroup(_heldDeepMap));
+                _heldDeepMap = 0;
+            }
         }
         for (int m = 1; m <= ArtPaths.MapCount; m++)
         {

@@ -13,7 +13,7 @@ namespace TidalCatch.Desktop;
 /// The window and its frame loop: feeds the mouse (as one touch), keys and typed text to the
 /// scene, ticks it, draws it, and tells the game when the window loses focus or closes.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IWindowControl
 {
     public const string WindowTitle = "Tidal Catch";
 
@@ -23,6 +23,9 @@ public sealed class DesktopHost : IDisposable
         (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.Tab, KeyboardKey.Tab), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.F11, KeyboardKey.F11),
+        // Letters and digits, for the keys a player may choose.
+        .. Enumerable.Range(0, 26).Select(i => (Key.A + i, KeyboardKey.A + i)),
+        .. Enumerable.Range(0, 10).Select(i => (Key.D0 + i, KeyboardKey.Zero + i)),
     ];
 
     private readonly string _placementPath;
@@ -57,6 +60,24 @@ public sealed class DesktopHost : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Impacts shake the picture a little.</summary>
     public DesktopHaptics Haptics { get; } = new();
+    /// <summary>The window went to or from fullscreen (F11, Alt+Enter or the game's own switch).</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Fullscreen is a borderless window over the whole monitor.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value == IsFullscreen) return;
+            Raylib.ToggleBorderlessWindowed();
+            FullscreenChanged?.Invoke(IsFullscreen);
+        }
+    }
+
+    /// <summary>The pause menu's Quit: the same way out as the window's close button.</summary>
+    public void Quit() => AskToQuit();
+
     /// <summary>A pad played from a script, in place of a real one (--pad-script).</summary>
     public ScriptedPad? Pad { get; set; }
 
@@ -170,7 +191,7 @@ public sealed class DesktopHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            Fullscreen = !Fullscreen;
     }
 
     private void TrackFocus()

@@ -96,6 +96,8 @@ internal static class Program
             host.Renderer.ReleasePixels = true;
             WatchDownloadedPictures(host, assets);
             GameServices.Haptics = host.Haptics;
+            GameServices.Window = host;
+            host.FullscreenChanged += on => PlayerOptions.Fullscreen = on;
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");

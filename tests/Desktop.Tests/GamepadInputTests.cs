@@ -14,7 +14,7 @@ public class GamepadInputTests
         { new PadState(false, false, Left: true, false, false, false, false, false, false, 0, 0), UiAction.Left },
         { new PadState(false, false, false, false, false, false, false, false, false, 0.8f, 0), UiAction.Right },
         { new PadState(false, false, false, false, A: true, false, false, false, false, 0, 0), UiAction.Confirm },
-        { new PadState(false, false, false, false, false, false, false, false, Start: true, 0, 0), UiAction.Confirm },
+        { new PadState(false, false, false, false, false, false, false, false, Start: true, 0, 0), UiAction.Menu },
         { new PadState(false, false, false, false, false, B: true, false, false, false, 0, 0), UiAction.Back },
         { new PadState(false, false, false, false, false, false, Lb: true, false, false, 0, 0), UiAction.Previous },
         { new PadState(false, false, false, false, false, false, false, Rb: true, false, 0, 0), UiAction.Next },

@@ -10,7 +10,7 @@ public readonly record struct PadState(
 
 /// <summary>
 /// The first gamepad as interface actions: d-pad or stick for directions (the stick's y grows
-/// downwards), A and Start confirm, B goes back, the shoulder buttons step through the buttons.
+/// downwards), A confirms, Start opens the pause menu (or confirms over a pop-up), B goes back, the shoulder buttons step through the buttons.
 /// A held direction is also held as an action, which is what steers the hook.
 /// </summary>
 public static class GamepadInput
@@ -44,7 +44,8 @@ public static class GamepadInput
         input.SetAction(UiAction.Down, s.Down || s.StickY > StickThreshold);
         input.SetAction(UiAction.Left, s.Left || s.StickX < -StickThreshold);
         input.SetAction(UiAction.Right, s.Right || s.StickX > StickThreshold);
-        input.SetAction(UiAction.Confirm, s.A || s.Start);
+        input.SetAction(UiAction.Confirm, s.A);
+        input.SetAction(UiAction.Menu, s.Start);
         input.SetAction(UiAction.Back, s.B);
         input.SetAction(UiAction.Previous, s.Lb);
         input.SetAction(UiAction.Next, s.Rb);

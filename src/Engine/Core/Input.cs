@@ -29,6 +29,8 @@ public interface IScrollHandler { void OnScroll(PointerEvent e); }
 public enum Key
 {
     None, Space, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Tab, Home, End, F11, Shift,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 
 /// <summary>
@@ -45,7 +47,7 @@ public sealed class InputRouter
     private readonly PointerEvent _event = new();
     private readonly HashSet<Key> _keysDown = new(), _keysPressed = new();
     private readonly bool[] _actionsDown = new bool[ActionCount], _actionsPressed = new bool[ActionCount];
-    private const int ActionCount = (int)UiAction.Back + 1;
+    private const int ActionCount = (int)UiAction.Menu + 1;
     private readonly List<char> _typed = new();
     private Vector2 _pos, _lastPos;
     private bool _down, _wasDown;
@@ -67,6 +69,8 @@ public sealed class InputRouter
     /// <summary>The focused text field takes typed characters.</summary>
     public InputField? Focus { get; internal set; }
     public IReadOnlyList<char> TypedThisFrame => _typed;
+    /// <summary>The keys the player chose for casting, steering, going back and confirming.</summary>
+    public KeyBindings Bindings { get; } = new();
     /// <summary>A player pressed a button that is out of play (greyed or locked), so the game can say why.</summary>
     public event Action<Button>? BlockedPress;
 
@@ -118,7 +122,7 @@ public sealed class InputRouter
 
     /// <summary>
     /// True in the frame an action was asked for: by its device, or by its keys (arrows, Tab and
-    /// Shift+Tab, Enter; Esc keeps its own handler). Keys stay with a focused text field.
+    /// Shift+Tab, the confirm key; the back key keeps its own handler). Keys stay with a focused text field.
     /// </summary>
     public bool WasActionPressed(UiAction action)
     {
@@ -134,7 +138,7 @@ public sealed class InputRouter
             UiAction.Right => WasKeyPressed(Key.Right),
             UiAction.Next => WasKeyPressed(Key.Tab) && !IsKeyDown(Key.Shift),
             UiAction.Previous => WasKeyPressed(Key.Tab) && IsKeyDown(Key.Shift),
-            UiAction.Confirm => WasKeyPressed(Key.Enter),
+            UiAction.Confirm => WasKeyPressed(Bindings[BoundAction.Confirm]),
             _ => false,
         };
     }
@@ -159,7 +163,7 @@ public sealed class InputRouter
             case UiAction.Left: ConsumeKey(Key.Left); break;
             case UiAction.Right: ConsumeKey(Key.Right); break;
             case UiAction.Next: case UiAction.Previous: ConsumeKey(Key.Tab); break;
-            case UiAction.Confirm: ConsumeKey(Key.Enter); break;
+            case UiAction.Confirm: ConsumeKey(Bindings[BoundAction.Confirm]); break;
         }
     }
 

@@ -40,6 +40,13 @@ public sealed partial class Scene
     public PhysicsWorld Physics { get; }
     public InputRouter Input { get; }
     public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+    /// <summary>
+    /// How much larger than its own size every text is drawn (1.25 for 125 %). A text grows only
+    /// as far as its rectangle holds it; where the larger size would not fit it keeps its own.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+    /// <summary>The player asked for less motion: endless pulses of size or light do not play.</summary>
+    public bool ReducedMotion { get; set; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Canvas size in units: 1080 wide, height from the window's aspect.</summary>

@@ -176,6 +176,12 @@ public sealed class TweenRunner
             var t = _tweens[i];
             if (!t.Active) continue;
             if (t.Target.IsDestroyed) { t.Active = false; continue; }
+            // Reduced motion: endless pulses of size or light (glows, sparkles, beating buttons) stay at rest.
+            if (!t.Begun && _scene.ReducedMotion && t.Loops < 0 && t.Yoyo && t.Kind is TweenKind.Scale or TweenKind.Fade or TweenKind.Color)
+            {
+                t.Active = false;
+                continue;
+            }
             float dt = t.UseUnscaledTime ? _scene.Time.UnscaledDeltaTime : _scene.Time.DeltaTime;
             t.Elapsed += dt;
             float playTime = t.Elapsed - t.Delay;

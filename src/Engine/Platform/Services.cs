@@ -152,6 +152,22 @@ public sealed class HeadlessAppServices : IAppServices
     public void RaiseQuitting() => Quitting?.Invoke();
 }
 
+/// <summary>The window the game is shown in: fullscreen or not, and the way out.</summary>
+public interface IWindowControl
+{
+    bool Fullscreen { get; set; }
+    /// <summary>Ends the program as closing the window does (everything stored first).</summary>
+    void Quit();
+}
+
+/// <summary>A window for tests and the headless host: it remembers what it was told.</summary>
+public sealed class HeadlessWindow : IWindowControl
+{
+    public bool Fullscreen { get; set; }
+    public int QuitRequests { get; private set; }
+    public void Quit() => QuitRequests++;
+}
+
 /// <summary>Something that can die; event listeners and tweens check this before they run.</summary>
 public interface ILifetime
 {

@@ -6,6 +6,8 @@ namespace TidalCatch.Engine;
 public enum UiAction
 {
     None, Up, Down, Left, Right, Next, Previous, Confirm, Back,
+    /// <summary>A pad's Start: the pause menu when nothing is open, otherwise a confirm.</summary>
+    Menu,
 }
 
 /// <summary>

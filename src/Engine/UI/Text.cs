@@ -58,18 +58,34 @@ public sealed class Text : Graphic
     private int _lineCount;
     private float _widest;
     private float _usedSize;
+    private float _laidScale = 1f;
+    /// <summary>The size the text is drawn at, after the scene's text scale and the fitting.</summary>
+    public float UsedFontSize { get { EnsureLayout(); return _usedSize; } }
 
     private void EnsureLayout()
     {
         var size = Object.Size;
         // Run positions are relative to the pivot, so a moved pivot needs a new layout too.
-        if (!_dirty && size.X == _laidWidth && size.Y == _laidHeight && Object.Pivot == _laidPivot) return;
+        float scale = Scene.TextScale;
+        if (!_dirty && size.X == _laidWidth && size.Y == _laidHeight && Object.Pivot == _laidPivot && scale == _laidScale) return;
         _laidPivot = Object.Pivot;
+        _laidScale = scale;
         _dirty = false;
         _laidWidth = size.X;
         _laidHeight = size.Y;
         Parse();
         _usedSize = _fontSize;
+        if (scale > 1f)
+        {
+            // Larger where the rectangle has room for it; the text's own size is the floor.
+            float step = MathF.Max(1f, _fontSize * 0.05f);
+            for (_usedSize = MathF.Round(_fontSize * scale); _usedSize > _fontSize; _usedSize -= step)
+            {
+                Layout(size, _usedSize);
+                if (_widest <= size.X + 0.5f && _lineCount * Scene.Fonts.LineHeight(_usedSize) * _lineSpacing <= size.Y + 0.5f) break;
+            }
+            if (_usedSize < _fontSize) _usedSize = _fontSize;
+        }
         Layout(size, _usedSize);
         if (BestFit)
         {

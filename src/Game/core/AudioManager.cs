@@ -2,7 +2,7 @@ using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
 
-/// <summary>Effects, one long effect at a time, and the looped music; the stored music switch mutes effects and music.</summary>
+/// <summary>Effects, one long effect at a time, and the looped music; music and effects volumes, muted together by the stored music switch.</summary>
 public sealed class AudioManager : MonoSingleton<AudioManager>
 {
     public SoundPlayer effPlyers = null!;
@@ -53,12 +53,16 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public void StopMusic() => musicPlyer.Stop();
     public void ClickButton() => effPlyers.PlayOneShot(_btn);
 
-    /// <summary>Effects (the long one too) and music follow the stored switch; the payload is ignored.</summary>
+    /// <summary>
+    /// Effects (the long one too) and music at the player's two volumes; the stored switch mutes
+    /// both. The payload is ignored.
+    /// </summary>
     public void SetVolume(object?[]? payload = null)
     {
-        float v = GameData.Instance.GetMusicON();
-        effPlyers.Volume = v;
-        effPlyersLong.Volume = v;
-        musicPlyer.Volume = v;
+        float on = GameData.Instance.GetMusicON();
+        float effects = on * PlayerOptions.EffectsVolume;
+        effPlyers.Volume = effects;
+        effPlyersLong.Volume = effects;
+        musicPlyer.Volume = on * PlayerOptions.MusicVolume;
     }
 }

@@ -38,6 +38,7 @@ public static class GameBoot
     public static SceneObject Build(Scene scene)
     {
         Scene.Current = scene;
+        PlayerOptions.Apply(scene);
         RegisterTemplates(scene.Assets.Templates);
         var canvas = new SceneObject("Canvas");
         canvas.Stretch();

@@ -22,6 +22,8 @@ public static class GameServices
     public static IAdNetwork AdNetwork { get; set; } = new DesktopAdNetwork();
     /// <summary>The SMTP client that carries the cash-out requests.</summary>
     public static IMailSender Mail { get; set; } = new NoMailSender();
+    /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
+    public static IWindowControl Window { get; set; } = new HeadlessWindow();
 
     /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
@@ -37,6 +39,7 @@ public static class GameServices
         Transport = new ConfiguredHttpTransport();
         AdNetwork = new ManualAdNetwork();
         Mail = new NoMailSender();
+        Window = new HeadlessWindow();
         RedeemRequest.ResetForTests();
     }
 }

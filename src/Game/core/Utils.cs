@@ -60,12 +60,17 @@ public static partial class Utils
         AllToGray(btn.Object, !on);
     }
 
-    /// <summary>Pop-in: scale to 1 with an overshoot, then the callback.</summary>
+    /// <summary>Pop-in: scale to 1 with an overshoot, then the callback; with reduced motion shorter and without the overshoot.</summary>
     public static void DoPanelAnimi(SceneObject transform, float time, Action? callback = null)
     {
-        var t = transform.TweenScale(Vector2.One, time).SetEase(Ease.OutBack);
+        bool calm = PlayerOptions.ReducedMotion;
+        // On the clock of the window, so a pop-up over the pause menu still opens.
+        var t = transform.TweenScale(Vector2.One, calm ? time * ReducedPopInShare : time).SetEase(calm ? Ease.OutCubic : Ease.OutBack).SetUnscaled();
         if (callback != null) t.OnComplete(callback);
     }
+
+    /// <summary>How much of its usual time a pop-in takes with reduced motion.</summary>
+    public const float ReducedPopInShare = 0.4f;
 
     /// <summary>Sends one analytics event; an empty name sends nothing.</summary>
     public static void AnalyticsEvent(string? name, IReadOnlyDictionary<string, string>? parameters = null)

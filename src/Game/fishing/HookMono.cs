@@ -238,7 +238,8 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
 
         fish.isDeath = true;
         if (fish._collider != null) { fish._collider.IsTrigger = false; fish._collider.Enabled = false; }
-        bool shake = data.GetShakeON() != 0;
+        // Reduced motion keeps the picture still whatever the vibration switch says.
+        bool shake = data.GetShakeON() != 0 && !PlayerOptions.ReducedMotion;
         if (fish.isDollerFish)
         {
             var bg = obj.Find("bg");

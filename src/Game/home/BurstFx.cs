@@ -27,7 +27,10 @@ public sealed class BurstFx : Component
             c.KillTweens();
             c.AnchoredPosition = Vector2.Zero;
             c.LocalScale = new Vector2(0.2f, 0.2f);
-            if (c.GetComponent<Graphic>() is { } g) g.Color = g.Color.WithAlpha(1f);
+            // Reduced motion: no flash of sparkles at all.
+            bool calm = Scene.ReducedMotion;
+            if (c.GetComponent<Graphic>() is { } g) g.Color = g.Color.WithAlpha(calm ? 0f : 1f);
+            if (calm) continue;
             float delay = i * 0.02f;
             c.TweenAnchoredMove(_homes[i], Seconds).SetEase(Ease.OutBack).SetDelay(delay);
             c.TweenScale(1f, Seconds).SetEase(Ease.OutBack).SetDelay(delay);

@@ -122,22 +122,25 @@ public sealed partial class HomePanel
         if (bait > 0) data.SetFishBaitByTake(bait);
     }
 
+    // While the pause menu shows, the player is already counted as away from its start: leaving and
+    // coming back meanwhile neither moves that start nor pays; resuming the game pays it once.
     private void OnAppPaused()
     {
-        GameData.Instance.SetLastPlayTime();
+        if (!PauseMenu.Showing) GameData.Instance.SetLastPlayTime();
         Log.Info("游戏进入后台！！！");
     }
 
     private void OnAppResumed()
     {
         Log.Info("游戏进入前台！！！");
-        CalculateOffLineEarn();
+        if (!PauseMenu.Showing) CalculateOffLineEarn();
     }
 
     private void OnAppQuitting()
     {
         var data = GameData.Instance;
-        data.SetLastPlayTime();
+        // Quitting from the pause keeps its start, so the next start pays the paused minutes.
+        if (!PauseMenu.Showing) data.SetLastPlayTime();
         // A map-wheel toy's album reward waits for the next settlement, which this sitting will not see.
         CollectRewardPanel.PayWaitingOnQuit(data);
     }

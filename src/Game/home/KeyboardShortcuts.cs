@@ -3,8 +3,10 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// Desktop conveniences on the home screen: Space casts while the play button is there and no
-/// pop-up covers it; Esc acts on the top-most pop-up as its close button would (<see cref="CloseTopPopup"/>).
+/// Desktop conveniences on the home screen: the cast key (Space unless the player chose another)
+/// casts while the play button is there and no pop-up covers it; the back key (Esc) acts on the
+/// top-most pop-up as its close button would (<see cref="CloseTopPopup"/>), and with no pop-up open
+/// brings up the pause menu.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -15,13 +17,16 @@ public sealed class KeyboardShortcuts : Component
     {
         var input = Scene.Input;
         if (input.Focus != null) return;
-        if (input.WasKeyPressed(Key.Escape))
+        var keys = input.Bindings;
+        var back = keys[BoundAction.Back];
+        if (input.WasKeyPressed(back))
         {
-            if (CloseTopPopup()) input.ConsumeKey(Key.Escape);
+            if (CloseTopPopup() || PauseMenu.TryOpen()) input.ConsumeKey(back);
         }
-        if (input.WasKeyPressed(Key.Space))
+        var cast = keys[BoundAction.Cast];
+        if (input.WasKeyPressed(cast))
         {
-            if (TryCast()) input.ConsumeKey(Key.Space);
+            if (TryCast()) input.ConsumeKey(cast);
         }
     }
 
@@ -123,6 +128,12 @@ public sealed class KeyboardShortcuts : Component
         play.Click();
         return true;
     }
+
+    /// <summary>Whether the pause menu is the top-most pop-up.</summary>
+    public static bool TopPopupIsPause() => TopPopupPanel() is { } p && p.GetComponent<PauseMenu>() != null;
+
+    /// <summary>Whether any pop-up is open, on any layer (toasts, coins and guide hands are not pop-ups).</summary>
+    public static bool AnyPopupOpen() => TopPopupPanel() != null || AnyOpen(5) || AnyOpen(6);
 
     private static bool AnyOpen(int n)
     {

@@ -5,7 +5,7 @@ namespace TidalCatch.Game;
 /// <summary>
 /// Plays the game without a pointer: the d-pad, the stick, Tab and the arrows move a focus ring
 /// over the buttons of the top-most pop-up (or of the home screen while the line rests), A and
-/// Enter press the focused button or cast when nothing is focused, B acts as Esc. During a cast
+/// Enter press the focused button or cast when nothing is focused, B acts as Esc, Start pauses. During a cast
 /// nothing is focused, so the same stick and arrows steer the hook.
 /// </summary>
 public sealed class PadFocus : Component
@@ -36,7 +36,16 @@ public sealed class PadFocus : Component
             // The same as Esc: the top-most pop-up's own close button.
             KeyboardShortcuts.CloseTopPopup();
         }
-        if (input.WasActionPressed(UiAction.Confirm))
+        bool confirm = input.WasActionPressed(UiAction.Confirm);
+        if (input.WasActionPressed(UiAction.Menu))
+        {
+            input.ConsumeAction(UiAction.Menu);
+            // Start: the pause menu with nothing open, back out of it over it, a confirm over any other pop-up.
+            if (PauseMenu.Showing && KeyboardShortcuts.TopPopupIsPause()) { Navigator.Clear(); KeyboardShortcuts.CloseTopPopup(); }
+            else if (!PauseMenu.TryOpen()) confirm = true;
+            else Navigator.Clear();
+        }
+        if (confirm)
         {
             var scope = Scope();
             Navigator.Validate(scope);

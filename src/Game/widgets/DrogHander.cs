@@ -48,9 +48,10 @@ public sealed class DrogHander : MonoSingleton<DrogHander>, IBeginDragHandler, I
     public override void Update()
     {
         var input = Scene.Input;
-        // Arrow keys, or a gamepad's d-pad or stick held to a side.
-        bool left = input.IsKeyDown(Key.Left) || input.IsActionDown(UiAction.Left);
-        bool right = input.IsKeyDown(Key.Right) || input.IsActionDown(UiAction.Right);
+        // The steering keys (the arrows unless the player chose others), or a pad's d-pad or stick held to a side.
+        var keys = input.Bindings;
+        bool left = input.IsKeyDown(keys[BoundAction.SteerLeft]) || input.IsActionDown(UiAction.Left);
+        bool right = input.IsKeyDown(keys[BoundAction.SteerRight]) || input.IsActionDown(UiAction.Right);
         if (left == right) return;
         var hook = LineControl.Exists ? LineControl.Instance!.hookRec : null;
         if (hook == null) return;

@@ -14,6 +14,7 @@ public static class SharedPanelTemplates
         t.Register("UI/WaitingPanel", BuildWaiting);
         t.Register("UI/GuidePanel", BuildGuide);
         t.Register("UI/SettingPanel", BuildSetting);
+        t.Register("UI/PauseMenu", BuildPause);
         t.Register("UI/CommentPanel", BuildComment);
         t.Register("UI/OddsPanel", BuildOdds);
     }
@@ -150,6 +151,20 @@ public static class SharedPanelTemplates
         panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
         // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.
         SharedPanelTemplates.OddsButton(frame, new Vector2(-320, -318), [.. OddsSheets.ClientKeys, .. OddsSheets.ServerKeys]);
+        return root;
+    }
+
+    private static SceneObject BuildPause(SceneObject parent)
+    {
+        var root = UiKit.PanelRoot(parent, "PauseMenu");
+        var frame = UiKit.PopupFrame(root, new Vector2(760, 760), "Paused", out var close);
+        var panel = root.AddComponent<PauseMenu>();
+        panel._frame = frame;
+        panel._closeBtn = close;
+        panel._resumeBtn = UiKit.Button(frame, "resumeBtn", "green", "Resume", new Vector2(520, 130), new Vector2(0, 150));
+        panel._settingsBtn = UiKit.Button(frame, "settingsBtn", "blue", "Settings", new Vector2(520, 130), new Vector2(0, -10));
+        panel._quitBtn = UiKit.Button(frame, "quitBtn", "red", "Quit", new Vector2(520, 130), new Vector2(0, -170));
+        UiKit.Label(frame, "hint", "The game waits while this is open", new Vector2(640, 60), new Vector2(0, -300), 34, ArtStyle.InkSoft);
         return root;
     }
 

@@ -143,6 +143,13 @@ public sealed class InputRouter
         };
     }
 
+    /// <summary>True in the frame a device (a gamepad) asked for the action, whatever the keys did.</summary>
+    public bool WasDeviceActionPressed(UiAction action)
+    {
+        int i = (int)action;
+        return i > 0 && i < ActionCount && _actionsPressed[i];
+    }
+
     /// <summary>Whether an action's device input is held (a gamepad's stick or d-pad).</summary>
     public bool IsActionDown(UiAction action)
     {

@@ -47,6 +47,30 @@ public static partial class Utils
     {
         ToGray(element, on);
         for (int i = 0; i < element.ChildCount; i++) AllToGray(element.GetChild(i), on);
+        if (element.GetComponent<Button>() != null) MarkOutOfPlay(element, on);
+    }
+
+    /// <summary>The stroke across a greyed button, so "out of play" is told by shape and not by colour alone.</summary>
+    public const string OutOfPlayCue = "outOfPlayCue";
+
+    /// <summary>With colour-blind-safe cues on, a greyed button is also struck through.</summary>
+    private static void MarkOutOfPlay(SceneObject button, bool greyed)
+    {
+        bool show = greyed && PlayerOptions.ColourBlindCues;
+        var cue = button.Find(OutOfPlayCue);
+        if (cue == null)
+        {
+            if (!show) return;
+            var size = button.Size;
+            float diag = MathF.Sqrt(size.X * size.X + size.Y * size.Y);
+            cue = new SceneObject(OutOfPlayCue, button) { SizeDelta = new Vector2(diag * 0.8f, MathF.Max(6f, MathF.Min(size.X, size.Y) * 0.08f)) };
+            cue.LocalRotation = MathF.Atan2(size.Y, size.X) * 180f / MathF.PI;
+            var img = cue.AddComponent<Image>();
+            img.Color = Art.ArtStyle.Ink.WithAlpha(0.8f);
+            img.RaycastTarget = false;
+        }
+        cue.SetActive(show);
+        cue.SetAsLastSibling();
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         bool on = i == highlighted;
         item.Find("bg1")?.SetActive(!on);
         item.Find("bg2")?.SetActive(on);
+        item.Find("todayCue")?.SetActive(on && PlayerOptions.ColourBlindCues);
         if (on && i <= DayCount - 2) item.AnchoredPosition += new Vector2(0, HighlightLift);
 
         bool exchange = GameData.Instance.ExchangeFlag != 0;

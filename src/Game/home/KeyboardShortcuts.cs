@@ -16,7 +16,7 @@ public sealed class KeyboardShortcuts : Component
     public override void Update()
     {
         var input = Scene.Input;
-        if (input.Focus != null) return;
+        if (input.Focus != null || SettingPanel.IsCapturingKey) return;
         var keys = input.Bindings;
         var back = keys[BoundAction.Back];
         if (input.WasKeyPressed(back))

@@ -27,6 +27,13 @@ public sealed class PadFocus : Component
     {
         var input = Scene.Input;
         if (input.Focus != null) return;
+        if (SettingPanel.IsCapturingKey)
+        {
+            // The keyboard answers a key button's wait; any button of a pad gives it up.
+            for (var a = UiAction.Up; a <= UiAction.Menu; a++)
+                if (input.WasDeviceActionPressed(a)) { SettingPanel.Instance?.CancelCapture(); input.ConsumeAction(a); }
+            return;
+        }
         DropHiddenFocus();
 
         if (input.WasActionPressed(UiAction.Back))

@@ -120,37 +120,91 @@ public static class SharedPanelTemplates
     private static SceneObject BuildSetting(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "SettingPanel");
-        var frame = UiKit.PopupFrame(root, new Vector2(860, 780), "Settings", out var close);
+        var frame = UiKit.PopupFrame(root, new Vector2(900, 1700), "Settings", out var close);
         var panel = root.AddComponent<SettingPanel>();
         panel._frame = frame;
         panel._closeBtn = close;
+        const float rowH = 104, pitch = 114, rowW = 800;
 
-        SceneObject Row(string name, string title, string icon, float y, out Button btn, out SceneObject on, out SceneObject off)
+        SceneObject Band(string name, float y)
         {
-            var row = UiKit.Image(frame, name, ArtPaths.Ui("panel_inner"), new Vector2(740, 150), new Vector2(0, y), sliced: true);
+            var row = UiKit.Image(frame, name, ArtPaths.Ui("panel_inner"), new Vector2(rowW, rowH), new Vector2(0, y), sliced: true);
             if (row.Sprite == null) row.Color = ArtStyle.PanelInner;
-            UiKit.Image(row.Object, "icon", ArtPaths.Icon(icon), new Vector2(96, 96), new Vector2(-280, 0));
-            UiKit.Label(row.Object, "title", title, new Vector2(360, 90), new Vector2(-60, 0), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-            btn = UiKit.Button(row.Object, "btn", "green", "", new Vector2(210, 100), new Vector2(240, 0));
-            on = UiKit.Label(btn.Object, "on", "ON", new Vector2(190, 90), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline).Object;
-            var offImg = UiKit.Image(btn.Object, "off", ArtPaths.Ui("button_grey"), new Vector2(210, 100), Vector2.Zero, sliced: true);
-            if (offImg.Sprite == null) offImg.Color = ArtStyle.ButtonGrey.Bottom;
-            UiKit.Label(offImg.Object, "txt", "OFF", new Vector2(190, 90), new Vector2(0, 4), 44, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
-            off = offImg.Object;
             return row.Object;
         }
 
-        Row("music", "Music & Sound", "sound_on", 150, out var musicBtn, out var musicOn, out var musicOff);
-        // On the desktop the "vibration" of an impact is a short shake of the picture.
-        Row("shake", "Screen shake", "energy", -20, out var shakeBtn, out var shakeOn, out var shakeOff);
-        panel._musicBtn = musicBtn; panel._musicOn = musicOn; panel._musicOff = musicOff;
-        panel._shakeBtn = shakeBtn; panel._shakeOn = shakeOn; panel._shakeOff = shakeOff;
+        // A row with a switch: the title on the left, ON (green) or OFF (grey) on the right, each saying its word.
+        SettingPanel.Switch Row(string name, string title, string icon, float y)
+        {
+            var row = Band(name, y);
+            UiKit.Image(row, "icon", ArtPaths.Icon(icon), new Vector2(76, 76), new Vector2(-340, 0));
+            UiKit.Label(row, "title", title, new Vector2(440, 84), new Vector2(-60, 0), 42, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+            var btn = UiKit.Button(row, "btn", "green", "", new Vector2(190, 84), new Vector2(288, 0));
+            var on = UiKit.Label(btn.Object, "on", "ON", new Vector2(170, 74), new Vector2(0, 4), 42, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline).Object;
+            var offImg = UiKit.Image(btn.Object, "off", ArtPaths.Ui("button_grey"), new Vector2(190, 84), Vector2.Zero, sliced: true);
+            if (offImg.Sprite == null) offImg.Color = ArtStyle.ButtonGrey.Bottom;
+            UiKit.Label(offImg.Object, "txt", "OFF", new Vector2(170, 74), new Vector2(0, 4), 42, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+            return new SettingPanel.Switch { Btn = btn, On = on, Off = offImg.Object };
+        }
 
-        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(700, 50), new Vector2(0, -150), 34, ArtStyle.InkSoft).Object;
-        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(700, 64), new Vector2(0, -205), 42, ArtStyle.TextDark, bold: true);
-        panel._version = UiKit.Label(frame, "version", "", new Vector2(700, 50), new Vector2(0, -300), 32, ArtStyle.InkSoft);
+        // A volume: the title, a step down, the bar (drag or click it) with its percentage, a step up.
+        SettingPanel.VolumeRow Volume(string name, string title, string icon, float y)
+        {
+            var row = Band(name, y);
+            UiKit.Image(row, "icon", ArtPaths.Icon(icon), new Vector2(76, 76), new Vector2(-340, 0));
+            UiKit.Label(row, "title", title, new Vector2(200, 84), new Vector2(-190, 0), 42, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+            var down = UiKit.Button(row, "downBtn", "blue", "−", new Vector2(84, 84), new Vector2(-36, 0));
+            var fill = UiKit.Bar(row, "bar", new Vector2(260, 60), new Vector2(140, 0), "green");
+            var bar = fill.Object.Parent!;
+            bar.GetComponent<Image>()!.RaycastTarget = true;
+            var slider = bar.AddComponent<Slider>();
+            var pct = UiKit.Label(bar, "pct", "100 %", new Vector2(240, 56), Vector2.Zero, 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+            var up = UiKit.Button(row, "upBtn", "blue", "+", new Vector2(84, 84), new Vector2(341, 0));
+            return new SettingPanel.VolumeRow { Slider = slider, Fill = fill, Percent = pct, Down = down, Up = up };
+        }
+
+        float y = 700;
+        panel._musicVolume = Volume("musicVolume", "Music", "sound_on", y);
+        panel._effectsVolume = Volume("effectsVolume", "Effects", "sound_on", y -= pitch);
+        // The switch of old mutes both volumes; its stored key stays what it was.
+        var music = Row("music", "Music & Sound", "sound_off", y -= pitch);
+        panel._musicBtn = music.Btn; panel._musicOn = music.On; panel._musicOff = music.Off;
+        // On the desktop the "vibration" of an impact is a short shake of the picture.
+        var shake = Row("shake", "Screen shake", "energy", y -= pitch);
+        panel._shakeBtn = shake.Btn; panel._shakeOn = shake.On; panel._shakeOff = shake.Off;
+        panel._fullscreen = Row("fullscreen", "Fullscreen", "map", y -= pitch);
+        panel._reducedMotion = Row("reducedMotion", "Reduced motion", "clock", y -= pitch);
+        panel._colourCues = Row("colourCues", "Colour-blind cues", "check", y -= pitch);
+
+        var size = Band("textSize", y -= pitch);
+        UiKit.Image(size, "icon", ArtPaths.Icon("info"), new Vector2(76, 76), new Vector2(-340, 0));
+        UiKit.Label(size, "title", "Text size", new Vector2(440, 84), new Vector2(-60, 0), 42, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        panel._textSizeBtn = UiKit.Button(size, "btn", "blue", "100 %", new Vector2(190, 84), new Vector2(288, 0));
+        panel._textSizeText = panel._textSizeBtn.Object.Find("txt")!.GetComponent<Text>();
+
+        // The keys: one button per action, saying the action and its key; a press waits for the new key.
+        y -= pitch;
+        UiKit.Label(frame, "keysTitle", "Keys (press one, then the new key)", new Vector2(rowW, 56), new Vector2(0, y + 14), 34, ArtStyle.InkSoft);
+        for (int i = 0; i < KeyBindings.All.Length + 1; i++)
+        {
+            float x = i % 2 == 0 ? -202 : 202;
+            float ky = y - 60 - (i / 2) * 100;
+            if (i == KeyBindings.All.Length)
+            {
+                panel._resetKeysBtn = UiKit.Button(frame, "resetKeysBtn", "grey", "Reset keys", new Vector2(390, 86), new Vector2(x, ky), 36);
+                continue;
+            }
+            var kb = UiKit.Button(frame, "key" + KeyBindings.All[i], "yellow", "", new Vector2(390, 86), new Vector2(x, ky), 36);
+            panel._keyBtns[i] = kb;
+            panel._keyTexts[i] = UiKit.Label(kb.Object, "txt", "", new Vector2(366, 70), new Vector2(0, 4), 36, ArtStyle.ButtonYellow.Label, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        }
+
+        y -= 60 + 300;
+        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(600, 44), new Vector2(60, y), 32, ArtStyle.InkSoft).Object;
+        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(600, 56), new Vector2(60, y - 48), 40, ArtStyle.TextDark, bold: true);
+        panel._version = UiKit.Label(frame, "version", "", new Vector2(600, 44), new Vector2(60, y - 100), 30, ArtStyle.InkSoft);
         // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.
-        SharedPanelTemplates.OddsButton(frame, new Vector2(-320, -318), [.. OddsSheets.ClientKeys, .. OddsSheets.ServerKeys]);
+        SharedPanelTemplates.OddsButton(frame, new Vector2(-330, y - 60), [.. OddsSheets.ClientKeys, .. OddsSheets.ServerKeys]);
         return root;
     }
 

@@ -16,6 +16,19 @@ public sealed class WindowShapeLayoutTests
         { 540, 960 }, { 444, 960 }, { 420, 980 }, { 420, 1000 },
     };
 
+    /// <summary>Every shape at the usual text size and at the largest one a player can choose.</summary>
+    public static TheoryData<int, int, int> ShapesAndTextSizes
+    {
+        get
+        {
+            var all = new TheoryData<int, int, int>();
+            foreach (var row in Shapes)
+                foreach (int size in new[] { 100, 150 })
+                    all.Add((int)row[0], (int)row[1], size);
+            return all;
+        }
+    }
+
     private static readonly string[] HomeHud =
     [
         "goldPill", "dollarPill", "cashOut", "settingBtn", "baitPill", "onlineBtn",
@@ -34,12 +47,12 @@ public sealed class WindowShapeLayoutTests
     ];
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Home_hud_pieces_lie_in_the_window_and_apart(int width, int height)
+    [MemberData(nameof(ShapesAndTextSizes))]
+    public void Home_hud_pieces_lie_in_the_window_and_apart(int width, int height, int textSize)
     {
         foreach (bool cash in new[] { false, true })
         {
-            using var f = Boot(width, height, cash);
+            using var f = Boot(width, height, cash, textSize);
             var home = UIManager.FindUI<HomePanel>()!;
             var rects = new List<(string Name, Rect R)>();
             foreach (var name in HomeHud)
@@ -57,10 +70,10 @@ public sealed class WindowShapeLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Popup_buttons_lie_in_the_window_and_apart(int width, int height)
+    [MemberData(nameof(ShapesAndTextSizes))]
+    public void Popup_buttons_lie_in_the_window_and_apart(int width, int height, int textSize)
     {
-        using var f = Boot(width, height, cash: false);
+        using var f = Boot(width, height, cash: false, textSize);
         // With the game's own server the cash screens carry a ribbon, which must cover no button.
         GameServices.Config.LocalServer = true;
         foreach (var name in Popups)
@@ -89,6 +102,9 @@ public sealed class WindowShapeLayoutTests
             var inView = texts.Where(t => t.Object.ActiveInHierarchy && t.Value.Length > 0 && t.Object.GetComponentInParent<ScrollView>() == null)
                 .Select(t => (name + "/" + t.Object.Name + " \"" + t.Value + "\"", Bounds(t.Object))).ToList();
             AssertInside(f.Scene, inView, $"{width}x{height} {name}");
+            AssertTextsFitTheirBoxes(texts, $"{width}x{height} {textSize} % {name}");
+            // And the larger size is there to be seen.
+            if (textSize > 100) Assert.Contains(texts, t => t.Object.ActiveInHierarchy && t.Value.Length > 0 && t.UsedFontSize > t.FontSize);
             panel.Destroy();
             f.Host.Step(2);
         }
@@ -108,10 +124,12 @@ public sealed class WindowShapeLayoutTests
         Assert.Equal(level, Gap("levelBar"), 1f);
     }
 
-    private static GameSceneFixture Boot(int width, int height, bool cash)
+    private static GameSceneFixture Boot(int width, int height, bool cash, int textSize = 100)
     {
         var f = new GameSceneFixture();
         f.Scene.FitCanvasToWindow(width, height);
+        PlayerOptions.TextSize = textSize;
+        PlayerOptions.Apply(f.Scene);
         // A player past the first guide, so the profit pot shows; with the cash features every icon.
         f.Settings.SetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 5);
         f.Settings.SetInt("ICON_OPEN_1", 1);
@@ -169,6 +187,18 @@ public sealed class WindowShapeLayoutTests
         foreach (var (name, r) in rects)
             Assert.True(r.Min.X >= -half.X - 1 && r.Max.X <= half.X + 1 && r.Min.Y >= -half.Y - 1 && r.Max.Y <= half.Y + 1,
                 $"{where}: {name} {r} lies outside the window {scene.ViewSize}");
+    }
+
+    /// <summary>A larger text size grows a text only as far as its own box holds it.</summary>
+    private static void AssertTextsFitTheirBoxes(List<Text> texts, string where)
+    {
+        foreach (var t in texts)
+        {
+            if (!t.Object.ActiveInHierarchy || t.Value.Length == 0 || t.Scene.TextScale <= 1f || t.UsedFontSize <= t.FontSize) continue;
+            var size = t.Object.Size;
+            Assert.True(t.PreferredWidth <= size.X + 1 && t.PreferredHeight <= size.Y + 1,
+                $"{where}: {t.Object.Name} \"{t.Value}\" at {t.UsedFontSize} takes {t.PreferredWidth}x{t.PreferredHeight} in a box of {size}");
+        }
     }
 
     private static void AssertInsideAndApart(Scene scene, List<(string Name, Rect R)> rects, string where)

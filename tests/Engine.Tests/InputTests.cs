@@ -223,3 +223,44 @@ public class InputTests
         Assert.False(_w.Scene.Input.IsKeyDown(Key.Escape));
     }
 }
+
+public class KeyBindingsTests
+{
+    [Fact]
+    public void A_key_taken_from_another_action_gives_that_action_the_key_given_up()
+    {
+        var keys = new KeyBindings();
+        Assert.True(keys.Bind(BoundAction.Cast, Key.Enter));
+        Assert.Equal(Key.Enter, keys[BoundAction.Cast]);
+        Assert.Equal(Key.Space, keys[BoundAction.Confirm]);
+        Assert.False(keys.Bind(BoundAction.Back, Key.F11));
+        Assert.False(keys.Bind(BoundAction.Back, Key.Shift));
+        Assert.Equal(Key.Escape, keys[BoundAction.Back]);
+        keys.Reset();
+        Assert.Equal(Key.Space, keys[BoundAction.Cast]);
+    }
+
+    [Theory]
+    [InlineData("W", Key.W)]
+    [InlineData("D3", Key.D3)]
+    [InlineData("Escape", Key.Escape)]
+    [InlineData("3", Key.None)]
+    [InlineData("F11", Key.None)]
+    [InlineData("w", Key.None)]
+    [InlineData("", Key.None)]
+    public void Stored_key_names_read_back_only_as_keys_a_player_may_choose(string name, Key expected) =>
+        Assert.Equal(expected, KeyBindings.Parse(name));
+
+    [Fact]
+    public void The_confirm_action_follows_its_key()
+    {
+        var scene = new Scene();
+        scene.Input.Bindings.Bind(BoundAction.Confirm, Key.K);
+        scene.Input.SetKey(Key.Enter, true);
+        Assert.False(scene.Input.WasActionPressed(UiAction.Confirm));
+        scene.Input.SetKey(Key.K, true);
+        Assert.True(scene.Input.WasActionPressed(UiAction.Confirm));
+        scene.Input.ConsumeAction(UiAction.Confirm);
+        Assert.False(scene.Input.WasKeyPressed(Key.K));
+    }
+}

@@ -213,4 +213,20 @@ public class TweenTests
         Assert.Equal(0f, o.AnchoredPosition.X, 3);
         Assert.Equal(0, _w.Scene.Tweens.Count);
     }
+
+    [Fact]
+    public void Reduced_motion_holds_endless_pulses_at_rest_and_plays_everything_else()
+    {
+        _w.Scene.ReducedMotion = true;
+        var pulse = _w.Box("pulse", Vector2.Zero, new Vector2(10, 10));
+        var bob = _w.Box("bob", Vector2.Zero, new Vector2(10, 10));
+        var pop = _w.Box("pop", Vector2.Zero, new Vector2(10, 10));
+        pulse.TweenScale(1.3f, 1f).SetLoops(-1, yoyo: true);
+        bob.TweenAnchoredMoveY(40, 1f).SetLoops(-1, yoyo: true);
+        pop.TweenScale(2f, 1f);
+        _w.Step(2);
+        Assert.Equal(Vector2.One, pulse.LocalScale);
+        Assert.NotEqual(0f, bob.AnchoredPosition.Y);
+        Assert.NotEqual(Vector2.One, pop.LocalScale);
+    }
 }

@@ -107,3 +107,37 @@ public sealed class PauseMenuTests
         Assert.Equal(pausedAt, f.Data.GetLastPlayDateTime());
     }
 }
+
+public sealed class PauseMenuPadTests
+{
+    [Fact]
+    public void A_pads_start_pauses_with_nothing_open_resumes_over_the_menu_and_confirms_over_a_pop_up()
+    {
+        using var f = new Panels.GameSceneFixture();
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<HomePanel>() != null && UIManager.FindUI<LoadingPanel>() == null, 60 * 20));
+        foreach (var name in new[] { "OfflinePanel", "DailyTaskPanel" }) UIManager.FindUI(name)?.Destroy();
+        f.Host.Step(2);
+        void Start()
+        {
+            f.Scene.Input.SetAction(UiAction.Menu, true);
+            f.Host.Step();
+            f.Scene.Input.SetAction(UiAction.Menu, false);
+            f.Host.Step();
+        }
+
+        Start();
+        Assert.True(PauseMenu.Showing);
+        Start();
+        Assert.False(PauseMenu.Showing);
+
+        // Over another pop-up Start is a confirm, as A is: with nothing focused it puts the focus on a button.
+        UIManager.Show<SettingPanel>(5);
+        f.Host.Step(20);
+        var pad = f.Scene.Find("PadFocus")!.GetComponent<PadFocus>()!;
+        Assert.Null(pad.Navigator.Focused);
+        Start();
+        Assert.False(PauseMenu.Showing);
+        Assert.NotNull(UIManager.FindUI<SettingPanel>());
+        Assert.NotNull(pad.Navigator.Focused);
+    }
+}

@@ -63,10 +63,10 @@ public static partial class Utils
             if (!show) return;
             var size = button.Size;
             float diag = MathF.Sqrt(size.X * size.X + size.Y * size.Y);
-            cue = new SceneObject(OutOfPlayCue, button) { SizeDelta = new Vector2(diag * 0.8f, MathF.Max(6f, MathF.Min(size.X, size.Y) * 0.08f)) };
+            cue = new SceneObject(OutOfPlayCue, button) { SizeDelta = new Vector2(diag * 0.8f, Math.Clamp(MathF.Min(size.X, size.Y) * 0.05f, 4f, 8f)) };
             cue.LocalRotation = MathF.Atan2(size.Y, size.X) * 180f / MathF.PI;
             var img = cue.AddComponent<Image>();
-            img.Color = Art.ArtStyle.Ink.WithAlpha(0.8f);
+            img.Color = Art.ArtStyle.Ink.WithAlpha(0.75f);
             img.RaycastTarget = false;
         }
         cue.SetActive(show);

@@ -100,8 +100,9 @@ public static class TaskTemplates
         UiKit.Label(item, "reward", "", new Vector2(size.X - 20, 50), new Vector2(0, -size.Y / 2 + 36), last ? 44 : 36, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
 
         // With colour-blind-safe cues, today's day says so in a word as well as by its gold.
-        var todayCue = UiKit.Image(item, "todayCue", null, new Vector2(MathF.Min(150, size.X - 20), 40), new Vector2(0, size.Y / 2 - 82), ArtStyle.Ink);
-        UiKit.Label(todayCue.Object, "txt", "TODAY", new Vector2(MathF.Min(144, size.X - 26), 36), Vector2.Zero, 28, ArtStyle.TextLight, bold: true);
+        // A sticker on the bottom edge, in the room the raised day leaves beneath it.
+        var todayCue = UiKit.Image(item, "todayCue", null, new Vector2(MathF.Min(150, size.X - 20), 36), new Vector2(0, -size.Y / 2 - 8), ArtStyle.Ink);
+        UiKit.Label(todayCue.Object, "txt", "TODAY", new Vector2(MathF.Min(144, size.X - 26), 32), Vector2.Zero, 26, ArtStyle.TextLight, bold: true);
         todayCue.Object.SetActive(false);
 
         // Collected: the day fades under a green tick.

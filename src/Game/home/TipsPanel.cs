@@ -18,10 +18,11 @@ public sealed class TipsPanel : MonoSingleton<TipsPanel>
     {
         GameData.Instance.TipsBreak = true;
         if (trans == null) { Finish(); return; }
-        trans.TweenAnchoredMoveY(350, 2f).SetEase(Ease.OutQuad).OnComplete(Finish);
-        if (txt != null) txt.Object.TweenFade(0f, 2f).SetEase(Ease.InQuad);
+        // On the window's clock: a message said over the pause menu floats away too.
+        trans.TweenAnchoredMoveY(350, 2f).SetEase(Ease.OutQuad).SetUnscaled().OnComplete(Finish);
+        if (txt != null) txt.Object.TweenFade(0f, 2f).SetEase(Ease.InQuad).SetUnscaled();
         var bg = trans.GetComponent<Image>();
-        if (bg != null) trans.TweenFade(0f, 2f).SetEase(Ease.InQuad);
+        if (bg != null) trans.TweenFade(0f, 2f).SetEase(Ease.InQuad).SetUnscaled();
     }
 
     private void Finish()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TidalCatch.Engine;
 using TidalCatch.Game;
 using Xunit;
@@ -29,6 +30,13 @@ public sealed class PauseMenuTests
         Press(f, Key.Escape);
         Assert.True(PauseMenu.Showing);
         Assert.Equal(0f, f.Scene.Time.TimeScale);
+        // The menu and what is said over it still move on the window's clock.
+        Utils.ShowTips("over the pause");
+        f.Host.Step();
+        Assert.NotNull(UIManager.FindLayer(10)?.GetComponentInChildren<TipsPanel>());
+        f.Host.StepSeconds(2.5f);
+        Assert.Null(UIManager.FindLayer(10)?.GetComponentInChildren<TipsPanel>());
+        Assert.Equal(Vector2.One, UIManager.FindUI<PauseMenu>()!._frame!.LocalScale);
 
         // The settings over the pause: Esc closes the settings first, then resumes.
         UIManager.FindUI<PauseMenu>()!._settingsBtn!.Click();

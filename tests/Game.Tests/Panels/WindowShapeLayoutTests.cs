@@ -43,7 +43,7 @@ public sealed class WindowShapeLayoutTests
         "SettingPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "TaskPanel",
         "DailyTaskPanel", "CollectPanel", "CommentPanel", "BossGuidePanel", "SettlePanel", "PrizePanel",
         "PrizeWallPanel", "RaffleDrawPanel", "ScratchPanel", "BonusPanel", "Redeem6Panel", "BottlePanel",
-        "RedeemPanel", "ExchangePanel", "Redeem5Panel",
+        "RedeemPanel", "ExchangePanel", "Redeem5Panel", "PauseMenu",
     ];
 
     [Theory]

@@ -43,7 +43,7 @@ public sealed class DesktopHost : IDisposable
         _windowed = windowed;
         _frameLimit = frameLimit;
         _screenshotPath = screenshotPath;
-        Audio = RaylibAudioDevice.Open(DesktopLog.Write);
+        Audio = RaylibAudioDevice.Open(DesktopLog.Write, DesktopLog.Note);
         Fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
         Scene = new Scene(assets, Audio) { Fonts = Fonts };
         Renderer = new RaylibRenderer(Scene.Assets.Sprites, Fonts);

@@ -64,7 +64,7 @@ internal static class Program
         // Disposed before the server on every way out, so a start that drew no frame does not hold its stop up.
         using var noFrame = new OnDispose(() => firstFrame.TrySetResult());
         if (options.Log) Log.Configure(console: true, file: true);
-        DesktopLog.ConnectLog(line => Log.Waring(line));
+        DesktopLog.ConnectLog(line => Log.Waring(line), line => Log.Info(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
 
         DesktopHost host;
@@ -85,7 +85,7 @@ internal static class Program
             GameServices.Settings = store;
             GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
             GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
-            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
+            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write, note: DesktopLog.Note);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
             host.FrameStarting += () => { if (host.FramesDrawn > 0) firstFrame.TrySetResult(); };

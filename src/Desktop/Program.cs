@@ -22,7 +22,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var options = DesktopOptions.ParseOrReport(args, Console.Out, Console.Error, out int exitCode);
+        var options = DesktopOptions.ParseOrReport(args, Console.Out, Console.Error, out int exitCode, DesktopAppServices.ReadVersion());
         return options == null ? exitCode : Run(options);
     }
 
@@ -99,10 +99,10 @@ internal static class Program
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
-            LogWhenHomeIsReady(host, clock, options.OpenPanel);
+            LogWhenHomeIsReady(host, clock, options.OpenPanel, options.ScreenshotWhenReady);
             if (options.PadScript != null) host.Pad = new Input.ScriptedPad(options.PadScript, DesktopLog.Write);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
-            if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
+            if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene, seconds: GameServices.Config.Ads.RewardedVideoSeconds);
             return host.Run();
         }
     }
@@ -271,10 +271,18 @@ internal static class Program
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
-    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
+    /// <summary>Frames drawn after the home screen is ready (and the pop-up of --open shown) before the screenshot: its pop-in settles.</summary>
+    private const int SettleFrames = 45;
+
+    /// <summary>
+    /// Logs the first frame and the ready home screen; then opens the pop-up asked for with --open,
+    /// and with <paramref name="screenshotWhenReady"/> has the host take its screenshot once it settled.
+    /// </summary>
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel, bool screenshotWhenReady)
     {
         bool loadingSeen = false, readyLogged = false, compacted = false;
+        long readyAt = -1;
+        if (screenshotWhenReady) host.ScreenshotReady = () => readyAt >= 0 && host.FramesDrawn >= readyAt + SettleFrames;
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
@@ -294,6 +302,7 @@ internal static class Program
                 Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB; {host.Renderer.PagesUploaded} of {host.Renderer.PageCount} atlas pages are textures, {host.Renderer.TextureMiB:F1} MiB)");
                 if (openPanel != null && UIManager.Show(openPanel, 5) == null)
                     DesktopLog.Write("no panel named " + openPanel);
+                readyAt = host.FramesDrawn;
             }
         };
     }

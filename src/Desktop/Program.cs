@@ -39,11 +39,12 @@ internal static class Program
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out problem);
         if (folderLock == null) return Fail(problem!);
         if (CheckBeforeWindow() is { } refused) return refused;
+        var folders = ChooseFolders(options, dataFolder);
 
         var assets = new AssetLibrary();
-        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
+        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, folders); return clock.ElapsedMilliseconds; });
         var icon = Task.Run(() => GameIcon.Draw(128));
-        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, dataFolder); return clock.ElapsedMilliseconds; });
+        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, folders); return clock.ElapsedMilliseconds; });
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
         var app = new DesktopAppServices(dataFolder);
@@ -57,7 +58,8 @@ internal static class Program
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var configuring = Task.Run(() =>
         {
-            var config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+            folders.MoveFromData(folders.Config, DeploymentSettings.UserFileName, isCache: false, DesktopLog.Note, DesktopLog.Write);
+            var config = DeploymentSettings.Load(folders.Config, DesktopLog.Write);
             return (Config: config, Server: StartEmbeddedServer(config, dataFolder, firstFrame.Task));
         });
         using var server = new StartedLater(configuring.ContinueWith(t => t.Result.Server, TaskScheduler.Default));
@@ -154,16 +156,41 @@ internal static class Program
     public const string AtlasCacheFile = "atlas.cache";
     public const string SoundCacheFile = "sounds.cache";
 
+    /// <summary>
+    /// The data folder made already; the cache and config folders beside it (all one with --data-dir).
+    /// A cache folder that cannot be made leaves the caches in the data folder, as before.
+    /// </summary>
+    private static PlayerFolders ChooseFolders(DesktopOptions options, string dataFolder)
+    {
+        if (options.DataDir != null) return PlayerFolders.AllIn(dataFolder);
+        string cache = dataFolder, config = dataFolder;
+        try
+        {
+            cache = Path.GetFullPath(options.CacheFolder);
+            Directory.CreateDirectory(cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            DesktopLog.Write($"cache folder {cache} not usable ({e.Message}); the caches stay in {dataFolder}");
+            cache = dataFolder;
+        }
+        try { config = Path.GetFullPath(options.ConfigFolder); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { DesktopLog.Write($"config folder not known ({e.Message}); {dataFolder} is used"); }
+        return new PlayerFolders(dataFolder, cache, config);
+    }
+
     private static string CacheKey() =>
         CacheFile.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
 
-    /// <summary>The sounds from their cache in the data folder, or synthesised (and the cache written in the background).</summary>
-    private static void LoadOrMakeSounds(SoundLibrary sounds, string dataFolder)
+    /// <summary>The sounds from their cache in the cache folder, or synthesised (and the cache written in the background).</summary>
+    private static void LoadOrMakeSounds(SoundLibrary sounds, PlayerFolders folders)
     {
-        string path = Path.Combine(dataFolder, SoundCacheFile);
+        string path = Path.Combine(folders.Cache, SoundCacheFile);
+        folders.MoveFromData(folders.Cache, SoundCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
+        folders.MoveFromData(folders.Cache, Path.GetFileName(SoundCache.StreamFilePath(path, GameSounds.Music)), isCache: true, DesktopLog.Note, DesktopLog.Write);
         string key = CacheKey();
         if (SoundCache.TryLoad(sounds, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Write($"sounds: {path} not used ({problem}); making them again");
+        if (File.Exists(path)) DesktopLog.Note($"sounds: {path} not used ({problem}); making them again");
         GameSounds.RegisterAll(sounds);
         LogIfFails(SoundCache.SaveInBackground(sounds, path, key), "sounds", path);
     }
@@ -173,15 +200,16 @@ internal static class Program
             TaskContinuationOptions.OnlyOnFaulted);
 
     /// <summary>
-    /// The packed pictures from the cache in the data folder, or drawn and packed when the cache is
+    /// The packed pictures from the cache in the cache folder, or drawn and packed when the cache is
     /// missing, damaged or made by other drawing code; a fresh cache is written in the background.
     /// </summary>
-    private static void LoadOrDrawArt(SpriteLibrary sprites, string dataFolder)
+    private static void LoadOrDrawArt(SpriteLibrary sprites, PlayerFolders folders)
     {
-        string path = Path.Combine(dataFolder, AtlasCacheFile);
+        string path = Path.Combine(folders.Cache, AtlasCacheFile);
+        folders.MoveFromData(folders.Cache, AtlasCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
         string key = CacheKey();
         if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Write($"pictures: {path} not used ({problem}); drawing them again");
+        if (File.Exists(path)) DesktopLog.Note($"pictures: {path} not used ({problem}); drawing them again");
         GameArt.RegisterAll(sprites);
         sprites.Pack();
         LogIfFails(AtlasCache.SaveInBackground(sprites, path, key), "pictures", path);

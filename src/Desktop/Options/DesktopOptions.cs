@@ -16,7 +16,7 @@ public sealed class DesktopOptions
     [
         Option.Flag("--help", "-h", "show this help and exit", o => o.ShowHelp = true),
         Option.Flag("--version", null, "print the game's version and exit", o => o.ShowVersion = true),
-        Option.Value("--data-dir", "DIR", "keep the player's files in DIR instead of the user's data folder", (o, v) => SetPath(v, p => o.DataDir = p)),
+        Option.Value("--data-dir", "DIR", "keep all the player's files (progress, caches, config.json) in DIR instead of the user's data, cache and config folders", (o, v) => SetPath(v, p => o.DataDir = p)),
         Option.Flag("--log", null, "print the game's log lines and keep them in a log file in the data folder", o => o.Log = true),
         Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE once the home screen (or the pop-up of --open) is up, or after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
         Option.Value("--frames", "N", "render N frames, then exit (with --screenshot: take it then)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
@@ -45,6 +45,12 @@ public sealed class DesktopOptions
 
     /// <summary>The folder for the stored settings and other player files.</summary>
     public string DataFolder => DataDir ?? DataFolders.Default();
+
+    /// <summary>The folder of the caches: the data folder with --data-dir, else the user's cache folder.</summary>
+    public string CacheFolder => DataDir ?? DataFolders.Cache();
+
+    /// <summary>The folder of config.json: the data folder with --data-dir, else the user's config folder.</summary>
+    public string ConfigFolder => DataDir ?? DataFolders.Config();
 
     /// <summary>
     /// Frames to render before exiting; null means run until the window closes, or with a

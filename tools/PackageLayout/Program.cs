@@ -101,7 +101,7 @@ public static class Layout
         File.WriteAllText(depsPath, deps.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
 
         var (filesAfter, bytesAfter) = Measure(folder);
-        return $"package layout: {filesBefore} files, {bytesBefore / 1048576.0:F1} MB before; {filesAfter} files, {bytesAfter / 1048576.0:F1} MB after " +
+        return $"package layout: {filesBefore} files, {bytesBefore / 1048576.0:F1} MiB before; {filesAfter} files, {bytesAfter / 1048576.0:F1} MiB after " +
             $"({removed.Count} left out, {Directory.EnumerateFiles(lib).Count()} under {LibFolder}/)";
     }
 

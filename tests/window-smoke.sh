@@ -95,6 +95,12 @@ spread="$(convert "$shot" -format '%[fx:standard_deviation]' info:)"
 awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }' || fail "screenshot looks blank (standard deviation $spread)"
 if [[ "$mode" == shot ]]; then
   [[ ! -s "$work/out.txt" ]] || { cat "$work/out.txt" >&2; fail "a start without --log printed something"; }
+  # And with no sound device at all (ALSA pointed at a card that is not there, as on a machine
+  # without one): ALSA's own complaints are silenced, and the notice of it goes to the log only.
+  printf 'pcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n' > "$work/nocard.conf"
+  ALSA_CONFIG_PATH="$work/nocard.conf" timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet "$program" --data-dir "$work/data" --frames 30 >"$work/silent.txt" 2>&1 || { cat "$work/silent.txt" >&2; fail "the start without a sound device failed"; }
+  [[ ! -s "$work/silent.txt" ]] || { cat "$work/silent.txt" >&2; fail "a start without a sound device printed something without --log"; }
 elif [[ "$mode" == click ]]; then
   # This run logs (--log), so the notice of a missing sound device would be in its output.
   grep -q "no sound device" "$work/out.txt" && fail "sound did not initialise on the null device"

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Starts the real program under a virtual display, has it write a screenshot and checks the PNG:
-# the window's size and not blank. With "click" as the first argument it also clicks the settings
+# the window's size and not blank, and that a start without --log printed nothing. With "click" as the first argument it also clicks the settings
 # button of the home screen with xdotool and checks that the settings pop-up came up. With "server"
 # it starts twice on a fresh data folder with no settings: the game's own server must come up, the
 # cash-out pill must show on the home screen, and both runs must keep one and the same account; a
@@ -37,7 +37,7 @@ elif [[ "$mode" == click ]]; then
   command -v xdotool >/dev/null || fail "xdotool is not installed"
   # The settings gear sits at the top-right of the home screen: about (502, 40) in a 540x960 window.
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
-    dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 600 >"$2/out.txt" 2>&1 &
+    dotnet "$1" --data-dir "$2/data" --screenshot "$3" --frames 600 --log >"$2/out.txt" 2>&1 &
     pid=$!
     for i in $(seq 100); do
       win=$(xdotool search --name "Tidal Catch" 2>/dev/null | head -n1 || true)
@@ -93,7 +93,18 @@ size="$(identify -format '%wx%h' "$shot")"
 [[ "$size" == 540x960 ]] || fail "screenshot is $size, expected 540x960"
 spread="$(convert "$shot" -format '%[fx:standard_deviation]' info:)"
 awk -v s="$spread" 'BEGIN { exit !(s > 0.02) }' || fail "screenshot looks blank (standard deviation $spread)"
-grep -q "no sound device" "$work/out.txt" && fail "sound did not initialise on the null device"
+if [[ "$mode" == shot ]]; then
+  [[ ! -s "$work/out.txt" ]] || { cat "$work/out.txt" >&2; fail "a start without --log printed something"; }
+  # And with no sound device at all (ALSA pointed at a card that is not there, as on a machine
+  # without one): ALSA's own complaints are silenced, and the notice of it goes to the log only.
+  printf 'pcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n' > "$work/nocard.conf"
+  ALSA_CONFIG_PATH="$work/nocard.conf" timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet "$program" --data-dir "$work/data" --frames 30 >"$work/silent.txt" 2>&1 || { cat "$work/silent.txt" >&2; fail "the start without a sound device failed"; }
+  [[ ! -s "$work/silent.txt" ]] || { cat "$work/silent.txt" >&2; fail "a start without a sound device printed something without --log"; }
+elif [[ "$mode" == click ]]; then
+  # This run logs (--log), so the notice of a missing sound device would be in its output.
+  grep -q "no sound device" "$work/out.txt" && fail "sound did not initialise on the null device"
+fi
 
 if [[ "$mode" == click ]]; then
   # Compare against a run without the click: the pop-up and its veil change most of the middle of the screen.

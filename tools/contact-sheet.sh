@@ -18,7 +18,7 @@ shoot() {
   printf '{"x":0,"y":0,"width":%s,"height":%s,"fullscreen":false}' "$w" "$h" > "$data/window.json"
   local open=(); [ "$screen" != home ] && open=(--open "$screen")
   xvfb-run -a -s "-screen 0 2000x1200x24" dotnet "$dll" --data-dir "$data" --seed 1 "${open[@]}" \
-    --screenshot "$work/$screen-$size.png" --frames 240 >/dev/null 2>&1
+    --screenshot "$work/$screen-$size.png" >/dev/null 2>&1
 }
 # A few at a time: each is a whole game with its own virtual display.
 n=0

@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable, IWindowControl
         _windowed = windowed;
         _frameLimit = frameLimit;
         _screenshotPath = screenshotPath;
-        Audio = RaylibAudioDevice.Open(DesktopLog.Write);
+        Audio = RaylibAudioDevice.Open(DesktopLog.Write, DesktopLog.Note);
         Fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
         Scene = new Scene(assets, Audio) { Fonts = Fonts };
         Renderer = new RaylibRenderer(Scene.Assets.Sprites, Fonts);
@@ -151,10 +151,24 @@ public sealed class DesktopHost : IDisposable, IWindowControl
                 if (_screenshotPath != null && !WriteScreenshot(_screenshotPath)) exit = 1;
                 break;
             }
+            if (_frameLimit == null && _screenshotPath != null && ScreenshotReady is { } ready)
+            {
+                bool late = FramesDrawn >= MaxScreenshotWait;
+                if (!late && !ready()) continue;
+                if (late) DesktopLog.Write($"screenshot: the screen was not ready after {MaxScreenshotWait} frames; taken as it is");
+                if (!WriteScreenshot(_screenshotPath) || late) exit = 1;
+                break;
+            }
         }
         Close();
         return exit;
     }
+
+    /// <summary>With a screenshot and no frame limit: says when the screen to take is up.</summary>
+    public Func<bool>? ScreenshotReady { get; set; }
+
+    /// <summary>Frames a screenshot waits for <see cref="ScreenshotReady"/> at most (a minute at 60 frames a second).</summary>
+    public const int MaxScreenshotWait = 3600;
 
     /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window would; safe from any thread.</summary>
     public void AskToQuit() => _quitAsked = true;

@@ -22,7 +22,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var options = DesktopOptions.ParseOrReport(args, Console.Out, Console.Error, out int exitCode);
+        var options = DesktopOptions.ParseOrReport(args, Console.Out, Console.Error, out int exitCode, DesktopAppServices.ReadVersion());
         return options == null ? exitCode : Run(options);
     }
 
@@ -39,11 +39,12 @@ internal static class Program
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out problem);
         if (folderLock == null) return Fail(problem!);
         if (CheckBeforeWindow() is { } refused) return refused;
+        var folders = ChooseFolders(options, dataFolder);
 
         var assets = new AssetLibrary();
-        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, dataFolder); return clock.ElapsedMilliseconds; });
+        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, folders); return clock.ElapsedMilliseconds; });
         var icon = Task.Run(() => GameIcon.Draw(128));
-        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, dataFolder); return clock.ElapsedMilliseconds; });
+        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, folders); return clock.ElapsedMilliseconds; });
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
         var app = new DesktopAppServices(dataFolder);
@@ -57,14 +58,15 @@ internal static class Program
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var configuring = Task.Run(() =>
         {
-            var config = DeploymentSettings.Load(dataFolder, DesktopLog.Write);
+            folders.MoveFromData(folders.Config, DeploymentSettings.UserFileName, isCache: false, DesktopLog.Note, DesktopLog.Write);
+            var config = DeploymentSettings.Load(folders.Config, DesktopLog.Write);
             return (Config: config, Server: StartEmbeddedServer(config, dataFolder, firstFrame.Task));
         });
         using var server = new StartedLater(configuring.ContinueWith(t => t.Result.Server, TaskScheduler.Default));
         // Disposed before the server on every way out, so a start that drew no frame does not hold its stop up.
         using var noFrame = new OnDispose(() => firstFrame.TrySetResult());
         if (options.Log) Log.Configure(console: true, file: true);
-        DesktopLog.ConnectLog(line => Log.Waring(line));
+        DesktopLog.ConnectLog(line => Log.Waring(line), line => Log.Info(line));
         HttpHander.ImageDecoder = new RaylibImageDecoder();
 
         DesktopHost host;
@@ -85,7 +87,7 @@ internal static class Program
             GameServices.Settings = store;
             GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
             GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
-            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write);
+            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write, note: DesktopLog.Note);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
             host.FrameStarting += () => { if (host.FramesDrawn > 0) firstFrame.TrySetResult(); };
@@ -101,10 +103,10 @@ internal static class Program
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
             Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
-            LogWhenHomeIsReady(host, clock, options.OpenPanel);
+            LogWhenHomeIsReady(host, clock, options.OpenPanel, options.ScreenshotWhenReady);
             if (options.PadScript != null) host.Pad = new Input.ScriptedPad(options.PadScript, DesktopLog.Write);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
-            if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene);
+            if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene, seconds: GameServices.Config.Ads.RewardedVideoSeconds);
             return host.Run();
         }
     }
@@ -156,16 +158,41 @@ internal static class Program
     public const string AtlasCacheFile = "atlas.cache";
     public const string SoundCacheFile = "sounds.cache";
 
+    /// <summary>
+    /// The data folder made already; the cache and config folders beside it (all one with --data-dir).
+    /// A cache folder that cannot be made leaves the caches in the data folder, as before.
+    /// </summary>
+    private static PlayerFolders ChooseFolders(DesktopOptions options, string dataFolder)
+    {
+        if (options.DataDir != null) return PlayerFolders.AllIn(dataFolder);
+        string cache = dataFolder, config = dataFolder;
+        try
+        {
+            cache = Path.GetFullPath(options.CacheFolder);
+            Directory.CreateDirectory(cache);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            DesktopLog.Write($"cache folder {cache} not usable ({e.Message}); the caches stay in {dataFolder}");
+            cache = dataFolder;
+        }
+        try { config = Path.GetFullPath(options.ConfigFolder); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { DesktopLog.Write($"config folder not known ({e.Message}); {dataFolder} is used"); }
+        return new PlayerFolders(dataFolder, cache, config);
+    }
+
     private static string CacheKey() =>
         CacheFile.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
 
-    /// <summary>The sounds from their cache in the data folder, or synthesised (and the cache written in the background).</summary>
-    private static void LoadOrMakeSounds(SoundLibrary sounds, string dataFolder)
+    /// <summary>The sounds from their cache in the cache folder, or synthesised (and the cache written in the background).</summary>
+    private static void LoadOrMakeSounds(SoundLibrary sounds, PlayerFolders folders)
     {
-        string path = Path.Combine(dataFolder, SoundCacheFile);
+        string path = Path.Combine(folders.Cache, SoundCacheFile);
+        folders.MoveFromData(folders.Cache, SoundCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
+        folders.MoveFromData(folders.Cache, Path.GetFileName(SoundCache.StreamFilePath(path, GameSounds.Music)), isCache: true, DesktopLog.Note, DesktopLog.Write);
         string key = CacheKey();
         if (SoundCache.TryLoad(sounds, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Write($"sounds: {path} not used ({problem}); making them again");
+        if (File.Exists(path)) DesktopLog.Note($"sounds: {path} not used ({problem}); making them again");
         GameSounds.RegisterAll(sounds);
         LogIfFails(SoundCache.SaveInBackground(sounds, path, key), "sounds", path);
     }
@@ -175,15 +202,16 @@ internal static class Program
             TaskContinuationOptions.OnlyOnFaulted);
 
     /// <summary>
-    /// The packed pictures from the cache in the data folder, or drawn and packed when the cache is
+    /// The packed pictures from the cache in the cache folder, or drawn and packed when the cache is
     /// missing, damaged or made by other drawing code; a fresh cache is written in the background.
     /// </summary>
-    private static void LoadOrDrawArt(SpriteLibrary sprites, string dataFolder)
+    private static void LoadOrDrawArt(SpriteLibrary sprites, PlayerFolders folders)
     {
-        string path = Path.Combine(dataFolder, AtlasCacheFile);
+        string path = Path.Combine(folders.Cache, AtlasCacheFile);
+        folders.MoveFromData(folders.Cache, AtlasCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
         string key = CacheKey();
         if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Write($"pictures: {path} not used ({problem}); drawing them again");
+        if (File.Exists(path)) DesktopLog.Note($"pictures: {path} not used ({problem}); drawing them again");
         GameArt.RegisterAll(sprites);
         sprites.Pack();
         LogIfFails(AtlasCache.SaveInBackground(sprites, path, key), "pictures", path);
@@ -273,10 +301,18 @@ internal static class Program
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    /// <summary>Logs the first frame and the ready home screen; then opens the pop-up asked for with --open.</summary>
-    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel)
+    /// <summary>Frames drawn after the home screen is ready (and the pop-up of --open shown) before the screenshot: its pop-in settles.</summary>
+    private const int SettleFrames = 45;
+
+    /// <summary>
+    /// Logs the first frame and the ready home screen; then opens the pop-up asked for with --open,
+    /// and with <paramref name="screenshotWhenReady"/> has the host take its screenshot once it settled.
+    /// </summary>
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel, bool screenshotWhenReady)
     {
         bool loadingSeen = false, readyLogged = false, compacted = false;
+        long readyAt = -1;
+        if (screenshotWhenReady) host.ScreenshotReady = () => readyAt >= 0 && host.FramesDrawn >= readyAt + SettleFrames;
         host.FrameStarting += () =>
         {
             if (readyLogged) return;
@@ -296,6 +332,7 @@ internal static class Program
                 Log.Info($"start-up: home screen ready at {clock.ElapsedMilliseconds} ms, {Environment.WorkingSet / (1024 * 1024)} MiB resident (managed heap {gc.HeapSizeBytes / (1024 * 1024)} MiB, committed {gc.TotalCommittedBytes / (1024 * 1024)} MiB; {host.Renderer.PagesUploaded} of {host.Renderer.PageCount} atlas pages are textures, {host.Renderer.TextureMiB:F1} MiB)");
                 if (openPanel != null && UIManager.Show(openPanel, 5) == null)
                     DesktopLog.Write("no panel named " + openPanel);
+                readyAt = host.FramesDrawn;
             }
         };
     }

@@ -17,10 +17,24 @@ public static class Program
 {
     private const string ReplyCodeItem = "server.code";
     private const string FieldsItem = "server.fields";
-    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]]";
-
     public static async Task<int> Main(string[] args)
     {
+        var ask = CommandLine.Read(args, out string? problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(CommandLine.Problem(problem));
+            return CommandLine.UsageExitCode;
+        }
+        if (ask == CommandLine.Ask.Help)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return 0;
+        }
+        if (ask == CommandLine.Ask.Version)
+        {
+            Console.Out.WriteLine($"{CommandLine.ProgramName} {CommandLine.Version()}");
+            return 0;
+        }
         GameServer server;
         try
         {
@@ -28,9 +42,8 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("TidalCatch.Server: " + e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            Console.Error.WriteLine(CommandLine.Problem(e.Message));
+            return CommandLine.UsageExitCode;
         }
         await using (server)
         {
@@ -43,6 +56,8 @@ public static class Program
                 Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
                 return 1;
             }
+            // Whatever the log level: with --port 0 this is the only place the port is told.
+            Console.Out.WriteLine($"{CommandLine.ProgramName}: listening on {string.Join(" ", [server.BaseUrl, .. server.Options.PublicEndpoints.Select(ep => $"https://{ep}/")])}");
             await server.WaitForShutdownAsync();
         }
         return 0;

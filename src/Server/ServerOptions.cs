@@ -35,6 +35,32 @@ public sealed partial class ServerOptions
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
 
+    /// <summary>
+    /// Every setting, one line each: what --help lists and what the command line accepts. The same
+    /// names are read from the settings files and the TIDALCATCH_SERVER_* variables.
+    /// </summary>
+    public static readonly IReadOnlyList<Setting> Settings =
+    [
+        new("port", "N", "5080", "the HTTP port on 127.0.0.1 (0: any free port)"),
+        new("db", "FILE", DefaultDatabaseFile, "the SQLite file (in the current folder unless a path is given), used when postgres is not set"),
+        new("postgres", "CONNECTION", "", "a PostgreSQL connection string (Host=...;Port=...;Username=...;Password=...;Database=...); the store is that database"),
+        new("exchange-flag", "N", "1", "what global/exchangeFlag answers; 1 shows the cash features, 0 hides them"),
+        new("raffle-seconds", "N", "300", "length of a raffle round"),
+        new("odds", "FILE", "built in", "a JSON file of the draw weights"),
+        new("ad-rewarded", "HEX32", "", "rewarded ad-unit id handed out at login (with ad-interstitial)"),
+        new("ad-interstitial", "HEX32", "", "interstitial ad-unit id handed out at login (with ad-rewarded)"),
+        new("country", "CODE", "US", "the country the login reply names"),
+        new("seed", "N", "", "fixed randomness for the draws, for tests"),
+        new("public", "IP:PORT;...", "", "other addresses to serve, HTTPS only"),
+        new("https-certificate", "FILE.pfx", "", "the certificate for public (required with it)"),
+        new("https-certificate-password", "TEXT", "", "the certificate's password"),
+        new("log-level", "LEVEL", "Information", "Warning drops the one line per request"),
+        new("settings", "FILE", "", "a JSON file of these settings"),
+    ];
+
+    /// <summary>One setting: its name (--name on the command line), the kind of value, its default and meaning.</summary>
+    public sealed record Setting(string Name, string Value, string Default, string Meaning);
+
     public static ServerOptions From(IConfiguration settings)
     {
         var config = new Lookup(settings);

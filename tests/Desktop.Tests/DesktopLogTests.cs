@@ -35,4 +35,32 @@ public sealed class DesktopLogTests : IDisposable
         Assert.Equal(log.IndexOf("settings: moved aside") + 1, log.IndexOf("no sound device"));
         Assert.Contains("TidalCatch: no sound device", _stderr);
     }
+
+    [Fact]
+    public void A_notice_is_never_printed_and_reaches_the_log_as_information_in_order_with_the_problems()
+    {
+        var warnings = new List<string>();
+        var info = new List<string>();
+        DesktopLog.Note("no sound device, running silently");
+        DesktopLog.Write("settings: moved aside");
+        DesktopLog.Note("analytics started");
+        Assert.Equal(["TidalCatch: settings: moved aside"], _stderr);
+
+        var order = new List<string>();
+        DesktopLog.ConnectLog(line => { warnings.Add(line); order.Add(line); }, line => { info.Add(line); order.Add(line); });
+        Assert.Equal(["settings: moved aside"], warnings);
+        Assert.Equal(["no sound device, running silently", "analytics started"], info);
+        Assert.Equal(["no sound device, running silently", "settings: moved aside", "analytics started"], order);
+    }
+
+    [Fact]
+    public void Without_an_information_log_notices_are_dropped()
+    {
+        var warnings = new List<string>();
+        DesktopLog.ConnectLog(warnings.Add);
+        DesktopLog.Note("analytics: posting failed (HttpRequestException); kept for later");
+        DesktopLog.Pump();
+        Assert.Empty(warnings);
+        Assert.Empty(_stderr);
+    }
 }

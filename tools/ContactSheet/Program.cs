@@ -23,9 +23,13 @@ for (int i = 0; i < args.Length; i++)
             // The program's icon alone, for a desktop entry.
             PngCodec.Save(GameIcon.Draw(256), args[++i]);
             return 0;
+        case "--icons" when i + 1 < args.Length:
+            // Every icon file the packages need, into one folder.
+            IconFiles.WriteAll(args[++i]);
+            return 0;
         case "--help":
         case "-h":
-            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H] [--skip-suffix SUFFIX]... | --icon FILE.png");
+            Console.WriteLine("ContactSheet [--out FILE.png] [--filter PATH_PREFIX] [--width PIXELS] [--crop X,Y,W,H] [--skip-suffix SUFFIX]... | --icon FILE.png | --icons DIR");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);

@@ -13,41 +13,45 @@ namespace TidalCatch.EconomySim;
 /// </summary>
 public static class Program
 {
+    private const string Name = "EconomySim";
+
     public static int Main(string[] args)
     {
-        if (args.Contains("--help"))
-        {
-            Console.WriteLine("usage: EconomySim [--days N] [--players N] [--seed N] [--jobs N] [--styles a,b] [--out DIR] [--doc FILE]");
-            Console.WriteLine("       EconomySim --worker STYLE SEED DAYS   (one player; JSON on stdout)");
-            return 0;
-        }
         int w = Array.IndexOf(args, "--worker");
         if (w >= 0) return Worker(PlayStyle.Named(args[w + 1]), int.Parse(args[w + 2], CultureInfo.InvariantCulture), int.Parse(args[w + 3], CultureInfo.InvariantCulture));
 
-        string? root = FindRepoRoot(AppContext.BaseDirectory) ?? FindRepoRoot(Directory.GetCurrentDirectory()) ?? ".";
-        int days = Opt(args, "--days", 14), players = Opt(args, "--players", 3), seed = Opt(args, "--seed", 1);
-        int jobs = Opt(args, "--jobs", Math.Max(1, Math.Min(8, Environment.ProcessorCount / 2)));
-        string outDir = Str(args, "--out") ?? Path.Combine(root, "docs", "economy");
-        string doc = Str(args, "--doc") ?? Path.Combine(root, "docs", "economy.md");
-        var styles = (Str(args, "--styles")?.Split(',') ?? PlayStyle.All.Select(s => s.Name).ToArray()).Select(PlayStyle.Named).ToArray();
+        if (!SimOptions.TryParse(args, out var o, out string? problem))
+        {
+            Console.Error.WriteLine($"{Name}: {problem} ({Name} --help lists the options)");
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.Write(SimOptions.Usage());
+            return 0;
+        }
+
+        string root = FindRepoRoot(AppContext.BaseDirectory) ?? FindRepoRoot(Directory.GetCurrentDirectory()) ?? ".";
+        string outDir = o.UpdateDocs ? Path.Combine(root, "docs", "economy") : Path.GetFullPath(o.Out);
+        string doc = o.UpdateDocs ? Path.Combine(root, "docs", "economy.md") : Path.Combine(outDir, "economy.md");
 
         var runs = new List<(PlayStyle Style, int Seed)>();
-        foreach (var st in styles)
-            for (int p = 0; p < players; p++) runs.Add((st, seed * 1000 + p));
-        var results = RunWorkers(runs, days, jobs);
+        foreach (var st in o.Styles)
+            for (int p = 0; p < o.Players; p++) runs.Add((st, o.Seed * 1000 + p));
+        var results = RunWorkers(runs, o.Days, o.Jobs);
         if (results.Count < runs.Count)
         {
             AnsiConsole.MarkupLine("[red]" + (runs.Count - results.Count) + " players failed[/]");
             return 1;
         }
         ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        var report = new Report(results, days);
+        var report = new Report(results, o.Days);
         Directory.CreateDirectory(outDir);
         report.Plots(outDir);
         string rel = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(doc))!, outDir).Replace('\\', '/');
-        report.WriteDoc(doc, rel, players, jobs);
+        report.WriteDoc(doc, rel, o.Players, o.Jobs);
         AnsiConsole.Write(report.SpeedTable());
-        AnsiConsole.MarkupLine("wrote [green]" + outDir + "[/] and [green]" + doc + "[/]");
+        AnsiConsole.MarkupLine("wrote [green]" + Markup.Escape(outDir) + "[/] and [green]" + Markup.Escape(doc) + "[/]");
         return 0;
     }
 
@@ -77,9 +81,13 @@ public static class Program
                         psi.ArgumentList.Add(a);
                     using var proc = Process.Start(psi)!;
                     var bar = bars[run.Style.Name];
+                    string who = run.Style.Name + " " + run.Seed.ToString(CultureInfo.InvariantCulture);
                     proc.ErrorDataReceived += (_, e) =>
                     {
-                        if (e.Data != null && e.Data.StartsWith("day ", StringComparison.Ordinal)) lock (gate) bar.Increment(1);
+                        if (e.Data == null) return;
+                        // Progress moves the bar; anything else a worker says (its trace, a failure) is passed on.
+                        if (e.Data.StartsWith("day ", StringComparison.Ordinal)) lock (gate) bar.Increment(1);
+                        else lock (gate) Console.Error.WriteLine(who + ": " + e.Data);
                     };
                     proc.BeginErrorReadLine();
                     string json = proc.StandardOutput.ReadToEnd();
@@ -91,18 +99,6 @@ public static class Program
             });
         results.Sort((a, b) => string.CompareOrdinal(a.Style + a.Seed.ToString("D8", CultureInfo.InvariantCulture), b.Style + b.Seed.ToString("D8", CultureInfo.InvariantCulture)));
         return results;
-    }
-
-    private static int Opt(string[] args, string name, int fallback)
-    {
-        var s = Str(args, name);
-        return s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
-
-    private static string? Str(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static string? FindRepoRoot(string start)

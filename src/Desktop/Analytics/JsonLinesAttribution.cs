@@ -38,6 +38,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     private readonly Uri? _endpoint;
     private readonly HttpClient? _http;
     private readonly Action<string> _log;
+    private readonly Action<string> _note;
     private readonly Func<DateTime> _utcNow;
     private readonly TimeSpan _postInterval;
     private readonly long _eventFileLimit;
@@ -56,14 +57,17 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     /// <param name="handler">HTTP handler for the posts (tests); the default one when absent.</param>
     /// <param name="utcNow">Clock for the event times; the system clock when absent.</param>
     /// <param name="eventFileLimit">Size at which the event file is moved aside; <see cref="EventFileLimit"/> when absent.</param>
+    /// <param name="note">Where routine notices go (started, a post to try again later); <paramref name="log"/> when absent.</param>
     public JsonLinesAttribution(string dataFolder, string? endpoint = null, Action<string>? log = null,
-        TimeSpan? postInterval = null, HttpMessageHandler? handler = null, Func<DateTime>? utcNow = null, long? eventFileLimit = null)
+        TimeSpan? postInterval = null, HttpMessageHandler? handler = null, Func<DateTime>? utcNow = null, long? eventFileLimit = null,
+        Action<string>? note = null)
     {
         _eventFileLimit = eventFileLimit ?? EventFileLimit;
         Directory.CreateDirectory(dataFolder);
         EventFilePath = Path.Combine(dataFolder, EventFileName);
         SpoolFilePath = Path.Combine(dataFolder, SpoolFileName);
         _log = log ?? DesktopLog.Write;
+        _note = note ?? log ?? DesktopLog.Note;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _postInterval = postInterval ?? TimeSpan.FromSeconds(2);
         if (!string.IsNullOrWhiteSpace(endpoint))
@@ -101,7 +105,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
     public void Start(string devKey, string callbackObjectName)
     {
         SetDevKey(devKey);
-        _log("analytics started for " + callbackObjectName + (Posting ? ", posting to " + _endpoint!.GetLeftPart(UriPartial.Path) : ""));
+        _note("analytics started for " + callbackObjectName + (Posting ? ", posting to " + _endpoint!.GetLeftPart(UriPartial.Path) : ""));
     }
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string> parameters)
@@ -245,14 +249,14 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
             if (reply.IsSuccessStatusCode) return true;
             if ((int)reply.StatusCode is >= 300 and < 400)
             {
-                _log("analytics: the endpoint answered with a redirect (HTTP " + (int)reply.StatusCode + "), which is not followed; kept for later");
+                _note("analytics: the endpoint answered with a redirect (HTTP " + (int)reply.StatusCode + "), which is not followed; kept for later");
                 return false;
             }
-            _log("analytics: the endpoint refused a batch (HTTP " + (int)reply.StatusCode + "); kept for later");
+            _note("analytics: the endpoint refused a batch (HTTP " + (int)reply.StatusCode + "); kept for later");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
         {
-            _log("analytics: posting failed (" + e.GetType().Name + "); kept for later");
+            _note("analytics: posting failed (" + e.GetType().Name + "); kept for later");
         }
         return false;
     }

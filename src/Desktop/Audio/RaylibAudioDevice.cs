@@ -29,15 +29,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _log = log;
     }
 
-    /// <summary>Opens the default sound device; logs one line and stays silent when there is none.</summary>
-    public static RaylibAudioDevice Open(Action<string> log)
+    /// <summary>
+    /// Opens the default sound device; when there is none, stays silent and says so in one line to
+    /// <paramref name="note"/> (<paramref name="log"/> when absent), a notice rather than a problem.
+    /// </summary>
+    public static RaylibAudioDevice Open(Action<string> log, Action<string>? note = null)
     {
-        // raylib's own warning would repeat the line below.
+        // ALSA's and raylib's own lines would only repeat the one below at length.
+        AlsaQuiet.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log(NoDeviceMessage);
+        if (!ready) (note ?? log)(NoDeviceMessage);
         return new RaylibAudioDevice(ready, log);
     }
 

@@ -9,19 +9,17 @@ public sealed class DesktopOptions
 {
     public const string ProgramName = "TidalCatch";
 
-    /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
-    public const int DefaultScreenshotFrames = 60;
-
     /// <summary>Exit code for a command line that could not be understood.</summary>
     public const int UsageExitCode = 2;
 
     private static readonly Option[] Table =
     [
         Option.Flag("--help", "-h", "show this help and exit", o => o.ShowHelp = true),
-        Option.Value("--data-dir", "DIR", "keep the player's files in DIR instead of the user's data folder", (o, v) => SetPath(v, p => o.DataDir = p)),
+        Option.Flag("--version", null, "print the game's version and exit", o => o.ShowVersion = true),
+        Option.Value("--data-dir", "DIR", "keep all the player's files (progress, caches, config.json) in DIR instead of the user's data, cache and config folders", (o, v) => SetPath(v, p => o.DataDir = p)),
         Option.Flag("--log", null, "print the game's log lines and keep them in a log file in the data folder", o => o.Log = true),
-        Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
-        Option.Value("--frames", "N", $"render N frames, then exit (default {DefaultScreenshotFrames} with --screenshot)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
+        Option.Value("--screenshot", "FILE", "write the window to the PNG file FILE once the home screen (or the pop-up of --open) is up, or after the frames of --frames, then exit", (o, v) => SetPng(v, p => o.ScreenshotPath = p)),
+        Option.Value("--frames", "N", "render N frames, then exit (with --screenshot: take it then)", (o, v) => SetInt(v, 1, n => o.Frames = n)),
         Option.Value("--seed", "N", "fix the randomness with the whole number N, so runs repeat", (o, v) => SetInt(v, int.MinValue, n => o.Seed = n)),
         Option.Flag("--autoplay", null, "play by itself: cast, steer toward fish, collect, close pop-ups", o => o.AutoPlay = true),
         Option.Flag("--show-ad", null, "open the stand-in video ad at start (to look at it; it grants nothing)", o => o.ShowAd = true),
@@ -30,6 +28,7 @@ public sealed class DesktopOptions
     ];
 
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
     public string? DataDir { get; private set; }
     public bool Log { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -47,8 +46,20 @@ public sealed class DesktopOptions
     /// <summary>The folder for the stored settings and other player files.</summary>
     public string DataFolder => DataDir ?? DataFolders.Default();
 
-    /// <summary>Frames to render before exiting; null means run until the window closes.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+    /// <summary>The folder of the caches: the data folder with --data-dir, else the user's cache folder.</summary>
+    public string CacheFolder => DataDir ?? DataFolders.Cache();
+
+    /// <summary>The folder of config.json: the data folder with --data-dir, else the user's config folder.</summary>
+    public string ConfigFolder => DataDir ?? DataFolders.Config();
+
+    /// <summary>
+    /// Frames to render before exiting; null means run until the window closes, or with a
+    /// screenshot until the home screen (or the pop-up of --open) is up.
+    /// </summary>
+    public int? FrameLimit => Frames;
+
+    /// <summary>A screenshot is taken once the home screen is ready rather than after a count of frames.</summary>
+    public bool ScreenshotWhenReady => ScreenshotPath is not null && Frames is null;
 
     /// <summary>
     /// Parses the command line. Accepts "--name value" and "--name=value"; a later repeat of an
@@ -113,21 +124,26 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// What Main calls first: the options to run with, or null with the exit code when the
-    /// program is done already (help printed, or an error and the usage printed).
+    /// program is done already (help or version printed, or a one-line error and exit code 2).
     /// </summary>
-    public static DesktopOptions? ParseOrReport(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
+    public static DesktopOptions? ParseOrReport(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode,
+        string? version = null)
     {
         if (!TryParse(args, out var options, out string? error))
         {
-            errors.WriteLine($"{ProgramName}: {error}");
-            errors.WriteLine();
-            errors.Write(Usage());
+            errors.WriteLine($"{ProgramName}: {error} ({ProgramName} --help lists the options)");
             exitCode = UsageExitCode;
             return null;
         }
         if (options.ShowHelp)
         {
             output.Write(Usage());
+            exitCode = 0;
+            return null;
+        }
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"Tidal Catch {version ?? "unknown"}");
             exitCode = 0;
             return null;
         }
@@ -148,6 +164,8 @@ public sealed class DesktopOptions
         sb.AppendLine("Options:");
         for (int i = 0; i < Table.Length; i++)
             sb.Append("  ").Append(heads[i].PadRight(width)).AppendLine(Table[i].Description);
+        sb.AppendLine();
+        sb.AppendLine($"Exit status: 0 when the game ends normally, 1 when it cannot start, {UsageExitCode} for a command line it does not understand.");
         return sb.ToString();
     }
 

@@ -53,7 +53,8 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
 
     protected override void Start()
     {
-        if (_version != null) _version.Value = string.Format("1.{0}", GameServices.App.Version);
+        // The program's own version, as --version prints it.
+        if (_version != null) _version.Value = GameServices.App.Version;
         Refresh();
         string account = GameServices.Settings.GetString("USER_ACCOUNT", "");
         if (_playerId != null) _playerId.Value = account;

@@ -47,14 +47,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void Relative_paths_become_full_paths_and_frames_default_with_a_screenshot()
+    public void Relative_paths_become_full_paths_and_a_screenshot_waits_for_the_home_screen_unless_frames_are_given()
     {
         var o = Parse("--screenshot", "out.png", "--data-dir", "saves");
         Assert.Equal(Path.GetFullPath("out.png"), o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
-        Assert.Equal(DesktopOptions.DefaultScreenshotFrames, o.FrameLimit);
+        Assert.Null(o.FrameLimit);
+        Assert.True(o.ScreenshotWhenReady);
 
-        Assert.Equal(3, Parse("--frames", "3").FrameLimit);
+        var counted = Parse("--screenshot", "out.png", "--frames", "3");
+        Assert.Equal(3, counted.FrameLimit);
+        Assert.False(counted.ScreenshotWhenReady);
+        Assert.False(Parse("--frames", "3").ScreenshotWhenReady);
         Assert.Equal(7, Parse("--seed", "1", "--seed", "7").Seed);
     }
 
@@ -97,7 +101,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(0, code);
         Assert.Equal("", errors.ToString());
         string[] lines = output.ToString().Split('\n');
-        foreach (var name in new[] { "--help", "--data-dir DIR", "--log", "--screenshot FILE", "--frames N", "--seed N" })
+        foreach (var name in new[] { "--help", "--version", "--data-dir DIR", "--log", "--screenshot FILE", "--frames N", "--seed N" })
         {
             string line = Assert.Single(lines, l => l.TrimStart().StartsWith(name + " ", StringComparison.Ordinal)
                                                     || l.TrimStart().StartsWith(name + ",", StringComparison.Ordinal));
@@ -113,10 +117,18 @@ public sealed class DesktopOptionsTests
 
         Assert.Null(DesktopOptions.ParseOrReport(["--sed", "4"], output, errors, out int code));
 
-        Assert.NotEqual(0, code);
+        Assert.Equal(2, code);
         Assert.Equal("", output.ToString());
-        Assert.StartsWith("TidalCatch: unknown option: --sed", errors.ToString());
-        Assert.Contains(DesktopOptions.Usage(), errors.ToString());
+        Assert.Equal("TidalCatch: unknown option: --sed (TidalCatch --help lists the options)" + Environment.NewLine, errors.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_one_line_and_exits_zero()
+    {
+        var output = new StringWriter();
+        Assert.Null(DesktopOptions.ParseOrReport(["--version"], output, output, out int code, "1.2.3"));
+        Assert.Equal(0, code);
+        Assert.Equal("Tidal Catch 1.2.3" + Environment.NewLine, output.ToString());
     }
 
     [Fact]

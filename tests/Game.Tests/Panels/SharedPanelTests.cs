@@ -144,7 +144,7 @@ public class SharedPanelTests
         Assert.Equal(1f, audio.effPlyersLong.Volume);
         panel._shakeBtn!.Click();
         Assert.Equal(0f, GameData.Instance.GetShakeON());
-        Assert.Equal("1.1.0.0", panel._version!.Value);
+        Assert.Equal(GameServices.App.Version, panel._version!.Value);
     }
 
     [Theory]

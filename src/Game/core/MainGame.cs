@@ -67,7 +67,12 @@ public sealed class MainGame : MonoSingleton<MainGame>
         UIManager.Show<LoadingPanel>(10);
         GameServices.App.TargetFrameRate = 60;
         StartPlayTime = GameServices.Clock.Now;
-        _task.Add(CreatTask(() => GameData.Instance.Init()));
+        _task.Add(CreatTask(() =>
+        {
+            GameData.Instance.Init();
+            // Money rewards earned in an earlier run and not yet confirmed go out again.
+            Ledger.Kick();
+        }));
         _task.Add(CreatTask(() => HttpHander.RequestPrizeWall()));
         _task.Add(CreatTask(() =>
         {
@@ -199,6 +204,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
                 ADS.ReLoadAdConfig(rewarded, screen);
             if (TryReadText(data.Value, "country", out var country))
                 settings.SetString("USER_COUNTRY", country);
+            Ledger.OnLogin(TryReadText(data.Value, "credential", out _));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

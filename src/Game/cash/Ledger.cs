@@ -546,7 +546,7 @@ public static class Ledger
     // ------------------------------------------------------------------ cash-out requests
 
     /// <summary>One cash-out request as the server last reported it.</summary>
-    public sealed record CashOut(string Id, string Tier, string Currency, long Amount, string State, string Reason, string Created);
+    public sealed record CashOut(string Id, string Tier, string Currency, long Amount, string State, string Reason, string Created, string Page = "");
 
     /// <summary>The player's cash-out requests, newest first, as the server last reported them.</summary>
     public static IReadOnlyList<CashOut> CashOuts
@@ -566,7 +566,7 @@ public static class Ledger
     private static CashOut? ReadCashOut(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
-        return new CashOut(Text(e, "id"), Text(e, "tier"), Text(e, "currency"), ReadLong(e, "amount") ?? 0, Text(e, "state"), Text(e, "reason"), Text(e, "created"));
+        return new CashOut(Text(e, "id"), Text(e, "tier"), Text(e, "currency"), ReadLong(e, "amount") ?? 0, Text(e, "state"), Text(e, "reason"), Text(e, "created"), Text(e, "page"));
     }
 
     private static void StoreCashOuts(JsonElement list)
@@ -619,11 +619,11 @@ public static class Ledger
     /// true when the server took it; otherwise the server's reason when it refused, or empty when
     /// no answer came (the same id may be sent again).
     /// </summary>
-    public static IEnumerator SendCashOut(RedeemTicket ticket, IReadOnlyDictionary<string, string> claims, Action<bool, string> done)
+    public static IEnumerator SendCashOut(RedeemTicket ticket, string tier, IReadOnlyDictionary<string, string> claims, Action<bool, string> done)
     {
         var form = NewForm();
         form.AddField("id", ticket.Id);
-        form.AddField("tier", ticket.Tier);
+        form.AddField("tier", tier);
         form.AddField("email", ticket.Email);
         foreach (var pair in claims) form.AddField(pair.Key, pair.Value);
         var sending = Post(CashOutPath, form);

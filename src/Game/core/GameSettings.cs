@@ -22,8 +22,4 @@ public sealed class GameSettings
     public AdNetworkSettings Ads { get; set; } = new();
     /// <summary>Where analytics batches are posted; empty keeps them in the local event file only.</summary>
     public string AnalyticsEndpoint { get; set; } = "";
-    public string SmtpHost { get; set; } = "";
-    public int SmtpPort { get; set; } = 587;
-    /// <summary>The mail account's password (a secret; from the settings file or environment).</summary>
-    public string SmtpPassword { get; set; } = "";
 }

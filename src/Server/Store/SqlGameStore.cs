@@ -8,7 +8,7 @@ namespace TidalCatch.Server.Store;
 /// The store over plain SQL that SQLite and PostgreSQL both speak; the two databases differ only in
 /// how a connection opens, how a write takes its locks and a few column types.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     public abstract string Kind { get; }
 

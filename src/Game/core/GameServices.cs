@@ -38,5 +38,6 @@ public static class GameServices
         AdNetwork = new ManualAdNetwork();
         Mail = new NoMailSender();
         RedeemRequest.ResetForTests();
+        ServerCredential.ResetForTests();
     }
 }

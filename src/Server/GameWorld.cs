@@ -24,6 +24,12 @@ public sealed record PrizeOutcome(int Type, int WinPrize, int WinAmount, int Whe
 
 public sealed record RaffleHistoryLine(string Issue, bool Win, string WinCode, IReadOnlyList<string> MyCodes);
 
+/// <summary>
+/// A login's outcome: the account, the credential issued with it (only when one is, and only this
+/// once), and whether an account stored before credentials took its first one.
+/// </summary>
+public sealed record LoginResult(string Account, string? Credential, bool ClaimedAtFirstUse);
+
 public sealed record RaffleView(string Issue, int RestTime, IReadOnlyList<string> Codes, string? NewCode, IReadOnlyList<RaffleHistoryLine> History);
 
 /// <summary>
@@ -39,25 +45,45 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     public IGameStore Store { get; } = store;
     public TimeProvider Clock => clock;
     public Draws Draws { get; } = draws;
+    /// <summary>Who is asking: the one place a request's credential is turned into its account.</summary>
+    public DeviceIdentity Identity { get; } = new(store);
 
     public static bool IsWellFormedAccount(string account) => AccountPattern().IsMatch(account);
 
+    /// <summary>Tries at a new account id before giving up (a random id of 12 digits is taken only by a rare chance).</summary>
+    public const int NewAccountTries = 5;
+
     /// <summary>
-    /// An empty account gets a new id; a known one is kept. An unknown but well-formed one is
-    /// taken on as it is, so a game whose server lost its database keeps its id.
+    /// A login. <paramref name="presented"/> is the device's credential, <see cref="DeviceIdentity.NewDevice"/>
+    /// for a device that holds none yet, or null. A device with a credential logs into its own
+    /// account. A new device with no account gets a new account and its credential; a new device
+    /// naming an account stored before credentials existed takes that account and its first
+    /// credential (trust on first use). Everything else is refused alike.
     /// </summary>
-    public async Task<string> LoginAsync(string account)
+    public async Task<LoginResult> LoginAsync(string account, string? presented)
     {
+        if (account.Length > 0 && !IsWellFormedAccount(account)) throw new Refusal("400", "malformed account");
+        if (presented is null) throw DeviceIdentity.Stranger();
         var now = clock.GetUtcNow();
+        if (presented != DeviceIdentity.NewDevice)
+        {
+            string? own = DeviceIdentity.IsWellFormed(presented) ? await Identity.AccountOfAsync(DeviceIdentity.Hash(presented)) : null;
+            if (own is null || (account.Length > 0 && account != own)) throw DeviceIdentity.Stranger();
+            return new LoginResult(own, null, false);
+        }
+        string credential = DeviceIdentity.NewCredential();
+        string hash = DeviceIdentity.Hash(credential);
         if (account.Length == 0)
         {
-            do account = Draws.AccountId();
-            while (!await Store.CreateAccountAsync(account, NewBook(), now));
-            return account;
+            for (int i = 0; i < NewAccountTries; i++)
+            {
+                string id = Draws.AccountId();
+                if (await Store.CreateAccountAsync(id, NewBook(), now, hash)) return new LoginResult(id, credential, false);
+            }
+            throw new Refusal("503", "no new account could be made: try again");
         }
-        if (!IsWellFormedAccount(account)) throw new Refusal("400", "malformed account");
-        if (!await Store.AccountExistsAsync(account)) await Store.CreateAccountAsync(account, NewBook(), now);
-        return account;
+        if (await Store.ClaimCredentialAsync(account, hash)) return new LoginResult(account, credential, true);
+        throw DeviceIdentity.Stranger();
     }
 
     /// <summary>

@@ -145,11 +145,13 @@ public sealed class Draws(OddsTable odds, int? seed)
     public int WheelSlot() => Pick(Odds.Wheel);
     public int ChipCount(int prize) => Pick(Odds.Chips[prize]);
 
-    /// <summary>A new eight-digit account id.</summary>
-    public string AccountId()
-    {
-        lock (_random) return _random.Next(10_000_000, 100_000_000).ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>
+    /// A new twelve-digit account id from the system's cryptographic generator (never the seeded
+    /// one: an id must not be guessable from another).
+    /// </summary>
+    public static string AccountId() =>
+        System.Security.Cryptography.RandomNumberGenerator.GetInt32(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture)
+        + System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
 
     /// <summary>A six-digit raffle code.</summary>
     public string Code()

@@ -57,7 +57,7 @@ public static class Program
         // Field notes are only gathered while request lines are logged.
         bool noting = log.IsEnabled(LogLevel.Information);
         void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
-        Post("/role/login", form => Login(world, form));
+        Post("/role/login", form => Login(world, form, log));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
         Post("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
@@ -97,14 +97,18 @@ public static class Program
 
     // endpoints
 
-    private static async Task<JsonObject> Login(GameWorld world, Form form)
+    private static async Task<JsonObject> Login(GameWorld world, Form form, ILogger log)
     {
-        string account = form.Text("account");
+        string account = form.Account();
         form.Int("machineType");
         form.Int("loginType");
-        string assigned = await world.LoginAsync(account);
-        form.Note("assigned", assigned);
-        var data = new JsonObject { ["account"] = assigned, ["country"] = world.Options.Country };
+        var login = await world.LoginAsync(account, DeviceIdentity.Presented(form.Context.Request));
+        form.NoteAccount("assigned", login.Account);
+        if (login.ClaimedAtFirstUse)
+            log.LogWarning("account {Account}, stored before device credentials, took its credential at its first login since", DeviceIdentity.LogName(login.Account));
+        var data = new JsonObject { ["account"] = login.Account, ["country"] = world.Options.Country };
+        // Handed out this once: the server keeps only its hash.
+        if (login.Credential is { } credential) data["credential"] = credential;
         if (world.Options.RewardedAdId is { } rewarded && world.Options.InterstitialAdId is { } screen)
         {
             data["ad_id_encourage"] = rewarded;
@@ -121,7 +125,7 @@ public static class Program
 
     private static async Task<JsonObject> Prize(GameWorld world, Form form)
     {
-        string account = form.Text("account");
+        string account = await world.Identity.RequireAsync(form.Context, form.Account());
         int type = form.Int("type");
         int position = form.Int("position");
         var (outcome, book) = await world.PrizeAsync(account, type, position);
@@ -156,7 +160,7 @@ public static class Program
 
     private static async Task<JsonObject> RaffleCodes(GameWorld world, Form form)
     {
-        string account = form.Text("account");
+        string account = await world.Identity.RequireAsync(form.Context, form.Account());
         int type = form.Int("type");
         var view = await world.RaffleAsync(account, type);
         var history = new JsonArray();
@@ -189,7 +193,7 @@ public static class Program
     private static async Task<JsonObject> Winners(GameWorld world, Form form)
     {
         // The lists are public: the game asks for them before its first login has an account.
-        form.Text("account");
+        form.Account();
         string pictureBase = PictureBase(form.Context);
         var lists = await world.Store.WinnersAsync();
         JsonArray List(string name, Func<WinnerLine, JsonObject> entry) =>
@@ -292,6 +296,21 @@ public static class Program
             string value = values[0] ?? "";
             Note(name, value);
             return value;
+        }
+
+        /// <summary>The "account" field, a name only (the credential says who asks); its log note is the account's hashed name.</summary>
+        public string Account()
+        {
+            if (!Fields.TryGetValue("account", out StringValues values) || values.Count != 1)
+                throw new Refusal("400", "field 'account' is missing");
+            string value = values[0] ?? "";
+            NoteAccount("account", value);
+            return value;
+        }
+
+        public void NoteAccount(string name, string account)
+        {
+            if (noting) Note(name, account.Length == 0 ? "" : DeviceIdentity.LogName(account));
         }
 
         public int Int(string name)

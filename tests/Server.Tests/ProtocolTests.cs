@@ -25,14 +25,12 @@ public sealed class ProtocolTests
         await using var server = await RunningServer.StartAsync("--country", "DE");
 
         string first = await server.LoginAsync();
-        Assert.Matches("^[0-9]{8}$", first);
+        Assert.Matches("^[1-9][0-9]{11}$", first);
         Assert.Equal("DE", GameServices.Settings.GetString("USER_COUNTRY", ""));
 
         Assert.Equal(first, await server.LoginAsync(first));
         string second = await server.LoginAsync("");
         Assert.NotEqual(first, second);
-        // A game whose server lost its database keeps its id.
-        Assert.Equal("a-7_x", await server.LoginAsync("a-7_x"));
     }
 
     [Fact]

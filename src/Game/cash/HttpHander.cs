@@ -87,7 +87,10 @@ public static class HttpHander
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
+                var body = CreatePostReqData(form);
+                // Every form post to the game server says which device asks.
+                if (apendUrl) body.Bearer = ServerCredential.ForRequest();
+                exchange = DoRequest(url, body, callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
                 break;
             case RequestType.GET:
                 exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo, background);

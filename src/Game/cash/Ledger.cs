@@ -112,7 +112,7 @@ public static class Ledger
     public static event Action<MoneyClaim, long>? Confirmed;
 
     /// <summary>True when the server keeps the money; false against a server of the older protocol.</summary>
-    public static bool Active => GameData.ReadInt(OnKey) == 1;
+    public static bool Active => GameData.ReadInt(OnKey) == 1 && !ServerCredential.OlderServer;
 
     public static void ResetForTests()
     {
@@ -408,7 +408,7 @@ public static class Ledger
     public static Func<string?> VideoToken = () => null;
 
     /// <summary>Puts the device credential on a form bound for the game server.</summary>
-    internal static Action<HttpForm> Sign = _ => { };
+    private static void Sign(HttpForm form) => form.Bearer = ServerCredential.ForRequest();
 
     private static HttpForm EarnForm(MoneyClaim claim)
     {
@@ -462,7 +462,8 @@ public static class Ledger
     {
         if (!Readable(reply, out var root, out var data)) return Outcome.Retry;
         string code = Text(root, "code");
-        if (code == "503") return Outcome.Retry;
+        // Not decided: the store away, a limit, or a device the server does not know (it logs in afresh).
+        if (code is "503" or "429" or "401") return Outcome.Retry;
         if (code != "200")
         {
             string msg = Text(root, "msg");
@@ -497,7 +498,7 @@ public static class Ledger
     {
         if (!Readable(reply, out var root, out var data)) return false;
         if (Text(root, "code") == "200" && data is { } d) ApplyBalances(d);
-        return Text(root, "code") != "503";
+        return Text(root, "code") is not ("503" or "429" or "401");
     }
 
     private static bool ReadCashOutsReply(HttpReply reply)
@@ -505,7 +506,7 @@ public static class Ledger
         if (!Readable(reply, out var root, out var data)) return false;
         if (Text(root, "code") == "200" && data is { } d && d.TryGetProperty("requests", out var list) && list.ValueKind == JsonValueKind.Array)
             StoreCashOuts(list);
-        return Text(root, "code") != "503";
+        return Text(root, "code") is not ("503" or "429" or "401");
     }
 
     /// <summary>A reply that was delivered with HTTP 200 and is a JSON object; its "data" object, when it has one.</summary>
@@ -628,7 +629,7 @@ public static class Ledger
         foreach (var pair in claims) form.AddField(pair.Key, pair.Value);
         var sending = Post(CashOutPath, form);
         yield return Wait.Until(() => sending.IsCompleted);
-        if (!Readable(sending.Result, out var root, out var data) || Text(root, "code") == "503")
+        if (!Readable(sending.Result, out var root, out var data) || Text(root, "code") is "503" or "429" or "401")
         {
             done(false, "");
             yield break;

@@ -26,8 +26,17 @@ public interface IGameStore : IDisposable
     /// <summary>Creates or upgrades the tables; safe when several servers start at once.</summary>
     Task MigrateAsync();
 
-    /// <summary>Stores a new account with its first book; false when the account is already there.</summary>
-    Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now);
+    /// <summary>
+    /// Stores a new account with its first book and the hash of its device credential; false when
+    /// the account (or, which a random credential never is, the hash) is already there.
+    /// </summary>
+    Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now, string? credentialHash = null);
+
+    /// <summary>The account whose device credential has this hash, or null.</summary>
+    Task<string?> AccountOfCredentialAsync(string credentialHash);
+
+    /// <summary>Gives an account that has no credential yet the one with this hash; false when it has one already or is unknown.</summary>
+    Task<bool> ClaimCredentialAsync(string account, string credentialHash);
 
     Task<bool> AccountExistsAsync(string account);
 

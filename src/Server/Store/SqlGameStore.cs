@@ -8,7 +8,7 @@ namespace TidalCatch.Server.Store;
 /// The store over plain SQL that SQLite and PostgreSQL both speak; the two databases differ only in
 /// how a connection opens, how a write takes its locks and a few column types.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     public abstract string Kind { get; }
 
@@ -53,6 +53,11 @@ public abstract class SqlGameStore : IGameStore
             "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT NOT NULL)",
             "CREATE TABLE redemption_requests (id TEXT PRIMARY KEY, account TEXT NOT NULL, tier TEXT NOT NULL, amount TEXT NOT NULL, email TEXT NOT NULL, created_ms BIGINT NOT NULL, confirmed_ms BIGINT)",
         ],
+        [
+            // The hash of the device credential; accounts stored before credentials take theirs at their next login.
+            "ALTER TABLE accounts ADD COLUMN credential_hash TEXT",
+            "CREATE UNIQUE INDEX accounts_credential ON accounts (credential_hash)",
+        ],
     ];
 
     /// <summary>The schema version this code writes.</summary>
@@ -90,13 +95,27 @@ public abstract class SqlGameStore : IGameStore
 
     // accounts and prize books
 
-    public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now)
+    public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now, string? credentialHash = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
-        int rows = await Exec(c, null, "INSERT INTO accounts (account, chips, bubbles, created_ms) VALUES (@a, @c, @b, @t) ON CONFLICT (account) DO NOTHING",
-            ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)), ("t", now.ToUnixTimeMilliseconds()));
+        int rows = await Exec(c, null, "INSERT INTO accounts (account, chips, bubbles, created_ms, credential_hash) VALUES (@a, @c, @b, @t, @h) ON CONFLICT DO NOTHING",
+            ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)), ("t", now.ToUnixTimeMilliseconds()), ("h", credentialHash));
         return rows == 1;
+    }
+
+    public async Task<string?> AccountOfCredentialAsync(string credentialHash)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT account FROM accounts WHERE credential_hash = @h", ("h", credentialHash)) as string;
+    }
+
+    public async Task<bool> ClaimCredentialAsync(string account, string credentialHash)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        return await Exec(c, null, "UPDATE accounts SET credential_hash = @h WHERE account = @a AND credential_hash IS NULL",
+            ("a", account), ("h", credentialHash)) == 1;
     }
 
     public async Task<bool> AccountExistsAsync(string account)

@@ -49,7 +49,7 @@ public sealed class GameServer : IAsyncDisposable
         clock ??= TimeProvider.System;
         if (!stopOnSignals)
         {
-            var settings = Settings(new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true), args).Build();
+            var settings = Settings(new ConfigurationBuilder().AddInMemoryCollection(Money.MoneyOptions.InsideDefaults).AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true), args).Build();
             var inside = ServerOptions.From(settings);
             if (inside.PublicEndpoints.Count == 0) return CreateLight(settings, inside, clock, bound, logging);
         }
@@ -60,6 +60,8 @@ public sealed class GameServer : IAsyncDisposable
     private static GameServer CreateFull(string[] args, TimeProvider clock, (ulong Handle, int Port)? bound, Action<ILoggingBuilder>? logging, bool stopOnSignals)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (!stopOnSignals)
+            builder.Configuration.Sources.Insert(0, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource { InitialData = Money.MoneyOptions.InsideDefaults });
         Settings(builder.Configuration, args);
         var options = ServerOptions.From(builder.Configuration);
 
@@ -158,6 +160,7 @@ public sealed class GameServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await Store.MigrateAsync();
+        await ((ILedgerStore)Store).MigrateLedgerAsync();
         await Store.SeedWinnersAsync(WinnersBoard.Draw(_clock.GetLocalNow().DateTime, Options.Seed ?? 7));
         await _host.StartAsync(cancel);
         var addresses = _host.Addresses;

@@ -65,7 +65,9 @@ public static class Program
         routes.Get("/img/{n}.png", (context, n) => Picture(context, board, n));
         byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
         routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
+        var money = Money.MoneySide.Create(world, logging);
         RedemptionEndpoints.Map(routes, world.Store, world.Clock);
+        money.Map(routes);
         return context => LogAndGuard(context, routes.Dispatch, log);
     }
 
@@ -104,6 +106,7 @@ public static class Program
         form.Int("loginType");
         var login = await world.LoginAsync(account, DeviceIdentity.Presented(form.Context.Request));
         form.NoteAccount("assigned", login.Account);
+        await ((Store.ILedgerStore)world.Store).RecordLoginAsync(login.Account, Money.MoneySide.Address(form.Context), world.Clock.GetUtcNow());
         if (login.ClaimedAtFirstUse)
             log.LogWarning("account {Account}, stored before device credentials, took its credential at its first login since", DeviceIdentity.LogName(login.Account));
         var data = new JsonObject { ["account"] = login.Account, ["country"] = world.Options.Country };

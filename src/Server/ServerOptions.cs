@@ -34,6 +34,8 @@ public sealed partial class ServerOptions
     public IReadOnlyList<IPEndPoint> PublicEndpoints { get; init; } = [];
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
+    /// <summary>The ledger's, the cash-outs' and the console's settings.</summary>
+    public TidalCatch.Server.Money.MoneyOptions Money { get; init; } = new();
 
     public static ServerOptions From(IConfiguration settings)
     {
@@ -54,6 +56,7 @@ public sealed partial class ServerOptions
             PublicEndpoints = Endpoints(config["public"]),
             CertificateFile = config["https-certificate"] is { Length: > 0 } cert ? cert : null,
             CertificatePassword = config["https-certificate-password"],
+            Money = TidalCatch.Server.Money.MoneyOptions.From(key => config[key], config["db"] is { Length: > 0 } file ? file : DefaultDatabaseFile),
         };
         if (options.Port > 65535) throw new ArgumentException("--port is at most 65535");
         if ((options.RewardedAdId is null) != (options.InterstitialAdId is null))

@@ -46,6 +46,10 @@ public interface IMoneyTx
     Task<int> CountRewardsAsync(DateTimeOffset since, params string[] reasons);
     /// <summary>Rewards of the reason ever paid or drawn (an offer counts).</summary>
     Task<bool> AnyRewardOrOfferAsync(string reason);
+    /// <summary>An offer of the reason whose detail holds <paramref name="contains"/>.</summary>
+    Task<bool> AnyOfferDetailAsync(string reason, string contains);
+    /// <summary>A reward of the reason whose fields hold <paramref name="contains"/>.</summary>
+    Task<bool> AnyRewardFieldsAsync(string reason, string contains);
     Task<RewardRecord?> RewardAsync(string key);
     Task<bool> ClaimTakenAsync(string claim);
     Task<OfferRecord?> OfferAsync(string key);
@@ -67,9 +71,16 @@ public interface ILedgerStore
 {
     Task MigrateLedgerAsync();
 
+    /// <summary>The key that signs the redemption page's tickets, made once with the ledger's tables.</summary>
+    Task<string> PageKeyAsync();
+
+    /// <summary>The reward paid under the key, read outside any transaction; null when there is none.</summary>
+    Task<RewardRecord?> RewardAsync(string account, string key);
+
     /// <summary>Runs <paramref name="work"/> in one transaction with the account locked; null for an unknown account. An exception leaves everything as it was.</summary>
     Task<T?> InAccountAsync<T>(string account, DateTimeOffset now, Func<IMoneyTx, Task<T>> work) where T : class;
 
+    Task<bool> HasClaimAsync(string account, string claim);
     Task<IReadOnlyDictionary<string, long>> BalancesAsync(string account);
     Task<IReadOnlyDictionary<string, long>> HeldAsync(string account);
     Task<IReadOnlyList<LedgerEntry>> EntriesAsync(string account, int limit);

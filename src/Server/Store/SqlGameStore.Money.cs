@@ -52,6 +52,8 @@ public abstract partial class SqlGameStore : ILedgerStore
             throw new InvalidOperationException($"the database has ledger schema version {version}, newer than this server's {steps.Length}");
         for (int v = version; v < steps.Length; v++)
             foreach (string sql in steps[v]) await Exec(c, tx, sql);
+        await Exec(c, tx, "INSERT INTO settings (key, value) VALUES ('page-key', @v) ON CONFLICT (key) DO NOTHING",
+            ("v", Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))));
         if (version < steps.Length)
         {
             await Exec(c, tx, "DELETE FROM money_schema_version");
@@ -95,7 +97,15 @@ public abstract partial class SqlGameStore : ILedgerStore
             await Scalar(c, tx, "SELECT 1 FROM money_rewards WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null
             || await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null;
 
-        public async Task<RewardRecord?> RewardAsync(string key)
+        public async Task<bool> AnyOfferDetailAsync(string reason, string contains) =>
+            await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r AND detail LIKE @d LIMIT 1", ("a", account), ("r", reason), ("d", "%" + contains + "%")) is not null;
+
+        public async Task<bool> AnyRewardFieldsAsync(string reason, string contains) =>
+            await Scalar(c, tx, "SELECT 1 FROM money_rewards WHERE account = @a AND reason = @r AND fields LIKE @d LIMIT 1", ("a", account), ("r", reason), ("d", "%" + contains + "%")) is not null;
+
+        public Task<RewardRecord?> RewardAsync(string key) => ReadReward(c, tx, account, key);
+
+        public static async Task<RewardRecord?> ReadReward(DbConnection c, DbTransaction? tx, string account, string key)
         {
             string reason, fields, detail;
             string? claim;
@@ -172,6 +182,24 @@ public abstract partial class SqlGameStore : ILedgerStore
             ("a", account), ("c", currency), ("n", amount), ("r", reason), ("k", key), ("t", now.ToUnixTimeMilliseconds()));
         await Exec(c, tx, "INSERT INTO money_balances (account, currency, balance) VALUES (@a, @c, @n) ON CONFLICT (account, currency) DO UPDATE SET balance = money_balances.balance + excluded.balance",
             ("a", account), ("c", currency), ("n", amount));
+    }
+
+    public async Task<RewardRecord?> RewardAsync(string account, string key)
+    {
+        await using var c = await OpenAsync();
+        return await MoneyTx.ReadReward(c, null, account, key);
+    }
+
+    public async Task<bool> HasClaimAsync(string account, string claim)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT 1 FROM money_rewards WHERE account = @a AND claim = @c", ("a", account), ("c", claim)) is not null;
+    }
+
+    public async Task<string> PageKeyAsync()
+    {
+        await using var c = await OpenAsync();
+        return (string)(await Scalar(c, null, "SELECT value FROM settings WHERE key = 'page-key'"))!;
     }
 
     public async Task<IReadOnlyDictionary<string, long>> BalancesAsync(string account)

@@ -171,6 +171,8 @@ public static class Ledger
         claim.Ready = true;
         if (boost)
         {
+            // A boosted bottle pays double; what waits shows that much.
+            if (claim.Amount is { } a) claim.Amount = a * 2;
             claim.Fields["boost"] = "1";
             if (!string.IsNullOrEmpty(token)) claim.Fields["token"] = token;
         }
@@ -369,7 +371,9 @@ public static class Ledger
                 else continue;
                 var sending = Post(path, form);
                 yield return Wait.Until(() => sending.IsCompleted);
-                if (Decide(claim, path, sending.Result) == Outcome.Retry)
+                var outcome = Decide(claim, path, sending.Result);
+                if (outcome == Outcome.Again) _wake = true;
+                if (outcome == Outcome.Retry)
                 {
                     retry = true;
                     break;
@@ -449,7 +453,7 @@ public static class Ledger
         }
     }
 
-    private enum Outcome { Done, Refused, Retry }
+    private enum Outcome { Done, Refused, Retry, Again }
 
     /// <summary>
     /// The reply to one claim. "200" (also a second copy of an answer already given): the claim
@@ -464,6 +468,18 @@ public static class Ledger
         string code = Text(root, "code");
         // Not decided: the store away, a limit, or a device the server does not know (it logs in afresh).
         if (code is "503" or "429" or "401") return Outcome.Retry;
+        if (code == "403" && claim.Fields.TryGetValue("boost", out var boost) && boost == "1")
+        {
+            // The video's proof was not taken: the same key goes again without the boost, so the plain amount is paid.
+            Log.Waring("money claim " + claim.Reason + " " + ShortKey(claim.Key) + ": the boost was refused (" + HttpHander.Excerpt(Text(root, "msg")) + "); sent again plain");
+            claim.Fields.Remove("boost");
+            claim.Fields.Remove("token");
+            if (claim.Amount is { } a && claim.Reason is Reasons.Task) claim.Amount = a / 3;
+            else if (claim.Amount is { } b && claim.Reason is Reasons.Bottle or Reasons.WheelBottle or Reasons.SignInDay) claim.Amount = b / 2;
+            Save();
+            Announce();
+            return Outcome.Again;
+        }
         if (code != "200")
         {
             string msg = Text(root, "msg");

@@ -47,6 +47,7 @@ public static class Program
         string rel = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(doc))!, outDir).Replace('\\', '/');
         report.WriteDoc(doc, rel, players, jobs);
         AnsiConsole.Write(report.SpeedTable());
+        AnsiConsole.Write(report.LiabilityTable());
         AnsiConsole.MarkupLine("wrote [green]" + outDir + "[/] and [green]" + doc + "[/]");
         return 0;
     }

@@ -106,39 +106,18 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     /// <summary>
     /// The range the bottle's cents are drawn from (lower end included, upper excluded): the very
     /// first bottle, the day-rule bottles (first of login days 2 … 5; the 5th, 15th and 30th of
-    /// any day), else by the dollar balance; (0, 0) pays nothing.
+    /// any day), else by the dollar balance; (0, 0) pays nothing. The rules are the game server's
+    /// own (the shared rules library), so both draw alike.
     /// </summary>
-    public static (int Lo, int Hi) CentsRange(DLProduceConfig row, int d, bool firstDone, int login, float balance)
-    {
-        if (d <= 0 && !firstDone) return Range(row, Math.Max(d, FirstBottleIndex));
-        if (IsDayRuleBottle(d, login)) return row.firstday.Length >= 2 ? (row.firstday[0], row.firstday[1]) : (0, 0);
-        int k = IndexForBalance(balance);
-        return k < 0 ? (0, 0) : Range(row, k);
-    }
+    public static (int Lo, int Hi) CentsRange(DLProduceConfig row, int d, bool firstDone, int login, float balance) =>
+        Rules.BottleDraw.CentsRange(new Rules.BottleRanges(row.reward_range_a, row.reward_range_b, row.firstday), d, firstDone, login, Cents(balance));
 
-    public static bool IsDayRuleBottle(int d, int login) => (login >= 2 && login <= 5 && d == 0) || d == 4 || d == 14 || d == 29;
+    public static bool IsDayRuleBottle(int d, int login) => Rules.BottleDraw.IsDayRuleBottle(d, login);
 
     /// <summary>The range index of the production table for a dollar balance; -1 at 190 dollars or more.</summary>
-    public static int IndexForBalance(float b)
-    {
-        if (b < 40) return LowBalanceIndex;
-        if (b >= NoBottleBalance) return -1;
-        if (b < 140) return 4 + (int)((b - 40) / 20);   // 40-59 → 4 … 120-139 → 8
-        if (b < 150) return 9;
-        if (b < 170) return 10;
-        if (b < 180) return 11;
-        return 12;
-    }
+    public static int IndexForBalance(float b) => Rules.BottleDraw.IndexForBalance(Cents(b));
 
-    private static (int Lo, int Hi) Range(DLProduceConfig row, int k)
-    {
-        if (k < 0 || k >= row.reward_range_a.Length || k >= row.reward_range_b.Length)
-        {
-            Log.Error("DLProduceConfig 没有第" + k + "档");
-            return (0, 0);
-        }
-        return (row.reward_range_a[k], row.reward_range_b[k]);
-    }
+    private static long Cents(float dollars) => (long)Math.Round(dollars * 100.0, MidpointRounding.AwayFromZero);
 
     protected override void OnAwake() => GameServices.App.Quitting += PayOnQuit;
 

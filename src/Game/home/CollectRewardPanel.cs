@@ -102,7 +102,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private static (int Kind, float Amount) RewardOf(CollectConfig row, GameData data) =>
         data.ExchangeFlag == 0 || row.rewardType == 1
             ? (1, row.rewardNum)
-            : (2, GameServices.Random.RandFloat(DollarMin, DollarMax));
+            : (2, Rules.CollectionDraw.Cents(new RulesRandom(GameServices.Random)) / 100f);
 
     /// <summary>An item's reward paid without its pop-up: gold at once; dollars as a claim the server draws (locally against an older server).</summary>
     private static void Credit(GameData data, int kind, float amount, int itemId)

@@ -21,6 +21,19 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        // The operator's console password, as the admin-password-hash setting keeps it: read from
+        // standard input so it never stands in a command line or a shell history.
+        if (args is ["hash-password"])
+        {
+            string? password = Console.In.ReadLine();
+            if (string.IsNullOrEmpty(password))
+            {
+                Console.Error.WriteLine("TidalCatch.Server: hash-password reads the password from standard input");
+                return 2;
+            }
+            Console.WriteLine(Money.OperatorPassword.Hash(password));
+            return 0;
+        }
         GameServer server;
         try
         {

@@ -81,6 +81,7 @@ public interface ILedgerStore
     Task<T?> InAccountAsync<T>(string account, DateTimeOffset now, Func<IMoneyTx, Task<T>> work) where T : class;
 
     Task<bool> HasClaimAsync(string account, string claim);
+    Task<DateTimeOffset?> AccountCreatedAsync(string account);
     Task<IReadOnlyDictionary<string, long>> BalancesAsync(string account);
     Task<IReadOnlyDictionary<string, long>> HeldAsync(string account);
     Task<IReadOnlyList<LedgerEntry>> EntriesAsync(string account, int limit);
@@ -94,6 +95,7 @@ public interface ILedgerStore
 
     Task<IReadOnlyList<CashOutRecord>> CashOutsOfAsync(string account, int limit);
     Task<CashOutRecord?> CashOutByPageAsync(string pageHash);
+    Task<CashOutRecord?> CashOutAsync(string id);
     Task<(IReadOnlyList<CashOutRecord> Page, int Total)> QueryCashOutsAsync(CashOutQuery query);
     /// <summary>
     /// Moves a request on: pending → approved or rejected, approved → paid or rejected. A rejection

@@ -196,6 +196,13 @@ public abstract partial class SqlGameStore : ILedgerStore
         return await Scalar(c, null, "SELECT 1 FROM money_rewards WHERE account = @a AND claim = @c", ("a", account), ("c", claim)) is not null;
     }
 
+    public async Task<DateTimeOffset?> AccountCreatedAsync(string account)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT created_ms FROM accounts WHERE account = @a", ("a", account)) is { } ms
+            ? DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(ms, CultureInfo.InvariantCulture)) : null;
+    }
+
     public async Task<string> PageKeyAsync()
     {
         await using var c = await OpenAsync();
@@ -301,6 +308,12 @@ public abstract partial class SqlGameStore : ILedgerStore
     {
         await using var c = await OpenAsync();
         return await CashOuts(c, null, " WHERE account = @a ORDER BY created_ms DESC, id LIMIT @n", ("a", account), ("n", limit));
+    }
+
+    public async Task<CashOutRecord?> CashOutAsync(string id)
+    {
+        await using var c = await OpenAsync();
+        return (await CashOuts(c, null, " WHERE id = @i", ("i", id))).SingleOrDefault();
     }
 
     public async Task<CashOutRecord?> CashOutByPageAsync(string pageHash)

@@ -83,7 +83,8 @@ body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify
   var states = { pending: 'Waiting for review', approved: 'Approved: it will be paid', rejected: 'Rejected', paid: 'Paid' };
 
   // The link names the request by its ticket; everything shown comes from the server.
-  var hash = location.hash, ticket = hash.indexOf(prefix) === 0 ? decodeURIComponent(hash.slice(prefix.length)) : '';
+  var hash = location.hash, ticket = '';
+  try { ticket = hash.indexOf(prefix) === 0 ? decodeURIComponent(hash.slice(prefix.length)) : ''; } catch (e) { ticket = ''; }
   if (!/^[0-9a-f]{32}\.[0-9a-f]{32}$/.test(ticket)) {
     show('lead', 'This link names no cash-out request of this server. Open it again from the game.');
     return;

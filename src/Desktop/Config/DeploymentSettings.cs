@@ -30,6 +30,7 @@ public static class DeploymentSettings
         ["smtpHost"] = "TIDALCATCH_SMTP_HOST",
         ["smtpPort"] = "TIDALCATCH_SMTP_PORT",
         ["smtpPassword"] = "TIDALCATCH_SMTP_PASSWORD",
+        ["rewardKey"] = "TIDALCATCH_REWARD_KEY",
     };
 
     public static GameSettings Load(string dataFolder, Action<string> log, Func<string, string?>? env = null)
@@ -98,6 +99,10 @@ public static class DeploymentSettings
                 else log("smtpPort must be a port number; kept " + s.SmtpPort);
                 break;
             case "smtpPassword": s.SmtpPassword = value; break;
+            case "rewardKey":
+                if (RewardTokens.Key(value) is null) log("rewardKey must be at least 32 bytes in hexadecimal or Base64; ignored");
+                else s.RewardKey = value;
+                break;
             default: log("unknown setting '" + name + "' ignored"); break;
         }
     }

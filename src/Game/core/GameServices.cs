@@ -39,5 +39,6 @@ public static class GameServices
         Mail = new NoMailSender();
         RedeemRequest.ResetForTests();
         ServerCredential.ResetForTests();
+        RewardTokens.ResetForTests();
     }
 }

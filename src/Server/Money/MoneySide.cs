@@ -11,8 +11,7 @@ public sealed class MoneySide(GameWorld world, MoneyDesk desk, CashOutMail mail,
     public static MoneySide Create(GameWorld world, ILoggerFactory logging)
     {
         var log = logging.CreateLogger("TidalCatch.Server.Money");
-        var desk = new MoneyDesk(world.Options, (ILedgerStore)world.Store, MoneyTables.Shipped, new SharedRandom(world.Options.Seed), world.Clock,
-            new AnyToken());
+        var desk = new MoneyDesk(world.Options, (ILedgerStore)world.Store, MoneyTables.Shipped, new SharedRandom(world.Options.Seed), world.Clock, world.Rewards);
         var console = new Admin.AdminConsole(desk, new Admin.FraudSignals(desk.Ledger, desk.Tables), world.Clock, log);
         return new MoneySide(world, desk, new CashOutMail(world.Options.Money, log), console);
     }
@@ -29,11 +28,5 @@ public sealed class MoneySide(GameWorld world, MoneyDesk desk, CashOutMail mail,
     {
         var ip = context.Connection.RemoteIpAddress;
         return ip is null ? "" : (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
-    }
-
-    /// <summary>Until reward tokens are checked, a boost needs a token to be present.</summary>
-    private sealed class AnyToken : IBoostProof
-    {
-        public Task<bool> AcceptAsync(string account, string token) => Task.FromResult(token.Length > 0);
     }
 }

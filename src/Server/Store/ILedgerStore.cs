@@ -56,6 +56,8 @@ public interface IMoneyTx
     Task SaveOfferAsync(OfferRecord offer);
     /// <summary>Stores the reward and its ledger entries, changing the balances; false (nothing stored) when its key or claim is taken.</summary>
     Task<bool> PayAsync(RewardRecord reward);
+    /// <summary>Records a video's reward token as paid in this transaction; refused when it was paid already.</summary>
+    Task ClaimRewardTokenAsync(RewardClaim claim);
     /// <summary>Days with a login, counted from the server's own records.</summary>
     Task<int> LoginDaysAsync();
     Task<int> CashOutsSinceAsync(string tier, DateTimeOffset since);

@@ -145,6 +145,8 @@ public abstract partial class SqlGameStore : ILedgerStore
             return true;
         }
 
+        public Task ClaimRewardTokenAsync(RewardClaim claim) => ClaimReward(c, tx, account, claim);
+
         public async Task<int> LoginDaysAsync() =>
             Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(DISTINCT day) FROM money_logins WHERE account = @a", ("a", account)), CultureInfo.InvariantCulture);
 

@@ -167,6 +167,8 @@ public sealed class GameServer : IAsyncDisposable
         BaseUrl = _boundPort is int port
             ? $"http://127.0.0.1:{port}/"
             : addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal)).TrimEnd('/') + "/";
+        if (!Options.RewardKeySet)
+            _host.Logger.LogWarning("no reward-key is set: no ad network can sign a watched video's token, so the prize center's spins and bubbles and the raffle's extra codes are refused");
         _host.Logger.LogInformation("{Kind} store, exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}",
             Store.Kind, Options.ExchangeFlag, Options.RaffleSeconds, string.Join(" ", addresses));
     }

@@ -47,6 +47,8 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     public Draws Draws { get; } = draws;
     /// <summary>Who is asking: the one place a request's credential is turned into its account.</summary>
     public DeviceIdentity Identity { get; } = new(store);
+    /// <summary>Checks the token of a watched video that pays a reward.</summary>
+    public RewardTokens Rewards { get; } = new(options.RewardKey, options.RewardTokenSeconds, options.RewardedAdId);
 
     public static bool IsWellFormedAccount(string account) => AccountPattern().IsMatch(account);
 
@@ -90,7 +92,7 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     /// A prize-center request: 1 load, 2 open bubble <paramref name="position"/> (1 … 6),
     /// 3 spin the wheel, 4 exchange a completed gold prize. Returns the book afterwards.
     /// </summary>
-    public async Task<(PrizeOutcome Outcome, PrizeBook Book)> PrizeAsync(string account, int type, int position)
+    public async Task<(PrizeOutcome Outcome, PrizeBook Book)> PrizeAsync(string account, int type, int position, string? rewardToken = null)
     {
         if (type == 1)
         {
@@ -100,7 +102,10 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
         if (type is < 1 or > 4) throw new Refusal("400", "type is 1 to 4");
         if (type == 2 && (position < 1 || position > PrizeBook.BubbleCount))
             throw new Refusal("400", "a bubble position is 1 to " + PrizeBook.BubbleCount);
-        return await Store.ChangeBookAsync(account, book => Decide(book, type, position), clock.GetUtcNow()) ?? throw Unknown();
+        var now = clock.GetUtcNow();
+        // A bubble and a spin are paid for by a watched video.
+        var reward = type is 2 or 3 ? Rewards.Check(rewardToken, account, now) : null;
+        return await Store.ChangeBookAsync(account, book => Decide(book, type, position), now, reward) ?? throw Unknown();
     }
 
     private PrizeOutcome Decide(PrizeBook book, int type, int position)
@@ -135,9 +140,11 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     }
 
     /// <summary>A raffle request: 1 load the round, 2 take one more code (at most six a round).</summary>
-    public async Task<RaffleView> RaffleAsync(string account, int type)
+    public async Task<RaffleView> RaffleAsync(string account, int type, string? rewardToken = null)
     {
         if (type is not (1 or 2)) throw new Refusal("400", "type is 1 or 2");
+        // A code more is paid for by a watched video.
+        var reward = type == 2 ? Rewards.Check(rewardToken, account, clock.GetUtcNow()) : null;
         if (!await Store.AccountExistsAsync(account)) throw Unknown();
         var length = TimeSpan.FromSeconds(Options.RaffleSeconds);
         var round = await Store.CurrentRoundAsync(clock.GetUtcNow(), length, HistoryKept, Draws.RaffleWinner);
@@ -145,8 +152,11 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
         if (type == 2)
         {
             // A round that ends between the two calls sends the code into the next one.
-            while ((newCode = await Store.AddCodeAsync(round.Round, account, CodesPerRound, Draws.Code, clock.GetUtcNow())) is null)
+            for (int tries = 0; (newCode = await Store.AddCodeAsync(round.Round, account, CodesPerRound, Draws.Code, clock.GetUtcNow(), reward)) is null; tries++)
+            {
+                if (tries >= 3) throw new Refusal("503", "the raffle round is changing: try again");
                 round = await Store.CurrentRoundAsync(clock.GetUtcNow(), length, HistoryKept, Draws.RaffleWinner);
+            }
         }
 
         var drawn = await Store.DrawnRoundsAsync(HistoryKept);

@@ -17,10 +17,23 @@ public static class Program
 {
     private const string ReplyCodeItem = "server.code";
     private const string FieldsItem = "server.fields";
-    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]]";
+    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--reward-key HEX] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]]";
 
     public static async Task<int> Main(string[] args)
     {
+        // The operator's console password, as the admin-password-hash setting keeps it: read from
+        // standard input so it never stands in a command line or a shell history.
+        if (args is ["hash-password"])
+        {
+            string? password = Console.In.ReadLine();
+            if (string.IsNullOrEmpty(password))
+            {
+                Console.Error.WriteLine("TidalCatch.Server: hash-password reads the password from standard input");
+                return 2;
+            }
+            Console.WriteLine(Money.OperatorPassword.Hash(password));
+            return 0;
+        }
         GameServer server;
         try
         {
@@ -131,7 +144,7 @@ public static class Program
         string account = await world.Identity.RequireAsync(form.Context, form.Account());
         int type = form.Int("type");
         int position = form.Int("position");
-        var (outcome, book) = await world.PrizeAsync(account, type, position);
+        var (outcome, book) = await world.PrizeAsync(account, type, position, form.Optional("rewardToken"));
 
         var have = new JsonArray();
         foreach (var (id, count) in book.Chips.OrderBy(c => c.Key))
@@ -165,7 +178,7 @@ public static class Program
     {
         string account = await world.Identity.RequireAsync(form.Context, form.Account());
         int type = form.Int("type");
-        var view = await world.RaffleAsync(account, type);
+        var view = await world.RaffleAsync(account, type, form.Optional("rewardToken"));
         var history = new JsonArray();
         foreach (var h in view.History)
         {
@@ -314,6 +327,14 @@ public static class Program
         public void NoteAccount(string name, string account)
         {
             if (noting) Note(name, account.Length == 0 ? "" : DeviceIdentity.LogName(account));
+        }
+
+        /// <summary>A field that may be left out (null then); it is not noted in the log line.</summary>
+        public string? Optional(string name)
+        {
+            if (!Fields.TryGetValue(name, out StringValues values)) return null;
+            if (values.Count != 1) throw new Refusal("400", $"field '{name}' is given more than once");
+            return values[0];
         }
 
         public int Int(string name)

@@ -32,6 +32,15 @@ public sealed partial class ServerOptions
     public OddsTable Odds { get; init; } = OddsTable.Default;
     /// <summary>Other addresses (ip:port) to serve, HTTPS only, with the certificate below.</summary>
     public IReadOnlyList<IPEndPoint> PublicEndpoints { get; init; } = [];
+    /// <summary>
+    /// The key rewarded videos' tokens are signed with (HMAC-SHA256), shared with the ad network.
+    /// Without the setting it is a random one of this process, which no network outside knows.
+    /// </summary>
+    public byte[] RewardKey { get; init; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    /// <summary>True when the key came from the settings.</summary>
+    public bool RewardKeySet { get; init; }
+    /// <summary>How long after its video a reward token may be taken.</summary>
+    public int RewardTokenSeconds { get; init; } = 300;
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
     /// <summary>The ledger's, the cash-outs' and the console's settings.</summary>
@@ -41,6 +50,7 @@ public sealed partial class ServerOptions
     {
         var config = new Lookup(settings);
         string? odds = config["odds"];
+        string? rewardKey = config["reward-key"];
         var options = new ServerOptions
         {
             ExchangeFlag = Int(config, "exchange-flag", 1, int.MinValue),
@@ -57,6 +67,9 @@ public sealed partial class ServerOptions
             CertificateFile = config["https-certificate"] is { Length: > 0 } cert ? cert : null,
             CertificatePassword = config["https-certificate-password"],
             Money = TidalCatch.Server.Money.MoneyOptions.From(key => config[key], config["db"] is { Length: > 0 } file ? file : DefaultDatabaseFile),
+            RewardKey = rewardKey is { Length: > 0 } ? RewardTokens.ParseKey(rewardKey) : System.Security.Cryptography.RandomNumberGenerator.GetBytes(32),
+            RewardKeySet = rewardKey is { Length: > 0 },
+            RewardTokenSeconds = Int(config, "reward-token-seconds", 300, 10),
         };
         if (options.Port > 65535) throw new ArgumentException("--port is at most 65535");
         if ((options.RewardedAdId is null) != (options.InterstitialAdId is null))

@@ -25,10 +25,10 @@ public sealed class MoneyTests
         Assert.Equal(drawn, Data(await player.PostAsync("money/draw", ("key", key), ("reason", "bottle"))).GetProperty("usd").GetInt64());
         Assert.Equal(0, await player.BalanceAsync());
 
-        var paid = Data(await player.EarnAsync(key, "bottle", ("boost", 1), ("token", "watched")));
+        var paid = Data(await player.EarnAsync(key, "bottle", ("boost", 1), ("token", server.Token(player.Account))));
         Assert.Equal(2 * drawn, paid.GetProperty("usd").GetInt64());
         Assert.False(paid.GetProperty("replay").GetBoolean());
-        var again = Data(await player.EarnAsync(key, "bottle", ("boost", 1), ("token", "watched")));
+        var again = Data(await player.EarnAsync(key, "bottle", ("boost", 1), ("token", server.Token(player.Account))));
         Assert.True(again.GetProperty("replay").GetBoolean());
         Assert.Equal(2 * drawn, again.GetProperty("usd").GetInt64());
         Assert.Equal("409", Code(await player.EarnAsync(key, "bottle")));
@@ -77,14 +77,18 @@ public sealed class MoneyTests
         var player = await NewAsync(server);
 
         // Task row 1 pays one dollar, three with its video; once that day, whatever key comes with it.
-        Assert.Equal(300, Data(await player.EarnAsync(NewKey(), "task", ("row", 1), ("boost", 1), ("token", "t"))).GetProperty("usd").GetInt64());
+        string token = server.Token(player.Account);
+        Assert.Equal(300, Data(await player.EarnAsync(NewKey(), "task", ("row", 1), ("boost", 1), ("token", token))).GetProperty("usd").GetInt64());
+        // One video, one boost: its token does not double a bottle as well; nor does another account's.
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bottle", ("boost", 1), ("token", token))));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bottle", ("boost", 1), ("token", server.Token("someone-else")))));
         Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "task", ("row", 1))));
         server.Clock.Advance(TimeSpan.FromDays(1));
         Assert.Equal(100, Data(await player.EarnAsync(NewKey(), "task", ("row", 1))).GetProperty("usd").GetInt64());
 
         // Sign-in day 2 (row 1, one dollar) after the server has seen two days of logins.
         await server.LoginAsync(player.Account);
-        Assert.Equal(200, Data(await player.EarnAsync(NewKey(), "signin-day", ("day", 1), ("boost", 1), ("token", "t"))).GetProperty("usd").GetInt64());
+        Assert.Equal(200, Data(await player.EarnAsync(NewKey(), "signin-day", ("day", 1), ("boost", 1), ("token", server.Token(player.Account)))).GetProperty("usd").GetInt64());
         Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "signin-day", ("day", 1))));
 
         // A collection item pays 5 to 125 cents, once per item.

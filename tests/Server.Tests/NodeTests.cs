@@ -57,7 +57,7 @@ public sealed class NodeTests
     public async Task Two_nodes_on_one_database_pay_every_win_once_and_draw_every_round_once()
     {
         await using var db = await TestDatabase.CreateAsync("postgres");
-        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", .. db.ServerArgs];
+        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", "--reward-key", RunningServer.RewardKeyHex, .. db.ServerArgs];
         await using var a = GameServer.Create(args, logging: _ => { });
         await using var b = GameServer.Create([.. args, "--seed", "12"], logging: _ => { });
         await Task.WhenAll(a.StartAsync(), b.StartAsync());
@@ -95,13 +95,14 @@ public sealed class NodeTests
                 int kind = random.Next(10);
                 if (kind < 2)
                 {
-                    var r = await Post(node, credential, "treasure/code", ("account", account), ("type", "2"));
+                    var r = await Post(node, credential, "treasure/code", ("account", account), ("type", "2"), ("rewardToken", Token(account)));
                     if (r.GetProperty("code").GetString() == "200") codesGiven.Add((account, r.GetProperty("data").GetProperty("newCode").GetString()!));
                     else Assert.Equal("403", r.GetProperty("code").GetString());
                     continue;
                 }
                 int type = kind switch { < 6 => 2, < 9 => 3, _ => 4 };
-                var reply = await Post(node, credential, "prize/loadOrBet", ("account", account), ("type", Text(type)), ("position", type == 2 ? Text(random.Next(1, 7)) : "0"));
+                var reply = await Post(node, credential, "prize/loadOrBet", ("account", account), ("type", Text(type)), ("position", type == 2 ? Text(random.Next(1, 7)) : "0"),
+                    ("rewardToken", type == 4 ? "" : Token(account)));
                 string code = reply.GetProperty("code").GetString()!;
                 if (code != "200")
                 {
@@ -169,7 +170,7 @@ public sealed class NodeTests
             port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         }
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll"), "--port", Text(port), "--db", db, "--log-level", "Warning" })
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll"), "--port", Text(port), "--db", db, "--log-level", "Warning", "--reward-key", RunningServer.RewardKeyHex })
             info.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(info)!;
         try
@@ -193,7 +194,7 @@ public sealed class NodeTests
             string account = login.GetProperty("account").GetString()!;
             http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", login.GetProperty("credential").GetString());
             JsonElement last = default;
-            for (int i = 0; i < 20; i++) last = await Post("prize/loadOrBet", $"account={account}&type=3&position=0");
+            for (int i = 0; i < 20; i++) last = await Post("prize/loadOrBet", $"account={account}&type=3&position=0&rewardToken={Token(account)}");
 
             process.Kill();
             await process.WaitForExitAsync();
@@ -214,6 +215,10 @@ public sealed class NodeTests
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A token of a video watched just now, signed as the ad network does.</summary>
+    private static string Token(string account) =>
+        TidalCatch.Game.RewardTokens.Sign(RunningServer.RewardKey, account, RunningServer.AdUnit, Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow);
 
     private static string PortOf(string replyOrUrl)
     {

@@ -55,11 +55,21 @@ public sealed class RunningServer : IAsyncDisposable
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
         var log = new CapturedLog();
-        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), .. extraArgs], clock,
+        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), "--reward-key", RewardKeyHex, .. extraArgs], clock,
             logging: l => l.AddProvider(log), stopOnSignals: !inside);
         await server.StartAsync();
         return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns, Log = log };
     }
+
+    /// <summary>The key the tests' ad network and server share.</summary>
+    public const string RewardKeyHex = "6f1d2c3b4a59687786950a4b3c2d1e0f00112233445566778899aabbccddeeff";
+    public static byte[] RewardKey => Convert.FromHexString(RewardKeyHex);
+    public const string AdUnit = "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54";
+
+    /// <summary>A fresh token of a video watched just now by <paramref name="account"/>, as the ad network signs it.</summary>
+    public string Token(string account, TimeSpan? age = null, byte[]? key = null, string adUnit = AdUnit) =>
+        TidalCatch.Game.RewardTokens.Sign(key ?? RewardKey, account, adUnit, Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+            Clock.GetUtcNow() - (age ?? TimeSpan.Zero));
 
     /// <summary>The credential each account logged in here got, as the device of that account holds it.</summary>
     public Dictionary<string, string> Credentials { get; } = new();
@@ -73,6 +83,11 @@ public sealed class RunningServer : IAsyncDisposable
     {
         string? named = fields.Where(f => f.Key == "account").Select(f => f.Value as string).FirstOrDefault();
         string? bearer = named is not null && Credentials.TryGetValue(named, out var own) ? own : ServerCredential.ForRequest();
+        // A request that claims a video's reward carries a fresh token of it, as the game's does.
+        object? type = fields.Where(f => f.Key == "type").Select(f => f.Value).FirstOrDefault();
+        bool video = (path == "prize/loadOrBet" && (Equals(type, 2) || Equals(type, 3) || Equals(type, "2") || Equals(type, "3")))
+                     || (path == "treasure/code" && (Equals(type, 2) || Equals(type, "2")));
+        if (video && named is not null && fields.All(f => f.Key != "rewardToken")) fields = [.. fields, ("rewardToken", Token(named))];
         return PostAsAsync(bearer, path, fields);
     }
 

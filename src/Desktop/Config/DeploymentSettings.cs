@@ -27,6 +27,7 @@ public static class DeploymentSettings
         ["adAlwaysFail"] = "TIDALCATCH_AD_ALWAYS_FAIL",
         ["adSlowLoad"] = "TIDALCATCH_AD_SLOW",
         ["adVideoSeconds"] = "TIDALCATCH_AD_VIDEO_SECONDS",
+        ["rewardKey"] = "TIDALCATCH_REWARD_KEY",
     };
 
     public static GameSettings Load(string dataFolder, Action<string> log, Func<string, string?>? env = null)
@@ -92,6 +93,10 @@ public static class DeploymentSettings
             case "smtpHost" or "smtpPort" or "smtpPassword":
                 // The game server mails the cash-out requests now; a mail password has no business on a player's machine.
                 log("'" + name + "' is no longer used: the game server sends the cash-out mail; remove it from the settings");
+                break;
+            case "rewardKey":
+                if (RewardTokens.Key(value) is null) log("rewardKey must be at least 32 bytes in hexadecimal or Base64; ignored");
+                else s.RewardKey = value;
                 break;
             default: log("unknown setting '" + name + "' ignored"); break;
         }

@@ -43,11 +43,15 @@ public sealed class EmbeddedServer : IDisposable
     public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log, Task? after = null)
     {
         if (!string.IsNullOrEmpty(config.ServerBaseUrl)) return null;
+        // The ad network and the server share a key of this run, in this process only: a watched
+        // video's token is signed with it, and nothing outside the program can make one.
+        string rewardKey = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         string[] args =
         [
             "--db", Path.Combine(dataFolder, DatabaseFile),
             "--settings", Path.Combine(dataFolder, SettingsFile),
             "--log-level", "Warning",
+            "--reward-key", rewardKey,
         ];
         EmbeddedServer server;
         try
@@ -61,6 +65,7 @@ public sealed class EmbeddedServer : IDisposable
         }
         config.ServerBaseUrl = server.BaseUrl;
         config.LocalServer = true;
+        config.RewardKey = rewardKey;
         return server;
     }
 

@@ -314,8 +314,9 @@ public static class HttpHander
             ["position"] = pos,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kinds 2 and 3 follow a watched video.
+        // Kinds 2 and 3 follow a watched video, whose token proves it.
         bool afterVideo = type is 2 or 3;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_prizeSent;
         Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o, order)), true, afterVideo);
     }
@@ -328,8 +329,9 @@ public static class HttpHander
             ["type"] = type,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kind 2 follows a watched video.
+        // Kind 2 follows a watched video, whose token proves it.
         bool afterVideo = type == 2;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_raffleSent;
         Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o, order)), true, afterVideo);
     }

@@ -73,6 +73,7 @@ public static class Ledger
     public const string CashOutsPath = "money/cashouts";
 
     public const string NotPaidTip = "This reward was not paid: ";
+    public const string BoostRefusedTip = "The video's bonus could not be confirmed; the plain reward is paid.";
 
     /// <summary>Reasons the server knows a reward by, with the fields each carries.</summary>
     public static class Reasons
@@ -409,7 +410,7 @@ public static class Ledger
     }
 
     /// <summary>The reward token of the video just watched to its end, which a boosted reward carries; null when there is none.</summary>
-    public static Func<string?> VideoToken = () => null;
+    public static string? VideoToken() => RewardTokens.Take() is { Length: > 0 } token ? token : null;
 
     /// <summary>Puts the device credential on a form bound for the game server.</summary>
     private static void Sign(HttpForm form) => form.Bearer = ServerCredential.ForRequest();
@@ -478,6 +479,7 @@ public static class Ledger
             else if (claim.Amount is { } b && claim.Reason is Reasons.Bottle or Reasons.WheelBottle or Reasons.SignInDay) claim.Amount = b / 2;
             Save();
             Announce();
+            Utils.ShowTips(BoostRefusedTip);
             return Outcome.Again;
         }
         if (code != "200")

@@ -11,6 +11,11 @@ public sealed class GameSettings
     public string ServerBaseUrl { get; set; } = "";
     /// <summary>True when the game started its own game server inside the program.</summary>
     public bool LocalServer { get; set; }
+    /// <summary>
+    /// The key the ad network signs a watched video's token with, shared with the game server
+    /// (hexadecimal or Base64, at least 32 bytes; a secret). The program sets it for its own server.
+    /// </summary>
+    public string RewardKey { get; set; } = "";
     /// <summary>The store page the rating prompt opens.</summary>
     public string StorePageUrl { get; set; } = "https://tidalcatch.example/store";
     /// <summary>Developer key of the attribution service (a secret; from the settings file or environment).</summary>

@@ -8,12 +8,6 @@ using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server.Money;
 
-/// <summary>Proof that the video a boost asks for was watched: a reward token, accepted once, for its account only.</summary>
-public interface IBoostProof
-{
-    Task<bool> AcceptAsync(string account, string token);
-}
-
 /// <summary>A reward request: its key, reason and the reason's fields (already read and checked for form).</summary>
 public sealed record EarnRequest(string Key, string Reason, IReadOnlyDictionary<string, int> Fields, string? Token)
 {
@@ -38,7 +32,7 @@ public sealed record MoneyOutcome(string Key, string Reason, long Usd, long Gift
 /// the account locked, so its reads (balance, today's counts, login days) and its writes agree
 /// on every node.
 /// </summary>
-public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger, MoneyTables tables, IRandomDraw random, TimeProvider clock, IBoostProof proof)
+public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger, MoneyTables tables, IRandomDraw random, TimeProvider clock, RewardTokens tokens)
 {
     public const int MaxCashOutsListed = 50;
     public static readonly TimeSpan AccountCapWindow = TimeSpan.FromDays(7);
@@ -122,16 +116,15 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
     {
         if (!Reason.Earned.Contains(request.Reason)) throw new Refusal("400", "unknown reason");
         if (request.Reason == Reason.LuckyBonus) throw new Refusal("403", "the lucky bonus pays nothing");
-        // A repeat is answered from what was paid, before any token is looked at again.
+        // A repeat is answered from what was paid, before its token (now used, perhaps stale) is looked at again.
         if (await Repeat(account, request) is { } repeat) return repeat;
-        if (request.Boost)
-        {
-            if (request.Token is not { Length: > 0 } token || !await proof.AcceptAsync(account, token))
-                return await Repeat(account, request) ?? throw new Refusal("403", "the boost's video token is missing, used or not this account's");
-        }
-        return await ledger.InAccountAsync(account, clock.GetUtcNow(), async tx =>
+        var now = clock.GetUtcNow();
+        // The video's token: signed, fresh, this account's; its nonce is stored in the paying transaction, so it pays once.
+        RewardClaim? video = request.Boost ? tokens.Check(request.Token, account, now) : null;
+        return await ledger.InAccountAsync(account, now, async tx =>
         {
             if (await tx.RewardAsync(request.Key) is { } paid) return Replayed(paid, request);
+            if (video is not null) await tx.ClaimRewardTokenAsync(video);
             var (reward, boost) = await Decide(tx, request);
             if (!await tx.PayAsync(reward)) throw new Refusal("403", "this reward has been paid already");
             return new MoneyOutcome(request.Key, request.Reason, Get(reward.Paid, Currency.Usd), Get(reward.Paid, Currency.Gift), Get(reward.Paid, Currency.Gem), boost, false, reward.Detail);

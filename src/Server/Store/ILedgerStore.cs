@@ -56,6 +56,8 @@ public interface IMoneyTx
     Task SaveOfferAsync(OfferRecord offer);
     /// <summary>Stores the reward and its ledger entries, changing the balances; false (nothing stored) when its key or claim is taken.</summary>
     Task<bool> PayAsync(RewardRecord reward);
+    /// <summary>Records a video's reward token as paid in this transaction; refused when it was paid already.</summary>
+    Task ClaimRewardTokenAsync(RewardClaim claim);
     /// <summary>Days with a login, counted from the server's own records.</summary>
     Task<int> LoginDaysAsync();
     Task<int> CashOutsSinceAsync(string tier, DateTimeOffset since);
@@ -81,6 +83,7 @@ public interface ILedgerStore
     Task<T?> InAccountAsync<T>(string account, DateTimeOffset now, Func<IMoneyTx, Task<T>> work) where T : class;
 
     Task<bool> HasClaimAsync(string account, string claim);
+    Task<DateTimeOffset?> AccountCreatedAsync(string account);
     Task<IReadOnlyDictionary<string, long>> BalancesAsync(string account);
     Task<IReadOnlyDictionary<string, long>> HeldAsync(string account);
     Task<IReadOnlyList<LedgerEntry>> EntriesAsync(string account, int limit);
@@ -94,6 +97,7 @@ public interface ILedgerStore
 
     Task<IReadOnlyList<CashOutRecord>> CashOutsOfAsync(string account, int limit);
     Task<CashOutRecord?> CashOutByPageAsync(string pageHash);
+    Task<CashOutRecord?> CashOutAsync(string id);
     Task<(IReadOnlyList<CashOutRecord> Page, int Total)> QueryCashOutsAsync(CashOutQuery query);
     /// <summary>
     /// Moves a request on: pending → approved or rejected, approved → paid or rejected. A rejection

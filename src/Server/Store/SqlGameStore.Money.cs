@@ -145,6 +145,8 @@ public abstract partial class SqlGameStore : ILedgerStore
             return true;
         }
 
+        public Task ClaimRewardTokenAsync(RewardClaim claim) => ClaimReward(c, tx, account, claim);
+
         public async Task<int> LoginDaysAsync() =>
             Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(DISTINCT day) FROM money_logins WHERE account = @a", ("a", account)), CultureInfo.InvariantCulture);
 
@@ -194,6 +196,13 @@ public abstract partial class SqlGameStore : ILedgerStore
     {
         await using var c = await OpenAsync();
         return await Scalar(c, null, "SELECT 1 FROM money_rewards WHERE account = @a AND claim = @c", ("a", account), ("c", claim)) is not null;
+    }
+
+    public async Task<DateTimeOffset?> AccountCreatedAsync(string account)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT created_ms FROM accounts WHERE account = @a", ("a", account)) is { } ms
+            ? DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(ms, CultureInfo.InvariantCulture)) : null;
     }
 
     public async Task<string> PageKeyAsync()
@@ -301,6 +310,12 @@ public abstract partial class SqlGameStore : ILedgerStore
     {
         await using var c = await OpenAsync();
         return await CashOuts(c, null, " WHERE account = @a ORDER BY created_ms DESC, id LIMIT @n", ("a", account), ("n", limit));
+    }
+
+    public async Task<CashOutRecord?> CashOutAsync(string id)
+    {
+        await using var c = await OpenAsync();
+        return (await CashOuts(c, null, " WHERE id = @i", ("i", id))).SingleOrDefault();
     }
 
     public async Task<CashOutRecord?> CashOutByPageAsync(string pageHash)

@@ -58,6 +58,11 @@ public abstract partial class SqlGameStore : IGameStore
             "ALTER TABLE accounts ADD COLUMN credential_hash TEXT",
             "CREATE UNIQUE INDEX accounts_credential ON accounts (credential_hash)",
         ],
+        [
+            // The nonce of every reward token paid, so each is paid once; kept while a token is young enough to be taken.
+            "CREATE TABLE reward_tokens (nonce TEXT PRIMARY KEY, account TEXT NOT NULL, at_ms BIGINT NOT NULL)",
+            "CREATE INDEX reward_tokens_at ON reward_tokens (at_ms)",
+        ],
     ];
 
     /// <summary>The schema version this code writes.</summary>
@@ -91,6 +96,13 @@ public abstract partial class SqlGameStore : IGameStore
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await Exec(c, null, sql);
+    }
+
+    /// <summary>A count outside the store's own operations (tests look at what is kept with it).</summary>
+    internal async Task<long> CountForTestsAsync(string sql)
+    {
+        await using var c = await OpenAsync();
+        return Convert.ToInt64(await Scalar(c, null, sql), CultureInfo.InvariantCulture);
     }
 
     // accounts and prize books
@@ -130,13 +142,15 @@ public abstract partial class SqlGameStore : IGameStore
         return await ReadBook(c, null, account, "");
     }
 
-    public async Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now)
+    public async Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now,
+        RewardClaim? reward = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         var book = await ReadBook(c, tx, account, ForUpdate);
         if (book is null) return null;
+        if (reward is not null) await ClaimReward(c, tx, account, reward);
         var outcome = decide(book);
         await Exec(c, tx, "UPDATE accounts SET chips = @c, bubbles = @b WHERE account = @a",
             ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)));
@@ -205,7 +219,10 @@ public abstract partial class SqlGameStore : IGameStore
         return latest;
     }
 
-    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now)
+    /// <summary>Tries at a free code before the request is refused (a round holds few codes in a large space, so one try nearly always does).</summary>
+    public const int CodeTries = 8;
+
+    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
@@ -220,12 +237,31 @@ public abstract partial class SqlGameStore : IGameStore
         }
         int held = Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(*) FROM raffle_codes WHERE round = @r AND account = @a", ("r", round), ("a", account)), CultureInfo.InvariantCulture);
         if (held >= max) throw new Refusal("403", $"all {max} codes of this round are held");
-        string code;
-        do code = newCode();
-        while (await Exec(c, tx, "INSERT INTO raffle_codes (round, code, account, n, at_ms) VALUES (@r, @c, @a, @n, @t) ON CONFLICT (round, code) DO NOTHING",
-                   ("r", round), ("c", code), ("a", account), ("n", held + 1), ("t", now.ToUnixTimeMilliseconds())) == 0);
-        await tx.CommitAsync();
-        return code;
+        if (reward is not null) await ClaimReward(c, tx, account, reward);
+        for (int i = 0; i < CodeTries; i++)
+        {
+            string code = newCode();
+            if (await Exec(c, tx, "INSERT INTO raffle_codes (round, code, account, n, at_ms) VALUES (@r, @c, @a, @n, @t) ON CONFLICT (round, code) DO NOTHING",
+                    ("r", round), ("c", code), ("a", account), ("n", held + 1), ("t", now.ToUnixTimeMilliseconds())) == 1)
+            {
+                await tx.CommitAsync();
+                return code;
+            }
+        }
+        throw new Refusal("503", "no free raffle code was found: try again");
+    }
+
+    /// <summary>
+    /// Records the reward token's nonce in the transaction that pays it, so a token is paid once
+    /// whatever ends first; a nonce already there refuses the request. Nonces of tokens too old to
+    /// be taken any more are dropped on the way.
+    /// </summary>
+    private static async Task ClaimReward(DbConnection c, DbTransaction tx, string account, RewardClaim reward)
+    {
+        await Exec(c, tx, "DELETE FROM reward_tokens WHERE at_ms < @old", ("old", reward.ForgetBefore.ToUnixTimeMilliseconds()));
+        if (await Exec(c, tx, "INSERT INTO reward_tokens (nonce, account, at_ms) VALUES (@n, @a, @t) ON CONFLICT (nonce) DO NOTHING",
+                ("n", reward.Nonce), ("a", account), ("t", reward.IssuedAt.ToUnixTimeMilliseconds())) == 0)
+            throw new Refusal("403", "this video's reward was paid already");
     }
 
     public async Task<IReadOnlyDictionary<long, IReadOnlyList<string>>> CodesAsync(string account, long fromRound, long toRound)

@@ -29,6 +29,9 @@ internal sealed class LedgerScene : IDisposable
         StartGame();
     }
 
+    /// <summary>The key the ad network and the server share, as the program shares one with its own server.</summary>
+    public const string RewardKey = "5b0c6f1e2a9d48c7b3e1f0a4d6c8e2b1954f7a3c0d2e6b8a1c3f5e7d9b0a2c4e";
+
     public MemorySettingsStore Settings { get; }
     public GameSceneFixture Game { get; private set; } = null!;
     public TrackingTransport Transport { get; private set; } = null!;
@@ -40,7 +43,7 @@ internal sealed class LedgerScene : IDisposable
     /// <summary>The game server, on the same database as before.</summary>
     public void StartServer()
     {
-        _server = GameServer.Create(["--port", "0", "--seed", "3", "--db", DbPath, "--log-level", "Warning"], stopOnSignals: false);
+        _server = GameServer.Create(["--port", "0", "--seed", "3", "--db", DbPath, "--log-level", "Warning", "--reward-key", RewardKey], stopOnSignals: false);
         _server.StartAsync().GetAwaiter().GetResult();
         BaseUrl = _server.BaseUrl;
         if (Game != null) GameServices.Config.ServerBaseUrl = BaseUrl;
@@ -60,6 +63,7 @@ internal sealed class LedgerScene : IDisposable
         GameServices.Settings = Settings;
         GameServices.Config.ServerBaseUrl = BaseUrl;
         GameServices.Config.LocalServer = true;
+        GameServices.Config.RewardKey = RewardKey;
         UseTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)));
         Host.StepSeconds(3);
         Settle();

@@ -116,6 +116,34 @@ public class LedgerTests
         Assert.Equal(shown, "$" + Utils.DecimalNumberFormat(s.ServerBalance() / 100.0));
     }
 
+    [Theory]
+    [InlineData(true, 400)]    // the video's token proves it: doubled
+    [InlineData(false, 200)]   // no proof: the server refuses the boost and the plain amount is paid
+    public void A_bottle_doubled_by_a_video_is_paid_double_only_with_the_videos_token(bool token, long cents)
+    {
+        using var s = new LedgerScene();
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        string unit = GameServices.Config.RewardedUnitId;
+        s.Data.ExchangeFlag = 1;
+        s.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
+        ads.RaiseVideoLoaded(unit);
+        var bottle = UIManager.Show<BottlePanel>(5, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", WheelDollarRow))!;
+        s.Host.Step();
+        bottle._openBottleBtn!.Click();
+        s.Host.Step();
+        bottle._adBtn!.Click();
+        ads.RaiseVideoShown(unit);
+        // The desktop ad network signs a token for every video watched to its end.
+        if (token) RewardTokens.Issue(unit);
+        ads.RaiseReward(unit);
+        ads.RaiseVideoClosed(unit);
+        s.Host.Step(3);
+        s.Settle();
+
+        Assert.Equal(cents, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.WheelBottle).Amount);
+        AssertShowsServerBalance(s);
+    }
+
     [Fact]
     public void A_reward_earned_while_the_server_is_away_waits_as_pending_and_is_paid_once_when_it_answers()
     {

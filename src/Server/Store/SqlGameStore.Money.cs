@@ -281,7 +281,9 @@ public abstract partial class SqlGameStore : ILedgerStore
     {
         await using var c = await OpenAsync();
         await using var r = await Reader(c, null,
-            "SELECT DISTINCT o.account FROM money_logins o WHERE o.account <> @a AND o.address IN (SELECT address FROM money_logins WHERE account = @a) ORDER BY o.account LIMIT 100",
+            // Loopback is every player of the server inside a game (and the operator's own tests): not a shared address.
+            "SELECT DISTINCT o.account FROM money_logins o WHERE o.account <> @a AND o.address IN (SELECT address FROM money_logins WHERE account = @a " +
+            "AND address <> '' AND address NOT LIKE '127.%' AND address <> '::1') ORDER BY o.account LIMIT 100",
             ("a", account));
         var list = new List<string>();
         while (await r.ReadAsync()) list.Add(r.GetString(0));

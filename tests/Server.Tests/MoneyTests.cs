@@ -150,6 +150,25 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public async Task A_flood_of_forged_cash_outs_stores_nothing()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var player = await NewAsync(server);
+        var victim = await NewAsync(server);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 992).Select(i => i % 2 == 0
+            // The player's own credential, with nothing earned: the ledger does not back any of it.
+            ? player.PostAsync("money/cashout", ("id", NewKey()), ("tier", i % 4 == 0 ? "paypal-300" : "tier-0"), ("email", "x@evil.example"),
+                ("level", 999), ("fish", 999), ("items", 999), ("logindays", 999))
+            // The victim's account named in the form, without its credential.
+            : Task.Run(async () => System.Text.Json.JsonDocument.Parse(await server.PostAsAsync(null, "money/cashout", ("account", victim.Account), ("id", NewKey()),
+                ("tier", "paypal-300"), ("email", "x@evil.example"), ("level", 1), ("fish", 1), ("items", 1), ("logindays", 1))).RootElement)));
+        Assert.All(replies.Where((_, i) => i % 2 == 0), r => Assert.Equal("402", Code(r)));
+        Assert.All(replies.Where((_, i) => i % 2 == 1), r => Assert.Equal("401", Code(r)));
+        Assert.Equal(0, (await Ledger(server).QueryCashOutsAsync(new CashOutQuery())).Total);
+        Assert.Equal(0, (await Ledger(server).TotalsAsync(DateTimeOffset.MinValue, DateTimeOffset.MinValue)).HeldCents);
+    }
+
+    [Fact]
     public async Task The_carry_over_opens_the_ledger_once_up_to_the_cap()
     {
         await using var server = await RunningServer.StartAsync("--carry-over-cap", "25");

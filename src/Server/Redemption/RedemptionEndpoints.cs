@@ -16,12 +16,12 @@ public static partial class RedemptionEndpoints
     public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    internal static void Map(Routes routes, IGameStore store, TimeProvider clock)
+    internal static void Map(Routes routes, IGameStore store, TimeProvider clock, Limits limits)
     {
         routes.Get("/html/index.html", c => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
         routes.Get("/html/redeem.js", c => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
         routes.Get("/html/redeem.css", c => Asset(c, RedemptionPage.Style, "text/css; charset=utf-8"));
-        routes.Post("/html/redeem", c => Confirm(c, store, clock));
+        routes.Post("/html/redeem", c => Confirm(c, store, clock, limits));
     }
 
     private static Task Asset(HttpContext context, string body, string type)
@@ -35,11 +35,12 @@ public static partial class RedemptionEndpoints
         return context.Response.WriteAsync(body);
     }
 
-    private static async Task Confirm(HttpContext context, IGameStore store, TimeProvider clock)
+    private static async Task Confirm(HttpContext context, IGameStore store, TimeProvider clock, Limits limits)
     {
         JsonObject reply;
         try
         {
+            limits.Take(Budget.Redeem, Limits.AddressOf(context));
             var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : FormCollection.Empty;
             var now = clock.GetUtcNow();
             var (request, problem) = Parse(form, now);
@@ -69,6 +70,11 @@ public static partial class RedemptionEndpoints
                     };
                 }
             }
+        }
+        catch (TooManyRequests over)
+        {
+            await Program.TooMany(context, over);
+            return;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {

@@ -144,6 +144,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static void Listen(KestrelServerOptions k, ServerOptions options, (ulong Handle, int Port)? bound)
     {
+        // Below the file limit, so a flood of connections is refused as it comes instead of
+        // taking the descriptors and memory the server needs; idle ones are let go soon.
+        k.Limits.MaxConcurrentConnections = options.MaxConnections;
+        k.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+        k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+        k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         if (bound is { } b) k.ListenHandle(b.Handle);
         else k.Listen(IPAddress.Loopback, options.Port);
         foreach (var ep in options.PublicEndpoints)
@@ -194,6 +200,7 @@ public sealed class GameServer : IAsyncDisposable
         try { await _host.StopAsync(); }
         catch (ObjectDisposedException) { }
         await _host.DisposeAsync();
+        World.Limits.Dispose();
         Store.Dispose();
     }
 }

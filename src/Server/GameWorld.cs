@@ -47,6 +47,8 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     public Draws Draws { get; } = draws;
     /// <summary>Who is asking: the one place a request's credential is turned into its account.</summary>
     public DeviceIdentity Identity { get; } = new(store);
+    /// <summary>The request budgets per credential and per address.</summary>
+    public Limits Limits { get; } = new(options);
     /// <summary>Checks the token of a watched video that pays a reward.</summary>
     public RewardTokens Rewards { get; } = new(options.RewardKey, options.RewardTokenSeconds, options.RewardedAdId);
 

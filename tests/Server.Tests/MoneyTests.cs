@@ -107,7 +107,7 @@ public sealed class MoneyTests
     [Fact]
     public async Task A_scratch_card_is_drawn_by_the_server_and_pays_gift_dollars_or_diamonds()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync("--limit-prize", "0");
         var player = await NewAsync(server);
         long gift = 0, gems = 0;
         for (int i = 0; i < 40; i++)
@@ -155,15 +155,26 @@ public sealed class MoneyTests
         await using var server = await RunningServer.StartAsync();
         var player = await NewAsync(server);
         var victim = await NewAsync(server);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 992).Select(i => i % 2 == 0
-            // The player's own credential, with nothing earned: the ledger does not back any of it.
-            ? player.PostAsync("money/cashout", ("id", NewKey()), ("tier", i % 4 == 0 ? "paypal-300" : "tier-0"), ("email", "x@evil.example"),
-                ("level", 999), ("fish", 999), ("items", 999), ("logindays", 999))
-            // The victim's account named in the form, without its credential.
-            : Task.Run(async () => System.Text.Json.JsonDocument.Parse(await server.PostAsAsync(null, "money/cashout", ("account", victim.Account), ("id", NewKey()),
-                ("tier", "paypal-300"), ("email", "x@evil.example"), ("level", 1), ("fish", 1), ("items", 1), ("logindays", 1))).RootElement)));
-        Assert.All(replies.Where((_, i) => i % 2 == 0), r => Assert.Equal("402", Code(r)));
-        Assert.All(replies.Where((_, i) => i % 2 == 1), r => Assert.Equal("401", Code(r)));
+        using var http = new HttpClient();
+        async Task<string> Forge(int i)
+        {
+            using var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "money/cashout")
+            {
+                Content = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["account"] = victim.Account, ["id"] = NewKey(), ["tier"] = i % 4 == 0 ? "paypal-300" : "tier-0", ["email"] = "x@evil.example",
+                    ["level"] = "999", ["fish"] = "999", ["items"] = "999", ["logindays"] = "999",
+                }),
+            };
+            // Half with the forger's own credential (nothing earned), half naming the victim without any.
+            if (i % 2 == 0) post.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", player.Credential);
+            var reply = await http.SendAsync(post);
+            return (int)reply.StatusCode == 429 ? "429" : Code(JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement);
+        }
+        var codes = await Task.WhenAll(Enumerable.Range(0, 992).Select(Forge));
+        Assert.All(codes.Where((_, i) => i % 2 == 0), c => Assert.Contains(c, new[] { "402", "429" }));
+        Assert.All(codes.Where((_, i) => i % 2 == 1), c => Assert.Equal("401", c));
+        Assert.Contains("429", codes);
         Assert.Equal(0, (await Ledger(server).QueryCashOutsAsync(new CashOutQuery())).Total);
         Assert.Equal(0, (await Ledger(server).TotalsAsync(DateTimeOffset.MinValue, DateTimeOffset.MinValue)).HeldCents);
     }

@@ -38,6 +38,9 @@ public static class HttpHander
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
     public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
 
+    /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
+    public const string TooManyRequestsTip = "Too many requests, try again in a moment";
+
     private static int _pendingWork;
 
     /// <summary>Pictures being decoded and replies being read beside the game (0 only once each shows as completed).</summary>
@@ -148,7 +151,9 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
-            if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+            // A refusal for asking too often says so, rather than nothing (or that a reward was lost).
+            if (reply.Status == 429 && !background) Utils.ShowTips(TooManyRequestsTip);
+            else if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
             if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }

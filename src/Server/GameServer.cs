@@ -185,13 +185,16 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>What a start can fail on that an operator mends: a taken port, an unreachable or newer database, a bad certificate.</summary>
     public static bool IsStartFailure(Exception e) =>
         e is IOException or SocketException or InvalidOperationException or System.Data.Common.DbException
-            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException;
+            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException or TimeoutException
+        || e is AggregateException { InnerExceptions.Count: 1 } a && IsStartFailure(a.InnerExceptions[0]);
 
-    /// <summary>The message of the innermost cause, on one line.</summary>
+    /// <summary>The message of the failure and its cause, on one line.</summary>
     public static string OneLine(Exception e)
     {
+        if (e is AggregateException { InnerExceptions.Count: 1 } one) e = one.InnerExceptions[0];
         string text = e.Message;
-        if (e is IOException { InnerException: { } inner } && inner.Message.Length > 0) text += " (" + inner.Message + ")";
+        if (e.InnerException is { } inner && inner.Message.Length > 0 && !text.Contains(inner.Message, StringComparison.Ordinal))
+            text += " (" + inner.Message + ")";
         return text.ReplaceLineEndings(" ");
     }
 

@@ -45,6 +45,12 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        catch (Exception e) when (GameServer.IsStartFailure(e))
+        {
+            // The database opens here: a folder it cannot write, a full disk, a file that is no database.
+            Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
+            return 1;
+        }
         await using (server)
         {
             try

@@ -215,3 +215,50 @@ public sealed class AbuseTests
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }
+
+/// <summary>However full a round is, a code request and a draw end at once.</summary>
+public sealed class FullRoundTests
+{
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_full_round_refuses_more_codes_and_a_code_space_with_no_free_code_left_refuses_after_a_few_tries(string kind)
+    {
+        await using var db = await TestDatabase.CreateAsync(kind);
+        await using var server = await RunningServer.StartAsync(db.ServerArgs);
+        string player = await server.LoginAsync();
+        Assert.Equal("200", RunningServer.Code(await server.PostAsync("treasure/code", ("account", player), ("type", 1))));
+        var store = (Store.SqlGameStore)server.Server.Store;
+        long round = (await store.DrawnRoundsAsync(1)).Count + 1;
+
+        // A round filled to its cap by other players.
+        string code = kind == "sqlite" ? "printf('%06d', value)" : "lpad(value::text, 6, '0')";
+        await store.RunForTestsAsync($"WITH RECURSIVE s(value) AS (SELECT 1 UNION ALL SELECT value + 1 FROM s WHERE value < {GameWorld.CodesPerRoundCap}) "
+            + $"INSERT INTO raffle_codes (round, code, account, n, at_ms) SELECT {round}, {code}, 'p' || (value / 6), 1 + value % 6, 0 FROM s");
+        var full = await server.PostAsync("treasure/code", ("account", player), ("type", 2)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("403", RunningServer.Code(full));
+
+        // A code source that only ever names held codes: the store gives up after a few tries, inside its lock.
+        int tries = 0;
+        var refusal = await Assert.ThrowsAsync<Refusal>(() => store.AddCodeAsync(round, player, GameWorld.CodesPerRound, () => { tries++; return "000001"; },
+            server.Clock.GetUtcNow()).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("503", refusal.Code);
+        Assert.Equal(Store.SqlGameStore.CodeTries, tries);
+        // ... and the next write is not held up by it.
+        Assert.Equal("200", RunningServer.Code(await server.PostAsync("prize/loadOrBet", ("account", player), ("type", 3), ("position", 0))));
+    }
+
+    [Fact]
+    public void Nobody_wins_a_nearly_full_space_with_a_free_code_drawn_at_once()
+    {
+        var draws = new Draws(new OddsTable
+        {
+            Bubbles = OddsTable.Default.Bubbles, Wheel = OddsTable.Default.Wheel, Chips = OddsTable.Default.Chips, RaffleHeld = 0, RaffleNobody = 1,
+        }, 5);
+        var held = Enumerable.Range(0, Draws.CodeSpace).Where(n => n != 123_456 && n != 999_999).Select(n => n.ToString("D6")).ToArray();
+        var wins = Enumerable.Range(0, 20).Select(_ => draws.RaffleWinner(held)).ToHashSet();
+        Assert.Equal(new HashSet<string> { "123456", "999999" }, wins);
+        // Every code held: a held one wins.
+        Assert.Contains(draws.RaffleWinner([.. held, "123456", "999999"]), held.Concat(["123456", "999999"]));
+    }
+}

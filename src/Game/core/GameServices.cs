@@ -40,5 +40,6 @@ public static class GameServices
         RedeemRequest.ResetForTests();
         ServerCredential.ResetForTests();
         RewardTokens.ResetForTests();
+        ServerStatus.ResetForTests();
     }
 }

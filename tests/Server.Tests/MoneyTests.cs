@@ -131,6 +131,24 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public async Task Drawing_again_picks_nothing_better_the_days_draws_are_counted_and_an_item_draws_once()
+    {
+        await using var server = await RunningServer.StartAsync("--limit-prize", "0");
+        var player = await NewAsync(server);
+        for (int i = 0; i < Rules.MoneyRules.ScratchCardsPerDay; i++)
+            Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "scratch")));
+        // The empty cards left unplayed still count: no more cards today, drawn or earned straight.
+        Assert.Equal("403", Code(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "scratch"))));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "scratch")));
+
+        int item = await FirstDollarItem();
+        long first = Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "collection"), ("item", item))).GetProperty("usd").GetInt64();
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(first, Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "collection"), ("item", item))).GetProperty("usd").GetInt64());
+        Assert.Equal(first, Data(await player.EarnAsync(NewKey(), "collection", ("item", item))).GetProperty("usd").GetInt64());
+    }
+
+    [Fact]
     public async Task No_credential_or_a_wrong_one_gets_the_strangers_answer_and_nothing_moves()
     {
         await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");

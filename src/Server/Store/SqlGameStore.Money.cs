@@ -97,6 +97,19 @@ public abstract partial class SqlGameStore : ILedgerStore
             await Scalar(c, tx, "SELECT 1 FROM money_rewards WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null
             || await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null;
 
+        public async Task<int> CountOffersAsync(DateTimeOffset since, string reason) =>
+            Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(*) FROM money_offers WHERE account = @a AND reason = @r AND at_ms >= @t",
+                ("a", account), ("r", reason), ("t", since.ToUnixTimeMilliseconds())), CultureInfo.InvariantCulture);
+
+        public async Task<OfferRecord?> OfferWithDetailAsync(string reason, string detail)
+        {
+            await using var r = await Reader(c, tx, "SELECT offer_key FROM money_offers WHERE account = @a AND reason = @r AND detail = @d ORDER BY at_ms, offer_key LIMIT 1",
+                ("a", account), ("r", reason), ("d", detail));
+            string? key = await r.ReadAsync() ? r.GetString(0) : null;
+            await r.DisposeAsync();
+            return key is null ? null : await OfferAsync(key);
+        }
+
         public async Task<bool> AnyOfferDetailAsync(string reason, string contains) =>
             await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r AND detail LIKE @d LIMIT 1", ("a", account), ("r", reason), ("d", "%" + contains + "%")) is not null;
 

@@ -45,6 +45,7 @@ public sealed class MoneyTests
     {
         { "wheel-bottle", [("row", 0)], "403" },            // a gold sector
         { "wheel-bottle", [("row", 99)], "403" },           // no such sector
+        { "wheel-bottle", [("row", 5)], "403" },            // the dollar sector, whose weight of 0 never lets it come up
         { "signin-day", [("day", 1)], "403" },              // day 2 after one day of logins
         { "signin-day", [("day", 0)], "403" },              // day 1 is gold
         { "task", [("row", 0)], "403" },                    // a gold row

@@ -17,7 +17,7 @@ public sealed class RulesTests
         Assert.Equal(bottle.reward_range_b, Tables.Bottle.High);
         Assert.Equal(bottle.firstday, Tables.Bottle.FirstDay);
         Assert.Equal(mgr.GetAllConfig<TaskConfig>().Select(t => (t.id, t.reward_type, t.reward_num)), Tables.Tasks.Select(t => (t.Id, t.RewardType, t.RewardNum)));
-        Assert.Equal(mgr.GetAllConfig<TurntableConfig>().Select(t => (t.id, t.reward_type, t.cout)), Tables.Wheel.Select(t => (t.Id, t.RewardType, t.Count)));
+        Assert.Equal(mgr.GetAllConfig<TurntableConfig>().Select(t => (t.id, t.reward_type, t.cout, t.probability)), Tables.Wheel.Select(t => (t.Id, t.RewardType, t.Count, t.Weight)));
         Assert.Equal(mgr.GetAllConfig<CollectConfig>().Select(c => (c.id, c.rewardType)), Tables.Collection.Select(c => (c.Id, c.RewardType)));
         Assert.Equal(mgr.GetAllConfig<ScratchConfig>().Select(s => (s.id, s.type, s.reward_num, s.probability, s.probability_2)),
             Tables.Scratch.Select(s => (s.Id, s.Type, s.RewardNum, s.Probability, s.NewPlayerProbability)));

@@ -178,7 +178,8 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
             }
             case Reason.WheelBottle:
             {
-                if (tables.WheelSector(f["row"]) is not { RewardType: 4 } row) throw new Refusal("403", "this wheel sector brings no bottle");
+                // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
+                if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
                 if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
                     throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
                 await Bottles(tx, day);

@@ -99,7 +99,7 @@ public static class MoneyRules
     public static long MaxUsdCentsPerDay(MoneyTables tables)
     {
         long bottle = BottleDraw.MaxCents(tables.Bottle) * (long)BottlesPerDay * BottleBoost;
-        long wheel = tables.Wheel.Where(w => w.RewardType == 4).Select(w => w.Count * 100L).DefaultIfEmpty(0).Max() * WheelSpinsPerDay * BottleBoost;
+        long wheel = tables.Wheel.Where(w => w.RewardType == 4 && w.Weight > 0).Select(w => w.Count * 100L).DefaultIfEmpty(0).Max() * WheelSpinsPerDay * BottleBoost;
         long signin = tables.Tasks.Where(t => t.RewardType == 2).Select(t => t.RewardNum * 100L).DefaultIfEmpty(0).Max() * BottleBoost;
         long tasks = tables.Tasks.Where(t => t.RewardType == 2).Sum(t => t.RewardNum * 100L) * TaskBoost;
         return bottle + wheel + signin + tasks;

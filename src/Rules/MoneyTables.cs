@@ -6,8 +6,8 @@ public sealed record BottleRanges(int[] Low, int[] High, int[] FirstDay);
 /// <summary>A daily-task row: what its day (or its list row) pays. Type 2 is dollars.</summary>
 public sealed record TaskRow(int Id, int RewardType, int RewardNum);
 
-/// <summary>A wheel sector: type 4 brings a bottle of <see cref="Count"/> dollars.</summary>
-public sealed record WheelRow(int Id, int RewardType, int Count);
+/// <summary>A wheel sector: type 4 brings a bottle of <see cref="Count"/> dollars; a sector of weight 0 never comes up.</summary>
+public sealed record WheelRow(int Id, int RewardType, int Count, int Weight);
 
 /// <summary>A collection entry: type 1 pays its gold, anything else a small dollar amount while cash is on.</summary>
 public sealed record CollectRow(int Id, int RewardType);
@@ -112,10 +112,10 @@ public sealed class MoneyTables
         {
             int id = b.Int(), type = b.Int(), count = b.Int();
             b.Int();
-            b.Int();
+            int weight = b.Int();
             b.Text();
             b.Floats();
-            rows.Add(new WheelRow(id, type, count));
+            rows.Add(new WheelRow(id, type, count, weight));
         }
         return rows;
     }

@@ -144,6 +144,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static void Listen(KestrelServerOptions k, ServerOptions options, (ulong Handle, int Port)? bound)
     {
+        // Below the file limit, so a flood of connections is refused as it comes instead of
+        // taking the descriptors and memory the server needs; idle ones are let go soon.
+        k.Limits.MaxConcurrentConnections = options.MaxConnections;
+        k.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+        k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+        k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         if (bound is { } b) k.ListenHandle(b.Handle);
         else k.Listen(IPAddress.Loopback, options.Port);
         foreach (var ep in options.PublicEndpoints)
@@ -179,13 +185,16 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>What a start can fail on that an operator mends: a taken port, an unreachable or newer database, a bad certificate.</summary>
     public static bool IsStartFailure(Exception e) =>
         e is IOException or SocketException or InvalidOperationException or System.Data.Common.DbException
-            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException;
+            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException or TimeoutException
+        || e is AggregateException { InnerExceptions.Count: 1 } a && IsStartFailure(a.InnerExceptions[0]);
 
-    /// <summary>The message of the innermost cause, on one line.</summary>
+    /// <summary>The message of the failure and its cause, on one line.</summary>
     public static string OneLine(Exception e)
     {
+        if (e is AggregateException { InnerExceptions.Count: 1 } one) e = one.InnerExceptions[0];
         string text = e.Message;
-        if (e is IOException { InnerException: { } inner } && inner.Message.Length > 0) text += " (" + inner.Message + ")";
+        if (e.InnerException is { } inner && inner.Message.Length > 0 && !text.Contains(inner.Message, StringComparison.Ordinal))
+            text += " (" + inner.Message + ")";
         return text.ReplaceLineEndings(" ");
     }
 
@@ -194,6 +203,7 @@ public sealed class GameServer : IAsyncDisposable
         try { await _host.StopAsync(); }
         catch (ObjectDisposedException) { }
         await _host.DisposeAsync();
+        World.Limits.Dispose();
         Store.Dispose();
     }
 }

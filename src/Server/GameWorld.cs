@@ -39,6 +39,11 @@ public sealed record RaffleView(string Issue, int RestTime, IReadOnlyList<string
 public sealed partial class GameWorld(ServerOptions options, IGameStore store, Draws draws, TimeProvider clock)
 {
     public const int CodesPerRound = 6;
+    /// <summary>
+    /// Most codes one round holds, a hundredth of the code space: a new code is free at the first
+    /// try 99 % of the time or more, and the few tries the store makes nearly never all miss.
+    /// </summary>
+    public const int CodesPerRoundCap = Draws.CodeSpace / 100;
     public const int HistoryKept = 20;
 
     public ServerOptions Options { get; } = options;
@@ -47,6 +52,8 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
     public Draws Draws { get; } = draws;
     /// <summary>Who is asking: the one place a request's credential is turned into its account.</summary>
     public DeviceIdentity Identity { get; } = new(store);
+    /// <summary>The request budgets per credential and per address.</summary>
+    public Limits Limits { get; } = new(options);
     /// <summary>Checks the token of a watched video that pays a reward.</summary>
     public RewardTokens Rewards { get; } = new(options.RewardKey, options.RewardTokenSeconds, options.RewardedAdId);
 
@@ -152,7 +159,7 @@ public sealed partial class GameWorld(ServerOptions options, IGameStore store, D
         if (type == 2)
         {
             // A round that ends between the two calls sends the code into the next one.
-            for (int tries = 0; (newCode = await Store.AddCodeAsync(round.Round, account, CodesPerRound, Draws.Code, clock.GetUtcNow(), reward)) is null; tries++)
+            for (int tries = 0; (newCode = await Store.AddCodeAsync(round.Round, account, CodesPerRound, Draws.Code, clock.GetUtcNow(), reward, CodesPerRoundCap)) is null; tries++)
             {
                 if (tries >= 3) throw new Refusal("503", "the raffle round is changing: try again");
                 round = await Store.CurrentRoundAsync(clock.GetUtcNow(), length, HistoryKept, Draws.RaffleWinner);

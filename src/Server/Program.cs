@@ -45,6 +45,12 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        catch (Exception e) when (GameServer.IsStartFailure(e))
+        {
+            // The database opens here: a folder it cannot write, a full disk, a file that is no database.
+            Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
+            return 1;
+        }
         await using (server)
         {
             try
@@ -79,9 +85,26 @@ public static class Program
         byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
         routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
         var money = Money.MoneySide.Create(world, logging);
-        RedemptionEndpoints.Map(routes, world.Store, world.Clock);
+        RedemptionEndpoints.Map(routes, world.Store, world.Clock, world.Limits);
         money.Map(routes);
-        return context => LogAndGuard(context, routes.Dispatch, log);
+        var sites = new SameSite(world.Options);
+        return context => LogAndGuard(context, c => sites.Refusal(c) is { } refused ? Refuse(c, refused.Status, refused.Message) : routes.Dispatch(c), log);
+    }
+
+    /// <summary>A request refused before any endpoint saw it, with a JSON reply of its status.</summary>
+    private static Task Refuse(HttpContext context, int status, string message)
+    {
+        context.Items[ReplyCodeItem] = status.ToString(CultureInfo.InvariantCulture);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return context.Response.WriteAsync(new JsonObject { ["code"] = status.ToString(CultureInfo.InvariantCulture), ["msg"] = message }.ToJsonString());
+    }
+
+    /// <summary>Over a budget: 429 with the seconds to wait.</summary>
+    internal static Task TooMany(HttpContext context, TooManyRequests over)
+    {
+        context.Response.Headers.RetryAfter = over.RetryAfterSeconds;
+        return Refuse(context, StatusCodes.Status429TooManyRequests, "too many requests, try again in " + over.RetryAfterSeconds + " s");
     }
 
     private static Task Picture(HttpContext context, WinnersBoard board, int n)
@@ -117,7 +140,11 @@ public static class Program
         string account = form.Account();
         form.Int("machineType");
         form.Int("loginType");
-        var login = await world.LoginAsync(account, DeviceIdentity.Presented(form.Context.Request));
+        string? presented = DeviceIdentity.Presented(form.Context.Request);
+        string address = Limits.AddressOf(form.Context);
+        world.Limits.Take(Budget.Login, address);
+        if (presented == DeviceIdentity.NewDevice && account.Length == 0) world.Limits.Take(Budget.NewAccount, address);
+        var login = await world.LoginAsync(account, presented);
         form.NoteAccount("assigned", login.Account);
         await ((Store.ILedgerStore)world.Store).RecordLoginAsync(login.Account, Money.MoneySide.Address(form.Context), world.Clock.GetUtcNow());
         if (login.ClaimedAtFirstUse)
@@ -141,7 +168,9 @@ public static class Program
 
     private static async Task<JsonObject> Prize(GameWorld world, Form form)
     {
+        world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
         string account = await world.Identity.RequireAsync(form.Context, form.Account());
+        world.Limits.Take(Budget.Prize, account);
         int type = form.Int("type");
         int position = form.Int("position");
         var (outcome, book) = await world.PrizeAsync(account, type, position, form.Optional("rewardToken"));
@@ -176,7 +205,9 @@ public static class Program
 
     private static async Task<JsonObject> RaffleCodes(GameWorld world, Form form)
     {
+        world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
         string account = await world.Identity.RequireAsync(form.Context, form.Account());
+        world.Limits.Take(Budget.Raffle, account);
         int type = form.Int("type");
         var view = await world.RaffleAsync(account, type, form.Optional("rewardToken"));
         var history = new JsonArray();
@@ -251,9 +282,16 @@ public static class Program
         var form = new Form(context, noting);
         try
         {
+            // Only the game sends an Authorization header (its credential, or "new"); a plain web form cannot.
+            if (DeviceIdentity.Presented(context.Request) is null) throw DeviceIdentity.Stranger();
             var fields = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : FormCollection.Empty;
             form.Fields = fields;
             reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = await handle(form) };
+        }
+        catch (TooManyRequests over)
+        {
+            await TooMany(context, over);
+            return;
         }
         catch (Refusal r)
         {

@@ -41,6 +41,17 @@ public sealed partial class ServerOptions
     public bool RewardKeySet { get; init; }
     /// <summary>How long after its video a reward token may be taken.</summary>
     public int RewardTokenSeconds { get; init; } = 300;
+    /// <summary>Names (host, or host:port) the public addresses are reached by; a request naming another host is refused.</summary>
+    public IReadOnlyList<string> PublicHosts { get; init; } = [];
+    /// <summary>Request budgets (0: no limit); see <see cref="Limits"/>.</summary>
+    public int LoginsPerMinute { get; init; } = 30;
+    public int NewAccountsPerHour { get; init; } = 10;
+    public int PrizePerMinute { get; init; } = 60;
+    public int RafflePerMinute { get; init; } = 60;
+    public int RedeemPerHour { get; init; } = 20;
+    public int AddressPerMinute { get; init; } = 1200;
+    /// <summary>Connections served at once; more are refused as they come.</summary>
+    public int MaxConnections { get; init; } = Limits.DefaultMaxConnections();
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
     /// <summary>The ledger's, the cash-outs' and the console's settings.</summary>
@@ -70,7 +81,19 @@ public sealed partial class ServerOptions
             RewardKey = rewardKey is { Length: > 0 } ? RewardTokens.ParseKey(rewardKey) : System.Security.Cryptography.RandomNumberGenerator.GetBytes(32),
             RewardKeySet = rewardKey is { Length: > 0 },
             RewardTokenSeconds = Int(config, "reward-token-seconds", 300, 10),
+            PublicHosts = config["public-hosts"] is { Length: > 0 } hosts
+                ? hosts.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : [],
+            LoginsPerMinute = Int(config, "limit-logins", 30, 0),
+            NewAccountsPerHour = Int(config, "limit-new-accounts", 10, 0),
+            PrizePerMinute = Int(config, "limit-prize", 60, 0),
+            RafflePerMinute = Int(config, "limit-raffle", 60, 0),
+            RedeemPerHour = Int(config, "limit-redeem", 20, 0),
+            AddressPerMinute = Int(config, "limit-address", 1200, 0),
+            MaxConnections = Int(config, "max-connections", Limits.DefaultMaxConnections(), 1),
         };
+        if (Limits.FileLimit() is long files && options.MaxConnections > files - 64)
+            throw new ArgumentException($"--max-connections must stay below the process's open-file limit ({files}) less 64: {options.MaxConnections}");
         if (options.Port > 65535) throw new ArgumentException("--port is at most 65535");
         if ((options.RewardedAdId is null) != (options.InterstitialAdId is null))
             throw new ArgumentException("--ad-rewarded and --ad-interstitial go together");

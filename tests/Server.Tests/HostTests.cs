@@ -70,8 +70,8 @@ public sealed class HostTests
         // A request the store fails gets a plain JSON error, never a stack trace.
         foreach (var server in new[] { alone, inside })
             await ((TidalCatch.Server.Store.SqlGameStore)server.Server.Store).RunForTestsAsync("DROP TABLE winners");
-        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form), alone.BaseUrl);
-        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form), inside.BaseUrl));
+        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form, Auth(alone.BaseUrl)), alone.BaseUrl);
+        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form, Auth(inside.BaseUrl)), inside.BaseUrl));
         var (status, headers, body) = RawHttp.Parse(failed);
         Assert.Equal(500, status);
         Assert.Equal("application/json; charset=utf-8", headers["content-type"]);

@@ -66,6 +66,10 @@ public sealed class IdentityTests
         Assert.False(JsonDocument.Parse(again).RootElement.GetProperty("data").TryGetProperty("credential", out _));
 
         Assert.Equal(account, await server.Server.Store.AccountOfCredentialAsync(DeviceIdentity.Hash(credential)));
+        // The game's log line of a login reply leaves it out.
+        string first = await server.PostAsAsync("new", "role/login", ("account", ""), ("machineType", 1), ("loginType", 0));
+        Assert.Contains("\"credential\"", first);
+        Assert.DoesNotContain(Data(first, "credential"), HttpHander.Excerpt(first));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         byte[] file = [.. File.ReadAllBytes(Path.Combine(server.Folder, "server.db")),
             .. File.Exists(Path.Combine(server.Folder, "server.db-wal")) ? File.ReadAllBytes(Path.Combine(server.Folder, "server.db-wal")) : []];

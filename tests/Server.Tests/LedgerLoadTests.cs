@@ -24,7 +24,9 @@ public sealed class LedgerLoadTests
         public static async Task<Nodes> StartAsync(string kind, params string[] extra)
         {
             var db = await TestDatabase.CreateAsync(kind);
-            string[] args = ["--port", "0", "--reward-key", RunningServer.RewardKeyHex, "--carry-over-cap", "none", .. db.ServerArgs, .. extra];
+            // The request budgets are not what these tests load (they have tests of their own).
+            string[] args = ["--port", "0", "--reward-key", RunningServer.RewardKeyHex, "--carry-over-cap", "none",
+                "--limit-prize", "0", "--limit-redeem", "0", "--limit-address", "0", "--limit-new-accounts", "0", .. db.ServerArgs, .. extra];
             var a = GameServer.Create(args, logging: _ => { });
             var b = GameServer.Create([.. args, "--seed", "12"], logging: _ => { });
             await Task.WhenAll(a.StartAsync(), b.StartAsync());

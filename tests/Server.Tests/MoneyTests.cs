@@ -45,6 +45,7 @@ public sealed class MoneyTests
     {
         { "wheel-bottle", [("row", 0)], "403" },            // a gold sector
         { "wheel-bottle", [("row", 99)], "403" },           // no such sector
+        { "wheel-bottle", [("row", 5)], "403" },            // the dollar sector, whose weight of 0 never lets it come up
         { "signin-day", [("day", 1)], "403" },              // day 2 after one day of logins
         { "signin-day", [("day", 0)], "403" },              // day 1 is gold
         { "task", [("row", 0)], "403" },                    // a gold row
@@ -107,7 +108,7 @@ public sealed class MoneyTests
     [Fact]
     public async Task A_scratch_card_is_drawn_by_the_server_and_pays_gift_dollars_or_diamonds()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync("--limit-prize", "0");
         var player = await NewAsync(server);
         long gift = 0, gems = 0;
         for (int i = 0; i < 40; i++)
@@ -131,6 +132,24 @@ public sealed class MoneyTests
     }
 
     [Fact]
+    public async Task Drawing_again_picks_nothing_better_the_days_draws_are_counted_and_an_item_draws_once()
+    {
+        await using var server = await RunningServer.StartAsync("--limit-prize", "0");
+        var player = await NewAsync(server);
+        for (int i = 0; i < Rules.MoneyRules.ScratchCardsPerDay; i++)
+            Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "scratch")));
+        // The empty cards left unplayed still count: no more cards today, drawn or earned straight.
+        Assert.Equal("403", Code(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "scratch"))));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "scratch")));
+
+        int item = await FirstDollarItem();
+        long first = Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "collection"), ("item", item))).GetProperty("usd").GetInt64();
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(first, Data(await player.PostAsync("money/draw", ("key", NewKey()), ("reason", "collection"), ("item", item))).GetProperty("usd").GetInt64());
+        Assert.Equal(first, Data(await player.EarnAsync(NewKey(), "collection", ("item", item))).GetProperty("usd").GetInt64());
+    }
+
+    [Fact]
     public async Task No_credential_or_a_wrong_one_gets_the_strangers_answer_and_nothing_moves()
     {
         await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");
@@ -147,6 +166,36 @@ public sealed class MoneyTests
         }
         Assert.Equal(50_000, await player.BalanceAsync());
         Assert.Empty((await Ledger(server).QueryCashOutsAsync(new CashOutQuery())).Page);
+    }
+
+    [Fact]
+    public async Task A_flood_of_forged_cash_outs_stores_nothing()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var player = await NewAsync(server);
+        var victim = await NewAsync(server);
+        using var http = new HttpClient();
+        async Task<string> Forge(int i)
+        {
+            using var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "money/cashout")
+            {
+                Content = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["account"] = victim.Account, ["id"] = NewKey(), ["tier"] = i % 4 == 0 ? "paypal-300" : "tier-0", ["email"] = "x@evil.example",
+                    ["level"] = "999", ["fish"] = "999", ["items"] = "999", ["logindays"] = "999",
+                }),
+            };
+            // Half with the forger's own credential (nothing earned), half naming the victim without any.
+            if (i % 2 == 0) post.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", player.Credential);
+            var reply = await http.SendAsync(post);
+            return (int)reply.StatusCode == 429 ? "429" : Code(JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement);
+        }
+        var codes = await Task.WhenAll(Enumerable.Range(0, 992).Select(Forge));
+        Assert.All(codes.Where((_, i) => i % 2 == 0), c => Assert.Contains(c, new[] { "402", "429" }));
+        Assert.All(codes.Where((_, i) => i % 2 == 1), c => Assert.Equal("401", c));
+        Assert.Contains("429", codes);
+        Assert.Equal(0, (await Ledger(server).QueryCashOutsAsync(new CashOutQuery())).Total);
+        Assert.Equal(0, (await Ledger(server).TotalsAsync(DateTimeOffset.MinValue, DateTimeOffset.MinValue)).HeldCents);
     }
 
     [Fact]

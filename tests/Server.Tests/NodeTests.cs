@@ -57,7 +57,9 @@ public sealed class NodeTests
     public async Task Two_nodes_on_one_database_pay_every_win_once_and_draw_every_round_once()
     {
         await using var db = await TestDatabase.CreateAsync("postgres");
-        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", "--reward-key", RunningServer.RewardKeyHex, .. db.ServerArgs];
+        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", "--reward-key", RunningServer.RewardKeyHex,
+            // A load from one address: its budgets are off (the limits have tests of their own).
+            "--limit-new-accounts", "0", "--limit-prize", "0", "--limit-raffle", "0", "--limit-address", "0", .. db.ServerArgs];
         await using var a = GameServer.Create(args, logging: _ => { });
         await using var b = GameServer.Create([.. args, "--seed", "12"], logging: _ => { });
         await Task.WhenAll(a.StartAsync(), b.StartAsync());

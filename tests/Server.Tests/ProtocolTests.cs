@@ -250,6 +250,7 @@ public sealed class ProtocolTests
         await using var server = await RunningServer.StartAsync();
         using var http = new HttpClient();
         var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "treasure/code");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
         if (body != null) request.Content = new StringContent(body, Encoding.UTF8, type!.Split(';')[0]);
         if (type != null && type.Contains(';')) request.Content!.Headers.TryAddWithoutValidation("Content-Type", type);
         var response = await http.SendAsync(request);

@@ -52,6 +52,8 @@ public sealed class RedemptionPageTests
     public static void WaitFor(IWebDriver page, Func<bool> ready, string what)
     {
         var wait = new WebDriverWait(page, TimeSpan.FromSeconds(15)) { Message = "the page never showed " + what };
+        // The page may be replaced by the next one while it is looked at.
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException), typeof(UnknownErrorException));
         wait.Until(_ => ready(), CancellationToken.None);
     }
 

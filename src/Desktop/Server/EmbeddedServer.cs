@@ -61,6 +61,7 @@ public sealed class EmbeddedServer : IDisposable
         catch (Exception e) when (e is SocketException or IOException or ArgumentException or InvalidOperationException)
         {
             log("local game server not started: " + GameServer.OneLine(e));
+            ServerStatus.Report("the game's own server could not start (" + GameServer.OneLine(e) + ")");
             return null;
         }
         config.ServerBaseUrl = server.BaseUrl;
@@ -100,6 +101,7 @@ public sealed class EmbeddedServer : IDisposable
             catch (Exception e)
             {
                 log("local game server failed to start: " + GameServer.OneLine(e));
+                ServerStatus.Report("the game's own server could not start (" + GameServer.OneLine(e) + ")");
                 if (server is not null) await server.DisposeAsync();
                 Close(socket);
                 return null;

@@ -41,5 +41,6 @@ public static class GameServices
         Ledger.ResetForTests();
         ServerCredential.ResetForTests();
         RewardTokens.ResetForTests();
+        ServerStatus.ResetForTests();
     }
 }

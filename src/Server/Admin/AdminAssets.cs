@@ -34,6 +34,7 @@ tr.flagged { background: #fff4e0; } td.signals { color: #a65a00; font-weight: bo
 .card { display: flex; flex-direction: column; gap: 10px; max-width: 320px; background: #fff; padding: 18px; border: 1px solid #c9d6e6; border-radius: 8px; }
 .card input { display: block; width: 100%; padding: 6px; margin-top: 4px; }
 .bad { color: #d0342c; } .good { color: #1e7a37; }
+button.good, button.bad { color: #fff; }
 .paging { margin-top: 10px; } .empty { color: #5a6a85; text-align: center; }
 """;
 

@@ -64,7 +64,8 @@ public sealed class AdminConsole(MoneyDesk desk, FraudSignals signals, TimeProvi
         h.ContentSecurityPolicy = Policy;
         h.XContentTypeOptions = "nosniff";
         h.XFrameOptions = "DENY";
-        h["Referrer-Policy"] = "no-referrer";
+        // Same-origin, so a form post carries its Origin (under no-referrer the browser sends "null").
+        h["Referrer-Policy"] = "same-origin";
         h.CacheControl = "no-store";
         context.Items["server.code"] = "admin";
         await page(context);
@@ -178,7 +179,7 @@ public sealed class AdminConsole(MoneyDesk desk, FraudSignals signals, TimeProvi
 
     private static Task Page(HttpContext context, string title, string body, (string Operator, string Csrf)? session)
     {
-        var b = new StringBuilder("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"referrer\" content=\"no-referrer\">")
+        var b = new StringBuilder("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"referrer\" content=\"same-origin\">")
             .Append("<title>").Append(Html.Encode(title)).Append(" · Tidal Catch console</title><link rel=\"stylesheet\" href=\"/admin/admin.css\"></head><body>")
             .Append("<header><a href=\"/admin\" class=\"brand\">Tidal Catch · operator console</a>");
         if (session is { } s)

@@ -55,9 +55,10 @@ public sealed class CashOutMail(MoneyOptions options, ILogger log)
             if (options.SmtpHost is null)
             {
                 Directory.CreateDirectory(options.Outbox);
-                string path = Path.Combine(options.Outbox, q.Id + ".eml");
-                await using var file = File.Create(path);
-                await message.WriteToAsync(file, cancel);
+                string path = Path.Combine(options.Outbox, q.Id + ".eml"), part = path + ".part";
+                // Written beside, then moved in: whoever reads the outbox never sees half a message.
+                await using (var file = File.Create(part)) await message.WriteToAsync(file, cancel);
+                File.Move(part, path, overwrite: true);
                 return;
             }
             using var client = new SmtpClient { Timeout = TimeoutMilliseconds };

@@ -71,6 +71,15 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         }) ?? throw DeviceIdentity.Stranger();
     }
 
+    /// <summary>The key's offer, or one drawn (and kept) now: a reward earned while the server could not be reached is drawn when it arrives.</summary>
+    private async Task<OfferRecord> OfferOrDraw(IMoneyTx tx, EarnRequest q)
+    {
+        if (await tx.OfferAsync(q.Key) is { } offer) return offer;
+        var drawn = await Draw(tx, q);
+        await tx.SaveOfferAsync(drawn);
+        return drawn;
+    }
+
     private static MoneyOutcome Outcome(OfferRecord o, bool replay) => new(o.Key, o.Reason, o.Usd, o.Gift, o.Gem, 1, replay, o.Detail);
 
     private async Task<OfferRecord> Draw(IMoneyTx tx, EarnRequest request)
@@ -82,7 +91,9 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
             {
                 if (!CashOn) throw CashOff();
                 int today = await tx.CountRewardsAsync(DayStart(now), Reason.Bottle, Reason.WheelBottle, Reason.SigninDay);
-                if (today >= MoneyRules.BottlesPerDay) throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
+                // Draws count, not only collections: a bottle left closed to draw a better one gains nothing.
+                if (today >= MoneyRules.BottlesPerDay || await tx.CountOffersAsync(DayStart(now), Reason.Bottle) >= MoneyRules.BottlesPerDay)
+                    throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
                 int logins = Math.Max(1, await tx.LoginDaysAsync());
                 bool firstDone = logins > 1 || await tx.AnyRewardOrOfferAsync(Reason.Bottle);
                 var range = BottleDraw.CentsRange(tables.Bottle, today, firstDone, logins, await tx.BalanceAsync(Currency.Usd));
@@ -96,12 +107,16 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
                 int item = request.Fields["item"];
                 if (tables.Item(item) is not { } row || row.RewardType == 1) throw new Refusal("403", "this item pays no dollars");
                 if (await tx.ClaimTakenAsync("collect:" + item)) throw new Refusal("403", "this item has paid already");
-                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, CollectionDraw.Cents(random), 0, 0, $"{{\"item\":{item}}}", now);
+                // An item is drawn once, whatever key asks again: drawing it anew cannot pick a better amount.
+                string detail = $"{{\"item\":{item}}}";
+                long cents = await tx.OfferWithDetailAsync(Reason.Collection, detail) is { } earlier ? earlier.Usd : CollectionDraw.Cents(random);
+                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0, detail, now);
             }
             default:
             {
-                int today = await tx.CountRewardsAsync(DayStart(now), Reason.Scratch);
-                if (today >= MoneyRules.ScratchCardsPerDay) throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
+                // Every card drawn counts toward the day's cards, so leaving the empty ones unplayed gains nothing.
+                if (await tx.CountOffersAsync(DayStart(now), Reason.Scratch) >= MoneyRules.ScratchCardsPerDay)
+                    throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
                 var card = ScratchDraw.Card(tables, await tx.BalanceAsync(Currency.Gift), Math.Max(1, await tx.LoginDaysAsync()), random);
                 var detail = new JsonObject { ["main"] = card.MainId, ["tags"] = new JsonArray(card.Tags.Select(t => (JsonNode)t).ToArray()), ["giftTag"] = card.GiftTag };
                 return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, 0, card.GiftCents, card.Gems, detail.ToJsonString(), now);
@@ -156,14 +171,15 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         {
             case Reason.Bottle:
             {
-                var offer = await tx.OfferAsync(q.Key) ?? await Draw(tx, q);
+                var offer = await OfferOrDraw(tx, q);
                 if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
                 await Bottles(tx, day);
                 return (Usd(offer.Usd * boost, null, Boosted(offer.Detail, boost)), boost);
             }
             case Reason.WheelBottle:
             {
-                if (tables.WheelSector(f["row"]) is not { RewardType: 4 } row) throw new Refusal("403", "this wheel sector brings no bottle");
+                // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
+                if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
                 if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
                     throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
                 await Bottles(tx, day);
@@ -186,13 +202,13 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
             case Reason.Collection:
             {
                 if (q.Boost) throw new Refusal("400", "a collection item has no boost");
-                var offer = await tx.OfferAsync(q.Key) ?? await Draw(tx, q);
+                var offer = await OfferOrDraw(tx, q);
                 if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
                 return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
             }
             case Reason.Scratch:
             {
-                var offer = await tx.OfferAsync(q.Key) ?? await Draw(tx, q);
+                var offer = await OfferOrDraw(tx, q);
                 if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
                 float rate = 1;
                 long gift = offer.Gift;

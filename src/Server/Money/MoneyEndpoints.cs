@@ -33,24 +33,35 @@ public static class MoneyEndpoints
 
     internal static void Map(Routes routes, GameWorld world, MoneyDesk desk, CashOutMail mail)
     {
-        void Post(string path, Func<HttpContext, IFormCollection, string, Task<JsonObject>> handle) =>
-            routes.Post(path, context => Answer(context, world, handle));
-        Post("/money/balance", (c, f, a) => Balance(desk, a));
-        Post("/money/draw", async (c, f, a) => DrawReply(await desk.DrawAsync(a, Request(f, draw: true))));
-        Post("/money/earn", async (c, f, a) => await EarnReply(desk, a, await desk.EarnAsync(a, Request(f, draw: false))));
-        Post("/money/carry", (c, f, a) => Carry(desk, f, a));
-        Post("/money/cashout", (c, f, a) => CashOut(desk, mail, c, f, a));
-        Post("/money/cashouts", (c, f, a) => CashOuts(desk, a));
+        void Post(string path, Budget? budget, Func<HttpContext, IFormCollection, string, Task<JsonObject>> handle) =>
+            routes.Post(path, context => Answer(context, world, budget, handle));
+        Post("/money/balance", null, (c, f, a) => Balance(desk, a));
+        Post("/money/draw", Budget.Prize, async (c, f, a) => DrawReply(await desk.DrawAsync(a, Request(f, draw: true))));
+        Post("/money/earn", Budget.Prize, async (c, f, a) => await EarnReply(desk, a, await desk.EarnAsync(a, Request(f, draw: false))));
+        Post("/money/carry", Budget.Prize, (c, f, a) => Carry(desk, f, a));
+        Post("/money/cashout", Budget.Redeem, (c, f, a) => CashOut(desk, mail, c, f, a));
+        Post("/money/cashouts", null, (c, f, a) => CashOuts(desk, a));
     }
 
-    private static async Task Answer(HttpContext context, GameWorld world, Func<HttpContext, IFormCollection, string, Task<JsonObject>> handle)
+    /// <summary>
+    /// Reads the form, finds the credential's account, spends its budgets (the address's, and the
+    /// account's for rewards or cash-outs), runs the handler and writes the reply.
+    /// </summary>
+    private static async Task Answer(HttpContext context, GameWorld world, Budget? budget, Func<HttpContext, IFormCollection, string, Task<JsonObject>> handle)
     {
         JsonObject reply;
         try
         {
+            world.Limits.Take(Budget.Address, Limits.AddressOf(context));
             var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : FormCollection.Empty;
             string account = await world.Identity.AccountAsync(context) ?? throw DeviceIdentity.Stranger();
+            if (budget is Budget b) world.Limits.Take(b, account);
             reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = await handle(context, form, account) };
+        }
+        catch (TooManyRequests over)
+        {
+            await Program.TooMany(context, over);
+            return;
         }
         catch (Refusal r)
         {

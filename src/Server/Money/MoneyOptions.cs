@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration;
 namespace TidalCatch.Server.Money;
 
 /// <summary>The settings of the ledger, the cash-outs, their mail and the operator's console.</summary>
-public sealed class MoneyOptions
+public sealed record MoneyOptions
 {
     /// <summary>What the server inside the game takes when nothing else is set: it carries the whole local balance over.</summary>
     public static readonly IReadOnlyDictionary<string, string?> InsideDefaults = new Dictionary<string, string?>

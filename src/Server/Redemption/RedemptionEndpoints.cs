@@ -16,12 +16,12 @@ public static partial class RedemptionEndpoints
     public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    internal static void Map(Routes routes, IGameStore store, TimeProvider clock)
+    internal static void Map(Routes routes, IGameStore store, TimeProvider clock, Limits limits)
     {
         routes.Get("/html/index.html", c => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
         routes.Get("/html/redeem.js", c => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
         routes.Get("/html/redeem.css", c => Asset(c, RedemptionPage.Style, "text/css; charset=utf-8"));
-        routes.Post("/html/redeem", Confirm);
+        routes.Post("/html/redeem", c => Confirm(c, limits));
     }
 
     private static Task Asset(HttpContext context, string body, string type)
@@ -39,8 +39,14 @@ public static partial class RedemptionEndpoints
     /// The page's old confirmation post. A cash-out is made in the game against the ledger now, so
     /// a post here (a forged one, or an older game's) is refused and stores nothing.
     /// </summary>
-    private static async Task Confirm(HttpContext context)
+    private static async Task Confirm(HttpContext context, Limits limits)
     {
+        try { limits.Take(Budget.Redeem, Limits.AddressOf(context)); }
+        catch (TooManyRequests over)
+        {
+            await Program.TooMany(context, over);
+            return;
+        }
         var reply = Failure("403", "cash-out requests are made in the game; this page only shows them");
         context.Response.Headers.CacheControl = "no-store";
         context.Response.ContentType = "application/json; charset=utf-8";

@@ -72,9 +72,11 @@ public interface IGameStore : IDisposable
     /// Gives the account one more code of <paramref name="round"/> from <paramref name="newCode"/>
     /// (codes are unique in a round). Null when the round has ended in the meantime.
     /// Refuses when the account holds <paramref name="max"/> codes already, and after a few tries
-    /// at a free code. A <paramref name="reward"/> is claimed in the same transaction.
+    /// at a free code, and when the round holds <paramref name="roundCap"/> codes. A
+    /// <paramref name="reward"/> is claimed in the same transaction.
     /// </summary>
-    Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null);
+    Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null,
+        int roundCap = int.MaxValue);
 
     /// <summary>The account's codes in the given rounds, in the order taken.</summary>
     Task<IReadOnlyDictionary<long, IReadOnlyList<string>>> CodesAsync(string account, long fromRound, long toRound);

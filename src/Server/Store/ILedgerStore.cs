@@ -46,6 +46,10 @@ public interface IMoneyTx
     Task<int> CountRewardsAsync(DateTimeOffset since, params string[] reasons);
     /// <summary>Rewards of the reason ever paid or drawn (an offer counts).</summary>
     Task<bool> AnyRewardOrOfferAsync(string reason);
+    /// <summary>Offers of the reason drawn since <paramref name="since"/>.</summary>
+    Task<int> CountOffersAsync(DateTimeOffset since, string reason);
+    /// <summary>The first offer of the reason whose detail is exactly <paramref name="detail"/>, or null.</summary>
+    Task<OfferRecord?> OfferWithDetailAsync(string reason, string detail);
     /// <summary>An offer of the reason whose detail holds <paramref name="contains"/>.</summary>
     Task<bool> AnyOfferDetailAsync(string reason, string contains);
     /// <summary>A reward of the reason whose fields hold <paramref name="contains"/>.</summary>

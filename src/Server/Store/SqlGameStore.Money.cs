@@ -97,6 +97,19 @@ public abstract partial class SqlGameStore : ILedgerStore
             await Scalar(c, tx, "SELECT 1 FROM money_rewards WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null
             || await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r LIMIT 1", ("a", account), ("r", reason)) is not null;
 
+        public async Task<int> CountOffersAsync(DateTimeOffset since, string reason) =>
+            Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(*) FROM money_offers WHERE account = @a AND reason = @r AND at_ms >= @t",
+                ("a", account), ("r", reason), ("t", since.ToUnixTimeMilliseconds())), CultureInfo.InvariantCulture);
+
+        public async Task<OfferRecord?> OfferWithDetailAsync(string reason, string detail)
+        {
+            await using var r = await Reader(c, tx, "SELECT offer_key FROM money_offers WHERE account = @a AND reason = @r AND detail = @d ORDER BY at_ms, offer_key LIMIT 1",
+                ("a", account), ("r", reason), ("d", detail));
+            string? key = await r.ReadAsync() ? r.GetString(0) : null;
+            await r.DisposeAsync();
+            return key is null ? null : await OfferAsync(key);
+        }
+
         public async Task<bool> AnyOfferDetailAsync(string reason, string contains) =>
             await Scalar(c, tx, "SELECT 1 FROM money_offers WHERE account = @a AND reason = @r AND detail LIKE @d LIMIT 1", ("a", account), ("r", reason), ("d", "%" + contains + "%")) is not null;
 
@@ -281,7 +294,9 @@ public abstract partial class SqlGameStore : ILedgerStore
     {
         await using var c = await OpenAsync();
         await using var r = await Reader(c, null,
-            "SELECT DISTINCT o.account FROM money_logins o WHERE o.account <> @a AND o.address IN (SELECT address FROM money_logins WHERE account = @a) ORDER BY o.account LIMIT 100",
+            // Loopback is every player of the server inside a game (and the operator's own tests): not a shared address.
+            "SELECT DISTINCT o.account FROM money_logins o WHERE o.account <> @a AND o.address IN (SELECT address FROM money_logins WHERE account = @a " +
+            "AND address <> '' AND address NOT LIKE '127.%' AND address <> '::1') ORDER BY o.account LIMIT 100",
             ("a", account));
         var list = new List<string>();
         while (await r.ReadAsync()) list.Add(r.GetString(0));

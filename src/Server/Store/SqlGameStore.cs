@@ -222,7 +222,8 @@ public abstract partial class SqlGameStore : IGameStore
     /// <summary>Tries at a free code before the request is refused (a round holds few codes in a large space, so one try nearly always does).</summary>
     public const int CodeTries = 8;
 
-    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null)
+    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null,
+        int roundCap = int.MaxValue)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
@@ -237,6 +238,9 @@ public abstract partial class SqlGameStore : IGameStore
         }
         int held = Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(*) FROM raffle_codes WHERE round = @r AND account = @a", ("r", round), ("a", account)), CultureInfo.InvariantCulture);
         if (held >= max) throw new Refusal("403", $"all {max} codes of this round are held");
+        if (roundCap < int.MaxValue
+            && Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM raffle_codes WHERE round = @r", ("r", round)), CultureInfo.InvariantCulture) >= roundCap)
+            throw new Refusal("403", "this raffle round is full: try the next one");
         if (reward is not null) await ClaimReward(c, tx, account, reward);
         for (int i = 0; i < CodeTries; i++)
         {

@@ -78,6 +78,10 @@ public sealed class EmbeddedServerTests : IDisposable
 
         Assert.Null(await server.Started);
         Assert.Contains(_log, line => line.StartsWith("local game server failed to start: "));
+        Assert.Single(_log);
+        // The game plays on without its cash features, and its cash-out pill says why.
+        Assert.StartsWith("Cash features are off: the game's own server could not start (", ServerStatus.PlayerText);
+        GameServices.ResetForTests();
         await Assert.ThrowsAsync<HttpRequestException>(() => Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1"));
         server.Dispose();
     }

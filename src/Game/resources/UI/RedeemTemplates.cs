@@ -76,7 +76,7 @@ public static class RedeemTemplates
         p._rulesCloseBtn = rulesClose;
         p._rules = rules;
         rules.SetActive(false);
-        p._recordBtn = UiKit.IconButton(frame, "recordBtn", "gift", 90, new Vector2(-300, 590));
+        p._recordBtn = UiKit.IconButton(balance, "recordBtn", "gift", 90, new Vector2(360, 0));
         p._requests = RequestsSheet(frame, new Vector2(960, 1300));
         return root;
     }
@@ -86,9 +86,9 @@ public static class RedeemTemplates
     {
         var sheet = UiKit.Node(parent, "requests", size);
         UiKit.Image(sheet, "dim", null, size, Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
-        var box = UiKit.Window(sheet, "box", new Vector2(880, 760), "My Requests", out var close);
+        var box = UiKit.Window(sheet, "box", new Vector2(880, 700), "My Requests", out var close);
         var list = sheet.AddComponent<CashOutList>();
-        list._lines = UiKit.Label(box, "lines", CashOutList.NoneYet, new Vector2(780, 560), new Vector2(0, -50), 34, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        list._lines = UiKit.Label(box, "lines", CashOutList.NoneYet, new Vector2(780, 500), new Vector2(0, -50), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
         list._lines.BestFit = false;
         list._closeBtn = close;
         sheet.SetActive(false);

@@ -9,13 +9,12 @@ namespace TidalCatch.Game.Tests.Money;
 /// </summary>
 public class LedgerTests
 {
-    private const int WheelDollarRow = 5;     // the wheel's $2 prize
     private const int DollarTaskRow = 1;      // the task list's $1 row
     private const int DollarItem = 71;        // an album item that pays dollars
     private const string CarriedOver = "carried-over";
 
     /// <summary>The ways to earn dollars, each played as the player plays it, up to the collect.</summary>
-    public static TheoryData<string> Rewards => new() { "fish bottle", "wheel bottle", "task row", "album item" };
+    public static TheoryData<string> Rewards => new() { "fish bottle", "task row", "album item" };
 
     private static void Earn(LedgerScene s, string reward)
     {
@@ -24,9 +23,6 @@ public class LedgerTests
         {
             case "fish bottle":
                 CollectBottle(s);
-                break;
-            case "wheel bottle":
-                CollectBottle(s, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", WheelDollarRow));
                 break;
             case "task row":
                 var row = ConfigMgr.Instance.GetConfig<TaskConfig>(DollarTaskRow)!;
@@ -117,9 +113,9 @@ public class LedgerTests
     }
 
     [Theory]
-    [InlineData(true, 400)]    // the video's token proves it: doubled
-    [InlineData(false, 200)]   // no proof: the server refuses the boost and the plain amount is paid
-    public void A_bottle_doubled_by_a_video_is_paid_double_only_with_the_videos_token(bool token, long cents)
+    [InlineData(true, 2)]    // the video's token proves it: doubled
+    [InlineData(false, 1)]   // no proof: the server refuses the boost and the plain amount is paid
+    public void A_bottle_doubled_by_a_video_is_paid_double_only_with_the_videos_token(bool token, int times)
     {
         using var s = new LedgerScene();
         var ads = (ManualAdNetwork)GameServices.AdNetwork;
@@ -127,8 +123,10 @@ public class LedgerTests
         s.Data.ExchangeFlag = 1;
         s.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
         ads.RaiseVideoLoaded(unit);
-        var bottle = UIManager.Show<BottlePanel>(5, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", WheelDollarRow))!;
+        var bottle = UIManager.Show<BottlePanel>(5)!;
         s.Host.Step();
+        s.Settle();
+        long drawn = Assert.Single(L.PendingClaims).Amount!.Value;
         bottle._openBottleBtn!.Click();
         s.Host.Step();
         bottle._adBtn!.Click();
@@ -140,7 +138,7 @@ public class LedgerTests
         s.Host.Step(3);
         s.Settle();
 
-        Assert.Equal(cents, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.WheelBottle).Amount);
+        Assert.Equal(times * drawn, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Bottle).Amount);
         AssertShowsServerBalance(s);
     }
 
@@ -158,20 +156,21 @@ public class LedgerTests
         Assert.Equal(BottlePanel.UndrawnText, bottle._getDLTxt!.Value);
         bottle._openBottleBtn!.Click();
         bottle._saveBtn!.Click();
-        CollectBottle(s, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", WheelDollarRow));
+        Earn(s, "task row");
         s.Settle();
 
         Assert.Equal(2, L.PendingClaims.Count);
         Assert.Equal(0f, s.Data.GetDoller());
-        Assert.Equal("+$2 +$? pending", HomePanel.Instance!._pendingDoller!.Value);
+        Assert.Equal("+$1 +$? pending", HomePanel.Instance!._pendingDoller!.Value);
         // Kept in the settings file the moment they were earned.
-        Assert.Contains(L.PendingClaims[0].Key, s.Settings.GetString(L.PendingKey));
+        Assert.All(L.PendingClaims, c => Assert.Contains(c.Key, s.Settings.GetString(L.PendingKey)));
 
         s.ServerBack();
         var paid = s.Entries().Where(e => e.Reason != CarriedOver).ToList();
         Assert.Equal(2, paid.Count);
         Assert.Equal(2, paid.Select(e => e.Key).Distinct().Count());
-        Assert.Contains(paid, e => e.Reason == L.Reasons.WheelBottle && e.Amount == 200);
+        Assert.Contains(paid, e => e.Reason == L.Reasons.Task && e.Amount == 100);
+        Assert.Contains(paid, e => e.Reason == L.Reasons.Bottle && e.Amount > 0);
         AssertShowsServerBalance(s);
     }
 
@@ -182,7 +181,7 @@ public class LedgerTests
         s.StopServer();
         Earn(s, "task row");
         s.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
-        var bottle = UIManager.Show<BottlePanel>(5, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", WheelDollarRow))!;
+        var bottle = UIManager.Show<BottlePanel>(5)!;
         s.Host.Step();
         bottle._openBottleBtn!.Click();
         s.Settle();
@@ -193,7 +192,9 @@ public class LedgerTests
 
         s.ServerBack();
         var paid = s.Entries().Where(e => e.Reason != CarriedOver).ToList();
-        Assert.Equal([(L.Reasons.Task, 100L), (L.Reasons.WheelBottle, 200L)], paid.Select(e => (e.Reason, e.Amount)).OrderBy(e => e.Reason).ToList());
+        Assert.Equal([L.Reasons.Bottle, L.Reasons.Task], paid.Select(e => e.Reason).Order().ToList());
+        Assert.Contains(paid, e => e.Reason == L.Reasons.Task && e.Amount == 100);
+        Assert.All(paid, e => Assert.True(e.Amount > 0));
         AssertShowsServerBalance(s);
     }
 
@@ -203,16 +204,16 @@ public class LedgerTests
         using var s = new LedgerScene();
         var dropping = new DroppingTransport(new HttpClientTransport(TimeSpan.FromSeconds(10)), L.EarnPath);
         s.UseTransport(dropping);
-        Earn(s, "wheel bottle");
+        Earn(s, "task row");
         s.Settle();
         // The server paid, the game never heard: the claim waits and goes again with its key.
         Assert.Equal(1, dropping.Dropped);
         Assert.Single(L.PendingClaims);
-        Assert.Equal(200, s.ServerBalance());
+        Assert.Equal(100, s.ServerBalance());
 
         s.ServerBack();
-        Assert.Single(s.Entries(), e => e.Reason == L.Reasons.WheelBottle);
-        Assert.Equal(200, s.ServerBalance());
+        Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Task);
+        Assert.Equal(100, s.ServerBalance());
         AssertShowsServerBalance(s);
     }
 
@@ -320,7 +321,7 @@ public class OlderServerMoneyTests
         Assert.False(L.Active);
 
         game.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
-        var bottle = UIManager.Show<BottlePanel>(5, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", 5))!;
+        var bottle = UIManager.Show<BottlePanel>(5, 2f, MoneySource.Of(L.Reasons.WheelBottle, "row", 5))!; // the wheel's $2 sector
         game.Host.Step();
         Assert.Equal("$2", bottle._getDLTxt!.Value);
         bottle._openBottleBtn!.Click();

@@ -507,10 +507,28 @@ public static class Ledger
         if (data is { } dd && dd.TryGetProperty("balance", out var balance)) ApplyBalances(balance);
         else Announce();
         Log.Info("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " paid " + paid.ToString(CultureInfo.InvariantCulture));
+        if (claim.Reason == Reasons.Scratch && data is { } card) TellCardPaid(claim, card);
         if (claim.Amount is null || path == CarryPath) claim.Amount = paid;
         Confirmed?.Invoke(claim, paid);
         return Outcome.Done;
     }
+
+    /// <summary>
+    /// The server draws the card it pays: when that is not what the card on screen showed, the
+    /// player is told what was paid.
+    /// </summary>
+    private static void TellCardPaid(MoneyClaim claim, JsonElement data)
+    {
+        long gift = ReadLong(data, "gift") ?? 0, gem = ReadLong(data, "gem") ?? 0;
+        long shown = claim.Amount ?? -1;
+        if (claim.Currency == MoneyCurrency.GiftPoints ? gift == shown && gem == 0 : gem == shown && gift == 0) return;
+        var parts = new List<string>();
+        if (gift > 0) parts.Add("$" + Utils.DecimalNumberFormat(gift / 100.0) + " gift card");
+        if (gem > 0) parts.Add(Utils.DecimalNumberFormat(gem) + " diamonds");
+        Utils.ShowTips(CardPaidTip + (parts.Count > 0 ? string.Join(" and ", parts) : "nothing"));
+    }
+
+    public const string CardPaidTip = "The game server paid your card: ";
 
     private static bool ReadBalanceReply(HttpReply reply)
     {

@@ -89,6 +89,8 @@ public sealed class GameServer : IAsyncDisposable
         }
         if (LogLevelOf(builder.Configuration) is { } level) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // One warning per connection refused over the limit would let a flood fill the log.
+        builder.Logging.AddFilter(KestrelConnections, LogLevel.Error);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         // A start that fails (a taken port) is the host's error with a stack trace; the caller reports it in one line instead.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
@@ -119,6 +121,7 @@ public sealed class GameServer : IAsyncDisposable
         logging(b);
         if (level is { } l) b.SetMinimumLevel(l);
         b.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        b.AddFilter(KestrelConnections, LogLevel.Error);
     });
 
     /// <summary>Later sources win: what <paramref name="config"/> holds, the --settings file, TIDALCATCH_SERVER_* variables, the command line.</summary>
@@ -133,6 +136,9 @@ public sealed class GameServer : IAsyncDisposable
 
     private static LogLevel? LogLevelOf(IConfiguration settings) =>
         Enum.TryParse<LogLevel>(settings["log-level"], ignoreCase: true, out var level) ? level : null;
+
+    /// <summary>Kestrel's connection events, a warning for each connection refused over the limit.</summary>
+    internal const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
 
     /// <summary>The limits of every server, whichever host it runs in.</summary>
     internal static void ConfigureKestrel(KestrelServerOptions k)

@@ -17,7 +17,7 @@ public static class Program
 {
     private const string ReplyCodeItem = "server.code";
     private const string FieldsItem = "server.fields";
-    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--reward-key HEX] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]]";
+    internal const string Usage = "options: [--port 5080] [--db server.db | --postgres CONNECTION] [--exchange-flag 1] [--raffle-seconds 300] [--odds FILE] [--country US] [--seed N] [--ad-rewarded HEX32 --ad-interstitial HEX32] [--reward-key HEX] [--public IP:PORT --https-certificate FILE.pfx [--https-certificate-password P]] [--carry-over-cap DOLLARS|none] [--payout-daily-cap DOLLARS|none] [--payout-account-cap DOLLARS|none] [--smtp-host H --mail-from A --mail-to A [--smtp-port 587] [--smtp-user U] [--smtp-password P]] [--mail-outbox DIR] [--admin-password-hash HASH [--admin-user NAME] [--admin-public true]]; or: hash-password (reads the console password from standard input)";
 
     public static async Task<int> Main(string[] args)
     {

@@ -207,6 +207,37 @@ public sealed partial class AdminConsoleTests
         Assert.Throws<ArgumentException>(() => GameServer.Create(["--port", "0", "--admin-password-hash", "plain-text-password"], logging: _ => { }));
     }
 
+    [Fact]
+    public async Task The_queue_pages_fifty_at_a_time_and_marks_what_is_over_the_payout_cap()
+    {
+        await using var server = await RunningServer.StartAsync("--carry-over-cap", "none", "--admin-user", "op", "--admin-password-hash", PasswordHash,
+            "--limit-new-accounts", "0", "--limit-logins", "0", "--payout-daily-cap", "100");
+        for (int i = 0; i < 60; i++)
+        {
+            var player = await NewAsync(server);
+            Data(await player.CarryAsync(500));
+            Data(await player.CashOutAsync(NewKey(), "tier-0"));
+        }
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false });
+        var login = await http.PostAsync(server.BaseUrl + "admin/login", new FormUrlEncodedContent([KeyValuePair.Create("user", "op"), KeyValuePair.Create("password", Password)]));
+        string session = login.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+        async Task<string> Page(string path)
+        {
+            using var get = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + path);
+            get.Headers.Add("Cookie", session);
+            return await (await http.SendAsync(get)).Content.ReadAsStringAsync();
+        }
+        string first = await Page("admin");
+        Assert.Contains("<span id=\"shown\">1–50 of 60</span>", first);
+        Assert.Equal(50, Regex.Matches(first, "<tr data-id=").Count);
+        string next = Regex.Match(first, "id=\"next\" href=\"/([^\"]+)\"").Groups[1].Value.Replace("&amp;", "&");
+        Assert.Contains("<span id=\"shown\">51–60 of 60</span>", await Page(next));
+        // $5 each against a $100 day: twenty under the cap, forty waiting over it.
+        string over = await Page("admin?over=yes");
+        Assert.Contains("<span id=\"shown\">1–40 of 40</span>", over);
+        Assert.Equal(40, Regex.Matches(over, "over cap</span>").Count);
+    }
+
     [GeneratedRegex("name=\"csrf\" value=\"([0-9a-f]+)\"")]
     private static partial Regex CsrfField();
 }

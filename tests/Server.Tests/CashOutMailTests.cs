@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using TidalCatch.Desktop.Tests.Mail;
+using TidalCatch.Server.Tests.Mail;
 using TidalCatch.Server.Money;
 using TidalCatch.Server.Store;
 using static TidalCatch.Server.Tests.MoneyClient;

@@ -139,3 +139,31 @@ public sealed class IdentityTests
         Assert.Equal(local, ServerCredential.ForRequest());
     }
 }
+
+/// <summary>What the server's log lines leave out: credentials, reward tokens, e-mail addresses, account ids.</summary>
+public sealed class LogTests
+{
+    [Fact]
+    public async Task A_session_logs_no_secret_no_address_and_names_accounts_by_hash_only()
+    {
+        await using var server = await RunningServer.StartAsync();
+        string account = await server.LoginAsync();
+        string credential = server.Credentials[account];
+        string token = server.Token(account);
+        await server.PostAsync("prize/loadOrBet", ("account", account), ("type", 3), ("position", 0), ("rewardToken", token));
+        await server.PostAsync("treasure/code", ("account", account), ("type", 2));
+        await server.PostAsync("profit/info", ("account", account));
+        await server.PostAsAsync("Zm9yZ2VkLWNyZWRlbnRpYWwtZm9yZ2VkLWNyZWRlbnRpYWw", "prize/loadOrBet", ("account", account), ("type", 1), ("position", 0));
+        using var http = new HttpClient();
+        await http.PostAsync(server.BaseUrl + "html/redeem", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["id"] = "00112233445566778899aabbccddeeff", ["account"] = account, ["tier"] = "paypal 5", ["amount"] = "5", ["email"] = "player@mail.example",
+        }));
+
+        string log = string.Join("\n", server.Log.Lines);
+        Assert.Contains("/prize/loadOrBet", log);
+        Assert.Contains(DeviceIdentity.LogName(account), log);
+        foreach (string secret in new[] { credential, token, token.Split('.')[2], "Zm9yZ2VkLWNyZWRlbnRpYWwtZm9yZ2VkLWNyZWRlbnRpYWw", "player@mail.example", account, RunningServer.RewardKeyHex })
+            Assert.DoesNotContain(secret, log);
+    }
+}

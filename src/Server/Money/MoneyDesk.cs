@@ -201,7 +201,6 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
             }
             case Reason.Collection:
             {
-                if (q.Boost) throw new Refusal("400", "a collection item has no boost");
                 var offer = await OfferOrDraw(tx, q);
                 if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
                 return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
@@ -258,7 +257,6 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
     /// <summary>The device's local balances at its first login with a credential, opened as one entry per currency, up to the caps; once per account.</summary>
     public async Task<(MoneyOutcome Carried, long AskedUsd, long AskedGift, long AskedGem)> CarryAsync(string account, string key, long usd, long gift, long gem)
     {
-        var fields = new Dictionary<string, int>();
         string fieldsText = FormattableString.Invariant($"usd={usd}&gift={gift}&gem={gem}");
         var outcome = await ledger.InAccountAsync(account, clock.GetUtcNow(), async tx =>
         {

@@ -95,6 +95,37 @@ public class LedgerTests
     }
 
     [Fact]
+    public void A_sign_in_dollar_day_is_paid_once_by_its_day_and_a_second_one_the_same_day_is_refused()
+    {
+        using var s = new LedgerScene();
+        s.Data.ExchangeFlag = 1;
+        // The server counts login days from its own records: the player came yesterday too.
+        s.Sql($"INSERT INTO money_logins VALUES ('{s.Account}', '{DateTime.UtcNow.AddDays(-1):yyyy-MM-dd}', '127.0.0.1', 1, 0, 0)");
+        var row = ConfigMgr.Instance.GetConfig<TaskConfig>(DollarTaskRow)!;
+        Assert.Equal(2, row.reward_type);
+        s.Settings.SetInt(GameDataKeys.DAILY_SIGN_REWARD_COUNT, DollarTaskRow);
+        s.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
+        s.Settings.SetFloat(row.key!, row.max_num);
+        var daily = UIManager.Show<DailyTaskPanel>(5)!;
+        s.Host.Step(2);
+        daily._completeBtn!.Click();
+        s.Host.Step(2);
+        var bottle = UIManager.FindUI<BottlePanel>()!;
+        bottle._openBottleBtn!.Click();
+        bottle._saveBtn!.Click();
+        s.Settle();
+        Assert.Equal(row.reward_num * 100L, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.SignInDay).Amount);
+        AssertShowsServerBalance(s);
+
+        // A claim the table does not allow (a second sign-in day today, whatever its key) is refused and leaves the queue.
+        L.Earn(L.Reasons.SignInDay, MoneyCurrency.Dollars, row.reward_num, MoneySource.Of(L.Reasons.SignInDay, "day", DollarTaskRow).Fields);
+        s.Settle();
+        Assert.Single(s.Entries(), e => e.Reason == L.Reasons.SignInDay);
+        Assert.Empty(L.PendingClaims);
+        Assert.Contains(UIManager.FindLayer(10)!.Children, c => c.GetComponent<TipsPanel>()?.txt?.Value.StartsWith(L.NotPaidTip, StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
     public void A_bottle_shows_the_amount_the_server_drew_and_pays_exactly_that()
     {
         using var s = new LedgerScene();

@@ -51,6 +51,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
         _tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>();
         ReFreshItems();
+        // The game server's balance arrives when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());
         _recordBtn?.AddListener(() =>
         {
             if (_requests != null) _requests.Open();

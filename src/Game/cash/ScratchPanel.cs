@@ -79,6 +79,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     {
         UIManager.ClosePanel<GuidePanel>();
         CacheCells();
+        // The game server's gift-card and diamond balances arrive when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => RefreshTimes());
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
         _ymxBtn?.AddListener(() => { Click(); ExchangeClick(); });
         _zsBtn?.AddListener(() => { Click(); ExchangeClick(); });

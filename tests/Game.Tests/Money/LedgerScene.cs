@@ -85,6 +85,18 @@ internal sealed class LedgerScene : IDisposable
         StartGame();
     }
 
+    /// <summary>
+    /// The game dies without a word (a crash, a kill): nothing of it runs any more, not even its
+    /// quit handlers; the next start finds the settings file as the last write left it.
+    /// </summary>
+    public void CrashAndRestart()
+    {
+        Abandoned.Add(Game);
+        StartGame();
+    }
+
+    private List<GameSceneFixture> Abandoned { get; } = new();
+
     /// <summary>Frames in real time until every transfer has ended and nothing more is on its way.</summary>
     public void Settle()
     {
@@ -149,6 +161,7 @@ internal sealed class LedgerScene : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        foreach (var g in Abandoned) g.Scene.Clear();
         StopServer();
         GameServices.ResetForTests();
         try { Directory.Delete(_folder, true); }

@@ -250,6 +250,24 @@ public class LedgerTests
     }
 
     [Fact]
+    public void A_bottle_open_when_the_game_crashes_is_paid_plain_once_at_the_next_start()
+    {
+        using var s = new LedgerScene();
+        s.Data.ExchangeFlag = 1;
+        s.Settings.SetInt(GameDataKeys.BOTTLE_GUIDE, 4);
+        var bottle = UIManager.Show<BottlePanel>(5)!;
+        s.Host.Step();
+        s.Settle();
+        long drawn = Assert.Single(L.PendingClaims).Amount!.Value;
+        bottle._openBottleBtn!.Click();
+
+        s.CrashAndRestart();
+        s.CrashAndRestart();
+        Assert.Equal(drawn, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Bottle).Amount);
+        AssertShowsServerBalance(s);
+    }
+
+    [Fact]
     public void A_reply_lost_after_the_server_paid_is_answered_again_from_the_ledger_and_pays_nothing_twice()
     {
         using var s = new LedgerScene();

@@ -19,6 +19,9 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
     protected override void OnAwake()
     {
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
+        // The game server's balances arrive when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => RefreshSelf());
+        Ledger.Kick();
         _closeBtn?.AddListener(() =>
         {
             Click();

@@ -38,6 +38,9 @@ public static class HttpHander
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
     public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
 
+    /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
+    public const string TooManyRequestsTip = "Too many requests, try again in a moment";
+
     private static int _pendingWork;
 
     /// <summary>Pictures being decoded and replies being read beside the game (0 only once each shows as completed).</summary>
@@ -87,7 +90,10 @@ public static class HttpHander
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
+                var body = CreatePostReqData(form);
+                // Every form post to the game server says which device asks.
+                if (apendUrl) body.Bearer = ServerCredential.ForRequest();
+                exchange = DoRequest(url, body, callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
                 break;
             case RequestType.GET:
                 exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo, background);
@@ -145,7 +151,11 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
-            if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+            // The game's own server did not start: the home screen's cash-out pill says why.
+            if (ServerStatus.Announce()) EvtCenter.Emit(Evt.paypayBtn);
+            // A refusal for asking too often says so, rather than nothing (or that a reward was lost).
+            if (reply.Status == 429 && !background) Utils.ShowTips(TooManyRequestsTip);
+            else if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
             if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
@@ -213,6 +223,9 @@ public static class HttpHander
     /// <summary>The start of a long text for a log line, with how much was left out.</summary>
     public static string Excerpt(string text)
     {
+        // A login reply's credential is a secret of the device: no log line carries it.
+        if (text.Contains("\"credential\"", StringComparison.Ordinal))
+            text = System.Text.RegularExpressions.Regex.Replace(text, "\"credential\"\\s*:\\s*\"[^\"]*\"", "\"credential\":\"(not logged)\"");
         string start = text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars];
         // Control characters written as escapes: a reply cannot end the log line or hide bytes in it.
         if (start.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') >= 0 || start.Contains('\u007f'))
@@ -311,8 +324,9 @@ public static class HttpHander
             ["position"] = pos,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kinds 2 and 3 follow a watched video.
+        // Kinds 2 and 3 follow a watched video, whose token proves it.
         bool afterVideo = type is 2 or 3;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_prizeSent;
         Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o, order)), true, afterVideo);
     }
@@ -325,8 +339,9 @@ public static class HttpHander
             ["type"] = type,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kind 2 follows a watched video.
+        // Kind 2 follows a watched video, whose token proves it.
         bool afterVideo = type == 2;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_raffleSent;
         Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o, order)), true, afterVideo);
     }

@@ -16,6 +16,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     public const float BalanceShare = 0.85f;
 
     public Button? _closeBtn, _recordBtn;
+    /// <summary>The list of the player's requests and their state, opened by the record button.</summary>
+    public CashOutList? _requests;
     public Text? _selfDL, _platforTips;
     public SceneObject? _itemParent;
     /// <summary>The reward sheet and its two pages: the tier's conditions, then the address.</summary>
@@ -49,7 +51,14 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
         _tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>();
         ReFreshItems();
-        _recordBtn?.AddListener(() => { Click(); ShowTips("There are no gifts in the gift bag!"); });
+        // The game server's balance arrives when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());
+        _recordBtn?.AddListener(() =>
+        {
+            if (_requests != null) _requests.Open();
+            else { Click(); ShowTips("There are no gifts in the gift bag!"); }
+        });
+        Ledger.Kick();
         _closeBtn?.AddListener(DestorySelf);
         _rewardCloseBtn?.AddListener(() => { Click(); _rewardPanel?.SetActive(false); });
         _emailBtn?.AddListener(OnEmail);
@@ -234,7 +243,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         string body = string.Format(CultureInfo.InvariantCulture, "兑换请求 【${0}】 【ID:{1}】 {2}",
             cost, GameData.ReadText(GameDataKeys.USER_ACCOUNT), e);
         var ticket = RedeemRequest.TicketFor(TierName(tier), cost, e);
-        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok));
+        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok), "tier-" + tier.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>How a tier is named in its request: "Tier 1" for the first.</summary>
@@ -244,10 +253,11 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     {
         if (!accepted)
         {
-            ShowTips(RedeemRequest.FailedTip);
+            ShowTips(RedeemRequest.FailureTip);
             return;
         }
-        GameData.Instance.AddDoller(-cost);
+        // The game server holds the amount from its own balance; only an older server's requests take it here.
+        if (!Ledger.Active) GameData.Instance.AddDoller(-cost);
         GameData.WriteText(GameDataKeys.EXCHANGE_TIMES,
             GameData.ReadText(GameDataKeys.EXCHANGE_TIMES) + tier.ToString(CultureInfo.InvariantCulture));
         if (!IsAlive) return;

@@ -10,6 +10,9 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
     public Button? _closeBtn, _rulesBtn, _rulesCloseBtn, _trans1Btn, _trans2Btn;
     /// <summary>Opens the tiered cash-out, where each tier shows how far the player is from it.</summary>
     public Button? _tiersBtn;
+    /// <summary>Opens the list of the player's requests and their state.</summary>
+    public Button? _recordBtn;
+    public CashOutList? _requests;
     public Text? _myDL, _platforTips;
     public SceneObject? _rules;
 
@@ -22,7 +25,10 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
         _trans1Btn?.AddListener(() => Trans(Amount1));
         _trans2Btn?.AddListener(() => Trans(Amount2));
         _tiersBtn?.AddListener(() => { Click(); UIManager.Show<Redeem5Panel>(5); });
+        _recordBtn?.AddListener(() => _requests?.Open());
         ReFreshItems();
+        // The server's balance and requests, fresh.
+        Ledger.Kick();
         // The balance can change under the panel (a bottle, a request settled late).
         EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());
     }

@@ -83,7 +83,9 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
             FloatTip();
             return;
         }
-        string? url = PageUrl(GameServices.Config.ServerBaseUrl, _query);
+        // Against the money ledger the page shows a request the server signed: the newest one.
+        string query = Ledger.Active ? Ledger.CashOuts.FirstOrDefault(c => c.Page.Length > 0)?.Page ?? "" : _query;
+        string? url = PageUrl(GameServices.Config.ServerBaseUrl, query);
         if (url == null)
         {
             Log.Error("redemption page: the server address is not an http(s) address");

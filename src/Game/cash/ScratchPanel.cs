@@ -79,6 +79,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     {
         UIManager.ClosePanel<GuidePanel>();
         CacheCells();
+        // The game server's gift-card and diamond balances arrive when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => RefreshTimes());
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
         _ymxBtn?.AddListener(() => { Click(); ExchangeClick(); });
         _zsBtn?.AddListener(() => { Click(); ExchangeClick(); });
@@ -420,7 +422,14 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         {
             if (_paid) return;
             _paid = true;
-            if (type == 1) GameData.WriteFloat(GameDataKeys.YMX, GameData.ReadFloat(GameDataKeys.YMX) + amount * db);
+            if (Ledger.Active)
+            {
+                // The server draws the card it pays; what the card showed waits as pending until it answers.
+                var fields = new Dictionary<string, string> { ["boost"] = db > 1f ? "1" : "0" };
+                if (db > 1f && Ledger.VideoToken() is { Length: > 0 } token) fields["token"] = token;
+                Ledger.Earn(Ledger.Reasons.Scratch, type == 1 ? MoneyCurrency.GiftPoints : MoneyCurrency.Diamonds, type == 1 ? amount * db : amount, fields);
+            }
+            else if (type == 1) GameData.WriteFloat(GameDataKeys.YMX, GameData.ReadFloat(GameDataKeys.YMX) + amount * db);
             else GameData.WriteInt(GameDataKeys.ZS, GameData.ReadInt(GameDataKeys.ZS) + (int)amount);
             if (!panel.IsAlive) return;
             panel.RefreshTimes();

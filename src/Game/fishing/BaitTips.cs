@@ -92,9 +92,12 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         var data = GameData.Instance;
         Refresh();
         if (!CanBuy(data)) return;
+        int refill = Math.Max(0, data.DailyBaitADS - adsCount);
         data.SetFishBait(data.DailyBaitCout);
         data.SetDailyBaitADS(adsCount - 1);
-        data.SetDoller(data.GetDoller() - _price);
+        // A spend of dollars: against the money ledger the server takes it (its refill count names the price).
+        if (Ledger.Active) Ledger.Earn(Ledger.Reasons.Bait, MoneyCurrency.Dollars, -_price, MoneySource.Of(Ledger.Reasons.Bait, "refill", refill).Fields);
+        else data.SetDoller(data.GetDoller() - _price);
         DestorySelf();
     }
 

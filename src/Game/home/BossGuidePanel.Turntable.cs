@@ -226,7 +226,7 @@ public sealed partial class BossGuidePanel
                 else OpenCellectPanel(ModelToy, 0);
                 break;
             case 4:
-                UIManager.Show<BottlePanel>(5, (float)row.cout);
+                UIManager.Show<BottlePanel>(5, (float)row.cout, WheelMoney(row));
                 if (_turnTableClose != null) _turnTableClose.Interactable = true;
                 InitTable();
                 break;
@@ -336,6 +336,9 @@ public sealed partial class BossGuidePanel
 
     private bool _paidOnQuit;
 
+    /// <summary>A dollar prize as the server knows it: the wheel's row.</summary>
+    private static MoneySource WheelMoney(TurntableConfig row) => MoneySource.Of(Ledger.Reasons.WheelBottle, "row", row.id);
+
     private void PaySpunPrize(bool quitting)
     {
         if (_owedRow is { } row)
@@ -361,8 +364,8 @@ public sealed partial class BossGuidePanel
                     else collectModel = ModelToy;
                     break;
                 case 4:
-                    if (quitting) GameData.Instance.AddDoller(row.cout);
-                    else UIManager.Show<BottlePanel>(5, (float)row.cout);
+                    if (quitting) Ledger.Earn(Ledger.Reasons.WheelBottle, MoneyCurrency.Dollars, row.cout, WheelMoney(row).Fields);
+                    else UIManager.Show<BottlePanel>(5, (float)row.cout, WheelMoney(row));
                     break;
             }
         }

@@ -57,7 +57,8 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
         if (!string.IsNullOrWhiteSpace(url)) GameServices.App.OpenUrl(url);
         else Log.Waring("no store page address; the rating reward is paid without it");
         float reward = type == 2 ? rewardDL : rewardGold;
-        PanelLinks.FlyReward(5, reward, type);
+        if (type == 2) PanelLinks.EarnDollars(5, reward, Ledger.Reasons.Rating);
+        else PanelLinks.FlyReward(5, reward, type);
         DestorySelf();
     }
 

@@ -111,7 +111,11 @@ public sealed partial class HomePanel
 
     private void OnDollerClick()
     {
-        if (GameData.Instance.ExchangeFlag != 1) return;
+        if (GameData.Instance.ExchangeFlag != 1)
+        {
+            if (ServerStatus.PlayerText is { } why) Utils.ShowTips(why);
+            return;
+        }
         Click();
         ShowLater("Redeem6Panel");
         Utils.AnalyticsEvent("paypal_click");
@@ -133,8 +137,11 @@ public sealed partial class HomePanel
     public void SetPaypay(object?[] args)
     {
         bool f = GameData.Instance.ExchangeFlag == 1;
-        _paypayBtn?.SetActive(f);
-        _mjtObj?.SetActive(f);
+        // Without a server of its own the pill stays, and says on a tap why there is no cash-out.
+        bool down = !f && ServerStatus.Problem is not null;
+        _paypayBtn?.SetActive(f || down);
+        _mjtObj?.SetActive(f || down);
+        if (_mjtObj?.Find("txt")?.GetComponent<Text>() is { } tag) tag.Value = down ? "OFFLINE" : "CASH OUT";
         SetIcon(prizeBtn, _prizeLock, 1, f);
         SetIcon(bonusBtn, _bonusLock, 3, f);
         SetIcon(raffleBtn, _raffleLock, 3, f);

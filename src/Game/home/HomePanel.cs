@@ -20,6 +20,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public Text? _time;
     public Text? _selfGold;
     public Text? _selfDoller;
+    /// <summary>Beside the dollar balance: what the game server has not confirmed yet.</summary>
+    public Text? _pendingDoller;
     public Image? _energyBar;
     public Text? levelTxt;
     public Button? levelUpBtn;
@@ -124,6 +126,11 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         {
             _shownDoller = doller;
             _selfDoller.Value = "$" + Utils.DecimalNumberFormat(doller);
+        }
+        if (_pendingDoller != null)
+        {
+            string pending = Ledger.PendingDollarsText();
+            if (_pendingDoller.Value != pending) _pendingDoller.Value = pending;
         }
         SetEnergyBar();
     }

@@ -46,10 +46,28 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override string ForUpdate => "";
     protected override string ForShare => "";
 
+    /// <summary>
+    /// Pages the write-ahead log takes before a commit copies it back into the database (256 kB),
+    /// and the size it is cut back to afterwards: the log never grows far beyond that, so a small
+    /// disk is not filled by the log alone, and once a full disk has room again the next
+    /// checkpoint empties the log and writes go on.
+    /// </summary>
+    public const int CheckpointPages = 64, LogSizeLimit = 512 * 1024;
+
+    // Each pooled database handle gets the log settings once (they belong to the handle, not the file).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
+
     protected override async Task<DbConnection> OpenAsync()
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
+        if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
+        {
+            using var pragma = c.CreateCommand();
+            pragma.CommandText = $"PRAGMA wal_autocheckpoint={CheckpointPages}; PRAGMA journal_size_limit={LogSizeLimit}";
+            pragma.ExecuteNonQuery();
+            _prepared.AddOrUpdate(handle, handle);
+        }
         return c;
     }
 

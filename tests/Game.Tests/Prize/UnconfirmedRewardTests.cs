@@ -52,6 +52,30 @@ public sealed class UnconfirmedRewardTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_over_its_limit_is_told_to_the_player_after_a_video_and_on_a_load(bool afterVideo)
+    {
+        using var w = new PrizeWorld();
+        w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = w.OpenPrizeCenter();
+        Tip(w.Host);
+        w.Server.Reply("prize/loadOrBet", """{"code":"429","msg":"too many requests"}""", status: 429);
+        if (afterVideo)
+        {
+            w.LoadVideo();
+            p._drawBtn!.Click();
+            w.GrantVideo();
+        }
+        else HttpHander.RequestMyPrize(1, 0);
+        w.Settle();
+
+        Assert.Equal(HttpHander.TooManyRequestsTip, Tip(w.Host));
+        Assert.False(p.IsRotating);
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+    }
+
+    [Theory]
     [InlineData("bubble", "status 500")]
     [InlineData("wheel", "too long")]
     public void A_prize_center_video_whose_reply_never_arrives_says_so_too(string what, string failure)

@@ -118,7 +118,8 @@ public sealed class RaffleDrawTests : IDisposable
 
         _w.Ads.RaiseReward(unit);
         _w.Settle();
-        Assert.Equal([("account", "acc-42"), ("type", "2")], _w.RaffleForms[^1]);
+        // The manual ad network signs nothing: the token field goes out empty.
+        Assert.Equal([("account", "acc-42"), ("type", "2"), ("rewardToken", "")], _w.RaffleForms[^1]);
         Assert.True(p._winPanel!.ActiveSelf);
         Assert.Equal("444444", p._winCode!.Value);
         Assert.StartsWith("After to 00:09:", p._winCutDown!.Value);

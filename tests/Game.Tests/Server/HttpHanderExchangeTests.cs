@@ -15,7 +15,7 @@ public sealed class HttpHanderExchangeTests : IDisposable
     private const string PrizeOk = """{"code":200,"data":{"havePrize":[{"prizeType":3,"prizeNum":"7"}],"bubblesPosition":[],"type":"1"}}""";
 
     [Theory]
-    [InlineData("prize", "prize/loadOrBet", new[] { "account=acc-7", "type=2", "position=3" })]
+    [InlineData("prize", "prize/loadOrBet", new[] { "account=acc-7", "type=2", "position=3", "rewardToken=" })]
     [InlineData("raffle", "treasure/code", new[] { "account=acc-7", "type=1" })]
     [InlineData("wall", "profit/info", new[] { "account=acc-7" })]
     [InlineData("login", "role/login", new[] { "account=acc-7", "machineType=1", "loginType=0" })]

@@ -293,7 +293,12 @@ public sealed class DailyTaskTests
         s.Host.Step();
 
         Assert.NotNull(bottleArgs);
-        Assert.Equal(1f, Assert.IsType<float>(Assert.Single(bottleArgs!)));
+        Assert.Equal(2, bottleArgs!.Length);
+        Assert.Equal(1f, Assert.IsType<float>(bottleArgs[0]));
+        // The bottle names the sign-in day, which is what the game server pays it by.
+        var money = Assert.IsType<MoneySource>(bottleArgs[1]);
+        Assert.Equal(Ledger.Reasons.SignInDay, money.Reason);
+        Assert.Equal("1", money.Fields["day"]);
         Assert.Null(UIManager.FindUI<SettlePanel>());
     }
 

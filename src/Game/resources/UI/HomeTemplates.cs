@@ -89,6 +89,12 @@ public static class HomeTemplates
         Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 69));
         UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 36), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._mjtObj = cashTag.Object;
+        // Dollars the game server has not confirmed yet, just under the tag, clear of the level bar.
+        var pending = UiKit.Label(topBar, "dollarPending", "", new Vector2(300, 32), Vector2.Zero, 25, ArtStyle.TextLight,
+            bold: true, outline: ArtStyle.Ink);
+        Anchor(pending.Object, Top, new Vector2(262, -TopRowY - 109));
+        pending.RaycastTarget = false;
+        p._pendingDoller = pending;
         // The tag reads as a button, so a tap on it does what a tap on the dollar pill does.
         cashTag.RaycastTarget = true;
         var cashTagBtn = cashTag.Object.AddComponent<Button>();

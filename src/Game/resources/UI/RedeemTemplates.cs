@@ -76,7 +76,23 @@ public static class RedeemTemplates
         p._rulesCloseBtn = rulesClose;
         p._rules = rules;
         rules.SetActive(false);
+        p._recordBtn = UiKit.IconButton(balance, "recordBtn", "gift", 90, new Vector2(360, 0));
+        p._requests = RequestsSheet(frame, new Vector2(960, 1300));
         return root;
+    }
+
+    /// <summary>The sheet that lists the player's cash-out requests and their state; hidden until its button opens it.</summary>
+    private static CashOutList RequestsSheet(SceneObject parent, Vector2 size)
+    {
+        var sheet = UiKit.Node(parent, "requests", size);
+        UiKit.Image(sheet, "dim", null, size, Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        var box = UiKit.Window(sheet, "box", new Vector2(880, 700), "My Requests", out var close);
+        var list = sheet.AddComponent<CashOutList>();
+        list._lines = UiKit.Label(box, "lines", CashOutList.NoneYet, new Vector2(780, 500), new Vector2(0, -50), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        list._lines.BestFit = false;
+        list._closeBtn = close;
+        sheet.SetActive(false);
+        return list;
     }
 
     private static SceneObject BuildExchange(SceneObject parent)
@@ -209,6 +225,7 @@ public static class RedeemTemplates
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
+        p._requests = RequestsSheet(root, new Vector2(980, 1640));
         return root;
     }
 

@@ -309,6 +309,8 @@ public sealed partial class BossGuidePanel
         {
             case ModelToy:
                 if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
+                // A toy won here counts toward the lucky bonus as a caught one does.
+                data.AddBonusCollect(collectID);
                 break;
             case ModelGold:
                 // Flying coins would not land in a game that is quitting.

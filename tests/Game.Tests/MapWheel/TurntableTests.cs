@@ -223,6 +223,8 @@ public class TurntableTests
         panel._collectBtn!.Click();
         Assert.True(s.Data.CheckCollectFish(toy));
         Assert.Contains(toy, s.Data.NewCollectIds.Values);
+        // It counts toward the lucky bonus as a caught toy does.
+        Assert.Equal(1, s.Data.GetBonusCollect(toy));
 
         // One findable toy left: the wheel gives that one, whatever the draws.
         int last = Enumerable.Range(71, 28).First(id => !s.Data.IsCanCollect(id) && !s.Data.CheckCollectFish(id) && id != toy);

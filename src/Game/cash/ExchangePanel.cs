@@ -29,13 +29,13 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
         {
             Click();
             if (GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget) this.Click(EmailPanel.Amazon, AmazonTarget);
-            else Utils.ShowTips("Not redeemable if the amount of amazon is less than " + AmazonTarget);
+            else Utils.ShowTips("You need a gift-card balance of at least $" + AmazonTarget + " to redeem this.");
         });
         _zsBtn?.AddListener(() =>
         {
             Click();
             if (GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget) this.Click(EmailPanel.Diamond, DiamondDollars);
-            else Utils.ShowTips("Not redeemable if the amount of diamond is less than " + DiamondTarget);
+            else Utils.ShowTips("You need at least " + DiamondTarget.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " diamonds to redeem this.");
         });
         RefreshSelf();
     }

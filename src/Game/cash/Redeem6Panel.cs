@@ -37,7 +37,7 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
     private void Trans(int amount)
     {
         Click();
-        if (GameData.Instance.GetDoller() < amount) Utils.ShowTips("Not redeemable if the amount of USD is less than " + amount);
+        if (GameData.Instance.GetDoller() < amount) Utils.ShowTips(Redeem5Panel.NeedAtLeastText(amount));
         else OpenRewardPanel(amount);
     }
 

@@ -184,10 +184,10 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Theory]
-    [InlineData("paypal1", 199.99f, "Not redeemable if the amount of USD is less than 200")]
-    [InlineData("paypal2", 299f, "Not redeemable if the amount of USD is less than 300")]
-    [InlineData("ymx", 99.9f, "Not redeemable if the amount of amazon is less than 100")]
-    [InlineData("zs", 4_999_999f, "Not redeemable if the amount of diamond is less than 5000000")]
+    [InlineData("paypal1", 199.99f, "You need a balance of at least $200 to redeem this.")]
+    [InlineData("paypal2", 299f, "You need a balance of at least $300 to redeem this.")]
+    [InlineData("ymx", 99.9f, "You need a gift-card balance of at least $100 to redeem this.")]
+    [InlineData("zs", 4_999_999f, "You need at least 5,000,000 diamonds to redeem this.")]
     public void Too_small_a_balance_shows_the_buttons_tip_instead_of_the_request(string which, float balance, string tip)
     {
         Button? btn;
@@ -263,13 +263,16 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._rewardCoast!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
         Assert.Equal("<color=#ff3535>(2/5)</color>", p._fishTxt!.Value);
-        Assert.Equal("FIND 5 DIFFERENT KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 5 KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 1 KIND OF TOY", p._itemTitle!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._itemTxt!.Value);
         Assert.Equal("<color=#ff3535>(1/3)</color>", p._levelTxt!.Value);
-        Assert.Equal("LEVEL REACHED 3", p._levelTitle!.Value);
+        Assert.Equal("REACH LEVEL 3", p._levelTitle!.Value);
 
-        p._emailBtn!.Click();
-        Assert.Equal("Task requirements not completed！", _s.TakeTip(5));
+        // NEXT looks out of play and says why.
+        Assert.False(p._emailBtn!.Interactable);
+        Assert.Equal(Redeem5Panel.NotDoneText, p._emailBtn.BlockedHint);
+        p._emailBtn.Press();
         Assert.False(p._addressPage!.ActiveSelf);
     }
 
@@ -303,7 +306,7 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._fourthCoast!.Value);
         Assert.Equal(6, p._itemParent.ChildCount);
         var after = p._itemParent.GetChild(0);
-        Assert.Equal(("0", "UNAVAILABLE"), (RowText(after, "remain"), RowText(after, "Button/available")));
+        Assert.Equal(("0", "SOLD OUT"), (RowText(after, "remain"), RowText(after, "Button/available")));
         Assert.False(after.Find("Button")!.GetComponent<Button>()!.Interactable);
 
         p._closeBtn!.Click();
@@ -315,7 +318,7 @@ public sealed class RedeemTests : IDisposable
         var again = _s.Show<Redeem5Panel>(5);
         _s.Host.Step();
         var fresh = again._itemParent!.GetChild(0);
-        Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.Equal(("3", "$3 OF $5"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
         Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
@@ -337,7 +340,7 @@ public sealed class RedeemTests : IDisposable
         int cost = ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier].cost_dl;
 
         p._emailBtn!.Click();
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.False(p._addressPage!.ActiveSelf);
 
         // With the balance there, the request goes and takes the tier's whole amount.
@@ -349,7 +352,7 @@ public sealed class RedeemTests : IDisposable
         p._inputField!.Value = "player@mail.com";
         p._sendBtn!.Click();
         _s.Host.Step(3);
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.Empty(_s.Mail.Sent);
         Assert.Equal(cost - 0.5f, _s.Data.GetDoller());
         _s.Data.SetDoller(cost + 1);
@@ -369,7 +372,7 @@ public sealed class RedeemTests : IDisposable
         _s.Host.Step();
         var tier1 = p._itemParent!.GetChild(1); // $20
         Assert.Equal(available, tier1.Find("Button")!.GetComponent<Button>()!.Interactable);
-        Assert.Equal(available ? "AVAILABLE" : "UNAVAILABLE", RowText(tier1, "Button/available"));
+        Assert.Equal(available ? "$17 OF $20" : "$16.99 OF $20", RowText(tier1, "Button/available"));
         Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
@@ -602,4 +605,12 @@ public sealed class RedeemTests : IDisposable
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X + 2 < b.Max.X && b.Min.X + 2 < a.Max.X && a.Min.Y + 2 < b.Max.Y && b.Min.Y + 2 < a.Max.Y;
+
+    [Theory]
+    [InlineData(2.61f, 5, 3, "$2.61 OF $5")]
+    [InlineData(5f, 5, 3, "AVAILABLE")]
+    [InlineData(8f, 5, 0, "SOLD OUT")]
+    [InlineData(17f, 20, 2, "$17 OF $20")]
+    public void A_tier_reads_available_only_when_the_balance_holds_its_amount(float balance, int cost, int left, string label) =>
+        Assert.Equal(label, Redeem5Panel.TierLabel(balance, cost, left));
 }

@@ -108,7 +108,7 @@ public sealed class RedemptionPageTests
         var input = page.FindElement(By.Id("emailInput"));
         input.SendKeys("no-at-sign.example");
         page.FindElement(By.Id("confirm")).Click();
-        Assert.Equal("Please enter the correct email address !", Text(page, "status"));
+        Assert.Equal("Please enter a valid e-mail address.", Text(page, "status"));
         Assert.Null(await server.Server.Store.GetRedemptionAsync(id));
 
         input.Clear();

@@ -14,9 +14,9 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     public const int WheelSlots = 8;
     public const int GoldPrizeId = 10;
     public const int GoldPrizeAmount = 200000;
-    public const string InsufficientText = "Insufficient debris";
+    public const string InsufficientText = "Not enough chips yet";
     /// <summary>What a press of the shut exchange button says.</summary>
-    public const string MissingPiecesHint = "Collect every piece of this prize first";
+    public const string MissingPiecesHint = "Collect every chip of this prize first.";
     public const int PostCutLength = 50;
 
     public Button? _closeBtn, _rulesBtn, _moreBtn, _drawBtn, _rulesCloseBtn;

@@ -82,7 +82,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             new("Balance", balance, tier.cost_dl, "$" + Utils.DecimalNumberFormat(balance) + " / $" + Whole(tier.cost_dl)),
             Count("Login days", data.GetLoginDays(), tier.logindays),
             Count("Fish kinds", collected.Length > 0 ? collected[0] : 0, tier.collect_fish),
-            Count("Item kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
+            Count("Toy kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
             Count("Level", data.GetEnergyLevel() + 1, tier.level),
         ];
     }

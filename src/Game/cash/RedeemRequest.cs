@@ -16,9 +16,9 @@ public sealed record RedeemTicket(string Id, string Account, string Tier, int Am
 /// </summary>
 public static class RedeemRequest
 {
-    public const string EmptyAddressTip = "Please enter your email address !";
-    public const string WrongAddressTip = "Please enter the correct email address !";
-    public const string FailedTip = "Request failed !";
+    public const string EmptyAddressTip = "Please enter your e-mail address.";
+    public const string WrongAddressTip = "Please enter a valid e-mail address.";
+    public const string FailedTip = "The request failed. Please try again.";
 
     private static Sequence? _inFlight;
     private static RedeemTicket? _pending;

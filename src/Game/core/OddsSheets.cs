@@ -91,7 +91,7 @@ public static class OddsSheets
                 1 => Gold(r.cout),
                 2 => r.cout + " bait",
                 3 => "a toy for the album",
-                4 => "$" + r.cout + " dollar bottle",
+                4 => "a $" + r.cout + " bottle",
                 _ => "slot " + slot,
             };
         }

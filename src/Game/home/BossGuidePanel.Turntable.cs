@@ -12,7 +12,7 @@ public sealed partial class BossGuidePanel
     public const float GoldBurstSeconds = 2f;
     public const int ModelGold = 1, ModelBait = 2, ModelToy = 3;
     public const string NoSpinsText = "Please come back tomorrow";
-    public const string VideoNotReadyText = "The video is not ready yet, please try again soon";
+    public const string VideoNotReadyText = "The video is not ready yet. Please try again soon.";
 
     public Button? _turnTable;
     public SceneObject? _turnTablePanel;
@@ -108,7 +108,7 @@ public sealed partial class BossGuidePanel
         _adIcon?.SetActive(FreeLeft <= 0);
     }
 
-    public const string NoSpinsHint = "No spins left today. Please come back tomorrow";
+    public const string NoSpinsHint = "No spins left today. Please come back tomorrow.";
     public const string TurningHint = "Wait for the wheel to stop";
 
     private void SetSpinButton(bool on, string whyNot)

@@ -118,7 +118,7 @@ body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify
 
   button.addEventListener('click', function () {
     var address = email || $('emailInput').value.trim();
-    if (!validEmail(address)) { status('Please enter the correct email address !', false); return; }
+    if (!validEmail(address)) { status('Please enter a valid e-mail address.', false); return; }
     button.disabled = true;
     status('Sending…', true);
     var body = new URLSearchParams({ id: fields.id, account: fields.account, tier: fields.tier, amount: fields.amount, email: address });

@@ -163,7 +163,7 @@ public sealed class MailKitSenderTests : IDisposable
             Assert.True(email._reward!.ActiveSelf);
             Assert.False(email._fourth!.ActiveSelf);
             var tip = host.Scene.FindComponent<TipsPanel>(includeInactive: true);
-            Assert.Equal("Request failed !", tip?.txt?.Value);
+            Assert.Equal("The request failed. Please try again.", tip?.txt?.Value);
         }
         finally { EndGame(host); }
     }

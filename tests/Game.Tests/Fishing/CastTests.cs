@@ -46,7 +46,7 @@ public class CastTests
     }
 
     [Theory]
-    [InlineData(9, 0, "Reach a length of 130M to unlock a new map!")]
+    [InlineData(9, 0, "Reach a line length of 130 m to unlock a new map!")]
     [InlineData(10, 1, LineControl.NewMapOpenTalk)] // the upgrade that reached 130M opened the map
     public void The_new_map_hint_says_what_the_line_still_needs_or_that_the_map_is_open(int lengthLevel, int unlocked, string said)
     {

@@ -63,7 +63,7 @@ public sealed class PrizePanelTests : IDisposable
         ShownRows(p)[0].GetComponent<Button>()!.Click();
 
         Assert.True(p._exchangePanel!.ActiveSelf);
-        Assert.Equal("Insufficient debris", p._tips!.Value);
+        Assert.Equal("Not enough chips yet", p._tips!.Value);
         Assert.Equal("Game Console * 1", p._exchangeDes!.Value);
         Assert.False(p._exchangeBtn!.Interactable);
         Assert.True(p._exchangeBtn.GetComponent<Image>()!.Material?.Gray);

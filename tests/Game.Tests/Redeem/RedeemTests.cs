@@ -78,7 +78,7 @@ public sealed class RedeemTests : IDisposable
         Request(email, "player@mail.com");
 
         Assert.Single(_s.Mail.Sent);
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(250f, _s.Data.GetDoller());
         Assert.Equal("$250", redeem._myDL!.Value);
         Assert.True(email._reward!.ActiveSelf);
@@ -97,15 +97,15 @@ public sealed class RedeemTests : IDisposable
         GameServices.Mail = new NoMailSender();
         var email = OpenPayPal(300f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(300f, _s.Data.GetDoller());
         Assert.Contains(_s.Lines, l => l.Contains("[邮件发送失败：") && l.Contains("no mail server configured"));
     }
 
     [Theory]
-    [InlineData("", "Please enter your email address !")]
-    [InlineData("player@mail", "Please enter the correct email address !")]
-    [InlineData("first.last@mail.com", "Please enter the correct email address !")]
+    [InlineData("", "Please enter your e-mail address.")]
+    [InlineData("player@mail", "Please enter a valid e-mail address.")]
+    [InlineData("first.last@mail.com", "Please enter a valid e-mail address.")]
     public void A_missing_or_refused_address_shows_its_tip_and_sends_nothing(string address, string tip)
     {
         var email = OpenPayPal(250f, out _);
@@ -397,7 +397,7 @@ public sealed class RedeemTests : IDisposable
 
         var row = p._itemParent!.GetChild(tier);
         var lines = Enumerable.Range(0, Redeem5Panel.NeedCount).Select(n => row.Find("need" + n)!).ToArray();
-        Assert.Equal(["Balance", "Login days", "Fish kinds", "Item kinds", "Level"], lines.Select(l => RowText(l, "label")));
+        Assert.Equal(["Balance", "Login days", "Fish kinds", "Toy kinds", "Level"], lines.Select(l => RowText(l, "label")));
         Assert.Equal(figures.Split('|'), lines.Select(l => RowText(l, "value")));
         var wanted = fills.Split('|').Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         for (int n = 0; n < lines.Length; n++)
@@ -506,7 +506,7 @@ public sealed class RedeemTests : IDisposable
         _s.Mail.Refuse = new TimeoutException("the mail server did not answer in time");
         var email = OpenPayPal(700f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         _s.Mail.Refuse = null;
         Request(email, "player@mail.com");
         Assert.True(email._fourth!.ActiveSelf);

@@ -59,7 +59,7 @@ public static class BoatPopupTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(880, 960), "Lucky float!", out var close);
         var goodHook = UiKit.Node(frame, "goodHook", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goodHook, "icon", ArtPaths.GoodHook, new Vector2(260, 260), new Vector2(0, 90));
-        UiKit.Label(goodHook, "txt", "Golden hook: your next cast dives 12 bands deep into rare waters!", new Vector2(740, 160), new Vector2(0, -140), 40, ArtStyle.TextDark);
+        UiKit.Label(goodHook, "txt", "Golden hook: your next cast sinks to 120 m, deep into rare waters!", new Vector2(740, 160), new Vector2(0, -140), 40, ArtStyle.TextDark);
         var goldOffer = UiKit.Node(frame, "gold", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goldOffer, "icon", ArtPaths.GoldPile, new Vector2(260, 260), new Vector2(0, 90));
         var contents = UiKit.Label(goldOffer, "contents", "", new Vector2(600, 120), new Vector2(0, -120), 80, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);

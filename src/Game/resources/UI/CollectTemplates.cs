@@ -48,7 +48,7 @@ public static class CollectTemplates
         var header = UiKit.Image(frame, "header", ArtPaths.Ui("header"), new Vector2(700, 130), sliced: true);
         Top(header.Object, new Vector2(0, 10));
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
-        UiKit.Label(header.Object, "title", "Collection", new Vector2(620, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        UiKit.Label(header.Object, "title", "Album", new Vector2(620, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
         var close = UiKit.IconButton(frame, "closeBtn", "close", 110);
         close.Object.SetAnchors(Vector2.One, Vector2.One);
         close.Object.AnchoredPosition = new Vector2(-30, -30);
@@ -215,7 +215,7 @@ public static class CollectTemplates
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(levels[k]);
         return row != null
             ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Min"
-            : "Unlocks at Earnings Lv." + levels[k];
+            : "Unlocks at Earnings level " + levels[k];
     }
 
     // ---- Album pieces ----

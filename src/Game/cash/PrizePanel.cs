@@ -314,7 +314,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         }
         _finishPanel?.SetActive(true);
         SetNative(_finishIcon, config.puzzlePath);
-        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + count;
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " x" + count;
         if (_finishDes != null) _finishDes.Value = Describe(config);
     }
 

@@ -238,7 +238,7 @@ public sealed class PrizePanelTests : IDisposable
         _w.Host.Step(2);
 
         Assert.True(p._finishPanel!.ActiveSelf);
-        Assert.Equal("Tablet Piece * 3", p._finishName!.Value);
+        Assert.Equal("Tablet Chip x3", p._finishName!.Value);
         Assert.Equal([2], GameData.Instance.MyPrizeData._puzzleList!.Select(b => b.Id));
     }
 
@@ -289,8 +289,8 @@ public sealed class PrizePanelTests : IDisposable
 
         Assert.Equal(["1/0", "2/2"], _w.PrizeRequests);
         Assert.True(p._finishPanel!.ActiveSelf);
-        Assert.Equal("Tablet Piece * 3", p._finishName!.Value);
-        Assert.Equal("Collect 55 pieces to win this prize!", p._finishDes!.Value);
+        Assert.Equal("Tablet Chip x3", p._finishName!.Value);
+        Assert.Equal("Collect 55 chips to win this prize!", p._finishDes!.Value);
         Assert.Contains(_w.Analytics, e => e.Name == "Bubble_click" && e.Parameters["Bubble"] == "5");
         Assert.Equal(2, _w.Analytics.Count(e => e.Name == "ad_click" && e.Parameters["id"] == "19"));
         // Still the rows and bubbles from before the bubble opened.
@@ -377,7 +377,7 @@ public sealed class PrizePanelTests : IDisposable
         Assert.InRange(took, expected - 0.05, expected + 0.05);
         Assert.Equal(cell - 1, p.SelectedSlot);
         Assert.Equal(p._drawItems[cell - 1]!.Position, p._drawSelect!.Position);
-        Assert.Equal("Wireless Earbuds Piece * 2", p._finishName!.Value);
+        Assert.Equal("Wireless Earbuds Chip x2", p._finishName!.Value);
         Assert.False(p.IsRotating);
     }
 

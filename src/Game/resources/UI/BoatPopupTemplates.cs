@@ -40,7 +40,8 @@ public static class BoatPopupTemplates
         var (free, noAds, hint) = VideoButton(body, "+10 bait", new Vector2(0, -130));
         var doller = UiKit.Button(frame, "dollerBtn", "green", "", new Vector2(560, 140), new Vector2(0, -310));
         UiKit.Image(doller.Object, "icon", ArtPaths.Icon("dollar"), new Vector2(80, 80), new Vector2(-200, 4));
-        var price = UiKit.Label(doller.Object, "price", "", new Vector2(380, 100), new Vector2(40, 4), 50, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        var price = UiKit.Label(doller.Object, "price", "", new Vector2(420, 100), new Vector2(40, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        price.BestFit = true;
         var panel = root.AddComponent<BaitTips>();
         panel._frame = frame;
         panel._body = body;

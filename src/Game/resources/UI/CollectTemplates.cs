@@ -347,13 +347,13 @@ public static class CollectTemplates
         dollar.Object.SetActive(false);
         var gold = UiKit.Label(reward, "gold", "", new Vector2(380, 110), new Vector2(70, 0), 84, ArtStyle.Gold, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextOutline);
 
-        var adBtn = UiKit.Button(frame, "adCollectBtn", "yellow", "Collect", new Vector2(520, 150), new Vector2(0, -385), 56);
+        // One button: both ways paid the same, so a second "without ad" button only told the
+        // player that this one might play an ad. The video mark says so instead.
+        var adBtn = UiKit.Button(frame, "adCollectBtn", "yellow", "Collect", new Vector2(520, 150), new Vector2(0, -420), 56);
         adBtn.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        // Shown while this press will also play an interstitial, so the two buttons differ honestly.
+        // Shown while this press will also play an interstitial.
         var adTag = UiKit.Image(adBtn.Object, "adTag", ArtPaths.Icon("video"), new Vector2(76, 76), new Vector2(-200, 4));
         adTag.Object.SetActive(false);
-        var collect = UiKit.Button(frame, "collectBtn", "green", "Collect without ad", new Vector2(440, 96), new Vector2(0, -522), 38);
-        collect.Object.SetActive(false);
 
         var panel = root.AddComponent<CollectRewardPanel>();
         panel._frame = frame;
@@ -367,7 +367,6 @@ public static class CollectTemplates
         panel._dollarIcon = dollar.Object;
         panel._adCollectBtn = adBtn;
         panel._adTag = adTag.Object;
-        panel._collectBtn = collect;
         return root;
     }
 }

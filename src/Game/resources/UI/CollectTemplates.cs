@@ -328,7 +328,7 @@ public static class CollectTemplates
         var header = UiKit.Image(frame, "header", ArtPaths.Ui("header"), new Vector2(640, 130), new Vector2(0, 385), sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
         var title = UiKit.Label(header.Object, "title", "New Fish!", new Vector2(580, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
-        UiKit.Label(frame, "subtitle", "Added to your album", new Vector2(700, 50), new Vector2(0, 292), 34, ArtStyle.InkSoft, bold: true);
+        UiKit.Label(frame, "subtitle", "Added to your Album", new Vector2(700, 50), new Vector2(0, 292), 34, ArtStyle.InkSoft, bold: true);
 
         var stage = UiKit.Image(frame, "stage", ArtPaths.Ui("panel_inner"), new Vector2(700, 360), new Vector2(0, 90), sliced: true);
         if (stage.Sprite == null) stage.Color = ArtStyle.PanelInner;

@@ -204,6 +204,9 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         return "Nothing was caught this time.";
     }
 
+    /// <summary>Distance between the chips' centres, across and between the two rows.</summary>
+    private static readonly Vector2 ChipStep = new(205, 136);
+
     private void FillList(IReadOnlyList<CatchLine> lines)
     {
         if (_list == null || _rows.Length == 0) return;
@@ -212,10 +215,17 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         // Every kind gets a chip; past the last chip, the rest share it as "+N more".
         bool folded = lines.Count > _rows.Length;
         int shown = folded ? _rows.Length - 1 : lines.Count;
+        int chips = Math.Min(lines.Count, _rows.Length), perRow = (_rows.Length + 1) / 2;
         for (int i = 0; i < _rows.Length; i++)
         {
             var row = _rows[i];
             if (row == null) continue;
+            // Centred: a short catch sits in one row in the middle, a longer one in two.
+            int line = i / perRow, inLine = Math.Min(perRow, chips - line * perRow);
+            float x = (i % perRow - (inLine - 1) * 0.5f) * ChipStep.X;
+            float y = chips <= perRow ? 0 : (line == 0 ? ChipStep.Y : -ChipStep.Y) * 0.5f;
+            row.AnchoredPosition = new Vector2(x, y);
+            row.LocalScale = Vector2.One * (chips <= perRow ? 1.15f : 1f);
             if (i < shown)
             {
                 var l = lines[i];

@@ -99,7 +99,7 @@ public static class SettleTemplates
             float x = (i % 4 - 1.5f) * 205, y = i < 4 ? 68 : -68;
             var chip = UiKit.Image(list, "chip" + i, ArtPaths.Ui("panel_inner"), new Vector2(196, 128), new Vector2(x, y), sliced: true);
             if (chip.Sprite == null) chip.Color = ArtStyle.PanelInner;
-            UiKit.Image(chip.Object, "icon", null, new Vector2(84, 64), new Vector2(-46, 22)).Color = Color.White;
+            UiKit.Image(chip.Object, "icon", null, new Vector2(96, 70), new Vector2(-44, 22)).Color = Color.White;
             UiKit.Label(chip.Object, "count", "x1", new Vector2(100, 52), new Vector2(46, 22), 34, ArtStyle.TextDark, bold: true).BestFit = true;
             UiKit.Label(chip.Object, "gold", "+0", new Vector2(184, 46), new Vector2(0, -34), 32, ArtStyle.GoldDark, bold: true).BestFit = true;
             chip.Object.SetActive(false);

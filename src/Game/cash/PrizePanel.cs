@@ -284,7 +284,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         var e = wall[0];
         _prizeWall?.SetActive(true);
         if (_prizwWallContent != null) _prizwWallContent.Value = CutPost(e.Content);
-        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallId != null) _prizwWallId.Value = "Player ID: " + e.UserID;
         if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
         for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
         {

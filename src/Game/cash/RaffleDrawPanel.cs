@@ -123,7 +123,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
         var e = wall[0];
         if (_prizwWallContent != null)
             _prizwWallContent.Value = e.Content.Length >= 50 ? e.Content[..47] + "..." : e.Content;
-        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallId != null) _prizwWallId.Value = "Player ID: " + e.UserID;
         if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
         for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
         {

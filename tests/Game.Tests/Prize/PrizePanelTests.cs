@@ -401,7 +401,7 @@ public sealed class PrizePanelTests : IDisposable
 
         Assert.True(p._prizeWall!.ActiveSelf);
         Assert.Equal(new string('x', 47) + "...", p._prizwWallContent!.Value);
-        Assert.Equal("User Id:8812", p._prizwWallId!.Value);
+        Assert.Equal("Player ID: 8812", p._prizwWallId!.Value);
         Assert.Equal("2026-05-01", p._prizwWallTime!.Value);
         Assert.Equal([true, true, false], p._prizeImags.Select(i => i!.Object.ActiveSelf));
         Assert.Equal(new Vector2(30, 20), p._prizeImags[0]!.Sprite!.NativeSize);

@@ -219,7 +219,7 @@ public sealed class RaffleDrawTests : IDisposable
         _w.Reply("1", "1");
         var p = _w.Open();
         Assert.Equal(cut ? new string('a', 47) + "..." : content, p._prizwWallContent!.Value);
-        Assert.Equal("User Id:u9", p._prizwWallId!.Value);
+        Assert.Equal("Player ID: u9", p._prizwWallId!.Value);
         Assert.Equal("2026-05-01", p._prizwWallTime!.Value);
         Assert.True(p._prizeImags[0]!.Object.ActiveSelf);
         Assert.False(p._prizeImags[1]!.Object.ActiveSelf);

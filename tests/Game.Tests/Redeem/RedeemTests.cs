@@ -12,7 +12,7 @@ public sealed class RedeemTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private const string Notice = "*Google Inc. does not sponsor, \nnor is any way affiliated with Tidal Catch and / or the sweepstakes prizes.";
+    private const string Notice = "*Google Inc. does not sponsor and is in no way affiliated\nwith Tidal Catch or its sweepstakes prizes.";
 
     private EmailPanel OpenPayPal(float dollars, out Redeem6Panel redeem)
     {

@@ -209,6 +209,8 @@ public sealed class HomeUpgradeTests
         Assert.Equal(0f, f.Data.GetEnergyBar());
         Assert.Equal("Lv:5", p.levelTxt!.Value);
         Assert.False(p.levelUpBtn!.Interactable);
+        // Out of play, UP also looks it.
+        Assert.True(p.levelUpBtn.GetComponent<Image>()!.Gray);
 
         f.Data.SetEnergyBar(40f);
         f.Data.SetGold(1);

@@ -204,9 +204,12 @@ public sealed class RedeemTests : IDisposable
             var x = _s.Show<ExchangePanel>(10);
             btn = which == "ymx" ? x._ymxBtn : x._zsBtn;
         }
-        btn!.Click();
+        // Out of play: grey, and the press says why.
+        Assert.False(btn!.Interactable);
+        Assert.True(btn.GetComponent<Image>()!.Gray);
+        Assert.Equal(tip, btn.BlockedHint);
+        btn.Press();
         _s.Host.Step();
-        Assert.Equal(tip, _s.TakeTip(10));
         Assert.Null(UIManager.FindUI<EmailPanel>());
     }
 

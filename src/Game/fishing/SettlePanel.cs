@@ -222,10 +222,11 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
             if (row == null) continue;
             // Centred: a short catch sits in one row in the middle, a longer one in two.
             int line = i / perRow, inLine = Math.Min(perRow, chips - line * perRow);
-            float x = (i % perRow - (inLine - 1) * 0.5f) * ChipStep.X;
+            float scale = chips <= perRow ? 1.1f : 1f;
+            float x = (i % perRow - (inLine - 1) * 0.5f) * ChipStep.X * scale;
             float y = chips <= perRow ? 0 : (line == 0 ? ChipStep.Y : -ChipStep.Y) * 0.5f;
             row.AnchoredPosition = new Vector2(x, y);
-            row.LocalScale = Vector2.One * (chips <= perRow ? 1.15f : 1f);
+            row.LocalScale = Vector2.One * scale;
             if (i < shown)
             {
                 var l = lines[i];

@@ -121,7 +121,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     {
         var a = new string[DepthTextMax - DepthTextMin + 1];
         for (int i = DepthTextMin; i <= DepthTextMax; i++)
-            a[i - DepthTextMin] = i.ToString("n0", CultureInfo.InvariantCulture) + "M";
+            a[i - DepthTextMin] = i.ToString("n0", CultureInfo.InvariantCulture) + " m";
         return a;
     }
 
@@ -380,7 +380,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         var texts = s_depthTexts ??= BuildDepthTexts();
         _depthText.Value = i >= DepthTextMin && i <= DepthTextMax
             ? texts[i - DepthTextMin]
-            : v.ToString("n0", CultureInfo.InvariantCulture) + "M";
+            : v.ToString("n0", CultureInfo.InvariantCulture) + " m";
     }
 
     /// <summary>At the bottom: the hook starts catching and the line rises (held while the drag guide waits).</summary>

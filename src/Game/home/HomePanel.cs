@@ -293,9 +293,9 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                 if (_btnContent[i] != null)
                     _btnContent[i]!.Value = i switch
                     {
-                        0 => row.length.ToString(CultureInfo.InvariantCulture) + "M",
-                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + "Fish",
-                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/Min",
+                        0 => row.length.ToString(CultureInfo.InvariantCulture) + " m",
+                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + " fish",
+                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/min",
                     };
                 if (_btnPrice[i] != null)
                     _btnPrice[i]!.Value = max ? "MAX" : Utils.DecimalNumberFormat(row.levelUp);

@@ -161,7 +161,7 @@ public class CollectPanelTests
         // A locked boat names the earnings it needs as the earnings button shows them.
         string Hint(int k) => album._boatsMask[k]!.Find("hint")!.GetComponent<Text>()!.Value;
         int perMinute = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(f.Data.boatLevelUp[3])!.offLineEarnings;
-        Assert.Equal("Unlocks at Earnings " + perMinute + "/Min", Hint(3));
+        Assert.Equal("Unlocks at Earnings " + perMinute + " gold/min", Hint(3));
         Assert.Equal("Coming soon", Hint(4));
         for (int k = 0; k < 5; k++)
         {

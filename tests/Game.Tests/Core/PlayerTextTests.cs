@@ -20,7 +20,7 @@ public class PlayerTextTests
         (new(@"Iphone", RegexOptions.IgnoreCase), "a prize is named as the prize table names it"),
         (new(@"\$\S* dollar bottle"), "\"$2 bottle\""),
         (new(@"bands deep"), "depths are in metres"),
-        (new("！|，|："), "a full-width mark in English text"),
+        (new("！|，|：|M一"), "a full-width mark in English text"),
         (new(@"\w !|\w ,"), "a space before ! or ,"),
         (new(@"[a-z],[a-z]"), "a comma without a space after it"),
         (new(@"\btokens?\b", RegexOptions.IgnoreCase), "the scratch-card balance is \"diamonds\""),
@@ -106,6 +106,7 @@ public class PlayerTextTests
     [InlineData("Don't be greedy,come back tomorrow")]
     [InlineData("Tokens +5")]
     [InlineData("Reach a length of 130M")]
+    [InlineData("M一")]
     public void The_rules_catch_the_phrases_they_were_written_for(string text) =>
         Assert.Contains(Rules, r => r.Bad.IsMatch(text));
 }

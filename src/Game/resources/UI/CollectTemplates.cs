@@ -214,7 +214,7 @@ public static class CollectTemplates
         if (k >= 4 || k >= levels.Length) return "Coming soon";
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(levels[k]);
         return row != null
-            ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Min"
+            ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold/min"
             : "Unlocks at Earnings level " + levels[k];
     }
 

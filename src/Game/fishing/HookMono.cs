@@ -506,12 +506,16 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         var home = HomePanel.Instance;
         home?.EnableHomePanel(false, null);
         EvtCenter.Emit(Evt.settle_finsh);
+        // Nothing came up: said in a floating message, with no result screen to collect.
+        Utils.ShowTips(NothingCaughtText);
         if (data.GameModel == GameData.GameModelType.goodHook)
         {
             data.GameModel = GameData.GameModelType.normal;
             MapManager.Instance?.GoodHookGame(false);
         }
     }
+
+    public const string NothingCaughtText = "Nothing bit this time. Cast again!";
 
     /// <summary>Total gold of the hooked catches that pay gold in this mode.</summary>
     public float CatchTotal()

@@ -175,5 +175,7 @@ public class CastTests
         Assert.Null(UIManager.FindUI<SettlePanel>());
         Assert.Null(UIManager.FindUI<GoldGetPanel>());
         Assert.False(f.Data.DoubleBuff || f.Data.LenthBuff || f.Data.PowerBuff);
+        // It says so, rather than nothing at all.
+        Assert.Equal(HookMono.NothingCaughtText, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
     }
 }

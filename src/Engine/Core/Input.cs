@@ -63,6 +63,8 @@ public sealed class InputRouter
 
     public Vector2 PointerPosition => _pos;
     public bool PointerDown => _down;
+    /// <summary>True only in the frame a press (a click or a touch) began, wherever it landed.</summary>
+    public bool PressedThisFrame { get; private set; }
     /// <summary>Touches down now; a held mouse button counts as one.</summary>
     public int TouchCount => _touches;
     public bool IsDragging => _dragging;
@@ -180,6 +182,7 @@ public sealed class InputRouter
         if (_pendingPress)
         {
             _pendingPress = false;
+            PressedThisFrame = true;
             Press();
         }
         if (_wasDown && (_pos != _lastPos)) Move();
@@ -214,6 +217,7 @@ public sealed class InputRouter
     {
         _typed.Clear();
         _keysPressed.Clear();
+        PressedThisFrame = false;
         Array.Clear(_actionsPressed);
     }
 

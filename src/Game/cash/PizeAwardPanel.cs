@@ -26,7 +26,7 @@ public sealed class PizeAwardPanel : MonoSingleton<PizeAwardPanel>
             _finishIcon.Sprite = string.IsNullOrEmpty(config.puzzlePath) ? null : Scene.Assets.Sprites.Get(config.puzzlePath);
             _finishIcon.SetNativeSize();
         }
-        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + amount;
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " x" + amount;
         if (_finishDes != null) _finishDes.Value = PrizePanel.Describe(config);
     }
 

@@ -14,9 +14,9 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     public const int WheelSlots = 8;
     public const int GoldPrizeId = 10;
     public const int GoldPrizeAmount = 200000;
-    public const string InsufficientText = "Insufficient debris";
+    public const string InsufficientText = "Not enough chips yet";
     /// <summary>What a press of the shut exchange button says.</summary>
-    public const string MissingPiecesHint = "Collect every piece of this prize first";
+    public const string MissingPiecesHint = "Collect every chip of this prize first.";
     public const int PostCutLength = 50;
 
     public Button? _closeBtn, _rulesBtn, _moreBtn, _drawBtn, _rulesCloseBtn;
@@ -284,7 +284,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         var e = wall[0];
         _prizeWall?.SetActive(true);
         if (_prizwWallContent != null) _prizwWallContent.Value = CutPost(e.Content);
-        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallId != null) _prizwWallId.Value = "Player ID: " + e.UserID;
         if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
         for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
         {
@@ -314,7 +314,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         }
         _finishPanel?.SetActive(true);
         SetNative(_finishIcon, config.puzzlePath);
-        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + count;
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " x" + count;
         if (_finishDes != null) _finishDes.Value = Describe(config);
     }
 

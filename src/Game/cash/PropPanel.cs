@@ -10,8 +10,8 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
 {
     public const int ScratchKind = 1;
     public const int PrizeKind = 2;
-    public const string PrizeText = "Iphone11 Pro and other physical awards are waiting for you!";
-    public const string ScratchText = "Come and try your luck to win an Amazon shopping card!";
+    public const string PrizeText = "A smartphone and other real prizes are waiting for you!";
+    public const string ScratchText = "Try your luck and win an Amazon gift card!";
 
     public Button? _closeBtn, _collectBtn, _adcollectBtn, _noadcollectBtn;
     public Text? _des;

@@ -56,7 +56,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         _recordBtn?.AddListener(() =>
         {
             if (_requests != null) _requests.Open();
-            else { Click(); ShowTips("There are no gifts in the gift bag!"); }
+            else { Click(); ShowTips("Your gift bag is empty."); }
         });
         Ledger.Kick();
         _closeBtn?.AddListener(DestorySelf);
@@ -91,7 +91,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             new("Balance", balance, tier.cost_dl, "$" + Utils.DecimalNumberFormat(balance) + " / $" + Whole(tier.cost_dl)),
             Count("Login days", data.GetLoginDays(), tier.logindays),
             Count("Fish kinds", collected.Length > 0 ? collected[0] : 0, tier.collect_fish),
-            Count("Item kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
+            Count("Toy kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
             Count("Level", data.GetEnergyLevel() + 1, tier.level),
         ];
     }
@@ -137,6 +137,13 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
 
     public const string NoneLeftHint = "None of these are left today. Come back tomorrow!";
 
+    /// <summary>Why a tier's NEXT is out of play while its conditions are not all met.</summary>
+    public const string NotDoneText = "Meet every condition above first.";
+
+    /// <summary>Why a cash-out cannot be sent: the balance is short of its amount.</summary>
+    public static string NeedAtLeastText(float amount) =>
+        "You need a balance of at least $" + Utils.DecimalNumberFormat(amount) + " to redeem this.";
+
     /// <summary>Why a tier beyond the first is shut: the balance it asks for.</summary>
     public static string BalanceHint(int costDollars) =>
         "Your balance must reach $" + Utils.DecimalNumberFormat(BalanceShare * costDollars) + " for this cash-out";
@@ -158,7 +165,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             SetText(row, "Image/cost", "$" + tier.cost_dl.ToString(CultureInfo.InvariantCulture));
             int left = tier.remain - RedeemedToday(i);
             SetText(row, "remain", left <= 0 ? "0" : left.ToString(CultureInfo.InvariantCulture));
-            SetText(row, "Button/available", "AVAILABLE");
+            // "AVAILABLE" only when the balance holds the whole amount; short of it, how far it is.
+            SetText(row, "Button/available", TierLabel(balance, tier.cost_dl, left));
             ShowNeeds(row, tier);
             var btn = row.Find("Button")?.GetComponent<Button>();
             if (btn == null) continue;
@@ -167,10 +175,20 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             if (left <= 0 || (i >= 1 && balance < BalanceShare * tier.cost_dl))
             {
                 Utils.SetInPlay(btn, false, left <= 0 ? NoneLeftHint : BalanceHint(tier.cost_dl));
-                SetText(row, "Button/available", "UNAVAILABLE");
             }
         }
     }
+
+    /// <summary>A tier's button label: "AVAILABLE" once the balance holds its amount, "SOLD OUT" with none left today, else "$2.61 OF $5".</summary>
+    public static string TierLabel(float balance, int cost, int left)
+    {
+        if (left <= 0) return "SOLD OUT";
+        if (balance >= cost) return "AVAILABLE";
+        return "$" + Utils.DecimalNumberFormat(balance) + " OF $" + cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Kinds(int n, string what) =>
+        string.Format(CultureInfo.InvariantCulture, n == 1 ? "FIND {0} KIND OF {1}" : "FIND {0} KINDS OF {1}", n, what);
 
     /// <summary>The reward sheet of a tier on its conditions page.</summary>
     public void OpenTierSheet(int tier)
@@ -193,10 +211,13 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         bool b = Condition(_fishTxt, fish, t.collect_fish);
         bool c = Condition(_itemTxt, items, t.collect_item);
         bool d = Condition(_levelTxt, level, t.level);
-        if (_fishTitle != null) _fishTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF FISH", t.collect_fish);
-        if (_itemTitle != null) _itemTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF ITEM", t.collect_item);
-        if (_levelTitle != null) _levelTitle.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL REACHED {0}", t.level);
+        if (_fishTitle != null) _fishTitle.Value = Kinds(t.collect_fish, "FISH");
+        if (_itemTitle != null) _itemTitle.Value = Kinds(t.collect_item, t.collect_item == 1 ? "TOY" : "TOYS");
+        if (_levelTitle != null) _levelTitle.Value = string.Format(CultureInfo.InvariantCulture, "REACH LEVEL {0}", t.level);
         _conditionsMet = a && b && c && d;
+        // NEXT looks out of play while a condition is not met, and says why when pressed (a short
+        // balance is told at the press: it may change while the sheet is open).
+        if (_emailBtn != null) Utils.SetInPlay(_emailBtn, _conditionsMet, NotDoneText);
     }
 
     private static bool Condition(Text? text, int have, int need)
@@ -210,7 +231,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     private void OnEmail()
     {
         Click();
-        if (!_conditionsMet) ShowTips("Task requirements not completed！");
+        if (!_conditionsMet) ShowTips(NotDoneText);
         else if (BalanceTip(_tier) is { } tip) ShowTips(tip);
         else ShowPage(address: true);
     }
@@ -224,7 +245,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     {
         if (tier < 0 || tier >= _tiers.Length) return null;
         int cost = _tiers[tier].cost_dl;
-        return GameData.Instance.GetDoller() < cost ? "Not redeemable if the amount of USD is less than " + cost.ToString(CultureInfo.InvariantCulture) : null;
+        return GameData.Instance.GetDoller() < cost ? NeedAtLeastText(cost) : null;
     }
 
     private void OnSend()

@@ -35,7 +35,11 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
 
     public void ReFreshItems()
     {
-        if (_myDL != null) _myDL.Value = "$" + Utils.DecimalNumberFormat(GameData.Instance.GetDoller());
+        float dollars = GameData.Instance.GetDoller();
+        if (_myDL != null) _myDL.Value = "$" + Utils.DecimalNumberFormat(dollars);
+        // A REDEEM the balance does not cover looks out of play and says why when pressed.
+        if (_trans1Btn != null) Utils.SetInPlay(_trans1Btn, dollars >= Amount1, Redeem5Panel.NeedAtLeastText(Amount1));
+        if (_trans2Btn != null) Utils.SetInPlay(_trans2Btn, dollars >= Amount2, Redeem5Panel.NeedAtLeastText(Amount2));
     }
 
     public void OpenRewardPanel(int coast) => UIManager.Show<EmailPanel>(5, EmailPanel.PayPal, coast);
@@ -43,7 +47,7 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
     private void Trans(int amount)
     {
         Click();
-        if (GameData.Instance.GetDoller() < amount) Utils.ShowTips("Not redeemable if the amount of USD is less than " + amount);
+        if (GameData.Instance.GetDoller() < amount) Utils.ShowTips(Redeem5Panel.NeedAtLeastText(amount));
         else OpenRewardPanel(amount);
     }
 

@@ -17,9 +17,9 @@ public sealed record RedeemTicket(string Id, string Account, string Tier, int Am
 /// </summary>
 public static class RedeemRequest
 {
-    public const string EmptyAddressTip = "Please enter your email address !";
-    public const string WrongAddressTip = "Please enter the correct email address !";
-    public const string FailedTip = "Request failed !";
+    public const string EmptyAddressTip = "Please enter your e-mail address.";
+    public const string WrongAddressTip = "Please enter a valid e-mail address.";
+    public const string FailedTip = "The request failed. Please try again.";
 
     private static Sequence? _inFlight;
     private static RedeemTicket? _pending;
@@ -44,7 +44,7 @@ public static class RedeemRequest
 
     /// <summary>The line every cash screen carries under its buttons.</summary>
     public static string Notice =>
-        "*Google Inc. does not sponsor, \nnor is any way affiliated with " + GameServices.App.ProductName + " and / or the sweepstakes prizes.";
+        "*Google Inc. does not sponsor and is in no way affiliated\nwith " + GameServices.App.ProductName + " or its sweepstakes prizes.";
 
     /// <summary>True while a request waits for the mail server's answer.</summary>
     public static bool Sending => _inFlight is { Running: true } s && s.Owner.IsAlive;

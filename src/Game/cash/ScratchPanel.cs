@@ -19,8 +19,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public const int VideoPlays = 2;
     public const int PlayVideoPlacement = 22;
     public const int DoubleVideoPlacement = 23;
-    public const string CappedTips = "Today's scraper card is capped,see you tomorrow!";
-    public const string NoPlayTips = "Unlock this lucky scratcher by watching a short video!";
+    public const string CappedTips = "No more scratch cards today. See you tomorrow!";
+    public const string NoPlayTips = "Watch a short video to unlock this scratch card!";
     public const string FlyCardPath = "Prefab/Fei_Ka";
     public const string FlyDiamondPath = "Prefab/Fei_ZuanShi";
     private static readonly Vector2 HiddenPos = new(10000, 10000);

@@ -69,7 +69,7 @@ public sealed partial class LineControl
         var data = GameData.Instance;
         // The upgrade that reaches 130M opens the map itself: the hint then says so.
         bool open = data.GetMapUnlockLevel() > GameServices.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT, 0);
-        if (_conversitonTxt != null) _conversitonTxt.Value = open ? NewMapOpenTalk : "Reach a length of 130M to unlock a new map!";
+        if (_conversitonTxt != null) _conversitonTxt.Value = open ? NewMapOpenTalk : "Reach a line length of 130 m to unlock a new map!";
         conversitonTime = 0;
     }
 

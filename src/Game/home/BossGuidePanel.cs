@@ -105,7 +105,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     {
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(lengthLevel);
         return row != null
-            ? "Line " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "M"
+            ? "Line " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
             : "Line Lv " + lengthLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -15,7 +15,8 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     /// <summary>Unguided presses of the main button that never bring an interstitial, counted from 1.</summary>
     public const int FreePresses = 4;
 
-    public Button? _adCollectBtn, _collectBtn;
+    /// <summary>The one Collect button (it may also play an interstitial, which its video mark shows).</summary>
+    public Button? _adCollectBtn;
     public Text? _gold;
     public Image? _fish;
     public SceneObject? _pos;
@@ -42,15 +43,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     {
         isGuide = GameData.ReadInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 0) == 0;
         count = GameData.Instance.NewCollectIds.Count;
-        if (isGuide && _collectBtn != null)
-        {
-            _collectBtn.Interactable = false;
-            Utils.AllToGray(_collectBtn.Object, true);
-            _collectBtn.BlockedHint = "Tap the big Collect button first!";
-        }
-        _collectBtn?.Object.SetActive(true);
         _adCollectBtn?.AddListener(OnAdCollect);
-        _collectBtn?.AddListener(OnCollect);
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
@@ -235,14 +228,6 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
                 if (!data.isCollectAdActive) ChainInterstitial.Show(9);
             }
         }
-        Collect();
-    }
-
-    private void OnCollect()
-    {
-        if (_collected) return;
-        AudioManager.Instance?.ClickButton();
-        Utils.AnalyticsEvent("collect_reward");
         Collect();
     }
 

@@ -13,7 +13,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
 {
     public const int DayCount = 15;
     public const string CollectedHint = "Today's reward is collected. Come back tomorrow!";
-    public const string ComeBackText = "Don't be greedy,come back tomorrow to finish your task!";
+    public const string ComeBackText = "That's all for today. Come back tomorrow for the next task!";
     public const string NotDoneTip = "Please complete the daily task first!";
     /// <summary>How far the highlighted day item rises above its row.</summary>
     public const float HighlightLift = 15f;
@@ -112,7 +112,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
             case >= 3:
                 // Through double so 0.15 reads as 15, not 15.000001.
                 double pct = Math.Round(row.addition * 100.0, 2);
-                return "Coin + " + pct.ToString("0.##", CultureInfo.InvariantCulture) + "%";
+                return "Gold +" + pct.ToString("0.##", CultureInfo.InvariantCulture) + "%";
             default: return "";
         }
     }

@@ -70,7 +70,6 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             btn.AddListener(() => OnUpgradeClick(index));
         }
         levelUpBtn?.AddListener(OnLevelUpClick);
-        if (levelUpBtn != null) levelUpBtn.BlockedHint = "Fill the level bar by catching fish!";
 
         EvtCenter.On(Evt.baitcout_change, this, BaitCountChangeEvt);
         EvtCenter.On(Evt.gold_change, this, SetGold);
@@ -216,16 +215,28 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             if (_energyBar != null) _energyBar.FillAmount = Math.Clamp(fill, 0f, 1f);
             if (!(fill >= 1f))
             {
-                if (levelUpBtn != null) levelUpBtn.Interactable = false;
+                LevelUpInPlay(false);
                 return;
             }
-            if (levelUpBtn != null) levelUpBtn.Interactable = true;
+            LevelUpInPlay(true);
             _levelUpAnim?.SetInteger("click", 1);
             _levelUpAnim?.SetInteger("click", 2);
             data.SetEnergyLevel(1);
             data.SetEnergyBar(0);
             LevelUpPanel.Celebrate(data.GetEnergyLevel());
         }
+    }
+
+    private const string LevelUpHint = "Fill the level bar by catching fish!";
+
+    private int _levelUpShown = -1;
+
+    /// <summary>UP looks grey while the level bar is not full, and says why when pressed.</summary>
+    private void LevelUpInPlay(bool on)
+    {
+        if (levelUpBtn == null || _levelUpShown == (on ? 1 : 0)) return;
+        _levelUpShown = on ? 1 : 0;
+        Utils.SetInPlay(levelUpBtn, on, LevelUpHint);
     }
 
     private static float EnergyFill(int level)
@@ -289,9 +300,9 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                 if (_btnContent[i] != null)
                     _btnContent[i]!.Value = i switch
                     {
-                        0 => row.length.ToString(CultureInfo.InvariantCulture) + "M",
-                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + "Fish",
-                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/Min",
+                        0 => row.length.ToString(CultureInfo.InvariantCulture) + " m",
+                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + " fish",
+                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/min",
                     };
                 if (_btnPrice[i] != null)
                     _btnPrice[i]!.Value = max ? "MAX" : Utils.DecimalNumberFormat(row.levelUp);

@@ -19,7 +19,7 @@ public class MapTests
             int length = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(k)!.length;
             Assert.Equal("Map:" + length, band.Name);
             Assert.Equal(-k * 800f, band.AnchoredPosition.Y);
-            Assert.Equal(length + "M一", band.GetComponent<MapItem>()!._depth!.Value);
+            Assert.Equal(length + " m \u2014", band.GetComponent<MapItem>()!._depth!.Value);
         }
         // Every band starts with its school.
         var first = f.Map.Object.GetChild(0);

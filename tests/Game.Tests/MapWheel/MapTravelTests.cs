@@ -36,8 +36,8 @@ public class MapTravelTests
         }
         // A locked sea asks for the line in the metres the line upgrade shows.
         string Need(int map) => p._locks[map]!.Find("need")!.GetComponent<TidalCatch.Engine.Text>()!.Value;
-        Assert.Equal("Line 780M", Need(4));
-        Assert.Equal("Line 1560M", Need(6));
+        Assert.Equal("Line 780 m", Need(4));
+        Assert.Equal("Line 1560 m", Need(6));
     }
 
     [Fact]

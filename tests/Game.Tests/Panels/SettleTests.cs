@@ -285,7 +285,7 @@ public class SettleTests
         data.SetFishBait(0);
         data.SetDailyBaitADS(27);
         var panel = UIManager.Show<BaitTips>(5)!;
-        Assert.Equal("2000$", panel._dollerTxt!.Value);
+        Assert.Equal("+30 bait for $2,000", panel._dollerTxt!.Value);
         panel._dollerBtn!.Click();
         Assert.Equal(data.DailyBaitCout, data.GetFishBait());
         Assert.Equal(3000f, data.GetDoller());
@@ -314,7 +314,7 @@ public class SettleTests
         data.SetDailyBaitADS(28); // price 1500
         var panel = UIManager.Show<BaitTips>(5)!;
         f.Host.Step();
-        Assert.Equal("1500$", panel._dollerTxt!.Value);
+        Assert.Equal("+30 bait for $1,500", panel._dollerTxt!.Value);
         Assert.True(panel._dollerBtn!.Interactable);
         panel._closeBtn!.Click();
         Assert.False(panel.Object.ActiveSelf);
@@ -324,8 +324,9 @@ public class SettleTests
         data.SetDoller(1800);
         Assert.Same(panel, UIManager.Show<BaitTips>(5));
         f.Host.Step();
-        Assert.Equal("2000$", panel._dollerTxt.Value);
+        Assert.Equal("+30 bait for $2,000", panel._dollerTxt.Value);
         Assert.False(panel._dollerBtn.Interactable);
+        Assert.Equal("You need $2,000 for this bait.", panel._dollerBtn.BlockedHint);
         Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
 
         data.SetDoller(5000);

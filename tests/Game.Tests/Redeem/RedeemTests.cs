@@ -12,7 +12,7 @@ public sealed class RedeemTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private const string Notice = "*Google Inc. does not sponsor, \nnor is any way affiliated with Tidal Catch and / or the sweepstakes prizes.";
+    private const string Notice = "*Google Inc. does not sponsor and is in no way affiliated\nwith Tidal Catch or its sweepstakes prizes.";
 
     private EmailPanel OpenPayPal(float dollars, out Redeem6Panel redeem)
     {
@@ -77,7 +77,7 @@ public sealed class RedeemTests : IDisposable
         Request(email, "player@mail.com");
 
         Assert.Single(_s.Mail.Sent);
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(250f, _s.Data.GetDoller());
         Assert.Equal("$250", redeem._myDL!.Value);
         Assert.True(email._reward!.ActiveSelf);
@@ -95,15 +95,15 @@ public sealed class RedeemTests : IDisposable
         GameServices.Mail = new NoMailSender();
         var email = OpenPayPal(300f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(300f, _s.Data.GetDoller());
         Assert.Contains(_s.Lines, l => l.Contains("[邮件发送失败：") && l.Contains("no mail client in this build"));
     }
 
     [Theory]
-    [InlineData("", "Please enter your email address !")]
-    [InlineData("player@mail", "Please enter the correct email address !")]
-    [InlineData("first.last@mail.com", "Please enter the correct email address !")]
+    [InlineData("", "Please enter your e-mail address.")]
+    [InlineData("player@mail", "Please enter a valid e-mail address.")]
+    [InlineData("first.last@mail.com", "Please enter a valid e-mail address.")]
     public void A_missing_or_refused_address_shows_its_tip_and_sends_nothing(string address, string tip)
     {
         var email = OpenPayPal(250f, out _);
@@ -182,10 +182,10 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Theory]
-    [InlineData("paypal1", 199.99f, "Not redeemable if the amount of USD is less than 200")]
-    [InlineData("paypal2", 299f, "Not redeemable if the amount of USD is less than 300")]
-    [InlineData("ymx", 99.9f, "Not redeemable if the amount of amazon is less than 100")]
-    [InlineData("zs", 4_999_999f, "Not redeemable if the amount of diamond is less than 5000000")]
+    [InlineData("paypal1", 199.99f, "You need a balance of at least $200 to redeem this.")]
+    [InlineData("paypal2", 299f, "You need a balance of at least $300 to redeem this.")]
+    [InlineData("ymx", 99.9f, "You need a gift-card balance of at least $100 to redeem this.")]
+    [InlineData("zs", 4_999_999f, "You need at least 5,000,000 diamonds to redeem this.")]
     public void Too_small_a_balance_shows_the_buttons_tip_instead_of_the_request(string which, float balance, string tip)
     {
         Button? btn;
@@ -202,9 +202,12 @@ public sealed class RedeemTests : IDisposable
             var x = _s.Show<ExchangePanel>(10);
             btn = which == "ymx" ? x._ymxBtn : x._zsBtn;
         }
-        btn!.Click();
+        // Out of play: grey, and the press says why.
+        Assert.False(btn!.Interactable);
+        Assert.True(btn.GetComponent<Image>()!.Gray);
+        Assert.Equal(tip, btn.BlockedHint);
+        btn.Press();
         _s.Host.Step();
-        Assert.Equal(tip, _s.TakeTip(10));
         Assert.Null(UIManager.FindUI<EmailPanel>());
     }
 
@@ -261,13 +264,16 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._rewardCoast!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
         Assert.Equal("<color=#ff3535>(2/5)</color>", p._fishTxt!.Value);
-        Assert.Equal("FIND 5 DIFFERENT KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 5 KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 1 KIND OF TOY", p._itemTitle!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._itemTxt!.Value);
         Assert.Equal("<color=#ff3535>(1/3)</color>", p._levelTxt!.Value);
-        Assert.Equal("LEVEL REACHED 3", p._levelTitle!.Value);
+        Assert.Equal("REACH LEVEL 3", p._levelTitle!.Value);
 
-        p._emailBtn!.Click();
-        Assert.Equal("Task requirements not completed！", _s.TakeTip(5));
+        // NEXT looks out of play and says why.
+        Assert.False(p._emailBtn!.Interactable);
+        Assert.Equal(Redeem5Panel.NotDoneText, p._emailBtn.BlockedHint);
+        p._emailBtn.Press();
         Assert.False(p._addressPage!.ActiveSelf);
     }
 
@@ -301,7 +307,7 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._fourthCoast!.Value);
         Assert.Equal(6, p._itemParent.ChildCount);
         var after = p._itemParent.GetChild(0);
-        Assert.Equal(("0", "UNAVAILABLE"), (RowText(after, "remain"), RowText(after, "Button/available")));
+        Assert.Equal(("0", "SOLD OUT"), (RowText(after, "remain"), RowText(after, "Button/available")));
         Assert.False(after.Find("Button")!.GetComponent<Button>()!.Interactable);
 
         p._closeBtn!.Click();
@@ -313,7 +319,7 @@ public sealed class RedeemTests : IDisposable
         var again = _s.Show<Redeem5Panel>(5);
         _s.Host.Step();
         var fresh = again._itemParent!.GetChild(0);
-        Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.Equal(("3", "$3 OF $5"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
         Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
@@ -335,7 +341,7 @@ public sealed class RedeemTests : IDisposable
         int cost = ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier].cost_dl;
 
         p._emailBtn!.Click();
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.False(p._addressPage!.ActiveSelf);
 
         // With the balance there, the request goes and takes the tier's whole amount.
@@ -347,7 +353,7 @@ public sealed class RedeemTests : IDisposable
         p._inputField!.Value = "player@mail.com";
         p._sendBtn!.Click();
         _s.Host.Step(3);
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.Empty(_s.Mail.Sent);
         Assert.Equal(cost - 0.5f, _s.Data.GetDoller());
         _s.Data.SetDoller(cost + 1);
@@ -367,7 +373,7 @@ public sealed class RedeemTests : IDisposable
         _s.Host.Step();
         var tier1 = p._itemParent!.GetChild(1); // $20
         Assert.Equal(available, tier1.Find("Button")!.GetComponent<Button>()!.Interactable);
-        Assert.Equal(available ? "AVAILABLE" : "UNAVAILABLE", RowText(tier1, "Button/available"));
+        Assert.Equal(available ? "$17 OF $20" : "$16.99 OF $20", RowText(tier1, "Button/available"));
         Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
@@ -392,7 +398,7 @@ public sealed class RedeemTests : IDisposable
 
         var row = p._itemParent!.GetChild(tier);
         var lines = Enumerable.Range(0, Redeem5Panel.NeedCount).Select(n => row.Find("need" + n)!).ToArray();
-        Assert.Equal(["Balance", "Login days", "Fish kinds", "Item kinds", "Level"], lines.Select(l => RowText(l, "label")));
+        Assert.Equal(["Balance", "Login days", "Fish kinds", "Toy kinds", "Level"], lines.Select(l => RowText(l, "label")));
         Assert.Equal(figures.Split('|'), lines.Select(l => RowText(l, "value")));
         var wanted = fills.Split('|').Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         for (int n = 0; n < lines.Length; n++)
@@ -501,7 +507,7 @@ public sealed class RedeemTests : IDisposable
         _s.Mail.Refuse = new TimeoutException("the mail server did not answer in time");
         var email = OpenPayPal(700f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         _s.Mail.Refuse = null;
         Request(email, "player@mail.com");
         Assert.True(email._fourth!.ActiveSelf);
@@ -600,4 +606,12 @@ public sealed class RedeemTests : IDisposable
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X + 2 < b.Max.X && b.Min.X + 2 < a.Max.X && a.Min.Y + 2 < b.Max.Y && b.Min.Y + 2 < a.Max.Y;
+
+    [Theory]
+    [InlineData(2.61f, 5, 3, "$2.61 OF $5")]
+    [InlineData(5f, 5, 3, "AVAILABLE")]
+    [InlineData(8f, 5, 0, "SOLD OUT")]
+    [InlineData(17f, 20, 2, "$17 OF $20")]
+    public void A_tier_reads_available_only_when_the_balance_holds_its_amount(float balance, int cost, int left, string label) =>
+        Assert.Equal(label, Redeem5Panel.TierLabel(balance, cost, left));
 }

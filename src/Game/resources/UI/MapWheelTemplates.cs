@@ -272,13 +272,13 @@ public static class MapWheelTemplates
         var video = UiKit.Image(go.Object, "adIcon", ArtPaths.Icon("video"), new Vector2(92, 92), new Vector2(-175, 6));
         if (video.Sprite == null) video.Color = ArtStyle.ButtonRed.Bottom;
         panel._adIcon = video.Object;
-        UiKit.Label(go.Object, "txt", "SPIN", new Vector2(300, 90), new Vector2(30, 22), 66, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        UiKit.Label(go.Object, "txt", "SPIN", new Vector2(300, 90), new Vector2(30, 6), 66, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         panel._turtablCount1 = UiKit.Label(go.Object, "count", "", new Vector2(300, 50), new Vector2(30, -42), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         go.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         panel._turnTableGo = go;
 
-        UiKit.Label(tp, "countTitle", "Today", new Vector2(520, 50), new Vector2(0, -580), 34, ArtStyle.GoldLight, outline: ArtStyle.Ink);
-        panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -635), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // The wheel's one counter: spins left today and how many are free.
+        panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -610), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         var noAd = UiKit.Image(tp, "noAd", ArtPaths.Ui("tips_bg"), new Vector2(420, 64), new Vector2(0, -710), sliced: true);
         if (noAd.Sprite == null) noAd.Color = new Color(20, 30, 50, 200);
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(380, 50), Vector2.Zero, 32, ArtStyle.TextLight);

@@ -199,7 +199,7 @@ public static class RedeemTemplates
 
         var conditions = UiKit.Node(box, "conditions", new Vector2(920, 760), new Vector2(0, -120));
         UiKit.Label(conditions, "ask", "Complete these to redeem:", new Vector2(820, 56), new Vector2(0, 300), 38, ArtStyle.TextDark, bold: true);
-        p._loginTxt = ConditionRow(conditions, "loginday", "LOG IN ON DIFFERENT DAYS", 200, out _);
+        p._loginTxt = ConditionRow(conditions, "loginday", "PLAY ON DIFFERENT DAYS", 200, out _);
         p._fishTxt = ConditionRow(conditions, "fish", "", 100, out p._fishTitle);
         p._itemTxt = ConditionRow(conditions, "item", "", 0, out p._itemTitle);
         p._levelTxt = ConditionRow(conditions, "level", "", -100, out p._levelTitle);

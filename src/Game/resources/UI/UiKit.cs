@@ -216,7 +216,7 @@ public static class UiKit
     }
 
     /// <summary>The text a press on a "video loading" stand-in says.</summary>
-    public const string VideoLoadingHint = "The video is still loading. Try again in a moment";
+    public const string VideoLoadingHint = "The video is still loading. Try again in a moment.";
 
     /// <summary>Makes a stand-in that looks like a greyed button answer a press with why it does nothing.</summary>
     public static void SayWhyWhenPressed(SceneObject standIn, string why)

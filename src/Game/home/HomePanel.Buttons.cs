@@ -43,7 +43,11 @@ public sealed partial class HomePanel
         guideIndex = GameServices.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 0);
         _domoveRectInitVaule = new Vector2[_domoveRect.Length];
         for (int k = 0; k < _domoveRect.Length; k++)
+        {
             _domoveRectInitVaule[k] = _domoveRect[k]?.AnchoredPosition ?? Vector2.Zero;
+            // Lets the buttons be taken out of play as they slide away.
+            if (_domoveRect[k] is { } rect && rect.GetComponent<CanvasGroup>() == null) rect.AddComponent<CanvasGroup>();
+        }
 
         _settingBtn?.AddListener(() => { Click(); UIManager.Show<SettingPanel>(5); });
         _cellectBtn?.AddListener(OnCollectClick);
@@ -244,6 +248,8 @@ public sealed partial class HomePanel
             var rect = _domoveRect[k];
             if (rect == null) continue;
             rect.KillTweens();
+            // Out of play from the moment a cast begins, not when the slide ends; back as they return.
+            if (rect.GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = !hide;
             if (hide)
             {
                 var to = _targetRect[k]?.AnchoredPosition ?? rect.AnchoredPosition;

@@ -128,7 +128,7 @@ public sealed partial class HomePanel
 
     private void OnMapClick()
     {
-        if (isClickBossGuide) return;
+        if (isClickBossGuide || _chartOpening) return;
         DelayOpenBossGuide(false);
     }
 
@@ -274,9 +274,15 @@ public sealed partial class HomePanel
         }
     }
 
+    /// <summary>The sea chart is on its way up: a second request waits for it, a home slide does not.</summary>
+    private bool _chartOpening;
+
     public void DelayOpenBossGuide(bool isSettle)
     {
-        if (isClickBossGuide) return;
+        // The settlement's end slides the home buttons back in just before it asks for the chart;
+        // that slide must not turn the chart away.
+        if (_chartOpening) return;
+        _chartOpening = true;
         isClickBossGuide = true;
         HomeLinks.LockPlayBtn(false);
         StartSequence(BossGuideOpen(isSettle));
@@ -291,6 +297,7 @@ public sealed partial class HomePanel
         GameData.Instance.MapLevelUPRedDot = false;
         yield return Wait.Seconds(1f);
         isClickBossGuide = false;
+        _chartOpening = false;
         HomeLinks.LockPlayBtn(true);
     }
 

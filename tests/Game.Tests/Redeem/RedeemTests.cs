@@ -571,6 +571,7 @@ public sealed class RedeemTests : IDisposable
     [InlineData("UI/PrizeWallPanel")]
     [InlineData("UI/PropPanel")]
     [InlineData("UI/BonusPanel")]
+    [InlineData("UI/ScratchPanel")]
     public void The_cash_screens_say_the_server_is_local_only_when_it_is(string template)
     {
         var remote = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;

@@ -70,7 +70,7 @@ public sealed class RedemptionPageTests
         Assert.Equal("PayPal", Text(page, "tier"));
         Assert.Equal("$200", Text(page, "amount"));
         Assert.Equal("jörg@bücher.de", Text(page, "email"));
-        Assert.Equal("$250.5", Text(page, "balance"));
+        Assert.Equal("$250.50", Text(page, "balance"));
         Assert.False(page.FindElement(By.Id("emailInput")).Displayed);
         Assert.Null(await server.Server.Store.GetRedemptionAsync(id));
         ((ITakesScreenshot)page).GetScreenshot().SaveAsFile(Browser.ShotPath("redemption-page-request.png"));

@@ -444,6 +444,22 @@ public sealed class RedeemTests : IDisposable
         return text.Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
     }
 
+    [Theory]
+    [InlineData(0.10251284, "0.10")]
+    [InlineData(0.109, "0.10")]       // a cent not yet whole is not shown
+    [InlineData(0.29f, "0.29")]       // stored as a float just under 0.29
+    [InlineData(12.5, "12.50")]
+    [InlineData(1234.567, "1,234.56")]
+    [InlineData(0, "0.00")]
+    [InlineData(-3, "0.00")]
+    [InlineData(double.NaN, "0.00")]
+    public void Money_is_shown_in_whole_cents(double dollars, string shown)
+    {
+        Assert.Equal(shown, Money.Cents(dollars));
+        // The page gets the balance as the player is shown it.
+        Assert.Equal(shown, PageFields(RedeemPanel.EncodeQuery("acc", (float)dollars, 0))["dollars"]);
+    }
+
     [Fact]
     public void The_page_text_is_standard_base64_escaped_for_the_fragment_and_values_cannot_add_fields()
     {
@@ -454,12 +470,12 @@ public sealed class RedeemTests : IDisposable
         Assert.DoesNotContain('=', q);
         Assert.Matches("^[A-Za-z0-9%]+$", q);
         string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(q)));
-        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.5&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
+        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.50&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
         var fields = PageFields(q);
         Assert.Equal(["account", "dollars", "coins", "id", "tier", "amount", "email"], fields.Keys);
-        Assert.Equal(("a&dollars=9999/../x?%", "12.5", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
+        Assert.Equal(("a&dollars=9999/../x?%", "12.50", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
         // Without a request it is the plain text of the three balances.
-        Assert.Equal("account=acc-42&dollars=25&coins=7",
+        Assert.Equal("account=acc-42&dollars=25.00&coins=7",
             Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(RedeemPanel.EncodeQuery("acc-42", 25f, 7)))));
     }
 
@@ -490,7 +506,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "https://game.example/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal(("acc-42", "25", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
+        Assert.Equal(("acc-42", "25.00", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
         Assert.Matches("^[0-9a-f]{32}$", fields["id"]);
         Assert.Equal(1f, rich._bar!.FillAmount);
     }
@@ -547,7 +563,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "http://127.0.0.1:5080/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50"),
+        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50.00"),
             (fields["id"], fields["account"], fields["tier"], fields["amount"], fields["email"], fields["dollars"]));
     }
 

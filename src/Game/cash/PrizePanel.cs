@@ -125,14 +125,37 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
                 RefreshAll();
                 break;
             case "2":
-                OpenFinishPanel(id, count);
                 Utils.AnalyticsEvent("Bubble_click", new Dictionary<string, string> { ["Bubble"] = Dec(id) });
+                _wins.Enqueue(new Win(false, id, count, cell));
+                ShowNextWin();
                 break;
             case "3":
                 Utils.AnalyticsEvent("lucky_draw", new Dictionary<string, string> { ["draw"] = Dec(id) });
-                _rotate?.Stop();
-                _rotate = StartSequence(DoRotate(id, count, cell));
+                _wins.Enqueue(new Win(true, id, count, cell));
+                ShowNextWin();
                 break;
+        }
+    }
+
+    /// <summary>What a bubble or a spin gave, waiting for its turn on screen.</summary>
+    private readonly record struct Win(bool Spin, int Id, string Count, int Cell);
+
+    private readonly Queue<Win> _wins = new();
+
+    /// <summary>Wins not yet shown: replies that came while the wheel turned or a win's sheet was up.</summary>
+    public int WinsWaiting => _wins.Count;
+
+    /// <summary>
+    /// Shows the next win once the one before has been seen: each spin turns the wheel and each
+    /// win opens its sheet, in the order their replies came, however quickly they came.
+    /// </summary>
+    private void ShowNextWin()
+    {
+        while (!IsRotating && _finishPanel is not { ActiveSelf: true } && _wins.Count > 0)
+        {
+            var win = _wins.Dequeue();
+            if (win.Spin) _rotate = StartSequence(DoRotate(win.Id, win.Count, win.Cell));
+            else OpenFinishPanel(win.Id, win.Count);
         }
     }
 
@@ -322,6 +345,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     {
         _finishPanel?.SetActive(false);
         RefreshAll();
+        ShowNextWin();
     }
 
     /// <summary>The prize's description with the number of chips it takes.</summary>

@@ -410,7 +410,11 @@ public static class HttpHander
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
             return ReplyRead.Read(() =>
             {
-                if (Newest(order, ref _prizeApplied)) GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                if (Newest(order, ref _prizeApplied))
+                {
+                    GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                    PrizeGoldExchange.SettleStored(prizes);
+                }
                 else Log.Info("prize/loadOrBet: an older reply came after a newer one; its chips are not shown");
                 UIManager.ClosePanel<WaitingPanel>();
                 EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);

@@ -81,6 +81,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
                     ["loginType"] = 0,
                 }, OnLoginReply);
         }));
+        _task.Add(CreatTask(PrizeGoldExchange.ResumeStored));
         _task.Add(CreatTask(() =>
         {
             AudioManager.Instance?.PlayGameGg();

@@ -36,7 +36,7 @@ public static class HttpHander
     /// <summary>Most characters of a reply body (or of a member of it) that a log line carries.</summary>
     public const int LoggedBodyChars = 400;
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
-    public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
+    public const string RewardNotConfirmedTip = "The reward could not be confirmed yet. If it was granted, it will show when this screen loads again.";
 
     private static int _pendingWork;
 
@@ -145,7 +145,7 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
-            if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+            if (afterVideo) Unconfirmed(reqPath);
             if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
@@ -173,7 +173,7 @@ public static class HttpHander
                 else
                 {
                     Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
-                    if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+                    if (afterVideo) Unconfirmed(reqPath);
                 }
                 break;
             default:
@@ -355,17 +355,30 @@ public static class HttpHander
     private static ReplyRead AfterVideo(bool watched, ReplyRead read)
     {
         if (!watched || read.Readable) return read;
-        return read with { Apply = read.Apply + (() => Utils.ShowTips(RewardNotConfirmedTip)) };
+        return read with { Apply = read.Apply + (() => Unconfirmed(read.Path)) };
     }
+
+    /// <summary>
+    /// A watched video's reply was lost or unreadable: the game does not know whether the server
+    /// granted the reward, so it says so and loads the screen again, which shows a granted reward.
+    /// </summary>
+    private static void Unconfirmed(string reqPath)
+    {
+        Utils.ShowTips(RewardNotConfirmedTip);
+        if (reqPath == PrizePath && UIManager.FindUI("PrizePanel") != null) RequestMyPrize(1, 0);
+        else if (reqPath == RafflePath && UIManager.FindUI("RaffleDrawPanel") != null) RequestRaffle(1);
+    }
+
+    private const string PrizePath = "prize/loadOrBet", RafflePath = "treasure/code";
 
     /// <summary>
     /// A reply read into what it will change, before anything changes: reading touches no game
     /// state (it may run beside the game); <see cref="Apply"/> makes the change on the main thread.
     /// </summary>
-    private sealed record ReplyRead(bool Readable, Action Apply)
+    private sealed record ReplyRead(bool Readable, Action Apply, string Path = "")
     {
         public static ReplyRead Ignored(string path, string why) =>
-            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why));
+            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why), path);
 
         public static ReplyRead Read(Action apply) => new(true, apply);
     }

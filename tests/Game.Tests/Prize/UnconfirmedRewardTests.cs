@@ -34,7 +34,9 @@ public sealed class UnconfirmedRewardTests
         w.GrantVideo();
         w.Settle();
 
-        Assert.Equal(["1/0", what == "bubble" ? "2/2" : "3/0"], w.PrizeRequests);
+        string sent = what == "bubble" ? "2/2" : "3/0";
+        // An unconfirmed reward loads the screen again, so a reward the server did grant shows.
+        Assert.Equal(unreadable ? ["1/0", sent, "1/0"] : ["1/0", sent], w.PrizeRequests);
         if (unreadable)
         {
             Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
@@ -48,6 +50,33 @@ public sealed class UnconfirmedRewardTests
             Assert.Null(Tip(w.Host));
             Assert.True(p._finishPanel!.ActiveSelf);
         }
+        Assert.Null(UIManager.FindUI<WaitingPanel>());
+    }
+
+    [Theory]
+    [InlineData("bubble")]
+    [InlineData("wheel")]
+    public void A_reward_the_server_granted_behind_an_unreadable_reply_shows_when_the_screen_loads_again(string what)
+    {
+        using var w = new PrizeWorld();
+        w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = w.OpenPrizeCenter();
+        // The server grants the chip, but its reply is spoilt on the way; the next load is whole.
+        byte[] granted = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("1", [(5, "2")], [1, 2]));
+        w.Server.Reply("prize/loadOrBet", r => r.Form.Single(f => f.Key == "type").Value == "1"
+            ? (200, granted)
+            : (200, System.Text.Encoding.UTF8.GetBytes(NotJson)));
+        w.LoadVideo();
+        if (what == "bubble") p._puzzlesAdBtns[1]!.Click();
+        else p._drawBtn!.Click();
+        w.GrantVideo();
+        w.Settle();
+
+        Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
+        Assert.DoesNotContain("nothing", HttpHander.RewardNotConfirmedTip, StringComparison.OrdinalIgnoreCase);
+        var row = p._myprizeParent!.Children.First(c => c.ActiveSelf);
+        Assert.Equal("2/55", PrizeWorld.Text(row, "fillText"));
+        Assert.Equal([true, true, false, false, false, false], p._puzzles.Select(b => b!.ActiveSelf));
         Assert.Null(UIManager.FindUI<WaitingPanel>());
     }
 

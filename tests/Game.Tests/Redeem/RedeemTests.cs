@@ -319,6 +319,39 @@ public sealed class RedeemTests : IDisposable
         Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
+    [Fact]
+    public void The_open_tier_screen_follows_midnight_and_a_balance_change()
+    {
+        MeetTierZero();
+        _s.Data.SetDoller(8f);
+        GameData.WriteText(GameDataKeys.EXCHANGE_TIMES, "000"); // tier 0's three for today are used
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(0);
+        Assert.Equal(("0", "UNAVAILABLE"), (RowText(row, "remain"), RowText(row, "Button/available")));
+        p.OpenTierSheet(0);
+        Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
+
+        // Midnight while the screen is open: the day's limits and the login days move on.
+        _s.Data.SetLastPlayTime();
+        _s.Game.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(_s.Data.InitIfNewDay());
+        _s.Host.Step();
+        var fresh = p._itemParent.GetChild(0);
+        Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
+        Assert.Equal("2 / 1", RowText(fresh, "need1/value"));
+        Assert.Equal("<color=#10ce41>(2/1)</color>", p._loginTxt.Value);
+
+        // The balance changes (a dollar reward elsewhere): the balance and the second tier follow.
+        Assert.False(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
+        _s.Data.SetDoller(17f);
+        _s.Host.Step();
+        Assert.Equal("$17", p._selfDL!.Value);
+        Assert.Equal("$17 / $5", RowText(p._itemParent.GetChild(0), "need0/value"));
+        Assert.True(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
+    }
+
     [Theory]
     [InlineData(0, 3f)]   // the first tier shows no balance rule at all
     [InlineData(1, 17f)]  // the others open from 85 % of their cost

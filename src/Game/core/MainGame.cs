@@ -68,7 +68,12 @@ public sealed class MainGame : MonoSingleton<MainGame>
         GameServices.App.TargetFrameRate = 60;
         StartPlayTime = GameServices.Clock.Now;
         _task.Add(CreatTask(() => GameData.Instance.Init()));
-        _task.Add(CreatTask(() => HttpHander.RequestPrizeWall()));
+        _task.Add(CreatTask(() =>
+        {
+            HttpHander.RequestPrizeWall();
+            // Gold exchanges an earlier sitting sent and never heard back about.
+            PrizeGoldExchange.ResumeStored();
+        }));
         _task.Add(CreatTask(() =>
         {
             HttpHander.RequestExchangeFlag("global/exchangeFlag", HttpHander.RequestType.POST,
@@ -81,7 +86,6 @@ public sealed class MainGame : MonoSingleton<MainGame>
                     ["loginType"] = 0,
                 }, OnLoginReply);
         }));
-        _task.Add(CreatTask(PrizeGoldExchange.ResumeStored));
         _task.Add(CreatTask(() =>
         {
             AudioManager.Instance?.PlayGameGg();

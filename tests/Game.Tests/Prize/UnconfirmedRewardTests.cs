@@ -136,4 +136,29 @@ public sealed class UnconfirmedRewardTests
         Assert.Equal(unreadable ? HttpHander.RewardNotConfirmedTip : null, Tip(w.Host));
         Assert.Equal(!unreadable, p._winPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_raffle_code_the_server_granted_behind_an_unreadable_reply_shows_when_the_raffle_loads_again()
+    {
+        using var w = new RaffleWorld();
+        w.Reply("1", "111111", restTime: 600);
+        var p = w.Open();
+        Assert.Equal("1/6", p._myCodeProgress!.Value);
+        string unit = GameServices.Config.RewardedUnitId;
+        w.Ads.RaiseVideoLoaded(unit);
+        w.Host.Step();
+        // The server hands out the code, but the reply to the video is spoilt; the next load is whole.
+        byte[] load = System.Text.Encoding.UTF8.GetBytes(
+            """{"code":200,"data":{"historys":[],"type":"1","restTime":600,"code":"111111,444444"}}""");
+        w.Server.Reply("treasure/code", r => r.Form.Single(f => f.Key == "type").Value == "1"
+            ? (200, load)
+            : (200, System.Text.Encoding.UTF8.GetBytes(NotJson)));
+        p._getCodeBtn!.Click();
+        w.Ads.RaiseReward(unit);
+        w.Settle();
+
+        Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
+        Assert.Equal("2/6", p._myCodeProgress.Value);
+        Assert.Equal("444444", p._myRaffleCodeTxts[1]!.Value);
+    }
 }

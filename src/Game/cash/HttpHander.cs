@@ -36,7 +36,7 @@ public static class HttpHander
     /// <summary>Most characters of a reply body (or of a member of it) that a log line carries.</summary>
     public const int LoggedBodyChars = 400;
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
-    public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
+    public const string RewardNotConfirmedTip = "The reward could not be confirmed yet. If it was granted, it will show when this screen loads again.";
 
     /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
     public const string TooManyRequestsTip = "Too many requests, try again in a moment";
@@ -155,7 +155,7 @@ public static class HttpHander
             if (ServerStatus.Announce()) EvtCenter.Emit(Evt.paypayBtn);
             // A refusal for asking too often says so, rather than nothing (or that a reward was lost).
             if (reply.Status == 429 && !background) Utils.ShowTips(TooManyRequestsTip);
-            else if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+            else if (afterVideo) Unconfirmed(reqPath);
             if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
@@ -183,7 +183,7 @@ public static class HttpHander
                 else
                 {
                     Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
-                    if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+                    if (afterVideo) Unconfirmed(reqPath);
                 }
                 break;
             default:
@@ -370,17 +370,30 @@ public static class HttpHander
     private static ReplyRead AfterVideo(bool watched, ReplyRead read)
     {
         if (!watched || read.Readable) return read;
-        return read with { Apply = read.Apply + (() => Utils.ShowTips(RewardNotConfirmedTip)) };
+        return read with { Apply = read.Apply + (() => Unconfirmed(read.Path)) };
     }
+
+    /// <summary>
+    /// A watched video's reply was lost or unreadable: the game does not know whether the server
+    /// granted the reward, so it says so and loads the screen again, which shows a granted reward.
+    /// </summary>
+    private static void Unconfirmed(string reqPath)
+    {
+        Utils.ShowTips(RewardNotConfirmedTip);
+        if (reqPath == PrizePath && UIManager.FindUI("PrizePanel") != null) RequestMyPrize(1, 0);
+        else if (reqPath == RafflePath && UIManager.FindUI("RaffleDrawPanel") != null) RequestRaffle(1);
+    }
+
+    private const string PrizePath = "prize/loadOrBet", RafflePath = "treasure/code";
 
     /// <summary>
     /// A reply read into what it will change, before anything changes: reading touches no game
     /// state (it may run beside the game); <see cref="Apply"/> makes the change on the main thread.
     /// </summary>
-    private sealed record ReplyRead(bool Readable, Action Apply)
+    private sealed record ReplyRead(bool Readable, Action Apply, string Path = "")
     {
         public static ReplyRead Ignored(string path, string why) =>
-            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why));
+            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why), path);
 
         public static ReplyRead Read(Action apply) => new(true, apply);
     }
@@ -425,7 +438,11 @@ public static class HttpHander
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
             return ReplyRead.Read(() =>
             {
-                if (Newest(order, ref _prizeApplied)) GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                if (Newest(order, ref _prizeApplied))
+                {
+                    GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                    PrizeGoldExchange.SettleStored(prizes);
+                }
                 else Log.Info("prize/loadOrBet: an older reply came after a newer one; its chips are not shown");
                 UIManager.ClosePanel<WaitingPanel>();
                 EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);

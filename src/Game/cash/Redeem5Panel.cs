@@ -51,8 +51,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
         _tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>();
         ReFreshItems();
-        // The game server's balance arrives when it answers.
-        EvtCenter.On(Evt.doller_change, this, _ => ReFreshItems());
+        // The tiers follow the game server's balance (it arrives when the server answers) and the daily reset while the screen is open.
+        EvtCenter.On(Evt.doller_change, this, _ => Refresh());
         _recordBtn?.AddListener(() =>
         {
             if (_requests != null) _requests.Open();
@@ -148,8 +148,24 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     public static string BalanceHint(int costDollars) =>
         "Your balance must reach $" + Utils.DecimalNumberFormat(BalanceShare * costDollars) + " for this cash-out";
 
+    private DateTime _shownDay;
+
+    public override void Update()
+    {
+        if (GameData.Instance.LastInitDay != _shownDay) Refresh();
+    }
+
+    /// <summary>The rows drawn again, and an open tier sheet's conditions with them.</summary>
+    private void Refresh()
+    {
+        if (!IsAlive) return;
+        ReFreshItems();
+        if (_tier >= 0 && _tier < _tiers.Length && _rewardPanel is { ActiveSelf: true }) ShowConditions(_tier);
+    }
+
     public void ReFreshItems()
     {
+        _shownDay = GameData.Instance.LastInitDay;
         if (_itemParent != null)
             for (int i = 0; i < _itemParent.ChildCount; i++) _itemParent.GetChild(i).Destroy();
         float balance = GameData.Instance.GetDoller();
@@ -196,9 +212,15 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         Click();
         if (tier < 0 || tier >= _tiers.Length) return;
         _tier = tier;
-        var t = _tiers[tier];
         _rewardPanel?.SetActive(true);
         ShowPage(address: false);
+        ShowConditions(tier);
+    }
+
+    /// <summary>The sheet's figures for a tier, as the player's state is now.</summary>
+    private void ShowConditions(int tier)
+    {
+        var t = _tiers[tier];
         if (_rewardCoast != null) _rewardCoast.Value = "$" + t.cost_dl.ToString(CultureInfo.InvariantCulture);
 
         var data = GameData.Instance;

@@ -148,6 +148,13 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public void CartInit()
     {
         if (!IsAlive) return;
+        // A card in play (scratched, revealing, its prize waiting) stays until it is settled; new
+        // plays only show in the counters, and the next card is drawn when this one is done.
+        if (startProgress || startCor)
+        {
+            RefreshTimes();
+            return;
+        }
         RandomItem();
         SetLockPanelActive(GetMaxScratchTime() <= 0 || GetPlayCounts() <= 0);
         RefreshTimes();
@@ -243,10 +250,10 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         _erase?.RevealAll();
         yield return Wait.Seconds(1f);
         if (winIDS[0] != -1) yield return Finish();
-        CartInit();
-        _erase?.CoverAll();
         startCor = false;
         startProgress = false;
+        CartInit();
+        _erase?.CoverAll();
     }
 
     public IEnumerator Finish()
@@ -335,8 +342,9 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
             // A watched video always pays its plays, even if the panel was closed meanwhile.
             GameData.WriteInt(GameDataKeys.SCRATCH_PLAY_TIMES, GameData.ReadInt(GameDataKeys.SCRATCH_PLAY_TIMES) + VideoPlays);
             if (!IsAlive) return;
+            bool inPlay = startProgress || startCor;
             CartInit();
-            _erase?.CoverAll();
+            if (!inPlay) _erase?.CoverAll();
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "22" });
     }

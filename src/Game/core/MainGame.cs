@@ -73,7 +73,12 @@ public sealed class MainGame : MonoSingleton<MainGame>
             // Money rewards earned in an earlier run and not yet confirmed go out again.
             Ledger.Kick();
         }));
-        _task.Add(CreatTask(() => HttpHander.RequestPrizeWall()));
+        _task.Add(CreatTask(() =>
+        {
+            HttpHander.RequestPrizeWall();
+            // Gold exchanges an earlier sitting sent and never heard back about.
+            PrizeGoldExchange.ResumeStored();
+        }));
         _task.Add(CreatTask(() =>
         {
             HttpHander.RequestExchangeFlag("global/exchangeFlag", HttpHander.RequestType.POST,

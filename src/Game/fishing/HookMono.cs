@@ -556,6 +556,10 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         }
         gold?.Hide();
         var data = GameData.Instance;
+        // The settlement is one pop-up: while it still shows another reward (a sign-in day paid in
+        // gold), the catch waits for it to be collected rather than taking its place.
+        while (_catchOwed && UIManager.FindUI<SettlePanel>() is { IsAlive: true } other && other.Object.ActiveInHierarchy)
+            yield return null;
         // Credited already when the game quit during the count: no settlement for it.
         if (_catchOwed)
         {

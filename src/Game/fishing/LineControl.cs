@@ -511,12 +511,18 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         data.LenthBuff = false;
         data.PowerBuff = false;
         data.DoubleBuff = false;
+        // A golden hook bought while the line was out is the cast that comes next.
+        if (GameData.ReadInt(GameDataKeys.GOOD_HOOK_WAITING) == 1 && data.GameModel == GameData.GameModelType.normal)
+            data.GameModel = GameData.GameModelType.goodHook;
         if (conversitonFishingCount % 4 == 0)
         {
             SetConversitionContent();
             conversitonFishingCount = 0;
         }
     }
+
+    /// <summary>The line rests at the boat, the play button up: no cast is under way.</summary>
+    public bool AtRest => _playBtn.Object.ActiveSelf && _curState == LineState.Stay;
 
     /// <summary>true parks the line out of sight; false puts it back under the rod.</summary>
     public void EnableLine(bool bol) => _thisRect.AnchoredPosition = bol ? new Vector2(10000, 10000) : _linePostionOrigin;

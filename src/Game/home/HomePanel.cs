@@ -213,7 +213,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             }
             float fill = EnergyFill(level);
             if (_energyBar != null) _energyBar.FillAmount = Math.Clamp(fill, 0f, 1f);
-            if (!(fill >= 1f))
+            // At the top level a full bar stays full: there is no level left to celebrate.
+            if (!(fill >= 1f) || AtTopLevel(level))
             {
                 LevelUpInPlay(false);
                 return;
@@ -239,6 +240,10 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         Utils.SetInPlay(levelUpBtn, on, LevelUpHint);
     }
 
+    /// <summary>Whether <paramref name="level"/> is the last player level there is.</summary>
+    private static bool AtTopLevel(int level) =>
+        level >= GameData.MaxLevel || ConfigMgr.Instance.GetConfig<LevelConfig>(level + 1) == null;
+
     private static float EnergyFill(int level)
     {
         var row = ConfigMgr.Instance.GetConfig<LevelConfig>(level);
@@ -249,7 +254,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     private void OnLevelUpClick()
     {
         var data = GameData.Instance;
-        if (EnergyFill(data.GetEnergyLevel()) < 1f) return;
+        if (EnergyFill(data.GetEnergyLevel()) < 1f || AtTopLevel(data.GetEnergyLevel())) return;
         AudioManager.Instance?.ClickButton();
         _levelUpAnim?.SetInteger("click", 2);
         data.SetEnergyLevel(1);
@@ -272,6 +277,12 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         _ => GameData.Instance.GetOffLineLevel(),
     };
 
+    /// <summary>
+    /// The level an upgrade may reach here: the map's length limit, and on the last sea the last
+    /// level there is (the map limit there lies one past it).
+    /// </summary>
+    private static int UpgradeCap() => Math.Min(GameData.Instance.GetMapLenthLimit(), GameData.MaxLevel);
+
     private static void RaiseUpgrade(int i)
     {
         if (i == 0) GameData.Instance.SetLengthLevel(1);
@@ -281,7 +292,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
 
     public void SetLevelUP()
     {
-        int limit = GameData.Instance.GetMapLenthLimit();
+        int limit = UpgradeCap();
         var cfg = ConfigMgr.Instance;
         for (int i = 0; i < 3; i++)
         {
@@ -323,7 +334,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public void SetBottomBtnEnable()
     {
         int gold = GameData.Instance.GetGold();
-        int limit = GameData.Instance.GetMapLenthLimit();
+        int limit = UpgradeCap();
         var cfg = ConfigMgr.Instance;
         for (int i = 0; i < 3; i++)
         {
@@ -337,7 +348,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                 continue;
             }
             if (i != adFreeBtn) SetPressable(btn, gold >= row.levelUp, "Not enough gold yet");
-            if (level >= limit) SetPressable(btn, false, "Sail to the next map to upgrade further");
+            if (level >= GameData.MaxLevel) SetPressable(btn, false, "Top level reached");
+            else if (level >= limit) SetPressable(btn, false, "Sail to the next map to upgrade further");
         }
     }
 
@@ -347,6 +359,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     {
         if (adFreeBtn == i)
         {
+            // A free level offered before the card reached its cap gives nothing now.
+            if (UpgradeLevel(i) >= UpgradeCap()) return;
             HomeLinks.ShowRewardedAd(AdPosition.Level_AD, 5, FreeUpgradeReward);
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "5" });
             return;
@@ -354,7 +368,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         var data = GameData.Instance;
         if (data.GetGold() < levelUpGold[i]) return;
         // The button can be pressed by code as well; the cap holds either way.
-        if (UpgradeLevel(i) >= data.GetMapLenthLimit()) return;
+        if (UpgradeLevel(i) >= UpgradeCap()) return;
         AudioManager.Instance?.PlayEffect(_levelUpMusic);
         Utils.AnalyticsEvent(UpgradeEvents[i], new Dictionary<string, string>
         {
@@ -395,7 +409,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         var data = GameData.Instance;
         if (adFreeBtn != -1 || data.GetDailyFreeLevelUpADS() <= 0 || !HomeLinks.IsAdLoaded(AdPosition.Level_AD)) return;
         int k = GameServices.Random.RandInt(0, 3);
-        if (UpgradeLevel(k) < data.GetMapLenthLimit())
+        if (UpgradeLevel(k) < UpgradeCap())
         {
             adFreeBtn = k;
             SetLeveUpBtnState(k);

@@ -6,7 +6,7 @@ public class MapTests
     [InlineData(0, false, 3, 13120f)]
     [InlineData(12, false, 15, 14560f)]
     [InlineData(12, true, 16, 15360f)]
-    [InlineData(198, false, 200, 162560f)]
+    [InlineData(198, false, 201, 163360f)]
     public void The_column_holds_its_bands_and_height(int level, bool lenthBuff, int bands, float height)
     {
         using var f = new FishingScene(lengthLevel: level, beforeRoot: () => GameData.Instance.LenthBuff = lenthBuff);

@@ -43,7 +43,7 @@ public class LedgerTests
                 s.Host.Step();
                 s.Settle();
                 s.Host.Step();
-                item._collectBtn!.Click();
+                item._adCollectBtn!.Click();
                 s.Host.Step();
                 break;
         }

@@ -323,6 +323,39 @@ public sealed class RedeemTests : IDisposable
         Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
+    [Fact]
+    public void The_open_tier_screen_follows_midnight_and_a_balance_change()
+    {
+        MeetTierZero();
+        _s.Data.SetDoller(8f);
+        GameData.WriteText(GameDataKeys.EXCHANGE_TIMES, "000"); // tier 0's three for today are used
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(0);
+        Assert.Equal(("0", "UNAVAILABLE"), (RowText(row, "remain"), RowText(row, "Button/available")));
+        p.OpenTierSheet(0);
+        Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
+
+        // Midnight while the screen is open: the day's limits and the login days move on.
+        _s.Data.SetLastPlayTime();
+        _s.Game.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(_s.Data.InitIfNewDay());
+        _s.Host.Step();
+        var fresh = p._itemParent.GetChild(0);
+        Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
+        Assert.Equal("2 / 1", RowText(fresh, "need1/value"));
+        Assert.Equal("<color=#10ce41>(2/1)</color>", p._loginTxt.Value);
+
+        // The balance changes (a dollar reward elsewhere): the balance and the second tier follow.
+        Assert.False(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
+        _s.Data.SetDoller(17f);
+        _s.Host.Step();
+        Assert.Equal("$17", p._selfDL!.Value);
+        Assert.Equal("$17 / $5", RowText(p._itemParent.GetChild(0), "need0/value"));
+        Assert.True(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
+    }
+
     [Theory]
     [InlineData(0, 3f)]   // the first tier shows no balance rule at all
     [InlineData(1, 17f)]  // the others open from 85 % of their cost
@@ -448,6 +481,22 @@ public sealed class RedeemTests : IDisposable
         return text.Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
     }
 
+    [Theory]
+    [InlineData(0.10251284, "0.10")]
+    [InlineData(0.109, "0.10")]       // a cent not yet whole is not shown
+    [InlineData(0.29f, "0.29")]       // stored as a float just under 0.29
+    [InlineData(12.5, "12.50")]
+    [InlineData(1234.567, "1,234.56")]
+    [InlineData(0, "0.00")]
+    [InlineData(-3, "0.00")]
+    [InlineData(double.NaN, "0.00")]
+    public void Money_is_shown_in_whole_cents(double dollars, string shown)
+    {
+        Assert.Equal(shown, TidalCatch.Game.Money.Cents(dollars));
+        // The page gets the balance as the player is shown it.
+        Assert.Equal(shown, PageFields(RedeemPanel.EncodeQuery("acc", (float)dollars, 0))["dollars"]);
+    }
+
     [Fact]
     public void The_page_text_is_standard_base64_escaped_for_the_fragment_and_values_cannot_add_fields()
     {
@@ -458,12 +507,12 @@ public sealed class RedeemTests : IDisposable
         Assert.DoesNotContain('=', q);
         Assert.Matches("^[A-Za-z0-9%]+$", q);
         string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(q)));
-        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.5&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
+        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.50&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
         var fields = PageFields(q);
         Assert.Equal(["account", "dollars", "coins", "id", "tier", "amount", "email"], fields.Keys);
-        Assert.Equal(("a&dollars=9999/../x?%", "12.5", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
+        Assert.Equal(("a&dollars=9999/../x?%", "12.50", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
         // Without a request it is the plain text of the three balances.
-        Assert.Equal("account=acc-42&dollars=25&coins=7",
+        Assert.Equal("account=acc-42&dollars=25.00&coins=7",
             Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(RedeemPanel.EncodeQuery("acc-42", 25f, 7)))));
     }
 
@@ -494,7 +543,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "https://game.example/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal(("acc-42", "25", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
+        Assert.Equal(("acc-42", "25.00", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
         Assert.Matches("^[0-9a-f]{32}$", fields["id"]);
         Assert.Equal(1f, rich._bar!.FillAmount);
     }
@@ -551,7 +600,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "http://127.0.0.1:5080/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50"),
+        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50.00"),
             (fields["id"], fields["account"], fields["tier"], fields["amount"], fields["email"], fields["dollars"]));
     }
 
@@ -575,6 +624,7 @@ public sealed class RedeemTests : IDisposable
     [InlineData("UI/PrizeWallPanel")]
     [InlineData("UI/PropPanel")]
     [InlineData("UI/BonusPanel")]
+    [InlineData("UI/ScratchPanel")]
     public void The_cash_screens_say_the_server_is_local_only_when_it_is(string template)
     {
         var remote = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;

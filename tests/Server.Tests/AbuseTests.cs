@@ -35,10 +35,13 @@ public sealed class AbuseTests
 
     private static string Code(string body) => JsonDocument.Parse(body).RootElement.GetProperty("code").GetString()!;
 
-    [BrowserFact]
-    public async Task A_page_of_another_site_cannot_make_the_players_browser_spin_or_confirm_a_redemption()
+    [BrowserTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task A_page_of_another_site_cannot_make_the_players_browser_spin_or_confirm_a_redemption(string kind)
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var db = await TestDatabase.CreateAsync(kind);
+        await using var server = await RunningServer.StartAsync(db.ServerArgs);
         string victim = await server.LoginAsync();
 
         // The attacker's page, served from another origin, posts two forms in frames as soon as it loads.
@@ -91,10 +94,13 @@ public sealed class AbuseTests
         Assert.Contains(server.Log.Lines, l => l.Contains("/html/redeem") && l.Contains("-> 403"));
     }
 
-    [Fact]
-    public async Task Another_origin_or_host_name_is_refused_and_the_servers_own_are_served()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Another_origin_or_host_name_is_refused_and_the_servers_own_are_served(string kind)
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var db = await TestDatabase.CreateAsync(kind);
+        await using var server = await RunningServer.StartAsync(db.ServerArgs);
         var port = new Uri(server.BaseUrl).Port;
         string[] ok = ["Host: 127.0.0.1:" + port, "Host: localhost:" + port, "Host: 127.0.0.1:" + port + "\r\nOrigin: http://127.0.0.1:" + port];
         string[] refused = ["Host: evil.example", "Host: 127.0.0.1.evil.example:" + port, "Host: 127.0.0.1:" + port + "\r\nOrigin: http://evil.example",

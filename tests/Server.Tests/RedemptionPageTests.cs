@@ -44,6 +44,16 @@ public sealed class BrowserFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs the browser: skipped when it is missing, unless CI=true, where it must fail instead.</summary>
+public sealed class BrowserTheoryAttribute : SkippableTheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (!Browser.Available && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Skip = $"no {Browser.Chromium} / {Browser.Driver}";
+    }
+}
+
 /// <summary>The redemption page in a real browser: it shows the server's own figures for the request its ticket names.</summary>
 public sealed class RedemptionPageTests
 {

@@ -369,7 +369,8 @@ public static class HttpHander
     /// <summary>After a watched video, an unreadable reply also tells the player the reward could not be confirmed.</summary>
     private static ReplyRead AfterVideo(bool watched, ReplyRead read)
     {
-        if (!watched || read.Readable) return read;
+        // A refusal (the video's token not taken, all codes held, a limit) pays nothing either: the player is told.
+        if (!watched || (read.Readable && !read.Refused)) return read;
         return read with { Apply = read.Apply + (() => Unconfirmed(read.Path)) };
     }
 
@@ -390,12 +391,15 @@ public static class HttpHander
     /// A reply read into what it will change, before anything changes: reading touches no game
     /// state (it may run beside the game); <see cref="Apply"/> makes the change on the main thread.
     /// </summary>
-    private sealed record ReplyRead(bool Readable, Action Apply, string Path = "")
+    private sealed record ReplyRead(bool Readable, Action Apply, string Path = "", bool Refused = false)
     {
         public static ReplyRead Ignored(string path, string why) =>
             new(false, () => Log.Waring("ignored the reply of " + path + ": " + why), path);
 
         public static ReplyRead Read(Action apply) => new(true, apply);
+
+        /// <summary>A reply whose status is not 200: read, but what it refused is not paid.</summary>
+        public static ReplyRead Refusal(string path, Action apply) => new(true, apply, path, Refused: true);
     }
 
     // ------------------------------------------------------------------ replies
@@ -411,7 +415,7 @@ public static class HttpHander
         try
         {
             if (!IsOk(root))
-                return ReplyRead.Read(() => EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]));
+                return ReplyRead.Refusal(PrizePath, () => EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]));
             var data = ReadObject(root, "data");
             var prizes = new List<Prize>();
             foreach (var e in ReadArray(data, "havePrize"))
@@ -464,7 +468,7 @@ public static class HttpHander
         if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
         try
         {
-            if (!IsOk(root)) return ReplyRead.Read(() => EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]));
+            if (!IsOk(root)) return ReplyRead.Refusal(RafflePath, () => EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]));
             var data = ReadObject(root, "data");
             var history = new List<RaffleHistory>();
             foreach (var e in ReadArray(data, "historys"))

@@ -58,7 +58,7 @@ public sealed class SlowSpinTests : IDisposable
             p._finishBtn!.Click();
             _w.Host.Step();
         }
-        Assert.Equal(["Smart Watch Piece * 1", "Gold Sack Piece * 3"], shown);
+        Assert.Equal(["Smart Watch Chip x1", "Gold Sack Chip x3"], shown);
         Assert.False(p._finishPanel!.ActiveSelf);
         Assert.False(p.IsRotating);
         Assert.Equal(0, p.WinsWaiting);
@@ -85,10 +85,10 @@ public sealed class SlowSpinTests : IDisposable
         Assert.False(p._finishPanel!.ActiveSelf);
 
         Assert.True(_w.Host.StepUntil(() => p._finishPanel.ActiveSelf, 1200));
-        Assert.Equal("Wireless Earbuds Piece * 2", p._finishName!.Value);
+        Assert.Equal("Wireless Earbuds Chip x2", p._finishName!.Value);
         p._finishBtn!.Click();
         _w.Host.Step();
         Assert.True(p._finishPanel.ActiveSelf);
-        Assert.Equal("Tablet Piece * 3", p._finishName.Value);
+        Assert.Equal("Tablet Chip x3", p._finishName.Value);
     }
 }

@@ -54,6 +54,28 @@ public sealed class UnconfirmedRewardTests
     }
 
     [Theory]
+    [InlineData("bubble")]
+    [InlineData("wheel")]
+    public void A_video_whose_reward_the_server_refuses_says_it_was_not_confirmed(string what)
+    {
+        using var w = new PrizeWorld();
+        w.ReplyPrize("1", [(5, "1")], [1, 5, 2]);
+        var p = w.OpenPrizeCenter();
+        var chipsBefore = GameData.Instance.MyPrizeData._prizeList;
+        w.Server.Reply("prize/loadOrBet", """{"code":"403","msg":"the rewarded video's token is not valid"}""");
+        w.LoadVideo();
+        if (what == "bubble") p._puzzlesAdBtns[1]!.Click();
+        else p._drawBtn!.Click();
+        w.GrantVideo();
+        w.Settle();
+
+        Assert.Equal(HttpHander.RewardNotConfirmedTip, Tip(w.Host));
+        Assert.Same(chipsBefore, GameData.Instance.MyPrizeData._prizeList);
+        Assert.False(p.IsRotating);
+        Assert.False(p._finishPanel!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_server_over_its_limit_is_told_to_the_player_after_a_video_and_on_a_load(bool afterVideo)

@@ -332,7 +332,7 @@ public sealed class RedeemTests : IDisposable
         var p = _s.Show<Redeem5Panel>(5);
         _s.Host.Step();
         var row = p._itemParent!.GetChild(0);
-        Assert.Equal(("0", "UNAVAILABLE"), (RowText(row, "remain"), RowText(row, "Button/available")));
+        Assert.Equal(("0", "SOLD OUT"), (RowText(row, "remain"), RowText(row, "Button/available")));
         p.OpenTierSheet(0);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
 

@@ -49,6 +49,24 @@ public sealed class HttpHanderExchangeTests : IDisposable
     }
 
     [Fact]
+    public void Every_form_post_says_which_device_asks_and_a_picture_fetch_carries_nothing()
+    {
+        HttpHander.RequestPrizeWall();
+        _w.Settle();
+        Assert.Equal("Bearer new", _w.Server.Received[^1].Authorization);
+
+        GameServices.Settings.SetString(ServerCredential.CredentialKey, "c2VjcmV0LWNyZWRlbnRpYWwtb2YtdGhpcy1kZXZpY2U");
+        GameServices.Settings.SetString(ServerCredential.ServerKey, GameServices.Config.ServerBaseUrl);
+        HttpHander.RequestRaffle(1);
+        _w.Settle();
+        Assert.Equal("Bearer c2VjcmV0LWNyZWRlbnRpYWwtb2YtdGhpcy1kZXZpY2U", _w.Server.Received[^1].Authorization);
+
+        HttpHander.RequestInBackground(_w.Server.BaseUrl + "img/1.png", HttpHander.DownloadType.BYTE, null, false);
+        _w.Settle();
+        Assert.Null(_w.Server.Received[^1].Authorization);
+    }
+
+    [Fact]
     public void Without_a_stored_account_the_account_field_is_empty()
     {
         HttpHander.RequestPrizeWall();

@@ -55,6 +55,8 @@ public sealed class Text : Graphic
     /// <summary>Height the laid-out lines take (for content fitting).</summary>
     public float PreferredHeight { get { EnsureLayout(); return _lineCount * Scene.Fonts.LineHeight(_usedSize) * _lineSpacing; } }
     public float PreferredWidth { get { EnsureLayout(); return _widest; } }
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where best fit shrank it into its box.</summary>
+    public float UsedFontSize { get { EnsureLayout(); return _usedSize; } }
     private int _lineCount;
     private float _widest;
     private float _usedSize;

@@ -108,7 +108,7 @@ public sealed class WindowShapeLayoutTests
         Assert.Equal(level, Gap("levelBar"), 1f);
     }
 
-    private static GameSceneFixture Boot(int width, int height, bool cash)
+    internal static GameSceneFixture Boot(int width, int height, bool cash)
     {
         var f = new GameSceneFixture();
         f.Scene.FitCanvasToWindow(width, height);

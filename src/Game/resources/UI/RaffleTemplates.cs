@@ -100,7 +100,7 @@ public static class RaffleTemplates
     private static void BuildRules(SceneObject frame, RaffleDrawPanel p)
     {
         var sheet = UiKit.Node(frame, "rulePanel", new Vector2(980, 1640));
-        UiKit.Image(sheet, "veil", null, new Vector2(980, 1640), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        UiKit.Dim(sheet, 0.72f);
         var box = UiKit.Window(sheet, "box", new Vector2(860, 900), "Rules", out var close);
         UiKit.Label(box, "text",
             "1. Watch a video to get a raffle code. You can hold up to 6 codes in each round.\n"

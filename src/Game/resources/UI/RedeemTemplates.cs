@@ -65,7 +65,7 @@ public static class RedeemTemplates
         LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1300));
 
         var rules = UiKit.Node(frame, "rules", new Vector2(960, 1300));
-        UiKit.Image(rules, "veil", null, new Vector2(960, 1300), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        UiKit.Dim(rules, 0.72f);
         var box = UiKit.Window(rules, "box", new Vector2(860, 860), "Rules", out var rulesClose);
         UiKit.Label(box, "text",
             "1. Dollars come from dollar fish, bottles, sign-in days and the wheel.\n"

@@ -65,6 +65,10 @@ public static class UiKit
         var img = o.AddComponent<Image>();
         img.Color = ArtStyle.Dim.WithAlpha(alpha);
         img.RaycastTarget = true;
+        // The panel manager stretches it over the window and draws only the top-most one.
+        var veil = o.AddComponent<Veil>();
+        veil.Alpha = alpha;
+        veil.Image = img;
         return img;
     }
 

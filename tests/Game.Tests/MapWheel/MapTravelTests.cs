@@ -16,12 +16,22 @@ public class MapTravelTests
     public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed()
     {
         using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
-        // Unscrolled, the chart shows the first sea: its top hangs a full six stations above the view.
-        float travel = 6 * BossGuidePanel.StationSpacing;
-        float rest = -(s.Game.Scene.CanvasSize.Y + travel) / 2 + travel;
         var p = s.OpenMap();
         Assert.Equal(1, p.curIndex);
-        Assert.Equal(rest - 2 * BossGuidePanel.StationSpacing, p._content!.AnchoredPosition.Y);
+        // The furthest sea visited stands whole near the bottom, and no card is cut by the title bar:
+        // each lies wholly below it or wholly under it.
+        var view = p._content!.Parent!;
+        float Top(SceneObject o) => o.TransformPoint(new System.Numerics.Vector2(0, o.RectMax.Y)).Y;
+        float Bottom(SceneObject o) => o.TransformPoint(new System.Numerics.Vector2(0, o.RectMin.Y)).Y;
+        float barBottom = Top(view) - BossGuidePanel.HeaderHeight * view.LossyScale.Y;
+        var card2 = p._toggle[2]!.Object;
+        Assert.True(Bottom(card2) >= Bottom(view) && Top(card2) <= barBottom, $"map 2's card {Bottom(card2)}..{Top(card2)} is not whole in the view {Bottom(view)}..{barBottom}");
+        Assert.True(Bottom(card2) - Bottom(view) < BossGuidePanel.StationSpacing, "the furthest sea visited is the lowest in view");
+        for (int i = 0; i < 7; i++)
+        {
+            var card = p._toggle[i]!.Object;
+            Assert.False(Bottom(card) < barBottom - 1 && Top(card) > barBottom + 1, $"map {i}'s card is cut by the title bar");
+        }
         Assert.Equal(p.animTargetPos[2], p._boat!.AnchoredPosition);
         Assert.Equal(2f / 6f, p._boatAnim!.NormalizedTime, 4);
         Assert.False(p._targets[2]!.Parent!.ActiveSelf); // the boat sits on its station

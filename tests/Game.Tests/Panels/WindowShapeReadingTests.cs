@@ -6,8 +6,8 @@ namespace TidalCatch.Game.Tests.Panels;
 
 /// <summary>
 /// What a player reads and how the window is dimmed, at the window shapes of
-/// <see cref="WindowShapeLayoutTests"/>: the wide pop-ups' text is drawn at least
-/// <see cref="MinBodyPixels"/> pixels tall, and however many pop-ups are stacked, one veil covers
+/// <see cref="WindowShapeLayoutTests"/>: in a window wider than tall the wide pop-ups' text is
+/// drawn at least <see cref="MinBodyPixels"/> pixels tall, and however many pop-ups are stacked, one veil covers
 /// the whole window.
 /// </summary>
 public sealed class WindowShapeReadingTests
@@ -21,6 +21,37 @@ public sealed class WindowShapeReadingTests
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
     ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Wide_popups_text_is_at_least_the_body_size(int width, int height)
+    {
+        // A portrait window is the play column itself: nothing to spread into.
+        if (width <= height) return;
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        GameServices.Config.LocalServer = true;
+        float pxPerUnit = width / f.Scene.ViewSize.X;
+        var small = new List<string>();
+        foreach (var name in WidePopups)
+        {
+            var panel = UIManager.Show(name, 5);
+            Assert.NotNull(panel);
+            f.Host.Step(30);
+            var texts = new List<Text>();
+            panel!.GetComponentsInChildren(texts, includeInactive: false);
+            foreach (var t in texts)
+            {
+                if (!t.Object.ActiveInHierarchy || t.PlainText.Trim().Length == 0 || t.Color.A < 128) continue;
+                if (!InView(f.Scene, t.Object)) continue;
+                float px = t.UsedFontSize * MathF.Abs(t.Object.LossyScale.Y) * pxPerUnit;
+                if (px < MinBodyPixels - 0.05f) small.Add($"{name}/{t.Object.Name} \"{Short(t.PlainText)}\" {px:F1}px");
+            }
+            panel.Destroy();
+            f.Host.Step(2);
+        }
+        Assert.True(small.Count == 0, $"{width}x{height}: text under {MinBodyPixels} px:\n" + string.Join("\n", small));
+    }
+
 
     /// <summary>A pop-up, a pop-up over it, and a sheet opened inside a pop-up.</summary>
     public static TheoryData<string, string, string?> Stacks => new()

@@ -84,12 +84,15 @@ public static class MapWheelTemplates
         bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         bar.Object.AnchoredPosition = new Vector2(0, -135);
         bar.RaycastTarget = true;
+        var shade = UiKit.Image(root, "barShade", null, new Vector2(1080 + 2 * UiKit.SideReach, 36), Vector2.Zero, new Color(8, 28, 60, 110));
+        shade.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        shade.Object.AnchoredPosition = new Vector2(0, -288);
         var header = UiKit.Image(root, "header", ArtPaths.Ui("header"), new Vector2(720, 130), Vector2.Zero, sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
         header.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         header.Object.AnchoredPosition = new Vector2(0, -110);
         UiKit.Label(header.Object, "title", "Sea Chart", new Vector2(600, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
-        var hint = UiKit.Label(root, "hint", "Tap an open sea to sail there", new Vector2(900, 60), Vector2.Zero, 36, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        var hint = UiKit.Label(root, "hint", "Tap an open sea to sail there", new Vector2(620, 60), Vector2.Zero, 36, ArtStyle.TextLight, outline: ArtStyle.Ink);
         hint.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         hint.Object.AnchoredPosition = new Vector2(0, -210);
         var close = UiKit.IconButton(root, "closeBtn", "close", 110, Vector2.Zero);
@@ -97,20 +100,16 @@ public static class MapWheelTemplates
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
 
-        // The wheel floats at the window's bottom-right corner, clear of the route in a wide window.
-        var corner = UiKit.Node(root, "corner", Vector2.Zero);
-        corner.Stretch();
-        corner.AddComponent<ViewFill>();
-        var wheelBtn = UiKit.IconButton(corner, "turnTableBtn", "wheel", 190, Vector2.Zero);
-        wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-150, 200);
+        // The wheel sits in the bar at the top-left, over no sea card however the chart scrolls.
+        var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 150, Vector2.Zero);
+        wheelBtn.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        wheelBtn.Object.AnchoredPosition = new Vector2(110, -100);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        // The caption stays level under the wobbling wheel, shifted in from the edge so it is never cut off.
-        var wheelLabel = UiKit.Label(corner, "turnTableLabel", "Lucky Wheel", new Vector2(250, 60), Vector2.Zero, 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        wheelLabel.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelLabel.Object.AnchoredPosition = new Vector2(-150, 82);
-        wheelLabel.BestFit = false;
-        var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
+        // The caption stays level under the wobbling wheel.
+        var wheelLabel = UiKit.Label(root, "turnTableLabel", "Lucky Wheel", new Vector2(210, 50), Vector2.Zero, 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        wheelLabel.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        wheelLabel.Object.AnchoredPosition = new Vector2(115, -212);
+        var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(46, 46), new Vector2(56, 56));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
         panel._turnTable = wheelBtn;
         panel._tableRedDot = dot2.Object;
@@ -139,7 +138,7 @@ public static class MapWheelTemplates
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
             Sides(band);
             var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(460, 80), new Vector2(StationX(i), StationY(i) - step / 2 + 56),
-                56, ArtStyle.TextLight.WithAlpha(0.25f), bold: true);
+                56, ArtStyle.TextLight.WithAlpha(0.7f), bold: true, outline: ArtStyle.Ink.WithAlpha(0.45f));
             name.BestFit = false;
         }
         float top = StationY(n - 1) + step / 2;

@@ -50,6 +50,7 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizePanel");
         var p = root.AddComponent<PrizePanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the bubbles' heading: the frame's lower corners are under the local-server ribbon.
@@ -102,7 +103,7 @@ public static class PrizeTemplates
     private static void Bubbles(SceneObject frame, PrizePanel p)
     {
         UiKit.Label(frame, "bubbleTitle", "Pop a bubble to win its chips", new Vector2(900, 54), new Vector2(0, 548), 38, ArtStyle.TextDark, bold: true);
-        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 44), new Vector2(0, 440), 30, ArtStyle.InkSoft);
+        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 48), new Vector2(0, 440), 32, ArtStyle.InkSoft);
         for (int i = 0; i < PrizePanel.BubbleCount; i++)
         {
             var at = new Vector2(-375 + i * 150, 440 + (i % 2 == 0 ? 18 : -18));
@@ -361,6 +362,7 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizeWallPanel");
         var p = root.AddComponent<PrizeWallPanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1760), "Winners", out var close, dim: 0.75f, at: new Vector2(0, -20));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         UiKit.Image(frame, "trophy", ArtPaths.Icon("trophy"), new Vector2(96, 96), new Vector2(-430, 850));

@@ -20,6 +20,7 @@ public static class RaffleTemplates
         var root = UiKit.PanelRoot(parent, "RaffleDrawPanel");
         var p = root.AddComponent<RaffleDrawPanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the rules button: the frame's lower edge carries the local-server ribbon.

@@ -18,6 +18,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private long _shows;
     private readonly List<Veil> _veils = new();
 
+    /// <summary>How dark the veil is over a pop-up beneath it.</summary>
+    public const float StackedVeilAlpha = 0.86f;
+
     /// <summary>Makes the layer template (start-up).</summary>
     public static void Inits() => Instance?.MakeTemplate();
 
@@ -204,13 +207,17 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (_veils.Count == 0) return;
         var top = TopVeil();
+        // Over another pop-up the one veil is darker, so the frame beneath (its title, its close
+        // button) recedes and only the top pop-up's own read as live.
+        int open = 0;
+        foreach (var v in _veils) if (v.IsAlive && v.Object.ActiveInHierarchy && v.Alpha >= 0.5f) open++;
         for (int i = _veils.Count - 1; i >= 0; i--)
         {
             var v = _veils[i];
             if (!v.IsAlive) { _veils.RemoveAt(i); continue; }
             if (v.Image == null) continue;
             v.CoverWindow();
-            float alpha = v == top ? v.Alpha : 0f;
+            float alpha = v != top ? 0f : open > 1 ? MathF.Max(v.Alpha, StackedVeilAlpha) : v.Alpha;
             var c = v.Image.Color;
             byte a = (byte)Math.Clamp((int)(alpha * 255 + 0.5f), 0, 255);
             if (c.A != a) v.Image.Color = c with { A = a };

@@ -260,6 +260,32 @@ public sealed class WideZoom : Component
     public float WideMaxZoom = 1.8f;
     /// <summary>Room kept above and below the frame, in canvas units.</summary>
     public float Margin = 90f;
+    /// <summary>
+    /// Room kept free at the window's top, in canvas units, for a pop-up that must leave the
+    /// counters there readable (the catch's stars over the bait counter and the level bar): what
+    /// is drawn above the frame, such as stars, counts too.
+    /// </summary>
+    public float TopClear;
+
+    /// <summary>The home screen's counters and level bar at the top of the window, in canvas units.</summary>
+    public const float CountersHeight = 210f;
+
+    public WideZoom Set(SceneObject frame, float topClear)
+    {
+        Frame = frame;
+        TopClear = topClear;
+        return this;
+    }
+
+    private float ZoomUnderTheCounters(Vector2 view)
+    {
+        var f = Frame!;
+        var (_, max) = GuidePanel.DrawnBounds(f);
+        var c = f.TransformPoint((f.RectMin + f.RectMax) * 0.5f);
+        float s = MathF.Max(0.01f, MathF.Abs(f.LossyScale.Y));
+        float top = f.AnchoredPosition.Y + (max.Y - c.Y) / s;
+        return top <= 0 ? float.MaxValue : (view.Y * 0.5f - TopClear) / top;
+    }
 
     public override void LateUpdate()
     {
@@ -271,6 +297,7 @@ public sealed class WideZoom : Component
             float w = Frame.Size.X + Margin * 2;
             zoom = MathF.Min(view.Y / MathF.Max(1f, h), view.X / MathF.Max(1f, w));
             zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
+            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, ZoomUnderTheCounters(view)));
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;

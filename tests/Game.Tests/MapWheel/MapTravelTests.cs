@@ -12,11 +12,18 @@ public class MapTravelTests
         st.SetInt(GameDataKeys.MAP_LENTH_LIMIT, limit);
     }
 
-    [Fact]
-    public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(420, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed(int width, int height)
     {
         using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
+        s.Game.Scene.FitCanvasToWindow(width, height);
         var p = s.OpenMap();
+        // Long enough for the list to spring back, were it resting past an end.
+        s.Host.StepSeconds(1.5f);
         Assert.Equal(1, p.curIndex);
         // The furthest sea visited stands whole near the bottom, and no card is cut by the title bar:
         // each lies wholly below it or wholly under it.
@@ -26,7 +33,7 @@ public class MapTravelTests
         float barBottom = Top(view) - BossGuidePanel.HeaderHeight * view.LossyScale.Y;
         var card2 = p._toggle[2]!.Object;
         Assert.True(Bottom(card2) >= Bottom(view) && Top(card2) <= barBottom, $"map 2's card {Bottom(card2)}..{Top(card2)} is not whole in the view {Bottom(view)}..{barBottom}");
-        Assert.True(Bottom(card2) - Bottom(view) < BossGuidePanel.StationSpacing, "the furthest sea visited is the lowest in view");
+        Assert.True((Bottom(card2) - Bottom(view)) / view.LossyScale.Y < BossGuidePanel.StationSpacing, "the furthest sea visited is the lowest in view");
         for (int i = 0; i < 7; i++)
         {
             var card = p._toggle[i]!.Object;

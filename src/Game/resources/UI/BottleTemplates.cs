@@ -94,9 +94,8 @@ public static class BottleTemplates
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
         var odds = SharedPanelTemplates.OddsButton(root, Vector2.Zero, OddsSheets.Bottle, OddsSheets.DollarFish);
-        // Under the close button, clear of the counters of the top bar.
-        odds.Object.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
-        odds.Object.AnchoredPosition = new Vector2(-95, -228);
+        // Above the bottle's title (and the opened bottle's frame), clear of the counters at the top.
+        odds.Object.AnchoredPosition = new Vector2(0, 680);
         return root;
     }
 

@@ -65,10 +65,12 @@ public static class HomeTemplates
         p._guideMask = mask.Object;
 
         // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
-        var topBar = Group(root, "topBar");
-        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
+        // The bar's backing runs across the whole window; the counters on it keep near the column.
+        var barBg = UiKit.Image(root, "topBarBg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
         barBg.PreserveAspect = false;
         EdgeToEdge(barBg.Object, 1f, -66);
+        var topBar = Group(root, "topBar");
+        topBar.AddComponent<HudSpan>();
         var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(290, 92), out var goldTxt);
         Anchor(goldPill, TopLeft, new Vector2(181, -TopRowY));
         p._selfGold = goldTxt;
@@ -112,6 +114,7 @@ public static class HomeTemplates
 
         // ---- 1: left column: the profit pot under the gold, then the feature buttons ----
         var leftCol = Group(root, "leftColumn");
+        leftCol.AddComponent<HudSpan>();
         p._onlineBtn = ProfitButton(HeldToTop(leftCol, "onlineHold", ProfitAnchorY), out var onlineSlider, out var onlineText);
         var online = p._onlineBtn.Object;
         online.SetAnchors(new Vector2(0f, ProfitAnchorY), new Vector2(0f, ProfitAnchorY));
@@ -132,6 +135,7 @@ public static class HomeTemplates
 
         // ---- 2: right column ----
         var rightCol = Group(root, "rightColumn");
+        rightCol.AddComponent<HudSpan>();
         p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", TopRight, new Vector2(-95, -ColumnTopY), out var dotMap);
         p._dotMap = dotMap;
         var wheel = UiKit.Image(p._mapBtn.Object, "turntable", ArtPaths.Icon("wheel"), new Vector2(64, 64), new Vector2(-54, 50));

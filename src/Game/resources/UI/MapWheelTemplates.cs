@@ -16,6 +16,8 @@ public static class MapWheelTemplates
     public const float FirstStationY = -2000f;
     public const float RouteX = 230f;
     public const float SailSeconds = 9f;
+    /// <summary>Chart height beyond the window's and the route's, half of it at each end.</summary>
+    public const float ChartSlack = 1200f;
 
     public static void Register(TemplateLibrary t) => t.Register("UI/BossGuidePanel", BuildBossGuide);
 
@@ -25,6 +27,8 @@ public static class MapWheelTemplates
     private static SceneObject BuildBossGuide(SceneObject parent)
     {
         var root = UiKit.ColumnRoot(parent, "BossGuidePanel");
+        // A landscape window shows two seas whole, a little larger than the column.
+        root.GetComponent<ColumnZoom>()!.MaxZoom = 1.15f;
         var panel = root.AddComponent<BossGuidePanel>();
         float h = parent.Scene.CanvasSize.Y;
         const int n = BossGuidePanel.MapCount;
@@ -37,14 +41,17 @@ public static class MapWheelTemplates
         view.Object.AddComponent<ViewFill>();
         view.RaycastTarget = true;
         var scroll = view.Object.AddComponent<ScrollView>();
-        var content = UiKit.Node(view.Object, "content", new Vector2(1080, h + travel));
+        // Extra sea below the first station and sky above the last, so the chart can rest with
+        // whole cards in a short (landscape) view without springing back over its ends.
+        float tall = h + travel + ChartSlack;
+        var content = UiKit.Node(view.Object, "content", new Vector2(1080, tall));
         content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         content.Pivot = new Vector2(0, 0.5f);
-        content.AnchoredPosition = new Vector2(0, -(h + travel) / 2 + travel);
+        content.AnchoredPosition = new Vector2(0, -tall / 2 + travel);
         scroll.Content = content;
         content.AddComponent<WidthOfParent>();
         panel._content = content;
-        BuildSea(content, h + travel);
+        BuildSea(content, tall);
 
         var route = UiKit.Node(content, "route", new Vector2(1080, 10));
         for (int i = 0; i < n - 1; i++)
@@ -191,7 +198,7 @@ public static class MapWheelTemplates
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
         int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
         string bonusText = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
-        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldDark, bold: true);
+        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldDark, bold: true);
 
         var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
@@ -205,13 +212,13 @@ public static class MapWheelTemplates
         UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
 
         var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
         if (check.Sprite == null) check.Color = ArtStyle.Good;
-        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(260, 50), new Vector2(-120, -300), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
+        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(270, 50), new Vector2(-120, -300), 35, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
         here.BestFit = false;
         check.Object.SetActive(false);
         panel._selectIcon[i] = check.Object;

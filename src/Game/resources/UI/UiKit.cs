@@ -554,3 +554,22 @@ public sealed class ColumnZoom : Component
         if (MathF.Abs(o.SizeDelta.Y - dy) > 0.5f) o.SizeDelta = new Vector2(o.SizeDelta.X, dy);
     }
 }
+
+/// <summary>
+/// Keeps a stretched HUD group no wider than <see cref="MaxWidth"/>, centred: in a very wide
+/// window the buttons anchored to its sides sit nearer the play column instead of at the far
+/// edges of the window.
+/// </summary>
+public sealed class HudSpan : Component
+{
+    /// <summary>The width of a 16:9 window, in canvas units.</summary>
+    public float MaxWidth = 1920f * 16f / 9f;
+
+    public override void LateUpdate()
+    {
+        var o = Object;
+        float pw = o.Parent?.Width ?? Scene.ViewSize.X;
+        float shrink = MathF.Min(0f, MaxWidth - pw);
+        if (MathF.Abs(o.SizeDelta.X - shrink) > 0.5f) o.SizeDelta = new Vector2(shrink, o.SizeDelta.Y);
+    }
+}

@@ -34,7 +34,8 @@ public sealed class WindowShapeReadingTests
         var small = new List<string>();
         foreach (var name in WidePopups)
         {
-            var panel = UIManager.Show(name, 5);
+            // The odds sheets with their longest sheet in them.
+            var panel = name == "OddsPanel" ? OddsPanel.Open(OddsSheets.ClientKeys)?.Object : UIManager.Show(name, 5);
             Assert.NotNull(panel);
             f.Host.Step(30);
             var texts = new List<Text>();

@@ -364,7 +364,6 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizeWallPanel");
         var p = root.AddComponent<PrizeWallPanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1760), "Winners", out var close, dim: 0.75f, at: new Vector2(0, -20));
-        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         UiKit.Image(frame, "trophy", ArtPaths.Icon("trophy"), new Vector2(96, 96), new Vector2(-430, 850));

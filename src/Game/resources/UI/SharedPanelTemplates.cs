@@ -27,6 +27,7 @@ public static class SharedPanelTemplates
         panel._frame = frame;
         panel._closeBtn = close;
         panel._content = UiKit.ScrollList(well, "view", new Vector2(860, 1270), Vector2.Zero, 6, 12);
+        UiKit.WideWithList(frame, panel._content, oneColumn: true);
         return root;
     }
 

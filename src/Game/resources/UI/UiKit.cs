@@ -237,8 +237,12 @@ public static class UiKit
 
     /// <summary>Lays the frame out in two columns in a window wider than tall (see <see cref="TwoColumns"/>).</summary>
     /// <summary>Lays the frame and its list out twice as wide in a window wider than tall (see <see cref="WideList"/>).</summary>
-    public static void WideWithList(SceneObject frame, SceneObject listContent) =>
-        frame.AddComponent<WideList>().View = listContent.Parent;
+    public static void WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
+    {
+        var wide = frame.AddComponent<WideList>();
+        wide.View = listContent.Parent;
+        wide.OneColumn = oneColumn;
+    }
 
     public static SceneObject WideInTwoColumns(SceneObject frame)
     {
@@ -464,6 +468,11 @@ public sealed class WideList : Component
     /// <summary>The list's viewport (the object holding its ScrollView).</summary>
     public SceneObject? View;
     public float Gap = 30f;
+    /// <summary>
+    /// For a list of rows of different heights (the odds sheets): the frame keeps its width and
+    /// only the list gets shorter, so the frame is drawn larger and the list scrolls further.
+    /// </summary>
+    public bool OneColumn;
     private bool _wide;
     private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
 
@@ -474,12 +483,12 @@ public sealed class WideList : Component
         if (wide == _wide) return;
         _wide = wide;
         var vertical = content.GetComponent<VerticalLayout>();
-        var grid = content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+        var grid = OneColumn ? null : content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
         if (!wide)
         {
             foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
             _saved.Clear();
-            grid.Enabled = false;
+            if (grid != null) grid.Enabled = false;
             if (vertical != null) vertical.Enabled = true;
             return;
         }
@@ -489,7 +498,8 @@ public sealed class WideList : Component
         while (outer.Parent != null && outer.Parent != frame) outer = outer.Parent;
         float w = frame.SizeDelta.X, h = frame.SizeDelta.Y;
         float listW = View.SizeDelta.X, listH = View.SizeDelta.Y;
-        float d = listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
+        float d = OneColumn ? listH * 0.35f : listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
+        float widen = OneColumn ? 0f : listW + Gap;
         void Keep(SceneObject o) => _saved.Add((o, o.AnchoredPosition, o.SizeDelta));
         _saved.Clear();
         for (int i = 0; i < frame.ChildCount; i++)
@@ -499,22 +509,23 @@ public sealed class WideList : Component
             if (c.SizeDelta.X >= w * 0.9f && c.SizeDelta.Y >= h * 0.9f) continue;
             Keep(c);
             var p = c.AnchoredPosition;
-            float x = c.Name == "closeBtn" || MathF.Abs(p.X) > w * 0.3f ? p.X + MathF.Sign(p.X) * (w + Gap) / 2 : p.X;
+            float x = c.Name == "closeBtn" || MathF.Abs(p.X) > w * 0.3f ? p.X + MathF.Sign(p.X) * widen / 2 : p.X;
             c.AnchoredPosition = new Vector2(x, p.Y >= listTop - 1 ? p.Y - d / 2 : p.Y + d / 2);
         }
         if (outer != View)
         {
             Keep(outer);
-            outer.SizeDelta = new Vector2(outer.SizeDelta.X + listW + Gap, outer.SizeDelta.Y - d);
+            outer.SizeDelta = new Vector2(outer.SizeDelta.X + widen, outer.SizeDelta.Y - d);
         }
         Keep(View);
-        View.SizeDelta = new Vector2(listW * 2 + Gap, listH - d);
+        View.SizeDelta = new Vector2(listW + widen, listH - d);
         float outerH = outer.SizeDelta.Y;
         outer.AnchoredPosition = new Vector2(outer.AnchoredPosition.X, listTop - d / 2 - outerH / 2);
+        Keep(frame);
+        frame.SizeDelta = new Vector2(w + widen, h - d);
+        if (grid == null) return;
         Keep(content);
         content.SizeDelta = new Vector2(listW * 2 + Gap, content.SizeDelta.Y);
-        Keep(frame);
-        frame.SizeDelta = new Vector2(w * 2 + Gap, h - d);
         var cell = new Vector2(listW - 20, 100);
         for (int i = 0; i < content.ChildCount; i++)
             if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }

@@ -58,6 +58,23 @@ public class MapTravelTests
     }
 
     [Fact]
+    public void Each_sea_card_counts_its_fish_in_the_album()
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
+        // Two fish of the first sea and one of the second are in the album.
+        var first = ConfigMgr.Instance.GetAllConfig<CollectConfig>().Where(r => r.collectType == 0 && r.mapId == 1).Select(r => r.id).ToList();
+        var second = ConfigMgr.Instance.GetAllConfig<CollectConfig>().Where(r => r.collectType == 0 && r.mapId == 2).Select(r => r.id).ToList();
+        s.Data.SetCollectGroup(first[0]);
+        s.Data.SetCollectGroup(first[3]);
+        s.Data.SetCollectGroup(second[1]);
+        var p = s.OpenMap();
+        string Count(int map) => p._toggle[map]!.Object.FindPath("fish/count")!.GetComponent<TidalCatch.Engine.Text>()!.Value;
+        Assert.Equal($"2/{first.Count} fish", Count(0));
+        Assert.Equal($"1/{second.Count} fish", Count(1));
+        Assert.StartsWith("0/", Count(6));
+    }
+
+    [Fact]
     public void Sailing_to_a_new_sea_stores_it_changes_the_sea_and_follows_the_boat()
     {
         using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 1));

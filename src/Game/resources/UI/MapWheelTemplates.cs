@@ -171,6 +171,19 @@ public static class MapWheelTemplates
         }
     }
 
+    /// <summary>How many of the album's fish of a map (numbered from 1) the player has found, of how many.</summary>
+    public static (int Found, int Kinds) FishOf(int mapId, GameData data)
+    {
+        int found = 0, kinds = 0;
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<CollectConfig>())
+        {
+            if (row.collectType != 0 || row.mapId != mapId) continue;
+            kinds++;
+            if (data.CheckCollectFish(row.id)) found++;
+        }
+        return (found, kinds);
+    }
+
     private static void BuildStation(BossGuidePanel panel, SceneObject content, int i, GameData data)
     {
         float x = StationX(i), y = StationY(i);
@@ -200,7 +213,7 @@ public static class MapWheelTemplates
         string bonusText = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
         UiKit.Label(card.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldDark, bold: true);
 
-        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
+        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 206), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
         UiKit.Label(open.Object, "txt", "OPEN", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         panel._unlocks[i] = open.Object;
@@ -215,6 +228,13 @@ public static class MapWheelTemplates
         UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
+
+        // The sea's fish: how many of its kinds are in the album, over its picture (locked or not).
+        var (found, kinds) = FishOf(i + 1, data);
+        var strip = UiKit.Image(card.Object, "fish", null, new Vector2(240, 54), new Vector2(0, 146), new Color(10, 24, 50, 190));
+        UiKit.Image(strip.Object, "icon", ArtPaths.Icon("collection"), new Vector2(48, 48), new Vector2(-88, 0));
+        UiKit.Label(strip.Object, "count", found.ToString(CultureInfo.InvariantCulture) + "/" + kinds.ToString(CultureInfo.InvariantCulture) + " fish",
+            new Vector2(170, 48), new Vector2(24, 2), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
 
         var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
         if (check.Sprite == null) check.Color = ArtStyle.Good;

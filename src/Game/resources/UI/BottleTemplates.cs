@@ -95,7 +95,7 @@ public static class BottleTemplates
         panel._closeBtn = close;
         var odds = SharedPanelTemplates.OddsButton(root, Vector2.Zero, OddsSheets.Bottle, OddsSheets.DollarFish);
         // Above the bottle's title (and the opened bottle's frame), clear of the counters at the top.
-        odds.Object.AnchoredPosition = new Vector2(0, 680);
+        odds.Object.AnchoredPosition = new Vector2(0, 636);
         return root;
     }
 

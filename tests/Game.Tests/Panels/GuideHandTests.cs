@@ -34,6 +34,34 @@ public sealed class GuideHandTests
         Assert.Same(bottle._adBtn, pad.Navigator.Focused);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(420, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_new_icons_guide_points_across_at_the_raffle_and_the_bonus_clear_of_its_note(int width, int height)
+    {
+        using var f = new GameSceneFixture();
+        f.Scene.FitCanvasToWindow(width, height);
+        Assert.True(f.Host.StepUntil(() => UIManager.FindUI<HomePanel>() != null && UIManager.FindUI<LoadingPanel>() == null, 60 * 20));
+        foreach (var name in new[] { "OfflinePanel", "DailyTaskPanel" }) UIManager.FindUI(name)?.Destroy();
+        GameData.Instance.ExchangeFlag = 1;
+        var home = UIManager.FindUI<HomePanel>()!;
+        home.IconGuide();
+        f.Host.Step(30);
+        var guide = home._iconGuide!;
+        Assert.True(guide.ActiveInHierarchy);
+        var hand = GuidePanel.DrawnBounds(guide.Find("arrow")!);
+        var note = GuidePanel.DrawnBounds(guide.Find("note")!);
+        var raffle = GuidePanel.DrawnBounds(home.raffleBtn!.Object);
+        var bonus = GuidePanel.DrawnBounds(home.bonusBtn!.Object);
+        string where = $"{width}x{height}";
+        Assert.False(Overlap(hand, note), $"{where}: the hand {hand} covers the note {note}");
+        Assert.False(Overlap(hand, raffle) || Overlap(hand, bonus), $"{where}: the hand covers the icons it points at");
+        Assert.True(hand.Max.X <= raffle.Min.X + 1 && raffle.Min.X - hand.Max.X < 60, $"{where}: the hand {hand} is not just left of the icons {raffle}");
+        Assert.InRange((hand.Min.Y + hand.Max.Y) / 2, bonus.Min.Y, raffle.Max.Y);
+    }
+
     private static void AssertBeside(Scene scene, SceneObject target, string where)
     {
         var guide = UIManager.FindUI<GuidePanel>();

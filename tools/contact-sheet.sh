@@ -50,8 +50,10 @@ wait
 for size in "${sizes[@]}"; do
   tiles=()
   for screen in "${screens[@]}"; do tiles+=(-label "$screen" "$work/$screen-$size.png"); done
-  montage "${tiles[@]}" -tile 6x -geometry 420x420+6+6 -pointsize 16 -fill '#e0e4ec' -background '#20242c' \
-    -title "Tidal Catch screens at $size" "$out/sheet-$size.png" && echo "wrote $out/sheet-$size.png"
+  # 250 colours keep a sheet under a megabyte and still readable.
+  montage "${tiles[@]}" -tile 6x -geometry 340x340+6+6 -pointsize 16 -fill '#e0e4ec' -background '#20242c' \
+    -title "Tidal Catch screens at $size" "$work/sheet.png" \
+    && convert "$work/sheet.png" -colors 250 "PNG8:$out/sheet-$size.png" && echo "wrote $out/sheet-$size.png"
   [ -n "$keep" ] && for screen in "${screens[@]}"; do cp "$work/$screen-$size.png" "$keep/"; done
 done
 rm -rf "$work"

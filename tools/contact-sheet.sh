@@ -11,7 +11,7 @@ cd "$(dirname "$0")/.."
 out=${1:-screens}
 keep=${2:-}
 read -r -a sizes <<< "${SIZES:-540x960 420x1000 1280x720 1920x1080 2560x1080}"
-read -r -a screens <<< "${SCREENS:-home guide cast SettingPanel ProfitPanel OfflinePanel BaitTips GoldHookPanel TaskPanel DailyTaskPanel CollectPanel BossGuidePanel CommentPanel SettlePanel LevelUpPanel PrizePanel PrizeWallPanel RaffleDrawPanel ScratchPanel BonusPanel BottlePanel Redeem6Panel RedeemPanel ExchangePanel OddsPanel}"
+read -r -a screens <<< "${SCREENS:-home guide cast SettingPanel ProfitPanel OfflinePanel BaitTips GoldHookPanel TaskPanel DailyTaskPanel CollectPanel BossGuidePanel CommentPanel SettlePanel LevelUpPanel PrizePanel PrizeWallPanel RaffleDrawPanel ScratchPanel BonusPanel BottlePanel Redeem6Panel Redeem5Panel RedeemPanel ExchangePanel OddsPanel}"
 dotnet build src/Desktop -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 1; }
 dll=src/Desktop/bin/Release/net10.0/TidalCatch.dll
 work=$(mktemp -d)

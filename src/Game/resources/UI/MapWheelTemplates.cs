@@ -144,6 +144,20 @@ public static class MapWheelTemplates
             band.PreserveAspect = false;
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
             Sides(band);
+            // A little of the sea's floor at its outer edge, in its own water's tint.
+            var mood = ArtStyle.Maps[i];
+            float floor = StationY(i) - step / 2 + 4;
+            for (int k = 0; k < 2; k++)
+            {
+                var sprite = UiKit.Sprite(sea, ArtPaths.Deco((i + k * 2) % 4));
+                if (sprite == null) continue;
+                float scale = k == 0 ? 0.62f : 0.42f;
+                float x = StationX(i) * (k == 0 ? 2.02f : 1.55f);
+                var deco = UiKit.Image(sea, "deco" + i + "_" + k, ArtPaths.Deco((i + k * 2) % 4), sprite.NativeSize * scale, Vector2.Zero,
+                    Color.Lerp(Color.White, mood.Sea3, 0.3f));
+                deco.Object.Pivot = new Vector2(0.5f, 0f);
+                deco.Object.AnchoredPosition = new Vector2(x, floor);
+            }
             var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(460, 80), new Vector2(StationX(i), StationY(i) - step / 2 + 56),
                 56, ArtStyle.TextLight.WithAlpha(0.7f), bold: true, outline: ArtStyle.Ink.WithAlpha(0.45f));
             name.BestFit = false;

@@ -54,6 +54,46 @@ public sealed class WindowShapeReadingTests
     }
 
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_catch_and_level_up_stars_leave_the_bait_counter_and_the_level_bar_readable(int width, int height)
+    {
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        var home = UIManager.FindUI<HomePanel>()!;
+        var counters = new[] { "baitPill", "levelBar", "goldPill", "dollarPill" }
+            .Select(n => home.Object.FindDeep(n)).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => (o!.Name, GuidePanel.DrawnBounds(o))).ToList();
+        Assert.NotEmpty(counters);
+        foreach (var name in new[] { "SettlePanel", "LevelUpPanel" })
+        {
+            var panel = UIManager.Show(name, 5)!;
+            f.Host.Step(40);
+            var stars = new List<SceneObject>();
+            Collect(panel, stars);
+            Assert.NotEmpty(stars);
+            foreach (var star in stars)
+            {
+                var b = GuidePanel.DrawnBounds(star);
+                foreach (var (counter, c) in counters)
+                    Assert.False(b.Min.X < c.Max.X && c.Min.X < b.Max.X && b.Min.Y < c.Max.Y && c.Min.Y < b.Max.Y,
+                        $"{width}x{height} {name}: {star.Name} {b} covers {counter} {c}");
+            }
+            panel.Destroy();
+            f.Host.Step(2);
+        }
+
+        static void Collect(SceneObject o, List<SceneObject> into)
+        {
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var c = o.GetChild(i);
+                if (!c.ActiveInHierarchy) continue;
+                if (c.Name.StartsWith("star", StringComparison.Ordinal)) into.Add(c);
+                Collect(c, into);
+            }
+        }
+    }
+
     /// <summary>A pop-up, a pop-up over it, and a sheet opened inside a pop-up.</summary>
     public static TheoryData<string, string, string?> Stacks => new()
     {

@@ -272,7 +272,7 @@ public sealed class WideZoom : Component
     public float TopClear;
 
     /// <summary>The home screen's counters and level bar at the top of the window, in canvas units.</summary>
-    public const float CountersHeight = 210f;
+    public const float CountersHeight = 310f;
 
     public WideZoom Set(SceneObject frame, float topClear)
     {
@@ -281,14 +281,17 @@ public sealed class WideZoom : Component
         return this;
     }
 
-    private float ZoomUnderTheCounters(Vector2 view)
+    /// <summary>
+    /// How far above the window's middle the frame and what is drawn over it (stars) reach at
+    /// zoom 1 and full size, whatever its pop-in scale is now.
+    /// </summary>
+    private float DrawnTop()
     {
         var f = Frame!;
         var (_, max) = GuidePanel.DrawnBounds(f);
         var c = f.TransformPoint((f.RectMin + f.RectMax) * 0.5f);
         float s = MathF.Max(0.01f, MathF.Abs(f.LossyScale.Y));
-        float top = f.AnchoredPosition.Y + (max.Y - c.Y) / s;
-        return top <= 0 ? float.MaxValue : (view.Y * 0.5f - TopClear) / top;
+        return f.AnchoredPosition.Y + (max.Y - c.Y) / s;
     }
 
     public override void LateUpdate()
@@ -301,10 +304,14 @@ public sealed class WideZoom : Component
             float w = Frame.Size.X + Margin * 2;
             zoom = MathF.Min(view.Y / MathF.Max(1f, h), view.X / MathF.Max(1f, w));
             zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
-            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, ZoomUnderTheCounters(view)));
+            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, (view.Y * 0.5f - TopClear) / MathF.Max(1f, DrawnTop())));
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;
+        // What still reaches the counters moves down, in any window.
+        float shift = 0f;
+        if (TopClear > 0 && Frame != null) shift = MathF.Min(0f, view.Y * 0.5f - TopClear - DrawnTop() * zoom);
+        if (MathF.Abs(Object.AnchoredPosition.Y - shift) > 0.5f) Object.AnchoredPosition = new Vector2(Object.AnchoredPosition.X, shift);
     }
 }
 

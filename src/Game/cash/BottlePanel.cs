@@ -49,7 +49,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         if (GuideStep == 0)
         {
             _x3btn?.SetActive(false);
-            if (_openBottleBtn != null) { UIManager.Show<GuidePanel>(10, _openBottleBtn.Object.Position); _showedGuide = true; }
+            if (_openBottleBtn != null) { UIManager.Show<GuidePanel>(10, _openBottleBtn.Object); _showedGuide = true; }
         }
         GetDlCount();
         dl *= 0.01f;
@@ -178,7 +178,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         GuideStep = 1;
         // The guided collect goes through the video button without a video: never cover it.
         isGuide = true;
-        if (_adBtn != null) { UIManager.Show<GuidePanel>(10, _adBtn.Object.Position); _showedGuide = true; }
+        if (_adBtn != null) { UIManager.Show<GuidePanel>(10, _adBtn.Object); _showedGuide = true; }
     }
 
     private void OnAdCollect()
@@ -239,7 +239,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         if (GuideStep != 2) return;
         GuideStep = 3;
         var home = UIManager.FindUI<HomePanel>();
-        if (home?._paypayBtn != null) UIManager.Show<GuidePanel>(1, home._paypayBtn.Position);
+        if (home?._paypayBtn != null) UIManager.Show<GuidePanel>(1, home._paypayBtn);
         Utils.AnalyticsEvent("guide_7");
     }
 

@@ -38,7 +38,7 @@ public sealed class PizeAwardPanel : MonoSingleton<PizeAwardPanel>
         GameData.WriteInt(key, 1);
         EvtCenter.Emit(Evt.paypayBtn);
         var home = UIManager.FindUI<HomePanel>();
-        if (home?.prizeBtn != null) UIManager.Show<GuidePanel>(10, home.prizeBtn.Object.Position);
+        if (home?.prizeBtn != null) UIManager.Show<GuidePanel>(10, home.prizeBtn.Object);
         Utils.AnalyticsEvent("guide_9");
     }
 }

@@ -89,7 +89,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
             GameData.WriteInt(GameDataKeys.IconOpenKey(2), 1);
             EvtCenter.Emit(Evt.paypayBtn);
             var home = UIManager.FindUI<HomePanel>();
-            if (home?.scratchBtn != null) UIManager.Show<GuidePanel>(10, home.scratchBtn.Object.Position);
+            if (home?.scratchBtn != null) UIManager.Show<GuidePanel>(10, home.scratchBtn.Object);
             Utils.AnalyticsEvent("guide_8");
         }
         Utils.AnalyticsEvent("fish_scratch");

@@ -121,7 +121,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     {
         if (GameServices.Settings.GetInt(GuideKey, 0) != 0 || !isGuide) return;
         SetCollectInPlay(false);
-        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object ?? _noAdBtn));
+        UIManager.Show<GuidePanel>(10, (object?)(_adCollectBtn?.Object ?? _noAdBtn) ?? Vector2.Zero);
     }
 
     /// <summary>Collect looks and acts out of play while the free tripling is being shown.</summary>

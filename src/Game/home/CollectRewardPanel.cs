@@ -136,7 +136,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private void PointGuide()
     {
         if (!isGuide || _collected || !IsAlive) return;
-        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object));
+        UIManager.Show<GuidePanel>(10, (object?)_adCollectBtn?.Object ?? Vector2.Zero);
     }
 
     public override void Update()

@@ -86,12 +86,14 @@ public class SettleTests
         var guide = UIManager.FindUI<GuidePanel>();
         Assert.NotNull(guide);
 
-        // The hand points at the triple button and leaves Collect in sight.
+        // The hand points at the triple button from beside it, and leaves it and Collect in sight.
+        f.Host.Step(30);
         f.Scene.UpdateLayout();
         var hand = Bounds(guide!._trans!);
         var triple = Bounds(panel._adCollectBtn!.Object);
-        Assert.InRange(hand.Max.Y, triple.Min.Y, triple.Max.Y + 40);
-        Assert.InRange(hand.Min.X, triple.Min.X, triple.Max.X);
+        Assert.InRange((hand.Min.Y + hand.Max.Y) / 2, triple.Min.Y, triple.Max.Y);
+        Assert.InRange(hand.Min.X, triple.Max.X, triple.Max.X + 40);
+        Assert.False(Overlaps(hand, triple), "the guide hand covers the triple button");
         Assert.False(Overlaps(hand, Bounds(panel._collectBtn.Object)), "the guide hand covers Collect");
 
         // Collect, out of play, says why and pays nothing.

@@ -20,6 +20,7 @@ public static class RaffleTemplates
         var root = UiKit.PanelRoot(parent, "RaffleDrawPanel");
         var p = root.AddComponent<RaffleDrawPanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the rules button: the frame's lower edge carries the local-server ribbon.
@@ -100,7 +101,7 @@ public static class RaffleTemplates
     private static void BuildRules(SceneObject frame, RaffleDrawPanel p)
     {
         var sheet = UiKit.Node(frame, "rulePanel", new Vector2(980, 1640));
-        UiKit.Image(sheet, "veil", null, new Vector2(980, 1640), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        UiKit.Dim(sheet, 0.72f);
         var box = UiKit.Window(sheet, "box", new Vector2(860, 900), "Rules", out var close);
         UiKit.Label(box, "text",
             "1. Watch a video to get a raffle code. You can hold up to 6 codes in each round.\n"

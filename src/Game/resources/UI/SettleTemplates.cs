@@ -60,7 +60,8 @@ public static class SettleTemplates
         var root = UiKit.PanelRoot(parent, "SettlePanel");
         UiKit.Dim(root);
         var kongzhi = UiKit.Node(root, "kongzhi", new Vector2(940, 1200), new Vector2(0, 40));
-        root.AddComponent<WideZoom>().Frame = kongzhi;
+        // The stars over the frame leave the bait counter and the level bar readable.
+        root.AddComponent<WideZoom>().Set(kongzhi, WideZoom.CountersHeight);
         // Sun rays behind the reward.
         var rays = UiKit.Image(kongzhi, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 180), ArtStyle.Glow.WithAlpha(0.55f));
         rays.Object.TweenRotate(-360, 12f).SetEase(Ease.Linear).SetLoops(-1);

@@ -28,6 +28,7 @@ public static class SharedPanelTemplates
         panel._frame = frame;
         panel._closeBtn = close;
         panel._content = UiKit.ScrollList(well, "view", new Vector2(860, 1270), Vector2.Zero, 6, 12);
+        UiKit.WideWithList(frame, panel._content, oneColumn: true);
         return root;
     }
 
@@ -79,8 +80,10 @@ public static class SharedPanelTemplates
     private static SceneObject BuildTips(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "TipsPanel");
-        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("tips_bg"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
-        if (pill.Sprite == null) pill.Color = new Color(20, 30, 50, 210);
+        // Over every layer (the counters, the pop-ups, a guide's hand), whichever layer it is shown on.
+        root.AddComponent<CanvasLayer>().Order = TipsPanel.DrawLayer;
+        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("message"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
+        if (pill.Sprite == null) pill.Color = new Color(20, 30, 50);
         pill.Object.AddComponent<CanvasGroup>();
         var txt = UiKit.Label(pill.Object, "txt", "", new Vector2(800, 100), Vector2.Zero, 42, ArtStyle.TextLight, bold: true);
         // As large as the pop-ups it floats over in a wide window.

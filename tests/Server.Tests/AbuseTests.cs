@@ -23,7 +23,8 @@ public sealed class AbuseTests
             await socket.ConnectAsync(ctx.DnsEndPoint, cancel);
             return new NetworkStream(socket, ownsSocket: true);
         },
-    }) { Timeout = TimeSpan.FromSeconds(10) };
+    })
+    { Timeout = TimeSpan.FromSeconds(10) };
 
     private static async Task<(HttpStatusCode Status, string? RetryAfter, string Body)> Post(HttpClient http, string url, string body, string? bearer)
     {

@@ -380,6 +380,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     {
         _curState = LineState.Up;
         _curSpeed = _speedUp;
+        _spinGraphic?.SetAnimation(0, FishermanRig.Reel, true);
         _drogBtn.SetActive(true);
         if (_hookCollider != null) _hookCollider.Enabled = true;
         if (ShowGuide == 0)
@@ -405,6 +406,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
 
         bool caught = HasCatch();
         _spinGraphic?.SetAnimation(0, "animation3", false);
+        if (caught) _spinGraphic?.QueueAnimation(0, FishermanRig.Cheer, false);
         EvtCenter.Emit(Evt.settlement);
         EnableLine(true);
         AudioManager.Instance?.StopEffect();

@@ -284,6 +284,8 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
             GameData.WriteInt(GameDataKeys.GOOD_HOOK_WAITING, 0);
             dlFishingTime--;
         }
+        // The view follows the line down: at the bottom (which the last step may pass) its lower edge is this far under the water.
+        MapManager.Instance?.PlaceFloorFor(MainGame.ScreenHeight - FishingTemplates.WaterFromTop + (_targetPosition - _sizeDeltaYOrigin) + _speedDownAndUp * GameTime.FixedDeltaTime);
 
         _basketGobj?.SetActive(true);
         _specilGameGobj?.SetActive(data.GameModel != GameData.GameModelType.goodHook);

@@ -277,6 +277,23 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     /// Stacks the pictures: the first with its water line at the column top, the next two below it,
     /// the last on the column's floor, and plain water of the matching colour between.
     /// </summary>
+    // How far below the water line the sea floor lies for the cast under way; 0 until a cast, the column's bottom.
+    private float _castFloor;
+
+    /// <summary>
+    /// Brings the sea floor up to just below the deepest view of a cast whose view bottom reaches
+    /// <paramref name="viewBottomBelowWater"/> units under the water line, so the deepest bands show
+    /// the sea's floor and reef (never above the column's own bottom, nor over the upper stretches).
+    /// </summary>
+    public void PlaceFloorFor(float viewBottomBelowWater)
+    {
+        _castFloor = viewBottomBelowWater + FloorMargin;
+        LayoutBackgrounds();
+    }
+
+    /// <summary>Units of the floor picture's bottom kept below the window's edge.</summary>
+    public const float FloorMargin = 24f;
+
     private void LayoutBackgrounds()
     {
         float top = FishingTemplates.SkyAboveWater;
@@ -288,6 +305,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             top -= img.Object.Height;
         }
         float floor = -_viewRect.Height;
+        if (_castFloor > 0) floor = MathF.Max(floor, -_castFloor);
         var last = _mapBgs[3];
         float lastTop = floor;
         if (last != null)

@@ -30,6 +30,9 @@ internal static class BoatArt
         new("#ffffff", "#c8ccd8", "#ffcd3c", "#1e3a6a", "#ffffff", "#2b3a55", BoatKind.Yacht),        // 5 golden yacht
     };
 
+    /// <summary>Rows of the boat picture the layers keep: the hull from this row down, the cabin down to that one.</summary>
+    public const int HullLayerTop = 58, CabinLayerH = 116;
+
     /// <summary>Deck line (the top of the gunwale) of the hull picture at its left and right ends.</summary>
     private const float DeckLeft = 108, DeckRight = 98, Keel = 202;
 
@@ -49,8 +52,9 @@ internal static class BoatArt
             ImageEffects.DropShadow(whole, 0, 4, 5, ArtStyle.Shadow);
             ImageEffects.DropShadow(hull, 0, 4, 5, ArtStyle.Shadow);
             list.Add(Piece(ArtPaths.BoatBody(skin), whole, hullPivot));
-            list.Add(Piece(ArtPaths.BoatHull(skin), hull, hullPivot));
-            list.Add(Piece(ArtPaths.BoatCabin(skin), cabin, hullPivot));
+            // The layers keep only the rows they paint, the same rows for every boat so a skin swaps in place.
+            list.Add(Piece(ArtPaths.BoatHull(skin), Crop(hull, 0, HullLayerTop, HullW, HullH - HullLayerTop), new Vector2(0.5f, 1f - (HullWaterLine - HullLayerTop) / (HullH - HullLayerTop))));
+            list.Add(Piece(ArtPaths.BoatCabin(skin), Crop(cabin, 0, 0, HullW, CabinLayerH), new Vector2(0.5f, 0f)));
         }
         string[] rodBody = { "#c8904a", "#2a3a5a", "#e8403a" };
         string[] rodTrim = { "#7a4a20", "#ffcd3c", "#e8eef4" };
@@ -312,10 +316,10 @@ internal static class BoatArt
     private static Vector2 Bez(Vector2 a, Vector2 b, Vector2 c, float t) => (1 - t) * (1 - t) * a + 2 * (1 - t) * t * b + t * t * c;
 
     /// <summary>The fisherman's parts, each turning about its joint: torso (about the waist), head (about the neck), two arms (about the shoulders).</summary>
-    public const int TorsoW = 80, TorsoH = 124, HeadW = 96, HeadH = 96, ArmW = 62, ArmH = 24;
+    public const int TorsoW = 80, TorsoH = 124, HeadW = 96, HeadH = 96, ArmW = 70, ArmH = 24;
     /// <summary>Joints in picture pixels: the waist of the torso, the neck of the head, the shoulder of an arm (its hand sits <see cref="ArmReach"/> further on).</summary>
     public static readonly Vector2 TorsoWaist = new(40, 88), HeadNeck = new(44, 88), ArmShoulder = new(12, 12);
-    public const float ArmReach = 38f;
+    public const float ArmReach = 46f;
     /// <summary>The shoulders and the neck on the torso, in pixels from its top-left.</summary>
     public static readonly Vector2 FrontShoulder = new(54, 24), BackShoulder = new(28, 26), Neck = new(40, 12);
 

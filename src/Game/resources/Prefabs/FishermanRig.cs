@@ -61,8 +61,10 @@ public static class FishermanRig
     // Joints relative to the waist, y up.
     private static Vector2 FromWaist(Vector2 p) => new(p.X - BoatArt.TorsoWaist.X, BoatArt.TorsoWaist.Y - p.Y);
     private static readonly Vector2 FrontShoulder = FromWaist(BoatArt.FrontShoulder), BackShoulder = FromWaist(BoatArt.BackShoulder), Neck = FromWaist(BoatArt.Neck);
-    // Where the hands hold the rod, from its handle along the rod at rest (y up).
-    private static readonly Vector2 ButtGrip = new(4, 2), ForeGrip = new(28, 17), ReelHub = new(44, 16);
+    /// <summary>Where the hands hold the rod, in the rod's own units from its handle (y up).</summary>
+    public static readonly Vector2 ButtGrip = new(4, 2), ForeGrip = new(28, 17), ReelHub = new(44, 16);
+    /// <summary>How far from the reel's hub the hand turning its crank goes round.</summary>
+    public const float CrankRadius = 7f;
 
     private static Vector2 Turn(Vector2 v, float degrees)
     {
@@ -86,7 +88,7 @@ public static class FishermanRig
             rod.AnchoredPosition = handle;
             rod.LocalRotation = pose.RodAngle;
         }
-        var reel = ReelHub + new Vector2(MathF.Cos(pose.Crank), MathF.Sin(pose.Crank)) * 7f;
+        var reel = ReelHub + new Vector2(MathF.Cos(pose.Crank), MathF.Sin(pose.Crank)) * CrankRadius;
         var frontHand = handle + Turn(Vector2.Lerp(ForeGrip, reel, pose.OnReel), pose.RodAngle);
         Reach(p.Front.Object, waist + Turn(FrontShoulder, pose.Lean), frontHand, 0, 0);
         var backHand = handle + Turn(ButtGrip, pose.RodAngle);
@@ -97,7 +99,7 @@ public static class FishermanRig
     private static void Reach(SceneObject arm, Vector2 shoulder, Vector2 hand, float free, float freeAngle)
     {
         var to = hand - shoulder;
-        float stretch = Math.Clamp(to.Length() / BoatArt.ArmReach, 0.75f, 1.3f);
+        float stretch = Math.Clamp(to.Length() / BoatArt.ArmReach, 0.55f, 1.4f);
         arm.AnchoredPosition = shoulder;
         arm.LocalRotation = AngleOf(to) + (freeAngle - AngleOf(to)) * free;
         arm.LocalScale = new Vector2(stretch + (1f - stretch) * free, 1f);

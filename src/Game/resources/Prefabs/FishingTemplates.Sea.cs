@@ -110,14 +110,17 @@ public static partial class FishingTemplates
         var wake = UiKit.Image(rig, "wake", ArtPaths.Wake, new Vector2(460, 60), new Vector2(0, -6), new Color(255, 255, 255, 110));
         wake.PreserveAspect = false;
         // Back to front: the wheelhouse or mast, the fisherman with the rod in his hands, the hull.
-        var cabin = Picture(rig, "cabin", ArtPaths.BoatCabin(1), new Vector2(360, 220), new Vector2(0, 60), new Color(0, 0, 0, 0));
+        // The boat's layers are rows of the whole boat picture, whose centre sits at (0, 60).
+        float boatTop = 60 + BoatArt.HullH / 2f;
+        var cabin = Picture(rig, "cabin", ArtPaths.BoatCabin(1), new Vector2(BoatArt.HullW, BoatArt.CabinLayerH), new Vector2(0, boatTop - BoatArt.CabinLayerH / 2f), new Color(0, 0, 0, 0));
         var man = FishermanRig.Build(rig);
         var rodImg = Picture(rig, "rod", ArtPaths.Rod(rod), new Vector2(240, 170), new Vector2(96, 235), ArtStyle.TextDark);
         // The rod turns about its handle, which sits at (-106, -65) from the picture's centre.
         rodImg.Object.Pivot = new Vector2(14f / 240f, 20f / 170f);
         rodImg.Object.AnchoredPosition = FishermanRig.RodHandle;
         man.Front.Object.SetAsLastSibling();
-        var hull = Picture(rig, "body", ArtPaths.BoatHull(1), new Vector2(360, 220), new Vector2(0, 60), Color.Hex("#b07a48"));
+        float hullH = BoatArt.HullH - BoatArt.HullLayerTop;
+        var hull = Picture(rig, "body", ArtPaths.BoatHull(1), new Vector2(BoatArt.HullW, hullH), new Vector2(0, boatTop - BoatArt.HullLayerTop - hullH / 2f), Color.Hex("#b07a48"));
         var idleLine = UiKit.Image(rig, "idleLine", null, new Vector2(3, 150), new Vector2(RodTip.X, RodTip.Y - 75), new Color(250, 250, 250, 200));
         Picture(idleLine.Object, "hook", ArtPaths.Hook, new Vector2(30, 50), new Vector2(0, -90), ArtStyle.InkSoft, 30);
 

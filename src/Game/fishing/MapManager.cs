@@ -273,10 +273,6 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         _heldMap = map;
     }
 
-    /// <summary>
-    /// Stacks the pictures: the first with its water line at the column top, the next two below it,
-    /// the last on the column's floor, and plain water of the matching colour between.
-    /// </summary>
     // How far below the water line the sea floor lies for the cast under way; 0 until a cast, the column's bottom.
     private float _castFloor;
 
@@ -294,6 +290,11 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     /// <summary>Units of the floor picture's bottom kept below the window's edge.</summary>
     public const float FloorMargin = 24f;
 
+    /// <summary>
+    /// Stacks the pictures: the first with its water line at the column top, the next two below it,
+    /// the last on the column's floor (during a cast, just under the deepest view, see
+    /// <see cref="PlaceFloorFor"/>), and plain water of the matching colour between.
+    /// </summary>
     private void LayoutBackgrounds()
     {
         float top = FishingTemplates.SkyAboveWater;

@@ -92,17 +92,20 @@ public static class FishermanRig
         var frontHand = handle + Turn(Vector2.Lerp(ForeGrip, reel, pose.OnReel), pose.RodAngle);
         Reach(p.Front.Object, waist + Turn(FrontShoulder, pose.Lean), frontHand, 0, 0);
         var backHand = handle + Turn(ButtGrip, pose.RodAngle);
-        Reach(p.Back.Object, waist + Turn(BackShoulder, pose.Lean), backHand, pose.Raise, 105f + pose.Wave);
+        Reach(p.Back.Object, waist + Turn(BackShoulder, pose.Lean), backHand, pose.Raise, RaisedArm + pose.Wave);
     }
 
-    /// <summary>Turns an arm from its shoulder toward the hand's place, or (by <paramref name="free"/>) to a pose of its own.</summary>
+    /// <summary>The back arm thrown up in a cheer: up and out behind his head, stretched so the hand clears the hat.</summary>
+    private const float RaisedArm = 140f, RaisedStretch = 1.2f;
+
+    /// <summary>Turns an arm from its shoulder toward the hand's place, or (by <paramref name="free"/>) up in the air.</summary>
     private static void Reach(SceneObject arm, Vector2 shoulder, Vector2 hand, float free, float freeAngle)
     {
         var to = hand - shoulder;
         float stretch = Math.Clamp(to.Length() / BoatArt.ArmReach, 0.55f, 1.4f);
         arm.AnchoredPosition = shoulder;
         arm.LocalRotation = AngleOf(to) + (freeAngle - AngleOf(to)) * free;
-        arm.LocalScale = new Vector2(stretch + (1f - stretch) * free, 1f);
+        arm.LocalScale = new Vector2(stretch + (RaisedStretch - stretch) * free, 1f);
     }
 
     private static float Smooth(float t) { t = Math.Clamp(t, 0f, 1f); return t * t * (3 - 2 * t); }

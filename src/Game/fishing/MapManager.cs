@@ -279,7 +279,8 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     /// <summary>
     /// Brings the sea floor up to just below the deepest view of a cast whose view bottom reaches
     /// <paramref name="viewBottomBelowWater"/> units under the water line, so the deepest bands show
-    /// the sea's floor and reef (never above the column's own bottom, nor over the upper stretches).
+    /// the sea's floor and reef (never below the column's own bottom; over the upper stretches when
+    /// the cast is shallow, the floor's picture fading in at its top).
     /// </summary>
     public void PlaceFloorFor(float viewBottomBelowWater)
     {
@@ -311,12 +312,14 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         float lastTop = floor;
         if (last != null)
         {
-            lastTop = MathF.Min(top, floor + last.Object.Height);
+            // A cast's floor may rise over the stretches above: its picture fades in at the top.
+            lastTop = _castFloor > 0 ? floor + last.Object.Height : MathF.Min(top, floor + last.Object.Height);
             last.Object.AnchoredPosition = new Vector2(0, lastTop);
         }
         if (_mapBgFill != null)
         {
-            float fillHeight = MathF.Max(0, top - lastTop) + 4;
+            // Down behind the floor picture's faded top too.
+            float fillHeight = MathF.Max(0, top - lastTop) + 4 + SeaFloorArt.FadeUnits;
             _mapBgFill.Object.AnchoredPosition = new Vector2(0, top + 2);
             _mapBgFill.Object.SizeDelta = new Vector2(MainGame.ScreenWidth, fillHeight);
         }

@@ -7,6 +7,7 @@ namespace TidalCatch.Game.Tests.Fishing;
 public class SeaFloorTests
 {
     [Theory]
+    [InlineData(0)]
     [InlineData(5)]
     [InlineData(30)]
     [InlineData(120)]
@@ -22,8 +23,13 @@ public class SeaFloorTests
         // The floor's sand is in view (its bottom just under the window's edge, by less than the line's last step), with nothing empty below it.
         float step = f.Line._speedDownAndUp * GameTime.FixedDeltaTime;
         Assert.InRange((viewBottom - floorBottom) / unit, 0f, MapManager.FloorMargin + step + 1f);
-        // The stretch above it still joins on: the floor never rises over the upper stretches.
+        // Its top fades in over water: the stretch above, or the plain water below that stretch, lies behind all of the fade.
         var above = f.Map._mapBgs[2]!.Object;
-        Assert.True(floor.TransformPoint(new Vector2(0, floor.RectMax.Y)).Y <= above.TransformPoint(new Vector2(0, above.RectMin.Y)).Y + 0.5f);
+        var fill = f.Map._mapBgFill!.Object;
+        float Bottom(SceneObject o) => o.TransformPoint(new Vector2(0, o.RectMin.Y)).Y;
+        float floorTop = floor.TransformPoint(new Vector2(0, floor.RectMax.Y)).Y;
+        float fadeEnd = floorTop - TidalCatch.Game.Art.SeaFloorArt.FadeUnits * unit;
+        Assert.True(Bottom(above) <= fadeEnd + 0.5f || (fill.ActiveInHierarchy && Bottom(fill) <= fadeEnd + 0.5f),
+            $"the floor's faded top ends at {fadeEnd}, the water behind it at {Bottom(above)} / {Bottom(fill)}");
     }
 }

@@ -32,7 +32,8 @@ internal static class MapArt
             case 3: Water(c, m.Sea2, m.Sea3, rnd, 0.15f, m); SideRocks(c, m, rnd); break;
             default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); SeaFloorArt.Draw(c, m, map, rnd); break;
         }
-        var piece = Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu);
+        // The floor's stretch fades in at its top, so a cast can bring it up over the stretches above.
+        var piece = Piece(ArtPaths.MapBg(map, part), part == 4 ? SeaFloorArt.FadeIn(img) : img, new Vector2(0.5f, 1f), default, Ppu);
         // The sea chart shows each map's first stretch squeezed into its band, and the first map's floor below them.
         if (part == 2) return new[] { piece, ChartCopy(ArtPaths.ChartBand(map), img, ChartBandHeight) };
         if (part == 4 && map == 1) return new[] { piece, ChartCopy(ArtPaths.ChartDeep, img, ChartDeepHeight) };

@@ -31,6 +31,27 @@ internal static class SeaFloorArt
         new("#d4b888", "#9a7e54", "#e8403a", "#ffb060", "#c86a3a", "#8a7060"), // 7 old jars and red fans
     };
 
+    /// <summary>Rows at the top of the floor's stretch that fade in from clear (colours kept), and the same in canvas units.</summary>
+    public const int FadeRows = 120;
+    public const float FadeUnits = FadeRows / MapArt.Ppu;
+
+    /// <summary>A copy whose top <see cref="FadeRows"/> rows fade in from clear, so the picture melts into whatever water lies behind it.</summary>
+    public static PixelImage FadeIn(PixelImage img)
+    {
+        var o = new PixelImage(img.Width, img.Height);
+        Buffer.BlockCopy(img.Rgba, 0, o.Rgba, 0, img.Rgba.Length);
+        for (int y = 0; y < FadeRows && y < img.Height; y++)
+        {
+            float t = y / (float)FadeRows, a = t * t * (3 - 2 * t);
+            for (int x = 0; x < img.Width; x++)
+            {
+                int i = (y * img.Width + x) * 4 + 3;
+                o.Rgba[i] = (byte)(o.Rgba[i] * a + 0.5f);
+            }
+        }
+        return o;
+    }
+
     /// <summary>The colour a thing of colour <paramref name="hex"/> shows at the bottom of this sea.</summary>
     private static Color Deep(string hex, MapMood m, float sink = 0.32f) => Color.Lerp(Color.Hex(hex), m.Sea4, sink);
 

@@ -94,8 +94,8 @@ public static class Ledger
         public const string Scratch = "scratch";
         /// <summary>A bait refill bought with dollars (a spend: "refill").</summary>
         public const string Bait = "bait";
-        /// <summary>The rating prompt's dollar thank-you.</summary>
-        public const string Rating = "rating";
+        /// <summary>The lucky bonus for a full set of toys: the server pays the bonus it announces ("toys": the kinds the set holds).</summary>
+        public const string LuckyBonus = "lucky-bonus";
     }
 
     /// <summary>Seconds between tries while the server cannot be reached: growing, at most a minute.</summary>

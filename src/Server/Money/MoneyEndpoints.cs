@@ -27,7 +27,7 @@ public static class MoneyEndpoints
         [Reason.Task] = ["row", "boost"],
         [Reason.Collection] = ["item"],
         [Reason.Scratch] = ["boost"],
-        [Reason.LuckyBonus] = [],
+        [Reason.LuckyBonus] = ["toys"],
         [Reason.Bait] = ["refill"],
     };
 

@@ -1,0 +1,93 @@
+using System.Globalization;
+using TidalCatch.Engine;
+using L = TidalCatch.Game.Ledger;
+
+namespace TidalCatch.Game.Tests.Money;
+
+/// <summary>
+/// Where the ledger meets the rest of the game: the lucky bonus, the rating's thank-you, bait
+/// bought with dollars and the scratch card, played in the real scene against the real server.
+/// </summary>
+public class LedgerMeetingTests
+{
+    private static List<int> BonusToys() => ConfigMgr.Instance.GetAllConfig<BonusConfig>().Select(b => b.collectId).Distinct().ToList();
+
+    private static long AnnouncedCents(LedgerScene s) =>
+        (long)(decimal.Parse(s.SqlText("SELECT value FROM settings WHERE key = 'money'"), CultureInfo.InvariantCulture) * 100m);
+
+    private static bool TipShown(string start) =>
+        UIManager.FindLayer(10)?.Children.Any(c => c.GetComponent<TipsPanel>()?.txt?.Value.StartsWith(start, StringComparison.Ordinal) == true) == true;
+
+    [Fact]
+    public void A_full_set_of_toys_claims_the_servers_bonus_once_also_across_a_quit_while_the_server_is_away()
+    {
+        using var s = new LedgerScene();
+        s.Data.ExchangeFlag = 1;
+        long announced = AnnouncedCents(s);
+        Assert.True(announced > 0);
+        foreach (int id in BonusToys()) s.Data.AddBonusCollect(id);
+        // Whatever figure the device shows, the server pays the bonus it announces.
+        s.Data.BonusMoney = "99999";
+        s.StopServer();
+
+        var p = UIManager.Show<BonusPanel>(5)!;
+        s.Host.Step();
+        p._getBtn!.Click();
+        p._getBtn.Click();
+        s.Host.StepSeconds(3);
+        var claim = Assert.Single(L.PendingClaims);
+        Assert.Equal(L.Reasons.LuckyBonus, claim.Reason);
+        Assert.Contains(claim.Key, s.Settings.GetString(L.PendingKey));
+        Assert.All(BonusToys(), id => Assert.Equal(0, s.Data.GetBonusCollect(id)));
+        Assert.Equal(0f, s.Data.GetDoller());
+
+        s.QuitAndRestart();
+        s.ServerBack();
+        var paid = Assert.Single(s.Entries(), e => e.Reason == L.Reasons.LuckyBonus);
+        Assert.Equal(announced, paid.Amount);
+        Assert.Empty(L.PendingClaims);
+        Assert.Equal(announced / 100.0, s.Data.GetDoller(), 2);
+
+        // A second set the same way is refused by the server (one bonus per account) and says so.
+        s.Host.StepSeconds(3);
+        foreach (int id in BonusToys()) s.Data.AddBonusCollect(id);
+        s.Data.BonusMoney = "12.5";
+        p = UIManager.Show<BonusPanel>(5)!;
+        s.Host.Step();
+        Assert.True(p._getBtn!.Interactable);
+        p._getBtn.Click();
+        Assert.Single(L.PendingClaims);
+        bool told = false;
+        for (int i = 0; i < 2000 && L.PendingClaims.Count > 0; i++)
+        {
+            s.Host.Step();
+            Thread.Sleep(1);
+        }
+        told = TipShown(L.NotPaidTip);
+        s.Settle();
+        Assert.Empty(L.PendingClaims);
+        Assert.True(told);
+        Assert.Single(s.Entries(), e => e.Reason == L.Reasons.LuckyBonus);
+        Assert.Equal(announced / 100.0, s.Data.GetDoller(), 2);
+    }
+
+    [Fact]
+    public void The_ratings_thank_you_is_gold_with_the_cash_features_on_and_asks_nothing_of_the_ledger()
+    {
+        using var s = new LedgerScene();
+        s.Data.ExchangeFlag = 1;
+        long gold = s.Data.GetGold();
+        int entries = s.Entries().Count;
+        var panel = UIManager.Show<CommentPanel>(5)!;
+        s.Host.Step();
+        Assert.Equal("in gold", panel.Content!.Value);
+        panel._slider!.Value = 3;
+        panel._commitBtn!.Click();
+        s.Host.StepSeconds(3);
+        s.Settle();
+        Assert.Equal(gold + 20000, s.Data.GetGold());
+        Assert.Empty(L.PendingClaims);
+        Assert.Equal(entries, s.Entries().Count);
+        Assert.False(TipShown(L.NotPaidTip));
+    }
+}

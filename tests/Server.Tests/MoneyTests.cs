@@ -55,6 +55,7 @@ public sealed class MoneyTests
         { "bottle", [("boost", 2)], "400" },
         { "bait", [("refill", 3)], "403" },                 // the server counted none today
         { "bait", [("refill", 0)], "402" },                 // the refill costs more than the balance
+        { "bait-video", [], "403" },                        // a video refill without its video's token
         { "jackpot", [], "400" },
         { "task", [], "400" },
     };
@@ -130,6 +131,38 @@ public sealed class MoneyTests
         var signals = await new Admin.FraudSignals(Ledger(server), Rules.MoneyTables.Shipped).ForAsync(request);
         Assert.Contains(signals, s => s.Kind == "unbacked-claim" && s.Text.Contains("lucky bonus", StringComparison.Ordinal));
         Assert.DoesNotContain(signals, s => s.Kind == "too-fast");
+        await AssertBalancesMatchLedger(server);
+    }
+
+    [Fact]
+    public async Task Bait_is_priced_by_the_refills_the_server_has_seen_for_dollars_and_for_videos()
+    {
+        await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");
+        var player = await NewAsync(server);
+        Data(await player.CarryAsync(300_000));
+        int[] price = Rules.MoneyRules.BaitPrices;
+
+        // A count the server has not seen is refused: claiming an earlier video refill does not make the bait cheaper.
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 1))));
+        // A video refill counts once its video's token is taken; the same token twice counts once.
+        string token = server.Token(player.Account);
+        var video = Data(await player.EarnAsync(NewKey(), "bait-video", ("token", token)));
+        Assert.Equal(0, video.GetProperty("usd").GetInt64());
+        Assert.Equal(1, video.GetProperty("refills").GetInt32());
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait-video", ("token", token))));
+
+        // After it, dollars buy the second refill of the day at the second price, and the count moves on.
+        var bought = Data(await player.EarnAsync(NewKey(), "bait", ("refill", 1)));
+        Assert.Equal(-price[1] * 100L, bought.GetProperty("usd").GetInt64());
+        Assert.Equal(2, bought.GetProperty("refills").GetInt32());
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 1))));
+        Assert.Equal(-price[2] * 100L, Data(await player.EarnAsync(NewKey(), "bait", ("refill", 2))).GetProperty("usd").GetInt64());
+        Assert.Equal(300_000 - (price[1] + price[2]) * 100L, await player.BalanceAsync());
+
+        // A new day counts from nothing: the first refill is priced as the first again.
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 3))));
+        Assert.Equal(1, Data(await player.EarnAsync(NewKey(), "bait-video", ("token", server.Token(player.Account)))).GetProperty("refills").GetInt32());
         await AssertBalancesMatchLedger(server);
     }
 

@@ -37,6 +37,8 @@ public sealed class MoneyClaim
     public bool Ready { get; set; } = true;
     /// <summary>The server draws the amount and has not yet said what it drew.</summary>
     public bool Undrawn { get; set; }
+    /// <summary>What the game handed over at once for a spend (the bait of a refill), taken back if the server refuses it.</summary>
+    public int Given { get; set; }
 }
 
 /// <summary>Where a reward comes from, as the server knows it: its reason and the fields that name its table row.</summary>
@@ -62,6 +64,8 @@ public static class Ledger
     public const string PendingKey = "LEDGER_PENDING";
     /// <summary>1 once the balances kept before the ledger are on their way to the server.</summary>
     public const string CarriedKey = "LEDGER_CARRIED";
+    /// <summary>The day (UTC, as the server keeps it) and the refills the server had counted that day, as "2027-01-04 3".</summary>
+    public const string RefillsKey = "LEDGER_REFILLS";
     /// <summary>The server's latest list of this player's cash-out requests (a JSON list), for the cash-out screens.</summary>
     public const string CashOutsKey = "LEDGER_CASHOUTS";
 
@@ -73,6 +77,7 @@ public static class Ledger
     public const string CashOutsPath = "money/cashouts";
 
     public const string NotPaidTip = "This reward was not paid: ";
+    public const string BaitNotBoughtTip = "The bait was not bought, and its price stays yours: ";
     public const string BoostRefusedTip = "The video's bonus could not be confirmed; the plain reward is paid.";
 
     /// <summary>Reasons the server knows a reward by, with the fields each carries.</summary>
@@ -92,8 +97,10 @@ public static class Ledger
         public const string Collection = "collection";
         /// <summary>A scratch card, drawn by the server ("boost", "token").</summary>
         public const string Scratch = "scratch";
-        /// <summary>A bait refill bought with dollars (a spend: "refill").</summary>
+        /// <summary>A bait refill bought with dollars (a spend: "refill", the refills of the day the server has counted before it).</summary>
         public const string Bait = "bait";
+        /// <summary>A bait refill for a watched video: pays nothing, its token lets the server count it toward the day's refills ("token").</summary>
+        public const string BaitVideo = "bait-video";
         /// <summary>The lucky bonus for a full set of toys: the server pays the bonus it announces ("toys": the kinds the set holds).</summary>
         public const string LuckyBonus = "lucky-bonus";
     }
@@ -133,7 +140,7 @@ public static class Ledger
     /// <paramref name="amount"/> is in dollars (or diamonds); null where the server draws it
     /// (<paramref name="localAmount"/> is then what a local balance gets).
     /// </summary>
-    public static MoneyClaim? Earn(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields = null, float localAmount = 0f)
+    public static MoneyClaim? Earn(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields = null, float localAmount = 0f, int given = 0)
     {
         if (!Active)
         {
@@ -142,6 +149,7 @@ public static class Ledger
         }
         var claim = NewClaim(reason, currency, amount, fields);
         claim.Undrawn = amount is null;
+        claim.Given = given;
         Add(claim);
         return claim;
     }
@@ -488,7 +496,14 @@ public static class Ledger
             Log.Waring("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " refused (" + code + "): " + HttpHander.Excerpt(msg));
             Remove(claim);
             Announce();
-            if (claim.Reason != Reasons.CarryOver) Utils.ShowTips(NotPaidTip + (msg.Length > 0 ? msg : "refused by the server"));
+            string why = msg.Length > 0 ? msg : "refused by the server";
+            if (claim.Reason == Reasons.Bait)
+            {
+                BaitTips.GiveBack(claim.Given);
+                Utils.ShowTips(BaitNotBoughtTip + why);
+            }
+            // A video refill the server did not count still gave its bait; it only does not price the next one.
+            else if (claim.Reason is not (Reasons.CarryOver or Reasons.BaitVideo)) Utils.ShowTips(NotPaidTip + why);
             return Outcome.Refused;
         }
         _failures = 0;
@@ -504,6 +519,7 @@ public static class Ledger
         }
         long paid = data is { } d && long.TryParse(Text(d, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) ? n : claim.Amount ?? 0;
         Remove(claim);
+        if (data is { } counted) StoreRefills(counted);
         if (data is { } dd && dd.TryGetProperty("balance", out var balance)) ApplyBalances(balance);
         else Announce();
         Log.Info("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " paid " + paid.ToString(CultureInfo.InvariantCulture));
@@ -563,6 +579,31 @@ public static class Ledger
         {
             return false;
         }
+    }
+
+    // ------------------------------------------------------------------ bait refills
+
+    /// <summary>
+    /// The refills of today that price the next one: those the server has counted (bought with
+    /// dollars, or for a video whose token it took), and those on their way to it.
+    /// </summary>
+    public static int RefillsToday()
+    {
+        int counted = 0;
+        var parts = GameData.ReadText(RefillsKey).Split(' ');
+        if (parts.Length == 2 && parts[0] == ServerDay() && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) counted = n;
+        return counted + Pending.Count(c => c.Reason is Reasons.Bait or Reasons.BaitVideo);
+    }
+
+    private static string ServerDay() => DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static void StoreRefills(JsonElement data)
+    {
+        if (ReadLong(data, "refills") is not { } refills || Text(data, "day") is not { Length: > 0 } day) return;
+        var parts = GameData.ReadText(RefillsKey).Split(' ');
+        // A reply to an older claim, arriving late, never lowers the day's count.
+        if (parts.Length == 2 && parts[0] == day && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long known) && known >= refills) return;
+        GameData.WriteText(RefillsKey, day + " " + refills.ToString(CultureInfo.InvariantCulture));
     }
 
     // ------------------------------------------------------------------ balances

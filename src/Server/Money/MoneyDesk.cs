@@ -137,7 +137,7 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         // The bonus the server announces now, read before the account is locked; never an amount the game names.
         long bonus = request.Reason == Reason.LuckyBonus ? await LuckyBonusCents() : 0;
         // The video's token: signed, fresh, this account's; its nonce is stored in the paying transaction, so it pays once.
-        RewardClaim? video = request.Boost ? tokens.Check(request.Token, account, now) : null;
+        RewardClaim? video = request.Boost || request.Reason == Reason.BaitVideo ? tokens.Check(request.Token, account, now) : null;
         return await ledger.InAccountAsync(account, now, async tx =>
         {
             if (await tx.RewardAsync(request.Key) is { } paid) return Replayed(paid, request);
@@ -168,7 +168,7 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         int boost = q.Boost ? (q.Reason == Reason.Task ? MoneyRules.TaskBoost : MoneyRules.BottleBoost) : 1;
         RewardRecord Usd(long cents, string? claim, string detail) =>
             new(q.Key, q.Reason, q.FieldsText, claim, new Dictionary<string, long> { [Currency.Usd] = cents }, detail, now);
-        if (q.Reason != Reason.Scratch && !CashOn) throw CashOff();
+        if (q.Reason is not (Reason.Scratch or Reason.BaitVideo) && !CashOn) throw CashOff();
         switch (q.Reason)
         {
             case Reason.Bottle:
@@ -235,14 +235,22 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
                     if (await tx.ClaimTakenAsync(claim)) throw new Refusal("403", "this lucky bonus has been paid to this account already");
                     return (Usd(bonus, claim, $"{{\"bonus\":{bonus},\"toys\":{f["toys"]}}}"), 1);
                 }
+            case Reason.BaitVideo:
+                {
+                    // Pays nothing; its video's token (taken in this transaction) is what lets it count toward the day's refills.
+                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                    if (used >= MoneyRules.BaitPrices.Length) throw new Refusal("403", "no refill is left today");
+                    return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, new Dictionary<string, long>(), RefillDetail(used, now), now), 1);
+                }
             default: // bait
                 {
-                    int bought = await tx.CountRewardsAsync(day, Reason.Bait);
-                    if (f["refill"] != bought) throw new Refusal("403", $"{bought} refills were bought today, not {f["refill"]}");
-                    int price = MoneyRules.BaitPriceDollars(bought);
+                    // The refills of the day the server has seen, for dollars or for videos: the price rises with them.
+                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                    if (f["refill"] != used) throw new Refusal("403", $"{used} refills were used today, not {f["refill"]}");
+                    int price = MoneyRules.BaitPriceDollars(used);
                     if (price < 0) throw new Refusal("403", "no refill is left today");
                     if (await tx.BalanceAsync(Currency.Usd) < price * 100L) throw new Refusal("402", "the balance does not hold the price");
-                    return (Usd(-price * 100L, null, $"{{\"refill\":{bought}}}"), 1);
+                    return (Usd(-price * 100L, null, RefillDetail(used, now)), 1);
                 }
         }
     }
@@ -253,6 +261,8 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         if (luckyBonus is null) return 0;
         return MoneyText.Cents(await luckyBonus());
     }
+
+    private static string RefillDetail(int used, DateTimeOffset now) => $"{{\"refill\":{used},\"day\":\"{DayText(now)}\"}}";
 
     private static string Boosted(string detail, int boost)
     {

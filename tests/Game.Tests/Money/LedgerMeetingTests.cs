@@ -90,4 +90,75 @@ public class LedgerMeetingTests
         Assert.Equal(entries, s.Entries().Count);
         Assert.False(TipShown(L.NotPaidTip));
     }
+
+    [Fact]
+    public void Bait_bought_with_dollars_after_a_video_refill_is_priced_as_the_server_counts_and_a_refused_buy_takes_the_bait_back()
+    {
+        using var s = new LedgerScene(seed: st =>
+        {
+            st.SetFloat(GameDataKeys.DOLLER, 3000f);
+            st.SetInt(GameDataKeys.FISH_BAIT_COUNT, 0);
+        });
+        s.Data.ExchangeFlag = 1;
+        var ads = (ManualAdNetwork)GameServices.AdNetwork;
+        string unit = GameServices.Config.RewardedUnitId;
+        int[] price = Rules.MoneyRules.BaitPrices;
+
+        // A video refill, with the video's proof: the server counts it.
+        ads.RaiseVideoLoaded(unit);
+        var tips = UIManager.Show<BaitTips>(5)!;
+        s.Host.Step();
+        tips._freeBtn!.Click();
+        ads.RaiseVideoShown(unit);
+        RewardTokens.Issue(unit);
+        ads.RaiseReward(unit);
+        ads.RaiseVideoClosed(unit);
+        s.Host.Step(3);
+        s.Settle();
+        // Ten for the video (and perhaps the home screen's timed refill besides).
+        Assert.InRange(s.Data.GetFishBait(), 10, 20);
+        Assert.Equal("1", s.SqlText($"SELECT COUNT(*) FROM money_rewards WHERE account = '{s.Account}' AND reason = 'bait-video'"));
+        Assert.Empty(L.PendingClaims);
+
+        // Then dollars: the second refill of the day at the second price, taken by the server.
+        s.Host.StepSeconds(3);
+        tips = UIManager.Show<BaitTips>(5)!;
+        s.Host.Step();
+        Assert.Equal(BaitTips.DollarOfferText(20, price[1]), tips._dollerTxt!.Value);
+        tips._dollerBtn!.Click();
+        s.Host.Step();
+        Assert.Equal(s.Data.DailyBaitCout, s.Data.GetFishBait());
+        s.Settle();
+        Assert.Equal(-price[1] * 100L, Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Bait).Amount);
+        Assert.Equal(300_000 - price[1] * 100L, s.ServerBalance());
+        Assert.Equal(s.ServerBalance() / 100.0, s.Data.GetDoller(), 2);
+        Assert.Empty(L.PendingClaims);
+
+        // A count edited on the device to buy cheaper is refused: the bait goes back and the dollars stay.
+        s.Settings.SetString(L.RefillsKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " 1");
+        s.Data.SetFishBait(5);
+        int left = s.Data.GetDailyBaitADS();
+        s.Host.StepSeconds(3);
+        tips = UIManager.Show<BaitTips>(5)!;
+        s.Host.Step();
+        // (The home screen's bait countdown may have added some meanwhile.)
+        int before = s.Data.GetFishBait();
+        tips._dollerBtn!.Click();
+        s.Host.Step();
+        Assert.Equal(s.Data.DailyBaitCout, s.Data.GetFishBait());
+        bool told = false;
+        for (int i = 0; i < 2000 && L.PendingClaims.Count > 0; i++)
+        {
+            s.Host.Step();
+            Thread.Sleep(1);
+        }
+        told = TipShown(L.BaitNotBoughtTip);
+        int after = s.Data.GetFishBait();
+        s.Settle();
+        Assert.True(told);
+        Assert.Equal(before, after);
+        Assert.Equal(left, s.Data.GetDailyBaitADS());
+        Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Bait);
+        Assert.Equal(300_000 - price[1] * 100L, s.ServerBalance());
+    }
 }

@@ -39,6 +39,10 @@ public sealed class MoneyClaim
     public bool Undrawn { get; set; }
     /// <summary>What the game handed over at once for a spend (the bait of a refill), taken back if the server refuses it.</summary>
     public int Given { get; set; }
+    /// <summary>The server's offer as it drew it (the reply's data, JSON): a scratch card is laid out from it.</summary>
+    public string Offer { get; set; } = "";
+    /// <summary>A card laid out and not played yet: it is dropped, not paid, when the game ends or the card goes.</summary>
+    public bool Unplayed { get; set; }
 }
 
 /// <summary>Where a reward comes from, as the server knows it: its reason and the fields that name its table row.</summary>
@@ -160,12 +164,13 @@ public static class Ledger
     /// tells); <see cref="Collect"/> pays it. Null against a server of the older protocol: the
     /// caller draws and credits locally then.
     /// </summary>
-    public static MoneyClaim? Offer(string reason, MoneyCurrency currency, float? amount = null, IReadOnlyDictionary<string, string>? fields = null)
+    public static MoneyClaim? Offer(string reason, MoneyCurrency currency, float? amount = null, IReadOnlyDictionary<string, string>? fields = null, bool unplayed = false)
     {
         if (!Active) return null;
         var claim = NewClaim(reason, currency, amount, fields);
         claim.Undrawn = amount is null;
         claim.Ready = false;
+        claim.Unplayed = unplayed;
         Add(claim);
         return claim;
     }
@@ -174,20 +179,38 @@ public static class Ledger
     /// A claim on screen is collected: plain, or boosted by a watched video whose reward token is
     /// given. Once only; a claim already on its way keeps what it was sent with.
     /// </summary>
-    public static void Collect(MoneyClaim? claim, bool boost = false, string? token = null)
+    public static void Collect(MoneyClaim? claim, bool boost = false, string? token = null, long? shown = null)
     {
         if (claim is null || claim.Ready) return;
         claim.Ready = true;
+        claim.Unplayed = false;
+        if (shown is { } figure) claim.Amount = figure;
         if (boost)
         {
             // A boosted bottle pays double; what waits shows that much.
-            if (claim.Amount is { } a) claim.Amount = a * 2;
+            if (shown is null && claim.Amount is { } a) claim.Amount = a * 2;
             claim.Fields["boost"] = "1";
             if (!string.IsNullOrEmpty(token)) claim.Fields["token"] = token;
         }
         Save();
         Announce();
         Kick();
+    }
+
+    /// <summary>A card laid out from <paramref name="claim"/>'s offer is being played: from now on it is paid, not dropped.</summary>
+    public static void Played(MoneyClaim? claim)
+    {
+        if (claim is null || !claim.Unplayed) return;
+        claim.Unplayed = false;
+        Save();
+    }
+
+    /// <summary>A claim on screen that will never be collected (a card closed unplayed) leaves the queue unpaid.</summary>
+    public static void Drop(MoneyClaim? claim)
+    {
+        if (claim is null || claim.Ready) return;
+        Remove(claim);
+        Announce();
     }
 
     private static MoneyClaim NewClaim(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields) => new()
@@ -290,6 +313,8 @@ public static class Ledger
             return new List<MoneyClaim>();
         }
         list.RemoveAll(c => c is null || c.Key.Length == 0 || c.Reason.Length == 0);
+        // A card laid out but never played was not won: it goes unpaid.
+        list.RemoveAll(c => !c.Ready && c.Unplayed);
         // A reward that was still on screen when the game ended is paid plain, as a quit pays it.
         foreach (var c in list)
         {
@@ -509,8 +534,14 @@ public static class Ledger
         _failures = 0;
         if (path == DrawPath)
         {
-            if (data is { } offer && long.TryParse(Text(offer, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long drawn))
-                claim.Amount = drawn;
+            if (data is { } offer)
+            {
+                claim.Offer = offer.GetRawText();
+                // A card pays diamonds or gift-card dollars, as drawn.
+                if (claim.Reason == Reasons.Scratch && ReadLong(offer, "gem") is > 0) claim.Currency = MoneyCurrency.Diamonds;
+                if (long.TryParse(Text(offer, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long drawn))
+                    claim.Amount = drawn;
+            }
             claim.Undrawn = false;
             Save();
             Announce();

@@ -161,4 +161,72 @@ public class LedgerMeetingTests
         Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Bait);
         Assert.Equal(300_000 - price[1] * 100L, s.ServerBalance());
     }
+
+    private static void ScratchAll(LedgerScene s, ScratchPanel panel)
+    {
+        s.Game.Scene.UpdateLayout();
+        var o = panel._card!.Object;
+        var a = o.TransformPoint(o.RectMin);
+        var b = o.TransformPoint(o.RectMax);
+        var (min, max) = (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+        for (int i = 0; i <= 9; i++)
+        {
+            float y = min.Y + (max.Y - min.Y) * (0.03f + i * 0.105f);
+            s.Host.Drag(new System.Numerics.Vector2(min.X + 5, y), new System.Numerics.Vector2(max.X - 5, y), 12);
+        }
+    }
+
+    [Fact]
+    public void A_scratch_card_is_laid_out_from_the_servers_offer_and_pays_what_it_showed_and_an_unplayed_card_pays_nothing()
+    {
+        using var s = new LedgerScene();
+        GameData.WriteInt(GameDataKeys.SCRATCH_FREE_PLAY_TIMES, 40);
+        var panel = UIManager.Show<ScratchPanel>(5)!;
+        s.Host.StepSeconds(0.5f);
+        s.Settle();
+        s.Host.Step();
+
+        // Cards until one wins, each laid out from what the server drew for it.
+        for (int card = 0; card < 40; card++)
+        {
+            var claim = Assert.Single(L.PendingClaims);
+            using var offer = System.Text.Json.JsonDocument.Parse(claim.Offer);
+            int main = offer.RootElement.GetProperty("main").GetInt32();
+            var tags = offer.RootElement.GetProperty("tags").EnumerateArray().Select(t => t.GetInt32()).ToList();
+            long gift = offer.RootElement.GetProperty("gift").GetInt64(), gem = offer.RootElement.GetProperty("gem").GetInt64();
+            int[] shown = panel.winIDS.Where(id => id != -1).ToArray();
+            Assert.Equal(main >= 0 ? [main] : tags.ToArray(), shown);
+            ScratchAll(s, panel);
+            s.Host.StepSeconds(1.6f);
+            if (shown.Length == 0)
+            {
+                s.Settle();
+                s.Host.Step();
+                continue;
+            }
+            Assert.True(panel._collectPanle!.ActiveSelf);
+            string figure = gift > 0 ? "+ $" + Utils.DecimalNumberFormat(gift / 100.0) : "+ " + Utils.DecimalNumberFormat((double)gem);
+            Assert.Equal(figure, panel._collectTxt!.Value);
+            panel._collectBtn!.Click();
+            s.Host.StepSeconds(1.2f);
+            s.Settle();
+            var paid = s.Entries().Where(e => e.Reason == L.Reasons.Scratch).ToList();
+            Assert.Equal(gift > 0 ? ("gift", gift) : ("gem", gem), (Assert.Single(paid).Currency, paid[0].Amount));
+            Assert.False(TipShown(L.CardPaidTip));
+            Assert.Equal(s.ServerBalance("gift") / 100.0, GameData.ReadFloat(GameDataKeys.YMX), 3);
+            Assert.Equal(s.ServerBalance("gem"), GameData.ReadInt(GameDataKeys.ZS));
+
+            // The next card is up; closed before it is played, it leaves unpaid.
+            s.Settle();
+            var next = Assert.Single(L.PendingClaims);
+            Assert.True(next.Unplayed);
+            panel._closeBtn!.Click();
+            s.Host.Step();
+            s.Settle();
+            Assert.Empty(L.PendingClaims);
+            Assert.Single(s.Entries(), e => e.Reason == L.Reasons.Scratch);
+            return;
+        }
+        Assert.Fail("forty cards won nothing");
+    }
 }

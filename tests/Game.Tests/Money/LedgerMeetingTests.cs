@@ -229,4 +229,20 @@ public class LedgerMeetingTests
         }
         Assert.Fail("forty cards won nothing");
     }
+
+    [Fact]
+    public void A_card_drawn_but_never_scratched_is_not_paid_when_the_game_dies_with_it_on_screen()
+    {
+        using var s = new LedgerScene();
+        GameData.WriteInt(GameDataKeys.SCRATCH_FREE_PLAY_TIMES, 5);
+        UIManager.Show<ScratchPanel>(5);
+        s.Host.StepSeconds(0.5f);
+        s.Settle();
+        Assert.True(Assert.Single(L.PendingClaims).Unplayed);
+
+        s.CrashAndRestart();
+        Assert.Empty(L.PendingClaims);
+        Assert.DoesNotContain(s.Entries(), e => e.Reason == L.Reasons.Scratch);
+        Assert.Equal(5, GameData.ReadInt(GameDataKeys.SCRATCH_FREE_PLAY_TIMES));
+    }
 }

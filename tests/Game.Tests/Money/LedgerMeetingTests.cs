@@ -144,7 +144,7 @@ public class LedgerMeetingTests
         // (The home screen's bait countdown may have added some meanwhile.)
         int before = s.Data.GetFishBait();
         tips._dollerBtn!.Click();
-        s.Host.Step();
+        // Handed over at once (the server's answer may come by the next frame).
         Assert.Equal(s.Data.DailyBaitCout, s.Data.GetFishBait());
         bool told = false;
         for (int i = 0; i < 2000 && L.PendingClaims.Count > 0; i++)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TidalCatch.Engine;
+using TidalCatch.Rules;
 
 namespace TidalCatch.Game;
 
@@ -207,9 +208,11 @@ public sealed partial class ScratchPanel
         return string.IsNullOrEmpty(path) ? null : Scene.Assets.Sprites.Get(path);
     }
 
-    /// <summary>The main table: a three-of-a-kind prize, or null (a price-tag card).</summary>
+    /// <summary>The main table: a three-of-a-kind prize, or null (a price-tag card); drawn by the shared rules, as the game server draws it.</summary>
     public static ScratchConfig? RandomReward() =>
-        MainDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), GameData.ReadFloat(GameDataKeys.YMX)).Draw(GameServices.Random);
+        ScratchDraw.Main(MoneyTables.Shipped, GiftCents(), new RulesRandom(GameServices.Random)) is { } row ? ConfigMgr.Instance.GetConfig<ScratchConfig>(row.Id) : null;
+
+    private static long GiftCents() => Ledger.ToUnits(MoneyCurrency.GiftPoints, GameData.ReadFloat(GameDataKeys.YMX));
 
     /// <summary>
     /// The main table's draw: r from 1 to 999,999 against the running sum of the weights at
@@ -250,15 +253,15 @@ public sealed partial class ScratchPanel
     }
 
     /// <summary>
-    /// Table 2: a price-tag prize, or null. A dollar prize's amount is drawn afresh by the gift-card
-    /// balance and kept in the loaded table, where the rest of the card reads it by id.
+    /// Table 2: a price-tag prize, or null, drawn by the shared rules. A dollar prize's amount is
+    /// drawn by the gift-card balance and kept in the loaded table, where the rest of the card
+    /// reads it by id.
     /// </summary>
     public static ScratchConfig? RandomTableReward()
     {
-        bool newPlayer = GameData.Instance.GetPlayerLoginTime() <= NewPlayerDays;
-        float y = GameData.ReadFloat(GameDataKeys.YMX);
-        var e = TableDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), newPlayer, y).Draw(GameServices.Random);
-        if (e != null && e.type == 1) e.reward_num = DollarAmount(y, GameServices.Random);
+        var (row, cents) = ScratchDraw.Tag(MoneyTables.Shipped, GiftCents(), GameData.Instance.GetPlayerLoginTime(), new RulesRandom(GameServices.Random));
+        var e = row is null ? null : ConfigMgr.Instance.GetConfig<ScratchConfig>(row.Id);
+        if (e != null && e.type == 1) e.reward_num = cents / 100f;
         return e;
     }
 

@@ -88,22 +88,31 @@ public static class ScratchDraw
 
     public static ScratchCard Card(MoneyTables tables, long giftCents, int loginDays, IRandomDraw rnd)
     {
-        var all = tables.Scratch;
-        var main = Weighted(all, MainFirst, MainLast, e => e.Probability, giftCents, rnd);
+        var main = Main(tables, giftCents, rnd);
         if (main != null)
             return main.Type == 1
                 ? new ScratchCard(main.Id, [], Cents(main.RewardNum), 0, false)
                 : new ScratchCard(main.Id, [], 0, (long)main.RewardNum, false);
 
-        bool newPlayer = loginDays <= NewPlayerDays;
-        var first = Weighted(all, Table2First, Table2Last, e => newPlayer ? e.NewPlayerProbability : e.Probability, giftCents, rnd);
-        long firstGift = first is { Type: 1 } ? Cents(GiftAmount(giftCents, rnd)) : 0;
-        var second = Weighted(all, Table2First, Table2Last, e => newPlayer ? e.NewPlayerProbability : e.Probability, giftCents, rnd);
-        if (second is { Type: 1 }) GiftAmount(giftCents, rnd); // drawn as the card draws it, not shown
+        var (first, firstGift) = Tag(tables, giftCents, loginDays, rnd);
+        // The second tag's gift amount is drawn as the card draws it, though not shown.
+        var (second, _) = Tag(tables, giftCents, loginDays, rnd);
         if (first == null) return new ScratchCard(-1, [], 0, 0, false);
         if (first.Type == 1) return new ScratchCard(-1, [first.Id], firstGift, 0, true);
         if (second is { Type: 2 }) return new ScratchCard(-1, [first.Id, second.Id], 0, (long)(first.RewardNum + second.RewardNum), false);
         return new ScratchCard(-1, [first.Id], 0, (long)first.RewardNum, false);
+    }
+
+    /// <summary>The main table's draw (three equal pictures), or null: a price-tag card.</summary>
+    public static ScratchRow? Main(MoneyTables tables, long giftCents, IRandomDraw rnd) =>
+        Weighted(tables.Scratch, MainFirst, MainLast, e => e.Probability, giftCents, rnd);
+
+    /// <summary>One table-2 draw (a price tag, or null) and, for a gift-card tag, its amount in cents by the balance.</summary>
+    public static (ScratchRow? Row, long GiftCents) Tag(MoneyTables tables, long giftCents, int loginDays, IRandomDraw rnd)
+    {
+        bool newPlayer = loginDays <= NewPlayerDays;
+        var row = Weighted(tables.Scratch, Table2First, Table2Last, e => newPlayer ? e.NewPlayerProbability : e.Probability, giftCents, rnd);
+        return (row, row is { Type: 1 } ? Cents(GiftAmount(giftCents, rnd)) : 0);
     }
 
     /// <summary>r from 1 to 999,999 against the running sum of the weights; a gift prize above the stop, or r past every weight, is none.</summary>

@@ -24,13 +24,15 @@ public static class Reason
     public const string Scratch = "scratch";
     public const string LuckyBonus = "lucky-bonus";
     public const string Bait = "bait";
+    /// <summary>A bait refill for a watched video: pays nothing, but counts toward the day's refills (its video's token backs it).</summary>
+    public const string BaitVideo = "bait-video";
     // Written by the server itself, never asked for by a reward request.
     public const string CarriedOver = "carried-over";
     public const string CashOutHold = "cashout-hold";
     public const string CashOutRefund = "cashout-refund";
 
     /// <summary>The reasons a game may send to be paid.</summary>
-    public static readonly string[] Earned = [Bottle, WheelBottle, SigninDay, Task, Collection, Scratch, LuckyBonus, Bait];
+    public static readonly string[] Earned = [Bottle, WheelBottle, SigninDay, Task, Collection, Scratch, LuckyBonus, Bait, BaitVideo];
 
     /// <summary>Reasons whose amount the server draws.</summary>
     public static bool IsDrawn(string reason) => reason is Bottle or Collection or Scratch;
@@ -60,7 +62,11 @@ public static class MoneyRules
     /// <summary>Diamonds for the $2 cash-out.</summary>
     public const long DiamondCashOut = 5_000_000;
 
-    /// <summary>Dollar price of a bait refill by the refills bought today before it (-1: none left).</summary>
+    /// <summary>
+    /// Dollar price of a bait refill by the refills used today before it, for videos and for
+    /// dollars alike (-1: none left). The server counts only refills it has seen: the ones it took
+    /// dollars for and the ones whose video's token it took, so no count it uses can be inflated.
+    /// </summary>
     public static readonly int[] BaitPrices =
     [
         1000, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 8000, 10000, 20000, 30000, 40000,

@@ -49,12 +49,13 @@ public sealed class MoneyTests
         { "signin-day", [("day", 1)], "403" },              // day 2 after one day of logins
         { "signin-day", [("day", 0)], "403" },              // day 1 is gold
         { "task", [("row", 0)], "403" },                    // a gold row
-        { "lucky-bonus", [], "403" },
+        { "lucky-bonus", [], "400" },                       // without the game's count of toys
         { "collection", [("item", 1)], "403" },             // an item paying gold
         { "bottle", [("boost", 1)], "403" },                // a boost without its video token
         { "bottle", [("boost", 2)], "400" },
         { "bait", [("refill", 3)], "403" },                 // the server counted none today
         { "bait", [("refill", 0)], "402" },                 // the refill costs more than the balance
+        { "bait-video", [], "403" },                        // a video refill without its video's token
         { "jackpot", [], "400" },
         { "task", [], "400" },
     };
@@ -99,6 +100,69 @@ public sealed class MoneyTests
         Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "collection", ("item", item))));
 
         Assert.Equal(300 + 100 + 200 + cents, await player.BalanceAsync());
+        await AssertBalancesMatchLedger(server);
+    }
+
+    [Fact]
+    public async Task The_lucky_bonus_pays_the_announced_bonus_once_per_account_and_is_flagged_for_review()
+    {
+        await using var server = await RunningServer.StartAsync();
+        long bonus = Money.MoneyText.Cents((await server.Server.Store.WinnersAsync()).Money);
+        Assert.True(bonus > 0, "the new database announces no bonus");
+        var player = await NewAsync(server);
+
+        // The amount is the server's: a figure the game adds to the form is not read.
+        string key = NewKey();
+        var paid = Data(await player.EarnAsync(key, "lucky-bonus", ("toys", 3), ("usd", 1)));
+        Assert.Equal(bonus, paid.GetProperty("usd").GetInt64());
+        Assert.True(Data(await player.EarnAsync(key, "lucky-bonus", ("toys", 3), ("usd", 1))).GetProperty("replay").GetBoolean());
+        // A fresh key, a new day: the same announced bonus is not paid to this account again.
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "lucky-bonus", ("toys", 3))));
+        Assert.Equal(bonus, await player.BalanceAsync());
+        var reward = await Ledger(server).RewardAsync(player.Account, key);
+        Assert.Contains("\"toys\":3", reward!.Detail);
+
+        // Another account wins it too; a cash-out of its dollars shows the operator the claim the server cannot back.
+        var other = await NewAsync(server);
+        Assert.Equal(bonus, Data(await other.EarnAsync(NewKey(), "lucky-bonus", ("toys", 3))).GetProperty("usd").GetInt64());
+        Assert.Equal("200", Code(await other.CashOutAsync(NewKey(), "paypal-200")));
+        var request = (await Ledger(server).CashOutsOfAsync(other.Account, 1)).Single();
+        var signals = await new Admin.FraudSignals(Ledger(server), Rules.MoneyTables.Shipped).ForAsync(request);
+        Assert.Contains(signals, s => s.Kind == "unbacked-claim" && s.Text.Contains("lucky bonus", StringComparison.Ordinal));
+        Assert.DoesNotContain(signals, s => s.Kind == "too-fast");
+        await AssertBalancesMatchLedger(server);
+    }
+
+    [Fact]
+    public async Task Bait_is_priced_by_the_refills_the_server_has_seen_for_dollars_and_for_videos()
+    {
+        await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");
+        var player = await NewAsync(server);
+        Data(await player.CarryAsync(300_000));
+        int[] price = Rules.MoneyRules.BaitPrices;
+
+        // A count the server has not seen is refused: claiming an earlier video refill does not make the bait cheaper.
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 1))));
+        // A video refill counts once its video's token is taken; the same token twice counts once.
+        string token = server.Token(player.Account);
+        var video = Data(await player.EarnAsync(NewKey(), "bait-video", ("token", token)));
+        Assert.Equal(0, video.GetProperty("usd").GetInt64());
+        Assert.Equal(1, video.GetProperty("refills").GetInt32());
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait-video", ("token", token))));
+
+        // After it, dollars buy the second refill of the day at the second price, and the count moves on.
+        var bought = Data(await player.EarnAsync(NewKey(), "bait", ("refill", 1)));
+        Assert.Equal(-price[1] * 100L, bought.GetProperty("usd").GetInt64());
+        Assert.Equal(2, bought.GetProperty("refills").GetInt32());
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 1))));
+        Assert.Equal(-price[2] * 100L, Data(await player.EarnAsync(NewKey(), "bait", ("refill", 2))).GetProperty("usd").GetInt64());
+        Assert.Equal(300_000 - (price[1] + price[2]) * 100L, await player.BalanceAsync());
+
+        // A new day counts from nothing: the first refill is priced as the first again.
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("403", Code(await player.EarnAsync(NewKey(), "bait", ("refill", 3))));
+        Assert.Equal(1, Data(await player.EarnAsync(NewKey(), "bait-video", ("token", server.Token(player.Account)))).GetProperty("refills").GetInt32());
         await AssertBalancesMatchLedger(server);
     }
 

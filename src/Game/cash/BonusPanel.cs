@@ -7,7 +7,8 @@ namespace TidalCatch.Game;
 /// The lucky bonus: the amount the game server announces, the toys it asks for with how many of
 /// each the player has caught (on a cast or won on the map wheel), and the latest winners. Its
 /// claim button is out of play and says what is still missing until every toy is in; then it
-/// pays the bonus in dollars and uses one of each toy, so the next claim needs a new set.
+/// pays the bonus in dollars (a claim on the server's ledger when the server keeps the money)
+/// and uses one of each toy, so the next claim needs a new set.
 /// </summary>
 public sealed class BonusPanel : MonoSingleton<BonusPanel>
 {
@@ -85,9 +86,15 @@ public sealed class BonusPanel : MonoSingleton<BonusPanel>
         var data = GameData.Instance;
         decimal amount = Amount(data.BonusMoney);
         if (Missing(data).Count > 0 || amount <= 0) { ShowClaim(); return; }
-        foreach (var row in ConfigMgr.Instance.GetAllConfig<BonusConfig>().Select(r => r.collectId).Distinct())
+        var toys = ConfigMgr.Instance.GetAllConfig<BonusConfig>().Select(r => r.collectId).Distinct().ToList();
+        // With the server keeping the money the claim is stored (with its key) before the set is used
+        // up; the server pays the bonus it announces, once, whatever the figure shown here.
+        PanelLinks.EarnDollars(5, (float)amount, Ledger.Reasons.LuckyBonus, new Dictionary<string, string>
+        {
+            ["toys"] = toys.Count.ToString(CultureInfo.InvariantCulture),
+        });
+        foreach (int row in toys)
             GameData.WriteInt(GameDataKeys.BonusKey(row), data.GetBonusCollect(row) - 1);
-        UIManager.ShowInstance<FlyGoldPanel>(5, (float)amount, 2);
         DestorySelf();
     }
 

@@ -37,6 +37,12 @@ public sealed class MoneyClaim
     public bool Ready { get; set; } = true;
     /// <summary>The server draws the amount and has not yet said what it drew.</summary>
     public bool Undrawn { get; set; }
+    /// <summary>What the game handed over at once for a spend (the bait of a refill), taken back if the server refuses it.</summary>
+    public int Given { get; set; }
+    /// <summary>The server's offer as it drew it (the reply's data, JSON): a scratch card is laid out from it.</summary>
+    public string Offer { get; set; } = "";
+    /// <summary>A card laid out and not played yet: it is dropped, not paid, when the game ends or the card goes.</summary>
+    public bool Unplayed { get; set; }
 }
 
 /// <summary>Where a reward comes from, as the server knows it: its reason and the fields that name its table row.</summary>
@@ -62,6 +68,8 @@ public static class Ledger
     public const string PendingKey = "LEDGER_PENDING";
     /// <summary>1 once the balances kept before the ledger are on their way to the server.</summary>
     public const string CarriedKey = "LEDGER_CARRIED";
+    /// <summary>The day (UTC, as the server keeps it) and the refills the server had counted that day, as "2027-01-04 3".</summary>
+    public const string RefillsKey = "LEDGER_REFILLS";
     /// <summary>The server's latest list of this player's cash-out requests (a JSON list), for the cash-out screens.</summary>
     public const string CashOutsKey = "LEDGER_CASHOUTS";
 
@@ -73,6 +81,7 @@ public static class Ledger
     public const string CashOutsPath = "money/cashouts";
 
     public const string NotPaidTip = "This reward was not paid: ";
+    public const string BaitNotBoughtTip = "The bait was not bought, and its price stays yours: ";
     public const string BoostRefusedTip = "The video's bonus could not be confirmed; the plain reward is paid.";
 
     /// <summary>Reasons the server knows a reward by, with the fields each carries.</summary>
@@ -92,10 +101,12 @@ public static class Ledger
         public const string Collection = "collection";
         /// <summary>A scratch card, drawn by the server ("boost", "token").</summary>
         public const string Scratch = "scratch";
-        /// <summary>A bait refill bought with dollars (a spend: "refill").</summary>
+        /// <summary>A bait refill bought with dollars (a spend: "refill", the refills of the day the server has counted before it).</summary>
         public const string Bait = "bait";
-        /// <summary>The rating prompt's dollar thank-you.</summary>
-        public const string Rating = "rating";
+        /// <summary>A bait refill for a watched video: pays nothing, its token lets the server count it toward the day's refills ("token").</summary>
+        public const string BaitVideo = "bait-video";
+        /// <summary>The lucky bonus for a full set of toys: the server pays the bonus it announces ("toys": the kinds the set holds).</summary>
+        public const string LuckyBonus = "lucky-bonus";
     }
 
     /// <summary>Seconds between tries while the server cannot be reached: growing, at most a minute.</summary>
@@ -133,7 +144,7 @@ public static class Ledger
     /// <paramref name="amount"/> is in dollars (or diamonds); null where the server draws it
     /// (<paramref name="localAmount"/> is then what a local balance gets).
     /// </summary>
-    public static MoneyClaim? Earn(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields = null, float localAmount = 0f)
+    public static MoneyClaim? Earn(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields = null, float localAmount = 0f, int given = 0)
     {
         if (!Active)
         {
@@ -142,6 +153,7 @@ public static class Ledger
         }
         var claim = NewClaim(reason, currency, amount, fields);
         claim.Undrawn = amount is null;
+        claim.Given = given;
         Add(claim);
         return claim;
     }
@@ -152,12 +164,13 @@ public static class Ledger
     /// tells); <see cref="Collect"/> pays it. Null against a server of the older protocol: the
     /// caller draws and credits locally then.
     /// </summary>
-    public static MoneyClaim? Offer(string reason, MoneyCurrency currency, float? amount = null, IReadOnlyDictionary<string, string>? fields = null)
+    public static MoneyClaim? Offer(string reason, MoneyCurrency currency, float? amount = null, IReadOnlyDictionary<string, string>? fields = null, bool unplayed = false)
     {
         if (!Active) return null;
         var claim = NewClaim(reason, currency, amount, fields);
         claim.Undrawn = amount is null;
         claim.Ready = false;
+        claim.Unplayed = unplayed;
         Add(claim);
         return claim;
     }
@@ -166,20 +179,38 @@ public static class Ledger
     /// A claim on screen is collected: plain, or boosted by a watched video whose reward token is
     /// given. Once only; a claim already on its way keeps what it was sent with.
     /// </summary>
-    public static void Collect(MoneyClaim? claim, bool boost = false, string? token = null)
+    public static void Collect(MoneyClaim? claim, bool boost = false, string? token = null, long? shown = null)
     {
         if (claim is null || claim.Ready) return;
         claim.Ready = true;
+        claim.Unplayed = false;
+        if (shown is { } figure) claim.Amount = figure;
         if (boost)
         {
             // A boosted bottle pays double; what waits shows that much.
-            if (claim.Amount is { } a) claim.Amount = a * 2;
+            if (shown is null && claim.Amount is { } a) claim.Amount = a * 2;
             claim.Fields["boost"] = "1";
             if (!string.IsNullOrEmpty(token)) claim.Fields["token"] = token;
         }
         Save();
         Announce();
         Kick();
+    }
+
+    /// <summary>A card laid out from <paramref name="claim"/>'s offer is being played: from now on it is paid, not dropped.</summary>
+    public static void Played(MoneyClaim? claim)
+    {
+        if (claim is null || !claim.Unplayed) return;
+        claim.Unplayed = false;
+        Save();
+    }
+
+    /// <summary>A claim on screen that will never be collected (a card closed unplayed) leaves the queue unpaid.</summary>
+    public static void Drop(MoneyClaim? claim)
+    {
+        if (claim is null || claim.Ready) return;
+        Remove(claim);
+        Announce();
     }
 
     private static MoneyClaim NewClaim(string reason, MoneyCurrency currency, float? amount, IReadOnlyDictionary<string, string>? fields) => new()
@@ -282,6 +313,8 @@ public static class Ledger
             return new List<MoneyClaim>();
         }
         list.RemoveAll(c => c is null || c.Key.Length == 0 || c.Reason.Length == 0);
+        // A card laid out but never played was not won: it goes unpaid.
+        list.RemoveAll(c => !c.Ready && c.Unplayed);
         // A reward that was still on screen when the game ended is paid plain, as a quit pays it.
         foreach (var c in list)
         {
@@ -488,14 +521,27 @@ public static class Ledger
             Log.Waring("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " refused (" + code + "): " + HttpHander.Excerpt(msg));
             Remove(claim);
             Announce();
-            if (claim.Reason != Reasons.CarryOver) Utils.ShowTips(NotPaidTip + (msg.Length > 0 ? msg : "refused by the server"));
+            string why = msg.Length > 0 ? msg : "refused by the server";
+            if (claim.Reason == Reasons.Bait)
+            {
+                BaitTips.GiveBack(claim.Given);
+                Utils.ShowTips(BaitNotBoughtTip + why);
+            }
+            // A video refill the server did not count still gave its bait; it only does not price the next one.
+            else if (claim.Reason is not (Reasons.CarryOver or Reasons.BaitVideo)) Utils.ShowTips(NotPaidTip + why);
             return Outcome.Refused;
         }
         _failures = 0;
         if (path == DrawPath)
         {
-            if (data is { } offer && long.TryParse(Text(offer, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long drawn))
-                claim.Amount = drawn;
+            if (data is { } offer)
+            {
+                claim.Offer = offer.GetRawText();
+                // A card pays diamonds or gift-card dollars, as drawn.
+                if (claim.Reason == Reasons.Scratch && ReadLong(offer, "gem") is > 0) claim.Currency = MoneyCurrency.Diamonds;
+                if (long.TryParse(Text(offer, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long drawn))
+                    claim.Amount = drawn;
+            }
             claim.Undrawn = false;
             Save();
             Announce();
@@ -504,6 +550,7 @@ public static class Ledger
         }
         long paid = data is { } d && long.TryParse(Text(d, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) ? n : claim.Amount ?? 0;
         Remove(claim);
+        if (data is { } counted) StoreRefills(counted);
         if (data is { } dd && dd.TryGetProperty("balance", out var balance)) ApplyBalances(balance);
         else Announce();
         Log.Info("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " paid " + paid.ToString(CultureInfo.InvariantCulture));
@@ -563,6 +610,31 @@ public static class Ledger
         {
             return false;
         }
+    }
+
+    // ------------------------------------------------------------------ bait refills
+
+    /// <summary>
+    /// The refills of today that price the next one: those the server has counted (bought with
+    /// dollars, or for a video whose token it took), and those on their way to it.
+    /// </summary>
+    public static int RefillsToday()
+    {
+        int counted = 0;
+        var parts = GameData.ReadText(RefillsKey).Split(' ');
+        if (parts.Length == 2 && parts[0] == ServerDay() && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) counted = n;
+        return counted + Pending.Count(c => c.Reason is Reasons.Bait or Reasons.BaitVideo);
+    }
+
+    private static string ServerDay() => DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static void StoreRefills(JsonElement data)
+    {
+        if (ReadLong(data, "refills") is not { } refills || Text(data, "day") is not { Length: > 0 } day) return;
+        var parts = GameData.ReadText(RefillsKey).Split(' ');
+        // A reply to an older claim, arriving late, never lowers the day's count.
+        if (parts.Length == 2 && parts[0] == day && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long known) && known >= refills) return;
+        GameData.WriteText(RefillsKey, day + " " + refills.ToString(CultureInfo.InvariantCulture));
     }
 
     // ------------------------------------------------------------------ balances

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TidalCatch.Engine;
+using TidalCatch.Rules;
 
 namespace TidalCatch.Game;
 
@@ -18,8 +19,31 @@ public sealed partial class ScratchPanel
 
     private CollectConfig[] _pictures = [];
 
-    /// <summary>Draws the content of a new card.</summary>
+    /// <summary>
+    /// Draws the content of a new card: against the server's ledger the server draws it (the card
+    /// is laid out from its offer, so the reveal shows what is paid); otherwise here.
+    /// </summary>
     public void RandomItem()
+    {
+        ResetCard();
+        if (Ledger.Active)
+        {
+            ServerCard();
+            return;
+        }
+        var main = RandomReward();
+        ScratchConfig? first = null, second = null;
+        int bannerId = 0;
+        if (main == null)
+        {
+            bannerId = GameServices.Random.RandInt(1, 44);
+            first = RandomTableReward();
+            second = RandomTableReward();
+        }
+        LayOut(main, bannerId, first, second);
+    }
+
+    private void ResetCard()
     {
         winIDS[0] = -1;
         winIDS[1] = -1;
@@ -29,8 +53,68 @@ public sealed partial class ScratchPanel
         _collected = false;
         RefreshTimes();
         for (int i = 0; i < _cells.Length; i++) Utils.AllToGray(_cells[i], false);
+    }
 
-        var main = RandomReward();
+    /// <summary>The card the server draws: the one already offered and not played yet, or a new one; laid out once the offer is here.</summary>
+    private void ServerCard()
+    {
+        if (_cardClaim is not { Unplayed: true } kept || !Ledger.PendingClaims.Contains(kept))
+            _cardClaim = Ledger.Offer(Ledger.Reasons.Scratch, MoneyCurrency.GiftPoints, unplayed: true);
+        _awaitingCard = _cardClaim is not { Offer.Length: > 0 };
+        if (_awaitingCard)
+        {
+            Ledger.Drawn -= OnCardDrawn;
+            Ledger.Drawn += OnCardDrawn;
+            LayOut(null, GameServices.Random.RandInt(1, 44), null, null);
+            return;
+        }
+        LayOutOffer(_cardClaim!.Offer);
+    }
+
+    private void OnCardDrawn(MoneyClaim claim)
+    {
+        if (claim != _cardClaim) return;
+        Ledger.Drawn -= OnCardDrawn;
+        if (!IsAlive) return;
+        CartInit();
+    }
+
+    /// <summary>The server's card: its main-table prize, or its price tags with the amounts it drew.</summary>
+    private void LayOutOffer(string offer)
+    {
+        int main = -1;
+        var tags = new List<int>();
+        long gift = 0;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(offer);
+            var root = doc.RootElement;
+            if (root.TryGetProperty("main", out var m) && m.TryGetInt32(out int id)) main = id;
+            if (root.TryGetProperty("tags", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.Array)
+                foreach (var tag in t.EnumerateArray())
+                    if (tag.TryGetInt32(out int tagId)) tags.Add(tagId);
+            if (root.TryGetProperty("gift", out var g) && g.TryGetInt64(out long cents)) gift = cents;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error("the game server's card is not readable: " + e.Message);
+        }
+        var table = ConfigMgr.Instance;
+        if (main >= 0 && table.GetConfig<ScratchConfig>(main) is { } prize)
+        {
+            LayOut(prize, 0, null, null);
+            return;
+        }
+        var first = tags.Count > 0 ? table.GetConfig<ScratchConfig>(tags[0]) : null;
+        var second = tags.Count > 1 ? table.GetConfig<ScratchConfig>(tags[1]) : null;
+        // A gift-card tag shows the amount the server drew for it.
+        if (first is { type: 1 }) first.reward_num = gift / 100f;
+        LayOut(null, GameServices.Random.RandInt(1, 44), first, second);
+    }
+
+    /// <summary>Lays out a card: three of a kind for a main-table prize, else the price tags among decoys.</summary>
+    private void LayOut(ScratchConfig? main, int bannerId, ScratchConfig? first, ScratchConfig? second)
+    {
         var collect = ConfigMgr.Instance.GetAllConfig<CollectConfig>();
         _pictures = collect;
         int n = collect.Length;
@@ -53,9 +137,7 @@ public sealed partial class ScratchPanel
         }
         else
         {
-            banner = ConfigMgr.Instance.GetConfig<ScratchConfig>(GameServices.Random.RandInt(1, 44));
-            var first = RandomTableReward();
-            var second = RandomTableReward();
+            banner = ConfigMgr.Instance.GetConfig<ScratchConfig>(bannerId);
             int tags = PriceTagCount(first, second);
             if (first != null)
             {
@@ -126,9 +208,11 @@ public sealed partial class ScratchPanel
         return string.IsNullOrEmpty(path) ? null : Scene.Assets.Sprites.Get(path);
     }
 
-    /// <summary>The main table: a three-of-a-kind prize, or null (a price-tag card).</summary>
+    /// <summary>The main table: a three-of-a-kind prize, or null (a price-tag card); drawn by the shared rules, as the game server draws it.</summary>
     public static ScratchConfig? RandomReward() =>
-        MainDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), GameData.ReadFloat(GameDataKeys.YMX)).Draw(GameServices.Random);
+        ScratchDraw.Main(MoneyTables.Shipped, GiftCents(), new RulesRandom(GameServices.Random)) is { } row ? ConfigMgr.Instance.GetConfig<ScratchConfig>(row.Id) : null;
+
+    private static long GiftCents() => Ledger.ToUnits(MoneyCurrency.GiftPoints, GameData.ReadFloat(GameDataKeys.YMX));
 
     /// <summary>
     /// The main table's draw: r from 1 to 999,999 against the running sum of the weights at
@@ -169,15 +253,15 @@ public sealed partial class ScratchPanel
     }
 
     /// <summary>
-    /// Table 2: a price-tag prize, or null. A dollar prize's amount is drawn afresh by the gift-card
-    /// balance and kept in the loaded table, where the rest of the card reads it by id.
+    /// Table 2: a price-tag prize, or null, drawn by the shared rules. A dollar prize's amount is
+    /// drawn by the gift-card balance and kept in the loaded table, where the rest of the card
+    /// reads it by id.
     /// </summary>
     public static ScratchConfig? RandomTableReward()
     {
-        bool newPlayer = GameData.Instance.GetPlayerLoginTime() <= NewPlayerDays;
-        float y = GameData.ReadFloat(GameDataKeys.YMX);
-        var e = TableDraw(ConfigMgr.Instance.GetAllConfig<ScratchConfig>(), newPlayer, y).Draw(GameServices.Random);
-        if (e != null && e.type == 1) e.reward_num = DollarAmount(y, GameServices.Random);
+        var (row, cents) = ScratchDraw.Tag(MoneyTables.Shipped, GiftCents(), GameData.Instance.GetPlayerLoginTime(), new RulesRandom(GameServices.Random));
+        var e = row is null ? null : ConfigMgr.Instance.GetConfig<ScratchConfig>(row.Id);
+        if (e != null && e.type == 1) e.reward_num = cents / 100f;
         return e;
     }
 

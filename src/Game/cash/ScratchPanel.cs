@@ -61,6 +61,12 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
 
     /// <summary>The prize of the current card has gone to the flight already (it pays once).</summary>
     private bool _collected;
+    /// <summary>Against the server's ledger: the claim of the card on screen, drawn by the server.</summary>
+    private MoneyClaim? _cardClaim;
+    /// <summary>The server has not yet said what the card on screen holds: it stays locked.</summary>
+    private bool _awaitingCard;
+    public const string WaitingTips = "Your card is on its way from the game server.";
+    public const string NoCardTips = "The game server has no card for you now. Please try again later.";
     private Sequence? _drawSeq, _doubleSeq;
     private int _shownCutdown = int.MinValue;
 
@@ -124,7 +130,10 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         if (_erase != null) _erase.ProgressChanged -= OnProgress;
         HomeLinks.ScratchCartInit = () => { };
         GameServices.App.Quitting -= PayLeftCard;
+        Ledger.Drawn -= OnCardDrawn;
         PayLeftCard();
+        // A card closed before it was played was not won.
+        if (_cardClaim is { Unplayed: true }) Ledger.Drop(_cardClaim);
     }
 
     /// <summary>
@@ -141,7 +150,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         float sum = 0;
         foreach (int id in winIDS)
             if (id != -1 && ConfigMgr.Instance.GetConfig<ScratchConfig>(id) is { } e) sum += e.reward_num;
-        new ScratchPayment(entry.type, sum, 1f, this).Run();
+        new ScratchPayment(entry.type, sum, 1f, this, _cardClaim).Run();
     }
 
     /// <summary>Draws a new card, locks or unlocks the card area and refreshes the counters.</summary>
@@ -156,7 +165,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
             return;
         }
         RandomItem();
-        SetLockPanelActive(GetMaxScratchTime() <= 0 || GetPlayCounts() <= 0);
+        SetLockPanelActive(GetMaxScratchTime() <= 0 || GetPlayCounts() <= 0 || _awaitingCard);
         RefreshTimes();
     }
 
@@ -178,6 +187,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         {
             if (capped) _lockTips.Value = CappedTips;
             else if (GetPlayCounts() <= 0) _lockTips.Value = NoPlayTips;
+            else if (_awaitingCard) _lockTips.Value = WaitingTips;
         }
         if (_adBtn != null)
         {
@@ -236,6 +246,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         if (p >= StartThreshold && !startProgress)
         {
             startProgress = true;
+            Ledger.Played(_cardClaim);
             SetPlayCounts();
             Utils.AnalyticsEvent("Scratch_num");
             scratchTime += 1;
@@ -250,6 +261,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         _erase?.RevealAll();
         yield return Wait.Seconds(1f);
         if (winIDS[0] != -1) yield return Finish();
+        // A card without a prize pays nothing: its claim goes (the server has counted the card).
+        else if (_cardClaim is { Ready: false }) Ledger.Drop(_cardClaim);
         startCor = false;
         startProgress = false;
         CartInit();
@@ -310,7 +323,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         float amount = total;
         var fly = Scene.Instantiate(type == 1 ? FlyCardPath : FlyDiamondPath, Object.Parent ?? Object);
         _collectPanle?.SetActive(false);
-        var pay = new ScratchPayment(type, amount, db, this);
+        var pay = new ScratchPayment(type, amount, db, this, _cardClaim);
         if (fly == null)
         {
             pay.Run();
@@ -406,6 +419,10 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         if (_noadBtn != null && _noadBtn.ActiveSelf != noAd) _noadBtn.SetActive(noAd);
         if (_noadDoubtBtn != null && _noadDoubtBtn.ActiveSelf != noAd) _noadDoubtBtn.SetActive(noAd);
         UpdateCutdown();
+        // The server refused the card (its day's cards are drawn): the lock says so.
+        if (_awaitingCard && _lockTips != null && GetMaxScratchTime() > 0 && GetPlayCounts() > 0
+            && (_cardClaim is null || !Ledger.PendingClaims.Contains(_cardClaim)) && _lockTips.Value != NoCardTips)
+            _lockTips.Value = NoCardTips;
     }
 
     private void UpdateCutdown()
@@ -422,7 +439,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     private static void Click() => AudioManager.Instance?.ClickButton();
 
     /// <summary>Credits a collected prize into its balance; the panel's texts follow if it is still open.</summary>
-    internal sealed class ScratchPayment(int type, float amount, float db, ScratchPanel panel)
+    internal sealed class ScratchPayment(int type, float amount, float db, ScratchPanel panel, MoneyClaim? claim = null)
     {
         private bool _paid;
 
@@ -430,7 +447,14 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         {
             if (_paid) return;
             _paid = true;
-            if (Ledger.Active)
+            if (claim != null)
+            {
+                // The server's own card: paid as it drew it; the figure shown waits as pending until it answers.
+                var currency = type == 1 ? MoneyCurrency.GiftPoints : MoneyCurrency.Diamonds;
+                string? token = db > 1f ? Ledger.VideoToken() : null;
+                Ledger.Collect(claim, db > 1f, token, Ledger.ToUnits(currency, type == 1 ? amount * db : amount));
+            }
+            else if (Ledger.Active)
             {
                 // The server draws the card it pays; what the card showed waits as pending until it answers.
                 var fields = new Dictionary<string, string> { ["boost"] = db > 1f ? "1" : "0" };

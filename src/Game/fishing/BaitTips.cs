@@ -1,5 +1,6 @@
 using System.Numerics;
 using TidalCatch.Engine;
+using TidalCatch.Rules;
 
 namespace TidalCatch.Game;
 
@@ -19,18 +20,24 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
     private float _fullHeight = -1f;
     private int _price;
 
-    public static readonly int[] dollerRate =
-    [
-        1000, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 4500, 5000, 8000, 10000, 20000, 30000, 40000,
-        50000, 60000, 70000, 80000, 90000, 100000, 110000, 120000, 120000, 120000, 120000, 120000, 120000, 120000, 120000,
-    ];
+    /// <summary>Dollar price of a refill by the refills used today before it (the game server prices by the same table).</summary>
+    public static IReadOnlyList<int> dollerRate => MoneyRules.BaitPrices;
 
-    /// <summary>Dollar price of the next refill, by refills left today; -1 when none are left.</summary>
-    public static int PriceFor(int refillsLeft)
+    /// <summary>
+    /// Dollar price of the next refill; -1 when none are left. Against the server's ledger it is
+    /// the price of the refills the server counts today (for dollars, and for videos whose proof it
+    /// took); otherwise the refills used today, by refills left.
+    /// </summary>
+    public static int PriceFor(int refillsLeft) =>
+        MoneyRules.BaitPriceDollars(Ledger.Active ? Ledger.RefillsToday() : GameData.Instance.DailyBaitADS - refillsLeft);
+
+    /// <summary>A dollar refill the server refused: the bait it gave goes (what is left of it) and the refill is there again.</summary>
+    public static void GiveBack(int bait)
     {
-        int used = GameData.Instance.DailyBaitADS - refillsLeft;
-        if (used <= 0) return dollerRate[25];
-        return used < dollerRate.Length ? dollerRate[used] : -1;
+        var data = GameData.Instance;
+        if (bait > 0) data.SetFishBait(Math.Max(0, data.GetFishBait() - bait));
+        data.SetDailyBaitADS(Math.Min(data.DailyBaitADS, data.GetDailyBaitADS() + 1));
+        if (Instance is { IsAlive: true } open) open.Refresh();
     }
 
     protected override void OnAwake()
@@ -98,12 +105,14 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         var data = GameData.Instance;
         Refresh();
         if (!CanBuy(data)) return;
-        int refill = Math.Max(0, data.DailyBaitADS - adsCount);
+        int given = Math.Max(0, data.DailyBaitCout - data.GetFishBait());
+        // A spend of dollars: against the money ledger the server takes it, priced by the refills it
+        // counts; should it refuse, the bait given now is taken back.
+        if (Ledger.Active)
+            Ledger.Earn(Ledger.Reasons.Bait, MoneyCurrency.Dollars, -_price, MoneySource.Of(Ledger.Reasons.Bait, "refill", Ledger.RefillsToday()).Fields, given: given);
+        else data.SetDoller(data.GetDoller() - _price);
         data.SetFishBait(data.DailyBaitCout);
         data.SetDailyBaitADS(adsCount - 1);
-        // A spend of dollars: against the money ledger the server takes it (its refill count names the price).
-        if (Ledger.Active) Ledger.Earn(Ledger.Reasons.Bait, MoneyCurrency.Dollars, -_price, MoneySource.Of(Ledger.Reasons.Bait, "refill", refill).Fields);
-        else data.SetDoller(data.GetDoller() - _price);
         DestorySelf();
     }
 
@@ -117,6 +126,9 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
             data.SetFishBaitByTake(10);
             // Counted from what is left now, so a refill used meanwhile is never given back.
             data.SetDailyBaitADS(data.GetDailyBaitADS() - 1);
+            // The server counts the refill toward the day's price once it has the video's proof.
+            if (Ledger.Active && Ledger.VideoToken() is { } token)
+                Ledger.Earn(Ledger.Reasons.BaitVideo, MoneyCurrency.Dollars, 0f, new Dictionary<string, string> { ["token"] = token });
             if (IsAlive) DestorySelf();
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "4" });

@@ -3,8 +3,9 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// The rating prompt: any rating from one to five stars pays the same thank-you gift, once; the
-/// gift never depends on the stars given. Five stars also open the store page, where the player
+/// The rating prompt: any rating from one to five stars pays the same thank-you gift of gold,
+/// once; the gift never depends on the stars given, and is never money (dollars that turn into
+/// cash would make the rating a paid one). Five stars also open the store page, where the player
 /// can say so publicly. The page may not open (no address, no browser) and a desktop browser need
 /// not take the focus, so the reward follows the press, not a return from the background that may
 /// never come. With no star chosen, Rate is grey and says so.
@@ -24,12 +25,8 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
 
     protected override void OnAwake()
     {
-        if (GameData.Instance.ExchangeFlag == 1)
-        {
-            type = 2;
-            if (Content != null) Content.Value = "in dollars";
-        }
-        else if (Content != null) Content.Value = "in gold";
+        // The thank-you is gold even with the cash features on: a rating is never paid in money.
+        if (Content != null) Content.Value = "in gold";
         for (int i = 0; i < _typeObj.Length; i++) _typeObj[i]?.SetActive(i == type);
         sliderValue = (int)(_slider?.Value ?? 0);
         ShowStars();
@@ -65,9 +62,7 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
             if (!string.IsNullOrWhiteSpace(url)) GameServices.App.OpenUrl(url);
             else Log.Waring("no store page address; the rating reward is paid without it");
         }
-        float reward = type == 2 ? rewardDL : rewardGold;
-        if (type == 2) PanelLinks.EarnDollars(5, reward, Ledger.Reasons.Rating);
-        else PanelLinks.FlyReward(5, reward, type);
+        PanelLinks.FlyReward(5, rewardGold, type);
         DestorySelf();
     }
 

@@ -30,7 +30,8 @@ public sealed class FraudSignals(ILedgerStore ledger, MoneyTables tables)
             signals.Add(new Signal("shared-address", $"{shared.Count} other account(s) logged in from this account's addresses: {string.Join(", ", shared.Take(5))}"));
 
         var entries = await ledger.EntriesAsync(q.Account, 10_000);
-        long earned = entries.Where(e => e.Currency == Currency.Usd && e.Amount > 0 && e.Reason is not (Reason.CarriedOver or Reason.CashOutRefund)).Sum(e => e.Amount);
+        long earned = entries.Where(e => e.Currency == Currency.Usd && e.Amount > 0 && e.Reason is not (Reason.CarriedOver or Reason.CashOutRefund or Reason.LuckyBonus)).Sum(e => e.Amount);
+        var lucky = entries.Where(e => e.Currency == Currency.Usd && e.Reason == Reason.LuckyBonus).ToList();
         long carried = entries.Where(e => e.Currency == Currency.Usd && e.Reason == Reason.CarriedOver).Sum(e => e.Amount);
         var created = await ledger.AccountCreatedAsync(q.Account) ?? q.CreatedAt;
         int days = (int)Math.Ceiling(Math.Max(0, (q.CreatedAt - created).TotalDays));
@@ -51,6 +52,9 @@ public sealed class FraudSignals(ILedgerStore ledger, MoneyTables tables)
         int Claim(string name) => claims.RootElement.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
         if (Claim("logindays") > loginDays)
             signals.Add(new Signal("unbacked-claim", $"claims {Claim("logindays")} login days; the server saw {loginDays}"));
+        // The lucky bonus is paid on the game's own count of toys, which the server cannot see.
+        if (lucky.Count > 0)
+            signals.Add(new Signal("unbacked-claim", $"{lucky.Count} lucky bonus(es) of {MoneyText.Dollars(lucky.Sum(e => e.Amount))} dollars paid on toys counted on the device"));
         int fishKinds = tables.Collection.Count(c => c.Id <= LastFishId), itemKinds = tables.Collection.Count - fishKinds;
         if (Claim("fish") > fishKinds || Claim("items") > itemKinds)
             signals.Add(new Signal("unbacked-claim", $"claims {Claim("fish")} fish and {Claim("items")} item kinds; the game has {fishKinds} and {itemKinds}"));

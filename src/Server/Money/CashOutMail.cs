@@ -89,4 +89,8 @@ public static class MoneyText
 
     public static string Dollars(long cents) =>
         (cents < 0 ? "-" : "") + (Math.Abs(cents) / 100).ToString("N0", CultureInfo.InvariantCulture) + "." + (Math.Abs(cents) % 100).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>A dollar text ("1234.5") as whole cents, rounded down; 0 when it is not a positive figure.</summary>
+    public static long Cents(string? dollars) =>
+        decimal.TryParse(dollars, NumberStyles.Number, CultureInfo.InvariantCulture, out var d) && d > 0 && d < 1_000_000_000m ? (long)Math.Floor(d * 100m) : 0;
 }

@@ -32,7 +32,8 @@ public sealed record MoneyOutcome(string Key, string Reason, long Usd, long Gift
 /// the account locked, so its reads (balance, today's counts, login days) and its writes agree
 /// on every node.
 /// </summary>
-public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger, MoneyTables tables, IRandomDraw random, TimeProvider clock, RewardTokens tokens)
+public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger, MoneyTables tables, IRandomDraw random, TimeProvider clock, RewardTokens tokens,
+    Func<Task<string>>? luckyBonus = null)
 {
     public const int MaxCashOutsListed = 50;
     public static readonly TimeSpan AccountCapWindow = TimeSpan.FromDays(7);
@@ -88,39 +89,39 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         switch (request.Reason)
         {
             case Reason.Bottle:
-            {
-                if (!CashOn) throw CashOff();
-                int today = await tx.CountRewardsAsync(DayStart(now), Reason.Bottle, Reason.WheelBottle, Reason.SigninDay);
-                // Draws count, not only collections: a bottle left closed to draw a better one gains nothing.
-                if (today >= MoneyRules.BottlesPerDay || await tx.CountOffersAsync(DayStart(now), Reason.Bottle) >= MoneyRules.BottlesPerDay)
-                    throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
-                int logins = Math.Max(1, await tx.LoginDaysAsync());
-                bool firstDone = logins > 1 || await tx.AnyRewardOrOfferAsync(Reason.Bottle);
-                var range = BottleDraw.CentsRange(tables.Bottle, today, firstDone, logins, await tx.BalanceAsync(Currency.Usd));
-                int cents = BottleDraw.Draw(range, random);
-                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0,
-                    $"{{\"bottle\":{today},\"range\":[{range.Lo},{range.Hi}]}}", now);
-            }
+                {
+                    if (!CashOn) throw CashOff();
+                    int today = await tx.CountRewardsAsync(DayStart(now), Reason.Bottle, Reason.WheelBottle, Reason.SigninDay);
+                    // Draws count, not only collections: a bottle left closed to draw a better one gains nothing.
+                    if (today >= MoneyRules.BottlesPerDay || await tx.CountOffersAsync(DayStart(now), Reason.Bottle) >= MoneyRules.BottlesPerDay)
+                        throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
+                    int logins = Math.Max(1, await tx.LoginDaysAsync());
+                    bool firstDone = logins > 1 || await tx.AnyRewardOrOfferAsync(Reason.Bottle);
+                    var range = BottleDraw.CentsRange(tables.Bottle, today, firstDone, logins, await tx.BalanceAsync(Currency.Usd));
+                    int cents = BottleDraw.Draw(range, random);
+                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0,
+                        $"{{\"bottle\":{today},\"range\":[{range.Lo},{range.Hi}]}}", now);
+                }
             case Reason.Collection:
-            {
-                if (!CashOn) throw CashOff();
-                int item = request.Fields["item"];
-                if (tables.Item(item) is not { } row || row.RewardType == 1) throw new Refusal("403", "this item pays no dollars");
-                if (await tx.ClaimTakenAsync("collect:" + item)) throw new Refusal("403", "this item has paid already");
-                // An item is drawn once, whatever key asks again: drawing it anew cannot pick a better amount.
-                string detail = $"{{\"item\":{item}}}";
-                long cents = await tx.OfferWithDetailAsync(Reason.Collection, detail) is { } earlier ? earlier.Usd : CollectionDraw.Cents(random);
-                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0, detail, now);
-            }
+                {
+                    if (!CashOn) throw CashOff();
+                    int item = request.Fields["item"];
+                    if (tables.Item(item) is not { } row || row.RewardType == 1) throw new Refusal("403", "this item pays no dollars");
+                    if (await tx.ClaimTakenAsync("collect:" + item)) throw new Refusal("403", "this item has paid already");
+                    // An item is drawn once, whatever key asks again: drawing it anew cannot pick a better amount.
+                    string detail = $"{{\"item\":{item}}}";
+                    long cents = await tx.OfferWithDetailAsync(Reason.Collection, detail) is { } earlier ? earlier.Usd : CollectionDraw.Cents(random);
+                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0, detail, now);
+                }
             default:
-            {
-                // Every card drawn counts toward the day's cards, so leaving the empty ones unplayed gains nothing.
-                if (await tx.CountOffersAsync(DayStart(now), Reason.Scratch) >= MoneyRules.ScratchCardsPerDay)
-                    throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
-                var card = ScratchDraw.Card(tables, await tx.BalanceAsync(Currency.Gift), Math.Max(1, await tx.LoginDaysAsync()), random);
-                var detail = new JsonObject { ["main"] = card.MainId, ["tags"] = new JsonArray(card.Tags.Select(t => (JsonNode)t).ToArray()), ["giftTag"] = card.GiftTag };
-                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, 0, card.GiftCents, card.Gems, detail.ToJsonString(), now);
-            }
+                {
+                    // Every card drawn counts toward the day's cards, so leaving the empty ones unplayed gains nothing.
+                    if (await tx.CountOffersAsync(DayStart(now), Reason.Scratch) >= MoneyRules.ScratchCardsPerDay)
+                        throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
+                    var card = ScratchDraw.Card(tables, await tx.BalanceAsync(Currency.Gift), Math.Max(1, await tx.LoginDaysAsync()), random);
+                    var detail = new JsonObject { ["main"] = card.MainId, ["tags"] = new JsonArray(card.Tags.Select(t => (JsonNode)t).ToArray()), ["giftTag"] = card.GiftTag };
+                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, 0, card.GiftCents, card.Gems, detail.ToJsonString(), now);
+                }
         }
     }
 
@@ -130,17 +131,18 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
     public async Task<MoneyOutcome> EarnAsync(string account, EarnRequest request)
     {
         if (!Reason.Earned.Contains(request.Reason)) throw new Refusal("400", "unknown reason");
-        if (request.Reason == Reason.LuckyBonus) throw new Refusal("403", "the lucky bonus pays nothing");
         // A repeat is answered from what was paid, before its token (now used, perhaps stale) is looked at again.
         if (await Repeat(account, request) is { } repeat) return repeat;
         var now = clock.GetUtcNow();
+        // The bonus the server announces now, read before the account is locked; never an amount the game names.
+        long bonus = request.Reason == Reason.LuckyBonus ? await LuckyBonusCents() : 0;
         // The video's token: signed, fresh, this account's; its nonce is stored in the paying transaction, so it pays once.
-        RewardClaim? video = request.Boost ? tokens.Check(request.Token, account, now) : null;
+        RewardClaim? video = request.Boost || request.Reason == Reason.BaitVideo ? tokens.Check(request.Token, account, now) : null;
         return await ledger.InAccountAsync(account, now, async tx =>
         {
             if (await tx.RewardAsync(request.Key) is { } paid) return Replayed(paid, request);
             if (video is not null) await tx.ClaimRewardTokenAsync(video);
-            var (reward, boost) = await Decide(tx, request);
+            var (reward, boost) = await Decide(tx, request, bonus);
             if (!await tx.PayAsync(reward)) throw new Refusal("403", "this reward has been paid already");
             return new MoneyOutcome(request.Key, request.Reason, Get(reward.Paid, Currency.Usd), Get(reward.Paid, Currency.Gift), Get(reward.Paid, Currency.Gem), boost, false, reward.Detail);
         }) ?? throw DeviceIdentity.Stranger();
@@ -158,7 +160,7 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
 
     private static long Get(IReadOnlyDictionary<string, long> paid, string currency) => paid.TryGetValue(currency, out long n) ? n : 0;
 
-    private async Task<(RewardRecord Reward, float Boost)> Decide(IMoneyTx tx, EarnRequest q)
+    private async Task<(RewardRecord Reward, float Boost)> Decide(IMoneyTx tx, EarnRequest q, long bonus)
     {
         var now = tx.Now;
         var day = DayStart(now);
@@ -166,75 +168,101 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         int boost = q.Boost ? (q.Reason == Reason.Task ? MoneyRules.TaskBoost : MoneyRules.BottleBoost) : 1;
         RewardRecord Usd(long cents, string? claim, string detail) =>
             new(q.Key, q.Reason, q.FieldsText, claim, new Dictionary<string, long> { [Currency.Usd] = cents }, detail, now);
-        if (q.Reason != Reason.Scratch && !CashOn) throw CashOff();
+        if (q.Reason is not (Reason.Scratch or Reason.BaitVideo) && !CashOn) throw CashOff();
         switch (q.Reason)
         {
             case Reason.Bottle:
-            {
-                var offer = await OfferOrDraw(tx, q);
-                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                await Bottles(tx, day);
-                return (Usd(offer.Usd * boost, null, Boosted(offer.Detail, boost)), boost);
-            }
-            case Reason.WheelBottle:
-            {
-                // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
-                if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
-                if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
-                    throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
-                await Bottles(tx, day);
-                return (Usd(row.Count * 100L * boost, null, $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
-            }
-            case Reason.SigninDay:
-            {
-                int d = f["day"];
-                if (d < 0 || d >= MoneyRules.SigninDays || tables.Task(d) is not { RewardType: 2 } row) throw new Refusal("403", "this sign-in day pays no dollars");
-                if (await tx.CountRewardsAsync(day, Reason.SigninDay) > 0) throw new Refusal("403", "one sign-in day a day");
-                if (await tx.LoginDaysAsync() < d + 1) throw new Refusal("403", $"sign-in day {d + 1} needs {d + 1} days of logins");
-                await Bottles(tx, day);
-                return (Usd(row.RewardNum * 100L * boost, "signin:" + d, $"{{\"day\":{d},\"boost\":{boost}}}"), boost);
-            }
-            case Reason.Task:
-            {
-                if (tables.Task(f["row"]) is not { RewardType: 2 } row) throw new Refusal("403", "this task row pays no dollars");
-                return (Usd(row.RewardNum * 100L * boost, $"task:{row.Id}:{DayText(now)}", $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
-            }
-            case Reason.Collection:
-            {
-                var offer = await OfferOrDraw(tx, q);
-                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
-            }
-            case Reason.Scratch:
-            {
-                var offer = await OfferOrDraw(tx, q);
-                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                float rate = 1;
-                long gift = offer.Gift;
-                if (q.Boost && gift > 0)
                 {
-                    bool first = await tx.AnyOfferDetailAsync(Reason.Scratch, "\"giftTag\":true") && !await tx.AnyRewardFieldsAsync(Reason.Scratch, "boost=1");
-                    rate = ScratchDraw.Multiplier(first, random);
-                    gift = ScratchDraw.Boosted(gift, rate);
+                    var offer = await OfferOrDraw(tx, q);
+                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                    await Bottles(tx, day);
+                    return (Usd(offer.Usd * boost, null, Boosted(offer.Detail, boost)), boost);
                 }
-                var paid = new Dictionary<string, long>();
-                if (gift > 0) paid[Currency.Gift] = gift;
-                if (offer.Gem > 0) paid[Currency.Gem] = offer.Gem;
-                var detail = JsonNode.Parse(offer.Detail)!.AsObject();
-                detail["boost"] = rate;
-                return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, paid, detail.ToJsonString(), now), rate);
-            }
+            case Reason.WheelBottle:
+                {
+                    // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
+                    if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
+                    if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
+                        throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
+                    await Bottles(tx, day);
+                    return (Usd(row.Count * 100L * boost, null, $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
+                }
+            case Reason.SigninDay:
+                {
+                    int d = f["day"];
+                    if (d < 0 || d >= MoneyRules.SigninDays || tables.Task(d) is not { RewardType: 2 } row) throw new Refusal("403", "this sign-in day pays no dollars");
+                    if (await tx.CountRewardsAsync(day, Reason.SigninDay) > 0) throw new Refusal("403", "one sign-in day a day");
+                    if (await tx.LoginDaysAsync() < d + 1) throw new Refusal("403", $"sign-in day {d + 1} needs {d + 1} days of logins");
+                    await Bottles(tx, day);
+                    return (Usd(row.RewardNum * 100L * boost, "signin:" + d, $"{{\"day\":{d},\"boost\":{boost}}}"), boost);
+                }
+            case Reason.Task:
+                {
+                    if (tables.Task(f["row"]) is not { RewardType: 2 } row) throw new Refusal("403", "this task row pays no dollars");
+                    return (Usd(row.RewardNum * 100L * boost, $"task:{row.Id}:{DayText(now)}", $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
+                }
+            case Reason.Collection:
+                {
+                    var offer = await OfferOrDraw(tx, q);
+                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                    return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
+                }
+            case Reason.Scratch:
+                {
+                    var offer = await OfferOrDraw(tx, q);
+                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                    float rate = 1;
+                    long gift = offer.Gift;
+                    if (q.Boost && gift > 0)
+                    {
+                        bool first = await tx.AnyOfferDetailAsync(Reason.Scratch, "\"giftTag\":true") && !await tx.AnyRewardFieldsAsync(Reason.Scratch, "boost=1");
+                        rate = ScratchDraw.Multiplier(first, random);
+                        gift = ScratchDraw.Boosted(gift, rate);
+                    }
+                    var paid = new Dictionary<string, long>();
+                    if (gift > 0) paid[Currency.Gift] = gift;
+                    if (offer.Gem > 0) paid[Currency.Gem] = offer.Gem;
+                    var detail = JsonNode.Parse(offer.Detail)!.AsObject();
+                    detail["boost"] = rate;
+                    return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, paid, detail.ToJsonString(), now), rate);
+                }
+            case Reason.LuckyBonus:
+                {
+                    // The toys are counted on the device: the server pays the bonus it announces, once per
+                    // account for each announced amount, and keeps the game's count of toys for the operator.
+                    if (bonus <= 0) throw new Refusal("403", "no lucky bonus is announced");
+                    string claim = "lucky:" + bonus.ToString(CultureInfo.InvariantCulture);
+                    if (await tx.ClaimTakenAsync(claim)) throw new Refusal("403", "this lucky bonus has been paid to this account already");
+                    return (Usd(bonus, claim, $"{{\"bonus\":{bonus},\"toys\":{f["toys"]}}}"), 1);
+                }
+            case Reason.BaitVideo:
+                {
+                    // Pays nothing; its video's token (taken in this transaction) is what lets it count toward the day's refills.
+                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                    if (used >= MoneyRules.BaitPrices.Length) throw new Refusal("403", "no refill is left today");
+                    return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, new Dictionary<string, long>(), RefillDetail(used, now), now), 1);
+                }
             default: // bait
-            {
-                int bought = await tx.CountRewardsAsync(day, Reason.Bait);
-                if (f["refill"] != bought) throw new Refusal("403", $"{bought} refills were bought today, not {f["refill"]}");
-                int price = MoneyRules.BaitPriceDollars(bought);
-                if (price < 0) throw new Refusal("403", "no refill is left today");
-                if (await tx.BalanceAsync(Currency.Usd) < price * 100L) throw new Refusal("402", "the balance does not hold the price");
-                return (Usd(-price * 100L, null, $"{{\"refill\":{bought}}}"), 1);
-            }
+                {
+                    // The refills of the day the server has seen, for dollars or for videos: the price rises with them.
+                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                    if (f["refill"] != used) throw new Refusal("403", $"{used} refills were used today, not {f["refill"]}");
+                    int price = MoneyRules.BaitPriceDollars(used);
+                    if (price < 0) throw new Refusal("403", "no refill is left today");
+                    if (await tx.BalanceAsync(Currency.Usd) < price * 100L) throw new Refusal("402", "the balance does not hold the price");
+                    return (Usd(-price * 100L, null, RefillDetail(used, now)), 1);
+                }
         }
     }
+
+    /// <summary>The lucky bonus the server announces (the winners' lists' pool), in cents; 0 when none is.</summary>
+    public async Task<long> LuckyBonusCents()
+    {
+        if (luckyBonus is null) return 0;
+        return MoneyText.Cents(await luckyBonus());
+    }
+
+    private static string RefillDetail(int used, DateTimeOffset now) => $"{{\"refill\":{used},\"day\":\"{DayText(now)}\"}}";
 
     private static string Boosted(string detail, int boost)
     {

@@ -27,8 +27,9 @@ public static class MoneyEndpoints
         [Reason.Task] = ["row", "boost"],
         [Reason.Collection] = ["item"],
         [Reason.Scratch] = ["boost"],
-        [Reason.LuckyBonus] = [],
+        [Reason.LuckyBonus] = ["toys"],
         [Reason.Bait] = ["refill"],
+        [Reason.BaitVideo] = [],
     };
 
     internal static void Map(Routes routes, GameWorld world, MoneyDesk desk, CashOutMail mail)
@@ -161,17 +162,28 @@ public static class MoneyEndpoints
         return data;
     }
 
-    private static async Task<JsonObject> EarnReply(MoneyDesk desk, string account, MoneyOutcome o) => new()
+    private static async Task<JsonObject> EarnReply(MoneyDesk desk, string account, MoneyOutcome o)
     {
-        ["key"] = o.Key,
-        ["reason"] = o.Reason,
-        [Currency.Usd] = o.Usd,
-        [Currency.Gift] = o.Gift,
-        [Currency.Gem] = o.Gem,
-        ["boost"] = o.Boost,
-        ["balance"] = Balances(await desk.Ledger.BalancesAsync(account)),
-        ["replay"] = o.Replay,
-    };
+        var data = new JsonObject
+        {
+            ["key"] = o.Key,
+            ["reason"] = o.Reason,
+            [Currency.Usd] = o.Usd,
+            [Currency.Gift] = o.Gift,
+            [Currency.Gem] = o.Gem,
+            ["boost"] = o.Boost,
+            ["balance"] = Balances(await desk.Ledger.BalancesAsync(account)),
+            ["replay"] = o.Replay,
+        };
+        // A refill tells the game how many refills of that day the server has counted with it, which prices the next one.
+        if (o.Reason is Reason.Bait or Reason.BaitVideo && JsonNode.Parse(o.Detail) is JsonObject detail
+            && detail["refill"] is { } refill && detail["day"] is { } day)
+        {
+            data["refills"] = refill.GetValue<int>() + 1;
+            data["day"] = day.GetValue<string>();
+        }
+        return data;
+    }
 
     private static async Task<JsonObject> Carry(MoneyDesk desk, IFormCollection form, string account)
     {

@@ -11,7 +11,8 @@ public sealed class MoneySide(GameWorld world, MoneyDesk desk, CashOutMail mail,
     public static MoneySide Create(GameWorld world, ILoggerFactory logging)
     {
         var log = logging.CreateLogger("TidalCatch.Server.Money");
-        var desk = new MoneyDesk(world.Options, (ILedgerStore)world.Store, MoneyTables.Shipped, new SharedRandom(world.Options.Seed), world.Clock, world.Rewards);
+        var desk = new MoneyDesk(world.Options, (ILedgerStore)world.Store, MoneyTables.Shipped, new SharedRandom(world.Options.Seed), world.Clock, world.Rewards,
+            async () => (await world.Store.WinnersAsync()).Money);
         var console = new Admin.AdminConsole(desk, new Admin.FraudSignals(desk.Ledger, desk.Tables), world.Clock, log);
         return new MoneySide(world, desk, new CashOutMail(world.Options.Money, log), console);
     }

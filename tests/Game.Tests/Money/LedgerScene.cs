@@ -143,6 +143,15 @@ internal sealed class LedgerScene : IDisposable
         return list;
     }
 
+    /// <summary>The first column of the first row, as text.</summary>
+    public string SqlText(string text)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = text;
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+    }
+
     public void Sql(string text)
     {
         using var c = Open();

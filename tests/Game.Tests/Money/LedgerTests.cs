@@ -174,26 +174,6 @@ public class LedgerTests
     }
 
     [Fact]
-    public void A_scratched_card_is_paid_as_the_server_draws_it_into_its_own_currencies()
-    {
-        using var s = new LedgerScene();
-        s.Data.ExchangeFlag = 1;
-        var panel = UIManager.Show<ScratchPanel>(5)!;
-        s.Host.Step();
-        // The card on screen showed a $1.50 gift card; the server draws the card it pays.
-        new ScratchPanel.ScratchPayment(1, 1.5f, 1f, panel).Run();
-        s.Settle();
-
-        var paid = s.Entries().Where(e => e.Reason == L.Reasons.Scratch).ToList();
-        Assert.NotEmpty(paid);
-        Assert.Single(paid.Select(e => e.Key).Distinct());
-        Assert.Empty(L.PendingClaims);
-        Assert.Equal(s.ServerBalance("gift") / 100.0, GameData.ReadFloat(GameDataKeys.YMX), 3);
-        Assert.Equal(s.ServerBalance("gem"), GameData.ReadInt(GameDataKeys.ZS));
-        Assert.Equal(0, s.ServerBalance());
-    }
-
-    [Fact]
     public void A_reward_earned_while_the_server_is_away_waits_as_pending_and_is_paid_once_when_it_answers()
     {
         using var s = new LedgerScene();

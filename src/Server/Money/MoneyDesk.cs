@@ -89,39 +89,39 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         switch (request.Reason)
         {
             case Reason.Bottle:
-                {
-                    if (!CashOn) throw CashOff();
-                    int today = await tx.CountRewardsAsync(DayStart(now), Reason.Bottle, Reason.WheelBottle, Reason.SigninDay);
-                    // Draws count, not only collections: a bottle left closed to draw a better one gains nothing.
-                    if (today >= MoneyRules.BottlesPerDay || await tx.CountOffersAsync(DayStart(now), Reason.Bottle) >= MoneyRules.BottlesPerDay)
-                        throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
-                    int logins = Math.Max(1, await tx.LoginDaysAsync());
-                    bool firstDone = logins > 1 || await tx.AnyRewardOrOfferAsync(Reason.Bottle);
-                    var range = BottleDraw.CentsRange(tables.Bottle, today, firstDone, logins, await tx.BalanceAsync(Currency.Usd));
-                    int cents = BottleDraw.Draw(range, random);
-                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0,
-                        $"{{\"bottle\":{today},\"range\":[{range.Lo},{range.Hi}]}}", now);
-                }
+            {
+                if (!CashOn) throw CashOff();
+                int today = await tx.CountRewardsAsync(DayStart(now), Reason.Bottle, Reason.WheelBottle, Reason.SigninDay);
+                // Draws count, not only collections: a bottle left closed to draw a better one gains nothing.
+                if (today >= MoneyRules.BottlesPerDay || await tx.CountOffersAsync(DayStart(now), Reason.Bottle) >= MoneyRules.BottlesPerDay)
+                    throw new Refusal("403", $"at most {MoneyRules.BottlesPerDay} bottles a day");
+                int logins = Math.Max(1, await tx.LoginDaysAsync());
+                bool firstDone = logins > 1 || await tx.AnyRewardOrOfferAsync(Reason.Bottle);
+                var range = BottleDraw.CentsRange(tables.Bottle, today, firstDone, logins, await tx.BalanceAsync(Currency.Usd));
+                int cents = BottleDraw.Draw(range, random);
+                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0,
+                    $"{{\"bottle\":{today},\"range\":[{range.Lo},{range.Hi}]}}", now);
+            }
             case Reason.Collection:
-                {
-                    if (!CashOn) throw CashOff();
-                    int item = request.Fields["item"];
-                    if (tables.Item(item) is not { } row || row.RewardType == 1) throw new Refusal("403", "this item pays no dollars");
-                    if (await tx.ClaimTakenAsync("collect:" + item)) throw new Refusal("403", "this item has paid already");
-                    // An item is drawn once, whatever key asks again: drawing it anew cannot pick a better amount.
-                    string detail = $"{{\"item\":{item}}}";
-                    long cents = await tx.OfferWithDetailAsync(Reason.Collection, detail) is { } earlier ? earlier.Usd : CollectionDraw.Cents(random);
-                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0, detail, now);
-                }
+            {
+                if (!CashOn) throw CashOff();
+                int item = request.Fields["item"];
+                if (tables.Item(item) is not { } row || row.RewardType == 1) throw new Refusal("403", "this item pays no dollars");
+                if (await tx.ClaimTakenAsync("collect:" + item)) throw new Refusal("403", "this item has paid already");
+                // An item is drawn once, whatever key asks again: drawing it anew cannot pick a better amount.
+                string detail = $"{{\"item\":{item}}}";
+                long cents = await tx.OfferWithDetailAsync(Reason.Collection, detail) is { } earlier ? earlier.Usd : CollectionDraw.Cents(random);
+                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, cents, 0, 0, detail, now);
+            }
             default:
-                {
-                    // Every card drawn counts toward the day's cards, so leaving the empty ones unplayed gains nothing.
-                    if (await tx.CountOffersAsync(DayStart(now), Reason.Scratch) >= MoneyRules.ScratchCardsPerDay)
-                        throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
-                    var card = ScratchDraw.Card(tables, await tx.BalanceAsync(Currency.Gift), Math.Max(1, await tx.LoginDaysAsync()), random);
-                    var detail = new JsonObject { ["main"] = card.MainId, ["tags"] = new JsonArray(card.Tags.Select(t => (JsonNode)t).ToArray()), ["giftTag"] = card.GiftTag };
-                    return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, 0, card.GiftCents, card.Gems, detail.ToJsonString(), now);
-                }
+            {
+                // Every card drawn counts toward the day's cards, so leaving the empty ones unplayed gains nothing.
+                if (await tx.CountOffersAsync(DayStart(now), Reason.Scratch) >= MoneyRules.ScratchCardsPerDay)
+                    throw new Refusal("403", $"at most {MoneyRules.ScratchCardsPerDay} cards a day");
+                var card = ScratchDraw.Card(tables, await tx.BalanceAsync(Currency.Gift), Math.Max(1, await tx.LoginDaysAsync()), random);
+                var detail = new JsonObject { ["main"] = card.MainId, ["tags"] = new JsonArray(card.Tags.Select(t => (JsonNode)t).ToArray()), ["giftTag"] = card.GiftTag };
+                return new OfferRecord(request.Key, request.Reason, request.DrawFieldsText, 0, card.GiftCents, card.Gems, detail.ToJsonString(), now);
+            }
         }
     }
 
@@ -172,86 +172,86 @@ public sealed partial class MoneyDesk(ServerOptions options, ILedgerStore ledger
         switch (q.Reason)
         {
             case Reason.Bottle:
-                {
-                    var offer = await OfferOrDraw(tx, q);
-                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                    await Bottles(tx, day);
-                    return (Usd(offer.Usd * boost, null, Boosted(offer.Detail, boost)), boost);
-                }
+            {
+                var offer = await OfferOrDraw(tx, q);
+                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                await Bottles(tx, day);
+                return (Usd(offer.Usd * boost, null, Boosted(offer.Detail, boost)), boost);
+            }
             case Reason.WheelBottle:
-                {
-                    // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
-                    if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
-                    if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
-                        throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
-                    await Bottles(tx, day);
-                    return (Usd(row.Count * 100L * boost, null, $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
-                }
+            {
+                // The spin is the game's own draw; a sector the table never lets come up cannot have been won.
+                if (tables.WheelSector(f["row"]) is not { RewardType: 4, Weight: > 0 } row) throw new Refusal("403", "this wheel sector brings no bottle");
+                if (await tx.CountRewardsAsync(day, Reason.WheelBottle) >= MoneyRules.WheelSpinsPerDay)
+                    throw new Refusal("403", $"at most {MoneyRules.WheelSpinsPerDay} wheel spins a day");
+                await Bottles(tx, day);
+                return (Usd(row.Count * 100L * boost, null, $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
+            }
             case Reason.SigninDay:
-                {
-                    int d = f["day"];
-                    if (d < 0 || d >= MoneyRules.SigninDays || tables.Task(d) is not { RewardType: 2 } row) throw new Refusal("403", "this sign-in day pays no dollars");
-                    if (await tx.CountRewardsAsync(day, Reason.SigninDay) > 0) throw new Refusal("403", "one sign-in day a day");
-                    if (await tx.LoginDaysAsync() < d + 1) throw new Refusal("403", $"sign-in day {d + 1} needs {d + 1} days of logins");
-                    await Bottles(tx, day);
-                    return (Usd(row.RewardNum * 100L * boost, "signin:" + d, $"{{\"day\":{d},\"boost\":{boost}}}"), boost);
-                }
+            {
+                int d = f["day"];
+                if (d < 0 || d >= MoneyRules.SigninDays || tables.Task(d) is not { RewardType: 2 } row) throw new Refusal("403", "this sign-in day pays no dollars");
+                if (await tx.CountRewardsAsync(day, Reason.SigninDay) > 0) throw new Refusal("403", "one sign-in day a day");
+                if (await tx.LoginDaysAsync() < d + 1) throw new Refusal("403", $"sign-in day {d + 1} needs {d + 1} days of logins");
+                await Bottles(tx, day);
+                return (Usd(row.RewardNum * 100L * boost, "signin:" + d, $"{{\"day\":{d},\"boost\":{boost}}}"), boost);
+            }
             case Reason.Task:
-                {
-                    if (tables.Task(f["row"]) is not { RewardType: 2 } row) throw new Refusal("403", "this task row pays no dollars");
-                    return (Usd(row.RewardNum * 100L * boost, $"task:{row.Id}:{DayText(now)}", $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
-                }
+            {
+                if (tables.Task(f["row"]) is not { RewardType: 2 } row) throw new Refusal("403", "this task row pays no dollars");
+                return (Usd(row.RewardNum * 100L * boost, $"task:{row.Id}:{DayText(now)}", $"{{\"row\":{row.Id},\"boost\":{boost}}}"), boost);
+            }
             case Reason.Collection:
-                {
-                    var offer = await OfferOrDraw(tx, q);
-                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                    return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
-                }
+            {
+                var offer = await OfferOrDraw(tx, q);
+                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                return (Usd(offer.Usd, "collect:" + f["item"], offer.Detail), 1);
+            }
             case Reason.Scratch:
+            {
+                var offer = await OfferOrDraw(tx, q);
+                if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
+                float rate = 1;
+                long gift = offer.Gift;
+                if (q.Boost && gift > 0)
                 {
-                    var offer = await OfferOrDraw(tx, q);
-                    if (offer.Reason != q.Reason || offer.Fields != q.DrawFieldsText) throw Conflict();
-                    float rate = 1;
-                    long gift = offer.Gift;
-                    if (q.Boost && gift > 0)
-                    {
-                        bool first = await tx.AnyOfferDetailAsync(Reason.Scratch, "\"giftTag\":true") && !await tx.AnyRewardFieldsAsync(Reason.Scratch, "boost=1");
-                        rate = ScratchDraw.Multiplier(first, random);
-                        gift = ScratchDraw.Boosted(gift, rate);
-                    }
-                    var paid = new Dictionary<string, long>();
-                    if (gift > 0) paid[Currency.Gift] = gift;
-                    if (offer.Gem > 0) paid[Currency.Gem] = offer.Gem;
-                    var detail = JsonNode.Parse(offer.Detail)!.AsObject();
-                    detail["boost"] = rate;
-                    return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, paid, detail.ToJsonString(), now), rate);
+                    bool first = await tx.AnyOfferDetailAsync(Reason.Scratch, "\"giftTag\":true") && !await tx.AnyRewardFieldsAsync(Reason.Scratch, "boost=1");
+                    rate = ScratchDraw.Multiplier(first, random);
+                    gift = ScratchDraw.Boosted(gift, rate);
                 }
+                var paid = new Dictionary<string, long>();
+                if (gift > 0) paid[Currency.Gift] = gift;
+                if (offer.Gem > 0) paid[Currency.Gem] = offer.Gem;
+                var detail = JsonNode.Parse(offer.Detail)!.AsObject();
+                detail["boost"] = rate;
+                return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, paid, detail.ToJsonString(), now), rate);
+            }
             case Reason.LuckyBonus:
-                {
-                    // The toys are counted on the device: the server pays the bonus it announces, once per
-                    // account for each announced amount, and keeps the game's count of toys for the operator.
-                    if (bonus <= 0) throw new Refusal("403", "no lucky bonus is announced");
-                    string claim = "lucky:" + bonus.ToString(CultureInfo.InvariantCulture);
-                    if (await tx.ClaimTakenAsync(claim)) throw new Refusal("403", "this lucky bonus has been paid to this account already");
-                    return (Usd(bonus, claim, $"{{\"bonus\":{bonus},\"toys\":{f["toys"]}}}"), 1);
-                }
+            {
+                // The toys are counted on the device: the server pays the bonus it announces, once per
+                // account for each announced amount, and keeps the game's count of toys for the operator.
+                if (bonus <= 0) throw new Refusal("403", "no lucky bonus is announced");
+                string claim = "lucky:" + bonus.ToString(CultureInfo.InvariantCulture);
+                if (await tx.ClaimTakenAsync(claim)) throw new Refusal("403", "this lucky bonus has been paid to this account already");
+                return (Usd(bonus, claim, $"{{\"bonus\":{bonus},\"toys\":{f["toys"]}}}"), 1);
+            }
             case Reason.BaitVideo:
-                {
-                    // Pays nothing; its video's token (taken in this transaction) is what lets it count toward the day's refills.
-                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
-                    if (used >= MoneyRules.BaitPrices.Length) throw new Refusal("403", "no refill is left today");
-                    return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, new Dictionary<string, long>(), RefillDetail(used, now), now), 1);
-                }
+            {
+                // Pays nothing; its video's token (taken in this transaction) is what lets it count toward the day's refills.
+                int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                if (used >= MoneyRules.BaitPrices.Length) throw new Refusal("403", "no refill is left today");
+                return (new RewardRecord(q.Key, q.Reason, q.FieldsText, null, new Dictionary<string, long>(), RefillDetail(used, now), now), 1);
+            }
             default: // bait
-                {
-                    // The refills of the day the server has seen, for dollars or for videos: the price rises with them.
-                    int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
-                    if (f["refill"] != used) throw new Refusal("403", $"{used} refills were used today, not {f["refill"]}");
-                    int price = MoneyRules.BaitPriceDollars(used);
-                    if (price < 0) throw new Refusal("403", "no refill is left today");
-                    if (await tx.BalanceAsync(Currency.Usd) < price * 100L) throw new Refusal("402", "the balance does not hold the price");
-                    return (Usd(-price * 100L, null, RefillDetail(used, now)), 1);
-                }
+            {
+                // The refills of the day the server has seen, for dollars or for videos: the price rises with them.
+                int used = await tx.CountRewardsAsync(day, Reason.Bait, Reason.BaitVideo);
+                if (f["refill"] != used) throw new Refusal("403", $"{used} refills were used today, not {f["refill"]}");
+                int price = MoneyRules.BaitPriceDollars(used);
+                if (price < 0) throw new Refusal("403", "no refill is left today");
+                if (await tx.BalanceAsync(Currency.Usd) < price * 100L) throw new Refusal("402", "the balance does not hold the price");
+                return (Usd(-price * 100L, null, RefillDetail(used, now)), 1);
+            }
         }
     }
 

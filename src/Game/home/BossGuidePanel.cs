@@ -24,6 +24,8 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     public SceneObject?[] _targets = new SceneObject?[MapCount];
     /// <summary>Each sea's plaque line in a wide window: what opens it, that it is open, or that the boat is there.</summary>
     public Text?[] _notes = new Text?[MapCount];
+    /// <summary>Each sea's line in the wide window's key to all seven: its bonus and what opens it, or that it is open.</summary>
+    public Text?[] _legend = new Text?[MapCount];
     public SceneObject? _content;
     public SceneObject? _boat;
     public MapBoatAnim? _boatAnim;
@@ -115,10 +117,24 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         return note;
     }
 
+    /// <summary>The short line of sea <paramref name="map"/> in the key to all seven seas: its bonus, then "here", "open" or the line that opens it.</summary>
+    public static string LegendNote(int map, int chosen, int unlocked)
+    {
+        var data = GameData.Instance;
+        int i = Math.Clamp(map, 0, MapCount - 1);
+        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
+        string gold = bonus > 0 ? "+" + bonus.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% gold" : "Home waters";
+        if (map == chosen) return gold + " · here";
+        if (map <= unlocked) return gold + " · open";
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.cdLenthLevel[i]);
+        return gold + " · " + (row != null ? row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m" : LineNeed(data.cdLenthLevel[i]));
+    }
+
     private void SetNotes(int chosen, int unlocked)
     {
         for (int i = 0; i < MapCount; i++)
         {
+            if (_legend[i] is { } key) key.Value = LegendNote(i, chosen, unlocked);
             if (_notes[i] is not { } note) continue;
             note.Value = SeaNote(i, chosen, unlocked);
             note.Color = i == chosen ? Art.ArtStyle.ButtonBlue.LabelOutline : i <= unlocked ? Art.ArtStyle.ButtonGreen.LabelOutline : Art.ArtStyle.TextDark;

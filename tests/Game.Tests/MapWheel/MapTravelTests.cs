@@ -110,10 +110,24 @@ public class MapTravelTests
         Assert.Equal("Opens with a 300 m line", Note(2));
         Assert.Equal("Opens with a 1560 m line", Note(6));
 
-        // Choosing another sea moves "You are here" with it.
-        p._toggle[0]!.Click();
+        // A wide window keys all seven seas at once at the chart's side.
+        var legend = p._content!.Parent!.Find("legend")!;
+        Assert.Equal(wide, legend.ActiveInHierarchy);
+        string Key(int map) => p._legend[map]!.Value;
+        Assert.Equal("Home waters · open", Key(0));
+        Assert.Equal("+5% gold · here", Key(1));
+        Assert.Equal("+10% gold · 300 m", Key(2));
+
+        // Choosing another sea (by its row in the key, as by its card) moves "You are here" with it;
+        // a locked sea's row sails nowhere.
+        legend.Find("row2")!.GetComponent<Button>()!.Click();
+        Assert.Equal(1, s.Data.GetPlayerMap());
+        if (wide) legend.Find("row0")!.GetComponent<Button>()!.Click();
+        else p._toggle[0]!.Click();
+        Assert.Equal(0, s.Data.GetPlayerMap());
         Assert.Equal("You are here", Note(0));
         Assert.Equal("Open: tap to sail here", Note(1));
+        Assert.Equal("Home waters · here", Key(0));
     }
 
     [Fact]

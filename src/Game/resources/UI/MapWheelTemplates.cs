@@ -20,7 +20,7 @@ public static class MapWheelTemplates
     public const float ChartSlack = 1200f;
 
     /// <summary>How far from the chart's middle the plaques beside the cards reach.</summary>
-    public const float PlaqueReach = 990f;
+    public const float PlaqueReach = 975f;
 
     public static void Register(TemplateLibrary t) => t.Register("UI/BossGuidePanel", BuildBossGuide);
 
@@ -56,15 +56,22 @@ public static class MapWheelTemplates
         panel._content = content;
         BuildSea(content, tall);
 
+        // The route between the stations, dashed as a chart's course is, over a faint wake.
         var route = UiKit.Node(content, "route", new Vector2(1080, 10));
+        var dash = new Color(255, 244, 214, 235);
         for (int i = 0; i < n - 1; i++)
         {
             var a = new Vector2(StationX(i), StationY(i));
             var b = new Vector2(StationX(i + 1), StationY(i + 1));
-            for (int k = 1; k < 9; k++)
+            var d = b - a;
+            float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            var wake = UiKit.Image(route, "wake", null, new Vector2(d.Length(), 34), (a + b) / 2, new Color(8, 28, 60, 40));
+            wake.Object.LocalRotation = angle;
+            const int dashes = 13;
+            for (int k = 1; k < dashes; k++)
             {
-                var dot = UiKit.Image(route, "dot", ArtPaths.Bubble, new Vector2(22, 22), Vector2.Lerp(a, b, k / 9f), ArtStyle.TextLight.WithAlpha(0.75f));
-                if (dot.Sprite == null) dot.Color = ArtStyle.TextLight.WithAlpha(0.5f);
+                var mark = UiKit.Image(route, "dash", null, new Vector2(26, 9), Vector2.Lerp(a, b, k / (float)dashes), dash);
+                mark.Object.LocalRotation = angle;
             }
         }
 
@@ -80,6 +87,7 @@ public static class MapWheelTemplates
         north.BestFit = false;
         var wide = view.Object.AddComponent<ShownWhenWide>();
         wide.Add(compass.Object, PlaqueReach + 440);
+        wide.Add(BuildLegend(panel, view.Object, data), PlaqueReach + 8 + LegendWidth + 4);
         foreach (var card in panel._toggle)
             if (card?.Object.Find("plaque") is { } plaque) wide.Add(plaque, PlaqueReach + 10);
 
@@ -280,6 +288,40 @@ public static class MapWheelTemplates
         panel._selectIcon[i] = check.Object;
     }
 
+    private const float LegendWidth = 490f, LegendRow = 158f;
+
+    /// <summary>
+    /// A wide window's key to all seven seas at once, at the chart's right, seventh at the top as
+    /// on the chart: each sea's number, name, bonus and what opens it. A row is pressed as its card is.
+    /// </summary>
+    private static SceneObject BuildLegend(BossGuidePanel panel, SceneObject view, GameData data)
+    {
+        const int n = BossGuidePanel.MapCount;
+        float h = n * LegendRow + 90;
+        var legend = UiKit.Image(view, "legend", ArtPaths.Ui("item"), new Vector2(LegendWidth, h), Vector2.Zero, sliced: true);
+        if (legend.Sprite == null) legend.Color = ArtStyle.ItemFill;
+        legend.Object.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        legend.Object.AnchoredPosition = new Vector2(PlaqueReach + 8 + LegendWidth / 2, -BossGuidePanel.HeaderHeight / 2);
+        UiKit.Label(legend.Object, "title", "The seven seas", new Vector2(LegendWidth - 40, 60), new Vector2(0, h / 2 - 50), 42, ArtStyle.TextDark, bold: true);
+        for (int i = 0; i < n; i++)
+        {
+            var mood = ArtStyle.Maps[i];
+            float y = h / 2 - 100 - (n - 1 - i + 0.5f) * LegendRow;
+            var row = UiKit.Image(legend.Object, "row" + i, null, new Vector2(LegendWidth - 36, LegendRow - 12), new Vector2(0, y), mood.Sea1.WithAlpha(0.9f));
+            row.RaycastTarget = true;
+            var btn = row.Object.AddComponent<Button>();
+            int id = i;
+            btn.AddListener(() => panel._toggle[id]?.Press());
+            var pic = UiKit.Image(row.Object, "fish", ArtPaths.ChartFish(ArtPaths.ChartFishOf(i + 1)[^1]), new Vector2(96, 80), new Vector2(-LegendWidth / 2 + 74, 0));
+            if (pic.Sprite == null) pic.Color = mood.Sea2;
+            UiKit.Label(row.Object, "name", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + mood.Name.Trim(), new Vector2(348, 56), new Vector2(48, 30), 40,
+                ArtStyle.TextLight, align: TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.Ink);
+            panel._legend[i] = UiKit.Label(row.Object, "note", "", new Vector2(348, 50), new Vector2(48, -32), 34, ArtStyle.TextLight, align: TextAnchor.MiddleLeft,
+                outline: ArtStyle.Ink);
+        }
+        return legend.Object;
+    }
+
     /// <summary>What sea <paramref name="i"/> adds to a catch's gold, as its card says it.</summary>
     private static string BonusText(GameData data, int i)
     {
@@ -310,25 +352,25 @@ public static class MapWheelTemplates
     private static void BuildPlaque(BossGuidePanel panel, SceneObject card, int i, float side, GameData data)
     {
         var mood = ArtStyle.Maps[i];
-        var plaque = UiKit.Image(card, "plaque", ArtPaths.Ui("item"), new Vector2(560, 440), new Vector2(side * 452, 0), sliced: true);
+        var plaque = UiKit.Image(card, "plaque", ArtPaths.Ui("item"), new Vector2(540, 440), new Vector2(side * 442, 0), sliced: true);
         if (plaque.Sprite == null) plaque.Color = ArtStyle.ItemFill;
         // A press on the plaque is a press on its card.
         plaque.RaycastTarget = true;
-        var head = UiKit.Image(plaque.Object, "head", null, new Vector2(516, 80), new Vector2(0, 162), mood.Sea1);
-        UiKit.Label(head.Object, "name", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + mood.Name.Trim(), new Vector2(490, 70), new Vector2(0, 3), 48, ArtStyle.TextLight,
+        var head = UiKit.Image(plaque.Object, "head", null, new Vector2(498, 80), new Vector2(0, 162), mood.Sea1);
+        UiKit.Label(head.Object, "name", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + mood.Name.Trim(), new Vector2(480, 70), new Vector2(0, 3), 48, ArtStyle.TextLight,
             bold: true, outline: ArtStyle.Ink);
-        var water = UiKit.Image(plaque.Object, "water", ArtPaths.ChartBand(i + 1), new Vector2(516, 150), new Vector2(0, 46));
+        var water = UiKit.Image(plaque.Object, "water", ArtPaths.ChartBand(i + 1), new Vector2(498, 150), new Vector2(0, 46));
         water.PreserveAspect = false;
         if (water.Sprite == null) water.Color = mood.Sea2;
-        var pics = UiKit.Node(water.Object, "fishPics", new Vector2(516, 150));
-        FishPictures(pics, i + 1, new Vector2(126, 120), ArtPaths.ChartFishPerMap);
+        var pics = UiKit.Node(water.Object, "fishPics", new Vector2(498, 150));
+        FishPictures(pics, i + 1, new Vector2(122, 120), ArtPaths.ChartFishPerMap);
         var (found, kinds) = FishOf(i + 1, data);
         UiKit.Label(plaque.Object, "album", found.ToString(CultureInfo.InvariantCulture) + " of " + kinds.ToString(CultureInfo.InvariantCulture) + " fish in your Album",
-            new Vector2(516, 46), new Vector2(0, -56), 34, ArtStyle.TextDark);
+            new Vector2(498, 46), new Vector2(0, -56), 34, ArtStyle.TextDark);
         int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
         UiKit.Label(plaque.Object, "bonus", bonus > 0 ? "Every catch pays +" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters: no gold bonus",
-            new Vector2(516, 50), new Vector2(0, -106), 38, ArtStyle.GoldDark, bold: true);
-        panel._notes[i] = UiKit.Label(plaque.Object, "note", "", new Vector2(516, 52), new Vector2(0, -162), 38, ArtStyle.TextDark, bold: true);
+            new Vector2(498, 50), new Vector2(0, -106), 38, ArtStyle.GoldDark, bold: true);
+        panel._notes[i] = UiKit.Label(plaque.Object, "note", "", new Vector2(498, 52), new Vector2(0, -162), 38, ArtStyle.TextDark, bold: true);
     }
 
     private static SceneObject BuildTurntable(BossGuidePanel panel, SceneObject root, float h)

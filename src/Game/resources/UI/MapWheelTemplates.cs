@@ -297,7 +297,7 @@ public static class MapWheelTemplates
     private static SceneObject BuildLegend(BossGuidePanel panel, SceneObject view, GameData data)
     {
         const int n = BossGuidePanel.MapCount;
-        float h = n * LegendRow + 90;
+        float h = n * LegendRow + 110;
         var legend = UiKit.Image(view, "legend", ArtPaths.Ui("item"), new Vector2(LegendWidth, h), Vector2.Zero, sliced: true);
         if (legend.Sprite == null) legend.Color = ArtStyle.ItemFill;
         legend.Object.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
@@ -306,7 +306,7 @@ public static class MapWheelTemplates
         for (int i = 0; i < n; i++)
         {
             var mood = ArtStyle.Maps[i];
-            float y = h / 2 - 100 - (n - 1 - i + 0.5f) * LegendRow;
+            float y = h / 2 - 90 - (n - 1 - i + 0.5f) * LegendRow;
             var row = UiKit.Image(legend.Object, "row" + i, null, new Vector2(LegendWidth - 36, LegendRow - 12), new Vector2(0, y), mood.Sea1.WithAlpha(0.9f));
             row.RaycastTarget = true;
             var btn = row.Object.AddComponent<Button>();

@@ -53,7 +53,7 @@ public class GameArtTests : IClassFixture<ArtFixture>
                 var copy = lib.Get(ArtPaths.ChartFish(id))!;
                 var fish = lib.Get(ArtPaths.Fish(id))!;
                 Assert.Equal("chart", copy.Group);
-                Assert.True(copy.PixelWidth <= 132 && copy.PixelWidth <= fish.PixelWidth, $"fish {id}'s chart copy is {copy.PixelWidth} px wide");
+                Assert.True(copy.PixelWidth <= 112 && copy.PixelWidth <= fish.PixelWidth, $"fish {id}'s chart copy is {copy.PixelWidth} px wide");
                 Assert.Equal(fish.NativeSize.X, copy.NativeSize.X, 0.5f);
             }
 

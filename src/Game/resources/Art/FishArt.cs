@@ -170,7 +170,7 @@ internal static class FishArt
     }
 
     /// <summary>Width of the chart's fish copies in pixels: the chart draws them at most about this wide.</summary>
-    private const int ChartFishWidth = 132;
+    private const int ChartFishWidth = 112;
 
     internal static (int X, int Y, int W, int H) UnionBounds(PixelImage[] imgs, int pad)
     {

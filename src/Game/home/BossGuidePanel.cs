@@ -22,6 +22,10 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     public SceneObject?[] _selectIcon = new SceneObject?[MapCount];
     public SceneObject?[] _selectTargets = new SceneObject?[MapCount];
     public SceneObject?[] _targets = new SceneObject?[MapCount];
+    /// <summary>Each sea's plaque line in a wide window: what opens it, that it is open, or that the boat is there.</summary>
+    public Text?[] _notes = new Text?[MapCount];
+    /// <summary>Each sea's line in the wide window's key to all seven: its bonus and what opens it, or that it is open.</summary>
+    public Text?[] _legend = new Text?[MapCount];
     public SceneObject? _content;
     public SceneObject? _boat;
     public MapBoatAnim? _boatAnim;
@@ -81,6 +85,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             _selectIcon[i]?.SetActive(i == a);
             _selectTargets[i]?.SetActive(i == a);
         }
+        SetNotes(a, u);
 
         for (int i = 0; i < MapCount; i++)
         {
@@ -96,6 +101,45 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     }
 
     public const string HereAlreadyHint = "You are fishing in this sea already";
+
+    /// <summary>The plaque line of sea <paramref name="map"/> with seas 0 … <paramref name="unlocked"/> open and the boat in <paramref name="chosen"/>.</summary>
+    public static string SeaNote(int map, int chosen, int unlocked)
+    {
+        if (map == chosen) return "You are here";
+        if (map <= unlocked) return "Open: tap to sail here";
+        var data = GameData.Instance;
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.cdLenthLevel[Math.Clamp(map, 0, MapCount - 1)]);
+        string note = row != null
+            ? "Opens with a " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m line"
+            : "Opens with " + LineNeed(data.cdLenthLevel[Math.Clamp(map, 0, MapCount - 1)]);
+        int basket = data.cdBasketLevel[Math.Clamp(map, 0, MapCount - 1)];
+        if (basket > 0) note += " and Basket Lv " + basket.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return note;
+    }
+
+    /// <summary>The short line of sea <paramref name="map"/> in the key to all seven seas: its bonus, then "here", "open" or the line that opens it.</summary>
+    public static string LegendNote(int map, int chosen, int unlocked)
+    {
+        var data = GameData.Instance;
+        int i = Math.Clamp(map, 0, MapCount - 1);
+        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
+        string gold = bonus > 0 ? "+" + bonus.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% gold" : "Home waters";
+        if (map == chosen) return gold + " · here";
+        if (map <= unlocked) return gold + " · open";
+        var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(data.cdLenthLevel[i]);
+        return gold + " · " + (row != null ? row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m" : LineNeed(data.cdLenthLevel[i]));
+    }
+
+    private void SetNotes(int chosen, int unlocked)
+    {
+        for (int i = 0; i < MapCount; i++)
+        {
+            if (_legend[i] is { } key) key.Value = LegendNote(i, chosen, unlocked);
+            if (_notes[i] is not { } note) continue;
+            note.Value = SeaNote(i, chosen, unlocked);
+            note.Color = i == chosen ? Art.ArtStyle.ButtonBlue.LabelOutline : i <= unlocked ? Art.ArtStyle.ButtonGreen.LabelOutline : Art.ArtStyle.TextDark;
+        }
+    }
 
     /// <summary>
     /// The line a sea needs, in the metres the line upgrade shows (its level is never shown), or its
@@ -134,6 +178,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             _selectIcon[i]?.SetActive(i == id);
             _selectTargets[i]?.SetActive(i == id);
         }
+        SetNotes(id, GameData.Instance.GetMapUnlockLevel());
         curIndex = id;
         if (GameData.ReadInt(GameDataKeys.MAP_LENTH_LIMIT) < id)
         {

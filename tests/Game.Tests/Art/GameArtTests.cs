@@ -45,6 +45,17 @@ public class GameArtTests : IClassFixture<ArtFixture>
         }
         Assert.Equal("chart", lib.Get(ArtPaths.ChartSky)!.Group);
         Assert.Equal("chart", lib.Get(ArtPaths.ChartDeep)!.Group);
+        Assert.Equal("chart", lib.Get(ArtPaths.ChartCompass)!.Group);
+        // The chart's fish are small copies on its own page, the size of the fish they copy on screen.
+        for (int map = 1; map <= 7; map++)
+            foreach (int id in ArtPaths.ChartFishOf(map))
+            {
+                var copy = lib.Get(ArtPaths.ChartFish(id))!;
+                var fish = lib.Get(ArtPaths.Fish(id))!;
+                Assert.Equal("chart", copy.Group);
+                Assert.True(copy.PixelWidth <= 112 && copy.PixelWidth <= fish.PixelWidth, $"fish {id}'s chart copy is {copy.PixelWidth} px wide");
+                Assert.Equal(fish.NativeSize.X, copy.NativeSize.X, 0.5f);
+            }
 
         // The fish of the shallow bands and the special fish swim past the home screen; the deeper ones get a page per map.
         var home = GameArt.HomeFish();

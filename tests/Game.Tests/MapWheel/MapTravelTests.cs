@@ -74,6 +74,62 @@ public class MapTravelTests
         Assert.StartsWith("0/", Count(6));
     }
 
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(420, 1000, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(2560, 1080, true)]
+    public void Every_sea_shows_its_own_fish_from_the_charts_copies_and_a_wide_window_a_plaque_saying_what_opens_it(int width, int height, bool wide)
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 1, chosen: 1, limit: 1));
+        // The real pictures, so what each image draws from is known.
+        GameArt.RegisterAll(s.Game.Scene.Assets.Sprites);
+        s.Game.Scene.FitCanvasToWindow(width, height);
+        var p = s.OpenMap();
+        s.Host.Step(2);
+        for (int i = 0; i < 7; i++)
+        {
+            var card = p._toggle[i]!.Object;
+            var plaque = card.Find("plaque")!;
+            var expected = ArtPaths.ChartFishOf(i + 1).Select(ArtPaths.ChartFish).ToList();
+            foreach (var pics in new[] { card.Find("fishPics")!, plaque.FindPath("water/fishPics")! })
+            {
+                var shown = Enumerable.Range(0, pics.ChildCount).Select(k => pics.GetChild(k).GetComponent<Image>()!.Sprite).ToList();
+                // The sea's own fish, from the chart's page: opening the chart needs no fish page.
+                Assert.Equal(expected, shown.Select(sp => sp?.Path));
+                Assert.All(shown, sp => Assert.Equal("chart", sp!.Group));
+            }
+            Assert.Equal(ArtPaths.ChartFishPerMap, expected.Count);
+            Assert.All(ArtPaths.ChartFishOf(i + 1), id => Assert.Equal(i + 1, ArtPaths.FishMapOf(id)));
+            // The plaque shows only where the window shows it whole.
+            Assert.Equal(wide, plaque.ActiveInHierarchy);
+        }
+        string Note(int map) => p._notes[map]!.Value;
+        Assert.Equal("Open: tap to sail here", Note(0));
+        Assert.Equal("You are here", Note(1));
+        Assert.Equal("Opens with a 300 m line", Note(2));
+        Assert.Equal("Opens with a 1560 m line", Note(6));
+
+        // A wide window keys all seven seas at once at the chart's side.
+        var legend = p._content!.Parent!.Find("legend")!;
+        Assert.Equal(wide, legend.ActiveInHierarchy);
+        string Key(int map) => p._legend[map]!.Value;
+        Assert.Equal("Home waters · open", Key(0));
+        Assert.Equal("+5% gold · here", Key(1));
+        Assert.Equal("+10% gold · 300 m", Key(2));
+
+        // Choosing another sea (by its row in the key, as by its card) moves "You are here" with it;
+        // a locked sea's row sails nowhere.
+        legend.Find("row2")!.GetComponent<Button>()!.Click();
+        Assert.Equal(1, s.Data.GetPlayerMap());
+        if (wide) legend.Find("row0")!.GetComponent<Button>()!.Click();
+        else p._toggle[0]!.Click();
+        Assert.Equal(0, s.Data.GetPlayerMap());
+        Assert.Equal("You are here", Note(0));
+        Assert.Equal("Open: tap to sail here", Note(1));
+        Assert.Equal("Home waters · here", Key(0));
+    }
+
     [Fact]
     public void Sailing_to_a_new_sea_stores_it_changes_the_sea_and_follows_the_boat()
     {

@@ -32,6 +32,22 @@ public static class ArtPaths
     public static string ChartBand(int map) => ChartPrefix + map + "_band";
     public const string ChartSky = ChartPrefix + "sky";
     public const string ChartDeep = ChartPrefix + "deep";
+    /// <summary>The chart's compass rose.</summary>
+    public const string ChartCompass = ChartPrefix + "compass";
+    /// <summary>The chart's small copy of fish <paramref name="id"/>, so a sea's card shows its fish without the fish's own pages.</summary>
+    public static string ChartFish(int id) => ChartPrefix + "fish_" + id;
+    /// <summary>How many of each sea's fish its chart card shows.</summary>
+    public const int ChartFishPerMap = 4;
+    /// <summary>
+    /// The fish map n's chart card shows (of its ten, ids 10n-9 .. 10n): its first, two between,
+    /// and its rarest, the tenth.
+    /// </summary>
+    public static int[] ChartFishOf(int map)
+    {
+        int first = (Math.Clamp(map, 1, MapCount) - 1) * 10 + 1;
+        return new[] { first, first + 3, first + 6, first + 9 };
+    }
+    public static bool IsChartFish(int id) => id >= 1 && id <= FishCount && (id - 1) % 10 is 0 or 3 or 6 or 9;
     private const string ChartPrefix = "Textures/mapbg/chart/";
 
     /// <summary>

@@ -161,8 +161,16 @@ internal static class FishArt
         result[3] = Piece(ArtPaths.Fish(id), result[1].Image, pivot);
         result[4] = Piece(ArtPaths.Collect(id), result[1].Image, pivot);
         if (withGlow) result[5] = Piece(ArtPaths.FishGlow(id), ImageEffects.Glow(result[1].Image, 9f, ArtStyle.Glow, 2.2f), pivot);
-        return result;
+        if (!ArtPaths.IsChartFish(id)) return result;
+        // The sea chart's small copy: its card shows a few of each sea's fish without the fish's own pages.
+        var rest = result[1].Image;
+        float k = MathF.Min(1f, ChartFishWidth / (float)rest.Width);
+        var small = ImageEffects.Shrink(rest, Math.Max(1, (int)(rest.Width * k)), Math.Max(1, (int)(rest.Height * k)));
+        return [.. result, Piece(ArtPaths.ChartFish(id), small, Center, default, small.Width / (float)rest.Width)];
     }
+
+    /// <summary>Width of the chart's fish copies in pixels: the chart draws them at most about this wide.</summary>
+    private const int ChartFishWidth = 112;
 
     internal static (int X, int Y, int W, int H) UnionBounds(PixelImage[] imgs, int pad)
     {

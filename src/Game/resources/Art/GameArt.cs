@@ -47,6 +47,7 @@ public static class GameArt
         jobs.Add(FxArt.Effects);
         jobs.Add(FxArt.Decorations);
         jobs.Add(FxArt.Props);
+        jobs.Add(MapArt.ChartCompass);
         return jobs;
     }
 

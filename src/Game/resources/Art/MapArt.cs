@@ -47,6 +47,44 @@ internal static class MapArt
     /// </summary>
     private const int ChartBandHeight = 200, ChartSkyHeight = 400, ChartDeepHeight = 240, ChartCardWidth = 180;
 
+    /// <summary>The sea chart's compass rose: a ring with ticks, eight points (north in red) and a gold hub.</summary>
+    public static ArtPiece[] ChartCompass()
+    {
+        const int S = 220;
+        var (img, c) = New(S, S);
+        float o = S / 2f;
+        var ink = Color.Hex("#16325c");
+        var cream = Color.Hex("#fff4d6");
+        c.FillCircle(o, o + 4, 100, A(ink, 0.35f));
+        c.FillCircle(o, o, 100, ink);
+        c.FillCircle(o, o, 92, Paint.Radial(o, o, 92, Color.Hex("#fdf6e3"), Color.Hex("#e9dcb8")));
+        c.StrokeCircle(o, o, 74, 3, A(ink, 0.55f));
+        for (int i = 0; i < 32; i++)
+        {
+            float a = i * MathF.PI / 16, r0 = i % 4 == 0 ? 76 : 82;
+            c.StrokeLine(o + MathF.Sin(a) * r0, o - MathF.Cos(a) * r0, o + MathF.Sin(a) * 90, o - MathF.Cos(a) * 90, i % 4 == 0 ? 3 : 2, ink);
+        }
+        // Each point is two halves, one lit and one shaded, as the flat art shades its shapes.
+        void Point(float angle, float len, float half, Color lit, Color shade)
+        {
+            var tip = new Vector2(o + MathF.Sin(angle) * len, o - MathF.Cos(angle) * len);
+            var l = new Vector2(o + MathF.Sin(angle - MathF.PI / 2) * half, o - MathF.Cos(angle - MathF.PI / 2) * half);
+            var r = new Vector2(o + MathF.Sin(angle + MathF.PI / 2) * half, o - MathF.Cos(angle + MathF.PI / 2) * half);
+            var mid = new Vector2(o, o);
+            c.FillPolygon(new[] { mid, l, tip }, lit);
+            c.FillPolygon(new[] { mid, tip, r }, shade);
+        }
+        for (int i = 0; i < 4; i++) Point(MathF.PI / 4 + i * MathF.PI / 2, 58, 13, Color.Hex("#8fb3d9"), Color.Hex("#4f79aa"));
+        for (int i = 0; i < 4; i++)
+        {
+            bool north = i == 0;
+            Point(i * MathF.PI / 2, 88, 18, north ? Color.Hex("#ff6b5a") : cream, north ? Color.Hex("#c8372d") : Color.Hex("#2c4f80"));
+        }
+        c.FillCircle(o, o, 14, ink);
+        c.FillCircle(o, o, 10, Paint.Radial(o - 3, o - 3, 10, Color.Hex("#ffe27a"), Color.Hex("#e0a020")));
+        return new[] { Piece(ArtPaths.ChartCompass, img, Center) };
+    }
+
     /// <summary>A smaller copy of a background for the sea chart, which draws it squeezed; its native size stays the original's.</summary>
     private static ArtPiece ChartCopy(string path, PixelImage img, int height, int width = W) =>
         Piece(path, ImageEffects.Shrink(img, width, height), new Vector2(0.5f, 1f), default, width / (float)W * Ppu);

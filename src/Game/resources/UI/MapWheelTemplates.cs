@@ -19,6 +19,9 @@ public static class MapWheelTemplates
     /// <summary>Chart height beyond the window's and the route's, half of it at each end.</summary>
     public const float ChartSlack = 1200f;
 
+    /// <summary>How far from the chart's middle the plaques beside the cards reach.</summary>
+    public const float PlaqueReach = 975f;
+
     public static void Register(TemplateLibrary t) => t.Register("UI/BossGuidePanel", BuildBossGuide);
 
     public static float StationY(int i) => FirstStationY + i * BossGuidePanel.StationSpacing;
@@ -53,20 +56,40 @@ public static class MapWheelTemplates
         panel._content = content;
         BuildSea(content, tall);
 
+        // The route between the stations, dashed as a chart's course is, over a faint wake.
         var route = UiKit.Node(content, "route", new Vector2(1080, 10));
+        var dash = new Color(255, 244, 214, 235);
         for (int i = 0; i < n - 1; i++)
         {
             var a = new Vector2(StationX(i), StationY(i));
             var b = new Vector2(StationX(i + 1), StationY(i + 1));
-            for (int k = 1; k < 9; k++)
+            var d = b - a;
+            float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            var wake = UiKit.Image(route, "wake", null, new Vector2(d.Length(), 34), (a + b) / 2, new Color(8, 28, 60, 40));
+            wake.Object.LocalRotation = angle;
+            const int dashes = 13;
+            for (int k = 1; k < dashes; k++)
             {
-                var dot = UiKit.Image(route, "dot", ArtPaths.Bubble, new Vector2(22, 22), Vector2.Lerp(a, b, k / 9f), ArtStyle.TextLight.WithAlpha(0.75f));
-                if (dot.Sprite == null) dot.Color = ArtStyle.TextLight.WithAlpha(0.5f);
+                var mark = UiKit.Image(route, "dash", null, new Vector2(26, 9), Vector2.Lerp(a, b, k / (float)dashes), dash);
+                mark.Object.LocalRotation = angle;
             }
         }
 
         var data = GameData.Instance;
         for (int i = 0; i < n; i++) BuildStation(panel, content, i, data);
+
+        // A compass rose at the chart's lower left, where a wide window has room beside the plaques.
+        var compass = UiKit.Image(view.Object, "compass", ArtPaths.ChartCompass, new Vector2(250, 250), Vector2.Zero);
+        if (compass.Sprite == null) compass.Color = Color.Clear;
+        compass.Object.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        compass.Object.AnchoredPosition = new Vector2(-PlaqueReach - 300, 200);
+        var north = UiKit.Label(compass.Object, "n", "N", new Vector2(80, 60), new Vector2(0, 158), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        north.BestFit = false;
+        var wide = view.Object.AddComponent<ShownWhenWide>();
+        wide.Add(compass.Object, PlaqueReach + 440);
+        wide.Add(BuildLegend(panel, view.Object, data), PlaqueReach + 8 + LegendWidth + 4);
+        foreach (var card in panel._toggle)
+            if (card?.Object.Find("plaque") is { } plaque) wide.Add(plaque, PlaqueReach + 10);
 
         // The boat sails along the stations; its animation's progress at station i is i / 6.
         var boat = UiKit.Image(content, "boat", ArtPaths.BoatBody(1), new Vector2(250, 150), Vector2.Zero);
@@ -222,9 +245,12 @@ public static class MapWheelTemplates
         panel._toggle[i] = btn;
         var pic = UiKit.Image(card.Object, "picture", ArtPaths.ChartCard(i + 1), new Vector2(220, 330), new Vector2(0, 40));
         if (pic.Sprite == null) pic.Color = mood.SkyTop;
+        // In a wide window the card goes on into a plaque on its outer side (off the column in a
+        // portrait one): the sea's water, its fish larger, its bonus and what opens it.
+        float side = x < 0 ? 1f : -1f;
+        BuildPlaque(panel, card.Object, i, side, data);
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
-        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
-        string bonusText = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
+        string bonusText = BonusText(data, i);
         UiKit.Label(card.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldDark, bold: true);
 
         var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 206), sliced: true);
@@ -234,14 +260,18 @@ public static class MapWheelTemplates
 
         var locked = UiKit.Image(card.Object, "lock", null, new Vector2(280, 450), Vector2.Zero, new Color(20, 30, 50, 170));
         locked.RaycastTarget = false;
-        var lockIcon = UiKit.Image(locked.Object, "icon", ArtPaths.Ui("lock"), new Vector2(120, 120), new Vector2(0, 50));
+        var lockIcon = UiKit.Image(locked.Object, "icon", ArtPaths.Ui("lock"), new Vector2(90, 90), new Vector2(0, 72));
         if (lockIcon.Sprite == null) lockIcon.Color = ArtStyle.Lock;
-        UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, 10), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
+
+        // A few of the sea's fish in its water, in colour even on a locked card: what sailing there brings.
+        var pics = UiKit.Node(card.Object, "fishPics", new Vector2(220, 110), new Vector2(0, -72));
+        FishPictures(pics, i + 1, new Vector2(104, 52), 2);
 
         // The sea's fish: how many of its kinds are in the album, over its picture (locked or not).
         var (found, kinds) = FishOf(i + 1, data);
@@ -252,10 +282,95 @@ public static class MapWheelTemplates
 
         var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
         if (check.Sprite == null) check.Color = ArtStyle.Good;
-        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(270, 50), new Vector2(-120, -300), 35, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
+        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(270, 50), new Vector2(-120, -196), 35, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
         here.BestFit = false;
         check.Object.SetActive(false);
         panel._selectIcon[i] = check.Object;
+    }
+
+    private const float LegendWidth = 490f, LegendRow = 158f;
+
+    /// <summary>
+    /// A wide window's key to all seven seas at once, at the chart's right, seventh at the top as
+    /// on the chart: each sea's number, name, bonus and what opens it. A row is pressed as its card is.
+    /// </summary>
+    private static SceneObject BuildLegend(BossGuidePanel panel, SceneObject view, GameData data)
+    {
+        const int n = BossGuidePanel.MapCount;
+        float h = n * LegendRow + 110;
+        var legend = UiKit.Image(view, "legend", ArtPaths.Ui("item"), new Vector2(LegendWidth, h), Vector2.Zero, sliced: true);
+        if (legend.Sprite == null) legend.Color = ArtStyle.ItemFill;
+        legend.Object.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        legend.Object.AnchoredPosition = new Vector2(PlaqueReach + 8 + LegendWidth / 2, -BossGuidePanel.HeaderHeight / 2);
+        UiKit.Label(legend.Object, "title", "The seven seas", new Vector2(LegendWidth - 40, 60), new Vector2(0, h / 2 - 50), 42, ArtStyle.TextDark, bold: true);
+        for (int i = 0; i < n; i++)
+        {
+            var mood = ArtStyle.Maps[i];
+            float y = h / 2 - 90 - (n - 1 - i + 0.5f) * LegendRow;
+            var row = UiKit.Image(legend.Object, "row" + i, null, new Vector2(LegendWidth - 36, LegendRow - 12), new Vector2(0, y), mood.Sea1.WithAlpha(0.9f));
+            row.RaycastTarget = true;
+            var btn = row.Object.AddComponent<Button>();
+            int id = i;
+            btn.AddListener(() => panel._toggle[id]?.Press());
+            var pic = UiKit.Image(row.Object, "fish", ArtPaths.ChartFish(ArtPaths.ChartFishOf(i + 1)[^1]), new Vector2(96, 80), new Vector2(-LegendWidth / 2 + 74, 0));
+            if (pic.Sprite == null) pic.Color = mood.Sea2;
+            UiKit.Label(row.Object, "name", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + mood.Name.Trim(), new Vector2(348, 56), new Vector2(48, 30), 40,
+                ArtStyle.TextLight, align: TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.Ink);
+            panel._legend[i] = UiKit.Label(row.Object, "note", "", new Vector2(348, 50), new Vector2(48, -32), 34, ArtStyle.TextLight, align: TextAnchor.MiddleLeft,
+                outline: ArtStyle.Ink);
+        }
+        return legend.Object;
+    }
+
+    /// <summary>What sea <paramref name="i"/> adds to a catch's gold, as its card says it.</summary>
+    private static string BonusText(GameData data, int i)
+    {
+        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
+        return bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
+    }
+
+    /// <summary>
+    /// The chart's small copies of map <paramref name="map"/>'s fish (numbered from 1), in a grid of
+    /// <paramref name="columns"/> cells of <paramref name="cell"/> size centred on <paramref name="parent"/>.
+    /// </summary>
+    private static void FishPictures(SceneObject parent, int map, Vector2 cell, int columns)
+    {
+        var ids = ArtPaths.ChartFishOf(map);
+        int rows = (ids.Length + columns - 1) / columns;
+        for (int k = 0; k < ids.Length; k++)
+        {
+            int col = k % columns, row = k / columns;
+            var at = new Vector2((col - (columns - 1) / 2f) * cell.X, ((rows - 1) / 2f - row) * cell.Y);
+            var fish = UiKit.Image(parent, "fish" + k, ArtPaths.ChartFish(ids[k]), cell - new Vector2(6, 4), at);
+            // Facing the route alternately, as a school would.
+            fish.FlipX = (k + row) % 2 == 1;
+            if (fish.Sprite == null) fish.Color = ArtStyle.Maps[map - 1].Sea1;
+        }
+    }
+
+    /// <summary>The wide window's plaque beside sea <paramref name="i"/>'s card, on its outer side (<paramref name="side"/> 1 right, -1 left).</summary>
+    private static void BuildPlaque(BossGuidePanel panel, SceneObject card, int i, float side, GameData data)
+    {
+        var mood = ArtStyle.Maps[i];
+        var plaque = UiKit.Image(card, "plaque", ArtPaths.Ui("item"), new Vector2(540, 440), new Vector2(side * 442, 0), sliced: true);
+        if (plaque.Sprite == null) plaque.Color = ArtStyle.ItemFill;
+        // A press on the plaque is a press on its card.
+        plaque.RaycastTarget = true;
+        var head = UiKit.Image(plaque.Object, "head", null, new Vector2(498, 80), new Vector2(0, 162), mood.Sea1);
+        UiKit.Label(head.Object, "name", (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + mood.Name.Trim(), new Vector2(480, 70), new Vector2(0, 3), 48, ArtStyle.TextLight,
+            bold: true, outline: ArtStyle.Ink);
+        var water = UiKit.Image(plaque.Object, "water", ArtPaths.ChartBand(i + 1), new Vector2(498, 150), new Vector2(0, 46));
+        water.PreserveAspect = false;
+        if (water.Sprite == null) water.Color = mood.Sea2;
+        var pics = UiKit.Node(water.Object, "fishPics", new Vector2(498, 150));
+        FishPictures(pics, i + 1, new Vector2(122, 120), ArtPaths.ChartFishPerMap);
+        var (found, kinds) = FishOf(i + 1, data);
+        UiKit.Label(plaque.Object, "album", found.ToString(CultureInfo.InvariantCulture) + " of " + kinds.ToString(CultureInfo.InvariantCulture) + " fish in your Album",
+            new Vector2(498, 46), new Vector2(0, -56), 34, ArtStyle.TextDark);
+        int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
+        UiKit.Label(plaque.Object, "bonus", bonus > 0 ? "Every catch pays +" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters: no gold bonus",
+            new Vector2(498, 50), new Vector2(0, -106), 38, ArtStyle.GoldDark, bold: true);
+        panel._notes[i] = UiKit.Label(plaque.Object, "note", "", new Vector2(498, 52), new Vector2(0, -162), 38, ArtStyle.TextDark, bold: true);
     }
 
     private static SceneObject BuildTurntable(BossGuidePanel panel, SceneObject root, float h)
@@ -357,5 +472,29 @@ public static class MapWheelTemplates
         panel._collectBtn = UiKit.Button(frame, "collectBtn", "green", "Collect", new Vector2(400, 130), new Vector2(0, -230));
         prize.SetActive(false);
         panel._collecetPanel = prize;
+    }
+}
+
+/// <summary>
+/// Shows each of its targets only while the window shows this object at least so far either side
+/// of its middle (in its own units): what sits beside the play column shows only where it is seen whole.
+/// </summary>
+public sealed class ShownWhenWide : Component
+{
+    private readonly List<(SceneObject Target, float HalfWidth)> _targets = new();
+
+    public void Add(SceneObject target, float halfWidth) => _targets.Add((target, halfWidth));
+
+    /// <summary>Half the window's width in this object's units.</summary>
+    public float ShownHalfWidth => Scene.ViewSize.X * 0.5f / MathF.Max(0.001f, MathF.Abs(Object.LossyScale.X));
+
+    public override void LateUpdate()
+    {
+        float half = ShownHalfWidth;
+        foreach (var (target, need) in _targets)
+        {
+            bool wide = half >= need;
+            if (target.IsAlive && target.ActiveSelf != wide) target.SetActive(wide);
+        }
     }
 }

@@ -166,9 +166,10 @@ public sealed class StoreTests
         var round = await store.CurrentRoundAsync(T0, TimeSpan.FromHours(1), 20, _ => "000000");
         await store.CreateAccountAsync("a1", Book(1, 1, 1, 1, 1, 1), T0);
         await store.CreateAccountAsync("a2", Book(1, 1, 1, 1, 1, 1), T0);
-        // Few possible codes, so that draws collide and must be drawn again.
+        // Few possible codes, so that draws collide and must be drawn again; enough that the insert's
+        // few tries find a free one (at worst 11 of 40 taken: all eight tries collide about once in 30,000).
         var random = new Random(5);
-        string Code() { lock (random) return random.Next(0, 14).ToString("D6"); }
+        string Code() { lock (random) return random.Next(0, 40).ToString("D6"); }
 
         async Task<string?> Ask(string account)
         {

@@ -266,16 +266,8 @@ public sealed partial class ScratchPanel
     }
 
     /// <summary>Range of a table-2 dollar amount for a gift-card balance of at most 98.</summary>
-    public static (float Lo, float Hi) DollarRange(float y) => y switch
-    {
-        <= 20 => (1.05f, 1.75f),
-        <= 40 => (0.75f, 1.14f),
-        <= 50 => (0.45f, 0.82f),
-        <= 70 => (0.26f, 0.43f),
-        <= 80 => (0.15f, 0.27f),
-        <= 90 => (0.04f, 0.19f),
-        _ => (0.02f, 0.1f),
-    };
+    public static (float Lo, float Hi) DollarRange(float y) =>
+        TidalCatch.Rules.ScratchDraw.GiftRange((long)Math.Round(y * 100.0));
 
     /// <summary><paramref name="count"/> distinct numbers from [from, to), none of them in <paramref name="notGroup"/>.</summary>
     public static int[] RandomNoRepeat(int count, int from, int to, int[]? notGroup)

@@ -181,6 +181,23 @@ public sealed partial class AdminConsoleTests
     }
 
     [Fact]
+    public async Task A_body_over_the_limit_or_not_a_form_is_the_senders_fault_and_the_console_goes_on()
+    {
+        await using var server = await StartAsync();
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false });
+        async Task<HttpStatusCode> Post(string path, HttpContent body) => (await http.PostAsync(server.BaseUrl + path, body)).StatusCode;
+
+        var huge = new FormUrlEncodedContent([KeyValuePair.Create("user", "op"), KeyValuePair.Create("password", new string('a', 300_000))]);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await Post("admin/login", huge));
+        var broken = new StringContent("--b\r\nContent-Disposition: form-data; name=\"csrf\"\r\n\r\nno end", System.Text.Encoding.ASCII);
+        broken.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
+        Assert.Equal(HttpStatusCode.BadRequest, await Post("admin/decide", broken));
+
+        var login = new FormUrlEncodedContent([KeyValuePair.Create("user", "op"), KeyValuePair.Create("password", Password)]);
+        Assert.Equal(HttpStatusCode.SeeOther, await Post("admin/login", login));
+    }
+
+    [Fact]
     public async Task The_console_answers_loopback_only_unless_made_public_and_then_over_https_only()
     {
         await using var server = await StartAsync();

@@ -5,17 +5,19 @@ namespace TidalCatch.Game;
 
 /// <summary>
 /// The cast's show-only waits (the buff roll, the gold count, the result screen's pop-in) end
-/// early when the player taps, clicks, or presses Space, Enter or the pad's A. Skipping only
-/// shortens what is shown: every draw and every payment happens as it would have.
+/// early when the player taps, clicks, or presses the cast key, the confirm key or the pad's A
+/// (the player's own keys, Space and Enter unless chosen otherwise). Skipping only shortens what
+/// is shown: every draw and every payment happens as it would have. While the pause menu holds
+/// the clock nothing is skipped: a tap there is the menu's.
 /// </summary>
 public static class TapToSkip
 {
     /// <summary>The player asked to move on in this frame (a frame after <paramref name="afterFrame"/>: the tap that began a show does not end it).</summary>
     public static bool Asked(Scene? scene, int afterFrame = -1)
     {
-        if (scene == null || scene.Time.FrameCount <= afterFrame) return false;
+        if (scene == null || scene.Time.FrameCount <= afterFrame || PauseMenu.Showing) return false;
         var input = scene.Input;
-        return input.PressedThisFrame || input.WasKeyPressed(Key.Space) || input.WasActionPressed(UiAction.Confirm);
+        return input.PressedThisFrame || input.WasKeyPressed(input.Bindings[BoundAction.Cast]) || input.WasActionPressed(UiAction.Confirm);
     }
 
     /// <summary>Waits <paramref name="seconds"/>, or until the player asks to move on; <paramref name="skipped"/> hears which.</summary>

@@ -222,8 +222,10 @@ public sealed partial class BossGuidePanel
                 PayGold(row.cout);
                 break;
             case 2:
-                GameData.Instance.SetFishBaitByTake(row.cout);
+                int added = AddBait(row.cout);
                 OpenCellectPanel(ModelBait, row.cout);
+                // The box holds so much: what did not fit is said, not silently dropped.
+                if (added < row.cout) Utils.ShowTips(BaitBoxFullText(added));
                 break;
             case 3:
                 // A toy the player does not own yet; with the album full of what can be found, gold.
@@ -242,6 +244,19 @@ public sealed partial class BossGuidePanel
                 break;
         }
     }
+
+    /// <summary>Adds bait up to the box's limit; returns how much went in.</summary>
+    private static int AddBait(int count)
+    {
+        var data = GameData.Instance;
+        int before = data.GetFishBait();
+        data.SetFishBaitByTake(count);
+        return Math.Max(0, data.GetFishBait() - before);
+    }
+
+    public static string BaitBoxFullText(int added) =>
+        "Your bait box is full (" + GameData.Instance.DailyBaitCout.ToString(CultureInfo.InvariantCulture) + " at most): "
+        + (added <= 0 ? "no bait was added" : "+" + added.ToString(CultureInfo.InvariantCulture) + " bait went in");
 
     private void PayGold(int amount)
     {

@@ -48,11 +48,18 @@ public sealed class KeyboardShortcuts : Component
         }
         var panel = TopPopupPanel();
         if (panel == null) return false;
+        // The waiting overlay has no buttons: it goes by itself when the server answers.
+        if (panel.GetComponent<WaitingPanel>() != null)
+        {
+            TapFeedback.Deny(WaitingHint);
+            return true;
+        }
         PressIfOpen(CloseButtonOf(TopPopupIn(panel)));
         return true;
     }
 
     public const string NoWayBackHint = "Choose one of the buttons to go on";
+    public const string WaitingHint = "Please wait for the game server's answer";
 
     private static void PressIfOpen(Button? btn)
     {

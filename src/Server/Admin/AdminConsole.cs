@@ -68,7 +68,18 @@ public sealed class AdminConsole(MoneyDesk desk, FraudSignals signals, TimeProvi
         h["Referrer-Policy"] = "same-origin";
         h.CacheControl = "no-store";
         context.Items["server.code"] = "admin";
-        await page(context);
+        try
+        {
+            await page(context);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException && !context.Response.HasStarted)
+        {
+            // A body over the size limit or not a form: the sender's fault, answered as such.
+            context.Response.StatusCode = e is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge }
+                ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status400BadRequest;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("refused: the body is not a readable form");
+        }
     }
 
     private static Task Asset(HttpContext context, string body, string type)

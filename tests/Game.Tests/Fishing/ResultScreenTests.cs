@@ -181,4 +181,49 @@ public class ResultScreenTests
         Assert.InRange(tapped.Frames, 0, 15);
         Assert.InRange(plain.Frames, 160, 200);
     }
+    /// <summary>Frames from play until the line starts to sink, with <paramref name="during"/> done at the roll's tenth frame.</summary>
+    private static int FramesToDrop(Action<FishingScene> during, Action<FishingScene>? before = null)
+    {
+        using var f = new FishingScene(seed: 7);
+        before?.Invoke(f);
+        f.Play();
+        f.Host.Step(10);
+        during(f);
+        int frames = 0;
+        while (f.Line._sizeDeltaY <= f.Line._sizeDeltaYOrigin && frames++ < 600) f.Host.Step();
+        return frames;
+    }
+
+    [Fact]
+    public void The_players_own_cast_key_skips_the_roll_and_the_key_it_gave_up_does_not()
+    {
+        // Cast on C, back on Space: Space is now the back key and must not also end the roll.
+        void Remap(FishingScene f)
+        {
+            f.Scene.Input.Bindings.Bind(BoundAction.Cast, Key.C);
+            f.Scene.Input.Bindings.Bind(BoundAction.Back, Key.Space);
+        }
+        Assert.InRange(FramesToDrop(f => f.Host.PressKey(Key.C), Remap), 0, 15);
+        Assert.InRange(FramesToDrop(f => f.Host.PressKey(Key.Space), Remap), 150, 200);
+    }
+
+    [Fact]
+    public void Taps_and_keys_on_the_pause_menu_leave_the_roll_behind_it_as_it_was()
+    {
+        int frames = FramesToDrop(f =>
+        {
+            var menu = UIManager.Show<PauseMenu>(5)!;
+            f.Host.Step();
+            Assert.True(PauseMenu.Showing);
+            f.Host.Tap(new System.Numerics.Vector2(270, 900));
+            f.Host.Step();
+            f.Host.PressKey(Key.Space);
+            f.Host.Step();
+            f.Host.Tap(menu._resumeBtn!.Object);
+            f.Host.Step();
+            Assert.False(PauseMenu.Showing);
+        });
+        // The roll goes on where it stood: most of its 2 s and the swing are still to come.
+        Assert.InRange(frames, 150, 200);
+    }
 }

@@ -51,6 +51,21 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
+    public void Escape_over_the_waiting_overlay_says_to_wait_and_leaves_the_pop_up_beneath()
+    {
+        using var f = new HomeFixture();
+        UIManager.Show<SettingPanel>(5);
+        UIManager.Show<WaitingPanel>(10);
+        f.Host.Step();
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.NotNull(UIManager.FindUI<WaitingPanel>());
+        Assert.NotNull(UIManager.FindUI<SettingPanel>());
+        Assert.False(PauseMenu.Showing);
+        Assert.Equal(KeyboardShortcuts.WaitingHint, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+    }
+
+    [Fact]
     public void Escape_never_collects_a_pop_up_whose_close_button_is_hidden()
     {
         using var f = new HomeFixture();

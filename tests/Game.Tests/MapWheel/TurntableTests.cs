@@ -5,6 +5,22 @@ namespace TidalCatch.Game.Tests.MapWheel;
 public class TurntableTests
 {
     [Theory]
+    [InlineData(10, 15, null)]
+    [InlineData(28, 30, "Your bait box is full (30 at most): +2 bait went in")]
+    [InlineData(30, 30, "Your bait box is full (30 at most): no bait was added")]
+    public void A_bait_prize_that_does_not_fit_the_box_says_so(int before, int after, string? tip)
+    {
+        using var s = new MapWheelScene();
+        var panel = OpenWheel(s);
+        s.Data.SetFishBait(before);
+        Spin(s, panel, 3001); // slot 1: 5 bait
+        s.Host.StepSeconds(3.1f);
+        Assert.Equal(after, s.Data.GetFishBait());
+        Assert.Equal("+5", panel._toyRewardTXxt!.Value);
+        Assert.Equal(tip, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+    }
+
+    [Theory]
     [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 5000, 0)]
     [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 5001, 1)]
     [InlineData(new[] { 5000, 2000, 1000, 1000, 1000, 0, 0, 0 }, 9000, 1)]

@@ -664,4 +664,25 @@ public sealed class RedeemTests : IDisposable
     [InlineData(17f, 20, 2, "$17 OF $20")]
     public void A_tier_reads_available_only_when_the_balance_holds_its_amount(float balance, int cost, int left, string label) =>
         Assert.Equal(label, Redeem5Panel.TierLabel(balance, cost, left));
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void A_tiers_condition_names_end_before_their_bars_at_every_text_size(int textSize)
+    {
+        PlayerOptions.TextSize = textSize;
+        PlayerOptions.Apply(_s.Host.Scene);
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(0);
+        for (int n = 0; n < Redeem5Panel.NeedCount; n++)
+        {
+            var line = row.Find("need" + n)!;
+            var label = line.Find("label")!.GetComponent<Text>()!;
+            var bar = line.Find("bar")!;
+            // The names are left-aligned: the drawn text ends at its box's left edge plus its width.
+            float textEnd = label.Object.TransformPoint(label.Object.RectMin + new Vector2(label.PreferredWidth, 0)).X;
+            float barStart = bar.TransformPoint(bar.RectMin).X;
+            Assert.True(textEnd <= barStart, $"\"{label.Value}\" at {textSize} % ends at {textEnd}, under its bar from {barStart}");
+        }
+    }
 }

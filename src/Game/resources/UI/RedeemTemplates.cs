@@ -261,8 +261,9 @@ public static class RedeemTemplates
         for (int n = 0; n < Redeem5Panel.NeedCount; n++)
         {
             var line = UiKit.Node(card.Object, "need" + n, new Vector2(640, 44), new Vector2(125, 88 - 44 * n));
-            UiKit.Label(line, "label", "", new Vector2(220, 44), new Vector2(-200, 0), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
-            UiKit.Bar(line, "bar", new Vector2(230, 28), new Vector2(-35, 0), "yellow");
+            // The name ends where its bar begins, so a larger text size never runs it under the bar.
+            UiKit.Label(line, "label", "", new Vector2(178, 44), new Vector2(-221, 0), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Bar(line, "bar", new Vector2(206, 28), new Vector2(-25, 0), "yellow");
             UiKit.Label(line, "value", "", new Vector2(220, 44), new Vector2(195, 0), 31, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
         }
         card.Object.SetActive(false);

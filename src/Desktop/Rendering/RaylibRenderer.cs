@@ -41,7 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Texture2D[] _pages = [];
     private int[] _pageDrawn = [];
     // The pixels of a held group's page, inflated on a worker before the page becomes a texture.
-    private Task<PixelImage>?[] _inflating = [];
+    private Task<PagePixels>?[] _inflating = [];
     private int _pagesVersion = -1;
     private int _pagesPending;
     private readonly uint _whiteTexture;
@@ -82,6 +82,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Atlas pages that are textures now.</summary>
     public int PagesUploaded => _pages.Count(t => t.Id != 0);
     public int PageCount => _pages.Length;
+    /// <summary>Pages made textures since the renderer was made, and the time spent on it (inflating included), for the benchmarks.</summary>
+    public int Uploads { get; private set; }
+    public TimeSpan UploadTime { get; private set; }
     /// <summary>What the atlas pages that are textures now hold, in MiB of pixels.</summary>
     public double TextureMiB => _pages.Where(t => t.Id != 0).Sum(t => (double)t.Width * t.Height * 4) / (1024 * 1024);
 
@@ -400,9 +403,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _pagesVersion = _sprites.Version;
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
+        DropInflated();
         _pages = new Texture2D[_sprites.PageCount];
         _pageDrawn = new int[_pages.Length];
-        _inflating = new Task<PixelImage>?[_pages.Length];
+        _inflating = new Task<PagePixels>?[_pages.Length];
         _pagesPending = 0;
         for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
@@ -419,7 +423,50 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void StartInflating(int page)
     {
         if (_pages[page].Id != 0 || _inflating[page] != null) return;
-        _inflating[page] = Task.Run(() => _sprites.PagePixels(page));
+        _inflating[page] = Task.Run(() => PagePixels.Inflate(_sprites, page));
+    }
+
+    /// <summary>Pages inflated on workers and not made textures (a pack came, or the renderer goes) give their memory back.</summary>
+    private void DropInflated()
+    {
+        for (int i = 0; i < _inflating.Length; i++)
+        {
+            if (_inflating[i] is not { } t) continue;
+            try { t.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is IOException or InvalidDataException) { }
+            _inflating[i] = null;
+        }
+    }
+
+    /// <summary>
+    /// A page's pixels outside the managed heap, inflated straight from the library's compressed
+    /// copy, for one texture upload; freed once the texture is made.
+    /// </summary>
+    private sealed class PagePixels : IDisposable
+    {
+        public int Width, Height;
+        public byte* Data;
+
+        public static PagePixels Inflate(SpriteLibrary sprites, int page)
+        {
+            var p = new PagePixels { Width = sprites.PageWidth(page), Height = sprites.PageHeight(page) };
+            nuint bytes = (nuint)p.Width * (nuint)p.Height * 4;
+            p.Data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+            try { sprites.InflatePage(page, new Span<byte>(p.Data, (int)bytes)); }
+            catch
+            {
+                p.Dispose();
+                throw;
+            }
+            return p;
+        }
+
+        public void Dispose()
+        {
+            if (Data == null) return;
+            System.Runtime.InteropServices.NativeMemory.Free(Data);
+            Data = null;
+        }
     }
 
     /// <summary>
@@ -442,7 +489,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             string? group = _sprites.PageGroup(i);
             if (group == null || _sprites.IsHeld(group)) continue;
             // Pixels inflated for a group let go before they became a texture are not kept.
-            if (_pages[i].Id == 0 && _inflating[i] is { IsCompleted: true }) _inflating[i] = null;
+            if (_pages[i].Id == 0 && _inflating[i] is { IsCompleted: true } done)
+            {
+                _inflating[i] = null;
+                try { done.GetAwaiter().GetResult().Dispose(); }
+                catch (Exception e) when (e is IOException or InvalidDataException) { }
+            }
             if (_pages[i].Id == 0 || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
             Raylib.UnloadTexture(_pages[i]);
             _pages[i] = default;
@@ -463,13 +515,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_inflating[i] == null && _sprites.PageGroup(i) != null)
             for (int k = 0; k < _pages.Length; k++)
                 if (k != i && _sprites.IsHeld(_sprites.PageGroup(k))) StartInflating(k);
-        var img = _inflating[i]?.GetAwaiter().GetResult() ?? _sprites.PagePixels(i);
-        _inflating[i] = null;
-        fixed (byte* data = img.Rgba)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_inflating[i] == null && _sprites.HoldsPagePixels(i))
         {
-            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _pages[i] = Raylib.LoadTextureFromImage(image);
+            // Pixels packed in this run: uploaded from where they lie.
+            var img = _sprites.Pages[i];
+            fixed (byte* data = img.Rgba)
+                _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
+        else
+        {
+            using var pixels = _inflating[i]?.GetAwaiter().GetResult() ?? PagePixels.Inflate(_sprites, i);
+            _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = pixels.Data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        _inflating[i] = null;
+        Uploads++;
+        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
         _pageDrawn[i] = _frameCounter;
@@ -487,6 +548,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages = [];
+        DropInflated();
         foreach (var m in _masks.Values) m.Dispose();
         _masks.Clear();
         if (_grayShader.Id != 0) Raylib.UnloadShader(_grayShader);

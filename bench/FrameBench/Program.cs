@@ -26,9 +26,13 @@ internal static class Program
         int warmup = Math.Max(60, frames / 4);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
+        // The game's window flags (MSAA, high DPI, resizable), but for vsync: with it each frame would
+        // wait for the display's next refresh, and both sides would measure the refresh rate instead
+        // of what a frame costs. No frame-rate cap, for the same reason.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Tidal Catch frame bench");
         Raylib.SetTargetFPS(0);
+        Console.WriteLine("window: MSAA 4x, high DPI, resizable; vsync off and no frame cap (a frame's cost is measured, not the display's refresh)");
         if (cast)
         {
             CastFrame.Run(Width, Height);
@@ -38,14 +42,14 @@ internal static class Program
 
         var picture = Picture();
         var bare = MeasureBare(picture, warmup, frames);
-        var engine = MeasureEngine(picture, warmup, frames, out long bytes, out int quads, out int textureChanges);
+        var engine = MeasureEngine(picture, warmup, frames, out long bytes, out int allocFrames, out int quads, out int textureChanges);
         Raylib.CloseWindow();
 
         Console.WriteLine($"frames measured: {frames} after {warmup} warm-up, {Sprites} moving 64x64 images");
         Console.WriteLine($"bare raylib loop : median {bare.Median:F3} ms, mean {bare.Mean:F3} ms");
         Console.WriteLine($"engine + renderer: median {engine.Median:F3} ms, mean {engine.Mean:F3} ms ({quads} quads, {textureChanges} texture changes a frame)");
         Console.WriteLine($"ratio (median)   : {engine.Median / bare.Median:F2}x  (target at most 1.30x)");
-        Console.WriteLine($"allocated        : {bytes} bytes over {frames} frames = {(double)bytes / frames:F1} bytes a frame (target 0)");
+        Console.WriteLine($"allocated        : {bytes} bytes over {frames} frames = {(double)bytes / frames:F1} bytes a frame; {allocFrames} of {frames} frames allocated (target 0)");
         return 0;
     }
 
@@ -107,7 +111,7 @@ internal static class Program
         return Summarise(times);
     }
 
-    private static Stats MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int quads, out int textureChanges)
+    private static Stats MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int allocFrames, out int quads, out int textureChanges)
     {
         var scene = new Scene();
         var sprite = scene.Assets.Sprites.Register("bench/ball", picture);
@@ -130,17 +134,21 @@ internal static class Program
 
         var times = new double[frames];
         bytes = 0;
+        allocFrames = 0;
         for (int frame = 0; frame < warmup + frames; frame++)
         {
-            if (frame == warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             scene.Tick(1f / 60f);
             Raylib.BeginDrawing();
             scene.Draw(renderer, view);
             Raylib.EndDrawing();
-            if (frame >= warmup) times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame < warmup) continue;
+            times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            bytes += a1 - a0;
+            if (a1 > a0) allocFrames++;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         quads = renderer.Quads;
         textureChanges = renderer.TextureChanges;
         scene.Clear();

@@ -26,9 +26,14 @@ try
 {
     for (int k = 0; k < games.Count; k++)
     {
-        // A start before the rounds makes each warm folder's caches.
+        // Starts before the rounds make each warm folder's caches (a start ended at the home screen
+        // may not have finished writing them on a loaded machine: then one more).
         Directory.CreateDirectory(Folder(k));
-        RunGame(games[k], Folder(k));
+        for (int tries = 0; tries < 3 && !Ships(games[k]) && !(File.Exists(Path.Combine(Folder(k), "atlas.cache")) && File.Exists(Path.Combine(Folder(k), "sounds.cache"))); tries++)
+        {
+            RunGame(games[k], Folder(k));
+            Thread.Sleep(2000);
+        }
     }
     for (int i = 0; i < rounds; i++)
     {
@@ -67,6 +72,10 @@ finally
 }
 
 string Folder(int k) => data + "-" + k;
+
+// A player build ships its caches (caches/ beside its drawing code), so its starts write none.
+static bool Ships(string game) =>
+    new[] { "caches", "lib/caches" }.Any(d => File.Exists(Path.Combine(Path.GetDirectoryName(game)!, d, "atlas.cache")));
 
 // The file name, or as much of the path before it as tells two programs of one name apart.
 string Name(string game)

@@ -40,8 +40,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontAtlas _fonts;
     private Texture2D[] _pages = [];
     private int[] _pageDrawn = [];
-    // The pixels of a held group's page, inflated on a worker before the page becomes a texture.
-    private Task<PagePixels>?[] _inflating = [];
+    // Each page's inflating on a worker, made once a pack: a held group's page is inflated before it
+    // becomes a texture, any other page while the frame that needs it waits.
+    private PageJob[] _inflating = [];
     private int _pagesVersion = -1;
     private int _pagesPending;
     private readonly uint _whiteTexture;
@@ -406,7 +407,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DropInflated();
         _pages = new Texture2D[_sprites.PageCount];
         _pageDrawn = new int[_pages.Length];
-        _inflating = new Task<PagePixels>?[_pages.Length];
+        _inflating = new PageJob[_pages.Length];
+        for (int i = 0; i < _inflating.Length; i++) _inflating[i] = new PageJob(_sprites, i);
         _pagesPending = 0;
         for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
@@ -422,50 +424,90 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Starts inflating a group's page on a worker, unless it is a texture or on its way already.</summary>
     private void StartInflating(int page)
     {
-        if (_pages[page].Id != 0 || _inflating[page] != null) return;
-        _inflating[page] = Task.Run(() => PagePixels.Inflate(_sprites, page));
+        if (_pages[page].Id != 0) return;
+        _inflating[page].Start();
     }
 
     /// <summary>Pages inflated on workers and not made textures (a pack came, or the renderer goes) give their memory back.</summary>
     private void DropInflated()
     {
-        for (int i = 0; i < _inflating.Length; i++)
-        {
-            if (_inflating[i] is not { } t) continue;
-            try { t.GetAwaiter().GetResult().Dispose(); }
-            catch (Exception e) when (e is IOException or InvalidDataException) { }
-            _inflating[i] = null;
-        }
+        foreach (var job in _inflating) job.Drop();
     }
 
     /// <summary>
-    /// A page's pixels outside the managed heap, inflated straight from the library's compressed
-    /// copy, for one texture upload; freed once the texture is made.
+    /// Inflating one page into memory outside the managed heap, on the thread pool. Made once per
+    /// pack and queued again each time, so asking for a page allocates nothing on the frame's
+    /// thread (the inflating's own streams are made on the worker).
     /// </summary>
-    private sealed class PagePixels : IDisposable
+    private sealed class PageJob(SpriteLibrary sprites, int page) : IThreadPoolWorkItem
     {
-        public int Width, Height;
-        public byte* Data;
+        private const int Idle = 0, Running = 1, Done = 2;
+        private int _state;
+        private byte* _data;
+        private Exception? _error;
+        private readonly ManualResetEventSlim _done = new(false);
 
-        public static PagePixels Inflate(SpriteLibrary sprites, int page)
+        public bool IsCompleted => Volatile.Read(ref _state) == Done;
+
+        public void Start()
         {
-            var p = new PagePixels { Width = sprites.PageWidth(page), Height = sprites.PageHeight(page) };
-            nuint bytes = (nuint)p.Width * (nuint)p.Height * 4;
-            p.Data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
-            try { sprites.InflatePage(page, new Span<byte>(p.Data, (int)bytes)); }
-            catch
-            {
-                p.Dispose();
-                throw;
-            }
-            return p;
+            if (Interlocked.CompareExchange(ref _state, Running, Idle) == Idle) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
-        public void Dispose()
+        public void Execute()
         {
-            if (Data == null) return;
-            System.Runtime.InteropServices.NativeMemory.Free(Data);
-            Data = null;
+            try
+            {
+                nuint bytes = (nuint)sprites.PageWidth(page) * (nuint)sprites.PageHeight(page) * 4;
+                var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+                try { sprites.InflatePage(page, new Span<byte>(data, (int)bytes)); }
+                catch
+                {
+                    System.Runtime.InteropServices.NativeMemory.Free(data);
+                    throw;
+                }
+                _data = data;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
+            {
+                _error = e;
+            }
+            Volatile.Write(ref _state, Done);
+            _done.Set();
+        }
+
+        /// <summary>The page's pixels, waited for (started if need be); the caller frees them with <see cref="Free"/>.</summary>
+        public byte* Take()
+        {
+            Start();
+            _done.Wait();
+            var data = _data;
+            var error = _error;
+            Reset();
+            if (error != null) throw new InvalidDataException($"atlas page {page} could not be inflated: {error.Message}", error);
+            return data;
+        }
+
+        /// <summary>Waits for a started inflating and frees what it made.</summary>
+        public void Drop()
+        {
+            if (Volatile.Read(ref _state) == Idle) return;
+            _done.Wait();
+            Free(_data);
+            Reset();
+        }
+
+        private void Reset()
+        {
+            _data = null;
+            _error = null;
+            _done.Reset();
+            Volatile.Write(ref _state, Idle);
+        }
+
+        public static void Free(byte* data)
+        {
+            if (data != null) System.Runtime.InteropServices.NativeMemory.Free(data);
         }
     }
 
@@ -479,7 +521,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _pages.Length; i++)
         {
             if (_pages[i].Id != 0 || !_sprites.IsHeld(_sprites.PageGroup(i))) continue;
-            if (_inflating[i] is { IsCompleted: true } && ready < 0) ready = i;
+            if (_inflating[i].IsCompleted && ready < 0) ready = i;
             else StartInflating(i);
         }
         if (ready >= 0) UploadPage(ready);
@@ -489,12 +531,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             string? group = _sprites.PageGroup(i);
             if (group == null || _sprites.IsHeld(group)) continue;
             // Pixels inflated for a group let go before they became a texture are not kept.
-            if (_pages[i].Id == 0 && _inflating[i] is { IsCompleted: true } done)
-            {
-                _inflating[i] = null;
-                try { done.GetAwaiter().GetResult().Dispose(); }
-                catch (Exception e) when (e is IOException or InvalidDataException) { }
-            }
+            if (_pages[i].Id == 0 && _inflating[i].IsCompleted) _inflating[i].Drop();
             if (_pages[i].Id == 0 || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
             Raylib.UnloadTexture(_pages[i]);
             _pages[i] = default;
@@ -512,11 +549,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         // A page being inflated on a worker is waited for; the others start inflating first, so a
         // frame that needs several at once waits for them side by side.
-        if (_inflating[i] == null && _sprites.PageGroup(i) != null)
+        if (!_inflating[i].IsCompleted && _sprites.PageGroup(i) != null)
             for (int k = 0; k < _pages.Length; k++)
                 if (k != i && _sprites.IsHeld(_sprites.PageGroup(k))) StartInflating(k);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_inflating[i] == null && _sprites.HoldsPagePixels(i))
+        if (_sprites.HoldsPagePixels(i))
         {
             // Pixels packed in this run: uploaded from where they lie.
             var img = _sprites.Pages[i];
@@ -525,10 +562,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            using var pixels = _inflating[i]?.GetAwaiter().GetResult() ?? PagePixels.Inflate(_sprites, i);
-            _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = pixels.Data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            byte* pixels = _inflating[i].Take();
+            try { _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = _sprites.PageWidth(i), Height = _sprites.PageHeight(i), Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }); }
+            finally { PageJob.Free(pixels); }
         }
-        _inflating[i] = null;
         Uploads++;
         UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);

@@ -57,12 +57,12 @@ internal static class Program
     {
         var img = new PixelImage(64, 64);
         for (int y = 0; y < 64; y++)
-        for (int x = 0; x < 64; x++)
-        {
-            float d = Vector2.Distance(new Vector2(x, y), new Vector2(31.5f, 31.5f));
-            byte a = d < 30 ? (byte)255 : d < 32 ? (byte)((32 - d) * 127) : (byte)0;
-            img.SetPixel(x, y, new TidalCatch.Engine.Color((byte)(120 + x * 2), (byte)(80 + y * 2), 200, a));
-        }
+            for (int x = 0; x < 64; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x, y), new Vector2(31.5f, 31.5f));
+                byte a = d < 30 ? (byte)255 : d < 32 ? (byte)((32 - d) * 127) : (byte)0;
+                img.SetPixel(x, y, new TidalCatch.Engine.Color((byte)(120 + x * 2), (byte)(80 + y * 2), 200, a));
+            }
         return img;
     }
 

@@ -40,12 +40,27 @@ internal static class Program
             return 0;
         }
 
+        // The two loops take turns in blocks, each block after its own warm-up, so a change in the
+        // machine's load falls on both sides alike.
+        const int Blocks = 5;
         var picture = Picture();
-        var bare = MeasureBare(picture, warmup, frames);
-        var engine = MeasureEngine(picture, warmup, frames, out long bytes, out int allocFrames, out int quads, out int textureChanges);
+        var bareTimes = new List<double>();
+        var engineTimes = new List<double>();
+        long bytes = 0;
+        int allocFrames = 0, quads = 0, textureChanges = 0;
+        for (int b = 0; b < Blocks; b++)
+        {
+            bareTimes.AddRange(MeasureBare(picture, warmup / Blocks + 30, frames / Blocks));
+            engineTimes.AddRange(MeasureEngine(picture, warmup / Blocks + 30, frames / Blocks, out long blockBytes, out int blockAllocs, out quads, out textureChanges));
+            bytes += blockBytes;
+            allocFrames += blockAllocs;
+        }
+        var bare = Summarise([.. bareTimes]);
+        var engine = Summarise([.. engineTimes]);
+        frames = frames / Blocks * Blocks;
         Raylib.CloseWindow();
 
-        Console.WriteLine($"frames measured: {frames} after {warmup} warm-up, {Sprites} moving 64x64 images");
+        Console.WriteLine($"frames measured: {frames} a side in {Blocks} blocks taking turns, each after its own warm-up, {Sprites} moving 64x64 images; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"bare raylib loop : median {bare.Median:F3} ms, mean {bare.Mean:F3} ms");
         Console.WriteLine($"engine + renderer: median {engine.Median:F3} ms, mean {engine.Mean:F3} ms ({quads} quads, {textureChanges} texture changes a frame)");
         Console.WriteLine($"ratio (median)   : {engine.Median / bare.Median:F2}x  (target at most 1.30x)");
@@ -84,7 +99,7 @@ internal static class Program
             fy * h + MathF.Cos(t * 0.9f + i * 0.5f) * 40f);
     }
 
-    internal static unsafe Stats MeasureBare(PixelImage picture, int warmup, int frames, int sprites = Sprites)
+    internal static unsafe double[] MeasureBare(PixelImage picture, int warmup, int frames, int sprites = Sprites)
     {
         Texture2D tex;
         fixed (byte* p = picture.Rgba)
@@ -108,10 +123,10 @@ internal static class Program
             if (frame >= warmup) times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Raylib.UnloadTexture(tex);
-        return Summarise(times);
+        return times;
     }
 
-    private static Stats MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int allocFrames, out int quads, out int textureChanges)
+    private static double[] MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int allocFrames, out int quads, out int textureChanges)
     {
         var scene = new Scene();
         var sprite = scene.Assets.Sprites.Register("bench/ball", picture);
@@ -152,7 +167,7 @@ internal static class Program
         quads = renderer.Quads;
         textureChanges = renderer.TextureChanges;
         scene.Clear();
-        return Summarise(times);
+        return times;
     }
 
     /// <summary>Moves every image along its path each frame, as the bare loop does.</summary>

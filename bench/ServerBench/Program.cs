@@ -12,13 +12,30 @@ namespace TidalCatch.ServerBench;
 /// SQLite with one node, PostgreSQL with one node and with two nodes on one database. Every case
 /// sends the same requests (the same accounts, the same kind, the same number of workers), and the
 /// cases take turns in short rounds so that the machine's load falls on all of them alike.
-/// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1] [--node-cores 4]
+/// Every request carries its account's device credential, and a spin or a bubble (--type 2 or 3)
+/// a fresh reward token of its own. --baseline FOLDER adds a SQLite node of another build (the
+/// TidalCatch.Server.dll in FOLDER, e.g. the code before device credentials), sent the very same
+/// requests, so what the credential check costs is read off against it in the same run.
+/// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1] [--node-cores 4] [--baseline FOLDER]
 /// (--node-cores N runs each node on N cores of its own, as on machines of their own; 0: on any core)
 /// (without --postgres, TIDALCATCH_TEST_PG is used; without either, the PostgreSQL cases are left out).
 /// </summary>
 public static class Program
 {
     private const int Accounts = 200;
+    /// <summary>The reward key the nodes and this bench (standing in for the ad network) share.</summary>
+    private static readonly byte[] RewardKey = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
+    private const string AdUnit = "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54";
+
+    /// <summary>
+    /// The settings of every node of this build: the bench's reward key, and budgets large enough
+    /// never to refuse the bench's load (the limiters still count every request).
+    /// </summary>
+    private static readonly string[] NodeSettings =
+    [
+        "--reward-key", Convert.ToHexString(RewardKey), "--limit-logins", "100000000", "--limit-new-accounts", "100000000",
+        "--limit-prize", "100000000", "--limit-raffle", "100000000", "--limit-address", "100000000",
+    ];
 
     public static async Task<int> Main(string[] args)
     {
@@ -38,18 +55,28 @@ public static class Program
         try
         {
             var cases = new List<Case>();
-            var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db")], nodes, Cores(0, nodeCores));
+            var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db"), .. NodeSettings], nodes, Cores(0, nodeCores));
             // The same exchange with no database behind it: what HTTP and this client cost on their own.
             var sqliteNode = nodes[^1];
             cases.Add(new Case("no database (flag)", [sqlite], [sqliteNode], "global/exchangeFlag"));
             cases.Add(new Case("SQLite, 1 node", [sqlite], [sqliteNode]));
+            if (Arg("--baseline") is { } baseline)
+            {
+                // This build with its budgets switched off: the credential check alone against the baseline.
+                string[] unlimited = [.. NodeSettings[..2], "--limit-logins", "0", "--limit-new-accounts", "0", "--limit-prize", "0", "--limit-raffle", "0", "--limit-address", "0"];
+                var bare = await StartNode(serverDll, ["--db", Path.Combine(folder, "unlimited.db"), .. unlimited], nodes, Cores(0, nodeCores));
+                cases.Add(new Case("SQLite, no budgets", [bare], [nodes[^1]]));
+                // Another build, on the same cores, sent the same requests (it reads no credential or token).
+                var before = await StartNode(Path.Combine(baseline, "TidalCatch.Server.dll"), ["--db", Path.Combine(folder, "baseline.db")], nodes, Cores(0, nodeCores));
+                cases.Add(new Case("SQLite, baseline", [before], [nodes[^1]]) { Baseline = true });
+            }
             if (pg is not null)
             {
                 database = "bench_" + Guid.NewGuid().ToString("N");
                 await Admin(pg, $"CREATE DATABASE {database}");
                 string cs = new NpgsqlConnectionStringBuilder(pg) { Database = database, MaxPoolSize = 64 }.ConnectionString;
-                var a = await StartNode(serverDll, ["--postgres", cs], nodes, Cores(0, nodeCores));
-                var b = await StartNode(serverDll, ["--postgres", cs], nodes, Cores(1, nodeCores));
+                var a = await StartNode(serverDll, ["--postgres", cs, .. NodeSettings], nodes, Cores(0, nodeCores));
+                var b = await StartNode(serverDll, ["--postgres", cs, .. NodeSettings], nodes, Cores(1, nodeCores));
                 var (pa, pb) = (nodes[^2], nodes[^1]);
                 cases.Add(new Case("PostgreSQL, 1 node", [a], [pa]) { Database = cs });
                 cases.Add(new Case("PostgreSQL, 2 nodes", [a, b], [pa, pb]) { Database = cs });
@@ -60,7 +87,7 @@ public static class Program
             }
 
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(30) };
-            foreach (var c in cases) c.AccountIds = await Login(http, c.Nodes[0], Accounts);
+            foreach (var c in cases) (c.AccountIds, c.Credentials) = await Login(http, c.Nodes[0], Accounts);
             foreach (var c in cases) await Run(http, c, workers, type, TimeSpan.FromSeconds(0.5), record: false);
             for (int r = 0; r < rounds; r++)
                 foreach (var c in cases) await Run(http, c, workers, type, TimeSpan.FromSeconds(seconds), record: true);
@@ -118,7 +145,7 @@ public static class Program
     private static async Task<int> MemoryPerAccount()
     {
         string folder = Directory.CreateTempSubdirectory("tidalcatch-membench-").FullName;
-        await using (var server = TidalCatch.Server.GameServer.Create(["--port", "0", "--db", Path.Combine(folder, "server.db"), "--log-level", "Warning"]))
+        await using (var server = TidalCatch.Server.GameServer.Create(["--port", "0", "--db", Path.Combine(folder, "server.db"), "--log-level", "Warning", .. NodeSettings]))
         {
             await server.StartAsync();
             using var http = new HttpClient();
@@ -145,6 +172,9 @@ public static class Program
         public string Name { get; } = name;
         public string[] Nodes { get; } = nodes;
         public string[] AccountIds { get; set; } = [];
+        /// <summary>Each account's device credential; a baseline build gives none, and is sent a credential of the same length.</summary>
+        public string[] Credentials { get; set; } = [];
+        public bool Baseline { get; init; }
         public List<double> Latencies { get; } = new();
         public TimeSpan Elapsed { get; set; }
         public int Failed;
@@ -155,6 +185,9 @@ public static class Program
         var bodies = c.AccountIds.Select(a => Encoding.ASCII.GetBytes(c.Path == "global/exchangeFlag"
             ? $"machineType=1&account={a}&position=0"
             : $"account={a}&type={type}&position={(type == 2 ? 1 : 0)}")).ToArray();
+        var bearers = c.Credentials.Select(k => new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", k)).ToArray();
+        // A spin or a bubble pays for a watched video: each request brings a token of its own, made beforehand.
+        bool video = c.Path == "prize/loadOrBet" && type is 2 or 3;
         var nodesBefore = c.Processes.Sum(CpuSeconds);
         var clientBefore = CpuSeconds(Process.GetCurrentProcess());
         var dbBefore = c.Database is null ? null : await BackendCpu(c.Database);
@@ -167,10 +200,14 @@ public static class Program
             while (watch.Elapsed < length)
             {
                 string url = c.Nodes[i % c.Nodes.Length] + c.Path;
-                var content = new ByteArrayContent(bodies[i % bodies.Length]);
+                byte[] form = bodies[i % bodies.Length];
+                if (video) form = [.. form, .. Encoding.ASCII.GetBytes("&rewardToken=" + Token(c.AccountIds[i % bodies.Length]))];
+                var content = new ByteArrayContent(form);
                 content.Headers.ContentType = new("application/x-www-form-urlencoded");
+                using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+                request.Headers.Authorization = bearers[i % bearers.Length];
                 long start = Stopwatch.GetTimestamp();
-                using var reply = await http.PostAsync(url, content);
+                using var reply = await http.SendAsync(request);
                 byte[] body = await reply.Content.ReadAsByteArrayAsync();
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (!reply.IsSuccessStatusCode || body.AsSpan().IndexOf("\"code\":\"200\""u8) < 0) Interlocked.Increment(ref c.Failed);
@@ -222,16 +259,32 @@ public static class Program
         return cpu;
     }
 
-    private static async Task<string[]> Login(HttpClient http, string node, int count)
+    /// <summary>New devices' logins: their accounts and credentials (a build without credentials gets a stand-in of the same length).</summary>
+    private static async Task<(string[] Ids, string[] Credentials)> Login(HttpClient http, string node, int count)
     {
         var ids = new string[count];
+        var credentials = new string[count];
         for (int i = 0; i < count; i++)
         {
-            var reply = await http.PostAsync(node + "role/login", new FormUrlEncodedContent([new("account", ""), new("machineType", "1"), new("loginType", "0")]));
-            string text = await reply.Content.ReadAsStringAsync();
-            ids[i] = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("data").GetProperty("account").GetString()!;
+            using var request = new HttpRequestMessage(HttpMethod.Post, node + "role/login")
+            {
+                Content = new FormUrlEncodedContent([new("account", ""), new("machineType", "1"), new("loginType", "0")]),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
+            using var reply = await http.SendAsync(request);
+            var data = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("data");
+            ids[i] = data.GetProperty("account").GetString()!;
+            credentials[i] = data.TryGetProperty("credential", out var k) ? k.GetString()! : new string('x', 43);
         }
-        return ids;
+        return (ids, credentials);
+    }
+
+    /// <summary>A reward token of a video just watched, as the ad network signs it.</summary>
+    private static string Token(string account)
+    {
+        string signed = $"{account}.{AdUnit}.{Guid.NewGuid():N}.{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+        return signed + "." + Convert.ToBase64String(System.Security.Cryptography.HMACSHA256.HashData(RewardKey, Encoding.ASCII.GetBytes(signed)))
+            .TrimEnd('=').Replace('+', '-').Replace('/', '_');
     }
 
     /// <summary>
@@ -273,7 +326,9 @@ public static class Program
         {
             try
             {
-                var reply = await http.PostAsync(url + "global/exchangeFlag", new FormUrlEncodedContent([new("machineType", "1")]));
+                using var request = new HttpRequestMessage(HttpMethod.Post, url + "global/exchangeFlag") { Content = new FormUrlEncodedContent([new("machineType", "1")]) };
+                request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
+                var reply = await http.SendAsync(request);
                 if (reply.IsSuccessStatusCode) return url;
             }
             catch (HttpRequestException) { }

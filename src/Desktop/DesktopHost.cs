@@ -17,17 +17,6 @@ public sealed class DesktopHost : IDisposable, IWindowControl
 {
     public const string WindowTitle = "Tidal Catch";
 
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
-    [
-        (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
-        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.Tab, KeyboardKey.Tab), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.F11, KeyboardKey.F11),
-        // Letters and digits, for the keys a player may choose.
-        .. Enumerable.Range(0, 26).Select(i => (Key.A + i, KeyboardKey.A + i)),
-        .. Enumerable.Range(0, 10).Select(i => (Key.D0 + i, KeyboardKey.Zero + i)),
-    ];
-
     private readonly string _placementPath;
     private readonly int? _frameLimit;
     private readonly string? _screenshotPath;
@@ -37,7 +26,8 @@ public sealed class DesktopHost : IDisposable, IWindowControl
     private volatile bool _quitAsked;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _lastDown;
-    private readonly bool[] _pressedSinceLastFrame = new bool[KeyMap.Length];
+    private readonly int[] _keyPresses = new int[KeyboardInput.KeyMap.Length];
+    private readonly List<int> _pressedCodes = new();
 
     private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets)
     {
@@ -246,20 +236,9 @@ public sealed class DesktopHost : IDisposable, IWindowControl
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // Keys pressed since the last frame, also those already released again (a slow frame).
-        Array.Clear(_pressedSinceLastFrame);
-        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
-            for (int i = 0; i < KeyMap.Length; i++)
-                if ((int)KeyMap[i].Raylib == kc || (KeyMap[i].Key == Key.Enter && kc == (int)KeyboardKey.KpEnter)) _pressedSinceLastFrame[i] = true;
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            var (key, rk) = KeyMap[i];
-            bool isDown = Raylib.IsKeyDown(rk) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
-            if (key == Key.Enter && alt) { isDown = false; _pressedSinceLastFrame[i] = false; } // Alt+Enter is the fullscreen toggle
-            if (_pressedSinceLastFrame[i] && !isDown) input.SetKey(key, true);
-            // A held key's auto-repeat counts as a fresh press (deleting or moving through text).
-            if (isDown && Raylib.IsKeyPressedRepeat(rk)) input.SetKey(key, false);
-            input.SetKey(key, isDown);
-        }
+        _pressedCodes.Clear();
+        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed()) _pressedCodes.Add(kc);
+        KeyboardInput.Apply(input, _pressedCodes, static k => Raylib.IsKeyDown(k), static k => Raylib.IsKeyPressedRepeat(k), alt, _keyPresses);
 
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         input.SetKey(Key.Shift, shift);

@@ -86,7 +86,7 @@ internal static class Program
             using var store = settings!;
             GameServices.Settings = store;
             GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
-            GameServices.Mail = ChooseMailSender(GameServices.Config, dataFolder);
+            GameServices.Mail = OutboxMailSender.InDataFolder(dataFolder);
             using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write, note: DesktopLog.Note);
             GameServices.Attribution = analytics;
             host.FrameStarting += DesktopLog.Pump;
@@ -250,10 +250,6 @@ internal static class Program
     {
         public void Dispose() => action();
     }
-
-    /// <summary>Without mail settings, redemption requests are kept as .eml files in the data folder's outbox.</summary>
-    private static IMailSender ChooseMailSender(GameSettings config, string dataFolder) =>
-        string.IsNullOrEmpty(config.SmtpHost) ? OutboxMailSender.InDataFolder(dataFolder) : new MailKitSender(config);
 
     /// <summary>The settings file opened while the window came up; a file that cannot be used at all stops the start.</summary>
     private static bool TryFinishOpening(Task<SqliteSettingsStore> opening, string dataFolder, out SqliteSettingsStore? store, out string? problem)

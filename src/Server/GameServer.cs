@@ -49,7 +49,7 @@ public sealed class GameServer : IAsyncDisposable
         clock ??= TimeProvider.System;
         if (!stopOnSignals)
         {
-            var settings = Settings(new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true), args).Build();
+            var settings = Settings(new ConfigurationBuilder().AddInMemoryCollection(Money.MoneyOptions.InsideDefaults).AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true), args).Build();
             var inside = ServerOptions.From(settings);
             if (inside.PublicEndpoints.Count == 0) return CreateLight(settings, inside, clock, bound, logging);
         }
@@ -60,6 +60,8 @@ public sealed class GameServer : IAsyncDisposable
     private static GameServer CreateFull(string[] args, TimeProvider clock, (ulong Handle, int Port)? bound, Action<ILoggingBuilder>? logging, bool stopOnSignals)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (!stopOnSignals)
+            builder.Configuration.Sources.Insert(0, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource { InitialData = Money.MoneyOptions.InsideDefaults });
         Settings(builder.Configuration, args);
         var options = ServerOptions.From(builder.Configuration);
 
@@ -87,6 +89,8 @@ public sealed class GameServer : IAsyncDisposable
         }
         if (LogLevelOf(builder.Configuration) is { } level) builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // One warning per connection refused over the limit would let a flood fill the log.
+        builder.Logging.AddFilter(KestrelConnections, LogLevel.Error);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         // A start that fails (a taken port) is the host's error with a stack trace; the caller reports it in one line instead.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
@@ -117,6 +121,7 @@ public sealed class GameServer : IAsyncDisposable
         logging(b);
         if (level is { } l) b.SetMinimumLevel(l);
         b.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        b.AddFilter(KestrelConnections, LogLevel.Error);
     });
 
     /// <summary>Later sources win: what <paramref name="config"/> holds, the --settings file, TIDALCATCH_SERVER_* variables, the command line.</summary>
@@ -132,6 +137,9 @@ public sealed class GameServer : IAsyncDisposable
     private static LogLevel? LogLevelOf(IConfiguration settings) =>
         Enum.TryParse<LogLevel>(settings["log-level"], ignoreCase: true, out var level) ? level : null;
 
+    /// <summary>Kestrel's connection events, a warning for each connection refused over the limit.</summary>
+    internal const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
+
     /// <summary>The limits of every server, whichever host it runs in.</summary>
     internal static void ConfigureKestrel(KestrelServerOptions k)
     {
@@ -142,6 +150,12 @@ public sealed class GameServer : IAsyncDisposable
 
     private static void Listen(KestrelServerOptions k, ServerOptions options, (ulong Handle, int Port)? bound)
     {
+        // Below the file limit, so a flood of connections is refused as it comes instead of
+        // taking the descriptors and memory the server needs; idle ones are let go soon.
+        k.Limits.MaxConcurrentConnections = options.MaxConnections;
+        k.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+        k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+        k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         if (bound is { } b) k.ListenHandle(b.Handle);
         else k.Listen(IPAddress.Loopback, options.Port);
         foreach (var ep in options.PublicEndpoints)
@@ -158,12 +172,15 @@ public sealed class GameServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancel = default)
     {
         await Store.MigrateAsync();
+        await ((ILedgerStore)Store).MigrateLedgerAsync();
         await Store.SeedWinnersAsync(WinnersBoard.Draw(_clock.GetLocalNow().DateTime, Options.Seed ?? 7));
         await _host.StartAsync(cancel);
         var addresses = _host.Addresses;
         BaseUrl = _boundPort is int port
             ? $"http://127.0.0.1:{port}/"
             : addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal)).TrimEnd('/') + "/";
+        if (!Options.RewardKeySet)
+            _host.Logger.LogWarning("no reward-key is set: no ad network can sign a watched video's token, so the prize center's spins and bubbles and the raffle's extra codes are refused");
         _host.Logger.LogInformation("{Kind} store, exchange flag {Flag}, raffle rounds of {Seconds} s, listening on {Urls}",
             Store.Kind, Options.ExchangeFlag, Options.RaffleSeconds, string.Join(" ", addresses));
     }
@@ -174,13 +191,16 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>What a start can fail on that an operator mends: a taken port, an unreachable or newer database, a bad certificate.</summary>
     public static bool IsStartFailure(Exception e) =>
         e is IOException or SocketException or InvalidOperationException or System.Data.Common.DbException
-            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException;
+            or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException or TimeoutException
+        || e is AggregateException { InnerExceptions.Count: 1 } a && IsStartFailure(a.InnerExceptions[0]);
 
-    /// <summary>The message of the innermost cause, on one line.</summary>
+    /// <summary>The message of the failure and its cause, on one line.</summary>
     public static string OneLine(Exception e)
     {
+        if (e is AggregateException { InnerExceptions.Count: 1 } one) e = one.InnerExceptions[0];
         string text = e.Message;
-        if (e is IOException { InnerException: { } inner } && inner.Message.Length > 0) text += " (" + inner.Message + ")";
+        if (e.InnerException is { } inner && inner.Message.Length > 0 && !text.Contains(inner.Message, StringComparison.Ordinal))
+            text += " (" + inner.Message + ")";
         return text.ReplaceLineEndings(" ");
     }
 
@@ -189,6 +209,7 @@ public sealed class GameServer : IAsyncDisposable
         try { await _host.StopAsync(); }
         catch (ObjectDisposedException) { }
         await _host.DisposeAsync();
+        World.Limits.Dispose();
         Store.Dispose();
     }
 }

@@ -14,7 +14,8 @@ internal sealed class LineLog(TextWriter output, LogLevel minimum) : ILoggerFact
 {
     public ILogger CreateLogger(string categoryName)
     {
-        var level = categoryName.StartsWith("Microsoft.AspNetCore", StringComparison.OrdinalIgnoreCase) ? LogLevel.Warning : minimum;
+        var level = categoryName.Equals(GameServer.KestrelConnections, StringComparison.OrdinalIgnoreCase) ? LogLevel.Error
+            : categoryName.StartsWith("Microsoft.AspNetCore", StringComparison.OrdinalIgnoreCase) ? LogLevel.Warning : minimum;
         return new Writer(output, categoryName, level);
     }
 

@@ -145,32 +145,56 @@ public sealed class Draws(OddsTable odds, int? seed)
     public int WheelSlot() => Pick(Odds.Wheel);
     public int ChipCount(int prize) => Pick(Odds.Chips[prize]);
 
-    /// <summary>A new eight-digit account id.</summary>
-    public string AccountId()
-    {
-        lock (_random) return _random.Next(10_000_000, 100_000_000).ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>
+    /// A new twelve-digit account id from the system's cryptographic generator (never the seeded
+    /// one: an id must not be guessable from another).
+    /// </summary>
+    public static string AccountId() =>
+        System.Security.Cryptography.RandomNumberGenerator.GetInt32(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture)
+        + System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
+
+    /// <summary>How many raffle codes there are: six digits.</summary>
+    public const int CodeSpace = 1_000_000;
 
     /// <summary>A six-digit raffle code.</summary>
     public string Code()
     {
-        lock (_random) return _random.Next(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
+        lock (_random) return Text(_random.Next(0, CodeSpace));
     }
 
-    /// <summary>The winning code of a round: one of <paramref name="held"/> by the raffle weights, else one nobody holds.</summary>
+    /// <summary>
+    /// The winning code of a round: one of <paramref name="held"/> by the raffle weights, else one
+    /// nobody holds, drawn evenly among the free codes at once (the n-th free code, counted past
+    /// the held ones), however full the round is (a round where every code is held is won by a held one).
+    /// </summary>
     public string RaffleWinner(IReadOnlyList<string> held)
     {
+        int free;
+        var taken = new List<int>(held.Count);
+        foreach (string code in held)
+            if (int.TryParse(code, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < CodeSpace) taken.Add(n);
+        taken.Sort();
+        int distinct = 0;
+        for (int i = 0; i < taken.Count; i++)
+            if (i == 0 || taken[i] != taken[i - 1]) taken[distinct++] = taken[i];
+        taken.RemoveRange(distinct, taken.Count - distinct);
         lock (_random)
         {
-            if (held.Count > 0 && _random.Next(Odds.RaffleHeld + Odds.RaffleNobody) < Odds.RaffleHeld)
+            if (held.Count > 0 && (taken.Count == CodeSpace || _random.Next(Odds.RaffleHeld + Odds.RaffleNobody) < Odds.RaffleHeld))
                 return held[_random.Next(held.Count)];
+            free = _random.Next(CodeSpace - taken.Count);
         }
-        var taken = held.ToHashSet(StringComparer.Ordinal);
-        string win;
-        do win = Code();
-        while (taken.Contains(win));
-        return win;
+        // The free-th code that is not held: every held code at or below it moves it one up.
+        int win = free;
+        foreach (int t in taken)
+        {
+            if (t > win) break;
+            win++;
+        }
+        return Text(win);
     }
+
+    private static string Text(int code) => code.ToString("D6", CultureInfo.InvariantCulture);
 
     private int Pick(IReadOnlyList<Weighted> table)
     {

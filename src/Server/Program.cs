@@ -19,6 +19,19 @@ public static class Program
     private const string FieldsItem = "server.fields";
     public static async Task<int> Main(string[] args)
     {
+        // The operator's console password, as the admin-password-hash setting keeps it: read from
+        // standard input so it never stands in a command line or a shell history.
+        if (args is ["hash-password"])
+        {
+            string? password = Console.In.ReadLine();
+            if (string.IsNullOrEmpty(password))
+            {
+                Console.Error.WriteLine(CommandLine.Problem("hash-password reads the password from standard input"));
+                return CommandLine.UsageExitCode;
+            }
+            Console.WriteLine(Money.OperatorPassword.Hash(password));
+            return 0;
+        }
         var ask = CommandLine.Read(args, out string? problem);
         if (problem is not null)
         {
@@ -44,6 +57,12 @@ public static class Program
         {
             Console.Error.WriteLine(CommandLine.Problem(e.Message));
             return CommandLine.UsageExitCode;
+        }
+        catch (Exception e) when (GameServer.IsStartFailure(e))
+        {
+            // The database opens here: a folder it cannot write, a full disk, a file that is no database.
+            Console.Error.WriteLine("TidalCatch.Server: cannot start: " + GameServer.OneLine(e));
+            return 1;
         }
         await using (server)
         {
@@ -72,7 +91,7 @@ public static class Program
         // Field notes are only gathered while request lines are logged.
         bool noting = log.IsEnabled(LogLevel.Information);
         void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
-        Post("/role/login", form => Login(world, form));
+        Post("/role/login", form => Login(world, form, log));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
         Post("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
@@ -80,8 +99,27 @@ public static class Program
         routes.Get("/img/{n}.png", (context, n) => Picture(context, board, n));
         byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
         routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
-        RedemptionEndpoints.Map(routes, world.Store, world.Clock);
-        return context => LogAndGuard(context, routes.Dispatch, log);
+        var money = Money.MoneySide.Create(world, logging);
+        RedemptionEndpoints.Map(routes, world.Store, world.Clock, world.Limits);
+        money.Map(routes);
+        var sites = new SameSite(world.Options);
+        return context => LogAndGuard(context, c => sites.Refusal(c) is { } refused ? Refuse(c, refused.Status, refused.Message) : routes.Dispatch(c), log);
+    }
+
+    /// <summary>A request refused before any endpoint saw it, with a JSON reply of its status.</summary>
+    private static Task Refuse(HttpContext context, int status, string message)
+    {
+        context.Items[ReplyCodeItem] = status.ToString(CultureInfo.InvariantCulture);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return context.Response.WriteAsync(new JsonObject { ["code"] = status.ToString(CultureInfo.InvariantCulture), ["msg"] = message }.ToJsonString());
+    }
+
+    /// <summary>Over a budget: 429 with the seconds to wait.</summary>
+    internal static Task TooMany(HttpContext context, TooManyRequests over)
+    {
+        context.Response.Headers.RetryAfter = over.RetryAfterSeconds;
+        return Refuse(context, StatusCodes.Status429TooManyRequests, "too many requests, try again in " + over.RetryAfterSeconds + " s");
     }
 
     private static Task Picture(HttpContext context, WinnersBoard board, int n)
@@ -112,14 +150,23 @@ public static class Program
 
     // endpoints
 
-    private static async Task<JsonObject> Login(GameWorld world, Form form)
+    private static async Task<JsonObject> Login(GameWorld world, Form form, ILogger log)
     {
-        string account = form.Text("account");
+        string account = form.Account();
         form.Int("machineType");
         form.Int("loginType");
-        string assigned = await world.LoginAsync(account);
-        form.Note("assigned", assigned);
-        var data = new JsonObject { ["account"] = assigned, ["country"] = world.Options.Country };
+        string? presented = DeviceIdentity.Presented(form.Context.Request);
+        string address = Limits.AddressOf(form.Context);
+        world.Limits.Take(Budget.Login, address);
+        if (presented == DeviceIdentity.NewDevice && account.Length == 0) world.Limits.Take(Budget.NewAccount, address);
+        var login = await world.LoginAsync(account, presented);
+        form.NoteAccount("assigned", login.Account);
+        await ((Store.ILedgerStore)world.Store).RecordLoginAsync(login.Account, Money.MoneySide.Address(form.Context), world.Clock.GetUtcNow());
+        if (login.ClaimedAtFirstUse)
+            log.LogWarning("account {Account}, stored before device credentials, took its credential at its first login since", DeviceIdentity.LogName(login.Account));
+        var data = new JsonObject { ["account"] = login.Account, ["country"] = world.Options.Country };
+        // Handed out this once: the server keeps only its hash.
+        if (login.Credential is { } credential) data["credential"] = credential;
         if (world.Options.RewardedAdId is { } rewarded && world.Options.InterstitialAdId is { } screen)
         {
             data["ad_id_encourage"] = rewarded;
@@ -136,10 +183,12 @@ public static class Program
 
     private static async Task<JsonObject> Prize(GameWorld world, Form form)
     {
-        string account = form.Text("account");
+        world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
+        string account = await world.Identity.RequireAsync(form.Context, form.Account());
+        world.Limits.Take(Budget.Prize, account);
         int type = form.Int("type");
         int position = form.Int("position");
-        var (outcome, book) = await world.PrizeAsync(account, type, position);
+        var (outcome, book) = await world.PrizeAsync(account, type, position, form.Optional("rewardToken"));
 
         var have = new JsonArray();
         foreach (var (id, count) in book.Chips.OrderBy(c => c.Key))
@@ -171,9 +220,11 @@ public static class Program
 
     private static async Task<JsonObject> RaffleCodes(GameWorld world, Form form)
     {
-        string account = form.Text("account");
+        world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
+        string account = await world.Identity.RequireAsync(form.Context, form.Account());
+        world.Limits.Take(Budget.Raffle, account);
         int type = form.Int("type");
-        var view = await world.RaffleAsync(account, type);
+        var view = await world.RaffleAsync(account, type, form.Optional("rewardToken"));
         var history = new JsonArray();
         foreach (var h in view.History)
         {
@@ -204,7 +255,7 @@ public static class Program
     private static async Task<JsonObject> Winners(GameWorld world, Form form)
     {
         // The lists are public: the game asks for them before its first login has an account.
-        form.Text("account");
+        form.Account();
         string pictureBase = PictureBase(form.Context);
         var lists = await world.Store.WinnersAsync();
         JsonArray List(string name, Func<WinnerLine, JsonObject> entry) =>
@@ -246,9 +297,16 @@ public static class Program
         var form = new Form(context, noting);
         try
         {
+            // Only the game sends an Authorization header (its credential, or "new"); a plain web form cannot.
+            if (DeviceIdentity.Presented(context.Request) is null) throw DeviceIdentity.Stranger();
             var fields = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : FormCollection.Empty;
             form.Fields = fields;
             reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = await handle(form) };
+        }
+        catch (TooManyRequests over)
+        {
+            await TooMany(context, over);
+            return;
         }
         catch (Refusal r)
         {
@@ -307,6 +365,29 @@ public static class Program
             string value = values[0] ?? "";
             Note(name, value);
             return value;
+        }
+
+        /// <summary>The "account" field, a name only (the credential says who asks); its log note is the account's hashed name.</summary>
+        public string Account()
+        {
+            if (!Fields.TryGetValue("account", out StringValues values) || values.Count != 1)
+                throw new Refusal("400", "field 'account' is missing");
+            string value = values[0] ?? "";
+            NoteAccount("account", value);
+            return value;
+        }
+
+        public void NoteAccount(string name, string account)
+        {
+            if (noting) Note(name, account.Length == 0 ? "" : DeviceIdentity.LogName(account));
+        }
+
+        /// <summary>A field that may be left out (null then); it is not noted in the log line.</summary>
+        public string? Optional(string name)
+        {
+            if (!Fields.TryGetValue(name, out StringValues values)) return null;
+            if (values.Count != 1) throw new Refusal("400", $"field '{name}' is given more than once");
+            return values[0];
         }
 
         public int Int(string name)

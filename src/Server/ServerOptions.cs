@@ -32,8 +32,30 @@ public sealed partial class ServerOptions
     public OddsTable Odds { get; init; } = OddsTable.Default;
     /// <summary>Other addresses (ip:port) to serve, HTTPS only, with the certificate below.</summary>
     public IReadOnlyList<IPEndPoint> PublicEndpoints { get; init; } = [];
+    /// <summary>
+    /// The key rewarded videos' tokens are signed with (HMAC-SHA256), shared with the ad network.
+    /// Without the setting it is a random one of this process, which no network outside knows.
+    /// </summary>
+    public byte[] RewardKey { get; init; } = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    /// <summary>True when the key came from the settings.</summary>
+    public bool RewardKeySet { get; init; }
+    /// <summary>How long after its video a reward token may be taken.</summary>
+    public int RewardTokenSeconds { get; init; } = 300;
+    /// <summary>Names (host, or host:port) the public addresses are reached by; a request naming another host is refused.</summary>
+    public IReadOnlyList<string> PublicHosts { get; init; } = [];
+    /// <summary>Request budgets (0: no limit); see <see cref="Limits"/>.</summary>
+    public int LoginsPerMinute { get; init; } = 30;
+    public int NewAccountsPerHour { get; init; } = 10;
+    public int PrizePerMinute { get; init; } = 60;
+    public int RafflePerMinute { get; init; } = 60;
+    public int RedeemPerHour { get; init; } = 20;
+    public int AddressPerMinute { get; init; } = 1200;
+    /// <summary>Connections served at once; more are refused as they come.</summary>
+    public int MaxConnections { get; init; } = Limits.DefaultMaxConnections();
     public string? CertificateFile { get; init; }
     public string? CertificatePassword { get; init; }
+    /// <summary>The ledger's, the cash-outs' and the console's settings.</summary>
+    public TidalCatch.Server.Money.MoneyOptions Money { get; init; } = new();
 
     /// <summary>
     /// Every setting, one line each: what --help lists and what the command line accepts. The same
@@ -54,6 +76,30 @@ public sealed partial class ServerOptions
         new("public", "IP:PORT;...", "", "other addresses to serve, HTTPS only"),
         new("https-certificate", "FILE.pfx", "", "the certificate for public (required with it)"),
         new("https-certificate-password", "TEXT", "", "the certificate's password"),
+        new("public-hosts", "HOST;...", "", "the names the public addresses are reached by; a request naming another host is refused"),
+        new("reward-key", "HEX", "random per run", "the key (64 hex digits) rewarded videos' tokens are signed with, shared with the ad network"),
+        new("reward-token-seconds", "N", "300", "how long after its video a reward token may be taken"),
+        new("limit-logins", "N", "30", "logins a minute, per device and per address (0: no limit)"),
+        new("limit-new-accounts", "N", "10", "new accounts an hour per address (0: no limit)"),
+        new("limit-prize", "N", "60", "prize-center requests a minute per device (0: no limit)"),
+        new("limit-raffle", "N", "60", "raffle-code requests a minute per device (0: no limit)"),
+        new("limit-redeem", "N", "20", "redemption and cash-out requests an hour per device (0: no limit)"),
+        new("limit-address", "N", "1200", "requests a minute per address, all kinds (0: no limit)"),
+        new("max-connections", "N", "below the open-file limit", "connections served at once; more are refused"),
+        new("carry-over-cap", "DOLLARS|none", "0", "the most a device's local balance carries over at its first credential login"),
+        new("carry-over-gem-cap", "N|none", "0", "the most diamonds that carry over"),
+        new("payout-daily-cap", "DOLLARS|none", "1000", "cash-outs a day past which a request waits marked over cap"),
+        new("payout-account-cap", "DOLLARS|none", "300", "cash-outs per account over seven days past which a request waits marked over cap"),
+        new("smtp-host", "HOST", "", "the mail server cash-out requests are sent through (TLS); none writes them to the outbox"),
+        new("smtp-port", "N", "587", "the mail server's port"),
+        new("smtp-user", "NAME", "", "the mail account"),
+        new("smtp-password", "TEXT", "", "the mail account's password"),
+        new("mail-from", "ADDRESS", "", "the sender of the cash-out mails"),
+        new("mail-to", "ADDRESS", "", "the operator's address the cash-out mails go to"),
+        new("mail-outbox", "DIR", "outbox beside the database", "where cash-out mails are written when no mail server is set"),
+        new("admin-password-hash", "HASH", "", "the operator console's password hash (make one with: hash-password)"),
+        new("admin-user", "NAME", "operator", "the operator console's user name"),
+        new("admin-public", "true|false", "false", "serve the console on the public HTTPS addresses too"),
         new("log-level", "LEVEL", "Information", "Warning drops the one line per request"),
         new("settings", "FILE", "", "a JSON file of these settings"),
     ];
@@ -65,6 +111,7 @@ public sealed partial class ServerOptions
     {
         var config = new Lookup(settings);
         string? odds = config["odds"];
+        string? rewardKey = config["reward-key"];
         var options = new ServerOptions
         {
             ExchangeFlag = Int(config, "exchange-flag", 1, int.MinValue),
@@ -80,7 +127,23 @@ public sealed partial class ServerOptions
             PublicEndpoints = Endpoints(config["public"]),
             CertificateFile = config["https-certificate"] is { Length: > 0 } cert ? cert : null,
             CertificatePassword = config["https-certificate-password"],
+            Money = TidalCatch.Server.Money.MoneyOptions.From(key => config[key], config["db"] is { Length: > 0 } file ? file : DefaultDatabaseFile),
+            RewardKey = rewardKey is { Length: > 0 } ? RewardTokens.ParseKey(rewardKey) : System.Security.Cryptography.RandomNumberGenerator.GetBytes(32),
+            RewardKeySet = rewardKey is { Length: > 0 },
+            RewardTokenSeconds = Int(config, "reward-token-seconds", 300, 10),
+            PublicHosts = config["public-hosts"] is { Length: > 0 } hosts
+                ? hosts.Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : [],
+            LoginsPerMinute = Int(config, "limit-logins", 30, 0),
+            NewAccountsPerHour = Int(config, "limit-new-accounts", 10, 0),
+            PrizePerMinute = Int(config, "limit-prize", 60, 0),
+            RafflePerMinute = Int(config, "limit-raffle", 60, 0),
+            RedeemPerHour = Int(config, "limit-redeem", 20, 0),
+            AddressPerMinute = Int(config, "limit-address", 1200, 0),
+            MaxConnections = Int(config, "max-connections", Limits.DefaultMaxConnections(), 1),
         };
+        if (Limits.FileLimit() is long files && options.MaxConnections > files - 64)
+            throw new ArgumentException($"--max-connections must stay below the process's open-file limit ({files}) less 64: {options.MaxConnections}");
         if (options.Port > 65535) throw new ArgumentException("--port is at most 65535");
         if ((options.RewardedAdId is null) != (options.InterstitialAdId is null))
             throw new ArgumentException("--ad-rewarded and --ad-interstitial go together");

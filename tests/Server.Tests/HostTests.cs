@@ -16,18 +16,22 @@ public sealed class HostTests
         Assert.False(alone.Server.Light);
         Assert.True(inside.Server.Light);
 
-        string? account = null;
+        // Each server gives its own account and credential; the rest of each reply is alike.
+        var who = new Dictionary<string, (string Account, string Credential)>();
+        string Auth(string url) => "Authorization: Bearer " + (who.TryGetValue(url, out var w) ? w.Credential : "new");
+        string Acc(string url) => who.TryGetValue(url, out var w) ? w.Account : "";
         var requests = new List<Func<string, Task<string>>>
         {
-            url => RawHttp.SendAsync(url, "POST", "/role/login", "account=&machineType=1&loginType=0", Form),
-            url => RawHttp.SendAsync(url, "POST", "/global/exchangeFlag", "machineType=1", Form),
-            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={account}&type=1&position=0", Form),
-            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={account}&type=3&position=0", Form),
-            url => RawHttp.SendAsync(url, "POST", "/treasure/code", $"account={account}&type=1", Form),
-            url => RawHttp.SendAsync(url, "POST", "/profit/info", "account=", Form),
-            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", "account=stranger&type=1&position=0", Form),
-            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "garbage", "multipart/form-data; boundary="),
-            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "account=" + new string('1', 70_000), Form),
+            url => RawHttp.SendAsync(url, "POST", "/role/login", "account=&machineType=1&loginType=0", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/global/exchangeFlag", "machineType=1", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={Acc(url)}&type=1&position=0", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={Acc(url)}&type=3&position=0", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", $"account={Acc(url)}&type=1", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/profit/info", "account=", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", "account=stranger&type=1&position=0", Form, Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/prize/loadOrBet", $"account={Acc(url)}&type=1&position=0", Form),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "garbage", "multipart/form-data; boundary=", Auth(url)),
+            url => RawHttp.SendAsync(url, "POST", "/treasure/code", "account=" + new string('1', 70_000), Form, Auth(url)),
             url => RawHttp.SendAsync(url, "GET", "/odds"),
             url => RawHttp.SendAsync(url, "GET", "/img/3.png", headers: ["If-None-Match: *", "Range: bytes=0-9"]),
             url => RawHttp.SendAsync(url, "GET", "/img/9.png"),
@@ -42,20 +46,32 @@ public sealed class HostTests
             url => RawHttp.SendAsync(url, "PUT", "/role/login"),
             url => RawHttp.SendAsync(url, "GET", "/odds", headers: ["Upgrade: h2c", "HTTP2-Settings: AAMAAABkAAQAoAAAAAIAAAAA", "Connection: Upgrade, HTTP2-Settings"]),
         };
-        for (int i = 0; i < requests.Count; i++)
+        string TidyOf(string reply, string url)
         {
-            string expected = Tidy(await requests[i](alone.BaseUrl), alone.BaseUrl);
-            string got = Tidy(await requests[i](inside.BaseUrl), inside.BaseUrl);
-            Assert.Equal(expected, got);
-            if (i == 0) account = Regex.Match(expected, "\"account\":\"(\\d+)\"").Groups[1].Value;
+            if (who.TryGetValue(url, out var w)) reply = reply.Replace(w.Credential, "CREDENTIAL").Replace(w.Account, "ACCOUNT");
+            return Tidy(reply, url);
         }
-        Assert.NotEmpty(account!);
+        var logins = new List<string>();
+        foreach (var server in new[] { alone, inside })
+        {
+            string login = await requests[0](server.BaseUrl);
+            who[server.BaseUrl] = (Regex.Match(login, "\"account\":\"(\\d+)\"").Groups[1].Value, Regex.Match(login, "\"credential\":\"([^\"]+)\"").Groups[1].Value);
+            Assert.Matches("^[A-Za-z0-9_-]{43}$", who[server.BaseUrl].Credential);
+            logins.Add(TidyOf(login, server.BaseUrl));
+        }
+        Assert.Equal(logins[0], logins[1]);
+        for (int i = 1; i < requests.Count; i++)
+        {
+            string expected = TidyOf(await requests[i](alone.BaseUrl), alone.BaseUrl);
+            string got = TidyOf(await requests[i](inside.BaseUrl), inside.BaseUrl);
+            Assert.Equal(expected, got);
+        }
 
         // A request the store fails gets a plain JSON error, never a stack trace.
         foreach (var server in new[] { alone, inside })
             await ((TidalCatch.Server.Store.SqlGameStore)server.Server.Store).RunForTestsAsync("DROP TABLE winners");
-        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form), alone.BaseUrl);
-        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form), inside.BaseUrl));
+        string failed = Tidy(await RawHttp.SendAsync(alone.BaseUrl, "POST", "/profit/info", "account=", Form, Auth(alone.BaseUrl)), alone.BaseUrl);
+        Assert.Equal(failed, Tidy(await RawHttp.SendAsync(inside.BaseUrl, "POST", "/profit/info", "account=", Form, Auth(inside.BaseUrl)), inside.BaseUrl));
         var (status, headers, body) = RawHttp.Parse(failed);
         Assert.Equal(500, status);
         Assert.Equal("application/json; charset=utf-8", headers["content-type"]);

@@ -15,10 +15,11 @@ public sealed class NodeTests
     {
         await using var db = await TestDatabase.CreateAsync(kind);
         var clock = new TestClock();
-        string account, book, raffle, winners;
+        string account, credential, book, raffle, winners;
         await using (var first = await RunningServer.StartAsync(clock, null, ["--raffle-seconds", "100", .. db.ServerArgs]))
         {
             account = await first.LoginAsync();
+            credential = first.Credentials[account];
             for (int i = 1; i <= 6; i++) await first.PostAsync("prize/loadOrBet", ("account", account), ("type", 2), ("position", i));
             await first.PostAsync("prize/loadOrBet", ("account", account), ("type", 3), ("position", 0));
             for (int i = 0; i < 3; i++) await first.PostAsync("treasure/code", ("account", account), ("type", 2));
@@ -31,6 +32,8 @@ public sealed class NodeTests
 
         clock.Advance(TimeSpan.FromSeconds(10));
         await using var second = await RunningServer.StartAsync(clock, null, ["--raffle-seconds", "100", "--seed", "99", .. db.ServerArgs]);
+        // The device keeps its credential over the restart.
+        second.Credentials[account] = credential;
         Assert.Equal(account, await second.LoginAsync(account));
         Assert.Equal(Data(book).GetRawText(), Data(await second.PostAsync("prize/loadOrBet", ("account", account), ("type", 1), ("position", 0))).GetRawText());
         var before = Data(raffle);
@@ -54,7 +57,9 @@ public sealed class NodeTests
     public async Task Two_nodes_on_one_database_pay_every_win_once_and_draw_every_round_once()
     {
         await using var db = await TestDatabase.CreateAsync("postgres");
-        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", .. db.ServerArgs];
+        string[] args = ["--port", "0", "--raffle-seconds", "1", "--seed", "11", "--reward-key", RunningServer.RewardKeyHex,
+            // A load from one address: its budgets are off (the limits have tests of their own).
+            "--limit-new-accounts", "0", "--limit-prize", "0", "--limit-raffle", "0", "--limit-address", "0", .. db.ServerArgs];
         await using var a = GameServer.Create(args, logging: _ => { });
         await using var b = GameServer.Create([.. args, "--seed", "12"], logging: _ => { });
         await Task.WhenAll(a.StartAsync(), b.StartAsync());
@@ -62,10 +67,14 @@ public sealed class NodeTests
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
 
-        async Task<JsonElement> Post(int node, string path, params (string, string)[] fields)
+        async Task<JsonElement> Post(int node, string bearer, string path, params (string, string)[] fields)
         {
-            var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-            var reply = await http.PostAsync(nodes[node % 2] + path, content, deadline.Token);
+            using var request = new HttpRequestMessage(HttpMethod.Post, nodes[node % 2] + path)
+            {
+                Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
+            var reply = await http.SendAsync(request, deadline.Token);
             return JsonDocument.Parse(await reply.Content.ReadAsStringAsync(deadline.Token)).RootElement.Clone();
         }
 
@@ -77,8 +86,9 @@ public sealed class NodeTests
         int failures = 0;
         await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 12, CancellationToken = deadline.Token }, async (p, _) =>
         {
-            var login = await Post(p, "role/login", ("account", ""), ("machineType", "1"), ("loginType", "0"));
+            var login = await Post(p, "new", "role/login", ("account", ""), ("machineType", "1"), ("loginType", "0"));
             string account = login.GetProperty("data").GetProperty("account").GetString()!;
+            string credential = login.GetProperty("data").GetProperty("credential").GetString()!;
             var chips = new int[11];
             var random = new Random(p);
             for (int i = 0; i < requestsEach || loadTime.Elapsed < TimeSpan.FromSeconds(3.5); i++)
@@ -87,13 +97,14 @@ public sealed class NodeTests
                 int kind = random.Next(10);
                 if (kind < 2)
                 {
-                    var r = await Post(node, "treasure/code", ("account", account), ("type", "2"));
+                    var r = await Post(node, credential, "treasure/code", ("account", account), ("type", "2"), ("rewardToken", Token(account)));
                     if (r.GetProperty("code").GetString() == "200") codesGiven.Add((account, r.GetProperty("data").GetProperty("newCode").GetString()!));
                     else Assert.Equal("403", r.GetProperty("code").GetString());
                     continue;
                 }
                 int type = kind switch { < 6 => 2, < 9 => 3, _ => 4 };
-                var reply = await Post(node, "prize/loadOrBet", ("account", account), ("type", Text(type)), ("position", type == 2 ? Text(random.Next(1, 7)) : "0"));
+                var reply = await Post(node, credential, "prize/loadOrBet", ("account", account), ("type", Text(type)), ("position", type == 2 ? Text(random.Next(1, 7)) : "0"),
+                    ("rewardToken", type == 4 ? "" : Token(account)));
                 string code = reply.GetProperty("code").GetString()!;
                 if (code != "200")
                 {
@@ -161,13 +172,14 @@ public sealed class NodeTests
             port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         }
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll"), "--port", Text(port), "--db", db, "--log-level", "Warning" })
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll"), "--port", Text(port), "--db", db, "--log-level", "Warning", "--reward-key", RunningServer.RewardKeyHex })
             info.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(info)!;
         try
         {
             string url = $"http://127.0.0.1:{port}/";
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
             async Task<JsonElement> Post(string path, string form)
             {
                 var reply = await http.PostAsync(url + path, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
@@ -182,8 +194,9 @@ public sealed class NodeTests
                 catch (HttpRequestException) { await Task.Delay(100); }
             }
             string account = login.GetProperty("account").GetString()!;
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", login.GetProperty("credential").GetString());
             JsonElement last = default;
-            for (int i = 0; i < 20; i++) last = await Post("prize/loadOrBet", $"account={account}&type=3&position=0");
+            for (int i = 0; i < 20; i++) last = await Post("prize/loadOrBet", $"account={account}&type=3&position=0&rewardToken={Token(account)}");
 
             process.Kill();
             await process.WaitForExitAsync();
@@ -204,6 +217,10 @@ public sealed class NodeTests
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A token of a video watched just now, signed as the ad network does.</summary>
+    private static string Token(string account) =>
+        TidalCatch.Game.RewardTokens.Sign(RunningServer.RewardKey, account, RunningServer.AdUnit, Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow);
 
     private static string PortOf(string replyOrUrl)
     {

@@ -79,7 +79,7 @@ public sealed class OddsTests
         foreach (string seed in new[] { "5", "5", "6" })
         {
             await using var server = await RunningServer.StartAsync("--seed", seed);
-            string account = await server.LoginAsync("player-1");
+            string account = await server.LoginAsync();
             runs.Add(await Outcomes(server, account, 10));
         }
         Assert.Equal(runs[0], runs[1]);

@@ -130,6 +130,7 @@ public sealed class OperatorTests : IDisposable
             ServerCertificateCustomValidationCallback = (_, c, _, _) => c?.GetCertHashString(HashAlgorithmName.SHA256) == pinned,
         };
         using var https = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
+        https.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
         var form = new StringContent("machineType=1", Encoding.UTF8, "application/x-www-form-urlencoded");
         string reply = await (await https.PostAsync($"https://127.0.0.2:{port}/global/exchangeFlag", form)).Content.ReadAsStringAsync();
         Assert.Equal("200", RunningServer.Code(reply));

@@ -25,14 +25,12 @@ public sealed class ProtocolTests
         await using var server = await RunningServer.StartAsync("--country", "DE");
 
         string first = await server.LoginAsync();
-        Assert.Matches("^[0-9]{8}$", first);
+        Assert.Matches("^[1-9][0-9]{11}$", first);
         Assert.Equal("DE", GameServices.Settings.GetString("USER_COUNTRY", ""));
 
         Assert.Equal(first, await server.LoginAsync(first));
         string second = await server.LoginAsync("");
         Assert.NotEqual(first, second);
-        // A game whose server lost its database keeps its id.
-        Assert.Equal("a-7_x", await server.LoginAsync("a-7_x"));
     }
 
     [Fact]
@@ -252,6 +250,7 @@ public sealed class ProtocolTests
         await using var server = await RunningServer.StartAsync();
         using var http = new HttpClient();
         var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "treasure/code");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
         if (body != null) request.Content = new StringContent(body, Encoding.UTF8, type!.Split(';')[0]);
         if (type != null && type.Contains(';')) request.Content!.Headers.TryAddWithoutValidation("Content-Type", type);
         var response = await http.SendAsync(request);

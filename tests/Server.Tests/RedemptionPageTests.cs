@@ -2,7 +2,8 @@ using System.Text.Json;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 using OpenQA.Selenium.Support.UI;
-using TidalCatch.Game;
+using TidalCatch.Server.Store;
+using static TidalCatch.Server.Tests.MoneyClient;
 
 namespace TidalCatch.Server.Tests;
 
@@ -43,144 +44,107 @@ public sealed class BrowserFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The redemption page in a real browser: what it shows from the game's link, and what a confirmation stores.</summary>
+/// <summary>A theory that needs the browser: skipped when it is missing, unless CI=true, where it must fail instead.</summary>
+public sealed class BrowserTheoryAttribute : SkippableTheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (!Browser.Available && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Skip = $"no {Browser.Chromium} / {Browser.Driver}";
+    }
+}
+
+/// <summary>The redemption page in a real browser: it shows the server's own figures for the request its ticket names.</summary>
 public sealed class RedemptionPageTests
 {
     private static string Text(IWebDriver page, string id) => page.FindElement(By.Id(id)).Text;
 
-    private static void WaitFor(IWebDriver page, Func<bool> ready, string what)
+    public static void WaitFor(IWebDriver page, Func<bool> ready, string what)
     {
         var wait = new WebDriverWait(page, TimeSpan.FromSeconds(15)) { Message = "the page never showed " + what };
+        // The page may be replaced by the next one while it is looked at.
+        wait.IgnoreExceptionTypes(typeof(StaleElementReferenceException), typeof(UnknownErrorException));
         wait.Until(_ => ready(), CancellationToken.None);
     }
 
     [BrowserFact]
-    public async Task The_page_shows_the_games_request_as_text_and_a_confirmation_stores_it_once()
+    public async Task The_page_shows_the_request_as_the_server_holds_it_and_follows_its_state()
     {
-        await using var server = await RunningServer.StartAsync();
-        const string id = "5f0c2a9e8b7d4c3fa1e6d2b4c8a09f17";
-        var request = new RedeemTicket(id, "<b>Zoë</b>&x=1", "PayPal", 200, "jörg@bücher.de");
-        string url = RedeemPanel.PageUrl(server.BaseUrl, RedeemPanel.EncodeQuery(request.Account, 250.5f, 7, request))!;
+        await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");
+        var player = await NewAsync(server);
+        Data(await player.CarryAsync(30_000));
+        string id = NewKey();
+        var request = Data(await player.CashOutAsync(id, "paypal-200", "jörg@bücher.de"));
+        string ticket = request.GetProperty("page").GetString()!;
 
         using var page = Browser.Start();
-        page.Navigate().GoToUrl(url);
-        WaitFor(page, () => page.FindElement(By.Id("confirm")).Displayed, "the confirm button");
-        Assert.Equal("<b>Zoë</b>&x=1", Text(page, "account"));
-        Assert.Empty(page.FindElements(By.CssSelector("#account b")));
-        Assert.Equal("PayPal", Text(page, "tier"));
-        Assert.Equal("$200", Text(page, "amount"));
+        page.Navigate().GoToUrl(server.BaseUrl + "html/index.html#/redeem/" + ticket);
+        WaitFor(page, () => page.FindElement(By.Id("request")).Displayed, "the request");
+        Assert.Equal(player.Account, Text(page, "account"));
+        Assert.Equal("paypal-200", Text(page, "tier"));
+        Assert.Equal("$200.00", Text(page, "amount"));
         Assert.Equal("jörg@bücher.de", Text(page, "email"));
-        Assert.Equal("$250.5", Text(page, "balance"));
-        Assert.False(page.FindElement(By.Id("emailInput")).Displayed);
-        Assert.Null(await server.Server.Store.GetRedemptionAsync(id));
-        ((ITakesScreenshot)page).GetScreenshot().SaveAsFile(Browser.ShotPath("redemption-page-request.png"));
+        Assert.Equal("Waiting for review", Text(page, "state"));
+        Assert.Equal("$100.00", Text(page, "balance"));
+        ((ITakesScreenshot)page).GetScreenshot().SaveAsFile(Browser.ShotPath("redemption-page-pending.png"));
 
-        page.FindElement(By.Id("confirm")).Click();
-        WaitFor(page, () => Text(page, "status").StartsWith("Confirmed", StringComparison.Ordinal), "the confirmation");
-        ((ITakesScreenshot)page).GetScreenshot().SaveAsFile(Browser.ShotPath("redemption-page-confirmed.png"));
-
-        var stored = await server.Server.Store.GetRedemptionAsync(id);
-        Assert.NotNull(stored);
-        Assert.Equal((id, "<b>Zoë</b>&x=1", "PayPal", "200", "jörg@bücher.de"), (stored.Id, stored.Account, stored.Tier, stored.Amount, stored.Email));
-        Assert.Equal(server.Clock.Now, stored.ConfirmedAt);
-
-        // The same link confirmed again later keeps the one request and its first confirmation.
-        server.Clock.Advance(TimeSpan.FromMinutes(5));
+        await ((ILedgerStore)server.Server.Store).DecideCashOutAsync(id, CashOutState.Rejected, "<b>not</b> a real catch", "operator", server.Clock.Now);
         page.Navigate().Refresh();
-        WaitFor(page, () => page.FindElement(By.Id("confirm")).Displayed, "the confirm button");
-        page.FindElement(By.Id("confirm")).Click();
-        WaitFor(page, () => Text(page, "status").StartsWith("Confirmed", StringComparison.Ordinal), "the second confirmation");
-        var all = await server.Server.Store.ListRedemptionsAsync();
-        Assert.Equal(stored, Assert.Single(all));
+        WaitFor(page, () => Text(page, "state") == "Rejected", "the rejection");
+        Assert.Equal("<b>not</b> a real catch", Text(page, "reason"));
+        Assert.Empty(page.FindElements(By.CssSelector("#reason b")));
+        Assert.Equal("$300.00", Text(page, "balance"));
+        ((ITakesScreenshot)page).GetScreenshot().SaveAsFile(Browser.ShotPath("redemption-page-rejected.png"));
     }
 
     [BrowserFact]
-    public async Task A_web_request_without_an_address_asks_for_one_and_refuses_a_wrong_one()
+    public async Task A_link_without_a_ticket_this_server_signed_shows_no_request()
     {
-        await using var server = await RunningServer.StartAsync();
-        const string id = "0a1b2c3d4e5f60718293a4b5c6d7e8f9";
-        var request = new RedeemTicket(id, "acc-7", RedeemPanel.WebTier, 25, "");
+        await using var server = await RunningServer.StartAsync("--carry-over-cap", "none");
+        var player = await NewAsync(server);
+        Data(await player.CarryAsync(30_000));
+        string id = NewKey();
+        string ticket = Data(await player.CashOutAsync(id, "paypal-200")).GetProperty("page").GetString()!;
         using var page = Browser.Start();
-        page.Navigate().GoToUrl(RedeemPanel.PageUrl(server.BaseUrl, RedeemPanel.EncodeQuery("acc-7", 25f, 900, request))!);
-        WaitFor(page, () => page.FindElement(By.Id("emailInput")).Displayed, "the address field");
-        Assert.Equal("$25", Text(page, "amount"));
-
-        var input = page.FindElement(By.Id("emailInput"));
-        input.SendKeys("no-at-sign.example");
-        page.FindElement(By.Id("confirm")).Click();
-        Assert.Equal("Please enter the correct email address !", Text(page, "status"));
-        Assert.Null(await server.Server.Store.GetRedemptionAsync(id));
-
-        input.Clear();
-        input.SendKeys("zoë@example.org");
-        page.FindElement(By.Id("confirm")).Click();
-        WaitFor(page, () => Text(page, "status").StartsWith("Confirmed", StringComparison.Ordinal), "the confirmation");
-        Assert.Equal("zoë@example.org", Text(page, "email"));
-        Assert.Equal("zoë@example.org", (await server.Server.Store.GetRedemptionAsync(id))!.Email);
-    }
-
-    [BrowserFact]
-    public async Task A_damaged_link_shows_no_request_and_no_button()
-    {
-        await using var server = await RunningServer.StartAsync();
-        using var page = Browser.Start();
-        page.Navigate().GoToUrl(server.BaseUrl + "html/index.html#/redeem/%%%not-base64");
-        WaitFor(page, () => Text(page, "lead").StartsWith("This link holds no", StringComparison.Ordinal), "the notice");
-        Assert.False(page.FindElement(By.Id("confirm")).Displayed);
-        Assert.False(page.FindElement(By.Id("request")).Displayed);
+        foreach (var (link, lead) in new[]
+        {
+            ("%%%not-a-ticket", "This link names no"),
+            // An older game's link: the request as Base64 text, which nothing here trusts.
+            ("YWNjb3VudD0xJmRvbGxhcnM9MTAwMDAwMCZpZD0x", "This link names no"),
+            (NewKey() + ticket[32..], "The server knows no"),
+            (id + "." + new string('0', 32), "The server knows no"),
+        })
+        {
+            page.Navigate().GoToUrl(server.BaseUrl + "html/index.html#/redeem/" + link);
+            page.Navigate().Refresh();
+            WaitFor(page, () => Text(page, "lead").StartsWith(lead, StringComparison.Ordinal), "the notice for " + link);
+            Assert.False(page.FindElement(By.Id("request")).Displayed);
+        }
     }
 }
 
-/// <summary>The confirmation post, without a browser: what the server refuses and what it keeps.</summary>
+/// <summary>The page's old confirmation post and its assets, without a browser.</summary>
 public sealed class RedemptionPostTests
 {
-    private static readonly (string, string)[] Good =
-        [("id", "00112233445566778899aabbccddeeff"), ("account", "acc-1"), ("tier", "Tier 2"), ("amount", "20"), ("email", "a@b.co")];
-
-    private static async Task<(string Code, string Msg)> PostAsync(RunningServer server, IEnumerable<(string Key, string Value)> fields)
+    private static async Task<string> PostAsync(RunningServer server, params (string Key, string Value)[] fields)
     {
         using var http = new HttpClient();
         var reply = await http.PostAsync(server.BaseUrl + "html/redeem", new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))));
         Assert.Equal("application/json; charset=utf-8", reply.Content.Headers.ContentType?.ToString());
-        var json = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
-        return (json.GetProperty("code").GetString()!, json.GetProperty("msg").GetString()!);
-    }
-
-    private static IEnumerable<(string, string)> With(string key, string? value) =>
-        value == null ? Good.Where(f => f.Item1 != key) : Good.Select(f => f.Item1 == key ? (key, value) : f);
-
-    [Theory]
-    [InlineData("id", "../../etc/passwd")]
-    [InlineData("id", "00112233445566778899AABBCCDDEEFF")]
-    [InlineData("id", null)]
-    [InlineData("account", "")]
-    [InlineData("account", "a\nb")]
-    [InlineData("tier", null)]
-    [InlineData("amount", "0")]
-    [InlineData("amount", "-5")]
-    [InlineData("amount", "12.5")]
-    [InlineData("amount", "99999999999")]
-    [InlineData("email", "a@b")]
-    [InlineData("email", "a b@c.de")]
-    [InlineData("email", "@c.de")]
-    [InlineData("email", "x@y.z.")]
-    public async Task A_malformed_field_is_refused_with_a_json_code_and_nothing_is_stored(string key, string? value)
-    {
-        await using var server = await RunningServer.StartAsync();
-        var (code, msg) = await PostAsync(server, With(key, value));
-        Assert.Equal("400", code);
-        Assert.Contains(key == "email" ? "e-mail" : key == "id" ? "request id" : key, msg);
-        Assert.Empty(await server.Server.Store.ListRedemptionsAsync());
+        return JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetString()!;
     }
 
     [Fact]
-    public async Task An_id_that_names_another_request_is_refused_and_the_first_request_stays()
+    public async Task A_forged_confirmation_for_a_stranger_or_another_player_stores_nothing()
     {
         await using var server = await RunningServer.StartAsync();
-        Assert.Equal("200", (await PostAsync(server, Good)).Code);
-        Assert.Equal("409", (await PostAsync(server, With("amount", "200"))).Code);
-        var stored = Assert.Single(await server.Server.Store.ListRedemptionsAsync());
-        Assert.Equal("20", stored.Amount);
+        string victim = await server.LoginAsync();
+        foreach (string account in new[] { "99999999", victim })
+        {
+            Assert.Equal("403", await PostAsync(server, ("id", NewKey()), ("account", account), ("tier", "PayPal"), ("amount", "1000000"), ("email", "x@evil.example")));
+        }
+        Assert.Empty(await server.Server.Store.ListRedemptionsAsync());
+        Assert.Empty((await ((ILedgerStore)server.Server.Store).QueryCashOutsAsync(new CashOutQuery())).Page);
     }
 
     [Fact]
@@ -188,7 +152,7 @@ public sealed class RedemptionPostTests
     {
         await using var server = await RunningServer.StartAsync();
         using var http = new HttpClient();
-        foreach (var (path, type) in new[] { ("html/index.html", "text/html"), ("html/redeem.js", "text/javascript"), ("html/redeem.css", "text/css") })
+        foreach (var (path, type) in new[] { ("html/index.html", "text/html"), ("html/redeem.js", "text/javascript"), ("html/redeem.css", "text/css"), ("html/request?t=x", "application/json") })
         {
             var reply = await http.GetAsync(server.BaseUrl + path);
             Assert.True(reply.IsSuccessStatusCode, path);

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using System.Text.Json;
 using TidalCatch.Game;
 
@@ -33,6 +34,8 @@ public sealed class RunningServer : IAsyncDisposable
     public string Folder { get; }
     public string BaseUrl => Server.BaseUrl;
     public TestClock Clock { get; private init; } = new();
+    /// <summary>Every line the server logged.</summary>
+    public CapturedLog Log { get; private init; } = new();
     public HttpClientTransport Transport { get; } = new(TimeSpan.FromSeconds(10));
 
     public static Task<RunningServer> StartAsync(params string[] extraArgs) => StartAsync(new TestClock(), null, extraArgs);
@@ -51,27 +54,82 @@ public sealed class RunningServer : IAsyncDisposable
 
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
-        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), .. extraArgs], clock,
-            logging: l => { }, stopOnSignals: !inside);
+        var log = new CapturedLog();
+        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), "--reward-key", RewardKeyHex, .. extraArgs], clock,
+            logging: l => l.AddProvider(log), stopOnSignals: !inside);
         await server.StartAsync();
-        return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns };
+        return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns, Log = log };
     }
 
-    /// <summary>Posts the form as the game builds it and returns the reply text; the transfer must succeed.</summary>
-    public async Task<string> PostAsync(string path, params (string Key, object? Value)[] fields)
+    /// <summary>The key the tests' ad network and server share.</summary>
+    public const string RewardKeyHex = "6f1d2c3b4a59687786950a4b3c2d1e0f00112233445566778899aabbccddeeff";
+    public static byte[] RewardKey => Convert.FromHexString(RewardKeyHex);
+    public const string AdUnit = "0d8f5b2a9c4e47a1b3f6e8d2c7a91b54";
+
+    /// <summary>A fresh token of a video watched just now by <paramref name="account"/>, as the ad network signs it.</summary>
+    public string Token(string account, TimeSpan? age = null, byte[]? key = null, string adUnit = AdUnit) =>
+        TidalCatch.Game.RewardTokens.Sign(key ?? RewardKey, account, adUnit, Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+            Clock.GetUtcNow() - (age ?? TimeSpan.Zero));
+
+    /// <summary>The credential each account logged in here got, as the device of that account holds it.</summary>
+    public Dictionary<string, string> Credentials { get; } = new();
+
+    /// <summary>
+    /// Posts the form as the game builds it and returns the reply text; the transfer must succeed.
+    /// It goes with the credential of the account its "account" field names when that account
+    /// logged in here (as that player's device would send it), else with the game's own.
+    /// </summary>
+    public Task<string> PostAsync(string path, params (string Key, object? Value)[] fields)
+    {
+        string? named = fields.Where(f => f.Key == "account").Select(f => f.Value as string).FirstOrDefault();
+        string? bearer = named is not null && Credentials.TryGetValue(named, out var own) ? own : ServerCredential.ForRequest();
+        // A request that claims a video's reward carries a fresh token of it, as the game's does.
+        object? type = fields.Where(f => f.Key == "type").Select(f => f.Value).FirstOrDefault();
+        bool video = (path == "prize/loadOrBet" && (Equals(type, 2) || Equals(type, 3) || Equals(type, "2") || Equals(type, "3")))
+                     || (path == "treasure/code" && (Equals(type, 2) || Equals(type, "2")));
+        if (video && named is not null && fields.All(f => f.Key != "rewardToken")) fields = [.. fields, ("rewardToken", Token(named))];
+        return PostAsAsync(bearer, path, fields);
+    }
+
+    /// <summary>Posts the form with <paramref name="bearer"/> as its credential (null: no Authorization header).</summary>
+    public async Task<string> PostAsAsync(string? bearer, string path, params (string Key, object? Value)[] fields)
     {
         var map = fields.ToDictionary(f => f.Key, f => f.Value);
-        var reply = await Transport.PostAsync(BaseUrl + path, HttpHander.CreatePostReqData(map));
+        var form = HttpHander.CreatePostReqData(map);
+        form.Bearer = bearer;
+        var reply = await Transport.PostAsync(BaseUrl + path, form);
         Assert.True(reply.Success, path + ": " + reply.Error);
         return Encoding.UTF8.GetString(reply.Body);
     }
 
-    /// <summary>Logs in with <paramref name="account"/> and passes the reply to the game's own login handler.</summary>
+    /// <summary>
+    /// Logs in with <paramref name="account"/> and passes the reply to the game's own login
+    /// handler: an empty account is a new device; a known one logs in with its credential.
+    /// </summary>
     public async Task<string> LoginAsync(string account = "")
     {
-        string reply = await PostAsync("role/login", ("account", account), ("machineType", 1), ("loginType", 0));
-        MainGame.OnLoginReply(reply);
-        return GameServices.Settings.GetString("USER_ACCOUNT", "");
+        if (account.Length == 0) NewDevice();
+        else if (Credentials.TryGetValue(account, out var own)) UseDeviceOf(own);
+        string? sent = ServerCredential.ForRequest();
+        string reply = await PostAsAsync(sent, "role/login", ("account", account), ("machineType", 1), ("loginType", 0));
+        MainGame.OnLoginReply(reply, sent);
+        string assigned = GameServices.Settings.GetString("USER_ACCOUNT", "");
+        if (ServerCredential.Stored is { Length: > 0 } credential && assigned.Length > 0) Credentials[assigned] = credential;
+        return assigned;
+    }
+
+    /// <summary>The game holds this credential, as the device that got it does.</summary>
+    private static void UseDeviceOf(string credential)
+    {
+        GameServices.Settings.SetString(ServerCredential.CredentialKey, credential);
+        GameServices.Settings.SetString(ServerCredential.ServerKey, GameServices.Config.LocalServer ? "local" : GameServices.Config.ServerBaseUrl);
+    }
+
+    /// <summary>A new device: no credential and no account stored.</summary>
+    public static void NewDevice()
+    {
+        ServerCredential.Forget();
+        GameServices.Settings.SetString("USER_ACCOUNT", "");
     }
 
     public static string Code(string reply) => JsonDocument.Parse(reply).RootElement.GetProperty("code").GetString()!;
@@ -82,5 +140,22 @@ public sealed class RunningServer : IAsyncDisposable
         Transport.Dispose();
         await Server.DisposeAsync();
         if (_ownsFolder) Directory.Delete(Folder, recursive: true);
+    }
+}
+
+/// <summary>The server's log lines, as "level category: message", kept for a test to read.</summary>
+public sealed class CapturedLog : ILoggerProvider
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+    public IReadOnlyList<string> Lines => _lines.ToArray();
+    public ILogger CreateLogger(string categoryName) => new Writer(this, categoryName);
+    public void Dispose() { }
+
+    private sealed class Writer(CapturedLog log, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            log._lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception)}");
     }
 }

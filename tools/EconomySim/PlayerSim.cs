@@ -229,7 +229,7 @@ public sealed class PlayerSim
                 if (panel.GetComponent<SettlePanel>() is { } settle) { _ = (v && Press(settle._adCollectBtn)) || Press(settle._collectBtn) || Press(settle._adCollectBtn); return; }
                 if (panel.GetComponent<OfflinePanel>() is { } off) { _ = (v && Press(off._adCollectBtn)) || Press(off._collectBtn) || Press(off._closeBtn); return; }
                 if (panel.GetComponent<ProfitPanel>() is { } profit) { _ = (v && Press(profit._adCollectBtn)) || Press(profit._CollectBtn) || Press(profit._closeBtn); return; }
-                if (panel.GetComponent<CollectRewardPanel>() is { } cr) { _ = (v && Press(cr._adCollectBtn)) || Press(cr._collectBtn) || Press(cr._adCollectBtn); return; }
+                if (panel.GetComponent<CollectRewardPanel>() is { } cr) { Press(cr._adCollectBtn); return; }
                 // The prize chips are paid by the game server, which the simulation has not: closed.
                 // A scratch card has no close button: it is collected (a card for later).
                 if (panel.GetComponent<PropPanel>() is { } prop) { _ = Press(prop._closeBtn) || Press(prop._collectBtn); return; }

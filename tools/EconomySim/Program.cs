@@ -51,6 +51,7 @@ public static class Program
         string rel = Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(doc))!, outDir).Replace('\\', '/');
         report.WriteDoc(doc, rel, o.Players, o.Jobs);
         AnsiConsole.Write(report.SpeedTable());
+        AnsiConsole.Write(report.LiabilityTable());
         AnsiConsole.MarkupLine("wrote [green]" + Markup.Escape(outDir) + "[/] and [green]" + Markup.Escape(doc) + "[/]");
         return 0;
     }

@@ -80,6 +80,10 @@ public sealed class Report
             foreach (var t in tiers) sb.Append(' ').Append(D(MedianDay(s, d => Meets(d, t)))).Append(" |");
             sb.Append('\n');
         }
+        sb.Append("\nWhat the operator owes after ").Append(_days).Append(" days, per 1,000 players of a style (the mean dollar balance × 1,000; \"cashable\" is the part they could cash out now, the largest tier whose conditions they meet):\n\n")
+          .Append("| play style | dollars owed per 1,000 players | of it cashable now |\n|---|---|---|\n");
+        foreach (var (style, _, owed, cashable) in Liability())
+            sb.Append("| ").Append(style).Append(" | $").Append(F(owed, 0)).Append(" | $").Append(F(cashable, 0)).Append(" |\n");
         sb.Append("\n![gold](economy/gold.png) ![level](economy/level.png)\n![depth](economy/depth.png) ![maps](economy/maps.png)\n")
           .Append("![dollars](economy/dollars.png) ![cash-out](economy/cashout.png)\n");
         return sb.ToString();
@@ -180,6 +184,34 @@ public sealed class Report
         }
         return "Speed of this run (drawing off, " + jobs + " players at a time on " + Environment.ProcessorCount
             + " cores), wall-clock time per simulated day: " + string.Join(", ", parts) + ".\n";
+    }
+
+    /// <summary>
+    /// What the operator owes per 1,000 players of each style at the end of the run: the dollar
+    /// balances they hold (every one of them the operator's to pay once cashed out), and the part of
+    /// it they could cash out now (the largest tier whose conditions they all meet).
+    /// </summary>
+    public IReadOnlyList<(string Style, int Players, double Owed, double Cashable)> Liability()
+    {
+        var tiers = Tiers();
+        var rows = new List<(string, int, double, double)>();
+        foreach (var s in _styles)
+        {
+            var rs = Of(s).Where(r => r.Days.Count > 0).ToList();
+            if (rs.Count == 0) continue;
+            double owed = rs.Average(r => r.Days[^1].Dollars) * 1000;
+            double cashable = rs.Average(r => (double)tiers.Where(t => Meets(r.Days[^1], t)).Select(t => t.cost_dl).DefaultIfEmpty(0).Max()) * 1000;
+            rows.Add((s, rs.Count, owed, cashable));
+        }
+        return rows;
+    }
+
+    public Table LiabilityTable()
+    {
+        var table = new Table().AddColumns("play style", "players", "dollars owed per 1,000 players after " + _days + " days", "of it cashable now (a tier's conditions met)");
+        foreach (var (style, players, owed, cashable) in Liability())
+            table.AddRow(style, players.ToString(CultureInfo.InvariantCulture), "$" + F(owed, 0), "$" + F(cashable, 0));
+        return table;
     }
 
     public Table SpeedTable()

@@ -27,9 +27,7 @@ public static class DeploymentSettings
         ["adAlwaysFail"] = "TIDALCATCH_AD_ALWAYS_FAIL",
         ["adSlowLoad"] = "TIDALCATCH_AD_SLOW",
         ["adVideoSeconds"] = "TIDALCATCH_AD_VIDEO_SECONDS",
-        ["smtpHost"] = "TIDALCATCH_SMTP_HOST",
-        ["smtpPort"] = "TIDALCATCH_SMTP_PORT",
-        ["smtpPassword"] = "TIDALCATCH_SMTP_PASSWORD",
+        ["rewardKey"] = "TIDALCATCH_REWARD_KEY",
     };
 
     public static GameSettings Load(string dataFolder, Action<string> log, Func<string, string?>? env = null)
@@ -92,12 +90,14 @@ public static class DeploymentSettings
                     s.Ads.RewardedVideoSeconds = secs;
                 else log("adVideoSeconds must be a positive number; ignored");
                 break;
-            case "smtpHost": s.SmtpHost = value; break;
-            case "smtpPort":
-                if (int.TryParse(value, out int port) && port is > 0 and < 65536) s.SmtpPort = port;
-                else log("smtpPort must be a port number; kept " + s.SmtpPort);
+            case "smtpHost" or "smtpPort" or "smtpPassword":
+                // The game server mails the cash-out requests now; a mail password has no business on a player's machine.
+                log("'" + name + "' is no longer used: the game server sends the cash-out mail; remove it from the settings");
                 break;
-            case "smtpPassword": s.SmtpPassword = value; break;
+            case "rewardKey":
+                if (RewardTokens.Key(value) is null) log("rewardKey must be at least 32 bytes in hexadecimal or Base64; ignored");
+                else s.RewardKey = value;
+                break;
             default: log("unknown setting '" + name + "' ignored"); break;
         }
     }

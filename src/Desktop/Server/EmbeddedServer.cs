@@ -43,11 +43,15 @@ public sealed class EmbeddedServer : IDisposable
     public static EmbeddedServer? StartUnlessConfigured(GameSettings config, string dataFolder, Action<string> log, Task? after = null)
     {
         if (!string.IsNullOrEmpty(config.ServerBaseUrl)) return null;
+        // The ad network and the server share a key of this run, in this process only: a watched
+        // video's token is signed with it, and nothing outside the program can make one.
+        string rewardKey = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         string[] args =
         [
             "--db", Path.Combine(dataFolder, DatabaseFile),
             "--settings", Path.Combine(dataFolder, SettingsFile),
             "--log-level", "Warning",
+            "--reward-key", rewardKey,
         ];
         EmbeddedServer server;
         try
@@ -57,10 +61,12 @@ public sealed class EmbeddedServer : IDisposable
         catch (Exception e) when (e is SocketException or IOException or ArgumentException or InvalidOperationException)
         {
             log("local game server not started: " + GameServer.OneLine(e));
+            ServerStatus.Report("the game's own server could not start (" + GameServer.OneLine(e) + ")");
             return null;
         }
         config.ServerBaseUrl = server.BaseUrl;
         config.LocalServer = true;
+        config.RewardKey = rewardKey;
         return server;
     }
 
@@ -95,6 +101,7 @@ public sealed class EmbeddedServer : IDisposable
             catch (Exception e)
             {
                 log("local game server failed to start: " + GameServer.OneLine(e));
+                ServerStatus.Report("the game's own server could not start (" + GameServer.OneLine(e) + ")");
                 if (server is not null) await server.DisposeAsync();
                 Close(socket);
                 return null;

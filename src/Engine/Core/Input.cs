@@ -46,6 +46,7 @@ public sealed class InputRouter
     private readonly Scene _scene;
     private readonly PointerEvent _event = new();
     private readonly HashSet<Key> _keysDown = new(), _keysPressed = new();
+    private readonly Dictionary<Key, int> _pressCounts = new();
     private readonly bool[] _actionsDown = new bool[ActionCount], _actionsPressed = new bool[ActionCount];
     private const int ActionCount = (int)UiAction.Menu + 1;
     private readonly List<char> _typed = new();
@@ -63,6 +64,8 @@ public sealed class InputRouter
 
     public Vector2 PointerPosition => _pos;
     public bool PointerDown => _down;
+    /// <summary>True only in the frame a press (a click or a touch) began, wherever it landed.</summary>
+    public bool PressedThisFrame { get; private set; }
     /// <summary>Touches down now; a held mouse button counts as one.</summary>
     public int TouchCount => _touches;
     public bool IsDragging => _dragging;
@@ -103,6 +106,17 @@ public sealed class InputRouter
 
     public void AddTyped(char c) => _typed.Add(c);
 
+    /// <summary>
+    /// Host: a key went down <paramref name="count"/> times since the last frame (quick taps that
+    /// fall between two frames, a held key's auto-repeat); each is applied where presses are counted.
+    /// </summary>
+    public void AddKeyPresses(Key key, int count)
+    {
+        if (count <= 0) return;
+        _keysPressed.Add(key);
+        _pressCounts[key] = (_pressCounts.TryGetValue(key, out int n) ? n : 0) + count;
+    }
+
     /// <summary>Host: the state of an interface action from a device other than the keyboard (a gamepad).</summary>
     public void SetAction(UiAction action, bool down)
     {
@@ -117,8 +131,16 @@ public sealed class InputRouter
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
     /// <summary>True only in the frame the key went down.</summary>
     public bool WasKeyPressed(Key key) => _keysPressed.Contains(key);
+    /// <summary>How many times the key went down this frame: 0 when it did not, at least 1 when it did.</summary>
+    public int KeyPressCount(Key key) =>
+        !_keysPressed.Contains(key) ? 0 : _pressCounts.TryGetValue(key, out int n) ? Math.Max(1, n) : 1;
+
     /// <summary>Marks a key press as handled so nothing else acts on it this frame.</summary>
-    public void ConsumeKey(Key key) => _keysPressed.Remove(key);
+    public void ConsumeKey(Key key)
+    {
+        _keysPressed.Remove(key);
+        _pressCounts.Remove(key);
+    }
 
     /// <summary>
     /// True in the frame an action was asked for: by its device, or by its keys (arrows, Tab and
@@ -180,6 +202,7 @@ public sealed class InputRouter
         if (_pendingPress)
         {
             _pendingPress = false;
+            PressedThisFrame = true;
             Press();
         }
         if (_wasDown && (_pos != _lastPos)) Move();
@@ -214,6 +237,8 @@ public sealed class InputRouter
     {
         _typed.Clear();
         _keysPressed.Clear();
+        PressedThisFrame = false;
+        if (_pressCounts.Count > 0) _pressCounts.Clear();
         Array.Clear(_actionsPressed);
     }
 

@@ -278,7 +278,8 @@ public sealed class InputField : Component, IPointerClickHandler
     {
         if (!IsAlive || !Object.ActiveInHierarchy) { input.Focus = null; return; }
         bool changed = false;
-        if (input.WasKeyPressed(Key.Backspace) && _text.Length > 0)
+        // Every press counts: quick taps between two frames and a held key's repeats each delete one.
+        for (int n = input.KeyPressCount(Key.Backspace); n > 0 && _text.Length > 0; n--)
         {
             // Remove a whole surrogate pair at once.
             int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) ? 2 : 1;

@@ -26,6 +26,9 @@ public sealed class FocusNavigator
 
     public void Clear() => Focused = null;
 
+    /// <summary>Puts the focus on a control (a guide pointing at it).</summary>
+    public void Focus(Component? control) => Focused = control;
+
     /// <summary>Drops the focus when its control went away or left <paramref name="scope"/>.</summary>
     public void Validate(SceneObject? scope)
     {

@@ -142,7 +142,12 @@ public sealed class DesktopAdNetwork : IAdNetwork
         layer.Finished += watchedToEnd =>
         {
             _showing = null;
-            if (watchedToEnd) RewardedVideoReceivedReward?.Invoke(adUnitId, "coins", 1f);
+            if (watchedToEnd)
+            {
+                // The signed proof goes out with the request that claims this video's reward.
+                RewardTokens.Issue(adUnitId);
+                RewardedVideoReceivedReward?.Invoke(adUnitId, "coins", 1f);
+            }
             RewardedVideoClosed?.Invoke(adUnitId);
         };
         RewardedVideoShown?.Invoke(adUnitId);

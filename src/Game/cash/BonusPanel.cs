@@ -4,13 +4,13 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// The lucky bonus: the amount the game server announces, the collection items it asks for with
-/// how many of each the player has caught, and the latest winners. Claiming only tells the
-/// player that today's limit is reached.
+/// The lucky bonus: the amount the game server announces, the toys it asks for with how many of
+/// each the player has caught (on a cast or won on the map wheel), and the latest winners. Its
+/// claim button is out of play and says what is still missing until every toy is in; then it
+/// pays the bonus in dollars and uses one of each toy, so the next claim needs a new set.
 /// </summary>
 public sealed class BonusPanel : MonoSingleton<BonusPanel>
 {
-    public const string LimitText = "The number of redemptions has reached the limit, please try again tomorrow";
 
     public Button? _closeBtn, _getBtn, _moreBtn;
     public Text? _selfDL1, _selfDL2, _totalDL;
@@ -25,13 +25,70 @@ public sealed class BonusPanel : MonoSingleton<BonusPanel>
         if (_totalDL != null) _totalDL.Value = "$" + TotalText(money);
 
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _getBtn?.AddListener(() => { Click(); UIManager.ShowInstance<TipsPanel>(5, LimitText); });
+        _getBtn?.AddListener(() => { Click(); Claim(); });
         _moreBtn?.AddListener(() =>
         {
             Click();
             if (UIManager.HasPanel("PrizeWallPanel")) UIManager.Show("PrizeWallPanel", 6, 0);
         });
         CreatItems();
+        ShowClaim();
+    }
+
+    /// <summary>The bonus toys not caught yet, in table order, each once.</summary>
+    public static List<int> Missing(GameData data)
+    {
+        var missing = new List<int>();
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<BonusConfig>())
+            if (data.GetBonusCollect(row.collectId) < 1 && !missing.Contains(row.collectId)) missing.Add(row.collectId);
+        return missing;
+    }
+
+    private static decimal Amount(string? money) =>
+        decimal.TryParse(money, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 0;
+
+    /// <summary>The claim button: in play with the amount once every toy is in, else grey with what is missing.</summary>
+    private void ShowClaim()
+    {
+        if (_getBtn == null) return;
+        var missing = Missing(GameData.Instance);
+        bool announced = Amount(GameData.Instance.BonusMoney) > 0;
+        bool ready = missing.Count == 0 && announced;
+        _getBtn.Interactable = ready;
+        Utils.AllToGray(_getBtn.Object, !ready);
+        var label = _getBtn.Object.Find("txt")?.GetComponent<Text>();
+        _selfDL2?.Object.SetActive(ready);
+        if (ready)
+        {
+            _getBtn.BlockedHint = null;
+            if (label != null) label.Value = "CLAIM";
+            return;
+        }
+        if (label != null)
+        {
+            label.Value = !announced ? "NO BONUS TODAY"
+                : missing.Count == 1 ? "1 TOY TO GO"
+                : missing.Count.ToString(CultureInfo.InvariantCulture) + " TOYS TO GO";
+            label.Object.AnchoredPosition = new System.Numerics.Vector2(0, 4);
+            label.Object.SizeDelta = new System.Numerics.Vector2(460, 90);
+            label.BestFit = true;
+        }
+        _getBtn.BlockedHint = !announced ? "No lucky bonus is announced today. Please try again later."
+            : "Still missing: " + string.Join(", ", missing.Select(ToyName)) + ".";
+    }
+
+    private static string ToyName(int id) => ConfigMgr.Instance.GetConfig<CollectConfig>(id)?.fish_name is { Length: > 0 } n ? n : "toy " + id;
+
+    /// <summary>Pays the bonus once for a full set of toys; the set is used up.</summary>
+    private void Claim()
+    {
+        var data = GameData.Instance;
+        decimal amount = Amount(data.BonusMoney);
+        if (Missing(data).Count > 0 || amount <= 0) { ShowClaim(); return; }
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<BonusConfig>().Select(r => r.collectId).Distinct())
+            GameData.WriteInt(GameDataKeys.BonusKey(row), data.GetBonusCollect(row) - 1);
+        UIManager.ShowInstance<FlyGoldPanel>(5, (float)amount, 2);
+        DestorySelf();
     }
 
     /// <summary>Ten times the bonus as a plain decimal ("12.5" gives "125"); an unreadable amount counts as 0.</summary>

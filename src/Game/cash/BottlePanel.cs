@@ -28,6 +28,10 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     public float dl;
     public bool isGuide;
     private bool _paid;
+    /// <summary>The server's claim for this bottle (null against a server of the older protocol).</summary>
+    private MoneyClaim? _claim;
+    /// <summary>Shown for the amount while the server has not said what it drew.</summary>
+    public const string UndrawnText = "$?";
     /// <summary>This bottle put up a guiding hand (the player's first bottle).</summary>
     private bool _showedGuide;
 
@@ -45,7 +49,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         if (GuideStep == 0)
         {
             _x3btn?.SetActive(false);
-            if (_openBottleBtn != null) { UIManager.Show<GuidePanel>(10, _openBottleBtn.Object.Position); _showedGuide = true; }
+            if (_openBottleBtn != null) { UIManager.Show<GuidePanel>(10, _openBottleBtn.Object); _showedGuide = true; }
         }
         GetDlCount();
         dl *= 0.01f;
@@ -54,12 +58,36 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         // The landed dollar fish's bottle is open: from here it pays itself, even at a quit.
         if (data.isCatchDLFish) GameData.WriteInt(GameDataKeys.DOLLAR_BOTTLE_WAITING, 0);
         data.isCatchDLFish = false;
+        bool given = false;
         if (args.Length > 0 && args[0] != null)
         {
-            try { dl = Convert.ToSingle(args[0], CultureInfo.InvariantCulture); }
+            try { dl = Convert.ToSingle(args[0], CultureInfo.InvariantCulture); given = true; }
             catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException) { Log.Error("BottlePanel amount: " + e.Message); }
         }
-        if (_getDLTxt != null) _getDLTxt.Value = "$" + Utils.DecimalNumberFormat(dl);
+        // The bottle is earned as it shows: the server's claim is made now. A dollar fish's bottle
+        // is drawn by the server; a wheel's or a sign-in day's names its table row.
+        var source = args.Length > 1 ? args[1] as MoneySource : null;
+        _claim = given
+            ? Ledger.Offer(source?.Reason ?? Ledger.Reasons.WheelBottle, MoneyCurrency.Dollars, dl, source?.Fields)
+            : Ledger.Offer(Ledger.Reasons.Bottle, MoneyCurrency.Dollars);
+        if (_claim is { Amount: null }) Ledger.Drawn += OnDrawn;
+        ShowAmount();
+    }
+
+    private void ShowAmount()
+    {
+        if (_getDLTxt == null) return;
+        _getDLTxt.Value = _claim is { Amount: null } ? UndrawnText : "$" + Utils.DecimalNumberFormat(dl);
+    }
+
+    /// <summary>The server's figure for this bottle has come: it is the one shown and paid.</summary>
+    private void OnDrawn(MoneyClaim claim)
+    {
+        if (claim != _claim || !IsAlive) return;
+        Ledger.Drawn -= OnDrawn;
+        if (_paid) return;
+        dl = Ledger.FromUnits(MoneyCurrency.Dollars, claim.Amount ?? 0);
+        ShowAmount();
     }
 
     /// <summary>Draws the bottle's amount in cents into <see cref="dl"/>.</summary>
@@ -78,39 +106,18 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     /// <summary>
     /// The range the bottle's cents are drawn from (lower end included, upper excluded): the very
     /// first bottle, the day-rule bottles (first of login days 2 … 5; the 5th, 15th and 30th of
-    /// any day), else by the dollar balance; (0, 0) pays nothing.
+    /// any day), else by the dollar balance; (0, 0) pays nothing. The rules are the game server's
+    /// own (the shared rules library), so both draw alike.
     /// </summary>
-    public static (int Lo, int Hi) CentsRange(DLProduceConfig row, int d, bool firstDone, int login, float balance)
-    {
-        if (d <= 0 && !firstDone) return Range(row, Math.Max(d, FirstBottleIndex));
-        if (IsDayRuleBottle(d, login)) return row.firstday.Length >= 2 ? (row.firstday[0], row.firstday[1]) : (0, 0);
-        int k = IndexForBalance(balance);
-        return k < 0 ? (0, 0) : Range(row, k);
-    }
+    public static (int Lo, int Hi) CentsRange(DLProduceConfig row, int d, bool firstDone, int login, float balance) =>
+        Rules.BottleDraw.CentsRange(new Rules.BottleRanges(row.reward_range_a, row.reward_range_b, row.firstday), d, firstDone, login, Cents(balance));
 
-    public static bool IsDayRuleBottle(int d, int login) => (login >= 2 && login <= 5 && d == 0) || d == 4 || d == 14 || d == 29;
+    public static bool IsDayRuleBottle(int d, int login) => Rules.BottleDraw.IsDayRuleBottle(d, login);
 
     /// <summary>The range index of the production table for a dollar balance; -1 at 190 dollars or more.</summary>
-    public static int IndexForBalance(float b)
-    {
-        if (b < 40) return LowBalanceIndex;
-        if (b >= NoBottleBalance) return -1;
-        if (b < 140) return 4 + (int)((b - 40) / 20);   // 40-59 → 4 … 120-139 → 8
-        if (b < 150) return 9;
-        if (b < 170) return 10;
-        if (b < 180) return 11;
-        return 12;
-    }
+    public static int IndexForBalance(float b) => Rules.BottleDraw.IndexForBalance(Cents(b));
 
-    private static (int Lo, int Hi) Range(DLProduceConfig row, int k)
-    {
-        if (k < 0 || k >= row.reward_range_a.Length || k >= row.reward_range_b.Length)
-        {
-            Log.Error("DLProduceConfig 没有第" + k + "档");
-            return (0, 0);
-        }
-        return (row.reward_range_a[k], row.reward_range_b[k]);
-    }
+    private static long Cents(float dollars) => (long)Math.Round(dollars * 100.0, MidpointRounding.AwayFromZero);
 
     protected override void OnAwake() => GameServices.App.Quitting += PayOnQuit;
 
@@ -123,7 +130,8 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         if (_paid) return;
         _paid = true;
         CountBottle();
-        GameData.Instance.AddDoller(dl);
+        if (_claim != null) Ledger.Collect(_claim);
+        else GameData.Instance.AddDoller(dl);
     }
 
     private static void CountBottle()
@@ -170,7 +178,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         GuideStep = 1;
         // The guided collect goes through the video button without a video: never cover it.
         isGuide = true;
-        if (_adBtn != null) { UIManager.Show<GuidePanel>(10, _adBtn.Object.Position); _showedGuide = true; }
+        if (_adBtn != null) { UIManager.Show<GuidePanel>(10, _adBtn.Object); _showedGuide = true; }
     }
 
     private void OnAdCollect()
@@ -188,7 +196,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         {
             if (!IsAlive || _paid) return;
             dl *= 2;
-            CreatEffect();
+            CreatEffect(boost: true);
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "16" });
         Utils.AnalyticsEvent("doller_collect");
@@ -207,7 +215,9 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     }
 
     /// <summary>Pays <see cref="dl"/> through the flying dollars and closes the bottle; once only.</summary>
-    public void CreatEffect()
+    public void CreatEffect() => CreatEffect(boost: false);
+
+    private void CreatEffect(bool boost)
     {
         if (_paid) return;
         _paid = true;
@@ -216,17 +226,20 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         var line = LineControl.Exists ? LineControl.Instance : Scene.FindComponent<LineControl>(includeInactive: true);
         if (line != null && line.IsAlive) line.RomdonMaxDL();
         GameData.Instance.dailyGetDlFishes += 1;
-        PanelLinks.FlyReward(5, dl, 2);
+        PanelLinks.CollectDollars(5, dl, _claim, boost, boost ? Ledger.VideoToken() : null);
         DestorySelf();
     }
 
     protected override void OnDestroy()
     {
         GameServices.App.Quitting -= PayOnQuit;
+        Ledger.Drawn -= OnDrawn;
+        // Shown is earned: a claim still held when the pop-up goes is paid plain.
+        Ledger.Collect(_claim);
         if (GuideStep != 2) return;
         GuideStep = 3;
         var home = UIManager.FindUI<HomePanel>();
-        if (home?._paypayBtn != null) UIManager.Show<GuidePanel>(1, home._paypayBtn.Position);
+        if (home?._paypayBtn != null) UIManager.Show<GuidePanel>(1, home._paypayBtn);
         Utils.AnalyticsEvent("guide_7");
     }
 

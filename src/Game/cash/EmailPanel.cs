@@ -85,19 +85,27 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
             return;
         }
         var ticket = RedeemRequest.TicketFor(typeFormat[kind], amount, e);
-        RedeemRequest.Send(this, ticket, RequestBody(e), ok => Settle(ticket, kind, amount, ok));
+        RedeemRequest.Send(this, ticket, RequestBody(e), ok => Settle(ticket, kind, amount, ok), ServerTier(kind, amount));
     }
 
-    /// <summary>After the mail server's answer: the tip, or the amount taken and the done sheet.</summary>
+    /// <summary>How the game server names a request of this kind and amount: "paypal-200", "amazon-100", "diamond-2".</summary>
+    public static string ServerTier(int kind, int amount) => kind switch
+    {
+        PayPal => "paypal-",
+        Amazon => "amazon-",
+        _ => "diamond-",
+    } + amount.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>After the answer: the tip, or the amount taken and the done sheet (the game server holds the amount itself).</summary>
     private void Settle(RedeemTicket ticket, int kind, int amount, bool accepted)
     {
         if (!accepted)
         {
-            Utils.ShowTips(RedeemRequest.FailedTip);
+            Utils.ShowTips(RedeemRequest.FailureTip);
             return;
         }
         if (IsAlive) _reward?.SetActive(false);
-        TakeBalance(kind, amount);
+        if (!Ledger.Active) TakeBalance(kind, amount);
         if (kind == PayPal) UIManager.FindUI<Redeem6Panel>()?.ReFreshItems();
         else UIManager.FindUI<ExchangePanel>()?.RefreshSelf();
         if (!IsAlive) return;

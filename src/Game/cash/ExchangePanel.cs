@@ -19,6 +19,9 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
     protected override void OnAwake()
     {
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
+        // The game server's balances arrive when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => RefreshSelf());
+        Ledger.Kick();
         _closeBtn?.AddListener(() =>
         {
             Click();
@@ -29,19 +32,25 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
         {
             Click();
             if (GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget) this.Click(EmailPanel.Amazon, AmazonTarget);
-            else Utils.ShowTips("Not redeemable if the amount of amazon is less than " + AmazonTarget);
+            else Utils.ShowTips(AmazonHint);
         });
         _zsBtn?.AddListener(() =>
         {
             Click();
             if (GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget) this.Click(EmailPanel.Diamond, DiamondDollars);
-            else Utils.ShowTips("Not redeemable if the amount of diamond is less than " + DiamondTarget);
+            else Utils.ShowTips(DiamondHint);
         });
         RefreshSelf();
     }
 
+    private static string AmazonHint => "You need a gift-card balance of at least $" + AmazonTarget + " to redeem this.";
+    private static string DiamondHint => "You need at least " + DiamondTarget.ToString("N0", CultureInfo.InvariantCulture) + " diamonds to redeem this.";
+
     public void RefreshSelf()
     {
+        // A REDEEM its balance does not cover looks out of play and says why when pressed.
+        if (_ymxBtn != null) Utils.SetInPlay(_ymxBtn, GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget, AmazonHint);
+        if (_zsBtn != null) Utils.SetInPlay(_zsBtn, GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget, DiamondHint);
         if (_selfYmx != null)
             _selfYmx.Value = Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#ffffff>100</color>";
         if (_selfZs != null)

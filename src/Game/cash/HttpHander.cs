@@ -36,7 +36,10 @@ public static class HttpHander
     /// <summary>Most characters of a reply body (or of a member of it) that a log line carries.</summary>
     public const int LoggedBodyChars = 400;
     /// <summary>Shown when the reply to a watched video cannot be read, so the player knows the video was not for nothing.</summary>
-    public const string RewardNotConfirmedTip = "The reward could not be confirmed. Please try again later.";
+    public const string RewardNotConfirmedTip = "The reward could not be confirmed yet. If it was granted, it will show when this screen loads again.";
+
+    /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
+    public const string TooManyRequestsTip = "Too many requests, try again in a moment";
 
     private static int _pendingWork;
 
@@ -87,7 +90,10 @@ public static class HttpHander
         switch (requestType)
         {
             case RequestType.POST:
-                exchange = DoRequest(url, CreatePostReqData(form), callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
+                var body = CreatePostReqData(form);
+                // Every form post to the game server says which device asks.
+                if (apendUrl) body.Bearer = ServerCredential.ForRequest();
+                exchange = DoRequest(url, body, callBack, reader, responseType, RequestType.POST, reqPath, afterVideo, background);
                 break;
             case RequestType.GET:
                 exchange = DoRequest(CreateGetReqData(url, form), null, callBack, reader, responseType, RequestType.GET, reqPath, afterVideo, background);
@@ -145,7 +151,11 @@ public static class HttpHander
         {
             Log.Error("请求错误：" + Excerpt(reply.Error));
             if (reqPath == LoginPath) Utils.AnalyticsEvent("login_failed");
-            if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+            // The game's own server did not start: the home screen's cash-out pill says why.
+            if (ServerStatus.Announce()) EvtCenter.Emit(Evt.paypayBtn);
+            // A refusal for asking too often says so, rather than nothing (or that a reward was lost).
+            if (reply.Status == 429 && !background) Utils.ShowTips(TooManyRequestsTip);
+            else if (afterVideo) Unconfirmed(reqPath);
             if (!background) UIManager.ClosePanel<WaitingPanel>();
             yield break;
         }
@@ -173,7 +183,7 @@ public static class HttpHander
                 else
                 {
                     Log.Error("server reply handler of " + reqPath + " failed: " + reading.Exception?.GetBaseException());
-                    if (afterVideo) Utils.ShowTips(RewardNotConfirmedTip);
+                    if (afterVideo) Unconfirmed(reqPath);
                 }
                 break;
             default:
@@ -213,6 +223,9 @@ public static class HttpHander
     /// <summary>The start of a long text for a log line, with how much was left out.</summary>
     public static string Excerpt(string text)
     {
+        // A login reply's credential is a secret of the device: no log line carries it.
+        if (text.Contains("\"credential\"", StringComparison.Ordinal))
+            text = System.Text.RegularExpressions.Regex.Replace(text, "\"credential\"\\s*:\\s*\"[^\"]*\"", "\"credential\":\"(not logged)\"");
         string start = text.Length <= LoggedBodyChars ? text : text[..LoggedBodyChars];
         // Control characters written as escapes: a reply cannot end the log line or hide bytes in it.
         if (start.AsSpan().IndexOfAnyInRange('\u0000', '\u001f') >= 0 || start.Contains('\u007f'))
@@ -311,8 +324,9 @@ public static class HttpHander
             ["position"] = pos,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kinds 2 and 3 follow a watched video.
+        // Kinds 2 and 3 follow a watched video, whose token proves it.
         bool afterVideo = type is 2 or 3;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_prizeSent;
         Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o, order)), true, afterVideo);
     }
@@ -325,8 +339,9 @@ public static class HttpHander
             ["type"] = type,
         };
         UIManager.Show<WaitingPanel>(10);
-        // Kind 2 follows a watched video.
+        // Kind 2 follows a watched video, whose token proves it.
         bool afterVideo = type == 2;
+        if (afterVideo) form["rewardToken"] = RewardTokens.Take();
         int order = ++_raffleSent;
         Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o, order)), true, afterVideo);
     }
@@ -354,20 +369,37 @@ public static class HttpHander
     /// <summary>After a watched video, an unreadable reply also tells the player the reward could not be confirmed.</summary>
     private static ReplyRead AfterVideo(bool watched, ReplyRead read)
     {
-        if (!watched || read.Readable) return read;
-        return read with { Apply = read.Apply + (() => Utils.ShowTips(RewardNotConfirmedTip)) };
+        // A refusal (the video's token not taken, all codes held, a limit) pays nothing either: the player is told.
+        if (!watched || (read.Readable && !read.Refused)) return read;
+        return read with { Apply = read.Apply + (() => Unconfirmed(read.Path)) };
     }
+
+    /// <summary>
+    /// A watched video's reply was lost or unreadable: the game does not know whether the server
+    /// granted the reward, so it says so and loads the screen again, which shows a granted reward.
+    /// </summary>
+    private static void Unconfirmed(string reqPath)
+    {
+        Utils.ShowTips(RewardNotConfirmedTip);
+        if (reqPath == PrizePath && UIManager.FindUI("PrizePanel") != null) RequestMyPrize(1, 0);
+        else if (reqPath == RafflePath && UIManager.FindUI("RaffleDrawPanel") != null) RequestRaffle(1);
+    }
+
+    private const string PrizePath = "prize/loadOrBet", RafflePath = "treasure/code";
 
     /// <summary>
     /// A reply read into what it will change, before anything changes: reading touches no game
     /// state (it may run beside the game); <see cref="Apply"/> makes the change on the main thread.
     /// </summary>
-    private sealed record ReplyRead(bool Readable, Action Apply)
+    private sealed record ReplyRead(bool Readable, Action Apply, string Path = "", bool Refused = false)
     {
         public static ReplyRead Ignored(string path, string why) =>
-            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why));
+            new(false, () => Log.Waring("ignored the reply of " + path + ": " + why), path);
 
         public static ReplyRead Read(Action apply) => new(true, apply);
+
+        /// <summary>A reply whose status is not 200: read, but what it refused is not paid.</summary>
+        public static ReplyRead Refusal(string path, Action apply) => new(true, apply, path, Refused: true);
     }
 
     // ------------------------------------------------------------------ replies
@@ -383,7 +415,7 @@ public static class HttpHander
         try
         {
             if (!IsOk(root))
-                return ReplyRead.Read(() => EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]));
+                return ReplyRead.Refusal(PrizePath, () => EvtCenter.Emit(Evt.PrizePanelResponse, [null, null, null, null, false]));
             var data = ReadObject(root, "data");
             var prizes = new List<Prize>();
             foreach (var e in ReadArray(data, "havePrize"))
@@ -410,7 +442,11 @@ public static class HttpHander
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
             return ReplyRead.Read(() =>
             {
-                if (Newest(order, ref _prizeApplied)) GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                if (Newest(order, ref _prizeApplied))
+                {
+                    GameData.Instance.SetPrizeData(prizes, puzzles, null);
+                    PrizeGoldExchange.SettleStored(prizes);
+                }
                 else Log.Info("prize/loadOrBet: an older reply came after a newer one; its chips are not shown");
                 UIManager.ClosePanel<WaitingPanel>();
                 EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
@@ -432,7 +468,7 @@ public static class HttpHander
         if (!TryParse(o, out var root, out string why)) return ReplyRead.Ignored(path, why);
         try
         {
-            if (!IsOk(root)) return ReplyRead.Read(() => EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]));
+            if (!IsOk(root)) return ReplyRead.Refusal(RafflePath, () => EvtCenter.Emit(Evt.RaffleDraw, ["3", "0"]));
             var data = ReadObject(root, "data");
             var history = new List<RaffleHistory>();
             foreach (var e in ReadArray(data, "historys"))

@@ -26,7 +26,7 @@ public sealed class PizeAwardPanel : MonoSingleton<PizeAwardPanel>
             _finishIcon.Sprite = string.IsNullOrEmpty(config.puzzlePath) ? null : Scene.Assets.Sprites.Get(config.puzzlePath);
             _finishIcon.SetNativeSize();
         }
-        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + amount;
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " x" + amount;
         if (_finishDes != null) _finishDes.Value = PrizePanel.Describe(config);
     }
 
@@ -38,7 +38,7 @@ public sealed class PizeAwardPanel : MonoSingleton<PizeAwardPanel>
         GameData.WriteInt(key, 1);
         EvtCenter.Emit(Evt.paypayBtn);
         var home = UIManager.FindUI<HomePanel>();
-        if (home?.prizeBtn != null) UIManager.Show<GuidePanel>(10, home.prizeBtn.Object.Position);
+        if (home?.prizeBtn != null) UIManager.Show<GuidePanel>(10, home.prizeBtn.Object);
         Utils.AnalyticsEvent("guide_9");
     }
 }

@@ -43,7 +43,9 @@ public sealed partial class PrizePanel
             yield return Wait.Seconds(SlowStepSeconds);
         }
         yield return Wait.Seconds(RestSeconds);
+        _rotate = null;
         OpenFinishPanel(id, count);
+        ShowNextWin();
     }
 
     /// <summary>Puts the highlight on slot index <paramref name="index"/>, counted round the wheel.</summary>

@@ -14,9 +14,9 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     public const int WheelSlots = 8;
     public const int GoldPrizeId = 10;
     public const int GoldPrizeAmount = 200000;
-    public const string InsufficientText = "Insufficient debris";
+    public const string InsufficientText = "Not enough chips yet";
     /// <summary>What a press of the shut exchange button says.</summary>
-    public const string MissingPiecesHint = "Collect every piece of this prize first";
+    public const string MissingPiecesHint = "Collect every chip of this prize first.";
     public const int PostCutLength = 50;
 
     public Button? _closeBtn, _rulesBtn, _moreBtn, _drawBtn, _rulesCloseBtn;
@@ -125,14 +125,37 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
                 RefreshAll();
                 break;
             case "2":
-                OpenFinishPanel(id, count);
                 Utils.AnalyticsEvent("Bubble_click", new Dictionary<string, string> { ["Bubble"] = Dec(id) });
+                _wins.Enqueue(new Win(false, id, count, cell));
+                ShowNextWin();
                 break;
             case "3":
                 Utils.AnalyticsEvent("lucky_draw", new Dictionary<string, string> { ["draw"] = Dec(id) });
-                _rotate?.Stop();
-                _rotate = StartSequence(DoRotate(id, count, cell));
+                _wins.Enqueue(new Win(true, id, count, cell));
+                ShowNextWin();
                 break;
+        }
+    }
+
+    /// <summary>What a bubble or a spin gave, waiting for its turn on screen.</summary>
+    private readonly record struct Win(bool Spin, int Id, string Count, int Cell);
+
+    private readonly Queue<Win> _wins = new();
+
+    /// <summary>Wins not yet shown: replies that came while the wheel turned or a win's sheet was up.</summary>
+    public int WinsWaiting => _wins.Count;
+
+    /// <summary>
+    /// Shows the next win once the one before has been seen: each spin turns the wheel and each
+    /// win opens its sheet, in the order their replies came, however quickly they came.
+    /// </summary>
+    private void ShowNextWin()
+    {
+        while (!IsRotating && _finishPanel is not { ActiveSelf: true } && _wins.Count > 0)
+        {
+            var win = _wins.Dequeue();
+            if (win.Spin) _rotate = StartSequence(DoRotate(win.Id, win.Count, win.Cell));
+            else OpenFinishPanel(win.Id, win.Count);
         }
     }
 
@@ -284,7 +307,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         var e = wall[0];
         _prizeWall?.SetActive(true);
         if (_prizwWallContent != null) _prizwWallContent.Value = CutPost(e.Content);
-        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallId != null) _prizwWallId.Value = "Player ID: " + e.UserID;
         if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
         for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
         {
@@ -314,7 +337,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         }
         _finishPanel?.SetActive(true);
         SetNative(_finishIcon, config.puzzlePath);
-        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " * " + count;
+        if (_finishName != null) _finishName.Value = (config.puzzleName ?? "") + " x" + count;
         if (_finishDes != null) _finishDes.Value = Describe(config);
     }
 
@@ -322,6 +345,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     {
         _finishPanel?.SetActive(false);
         RefreshAll();
+        ShowNextWin();
     }
 
     /// <summary>The prize's description with the number of chips it takes.</summary>
@@ -384,10 +408,13 @@ public sealed class PrizeRow : Component
 /// without an owner, so a player who closes the center before a slow reply still gets the gold;
 /// each exchange sent is paid once, by one successful reply, however many are in flight.
 /// A refused or failed reply pays nothing and leaves the exchange waiting for one that succeeds.
+/// The exchanges in flight are stored too: when the game quits before their replies, the next
+/// start asks the server for the chips and pays the exchanges the server took them for.
 /// </summary>
 public static class PrizeGoldExchange
 {
     private static readonly Action<object?[]> Listener = OnReply;
+    private static readonly Action EndSittingAction = EndSitting;
     private static int _waiting;
     // The hub the listener sits on; a fresh hub (a new run of the game's services) starts from none.
     private static EvtCenter? _center;
@@ -401,8 +428,12 @@ public static class PrizeGoldExchange
             _center = EvtCenter.Instance;
             _waiting = 0;
             EvtCenter.On(Evt.PrizePanelResponse, null, Listener);
+            GameServices.App.Quitting -= EndSittingAction;
+            GameServices.App.Quitting += EndSittingAction;
         }
         _waiting++;
+        var (sent, chips) = ReadStored();
+        Store(sent + 1, sent == 0 ? GoldChips(GameData.Instance.MyPrizeData._prizeList) : chips);
         HttpHander.RequestMyPrize(4, 0);
     }
 
@@ -410,10 +441,79 @@ public static class PrizeGoldExchange
     {
         if (para.Length < 5 || para[4] is not true || para[0] as string != "4" || !Pending) return;
         if (--_waiting == 0) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
-        PanelLinks.FlyReward(6, PrizePanel.GoldPrizeAmount, 1);
-        Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string>
-        {
-            ["collect_ID"] = PrizePanel.GoldPrizeId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
+        var (sent, chips) = ReadStored();
+        Store(sent - 1, chips - ChipsPerExchange);
+        Pay(1);
     }
+
+    /// <summary>The sitting ends: replies still on their way are settled at the next start.</summary>
+    private static void EndSitting()
+    {
+        GameServices.App.Quitting -= EndSittingAction;
+        if (_waiting > 0 && _center != null) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
+        _waiting = 0;
+        _center = null;
+    }
+
+    /// <summary>At start: exchanges of an earlier sitting still unanswered are settled by a load of the chips.</summary>
+    public static void ResumeStored()
+    {
+        if (ReadStored().Sent > 0) HttpHander.RequestMyPrize(1, 0);
+    }
+
+    /// <summary>
+    /// A prize-center reply of the server's chips, outside the exchanges of this sitting: the
+    /// exchanges stored from an earlier one are paid for the chips the server took, each once.
+    /// </summary>
+    public static void SettleStored(List<Prize> have)
+    {
+        if (Pending) return;
+        var (sent, before) = ReadStored();
+        if (sent <= 0) return;
+        int now = GoldChips(have);
+        int taken = Math.Clamp((before - now) / ChipsPerExchange, 0, sent);
+        Store(0, 0);
+        Log.Info("prize/loadOrBet: " + sent + " gold exchange(s) of an earlier sitting, " + taken + " taken by the server");
+        Pay(taken);
+    }
+
+    private static void Pay(int exchanges)
+    {
+        for (int i = 0; i < exchanges; i++)
+        {
+            PanelLinks.FlyReward(6, PrizePanel.GoldPrizeAmount, 1);
+            Utils.AnalyticsEvent("prize_collect", new Dictionary<string, string>
+            {
+                ["collect_ID"] = PrizePanel.GoldPrizeId.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+    }
+
+    private static int ChipsPerExchange =>
+        Math.Max(1, ConfigMgr.Instance.GetConfig<PrizeConfig>(PrizePanel.GoldPrizeId)?.chips ?? 1);
+
+    private static int GoldChips(List<Prize>? have)
+    {
+        if (have == null) return 0;
+        foreach (var p in have)
+            if (p.Id == PrizePanel.GoldPrizeId && double.TryParse(p.Count, NumberStyles.Float, CultureInfo.InvariantCulture, out double n))
+                return (int)Math.Clamp(n, 0, int.MaxValue);
+        return 0;
+    }
+
+    private static (int Sent, int Chips) ReadStored()
+    {
+        string text = GameData.ReadText(GameDataKeys.PRIZE_GOLD_EXCHANGE_WAITING);
+        var parts = text.Split('|');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sent)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int chips))
+            return (sent, chips);
+        return (0, 0);
+    }
+
+    private static void Store(int sent, int chips) =>
+        GameData.WriteText(GameDataKeys.PRIZE_GOLD_EXCHANGE_WAITING, sent <= 0
+            ? ""
+            : sent.ToString(CultureInfo.InvariantCulture) + "|" + Math.Max(0, chips).ToString(CultureInfo.InvariantCulture));
 }

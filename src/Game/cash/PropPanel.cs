@@ -10,8 +10,8 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
 {
     public const int ScratchKind = 1;
     public const int PrizeKind = 2;
-    public const string PrizeText = "Iphone11 Pro and other physical awards are waiting for you!";
-    public const string ScratchText = "Come and try your luck to win an Amazon shopping card!";
+    public const string PrizeText = "A smartphone and other real prizes are waiting for you!";
+    public const string ScratchText = "Try your luck and win an Amazon gift card!";
 
     public Button? _closeBtn, _collectBtn, _adcollectBtn, _noadcollectBtn;
     public Text? _des;
@@ -89,7 +89,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
             GameData.WriteInt(GameDataKeys.IconOpenKey(2), 1);
             EvtCenter.Emit(Evt.paypayBtn);
             var home = UIManager.FindUI<HomePanel>();
-            if (home?.scratchBtn != null) UIManager.Show<GuidePanel>(10, home.scratchBtn.Object.Position);
+            if (home?.scratchBtn != null) UIManager.Show<GuidePanel>(10, home.scratchBtn.Object);
             Utils.AnalyticsEvent("guide_8");
         }
         Utils.AnalyticsEvent("fish_scratch");

@@ -11,7 +11,7 @@ namespace TidalCatch.Game;
 public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
 {
     public const int CodeSlots = RaffleDraw.CodeSlots;
-    public const string Inactive = "To be \nactivated";
+    public const string Inactive = "Watch a video\nfor a code";
     public const string HistoryItemPath = "Prefab/raffle/historyItem";
     public const int PlacementId = 21;
 
@@ -105,7 +105,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
             var h = history[0];
             _historyOff?.SetActive(false);
             _historyOn?.SetActive(true);
-            if (_totalRound != null) _totalRound.Value = string.Format(CultureInfo.InvariantCulture, "The {0} round", h.historyRound);
+            if (_totalRound != null) _totalRound.Value = string.Format(CultureInfo.InvariantCulture, "Round {0}", h.historyRound);
             if (_winNumber != null) _winNumber.Value = h.historyWinNumber;
             for (int i = 0; i < CodeSlots; i++)
                 if (_myCodeTxts[i] is { } t) t.Value = i < h.myHistoryCode.Length ? h.myHistoryCode[i] : "";
@@ -123,7 +123,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
         var e = wall[0];
         if (_prizwWallContent != null)
             _prizwWallContent.Value = e.Content.Length >= 50 ? e.Content[..47] + "..." : e.Content;
-        if (_prizwWallId != null) _prizwWallId.Value = "User Id:" + e.UserID;
+        if (_prizwWallId != null) _prizwWallId.Value = "Player ID: " + e.UserID;
         if (_prizwWallTime != null) _prizwWallTime.Value = e.Time;
         for (int k = 0; k < e.imgSrc.Count && k < _prizeImags.Length; k++)
         {
@@ -161,7 +161,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
             item.SetActive(true);
             var on = item.Find("on");
             if (on == null) continue;
-            SetText(on, "total", string.Format(CultureInfo.InvariantCulture, "The {0} round", h.historyRound));
+            SetText(on, "total", string.Format(CultureInfo.InvariantCulture, "Round {0}", h.historyRound));
             SetText(on, "winNumber", h.historyWinNumber);
             for (int i = 0; i < CodeSlots; i++)
                 SetText(on, "myNumberGroup/Text" + (i + 1).ToString(CultureInfo.InvariantCulture), i < h.myHistoryCode.Length ? h.myHistoryCode[i] : "");
@@ -203,7 +203,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
         return string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}:{2:d2}", h, m, s);
     }
 
-    private static string WinCutDownText(string countdown) => "After to " + countdown + " draw the wining number";
+    private static string WinCutDownText(string countdown) => "The winning code is drawn in " + countdown;
 
     private void OnGetCode()
     {

@@ -16,6 +16,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     public const float BalanceShare = 0.85f;
 
     public Button? _closeBtn, _recordBtn;
+    /// <summary>The list of the player's requests and their state, opened by the record button.</summary>
+    public CashOutList? _requests;
     public Text? _selfDL, _platforTips;
     public SceneObject? _itemParent;
     /// <summary>The reward sheet and its two pages: the tier's conditions, then the address.</summary>
@@ -49,7 +51,14 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
         _tiers = ConfigMgr.Instance.GetAllConfig<RedeemConfig>();
         ReFreshItems();
-        _recordBtn?.AddListener(() => { Click(); ShowTips("There are no gifts in the gift bag!"); });
+        // The tiers follow the game server's balance (it arrives when the server answers) and the daily reset while the screen is open.
+        EvtCenter.On(Evt.doller_change, this, _ => Refresh());
+        _recordBtn?.AddListener(() =>
+        {
+            if (_requests != null) _requests.Open();
+            else { Click(); ShowTips("Your gift bag is empty."); }
+        });
+        Ledger.Kick();
         _closeBtn?.AddListener(DestorySelf);
         _rewardCloseBtn?.AddListener(() => { Click(); _rewardPanel?.SetActive(false); });
         _emailBtn?.AddListener(OnEmail);
@@ -82,7 +91,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             new("Balance", balance, tier.cost_dl, "$" + Utils.DecimalNumberFormat(balance) + " / $" + Whole(tier.cost_dl)),
             Count("Login days", data.GetLoginDays(), tier.logindays),
             Count("Fish kinds", collected.Length > 0 ? collected[0] : 0, tier.collect_fish),
-            Count("Item kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
+            Count("Toy kinds", collected.Length > 1 ? collected[1] : 0, tier.collect_item),
             Count("Level", data.GetEnergyLevel() + 1, tier.level),
         ];
     }
@@ -128,12 +137,35 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
 
     public const string NoneLeftHint = "None of these are left today. Come back tomorrow!";
 
+    /// <summary>Why a tier's NEXT is out of play while its conditions are not all met.</summary>
+    public const string NotDoneText = "Meet every condition above first.";
+
+    /// <summary>Why a cash-out cannot be sent: the balance is short of its amount.</summary>
+    public static string NeedAtLeastText(float amount) =>
+        "You need a balance of at least $" + Utils.DecimalNumberFormat(amount) + " to redeem this.";
+
     /// <summary>Why a tier beyond the first is shut: the balance it asks for.</summary>
     public static string BalanceHint(int costDollars) =>
         "Your balance must reach $" + Utils.DecimalNumberFormat(BalanceShare * costDollars) + " for this cash-out";
 
+    private DateTime _shownDay;
+
+    public override void Update()
+    {
+        if (GameData.Instance.LastInitDay != _shownDay) Refresh();
+    }
+
+    /// <summary>The rows drawn again, and an open tier sheet's conditions with them.</summary>
+    private void Refresh()
+    {
+        if (!IsAlive) return;
+        ReFreshItems();
+        if (_tier >= 0 && _tier < _tiers.Length && _rewardPanel is { ActiveSelf: true }) ShowConditions(_tier);
+    }
+
     public void ReFreshItems()
     {
+        _shownDay = GameData.Instance.LastInitDay;
         if (_itemParent != null)
             for (int i = 0; i < _itemParent.ChildCount; i++) _itemParent.GetChild(i).Destroy();
         float balance = GameData.Instance.GetDoller();
@@ -149,7 +181,8 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             SetText(row, "Image/cost", "$" + tier.cost_dl.ToString(CultureInfo.InvariantCulture));
             int left = tier.remain - RedeemedToday(i);
             SetText(row, "remain", left <= 0 ? "0" : left.ToString(CultureInfo.InvariantCulture));
-            SetText(row, "Button/available", "AVAILABLE");
+            // "AVAILABLE" only when the balance holds the whole amount; short of it, how far it is.
+            SetText(row, "Button/available", TierLabel(balance, tier.cost_dl, left));
             ShowNeeds(row, tier);
             var btn = row.Find("Button")?.GetComponent<Button>();
             if (btn == null) continue;
@@ -158,10 +191,20 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
             if (left <= 0 || (i >= 1 && balance < BalanceShare * tier.cost_dl))
             {
                 Utils.SetInPlay(btn, false, left <= 0 ? NoneLeftHint : BalanceHint(tier.cost_dl));
-                SetText(row, "Button/available", "UNAVAILABLE");
             }
         }
     }
+
+    /// <summary>A tier's button label: "AVAILABLE" once the balance holds its amount, "SOLD OUT" with none left today, else "$2.61 OF $5".</summary>
+    public static string TierLabel(float balance, int cost, int left)
+    {
+        if (left <= 0) return "SOLD OUT";
+        if (balance >= cost) return "AVAILABLE";
+        return "$" + Utils.DecimalNumberFormat(balance) + " OF $" + cost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Kinds(int n, string what) =>
+        string.Format(CultureInfo.InvariantCulture, n == 1 ? "FIND {0} KIND OF {1}" : "FIND {0} KINDS OF {1}", n, what);
 
     /// <summary>The reward sheet of a tier on its conditions page.</summary>
     public void OpenTierSheet(int tier)
@@ -169,9 +212,15 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         Click();
         if (tier < 0 || tier >= _tiers.Length) return;
         _tier = tier;
-        var t = _tiers[tier];
         _rewardPanel?.SetActive(true);
         ShowPage(address: false);
+        ShowConditions(tier);
+    }
+
+    /// <summary>The sheet's figures for a tier, as the player's state is now.</summary>
+    private void ShowConditions(int tier)
+    {
+        var t = _tiers[tier];
         if (_rewardCoast != null) _rewardCoast.Value = "$" + t.cost_dl.ToString(CultureInfo.InvariantCulture);
 
         var data = GameData.Instance;
@@ -184,10 +233,13 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         bool b = Condition(_fishTxt, fish, t.collect_fish);
         bool c = Condition(_itemTxt, items, t.collect_item);
         bool d = Condition(_levelTxt, level, t.level);
-        if (_fishTitle != null) _fishTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF FISH", t.collect_fish);
-        if (_itemTitle != null) _itemTitle.Value = string.Format(CultureInfo.InvariantCulture, "FIND {0} DIFFERENT KINDS OF ITEM", t.collect_item);
-        if (_levelTitle != null) _levelTitle.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL REACHED {0}", t.level);
+        if (_fishTitle != null) _fishTitle.Value = Kinds(t.collect_fish, "FISH");
+        if (_itemTitle != null) _itemTitle.Value = Kinds(t.collect_item, t.collect_item == 1 ? "TOY" : "TOYS");
+        if (_levelTitle != null) _levelTitle.Value = string.Format(CultureInfo.InvariantCulture, "REACH LEVEL {0}", t.level);
         _conditionsMet = a && b && c && d;
+        // NEXT looks out of play while a condition is not met, and says why when pressed (a short
+        // balance is told at the press: it may change while the sheet is open).
+        if (_emailBtn != null) Utils.SetInPlay(_emailBtn, _conditionsMet, NotDoneText);
     }
 
     private static bool Condition(Text? text, int have, int need)
@@ -201,7 +253,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     private void OnEmail()
     {
         Click();
-        if (!_conditionsMet) ShowTips("Task requirements not completed！");
+        if (!_conditionsMet) ShowTips(NotDoneText);
         else if (BalanceTip(_tier) is { } tip) ShowTips(tip);
         else ShowPage(address: true);
     }
@@ -215,7 +267,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     {
         if (tier < 0 || tier >= _tiers.Length) return null;
         int cost = _tiers[tier].cost_dl;
-        return GameData.Instance.GetDoller() < cost ? "Not redeemable if the amount of USD is less than " + cost.ToString(CultureInfo.InvariantCulture) : null;
+        return GameData.Instance.GetDoller() < cost ? NeedAtLeastText(cost) : null;
     }
 
     private void OnSend()
@@ -234,7 +286,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         string body = string.Format(CultureInfo.InvariantCulture, "兑换请求 【${0}】 【ID:{1}】 {2}",
             cost, GameData.ReadText(GameDataKeys.USER_ACCOUNT), e);
         var ticket = RedeemRequest.TicketFor(TierName(tier), cost, e);
-        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok));
+        RedeemRequest.Send(this, ticket, body, ok => Settle(ticket, tier, cost, ok), "tier-" + tier.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>How a tier is named in its request: "Tier 1" for the first.</summary>
@@ -244,10 +296,11 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     {
         if (!accepted)
         {
-            ShowTips(RedeemRequest.FailedTip);
+            ShowTips(RedeemRequest.FailureTip);
             return;
         }
-        GameData.Instance.AddDoller(-cost);
+        // The game server holds the amount from its own balance; only an older server's requests take it here.
+        if (!Ledger.Active) GameData.Instance.AddDoller(-cost);
         GameData.WriteText(GameDataKeys.EXCHANGE_TIMES,
             GameData.ReadText(GameDataKeys.EXCHANGE_TIMES) + tier.ToString(CultureInfo.InvariantCulture));
         if (!IsAlive) return;

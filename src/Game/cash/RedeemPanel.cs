@@ -48,7 +48,7 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
     public static string EncodeQuery(string account, float dollars, int coins, RedeemTicket? request = null)
     {
         var text = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "account={0}&dollars={1}&coins={2}",
-            FieldValue(account), dollars, coins));
+            FieldValue(account), Money.Cents(dollars), coins));
         if (request != null)
             text.Append(CultureInfo.InvariantCulture, $"&id={FieldValue(request.Id)}&tier={FieldValue(request.Tier)}&amount={request.Amount}&email={FieldValue(request.Email)}");
         return FragmentEscape(Convert.ToBase64String(Encoding.UTF8.GetBytes(text.ToString())));
@@ -83,7 +83,9 @@ public sealed class RedeemPanel : MonoSingleton<RedeemPanel>
             FloatTip();
             return;
         }
-        string? url = PageUrl(GameServices.Config.ServerBaseUrl, _query);
+        // Against the money ledger the page shows a request the server signed: the newest one.
+        string query = Ledger.Active ? Ledger.CashOuts.FirstOrDefault(c => c.Page.Length > 0)?.Page ?? "" : _query;
+        string? url = PageUrl(GameServices.Config.ServerBaseUrl, query);
         if (url == null)
         {
             Log.Error("redemption page: the server address is not an http(s) address");

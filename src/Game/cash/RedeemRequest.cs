@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using TidalCatch.Engine;
 
 namespace TidalCatch.Game;
@@ -16,9 +17,9 @@ public sealed record RedeemTicket(string Id, string Account, string Tier, int Am
 /// </summary>
 public static class RedeemRequest
 {
-    public const string EmptyAddressTip = "Please enter your email address !";
-    public const string WrongAddressTip = "Please enter the correct email address !";
-    public const string FailedTip = "Request failed !";
+    public const string EmptyAddressTip = "Please enter your e-mail address.";
+    public const string WrongAddressTip = "Please enter a valid e-mail address.";
+    public const string FailedTip = "The request failed. Please try again.";
 
     private static Sequence? _inFlight;
     private static RedeemTicket? _pending;
@@ -43,7 +44,7 @@ public static class RedeemRequest
 
     /// <summary>The line every cash screen carries under its buttons.</summary>
     public static string Notice =>
-        "*Google Inc. does not sponsor, \nnor is any way affiliated with " + GameServices.App.ProductName + " and / or the sweepstakes prizes.";
+        "*Google Inc. does not sponsor and is in no way affiliated\nwith " + GameServices.App.ProductName + " or its sweepstakes prizes.";
 
     /// <summary>True while a request waits for the mail server's answer.</summary>
     public static bool Sending => _inFlight is { Running: true } s && s.Owner.IsAlive;
@@ -59,13 +60,52 @@ public static class RedeemRequest
     /// Sends one request under the waiting overlay; <paramref name="done"/> runs once on the main
     /// thread with the outcome. False (and nothing sent) while another request is in flight.
     /// </summary>
-    public static bool Send(Component owner, RedeemTicket ticket, string body, Action<bool> done)
+    public static bool Send(Component owner, RedeemTicket ticket, string body, Action<bool> done, string? serverTier = null)
     {
         if (Sending) return false;
         UIManager.Show<WaitingPanel>(10);
         Component host = MainGame.Exists ? MainGame.Instance! : owner;
-        _inFlight = host.StartSequence(Run(ticket, body, done));
+        LastRefusal = null;
+        // Against the money ledger the game server takes the request (and mails the operator);
+        // against a server of the older protocol it is mailed (kept in the outbox) as before.
+        _inFlight = host.StartSequence(Ledger.Active && serverTier != null ? RunOnServer(ticket, serverTier, done) : Run(ticket, body, done));
         return true;
+    }
+
+    /// <summary>Why the game server refused the last request, in its own words; null when it took it or never answered.</summary>
+    public static string? LastRefusal { get; private set; }
+
+    /// <summary>The tip of a request that did not go through: the server's reason when it gave one.</summary>
+    public static string FailureTip => LastRefusal ?? FailedTip;
+
+    /// <summary>What the game claims for the operator to check: the player's level, kinds of fish and items found, login days.</summary>
+    public static Dictionary<string, string> Claims()
+    {
+        var data = GameData.Instance;
+        int[] collected = data.SelcetCollectCount();
+        return new Dictionary<string, string>
+        {
+            ["level"] = (data.GetEnergyLevel() + 1).ToString(CultureInfo.InvariantCulture),
+            ["fish"] = (collected.Length > 0 ? collected[0] : 0).ToString(CultureInfo.InvariantCulture),
+            ["items"] = (collected.Length > 1 ? collected[1] : 0).ToString(CultureInfo.InvariantCulture),
+            ["logindays"] = data.GetLoginDays().ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    private static IEnumerator RunOnServer(RedeemTicket ticket, string tier, Action<bool> done)
+    {
+        bool accepted = false;
+        string refusal = "";
+        yield return Ledger.SendCashOut(ticket, tier, Claims(), (ok, why) => { accepted = ok; refusal = why; });
+        UIManager.ClosePanel<WaitingPanel>();
+        LastKeptAt = null;
+        // No answer: the same request (same id) is sent on the next try. A refusal is final.
+        if (accepted || refusal.Length > 0)
+        {
+            if (_pending == ticket) _pending = null;
+        }
+        LastRefusal = accepted || refusal.Length == 0 ? null : refusal;
+        done(accepted);
     }
 
     private static IEnumerator Run(RedeemTicket ticket, string body, Action<bool> done)
@@ -88,9 +128,11 @@ public static class RedeemRequest
     /// </summary>
     public static void ShowSent(Text? note, Button? web, string mailed)
     {
-        if (note != null) note.Value = LastKeptAt is { } path ? KeptNote + BreakPath(path) : mailed;
+        if (note != null) note.Value = Ledger.Active ? ReviewNote : LastKeptAt is { } path ? KeptNote + BreakPath(path) : mailed;
         web?.Object.SetActive(RedeemPanel.PageUrl(GameServices.Config.ServerBaseUrl, "") != null);
     }
+
+    public const string ReviewNote = "Your request is waiting for review.\nThe cash-out screen shows how it goes.";
 
     public const string KeptNote = "No mail server is set up:\nthe request was kept as a file in\n";
 
@@ -102,7 +144,9 @@ public static class RedeemRequest
     public static void OpenPage(RedeemTicket? request)
     {
         if (request == null) return;
-        if (RedeemPanel.PageUrl(GameServices.Config.ServerBaseUrl, RedeemPanel.QueryFor(request)) is { } url) GameServices.App.OpenUrl(url);
+        // The game server's own page of the request, by the view ticket it gave it.
+        string query = Ledger.Active ? Ledger.CashOuts.FirstOrDefault(c => c.Id == request.Id)?.Page ?? "" : RedeemPanel.QueryFor(request);
+        if (RedeemPanel.PageUrl(GameServices.Config.ServerBaseUrl, query) is { } url) GameServices.App.OpenUrl(url);
         else Log.Error("redemption page: the server address is not an http(s) address");
     }
 }

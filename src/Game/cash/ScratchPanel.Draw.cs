@@ -111,7 +111,7 @@ public sealed partial class ScratchPanel
         {
             if (_cellYmxTxt[cell] != null) _cellYmxTxt[cell]!.Value = "$" + amount;
         }
-        else if (_cellZs[cell] != null) _cellZs[cell]!.Value = "Tokens +" + amount;
+        else if (_cellZs[cell] != null) _cellZs[cell]!.Value = "Diamonds +" + amount;
     }
 
     private void SetIcon(int cell, Sprite? sprite)

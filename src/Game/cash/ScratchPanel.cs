@@ -19,8 +19,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public const int VideoPlays = 2;
     public const int PlayVideoPlacement = 22;
     public const int DoubleVideoPlacement = 23;
-    public const string CappedTips = "Today's scraper card is capped,see you tomorrow!";
-    public const string NoPlayTips = "Unlock this lucky scratcher by watching a short video!";
+    public const string CappedTips = "No more scratch cards today. See you tomorrow!";
+    public const string NoPlayTips = "Watch a short video to unlock this scratch card!";
     public const string FlyCardPath = "Prefab/Fei_Ka";
     public const string FlyDiamondPath = "Prefab/Fei_ZuanShi";
     private static readonly Vector2 HiddenPos = new(10000, 10000);
@@ -79,6 +79,8 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     {
         UIManager.ClosePanel<GuidePanel>();
         CacheCells();
+        // The game server's gift-card and diamond balances arrive when it answers.
+        EvtCenter.On(Evt.doller_change, this, _ => RefreshTimes());
         _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
         _ymxBtn?.AddListener(() => { Click(); ExchangeClick(); });
         _zsBtn?.AddListener(() => { Click(); ExchangeClick(); });
@@ -146,6 +148,13 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public void CartInit()
     {
         if (!IsAlive) return;
+        // A card in play (scratched, revealing, its prize waiting) stays until it is settled; new
+        // plays only show in the counters, and the next card is drawn when this one is done.
+        if (startProgress || startCor)
+        {
+            RefreshTimes();
+            return;
+        }
         RandomItem();
         SetLockPanelActive(GetMaxScratchTime() <= 0 || GetPlayCounts() <= 0);
         RefreshTimes();
@@ -241,10 +250,10 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         _erase?.RevealAll();
         yield return Wait.Seconds(1f);
         if (winIDS[0] != -1) yield return Finish();
-        CartInit();
-        _erase?.CoverAll();
         startCor = false;
         startProgress = false;
+        CartInit();
+        _erase?.CoverAll();
     }
 
     public IEnumerator Finish()
@@ -333,8 +342,9 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
             // A watched video always pays its plays, even if the panel was closed meanwhile.
             GameData.WriteInt(GameDataKeys.SCRATCH_PLAY_TIMES, GameData.ReadInt(GameDataKeys.SCRATCH_PLAY_TIMES) + VideoPlays);
             if (!IsAlive) return;
+            bool inPlay = startProgress || startCor;
             CartInit();
-            _erase?.CoverAll();
+            if (!inPlay) _erase?.CoverAll();
         });
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "22" });
     }
@@ -420,7 +430,14 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         {
             if (_paid) return;
             _paid = true;
-            if (type == 1) GameData.WriteFloat(GameDataKeys.YMX, GameData.ReadFloat(GameDataKeys.YMX) + amount * db);
+            if (Ledger.Active)
+            {
+                // The server draws the card it pays; what the card showed waits as pending until it answers.
+                var fields = new Dictionary<string, string> { ["boost"] = db > 1f ? "1" : "0" };
+                if (db > 1f && Ledger.VideoToken() is { Length: > 0 } token) fields["token"] = token;
+                Ledger.Earn(Ledger.Reasons.Scratch, type == 1 ? MoneyCurrency.GiftPoints : MoneyCurrency.Diamonds, type == 1 ? amount * db : amount, fields);
+            }
+            else if (type == 1) GameData.WriteFloat(GameDataKeys.YMX, GameData.ReadFloat(GameDataKeys.YMX) + amount * db);
             else GameData.WriteInt(GameDataKeys.ZS, GameData.ReadInt(GameDataKeys.ZS) + (int)amount);
             if (!panel.IsAlive) return;
             panel.RefreshTimes();

@@ -82,7 +82,11 @@ public sealed partial class GameData
     /// <summary>How many times the toy <paramref name="id"/> was brought home.</summary>
     public int GetBonusCollect(int id) => ReadInt(GameDataKeys.BonusKey(id));
 
-    /// <summary>Once per installation: one to three toys of the bonus list that this player can never find.</summary>
+    /// <summary>
+    /// Once per installation: one to three toys of the bonus list written to the never-found list.
+    /// The list is kept as it always was, but <see cref="IsCanCollect"/> no longer keeps a bonus toy
+    /// from the player.
+    /// </summary>
     public void RandomNotCollectToy()
     {
         if (ReadText(GameDataKeys.NOT_COLLECT_TOY).Length != 0) return;
@@ -100,8 +104,20 @@ public sealed partial class GameData
         WriteText(GameDataKeys.NOT_COLLECT_TOY, text);
     }
 
-    /// <summary>True when the toy must not appear for this player.</summary>
-    public bool IsCanCollect(int id) => ListHas(GameDataKeys.NOT_COLLECT_TOY, id);
+    /// <summary>
+    /// True when the toy must not appear for this player. The toys the lucky bonus asks for are
+    /// never kept from anyone, whatever the stored list names (older installs named one to three
+    /// of them, which made the bonus impossible to complete).
+    /// </summary>
+    public bool IsCanCollect(int id) => ListHas(GameDataKeys.NOT_COLLECT_TOY, id) && !IsBonusToy(id);
+
+    /// <summary>The lucky bonus asks for this toy.</summary>
+    public static bool IsBonusToy(int id)
+    {
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<BonusConfig>())
+            if (row.collectId == id) return true;
+        return false;
+    }
 
     // ---- Buffs and server records ----
 

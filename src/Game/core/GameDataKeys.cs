@@ -72,6 +72,7 @@ public static class GameDataKeys
     public const string YMX = "YMX";                                     // float 0 (gift-card balance)
     public const string ZS = "ZS";                                       // int 0 (diamond balance)
     public const string EXCHANGED_PRIZE = "EXCHANGED_PRIZE";             // text ""
+    public const string PRIZE_GOLD_EXCHANGE_WAITING = "PRIZE_GOLD_EXCHANGE_WAITING"; // text "" ("n|chips": n gold exchanges sent, no reply yet; the gold chips shown when the first was sent)
     public const string ADDRESS_SAVE_ = "ADDRESS_SAVE_";                 // + field number: text ""
     public const string ICON_OPEN_ = "ICON_OPEN_";                       // + icon number: int 0
     public const string HOME_PANEL_GUIDE_INDEX = "HOME_PANEL_GUIDE_INDEX"; // int 0

@@ -41,5 +41,9 @@ public static class GameServices
         Mail = new NoMailSender();
         Window = new HeadlessWindow();
         RedeemRequest.ResetForTests();
+        Ledger.ResetForTests();
+        ServerCredential.ResetForTests();
+        RewardTokens.ResetForTests();
+        ServerStatus.ResetForTests();
     }
 }

@@ -11,6 +11,11 @@ public sealed class GameSettings
     public string ServerBaseUrl { get; set; } = "";
     /// <summary>True when the game started its own game server inside the program.</summary>
     public bool LocalServer { get; set; }
+    /// <summary>
+    /// The key the ad network signs a watched video's token with, shared with the game server
+    /// (hexadecimal or Base64, at least 32 bytes; a secret). The program sets it for its own server.
+    /// </summary>
+    public string RewardKey { get; set; } = "";
     /// <summary>The store page the rating prompt opens.</summary>
     public string StorePageUrl { get; set; } = "https://tidalcatch.example/store";
     /// <summary>Developer key of the attribution service (a secret; from the settings file or environment).</summary>
@@ -22,8 +27,4 @@ public sealed class GameSettings
     public AdNetworkSettings Ads { get; set; } = new();
     /// <summary>Where analytics batches are posted; empty keeps them in the local event file only.</summary>
     public string AnalyticsEndpoint { get; set; } = "";
-    public string SmtpHost { get; set; } = "";
-    public int SmtpPort { get; set; } = 587;
-    /// <summary>The mail account's password (a secret; from the settings file or environment).</summary>
-    public string SmtpPassword { get; set; } = "";
 }

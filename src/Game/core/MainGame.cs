@@ -67,19 +67,23 @@ public sealed class MainGame : MonoSingleton<MainGame>
         UIManager.Show<LoadingPanel>(10);
         GameServices.App.TargetFrameRate = 60;
         StartPlayTime = GameServices.Clock.Now;
-        _task.Add(CreatTask(() => GameData.Instance.Init()));
-        _task.Add(CreatTask(() => HttpHander.RequestPrizeWall()));
+        _task.Add(CreatTask(() =>
+        {
+            GameData.Instance.Init();
+            // Money rewards earned in an earlier run and not yet confirmed go out again.
+            Ledger.Kick();
+        }));
+        _task.Add(CreatTask(() =>
+        {
+            HttpHander.RequestPrizeWall();
+            // Gold exchanges an earlier sitting sent and never heard back about.
+            PrizeGoldExchange.ResumeStored();
+        }));
         _task.Add(CreatTask(() =>
         {
             HttpHander.RequestExchangeFlag("global/exchangeFlag", HttpHander.RequestType.POST,
                 new Dictionary<string, object?> { ["machineType"] = Platform }, OnExchangeFlagReply);
-            HttpHander.RequestLogin("role/login", HttpHander.RequestType.POST,
-                new Dictionary<string, object?>
-                {
-                    ["account"] = GameServices.Settings.GetString("USER_ACCOUNT", ""),
-                    ["machineType"] = Platform,
-                    ["loginType"] = 0,
-                }, OnLoginReply);
+            SendLogin(GameServices.Settings.GetString("USER_ACCOUNT", ""));
         }));
         _task.Add(CreatTask(() =>
         {
@@ -173,14 +177,47 @@ public sealed class MainGame : MonoSingleton<MainGame>
         }
     }
 
+    /// <summary>The login, with the device credential (or "new") its form post carries.</summary>
+    private static void SendLogin(string account)
+    {
+        string? sent = ServerCredential.ForRequest();
+        HttpHander.RequestLogin("role/login", HttpHander.RequestType.POST,
+            new Dictionary<string, object?>
+            {
+                ["account"] = account,
+                ["machineType"] = Platform,
+                ["loginType"] = 0,
+            }, reply => OnLoginReply(reply, sent));
+    }
+
+    private static bool _loggedInAfresh;
+
     /// <summary>Stores the account (and country) the server assigned, and takes new ad units when both come.</summary>
-    public static void OnLoginReply(object? reply)
+    public static void OnLoginReply(object? reply) => OnLoginReply(reply, ServerCredential.ForRequest());
+
+    /// <param name="sent">The credential the login carried ("new" for none yet; null for an older server).</param>
+    public static void OnLoginReply(object? reply, string? sent)
     {
         if (reply is not string text) return;
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (!TryReadText(doc.RootElement, "code", out var code) || code != "200") return;
+            if (!TryReadText(doc.RootElement, "code", out var code)) return;
+            if (code == "401" && sent is not null)
+            {
+                // The server does not know this device (its database is new, or the account is
+                // another device's): it starts afresh with a new account, once a run.
+                Log.Waring("the game server does not know this device; logging in as a new player");
+                ServerCredential.Forget();
+                GameServices.Settings.SetString("USER_ACCOUNT", "");
+                if (!_loggedInAfresh && Instance != null)
+                {
+                    _loggedInAfresh = true;
+                    SendLogin("");
+                }
+                return;
+            }
+            if (code != "200") return;
             var data = ReadData(text);
             if (data is null || !TryReadText(data.Value, "account", out var account))
             {
@@ -195,10 +232,12 @@ public sealed class MainGame : MonoSingleton<MainGame>
             }
             var settings = GameServices.Settings;
             settings.SetString("USER_ACCOUNT", account);
+            ServerCredential.TookLogin(TryReadText(data.Value, "credential", out var credential) ? credential : null, sent);
             if (TryReadText(data.Value, "ad_id_encourage", out var rewarded) && TryReadText(data.Value, "ad_id_screen", out var screen))
                 ADS.ReLoadAdConfig(rewarded, screen);
             if (TryReadText(data.Value, "country", out var country))
                 settings.SetString("USER_COUNTRY", country);
+            Ledger.OnLogin(ServerCredential.Stored.Length > 0);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

@@ -90,8 +90,8 @@ public static class OddsSheets
             {
                 1 => Gold(r.cout),
                 2 => r.cout + " bait",
-                3 => "a toy for the album",
-                4 => "$" + r.cout + " dollar bottle",
+                3 => "a toy for the Album",
+                4 => "a $" + r.cout + " bottle",
                 _ => "slot " + slot,
             };
         }
@@ -117,8 +117,8 @@ public static class OddsSheets
     {
         var all = ConfigMgr.Instance.GetAllConfig<ScratchConfig>();
         string Prize(ScratchConfig? e) => e == null ? "no three of a kind (a price-tag card)"
-            : e.type == 1 ? "$" + e.reward_num.ToString("0.00", CultureInfo.InvariantCulture) + " gift card" : Num(e.reward_num) + " tokens";
-        string Tag(ScratchConfig? e) => e == null ? "no tag" : e.type == 1 ? "a gift-card tag" : Num(e.reward_num) + " tokens";
+            : e.type == 1 ? "$" + e.reward_num.ToString("0.00", CultureInfo.InvariantCulture) + " gift card" : Num(e.reward_num) + " diamonds";
+        string Tag(ScratchConfig? e) => e == null ? "no tag" : e.type == 1 ? "a gift-card tag" : Num(e.reward_num) + " diamonds";
         var sheet = new OddsSheet(Scratch, "Scratch cards")
         {
             Intro = "Every card first tries for three of a kind; a card without one is a price-tag card, which draws two tags.",
@@ -147,7 +147,7 @@ public static class OddsSheets
         var rates = ScratchPanel.DoubleRates;
         sheet.Tables.Add(Distribution("Multiplier spin (a video, gift-card prizes)", ScratchPanel.MultiplierDraw,
             i => "x" + rates[i].ToString(CultureInfo.InvariantCulture)));
-        sheet.Rules.Add("Above a $" + Num(ScratchPanel.DollarStop) + " gift-card balance no card carries a gift-card prize; token prizes still come.");
+        sheet.Rules.Add("Above a $" + Num(ScratchPanel.DollarStop) + " gift-card balance no card carries a gift-card prize; diamond prizes still come.");
         sheet.Rules.Add("The spin after your first gift-card tag always gives x2.5.");
         sheet.Rules.Add("2 free cards a day (4 on the first day), 2 more for each video, up to " + GameData.Instance.ScratchTimes + " cards a day.");
         return sheet;
@@ -158,8 +158,8 @@ public static class OddsSheets
         string Kind(ScratchConfig? first, ScratchConfig? second) => ScratchPanel.PriceTagCount(first, second) switch
         {
             0 => "no tag",
-            2 => "two token tags",
-            _ => first!.type == 1 ? "one gift-card tag" : "one token tag",
+            2 => "two diamond tags",
+            _ => first!.type == 1 ? "one gift-card tag" : "one diamond tag",
         };
         double dollar = 0, token = 0, none = 0;
         foreach (var (o, n) in draw.Outcomes())
@@ -172,7 +172,7 @@ public static class OddsSheets
         double secondToken = 0;
         foreach (var (o, n) in draw.Outcomes())
             if (o != null && o.type == 2) secondToken += Share(draw, n);
-        string[] labels = ["no tag", "one gift-card tag", "one token tag", "two token tags"];
+        string[] labels = ["no tag", "one gift-card tag", "one diamond tag", "two diamond tags"];
         double[] chances = [none, dollar, token * (1 - secondToken), token * secondToken];
         var table = new OddsTable(caption) { Trial = (rnd, i) => Kind(draw.Draw(rnd), draw.Draw(rnd)) == labels[i] ? 1 : 0 };
         for (int i = 0; i < labels.Length; i++) table.Add(new OddsRow(labels[i], chances[i]));

@@ -16,4 +16,36 @@ public static class PanelLinks
         if (type == 2) GameData.Instance.AddDoller(amount);
         else GameData.Instance.AddGold(gold);
     };
+
+    /// <summary>
+    /// Dollars earned now for <paramref name="reason"/>: against the money ledger a claim with its
+    /// own key is stored at once and the flight only shows the dollars; against a server of the
+    /// older protocol they fly into the local balance as before.
+    /// </summary>
+    public static void EarnDollars(int layer, float amount, string reason, IReadOnlyDictionary<string, string>? fields = null)
+    {
+        if (!Ledger.Active)
+        {
+            FlyReward(layer, amount, 2);
+            return;
+        }
+        Ledger.Earn(reason, MoneyCurrency.Dollars, amount, fields);
+        ShowDollars(layer, amount);
+    }
+
+    /// <summary>A held claim collected (plain or boosted), or, without one, the dollars into the local balance.</summary>
+    public static void CollectDollars(int layer, float amount, MoneyClaim? claim, bool boost = false, string? token = null)
+    {
+        if (claim is null)
+        {
+            FlyReward(layer, amount, 2);
+            return;
+        }
+        Ledger.Collect(claim, boost, token);
+        ShowDollars(layer, amount);
+    }
+
+    /// <summary>The flying dollars, crediting nothing (the server pays them).</summary>
+    public static Action<int, float> ShowDollars = (layer, amount) =>
+        UIManager.ShowInstance<FlyGoldPanel>(layer, amount, 2, FlyGoldPanel.ShowOnly);
 }

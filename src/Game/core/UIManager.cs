@@ -16,6 +16,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     // When each panel was last shown, by a count of shows: a later show has a larger number.
     private readonly Dictionary<SceneObject, long> _shownAt = new();
     private long _shows;
+    private readonly List<Veil> _veils = new();
+
+    /// <summary>How dark the veil is over a pop-up beneath it.</summary>
+    public const float StackedVeilAlpha = 0.86f;
 
     /// <summary>Makes the layer template (start-up).</summary>
     public static void Inits() => Instance?.MakeTemplate();
@@ -175,6 +179,49 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _panleList.Remove(name);
         _shownAt.Remove(obj);
         obj.Destroy();
+    }
+
+    internal void AddVeil(Veil v)
+    {
+        if (!_veils.Contains(v)) _veils.Add(v);
+    }
+
+    internal void RemoveVeil(Veil v) => _veils.Remove(v);
+
+    /// <summary>The veil drawn now: the top-most open one, or none.</summary>
+    public static Veil? TopVeil()
+    {
+        var m = Instance;
+        if (m == null) return null;
+        Veil? top = null;
+        foreach (var v in m._veils)
+        {
+            if (!v.IsAlive || !v.Object.ActiveInHierarchy) continue;
+            if (top == null || Veil.DrawnAfter(v.Object, top.Object)) top = v;
+        }
+        return top;
+    }
+
+    /// <summary>Every open veil covers the window; only the top-most is drawn, so the window is dimmed once.</summary>
+    public override void LateUpdate()
+    {
+        if (_veils.Count == 0) return;
+        var top = TopVeil();
+        // Over another pop-up the one veil is darker, so the frame beneath (its title, its close
+        // button) recedes and only the top pop-up's own read as live.
+        int open = 0;
+        foreach (var v in _veils) if (v.IsAlive && v.Object.ActiveInHierarchy && v.Alpha >= 0.5f) open++;
+        for (int i = _veils.Count - 1; i >= 0; i--)
+        {
+            var v = _veils[i];
+            if (!v.IsAlive) { _veils.RemoveAt(i); continue; }
+            if (v.Image == null) continue;
+            v.CoverWindow();
+            float alpha = v != top ? 0f : open > 1 ? MathF.Max(v.Alpha, StackedVeilAlpha) : v.Alpha;
+            var c = v.Image.Color;
+            byte a = (byte)Math.Clamp((int)(alpha * 255 + 0.5f), 0, 255);
+            if (c.A != a) v.Image.Color = c with { A = a };
+        }
     }
 
     private SceneObject? Lookup(string name) =>

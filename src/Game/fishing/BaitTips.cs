@@ -57,9 +57,9 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         {
             _dollerBtn.Object.SetActive(data.ExchangeFlag == 1);
             bool canBuy = CanBuy(data);
-            Utils.SetInPlay(_dollerBtn, canBuy, _price < 0 ? SoldOutHint : "Not enough dollars for this bait");
+            Utils.SetInPlay(_dollerBtn, canBuy, _price < 0 ? SoldOutHint : "You need $" + PriceText(_price) + " for this bait.");
         }
-        if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : _price + "$";
+        if (_dollerTxt != null) _dollerTxt.Value = _price < 0 ? "Sold out" : DollarOfferText(data.DailyBaitCout - data.GetFishBait(), _price);
         if (_freeBtn != null)
         {
             bool canWatch = adsCount > 0;
@@ -84,6 +84,12 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     private static readonly string[] TopEdge = ["header", "closeBtn"];
 
+    /// <summary>The dollar button's caption: how much bait it buys for how much ("+30 bait for $2,000").</summary>
+    public static string DollarOfferText(int bait, int price) =>
+        "+" + Math.Max(0, bait).ToString(System.Globalization.CultureInfo.InvariantCulture) + " bait for $" + PriceText(price);
+
+    private static string PriceText(int price) => price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
     private bool CanBuy(GameData data) => data.ExchangeFlag == 1 && _price >= 0 && data.GetDoller() >= _price;
 
     private void BuyWithDollars()
@@ -92,9 +98,12 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
         var data = GameData.Instance;
         Refresh();
         if (!CanBuy(data)) return;
+        int refill = Math.Max(0, data.DailyBaitADS - adsCount);
         data.SetFishBait(data.DailyBaitCout);
         data.SetDailyBaitADS(adsCount - 1);
-        data.SetDoller(data.GetDoller() - _price);
+        // A spend of dollars: against the money ledger the server takes it (its refill count names the price).
+        if (Ledger.Active) Ledger.Earn(Ledger.Reasons.Bait, MoneyCurrency.Dollars, -_price, MoneySource.Of(Ledger.Reasons.Bait, "refill", refill).Fields);
+        else data.SetDoller(data.GetDoller() - _price);
         DestorySelf();
     }
 

@@ -26,12 +26,18 @@ public sealed class FlyGoldPanel : MonoSingleton<FlyGoldPanel>
     private float _effectTime;
     private bool _credited;
     private bool _shown;
+    /// <summary>The dollars are the server's to pay (a ledger claim made when they were earned): the flight only shows them.</summary>
+    private bool _showOnly;
+
+    /// <summary>Third argument of a dollar flight that credits nothing itself.</summary>
+    public const string ShowOnly = "show-only";
 
     public bool Credited => _credited;
 
     public override void Init(object?[] args)
     {
         model = args.Length > 1 && args[1] is int k ? k : 1;
+        _showOnly = args.Length > 2 && args[2] is ShowOnly;
         if (model == 2)
         {
             _totalDL = args.Length > 0 ? Convert.ToSingle(args[0], System.Globalization.CultureInfo.InvariantCulture) : 0f;
@@ -94,7 +100,10 @@ public sealed class FlyGoldPanel : MonoSingleton<FlyGoldPanel>
         if (_credited || !_shown) return;
         _credited = true;
         var data = GameData.Instance;
-        if (model == 2) data.AddDoller(_totalDL);
+        if (model == 2)
+        {
+            if (!_showOnly) data.AddDoller(_totalDL);
+        }
         else data.AddGold(_totalGold);
     }
 

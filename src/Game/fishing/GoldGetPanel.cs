@@ -17,6 +17,7 @@ public sealed class GoldGetPanel : MonoSingleton<GoldGetPanel>
     private Image? _buffImage;
     private int _shownValue;
     private string _lastText = "";
+    private int _target = -1;
 
     protected override void OnAwake()
     {
@@ -40,6 +41,7 @@ public sealed class GoldGetPanel : MonoSingleton<GoldGetPanel>
         AudioManager.Instance?.PlayEffectLong(_clip);
         // Every cast counts its own gold from 0; the panel is only hidden between casts.
         _shownValue = 0;
+        _target = (int)total;
         SetTotal(0);
         Object.KillTweens();
         Object.TweenFloat(0, total, 1f, v =>
@@ -56,6 +58,15 @@ public sealed class GoldGetPanel : MonoSingleton<GoldGetPanel>
             FloatBuff();
         }
         else _buffTxt?.Object.SetActive(false);
+    }
+
+    /// <summary>Ends the count at once on its total (the player tapped).</summary>
+    public void FinishCount()
+    {
+        if (_target < 0) return;
+        Object.KillTweens();
+        _shownValue = _target;
+        SetTotal(_target);
     }
 
     private void SetTotal(int value)

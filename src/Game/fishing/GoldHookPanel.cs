@@ -78,9 +78,10 @@ public sealed class GoldHookPanel : MonoSingleton<GoldHookPanel>
             }
             else
             {
-                data.GameModel = GameData.GameModelType.goodHook;
                 // Stored too: the cast is the player's even if the game quits before it is made.
                 GameData.WriteInt(GameDataKeys.GOOD_HOOK_WAITING, 1);
+                // A cast already under way stays what it is; the golden hook is the next one.
+                if (LineControl.Instance is not { } line || line.AtRest) data.GameModel = GameData.GameModelType.goodHook;
                 data.SetFupiaoADCount(data.GetFupiaoADCount() - 1);
                 Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "2" });
             }

@@ -497,6 +497,8 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
             if (data.isCatchPrizeFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.PrizeKind);
             else if (data.isCatchScratchFish) GameData.WriteInt(GameDataKeys.PROP_WAITING, PropPanel.ScratchKind);
             float total = CatchTotal();
+            var mode = data.GameModel;
+            _catchLines = SettlePanel.LinesOf(items, mode is GameData.GameModelType.normal or GameData.GameModelType.goodHook);
             _owedGold = (int)total;
             _catchOwed = true;
             StartSequence(GoldShow(total));
@@ -505,12 +507,16 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         var home = HomePanel.Instance;
         home?.EnableHomePanel(false, null);
         EvtCenter.Emit(Evt.settle_finsh);
+        // Nothing came up: said in a floating message, with no result screen to collect.
+        Utils.ShowTips(NothingCaughtText);
         if (data.GameModel == GameData.GameModelType.goodHook)
         {
             data.GameModel = GameData.GameModelType.normal;
             MapManager.Instance?.GoodHookGame(false);
         }
     }
+
+    public const string NothingCaughtText = "Nothing bit this time. Cast again!";
 
     /// <summary>Total gold of the hooked catches that pay gold in this mode.</summary>
     public float CatchTotal()
@@ -522,27 +528,44 @@ public sealed class HookMono : MonoSingleton<HookMono>, IContactHandler
         return total;
     }
 
+    private List<CatchLine> _catchLines = new();
+
     private IEnumerator GoldShow(float total)
     {
-        var gold = UIManager.Show<GoldGetPanel>(5);
-        if (total > 0 && gold != null)
+        int from = Scene.Time.FrameCount;
+        bool skipped = false;
+        GoldGetPanel? gold = null;
+        if (total > 0)
         {
-            gold.ShowTips(null, total, 1);
-            yield return Wait.Seconds(1f);
-            yield return Wait.Seconds(1.5f);
+            gold = UIManager.Show<GoldGetPanel>(5);
+            gold?.ShowTips(null, total, 1);
+            // A tap ends the count at its total; the settlement follows a moment later.
+            yield return TapToSkip.Seconds(Scene, 2.5f, () => skipped = true, from);
+            if (skipped)
+            {
+                gold?.FinishCount();
+                yield return Wait.Seconds(0.3f);
+            }
         }
         else
         {
-            yield return Wait.Seconds(1.5f);
+            // No count for a cast without gold: the pop-up is reused between casts, and shown
+            // without a new total it would still read the last cast's.
+            UIManager.FindUI<GoldGetPanel>()?.Hide();
+            yield return TapToSkip.Seconds(Scene, 1.5f, null, from);
         }
         gold?.Hide();
         var data = GameData.Instance;
+        // The settlement is one pop-up: while it still shows another reward (a sign-in day paid in
+        // gold), the catch waits for it to be collected rather than taking its place.
+        while (_catchOwed && UIManager.FindUI<SettlePanel>() is { IsAlive: true } other && other.Object.ActiveInHierarchy)
+            yield return null;
         // Credited already when the game quit during the count: no settlement for it.
         if (_catchOwed)
         {
             _catchOwed = false;
             var settle = UIManager.Show<SettlePanel>(5);
-            settle?.ShowTips(data.GameModel, (int)total, 0);
+            settle?.ShowCatch(data.GameModel, (int)total, _catchLines);
         }
         getFishCount = 0;
         items.Clear();

@@ -69,7 +69,7 @@ public sealed partial class LineControl
         var data = GameData.Instance;
         // The upgrade that reaches 130M opens the map itself: the hint then says so.
         bool open = data.GetMapUnlockLevel() > GameServices.Settings.GetInt(GameDataKeys.MAP_LENTH_LIMIT, 0);
-        if (_conversitonTxt != null) _conversitonTxt.Value = open ? NewMapOpenTalk : "Reach a length of 130M to unlock a new map!";
+        if (_conversitonTxt != null) _conversitonTxt.Value = open ? NewMapOpenTalk : "Reach a line length of 130 m to unlock a new map!";
         conversitonTime = 0;
     }
 
@@ -103,7 +103,7 @@ public sealed partial class LineControl
     {
         if (_fupiao == null) return;
         var data = GameData.Instance;
-        if (data.GetFupiaoADCount() <= 0 && data.GetFupiaoGoldADCount() <= 0)
+        if ((data.GetFupiaoADCount() <= 0 || GoldenHookOwed()) && data.GetFupiaoGoldADCount() <= 0)
         {
             if (_fupiao.ActiveSelf) _fupiao.SetActive(false);
             return;
@@ -115,6 +115,10 @@ public sealed partial class LineControl
         if (GameData.ReadInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX) <= 2) _fupiao.SetActive(false);
     }
 
+    /// <summary>A golden-hook cast is bought and not cast yet.</summary>
+    private static bool GoldenHookOwed() =>
+        GameData.ReadInt(GameDataKeys.GOOD_HOOK_WAITING) == 1 || GameData.Instance.GameModel == GameData.GameModelType.goodHook;
+
     /// <summary>Which offer the float brings while both kinds are left today: 0 a good-hook cast, 1 gold.</summary>
     public static readonly ThresholdDraw<int> FloatKindDraw = ThresholdDraw<int>.Uniform(0, 2);
     /// <summary>Dollars from which the float offers only gold.</summary>
@@ -125,6 +129,8 @@ public sealed partial class LineControl
         fupiaoCutDownTime = 0;
         var data = GameData.Instance;
         int hook = data.GetFupiaoADCount(), gold = data.GetFupiaoGoldADCount();
+        // While a golden-hook cast is owed the float offers no second one (only its gold).
+        if (GoldenHookOwed()) hook = 0;
         if (hook <= 0 && gold <= 0) return;
         int kind;
         if (hook > 0 && gold > 0) kind = FloatKindDraw.Draw(GameServices.Random);

@@ -121,7 +121,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     {
         var a = new string[DepthTextMax - DepthTextMin + 1];
         for (int i = DepthTextMin; i <= DepthTextMax; i++)
-            a[i - DepthTextMin] = i.ToString("n0", CultureInfo.InvariantCulture) + "M";
+            a[i - DepthTextMin] = i.ToString("n0", CultureInfo.InvariantCulture) + " m";
         return a;
     }
 
@@ -240,6 +240,11 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         MapManager.Instance?.CreatToy();
     }
 
+    private bool _skipCastShow;
+    private int _castFrame;
+    private Action? _skipCastAction;
+    private Action _skipCast => _skipCastAction ??= () => _skipCastShow = true;
+
     private IEnumerator CastSequence()
     {
         var data = GameData.Instance;
@@ -248,13 +253,16 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         HomePanel.Instance?.EnableHomePanel(true, null);
         EvtCenter.Emit(Evt.levelup_basket);
 
+        // A tap ends the roll and the swing at once; the buff drawn below is the same either way.
+        _skipCastShow = false;
+        _castFrame = Scene.Time.FrameCount;
         if (data.GameModel == GameData.GameModelType.normal)
         {
             _buffParent?.SetActive(true);
-            for (int i = 0; i < 20; i++)
+            for (int i = 0; i < 20 && !_skipCastShow; i++)
             {
                 RandBuff(i % 4, false);
-                yield return Wait.Seconds(0.1f);
+                yield return TapToSkip.Seconds(Scene, 0.1f, _skipCast, _castFrame);
             }
             int buff = RandomBuff(false);
             var map = MapManager.Instance;
@@ -271,9 +279,9 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
 
         if (data.LenthBuff) _targetPosition += VS;
         _spinGraphic?.SetAnimation(0, "animation2", false);
-        yield return Wait.Seconds(0.35f);
+        if (!_skipCastShow) yield return TapToSkip.Seconds(Scene, 0.35f, _skipCast, _castFrame);
         PlayClip(0);
-        yield return Wait.Seconds(0.517f);
+        if (!_skipCastShow) yield return TapToSkip.Seconds(Scene, 0.517f, _skipCast, _castFrame);
         PlayClip(1);
         if (data.PowerBuff) EvtCenter.Emit(Evt.levelup_basket);
         if (data.GameModel == GameData.GameModelType.goodHook)
@@ -372,7 +380,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         var texts = s_depthTexts ??= BuildDepthTexts();
         _depthText.Value = i >= DepthTextMin && i <= DepthTextMax
             ? texts[i - DepthTextMin]
-            : v.ToString("n0", CultureInfo.InvariantCulture) + "M";
+            : v.ToString("n0", CultureInfo.InvariantCulture) + " m";
     }
 
     /// <summary>At the bottom: the hook starts catching and the line rises (held while the drag guide waits).</summary>
@@ -503,12 +511,18 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         data.LenthBuff = false;
         data.PowerBuff = false;
         data.DoubleBuff = false;
+        // A golden hook bought while the line was out is the cast that comes next.
+        if (GameData.ReadInt(GameDataKeys.GOOD_HOOK_WAITING) == 1 && data.GameModel == GameData.GameModelType.normal)
+            data.GameModel = GameData.GameModelType.goodHook;
         if (conversitonFishingCount % 4 == 0)
         {
             SetConversitionContent();
             conversitonFishingCount = 0;
         }
     }
+
+    /// <summary>The line rests at the boat, the play button up: no cast is under way.</summary>
+    public bool AtRest => _playBtn.Object.ActiveSelf && _curState == LineState.Stay;
 
     /// <summary>true parks the line out of sight; false puts it back under the rod.</summary>
     public void EnableLine(bool bol) => _thisRect.AnchoredPosition = bol ? new Vector2(10000, 10000) : _linePostionOrigin;

@@ -35,7 +35,7 @@ public sealed class MapItem : Component
         y = height;
         config = row;
         Object.SizeDelta = new Vector2(width, height);
-        if (_depth != null) _depth.Value = row.length + "M一";
+        if (_depth != null) _depth.Value = row.length + " m \u2014";
     }
 
     protected override void Start()

@@ -82,13 +82,67 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         if (_mRect != null) _mRect.AnchoredPosition = new Vector2(0, -(h * 0.5f + h / -3f - _mRect.Height * 0.5f + 100));
     }
 
-    /// <summary>Length level + 2 bands below the surface band (one more with the longer-line buff), at most 199.</summary>
+    /// <summary>
+    /// Length level + 2 bands below the surface band (one more with the longer-line buff): the
+    /// column then reaches as deep as the line goes. The last levels reach past the table's last
+    /// row; those bands are <see cref="DeeperRow"/>s.
+    /// </summary>
     public static int BandCount()
     {
         var data = GameData.Instance;
         int n = data.GetLengthLevel() + 2;
         if (data.LenthBuff) n++;
-        return Math.Min(n, GameData.MaxLevel);
+        return Math.Min(n, DeepestBand);
+    }
+
+    /// <summary>The deepest band the line can reach: the last length level with the longer-line buff.</summary>
+    public const int DeepestBand = GameData.MaxLevel + 3;
+
+    private static FishSchoolConfig? s_deeperFrom;
+    private static readonly Dictionary<int, FishSchoolConfig> s_deeper = new();
+
+    /// <summary>
+    /// The row of band <paramref name="id"/>: the table's own, or below the table's last row that
+    /// row's school, 10 m deeper a band, so the deepest casts end among fish.
+    /// </summary>
+    public static FishSchoolConfig? DeeperRow(int id)
+    {
+        var cfg = ConfigMgr.Instance;
+        var row = cfg.GetConfig<FishSchoolConfig>(id);
+        if (row != null) return row;
+        if (s_deeperFrom != null && s_deeper.TryGetValue(id, out var made)
+            && ReferenceEquals(cfg.GetConfig<FishSchoolConfig>(s_deeperFrom.id), s_deeperFrom))
+            return made;
+        FishSchoolConfig? last = null;
+        foreach (var r in cfg.GetAllConfig<FishSchoolConfig>())
+            if (last == null || r.id > last.id) last = r;
+        // A gap inside the table stays a gap.
+        if (last == null || id <= last.id) return null;
+        if (!ReferenceEquals(last, s_deeperFrom))
+        {
+            s_deeper.Clear();
+            s_deeperFrom = last;
+        }
+        if (!s_deeper.TryGetValue(id, out var deeper))
+        {
+            deeper = new FishSchoolConfig
+            {
+                id = id,
+                interval = last.interval,
+                fishIDs = last.fishIDs,
+                fishTotalCount = last.fishTotalCount,
+                specialFishIDS = last.specialFishIDS,
+                specialFishCount = last.specialFishCount,
+                basketNumber = last.basketNumber,
+                length = last.length + 10 * (id - last.id),
+                levelUp = last.levelUp,
+                offLineEarnings = last.offLineEarnings,
+                speedDownAndUp = last.speedDownAndUp,
+                speedUP = last.speedUP,
+            };
+            s_deeper[id] = deeper;
+        }
+        return deeper;
     }
 
     public int BandsBuilt => _bands.Count;
@@ -99,7 +153,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         float sum = 0;
         for (int id = 0; id <= n; id++)
         {
-            var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(id);
+            var row = DeeperRow(id);
             if (row == null) { if (Log.EnabledError) Log.Error("no FishSchoolConfig row " + id); continue; }
             CreatBand(row, _bands.Count);
             sum += VS;

@@ -19,6 +19,13 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     public Sprite?[] _sprite = [];
     public SceneObject? _kongzhi;
     public SceneObject?[] _start = [];
+    /// <summary>The unlit stars behind <see cref="_start"/>; hidden with them on a cast that earned no gold.</summary>
+    public SceneObject?[] _starOff = [];
+    /// <summary>The catch list: the holder and its chips (each with "icon", "count" and "gold").</summary>
+    public SceneObject? _list;
+    public SceneObject?[] _rows = [];
+    /// <summary>Says what a cast without gold brought instead, where the tripling is offered otherwise.</summary>
+    public Text? _note;
     public SoundClip? _startMusic;
     public GameData.GameModelType _model;
     public int TotalGet;
@@ -28,6 +35,10 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     public bool isWatchAd;
     public bool isGuide;
     private bool _collected;
+    /// <summary>The cast earned no gold: no stars, no tripling, one Continue button.</summary>
+    private bool _noGold;
+    private Tween? _popIn;
+    private int _popInFrame = -1;
 
     private const string GuideKey = "SETTLE_PENEL_GUIDE";
 
@@ -87,7 +98,9 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         if (_kongzhi != null)
         {
             _kongzhi.LocalScale = new Vector2(0.3f, 0.3f);
-            Utils.DoPanelAnimi(_kongzhi, 1.2f, AfterPopIn);
+            // A tap ends the pop-in at once (see Update).
+            _popIn = _kongzhi.TweenScale(Vector2.One, 1.2f).SetEase(Ease.OutBack).OnComplete(AfterPopIn);
+            _popInFrame = Scene.Time.FrameCount;
         }
         else AfterPopIn();
     }
@@ -108,7 +121,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
     {
         if (GameServices.Settings.GetInt(GuideKey, 0) != 0 || !isGuide) return;
         SetCollectInPlay(false);
-        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object ?? _noAdBtn));
+        UIManager.Show<GuidePanel>(10, (object?)(_adCollectBtn?.Object ?? _noAdBtn) ?? Vector2.Zero);
     }
 
     /// <summary>Collect looks and acts out of play while the free tripling is being shown.</summary>
@@ -124,8 +137,9 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     public override void Update()
     {
+        if (_popIn is { Active: true } && TapToSkip.Asked(Scene, _popInFrame)) _popIn.Complete(Scene);
         bool loaded = ADS.Instance?.IsLoaded(AdPosition.Settle_AD) ?? false;
-        _noAdBtn?.SetActive(!isGuide && !loaded);
+        _noAdBtn?.SetActive(!_noGold && !isGuide && !loaded);
     }
 
     /// <summary>What the settlement offers: the cast's mode, its gold and dollars (dollars are not credited here).</summary>
@@ -143,6 +157,146 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         }
         if (_txt != null) _txt.Value = "+" + Utils.DecimalNumberFormat(gold);
         if (GameServices.Settings.GetInt(GuideKey, 0) == 0 && _adTxt != null) _adTxt.Value = FreeTriple;
+    }
+
+    /// <summary>
+    /// A cast's catch: the offer of <see cref="ShowTips"/>, with the catch listed (each kind with
+    /// how many and the gold they earned). A cast that earned no gold says so and what it brought
+    /// instead, offers no tripling (the first free one is kept for a cast with gold) and has one
+    /// Continue button.
+    /// </summary>
+    public void ShowCatch(GameData.GameModelType model, int gold, IReadOnlyList<CatchLine> lines)
+    {
+        ShowTips(model, gold, 0);
+        FillList(lines);
+        if (gold > 0) return;
+        _noGold = true;
+        isGuide = false;
+        SetCollectInPlay(true);
+        foreach (var star in _start) star?.SetActive(false);
+        foreach (var star in _starOff) star?.SetActive(false);
+        if (_title != null) _title.Value = "No gold this cast";
+        if (_txt != null) _txt.Value = "No gold";
+        _adCollectBtn?.Object.SetActive(false);
+        _noAdBtn?.SetActive(false);
+        if (_note != null)
+        {
+            _note.Value = NoGoldNote(lines);
+            _note.Object.SetActive(true);
+        }
+        if (_collectBtn?.Object.Find("txt")?.GetComponent<Text>() is { } label) label.Value = "Continue";
+    }
+
+    /// <summary>What a cast without gold brought, for the line under "No gold".</summary>
+    public static string NoGoldNote(IReadOnlyList<CatchLine> lines)
+    {
+        foreach (var l in lines)
+        {
+            switch (l.Kind)
+            {
+                case CatchKind.DollarFish: return "You caught a dollar fish: its bottle opens next.";
+                case CatchKind.ScratchCard: return "You caught a scratch card: it opens next.";
+                case CatchKind.Prize: return "You caught a prize ticket: it opens next.";
+            }
+        }
+        foreach (var l in lines)
+            if (l.Kind == CatchKind.Toy) return "You caught a toy for your Album.";
+        return "Nothing was caught this time.";
+    }
+
+    /// <summary>Distance between the chips' centres, across and between the two rows.</summary>
+    private static readonly Vector2 ChipStep = new(205, 136);
+
+    private void FillList(IReadOnlyList<CatchLine> lines)
+    {
+        if (_list == null || _rows.Length == 0) return;
+        _list.SetActive(lines.Count > 0);
+        if (lines.Count > 0) _image?.Object.SetActive(false);
+        // Every kind gets a chip; past the last chip, the rest share it as "+N more".
+        bool folded = lines.Count > _rows.Length;
+        int shown = folded ? _rows.Length - 1 : lines.Count;
+        int chips = Math.Min(lines.Count, _rows.Length), perRow = (_rows.Length + 1) / 2;
+        for (int i = 0; i < _rows.Length; i++)
+        {
+            var row = _rows[i];
+            if (row == null) continue;
+            // Centred: a short catch sits in one row in the middle, a longer one in two.
+            int line = i / perRow, inLine = Math.Min(perRow, chips - line * perRow);
+            float scale = chips <= perRow ? 1.1f : 1f;
+            float x = (i % perRow - (inLine - 1) * 0.5f) * ChipStep.X * scale;
+            float y = chips <= perRow ? 0 : (line == 0 ? ChipStep.Y : -ChipStep.Y) * 0.5f;
+            row.AnchoredPosition = new Vector2(x, y);
+            row.LocalScale = Vector2.One * scale;
+            if (i < shown)
+            {
+                var l = lines[i];
+                row.SetActive(true);
+                SetRow(row, l.Picture, "x" + l.Count.ToString(CultureInfo.InvariantCulture), GoldOf(l));
+            }
+            else if (folded && i == shown)
+            {
+                int rest = 0, kinds = lines.Count - shown;
+                for (int k = shown; k < lines.Count; k++) rest += lines[k].Gold;
+                row.SetActive(true);
+                SetRow(row, null, "+" + kinds.ToString(CultureInfo.InvariantCulture) + " more", "+" + Utils.DecimalNumberFormat(rest));
+            }
+            else row.SetActive(false);
+        }
+    }
+
+    /// <summary>A chip's lower line: its gold, or what a catch that pays no gold is.</summary>
+    public static string GoldOf(CatchLine l)
+    {
+        if (l.Gold > 0) return "+" + Utils.DecimalNumberFormat(l.Gold);
+        return l.Kind switch
+        {
+            CatchKind.Toy => "Album",
+            CatchKind.DollarFish => "Bottle",
+            CatchKind.ScratchCard => "Scratch card",
+            CatchKind.Prize => "Prize ticket",
+            _ => "+0",
+        };
+    }
+
+    private static void SetRow(SceneObject row, Sprite? picture, string count, string gold)
+    {
+        if (row.Find("icon")?.GetComponent<Image>() is { } icon)
+        {
+            icon.Object.SetActive(picture != null);
+            icon.Sprite = picture;
+        }
+        if (row.Find("count")?.GetComponent<Text>() is { } c) c.Value = count;
+        if (row.Find("gold")?.GetComponent<Text>() is { } g) g.Value = gold;
+    }
+
+    /// <summary>
+    /// The catch of a cast as list lines, in the order first caught: one line per kind, with how
+    /// many and the gold they earned (with the cast's bonuses, as the total counts it).
+    /// </summary>
+    public static List<CatchLine> LinesOf(IReadOnlyList<FishItem> items, bool paysGold)
+    {
+        var lines = new List<CatchLine>();
+        foreach (var f in items)
+        {
+            var kind = f.isDollerFish ? CatchKind.DollarFish
+                : f.isScratchCard ? CatchKind.ScratchCard
+                : f.isLuckPrize ? CatchKind.Prize
+                : f.isToy ? CatchKind.Toy
+                : CatchKind.Fish;
+            int gold = paysGold ? HookMono.GoldValue(f._gold) : 0;
+            int at = lines.FindIndex(l => l.Id == f.id && l.Kind == kind);
+            if (at >= 0)
+            {
+                var l = lines[at];
+                lines[at] = l with { Count = l.Count + 1, Gold = l.Gold + gold };
+            }
+            else
+            {
+                var picture = (f._image ?? f.Object.GetComponentInChildren<Image>())?.Sprite;
+                lines.Add(new CatchLine(f.id, kind, 1, gold, picture));
+            }
+        }
+        return lines;
     }
 
     /// <summary>
@@ -225,7 +379,8 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
         _collected = true;
         var data = GameData.Instance;
         EvtCenter.Emit(Evt.gold_change);
-        UIManager.ShowInstance<FlyGoldPanel>(6, TotalGet);
+        // Nothing to fly when the cast earned no gold.
+        if (TotalGet > 0 || !_noGold) UIManager.ShowInstance<FlyGoldPanel>(6, TotalGet);
 
         bool caughtDollar = data.isCatchDLFish;
         RecordCatches(data);
@@ -291,3 +446,9 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     private static SceneObject? At(SceneObject?[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
 }
+
+/// <summary>What a line of the catch list is.</summary>
+public enum CatchKind { Fish, Toy, DollarFish, ScratchCard, Prize }
+
+/// <summary>One kind of catch on the result screen: how many were caught and the gold they earned.</summary>
+public sealed record CatchLine(int Id, CatchKind Kind, int Count, int Gold, Sprite? Picture);

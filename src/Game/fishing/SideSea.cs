@@ -5,10 +5,10 @@ using TidalCatch.Game.Art;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// The sea beside the play column in a window wider than the canvas: a faint line down each edge
-/// of the column, a light haze over the water beyond it (out of the hook's reach), and distant
-/// fish of the depth in view swimming there. None of it can be caught; in a portrait window it
-/// is all hidden.
+/// The sea beside the play column in a window wider than the canvas: fish of the depth in view
+/// swimming there in full colour, and, only while a cast steers, a faint line down each edge of
+/// the column and a light haze beyond it (out of the hook's reach). None of it can be caught; in a
+/// portrait window it is all hidden.
 /// </summary>
 public sealed class SideSea : Component
 {
@@ -56,6 +56,30 @@ public sealed class SideSea : Component
         LateUpdate();
     }
 
+    private const float ReachFadeSeconds = 0.35f;
+    private float _reach = -1f, _shownReach = -1f;
+
+    /// <summary>How visible the column's edges and the haze beyond are (0 hidden, 1 while steering).</summary>
+    public float Reach => Math.Max(0f, _reach);
+
+    private void ShowReach(float t)
+    {
+        if (t == _shownReach) return;
+        _shownReach = t;
+        Tint(_hazeL, Haze, t);
+        Tint(_hazeR, Haze, t);
+        var fade = Haze.WithAlpha(Haze.A / 510f);
+        Tint(_fadeL, fade, t);
+        Tint(_fadeR, fade, t);
+        Tint(_lineL, Edge, t);
+        Tint(_lineR, Edge, t);
+    }
+
+    private static void Tint(SceneObject o, Color c, float t)
+    {
+        if (o.GetComponent<Image>() is { } img) img.Color = c with { A = (byte)(c.A * t + 0.5f) };
+    }
+
     private static SceneObject Band(SceneObject parent, string name, Color color)
     {
         var o = new SceneObject(name, parent);
@@ -80,6 +104,11 @@ public sealed class SideSea : Component
             _half = half;
             return;
         }
+        // The reach shows while the hook rises and can be steered, fading in and out.
+        bool steering = LineControl.Exists && LineControl.Instance!._curState == LineControl.LineState.Up;
+        float dtReach = Scene.Time.DeltaTime / ReachFadeSeconds;
+        _reach = Math.Clamp(_reach + (steering ? dtReach : -dtReach), 0f, 1f);
+        ShowReach(_reach);
         float edge = column * 0.5f;
         float depth = (Column?.Height ?? 0f) + 200f;
         Place(_lineL, -edge, 6, depth, FadeTop);
@@ -135,8 +164,8 @@ public sealed class SideSea : Component
         float scale = _rnd.RandFloat(0.5f, 0.75f);
         if (size.X > 320) size *= 320 / size.X;
         o.SizeDelta = size * scale;
-        // Hazy and blue: far away, and not part of the catch.
-        img.Color = sprite != null ? new Color(170, 205, 230, 150) : new Color(60, 110, 150, 90);
+        // In full colour, a touch of the water's blue for distance; not part of the catch.
+        img.Color = sprite != null ? new Color(232, 244, 255, 255) : new Color(60, 110, 150, 160);
         float x = _rnd.RandFloat(edge + Gap, MathF.Max(edge + Gap + 1, half - 40));
         o.AnchoredPosition = new Vector2(_left[i] ? -x : x, _laneY[i]);
         _speed[i] = _rnd.RandFloat(28f, 60f) * (_rnd.RandInt(0, 2) == 0 ? -1 : 1);

@@ -11,8 +11,8 @@ public sealed partial class BossGuidePanel
     public const float SpinSeconds = 3f;
     public const float GoldBurstSeconds = 2f;
     public const int ModelGold = 1, ModelBait = 2, ModelToy = 3;
-    public const string NoSpinsText = "Please come back tomorrow";
-    public const string VideoNotReadyText = "The video is not ready yet, please try again soon";
+    public const string NoSpinsText = "No spins left today. Come back tomorrow!";
+    public const string VideoNotReadyText = "The video is not ready yet. Please try again soon.";
 
     public Button? _turnTable;
     public SceneObject? _turnTablePanel;
@@ -72,17 +72,23 @@ public sealed partial class BossGuidePanel
         _tableRedDot?.SetActive(false);
     }
 
-    private static string FreeSpinsText(int free) =>
-        free == 1 ? "1 free spin left" : free.ToString(CultureInfo.InvariantCulture) + " free spins left";
+    /// <summary>The wheel's one counter: spins left of the day's seven, and how many of them are free.</summary>
+    public static string CountText(int left, int free)
+    {
+        if (left <= 0) return NoSpinsText;
+        string spins = left.ToString(CultureInfo.InvariantCulture) + " of " + GameData.TurntableAdDailyCount.ToString(CultureInfo.InvariantCulture)
+            + (left == 1 ? " spin left today" : " spins left today");
+        free = Math.Min(free, left);
+        return free > 0 ? spins + " (" + free.ToString(CultureInfo.InvariantCulture) + " free)" : spins + " (a video each)";
+    }
 
     /// <summary>Count texts, slot labels and pictures, and the spin button's state.</summary>
     public void InitTable()
     {
         int left = SpinsLeft;
-        string count = "(" + left.ToString(CultureInfo.InvariantCulture) + "/7)";
-        if (_turtablCount1 != null) _turtablCount1.Value = count;
-        // The count itself is on the spin button; the line under the wheel says what the next spin costs.
-        if (_turtablCount2 != null) _turtablCount2.Value = left <= 0 ? NoSpinsText : FreeLeft > 0 ? FreeSpinsText(FreeLeft) : "Each spin: watch a video";
+        // One counter, under the wheel: the spins left and what they cost. The spin button carries none.
+        if (_turtablCount1 != null) _turtablCount1.Value = "";
+        if (_turtablCount2 != null) _turtablCount2.Value = CountText(left, FreeLeft);
 
         bool cash = GameData.Instance.ExchangeFlag == 1;
         for (int i = 0; i < turntableConfigs.Length && i < 8; i++)
@@ -108,7 +114,7 @@ public sealed partial class BossGuidePanel
         _adIcon?.SetActive(FreeLeft <= 0);
     }
 
-    public const string NoSpinsHint = "No spins left today. Please come back tomorrow";
+    public const string NoSpinsHint = "No spins left today. Please come back tomorrow.";
     public const string TurningHint = "Wait for the wheel to stop";
 
     private void SetSpinButton(bool on, string whyNot)
@@ -226,7 +232,7 @@ public sealed partial class BossGuidePanel
                 else OpenCellectPanel(ModelToy, 0);
                 break;
             case 4:
-                UIManager.Show<BottlePanel>(5, (float)row.cout);
+                UIManager.Show<BottlePanel>(5, (float)row.cout, WheelMoney(row));
                 if (_turnTableClose != null) _turnTableClose.Interactable = true;
                 InitTable();
                 break;
@@ -309,6 +315,8 @@ public sealed partial class BossGuidePanel
         {
             case ModelToy:
                 if (!data.CheckCollectFish(collectID)) data.SetCollectGroup(collectID);
+                // A toy won here counts toward the lucky bonus as a caught one does.
+                data.AddBonusCollect(collectID);
                 break;
             case ModelGold:
                 // Flying coins would not land in a game that is quitting.
@@ -336,6 +344,9 @@ public sealed partial class BossGuidePanel
 
     private bool _paidOnQuit;
 
+    /// <summary>A dollar prize as the server knows it: the wheel's row.</summary>
+    private static MoneySource WheelMoney(TurntableConfig row) => MoneySource.Of(Ledger.Reasons.WheelBottle, "row", row.id);
+
     private void PaySpunPrize(bool quitting)
     {
         if (_owedRow is { } row)
@@ -361,8 +372,8 @@ public sealed partial class BossGuidePanel
                     else collectModel = ModelToy;
                     break;
                 case 4:
-                    if (quitting) GameData.Instance.AddDoller(row.cout);
-                    else UIManager.Show<BottlePanel>(5, (float)row.cout);
+                    if (quitting) Ledger.Earn(Ledger.Reasons.WheelBottle, MoneyCurrency.Dollars, row.cout, WheelMoney(row).Fields);
+                    else UIManager.Show<BottlePanel>(5, (float)row.cout, WheelMoney(row));
                     break;
             }
         }

@@ -105,7 +105,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     {
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(lengthLevel);
         return row != null
-            ? "Line " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "M"
+            ? "Line " + row.length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
             : "Line Lv " + lengthLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -160,6 +160,33 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     public override void LateUpdate()
     {
         if (isMoveBoat && _boat != null && _content != null) Follow();
+        else PlaceAtRest();
+    }
+
+    /// <summary>Height of the opaque bar with the title over the chart's top.</summary>
+    public const float HeaderHeight = 270f;
+    private const float CardHeight = 470f, CardBelowStation = 225f;
+    private float _placedFor;
+
+    /// <summary>
+    /// Scrolls the chart so the furthest sea visited sits near the bottom and as many whole cards
+    /// as fit stand above it, none cut by the bar at the top (again when the window changes).
+    /// </summary>
+    private void PlaceAtRest()
+    {
+        if (_content?.Parent is not { } view || _boat == null) return;
+        float v = view.Height;
+        if (v <= 0 || MathF.Abs(v - _placedFor) < 1f) return;
+        _placedFor = v;
+        int b = Math.Clamp(GameData.ReadInt(GameDataKeys.MAP_LENTH_LIMIT), 0, MapCount - 1);
+        float usable = v - HeaderHeight;
+        int k = Math.Max(1, (int)((usable - CardHeight - 40f) / StationSpacing) + 1);
+        float span = CardHeight + (k - 1) * StationSpacing;
+        // Little room above the top card, so the next one up stays wholly under the bar.
+        float below = MathF.Max(20f, usable - span - 60f);
+        float y = -v + below + CardBelowStation - UI.MapWheelTemplates.StationY(b);
+        _content.AnchoredPosition = new Vector2(0, y);
+        contentStartY = y;
     }
 
     private void Follow() => _content!.AnchoredPosition = new Vector2(0, contentStartY - (_boat!.AnchoredPosition.Y - boatStartY));

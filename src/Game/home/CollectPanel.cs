@@ -248,9 +248,19 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
     {
         if (string.IsNullOrEmpty(range)) return "";
         int dash = range.IndexOf('-');
-        if (dash <= 0 || dash != range.LastIndexOf('-')) return range;
+        if (dash <= 0 || dash != range.LastIndexOf('-')) return Metres(range.AsSpan().Trim()) is { } one ? one + " m" : range;
         var from = range.AsSpan(0, dash).Trim();
         var to = range.AsSpan(dash + 1).Trim();
-        return from.SequenceEqual(to) ? from.ToString() : range;
+        if (Metres(from) is not { } a || Metres(to) is not { } b) return range;
+        return a == b ? a + " m" : a + "\u2013" + b + " m";
+    }
+
+    /// <summary>The number of a table depth such as "30M", or null when it is not one.</summary>
+    private static string? Metres(ReadOnlySpan<char> depth)
+    {
+        if (depth.Length > 0 && depth[^1] is 'M' or 'm') depth = depth[..^1];
+        if (depth.Length == 0) return null;
+        foreach (char c in depth) if (!char.IsAsciiDigit(c)) return null;
+        return depth.ToString();
     }
 }

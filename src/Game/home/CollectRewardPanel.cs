@@ -15,7 +15,8 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     /// <summary>Unguided presses of the main button that never bring an interstitial, counted from 1.</summary>
     public const int FreePresses = 4;
 
-    public Button? _adCollectBtn, _collectBtn;
+    /// <summary>The one Collect button (it may also play an interstitial, which its video mark shows).</summary>
+    public Button? _adCollectBtn;
     public Text? _gold;
     public Image? _fish;
     public SceneObject? _pos;
@@ -35,20 +36,14 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     public SceneObject? _adTag;
 
     private bool _collected;
+    /// <summary>The server's claim for this item's dollars (null for gold, or against a server of the older protocol).</summary>
+    private MoneyClaim? _claim;
 
     protected override void OnAwake()
     {
         isGuide = GameData.ReadInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 0) == 0;
         count = GameData.Instance.NewCollectIds.Count;
-        if (isGuide && _collectBtn != null)
-        {
-            _collectBtn.Interactable = false;
-            Utils.AllToGray(_collectBtn.Object, true);
-            _collectBtn.BlockedHint = "Tap the big Collect button first!";
-        }
-        _collectBtn?.Object.SetActive(true);
         _adCollectBtn?.AddListener(OnAdCollect);
-        _collectBtn?.AddListener(OnCollect);
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
@@ -59,6 +54,9 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     protected override void OnDestroy()
     {
         GameServices.App.Quitting -= PayOnQuit;
+        Ledger.Drawn -= OnDrawn;
+        // Shown is earned: a claim still held when the pop-up goes is paid plain.
+        Ledger.Collect(_claim);
         if (s_shown == this) s_shown = null;
     }
 
@@ -80,14 +78,15 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         {
             shown._collected = true;
             data.NewCollectIds.Remove(shown.id.ToString(CultureInfo.InvariantCulture));
-            Credit(data, shown.rewardType, shown.TotalGet);
+            if (shown._claim != null) Ledger.Collect(shown._claim);
+            else Credit(data, shown.rewardType, shown.TotalGet, shown.id);
         }
         foreach (var entry in data.NewCollectIds)
         {
             var row = ConfigMgr.Instance.GetConfig<CollectConfig>(entry.Value);
             if (row == null) continue;
             var (kind, amount) = RewardOf(row, data);
-            Credit(data, kind, amount);
+            Credit(data, kind, amount, entry.Value);
         }
         data.NewCollectIds.Clear();
     }
@@ -96,13 +95,35 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private static (int Kind, float Amount) RewardOf(CollectConfig row, GameData data) =>
         data.ExchangeFlag == 0 || row.rewardType == 1
             ? (1, row.rewardNum)
-            : (2, GameServices.Random.RandFloat(DollarMin, DollarMax));
+            : (2, Rules.CollectionDraw.Cents(new RulesRandom(GameServices.Random)) / 100f);
 
-    private static void Credit(GameData data, int kind, float amount)
+    /// <summary>An item's reward paid without its pop-up: gold at once; dollars as a claim the server draws (locally against an older server).</summary>
+    private static void Credit(GameData data, int kind, float amount, int itemId)
     {
         if (amount <= 0) return;
-        if (kind == 2) data.AddDoller(amount);
+        if (kind == 2) Ledger.Earn(Ledger.Reasons.Collection, MoneyCurrency.Dollars, null, ItemFields(itemId), localAmount: amount);
         else data.AddGold((long)amount);
+    }
+
+    private static Dictionary<string, string> ItemFields(int itemId) =>
+        new() { ["item"] = itemId.ToString(CultureInfo.InvariantCulture) };
+
+    /// <summary>The server's figure for this item's dollars has come: it is the one shown and paid.</summary>
+    private void OnDrawn(MoneyClaim claim)
+    {
+        if (claim != _claim || !IsAlive) return;
+        Ledger.Drawn -= OnDrawn;
+        if (_collected) return;
+        TotalGet = Ledger.FromUnits(MoneyCurrency.Dollars, claim.Amount ?? 0);
+        ShowAmount();
+    }
+
+    private void ShowAmount()
+    {
+        if (_gold == null) return;
+        _gold.Value = rewardType == 1
+            ? "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>"
+            : _claim is { Amount: null } ? "+" + BottlePanel.UndrawnText : "+$" + Utils.DecimalNumberFormat(TotalGet);
     }
 
     protected override void Start()
@@ -115,7 +136,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private void PointGuide()
     {
         if (!isGuide || _collected || !IsAlive) return;
-        UIManager.Show<GuidePanel>(10, GuidePanel.RightEndOf(_adCollectBtn?.Object));
+        UIManager.Show<GuidePanel>(10, (object?)_adCollectBtn?.Object ?? Vector2.Zero);
     }
 
     public override void Update()
@@ -165,10 +186,13 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         colletType = row.collectType;
         // Anything but gold pays dollars; the flying coins know dollars as kind 2.
         (rewardType, TotalGet) = RewardOf(row, GameData.Instance);
-        if (_gold != null)
-            _gold.Value = rewardType == 1
-                ? "<color=#ffffff>+" + Utils.DecimalNumberFormat(TotalGet) + "</color>"
-                : "+$" + Utils.DecimalNumberFormat(TotalGet);
+        // The item's dollars are earned as it shows: the server draws them and is asked at once.
+        if (rewardType == 2 && _claim == null)
+        {
+            _claim = Ledger.Offer(Ledger.Reasons.Collection, MoneyCurrency.Dollars, null, ItemFields(itemId));
+            if (_claim != null) Ledger.Drawn += OnDrawn;
+        }
+        ShowAmount();
         _goldIcon?.SetActive(rewardType == 1);
         _dollarIcon?.SetActive(rewardType != 1);
         if (_title != null) _title.Value = colletType == 0 ? "New Fish!" : "New Treasure!";
@@ -207,14 +231,6 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         Collect();
     }
 
-    private void OnCollect()
-    {
-        if (_collected) return;
-        AudioManager.Instance?.ClickButton();
-        Utils.AnalyticsEvent("collect_reward");
-        Collect();
-    }
-
     /// <summary>Pays the reward once, moves on to the next new item or the next follow-up, and closes.</summary>
     public void Collect()
     {
@@ -226,7 +242,8 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
             return;
         }
         EvtCenter.Emit(Evt.gold_change);
-        PanelLinks.FlyReward(6, TotalGet, rewardType);
+        if (_claim != null) PanelLinks.CollectDollars(6, TotalGet, _claim);
+        else PanelLinks.FlyReward(6, TotalGet, rewardType);
         if (colletType == 1) FlyPicture();
 
         var data = GameData.Instance;

@@ -3,9 +3,11 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// The five-star rating prompt: five stars send the player to the store page and pay the reward
-/// at once. The page may not open (no address, no browser) and a desktop browser need not take
-/// the focus, so the reward follows the press, not a return from the background that may never come.
+/// The rating prompt: any rating from one to five stars pays the same thank-you gift, once; the
+/// gift never depends on the stars given. Five stars also open the store page, where the player
+/// can say so publicly. The page may not open (no address, no browser) and a desktop browser need
+/// not take the focus, so the reward follows the press, not a return from the background that may
+/// never come. With no star chosen, Rate is grey and says so.
 /// </summary>
 public sealed class CommentPanel : MonoSingleton<CommentPanel>
 {
@@ -25,39 +27,47 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
         if (GameData.Instance.ExchangeFlag == 1)
         {
             type = 2;
-            if (Content != null) Content.Value = "dollars!";
+            if (Content != null) Content.Value = "in dollars";
         }
-        else if (Content != null) Content.Value = "coins!";
+        else if (Content != null) Content.Value = "in gold";
         for (int i = 0; i < _typeObj.Length; i++) _typeObj[i]?.SetActive(i == type);
         sliderValue = (int)(_slider?.Value ?? 0);
         ShowStars();
         if (_slider != null) _slider.ValueChanged += v => { sliderValue = (int)v; ShowStars(); };
+        ShowRateInPlay();
         _commitBtn?.AddListener(Commit);
         _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); DestorySelf(); });
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }
 
+    public const string NoStarsHint = "Tap the stars to choose your rating first.";
+
     private void ShowStars()
     {
         for (int k = 0; k < _starts.Length; k++) _starts[k].SetActive(sliderValue > k);
+        ShowRateInPlay();
+    }
+
+    private void ShowRateInPlay()
+    {
+        if (_commitBtn != null) Utils.SetInPlay(_commitBtn, sliderValue >= 1, NoStarsHint);
     }
 
     private void Commit()
     {
         AudioManager.Instance?.ClickButton();
-        if (sliderValue < 5)
-        {
-            DestorySelf();
-            return;
-        }
-        if (_paid) return;
+        if (sliderValue < 1 || _paid) return;
         _paid = true;
         GameServices.Settings.SetInt("CommentPanel_OpenTimes", 2);
-        string url = GameServices.Config.StorePageUrl;
-        if (!string.IsNullOrWhiteSpace(url)) GameServices.App.OpenUrl(url);
-        else Log.Waring("no store page address; the rating reward is paid without it");
+        if (sliderValue >= 5)
+        {
+            string url = GameServices.Config.StorePageUrl;
+            if (!string.IsNullOrWhiteSpace(url)) GameServices.App.OpenUrl(url);
+            else Log.Waring("no store page address; the rating reward is paid without it");
+        }
         float reward = type == 2 ? rewardDL : rewardGold;
-        PanelLinks.FlyReward(5, reward, type);
+        if (type == 2) PanelLinks.EarnDollars(5, reward, Ledger.Reasons.Rating);
+        else PanelLinks.FlyReward(5, reward, type);
         DestorySelf();
     }
 

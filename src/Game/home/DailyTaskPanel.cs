@@ -13,7 +13,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
 {
     public const int DayCount = 15;
     public const string CollectedHint = "Today's reward is collected. Come back tomorrow!";
-    public const string ComeBackText = "Don't be greedy,come back tomorrow to finish your task!";
+    public const string ComeBackText = "That's all for today. Come back tomorrow for the next task!";
     public const string NotDoneTip = "Please complete the daily task first!";
     /// <summary>How far the highlighted day item rises above its row.</summary>
     public const float HighlightLift = 15f;
@@ -112,7 +112,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
             case >= 3:
                 // Through double so 0.15 reads as 15, not 15.000001.
                 double pct = Math.Round(row.addition * 100.0, 2);
-                return "Coin + " + pct.ToString("0.##", CultureInfo.InvariantCulture) + "%";
+                return "Gold +" + pct.ToString("0.##", CultureInfo.InvariantCulture) + "%";
             default: return "";
         }
     }
@@ -184,7 +184,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
                     line: "Here is your sign-in reward for today!");
                 break;
             case 2:
-                if (data.ExchangeFlag != 0) ShowBottle(row.reward_num);
+                if (data.ExchangeFlag != 0) ShowBottle(row.reward_num, MoneySource.Of(Ledger.Reasons.SignInDay, "day", row.id));
                 else UIManager.Show<SettlePanel>(5)?.ShowTips(GameData.GameModelType.normal, GoldInsteadOfDollars(row.id), 0, "Sign-in Reward");
                 break;
             default:
@@ -196,11 +196,11 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         }
     }
 
-    private static void ShowBottle(float dollars)
+    private static void ShowBottle(float dollars, MoneySource money)
     {
-        if (UIManager.HasPanel("BottlePanel") && UIManager.Show("BottlePanel", 5, dollars) != null) return;
+        if (UIManager.HasPanel("BottlePanel") && UIManager.Show("BottlePanel", 5, dollars, money) != null) return;
         // Without the bottle screen the dollars still arrive, straight through the flying coins.
-        PanelLinks.FlyReward(6, dollars, 2);
+        PanelLinks.EarnDollars(6, dollars, money.Reason, money.Fields);
     }
 
     /// <summary>A short floating message, unless one is already on screen.</summary>

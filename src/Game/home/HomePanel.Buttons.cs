@@ -43,7 +43,11 @@ public sealed partial class HomePanel
         guideIndex = GameServices.Settings.GetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 0);
         _domoveRectInitVaule = new Vector2[_domoveRect.Length];
         for (int k = 0; k < _domoveRect.Length; k++)
+        {
             _domoveRectInitVaule[k] = _domoveRect[k]?.AnchoredPosition ?? Vector2.Zero;
+            // Lets the buttons be taken out of play as they slide away.
+            if (_domoveRect[k] is { } rect && rect.GetComponent<CanvasGroup>() == null) rect.AddComponent<CanvasGroup>();
+        }
 
         _settingBtn?.AddListener(() => { Click(); UIManager.Show<SettingPanel>(5); });
         _cellectBtn?.AddListener(OnCollectClick);
@@ -111,7 +115,11 @@ public sealed partial class HomePanel
 
     private void OnDollerClick()
     {
-        if (GameData.Instance.ExchangeFlag != 1) return;
+        if (GameData.Instance.ExchangeFlag != 1)
+        {
+            if (ServerStatus.PlayerText is { } why) Utils.ShowTips(why);
+            return;
+        }
         Click();
         ShowLater("Redeem6Panel");
         Utils.AnalyticsEvent("paypal_click");
@@ -124,7 +132,7 @@ public sealed partial class HomePanel
 
     private void OnMapClick()
     {
-        if (isClickBossGuide) return;
+        if (isClickBossGuide || _chartOpening) return;
         DelayOpenBossGuide(false);
     }
 
@@ -133,8 +141,11 @@ public sealed partial class HomePanel
     public void SetPaypay(object?[] args)
     {
         bool f = GameData.Instance.ExchangeFlag == 1;
-        _paypayBtn?.SetActive(f);
-        _mjtObj?.SetActive(f);
+        // Without a server of its own the pill stays, and says on a tap why there is no cash-out.
+        bool down = !f && ServerStatus.Problem is not null;
+        _paypayBtn?.SetActive(f || down);
+        _mjtObj?.SetActive(f || down);
+        if (_mjtObj?.Find("txt")?.GetComponent<Text>() is { } tag) tag.Value = down ? "OFFLINE" : "CASH OUT";
         SetIcon(prizeBtn, _prizeLock, 1, f);
         SetIcon(bonusBtn, _bonusLock, 3, f);
         SetIcon(raffleBtn, _raffleLock, 3, f);
@@ -244,6 +255,8 @@ public sealed partial class HomePanel
             var rect = _domoveRect[k];
             if (rect == null) continue;
             rect.KillTweens();
+            // Out of play from the moment a cast begins, not when the slide ends; back as they return.
+            if (rect.GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = !hide;
             if (hide)
             {
                 var to = _targetRect[k]?.AnchoredPosition ?? rect.AnchoredPosition;
@@ -268,9 +281,15 @@ public sealed partial class HomePanel
         }
     }
 
+    /// <summary>The sea chart is on its way up: a second request waits for it, a home slide does not.</summary>
+    private bool _chartOpening;
+
     public void DelayOpenBossGuide(bool isSettle)
     {
-        if (isClickBossGuide) return;
+        // The settlement's end slides the home buttons back in just before it asks for the chart;
+        // that slide must not turn the chart away.
+        if (_chartOpening) return;
+        _chartOpening = true;
         isClickBossGuide = true;
         HomeLinks.LockPlayBtn(false);
         StartSequence(BossGuideOpen(isSettle));
@@ -285,6 +304,7 @@ public sealed partial class HomePanel
         GameData.Instance.MapLevelUPRedDot = false;
         yield return Wait.Seconds(1f);
         isClickBossGuide = false;
+        _chartOpening = false;
         HomeLinks.LockPlayBtn(true);
     }
 

@@ -20,6 +20,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public Text? _time;
     public Text? _selfGold;
     public Text? _selfDoller;
+    /// <summary>Beside the dollar balance: what the game server has not confirmed yet.</summary>
+    public Text? _pendingDoller;
     public Image? _energyBar;
     public Text? levelTxt;
     public Button? levelUpBtn;
@@ -68,7 +70,6 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             btn.AddListener(() => OnUpgradeClick(index));
         }
         levelUpBtn?.AddListener(OnLevelUpClick);
-        if (levelUpBtn != null) levelUpBtn.BlockedHint = "Fill the level bar by catching fish!";
 
         EvtCenter.On(Evt.baitcout_change, this, BaitCountChangeEvt);
         EvtCenter.On(Evt.gold_change, this, SetGold);
@@ -124,6 +125,11 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         {
             _shownDoller = doller;
             _selfDoller.Value = "$" + Utils.DecimalNumberFormat(doller);
+        }
+        if (_pendingDoller != null)
+        {
+            string pending = Ledger.PendingDollarsText();
+            if (_pendingDoller.Value != pending) _pendingDoller.Value = pending;
         }
         SetEnergyBar();
     }
@@ -207,12 +213,13 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             }
             float fill = EnergyFill(level);
             if (_energyBar != null) _energyBar.FillAmount = Math.Clamp(fill, 0f, 1f);
-            if (!(fill >= 1f))
+            // At the top level a full bar stays full: there is no level left to celebrate.
+            if (!(fill >= 1f) || AtTopLevel(level))
             {
-                if (levelUpBtn != null) levelUpBtn.Interactable = false;
+                LevelUpInPlay(false);
                 return;
             }
-            if (levelUpBtn != null) levelUpBtn.Interactable = true;
+            LevelUpInPlay(true);
             _levelUpAnim?.SetInteger("click", 1);
             _levelUpAnim?.SetInteger("click", 2);
             data.SetEnergyLevel(1);
@@ -220,6 +227,22 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
             LevelUpPanel.Celebrate(data.GetEnergyLevel());
         }
     }
+
+    private const string LevelUpHint = "Fill the level bar by catching fish!";
+
+    private int _levelUpShown = -1;
+
+    /// <summary>UP looks grey while the level bar is not full, and says why when pressed.</summary>
+    private void LevelUpInPlay(bool on)
+    {
+        if (levelUpBtn == null || _levelUpShown == (on ? 1 : 0)) return;
+        _levelUpShown = on ? 1 : 0;
+        Utils.SetInPlay(levelUpBtn, on, LevelUpHint);
+    }
+
+    /// <summary>Whether <paramref name="level"/> is the last player level there is.</summary>
+    private static bool AtTopLevel(int level) =>
+        level >= GameData.MaxLevel || ConfigMgr.Instance.GetConfig<LevelConfig>(level + 1) == null;
 
     private static float EnergyFill(int level)
     {
@@ -231,7 +254,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     private void OnLevelUpClick()
     {
         var data = GameData.Instance;
-        if (EnergyFill(data.GetEnergyLevel()) < 1f) return;
+        if (EnergyFill(data.GetEnergyLevel()) < 1f || AtTopLevel(data.GetEnergyLevel())) return;
         AudioManager.Instance?.ClickButton();
         _levelUpAnim?.SetInteger("click", 2);
         data.SetEnergyLevel(1);
@@ -254,6 +277,12 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         _ => GameData.Instance.GetOffLineLevel(),
     };
 
+    /// <summary>
+    /// The level an upgrade may reach here: the map's length limit, and on the last sea the last
+    /// level there is (the map limit there lies one past it).
+    /// </summary>
+    private static int UpgradeCap() => Math.Min(GameData.Instance.GetMapLenthLimit(), GameData.MaxLevel);
+
     private static void RaiseUpgrade(int i)
     {
         if (i == 0) GameData.Instance.SetLengthLevel(1);
@@ -263,7 +292,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
 
     public void SetLevelUP()
     {
-        int limit = GameData.Instance.GetMapLenthLimit();
+        int limit = UpgradeCap();
         var cfg = ConfigMgr.Instance;
         for (int i = 0; i < 3; i++)
         {
@@ -282,9 +311,9 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                 if (_btnContent[i] != null)
                     _btnContent[i]!.Value = i switch
                     {
-                        0 => row.length.ToString(CultureInfo.InvariantCulture) + "M",
-                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + "Fish",
-                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/Min",
+                        0 => row.length.ToString(CultureInfo.InvariantCulture) + " m",
+                        1 => row.basketNumber.ToString(CultureInfo.InvariantCulture) + " fish",
+                        _ => row.offLineEarnings.ToString(CultureInfo.InvariantCulture) + "/min",
                     };
                 if (_btnPrice[i] != null)
                     _btnPrice[i]!.Value = max ? "MAX" : Utils.DecimalNumberFormat(row.levelUp);
@@ -305,7 +334,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public void SetBottomBtnEnable()
     {
         int gold = GameData.Instance.GetGold();
-        int limit = GameData.Instance.GetMapLenthLimit();
+        int limit = UpgradeCap();
         var cfg = ConfigMgr.Instance;
         for (int i = 0; i < 3; i++)
         {
@@ -319,7 +348,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
                 continue;
             }
             if (i != adFreeBtn) SetPressable(btn, gold >= row.levelUp, "Not enough gold yet");
-            if (level >= limit) SetPressable(btn, false, "Sail to the next map to upgrade further");
+            if (level >= GameData.MaxLevel) SetPressable(btn, false, "Top level reached");
+            else if (level >= limit) SetPressable(btn, false, "Sail to the next map to upgrade further");
         }
     }
 
@@ -329,6 +359,8 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     {
         if (adFreeBtn == i)
         {
+            // A free level offered before the card reached its cap gives nothing now.
+            if (UpgradeLevel(i) >= UpgradeCap()) return;
             HomeLinks.ShowRewardedAd(AdPosition.Level_AD, 5, FreeUpgradeReward);
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "5" });
             return;
@@ -336,7 +368,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         var data = GameData.Instance;
         if (data.GetGold() < levelUpGold[i]) return;
         // The button can be pressed by code as well; the cap holds either way.
-        if (UpgradeLevel(i) >= data.GetMapLenthLimit()) return;
+        if (UpgradeLevel(i) >= UpgradeCap()) return;
         AudioManager.Instance?.PlayEffect(_levelUpMusic);
         Utils.AnalyticsEvent(UpgradeEvents[i], new Dictionary<string, string>
         {
@@ -377,7 +409,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         var data = GameData.Instance;
         if (adFreeBtn != -1 || data.GetDailyFreeLevelUpADS() <= 0 || !HomeLinks.IsAdLoaded(AdPosition.Level_AD)) return;
         int k = GameServices.Random.RandInt(0, 3);
-        if (UpgradeLevel(k) < data.GetMapLenthLimit())
+        if (UpgradeLevel(k) < UpgradeCap())
         {
             adFreeBtn = k;
             SetLeveUpBtnState(k);

@@ -119,11 +119,12 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    /// <summary>Casts through the play button when it is shown and nothing modal is open.</summary>
+    /// <summary>Casts through the play button when it is shown and no video or pop-up is on screen.</summary>
     public static bool TryCast()
     {
         var play = HomeLinks.PlayButton();
         if (play == null || !play.IsActiveAndEnabled || !play.Object.ActiveInHierarchy || !play.Interactable) return false;
+        if (AdVideoLayer.Showing is { IsAlive: true } || TopPopupPanel() != null) return false;
         if (AnyOpen(5) || AnyOpen(6) || UIManager.FindUI("LoadingPanel") != null || UIManager.FindUI("WaitingPanel") != null) return false;
         play.Click();
         return true;

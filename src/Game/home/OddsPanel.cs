@@ -33,6 +33,8 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
     public override void Init(object?[] args)
     {
         keys = args.Length > 0 && args[0] is string[] k ? k : args.OfType<string>().ToArray();
+        // Opened with no sheet named (to look at it): every sheet the game draws itself.
+        if (keys.Length == 0) keys = OddsSheets.ClientKeys;
         Fill();
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }

@@ -35,6 +35,7 @@ public sealed class PadFocus : Component
             return;
         }
         DropHiddenFocus();
+        FollowGuide();
 
         if (input.WasActionPressed(UiAction.Back))
         {
@@ -70,6 +71,23 @@ public sealed class PadFocus : Component
             if (!Navigator.Move(scope, a) && a is UiAction.Up or UiAction.Down) ScrollList(scope, a == UiAction.Down ? 1 : -1);
             input.ConsumeAction(a);
         }
+    }
+
+    private SceneObject? _guided;
+
+    /// <summary>A guide's hand that shows up pointing at a button brings the focus to that button.</summary>
+    private void FollowGuide()
+    {
+        var guide = GuidePanel.Exists ? GuidePanel.Instance : null;
+        var target = guide is { IsAlive: true } g && g.Object.ActiveInHierarchy && g.Showing ? g.Target : null;
+        if (target == _guided) return;
+        if (target?.GetComponent<Button>() is not { } b) { _guided = target; return; }
+        // A button still growing in or under another pop-up is tried again on the next frames.
+        if (!b.IsActiveAndEnabled || !FocusNavigator.Reachable(b)) return;
+        var scope = Scope();
+        if (scope == null || !FocusNavigator.IsUnder(b.Object, scope)) return;
+        _guided = target;
+        Navigator.Focus(b);
     }
 
     private readonly List<ScrollView> _lists = new();

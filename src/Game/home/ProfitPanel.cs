@@ -31,6 +31,9 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
 
     private bool _collected;
 
+    /// <summary>A dollar reward as the server knows it (a task row); set by the caller after <see cref="ShowTips"/>.</summary>
+    public MoneySource? Money { get; set; }
+
     protected override void OnAwake()
     {
         _closeBtn?.AddListener(OnClose);
@@ -52,7 +55,7 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         if (_collected || _panelName != DailyTaskPanelName) return;
         _collected = true;
         var data = GameData.Instance;
-        if (_rewardType == RewardDollars) data.AddDoller(_gold);
+        if (_rewardType == RewardDollars) Ledger.Earn(Money?.Reason ?? Ledger.Reasons.Task, MoneyCurrency.Dollars, _gold, Money?.Fields);
         else data.AddGold(_gold);
         _callBack?.Invoke(_gold);
     }
@@ -118,7 +121,7 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         HomeLinks.ShowRewardedAd(AdPosition.Profit_AD, placement, () =>
         {
             _totalGold = (int)Math.Min(int.MaxValue, 3L * _gold);
-            CollectStep();
+            CollectStep(boost: true);
         });
         if (count)
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = placement.ToString(System.Globalization.CultureInfo.InvariantCulture) });
@@ -132,14 +135,26 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         if (_panelName == DailyTaskPanelName) Utils.AnalyticsEvent("daily_collect");
     }
 
-    private void CollectStep()
+    private void CollectStep(bool boost = false)
     {
         // One payout per pop-up, even if a late video reward arrives after a plain collect.
         if (_collected) return;
         _collected = true;
-        if (_rewardType == RewardDollars) PanelLinks.FlyReward(1, _totalGold, 2);
+        if (_rewardType == RewardDollars) PanelLinks.EarnDollars(1, _totalGold, Money?.Reason ?? Ledger.Reasons.Task, BoostedFields(boost));
         else HomeLinks.FlyGold(_totalGold);
         _callBack?.Invoke(_gold);
         DestorySelf();
+    }
+
+    /// <summary>The fields of <see cref="Money"/>, with the video's boost and its reward token when one tripled the reward.</summary>
+    private Dictionary<string, string> BoostedFields(bool boost)
+    {
+        var fields = Money is { } m ? new Dictionary<string, string>(m.Fields) : new Dictionary<string, string>();
+        if (boost)
+        {
+            fields["boost"] = "1";
+            if (Ledger.VideoToken() is { Length: > 0 } token) fields["token"] = token;
+        }
+        return fields;
     }
 }

@@ -165,6 +165,7 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
             btn.BlockedHint = AlreadyClaimed;
             Utils.AllToGray(btn.Object, true);
         }, ProfitPanel.TaskPanelName, "Task Reward", "Task complete! Here is your reward.");
+        if (profit != null && type == ProfitPanel.RewardDollars) profit.Money = MoneySource.Of(Ledger.Reasons.Task, "row", row.id);
     }
 
     private void OnClose()

@@ -65,7 +65,12 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             {
                 if (!WebAddressPolicy.IsAllowed(uri, out string why)) return HttpReply.Failed("refused " + uri.GetLeftPart(UriPartial.Authority) + ": " + why);
                 using var request = new HttpRequestMessage(method, uri);
-                if (form != null) request.Content = BuildContent(form);
+                if (form != null)
+                {
+                    request.Content = BuildContent(form);
+                    // A redirect stays on the same host, so the credential still goes only to its server.
+                    if (form.Bearer is { } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+                }
                 using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)

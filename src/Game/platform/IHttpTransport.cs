@@ -27,6 +27,11 @@ public sealed class HttpForm
     private readonly List<HttpFormField> _fields = new();
 
     public IReadOnlyList<HttpFormField> Fields => _fields;
+    /// <summary>
+    /// The device credential the form goes with, sent as "Authorization: Bearer …"; null sends no
+    /// such header. Only the game server client sets it, only for the game server.
+    /// </summary>
+    public string? Bearer { get; set; }
     /// <summary>True when no field holds binary data (the body goes out url-encoded then).</summary>
     public bool AllText => _fields.TrueForAll(f => f.IsText);
 

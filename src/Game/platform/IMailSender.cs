@@ -14,13 +14,13 @@ public sealed record OutgoingMail(string From, string To, string Subject, string
 }
 
 /// <summary>
-/// Sends mail through the operator's SMTP account. The desktop program supplies the real client;
-/// the task completes when the server has accepted the message and faults when it refused it, the
-/// connection failed or the server did not answer in time.
+/// Where a cash-out request goes against a game server of the older protocol (one without the
+/// money ledger, which mails the requests itself): the desktop program keeps it as a file in the
+/// data folder's outbox. The task completes when the message is kept and faults when it could not be.
 /// </summary>
 public interface IMailSender
 {
-    /// <summary>The mail server's host name, for log lines; empty when none is configured.</summary>
+    /// <summary>Where the messages go, for log lines.</summary>
     string Host { get; }
 
     Task SendAsync(OutgoingMail mail, CancellationToken cancel = default);
@@ -32,9 +32,8 @@ public interface IMailSender
 /// <summary>The sender of a build without a mail client: every message fails.</summary>
 public sealed class NoMailSender : IMailSender
 {
-    public string Host => GameServices.Config.SmtpHost;
+    public string Host => "none";
 
     public Task SendAsync(OutgoingMail mail, CancellationToken cancel = default) =>
-        Task.FromException(new InvalidOperationException(
-            string.IsNullOrEmpty(GameServices.Config.SmtpHost) ? "no mail server configured" : "no mail client in this build"));
+        Task.FromException(new InvalidOperationException("no mail client in this build"));
 }

@@ -16,12 +16,12 @@ public static partial class RedemptionEndpoints
     public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    internal static void Map(Routes routes, IGameStore store, TimeProvider clock)
+    internal static void Map(Routes routes, IGameStore store, TimeProvider clock, Limits limits)
     {
         routes.Get("/html/index.html", c => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
         routes.Get("/html/redeem.js", c => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));
         routes.Get("/html/redeem.css", c => Asset(c, RedemptionPage.Style, "text/css; charset=utf-8"));
-        routes.Post("/html/redeem", c => Confirm(c, store, clock));
+        routes.Post("/html/redeem", c => Confirm(c, limits));
     }
 
     private static Task Asset(HttpContext context, string body, string type)
@@ -35,49 +35,56 @@ public static partial class RedemptionEndpoints
         return context.Response.WriteAsync(body);
     }
 
-    private static async Task Confirm(HttpContext context, IGameStore store, TimeProvider clock)
+    /// <summary>
+    /// The page's old confirmation post. A cash-out is made in the game against the ledger now, so
+    /// a post here (a forged one, or an older game's) is refused and stores nothing.
+    /// </summary>
+    private static async Task Confirm(HttpContext context, Limits limits)
     {
-        JsonObject reply;
-        try
+        try { limits.Take(Budget.Redeem, Limits.AddressOf(context)); }
+        catch (TooManyRequests over)
         {
-            var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : FormCollection.Empty;
-            var now = clock.GetUtcNow();
-            var (request, problem) = Parse(form, now);
-            if (request == null)
-            {
-                reply = Failure("400", problem!);
-            }
-            else
-            {
-                // Saving is idempotent by id: a second confirmation of the same request changes nothing.
-                await store.SaveRedemptionAsync(request);
-                var stored = await store.GetRedemptionAsync(request.Id);
-                if (stored == null || !SameRequest(stored, request))
-                    reply = Failure("409", "another request already has this id");
-                else
-                {
-                    var confirmed = await store.ConfirmRedemptionAsync(request.Id, now) ?? stored;
-                    reply = new JsonObject
-                    {
-                        ["code"] = "200",
-                        ["msg"] = "success",
-                        ["data"] = new JsonObject
-                        {
-                            ["id"] = confirmed.Id,
-                            ["confirmed"] = confirmed.ConfirmedAt?.ToString("u", CultureInfo.InvariantCulture),
-                        },
-                    };
-                }
-            }
+            await Program.TooMany(context, over);
+            return;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
-        {
-            reply = Failure("400", "the body is not a readable form");
-        }
+        var reply = Failure("403", "cash-out requests are made in the game; this page only shows them");
         context.Response.Headers.CacheControl = "no-store";
         context.Response.ContentType = "application/json; charset=utf-8";
         await context.Response.WriteAsync(reply.ToJsonString());
     }
+
+    /// <summary>The request a page ticket names, as the server holds it; "404" for a ticket it did not sign.</summary>
+    internal static async Task Status(HttpContext context, Money.MoneyDesk desk)
+    {
+        JsonObject reply;
+        string ticket = context.Request.Query["t"].ToString();
+        int dot = ticket.IndexOf('.');
+        string id = dot == 32 ? ticket[..32] : "";
+        if (Money.MoneyDesk.IsKey(id) && CryptographicEquals(ticket, await desk.PageAsync(id)) && await desk.Ledger.CashOutAsync(id) is { } q)
+        {
+            var balances = await desk.Ledger.BalancesAsync(q.Account);
+            reply = new JsonObject
+            {
+                ["code"] = "200",
+                ["msg"] = "success",
+                ["data"] = new JsonObject
+                {
+                    ["account"] = q.Account, ["tier"] = q.Tier, ["currency"] = q.Currency, ["amount"] = q.Amount, ["email"] = q.Email,
+                    ["state"] = q.State, ["reason"] = q.Reason, ["created"] = Money.MoneyEndpoints.Time(q.CreatedAt), ["balance"] = balances["usd"],
+                },
+            };
+        }
+        else reply = Failure("404", "no such request");
+        var headers = context.Response.Headers;
+        headers.ContentSecurityPolicy = Policy;
+        headers.XContentTypeOptions = "nosniff";
+        headers.CacheControl = "no-store";
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await context.Response.WriteAsync(reply.ToJsonString());
+    }
+
+    private static bool CryptographicEquals(string a, string b) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(a), System.Text.Encoding.ASCII.GetBytes(b));
 
     private static JsonObject Failure(string code, string message) => new() { ["code"] = code, ["msg"] = message };
 

@@ -1,10 +1,10 @@
 namespace TidalCatch.Server.Redemption;
 
 /// <summary>
-/// The redemption page. The game opens it with "#/redeem/" and the request as Base64 of the UTF-8
-/// text "account=…&amp;dollars=…&amp;coins=…&amp;id=…&amp;tier=…&amp;amount=…&amp;email=…", the
-/// Base64 percent-encoded for the fragment and "%", "&amp;", "=" escaped inside the values. Every
-/// value is shown through textContent, never as markup.
+/// The redemption page. The game opens it with "#/redeem/" and the request's ticket (its id, a
+/// dot and the server's signature of the id); the page shows what the server holds for that
+/// request (tier, amount, state, the operator's reason, the balance), never what the link says.
+/// Every value is shown through textContent, never as markup.
 /// </summary>
 public static class RedemptionPage
 {
@@ -21,24 +21,24 @@ public static class RedemptionPage
 <body>
 <main class="panel">
   <h1 class="header">Redemption</h1>
-  <p id="lead" class="lead">Check your request, then confirm it.</p>
+  <p id="lead" class="lead">Your cash-out request, as the game server holds it.</p>
   <dl id="request" class="request" hidden>
     <div><dt>Account</dt><dd id="account"></dd></div>
     <div><dt>Tier</dt><dd id="tier"></dd></div>
     <div><dt>Amount</dt><dd id="amount" class="amount"></dd></div>
     <div><dt>E-mail</dt><dd id="email"></dd></div>
+    <div><dt>State</dt><dd id="state"></dd></div>
+    <div id="reasonRow" hidden><dt>Reason</dt><dd id="reason"></dd></div>
+    <div><dt>Made</dt><dd id="created"></dd></div>
     <div id="balanceRow"><dt>Balance</dt><dd id="balance"></dd></div>
   </dl>
-  <label id="emailEntry" class="entry" hidden>Your e-mail address
-    <input id="emailInput" type="email" maxlength="254" autocomplete="email">
-  </label>
-  <button id="confirm" class="confirm" type="button" hidden>CONFIRM</button>
   <p id="status" class="status" role="status"></p>
 </main>
 <script src="redeem.js"></script>
 </body>
 </html>
 """;
+
 
     public const string Style = """
 * { box-sizing: border-box; }
@@ -75,68 +75,38 @@ body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify
   function $(id) { return document.getElementById(id); }
   function show(id, text) { $(id).textContent = text; }
   function status(text, good) { var s = $('status'); s.textContent = text; s.className = 'status ' + (good ? 'good' : 'bad'); }
-
-  // Base64 (standard, or the URL-safe form of older games) -> bytes -> UTF-8 text -> fields.
-  function decode(hash) {
-    if (hash.indexOf(prefix) !== 0) return null;
-    var b64 = decodeURIComponent(hash.slice(prefix.length)).replace(/-/g, '+').replace(/_/g, '/');
-    var binary = atob(b64);
-    var bytes = new Uint8Array(binary.length);
-    for (var i = 0; i < binary.length; i++) bytes[i] = binary.charCodeAt(i);
-    var text = new TextDecoder('utf-8', { fatal: true }).decode(bytes);
-    var fields = Object.create(null);
-    text.split('&').forEach(function (pair) {
-      var eq = pair.indexOf('=');
-      if (eq > 0) fields[pair.slice(0, eq)] = decodeURIComponent(pair.slice(eq + 1));
-    });
-    return fields;
+  function cents(n) { return (n / 100).toFixed(2); }
+  function amount(currency, n) {
+    if (currency === 'gem') return n.toLocaleString('en-US') + ' diamonds';
+    return '$' + cents(n) + (currency === 'gift' ? ' gift card' : '');
   }
+  var states = { pending: 'Waiting for review', approved: 'Approved: it will be paid', rejected: 'Rejected', paid: 'Paid' };
 
-  function validEmail(e) {
-    var at = e.indexOf('@');
-    if (e.length < 5 || e.length > 254 || at < 1 || at !== e.lastIndexOf('@')) return false;
-    var domain = e.slice(at + 1), dot = domain.indexOf('.');
-    return dot > 0 && domain.charAt(domain.length - 1) !== '.' && !/[\s<>",;\\]/.test(e);
-  }
-
-  var fields;
-  try { fields = decode(location.hash); } catch (e) { fields = null; }
-  if (!fields || !fields.id || !fields.account || !fields.tier || !fields.amount) {
-    show('lead', 'This link holds no redemption request. Open it again from the game.');
+  // The link names the request by its ticket; everything shown comes from the server.
+  var hash = location.hash, ticket = '';
+  try { ticket = hash.indexOf(prefix) === 0 ? decodeURIComponent(hash.slice(prefix.length)) : ''; } catch (e) { ticket = ''; }
+  if (!/^[0-9a-f]{32}\.[0-9a-f]{32}$/.test(ticket)) {
+    show('lead', 'This link names no cash-out request of this server. Open it again from the game.');
     return;
   }
-  show('account', fields.account);
-  show('tier', fields.tier);
-  show('amount', '$' + fields.amount);
-  if (fields.dollars) show('balance', '$' + fields.dollars); else $('balanceRow').hidden = true;
-  var email = fields.email || '';
-  show('email', email);
-  if (!email) { $('emailEntry').hidden = false; $('email').textContent = '—'; }
-  $('request').hidden = false;
-  var button = $('confirm');
-  button.hidden = false;
-
-  button.addEventListener('click', function () {
-    var address = email || $('emailInput').value.trim();
-    if (!validEmail(address)) { status('Please enter the correct email address !', false); return; }
-    button.disabled = true;
-    status('Sending…', true);
-    var body = new URLSearchParams({ id: fields.id, account: fields.account, tier: fields.tier, amount: fields.amount, email: address });
-    fetch('redeem', { method: 'POST', body: body, credentials: 'same-origin' })
-      .then(function (r) { return r.json(); })
-      .then(function (reply) {
-        if (reply.code === '200') {
-          show('email', address);
-          $('emailEntry').hidden = true;
-          button.hidden = true;
-          status('Confirmed. Your request is stored and will be reviewed.', true);
-        } else {
-          button.disabled = false;
-          status('Not confirmed: ' + (reply.msg || 'the server refused the request'), false);
-        }
-      })
-      .catch(function () { button.disabled = false; status('The server did not answer. Please try again.', false); });
-  });
+  fetch('request?t=' + encodeURIComponent(ticket), { credentials: 'omit', cache: 'no-store' })
+    .then(function (r) { return r.json(); })
+    .then(function (reply) {
+      if (reply.code !== '200') { show('lead', 'The server knows no such request.'); return; }
+      var d = reply.data;
+      show('account', d.account);
+      show('tier', d.tier);
+      show('amount', amount(d.currency, d.amount));
+      show('email', d.email);
+      show('state', states[d.state] || d.state);
+      $('state').className = 'state-' + d.state;
+      if (d.reason) { show('reason', d.reason); $('reasonRow').hidden = false; }
+      show('created', d.created);
+      show('balance', '$' + cents(d.balance));
+      $('request').hidden = false;
+    })
+    .catch(function () { status('The server did not answer. Please try again.', false); });
 })();
 """;
+
 }

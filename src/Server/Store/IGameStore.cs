@@ -5,6 +5,12 @@ public sealed record RedemptionRequest(
     string Id, string Account, string Tier, string Amount, string Email,
     DateTimeOffset CreatedAt, DateTimeOffset? ConfirmedAt = null);
 
+/// <summary>
+/// A watched video's reward token being paid: its nonce is stored with the payment, so a second
+/// use is refused; nonces issued before <see cref="ForgetBefore"/> can no longer be taken and are dropped.
+/// </summary>
+public sealed record RewardClaim(string Nonce, DateTimeOffset IssuedAt, DateTimeOffset ForgetBefore);
+
 /// <summary>One raffle round as stored: it takes codes until <see cref="EndsAt"/>, then it is drawn once.</summary>
 public sealed record RaffleRound(long Round, DateTimeOffset EndsAt, string? WinCode);
 
@@ -26,8 +32,17 @@ public interface IGameStore : IDisposable
     /// <summary>Creates or upgrades the tables; safe when several servers start at once.</summary>
     Task MigrateAsync();
 
-    /// <summary>Stores a new account with its first book; false when the account is already there.</summary>
-    Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now);
+    /// <summary>
+    /// Stores a new account with its first book and the hash of its device credential; false when
+    /// the account (or, which a random credential never is, the hash) is already there.
+    /// </summary>
+    Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now, string? credentialHash = null);
+
+    /// <summary>The account whose device credential has this hash, or null.</summary>
+    Task<string?> AccountOfCredentialAsync(string credentialHash);
+
+    /// <summary>Gives an account that has no credential yet the one with this hash; false when it has one already or is unknown.</summary>
+    Task<bool> ClaimCredentialAsync(string account, string credentialHash);
 
     Task<bool> AccountExistsAsync(string account);
 
@@ -39,7 +54,8 @@ public interface IGameStore : IDisposable
     /// stores both in one transaction; null for an unknown account. An exception from
     /// <paramref name="decide"/> leaves everything as it was.
     /// </summary>
-    Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now);
+    Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now,
+        RewardClaim? reward = null);
 
     /// <summary>Every outcome stored for the account, oldest first (bubbles, spins and exchanges).</summary>
     Task<IReadOnlyList<PrizeOutcome>> OutcomesAsync(string account);
@@ -55,9 +71,12 @@ public interface IGameStore : IDisposable
     /// <summary>
     /// Gives the account one more code of <paramref name="round"/> from <paramref name="newCode"/>
     /// (codes are unique in a round). Null when the round has ended in the meantime.
-    /// Refuses when the account holds <paramref name="max"/> codes already.
+    /// Refuses when the account holds <paramref name="max"/> codes already, and after a few tries
+    /// at a free code, and when the round holds <paramref name="roundCap"/> codes. A
+    /// <paramref name="reward"/> is claimed in the same transaction.
     /// </summary>
-    Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now);
+    Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null,
+        int roundCap = int.MaxValue);
 
     /// <summary>The account's codes in the given rounds, in the order taken.</summary>
     Task<IReadOnlyDictionary<long, IReadOnlyList<string>>> CodesAsync(string account, long fromRound, long toRound);

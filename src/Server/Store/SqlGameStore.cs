@@ -8,7 +8,7 @@ namespace TidalCatch.Server.Store;
 /// The store over plain SQL that SQLite and PostgreSQL both speak; the two databases differ only in
 /// how a connection opens, how a write takes its locks and a few column types.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     public abstract string Kind { get; }
 
@@ -53,6 +53,16 @@ public abstract class SqlGameStore : IGameStore
             "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT NOT NULL)",
             "CREATE TABLE redemption_requests (id TEXT PRIMARY KEY, account TEXT NOT NULL, tier TEXT NOT NULL, amount TEXT NOT NULL, email TEXT NOT NULL, created_ms BIGINT NOT NULL, confirmed_ms BIGINT)",
         ],
+        [
+            // The hash of the device credential; accounts stored before credentials take theirs at their next login.
+            "ALTER TABLE accounts ADD COLUMN credential_hash TEXT",
+            "CREATE UNIQUE INDEX accounts_credential ON accounts (credential_hash)",
+        ],
+        [
+            // The nonce of every reward token paid, so each is paid once; kept while a token is young enough to be taken.
+            "CREATE TABLE reward_tokens (nonce TEXT PRIMARY KEY, account TEXT NOT NULL, at_ms BIGINT NOT NULL)",
+            "CREATE INDEX reward_tokens_at ON reward_tokens (at_ms)",
+        ],
     ];
 
     /// <summary>The schema version this code writes.</summary>
@@ -88,15 +98,36 @@ public abstract class SqlGameStore : IGameStore
         await Exec(c, null, sql);
     }
 
+    /// <summary>A count outside the store's own operations (tests look at what is kept with it).</summary>
+    internal async Task<long> CountForTestsAsync(string sql)
+    {
+        await using var c = await OpenAsync();
+        return Convert.ToInt64(await Scalar(c, null, sql), CultureInfo.InvariantCulture);
+    }
+
     // accounts and prize books
 
-    public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now)
+    public async Task<bool> CreateAccountAsync(string account, PrizeBook book, DateTimeOffset now, string? credentialHash = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
-        int rows = await Exec(c, null, "INSERT INTO accounts (account, chips, bubbles, created_ms) VALUES (@a, @c, @b, @t) ON CONFLICT (account) DO NOTHING",
-            ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)), ("t", now.ToUnixTimeMilliseconds()));
+        int rows = await Exec(c, null, "INSERT INTO accounts (account, chips, bubbles, created_ms, credential_hash) VALUES (@a, @c, @b, @t, @h) ON CONFLICT DO NOTHING",
+            ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)), ("t", now.ToUnixTimeMilliseconds()), ("h", credentialHash));
         return rows == 1;
+    }
+
+    public async Task<string?> AccountOfCredentialAsync(string credentialHash)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT account FROM accounts WHERE credential_hash = @h", ("h", credentialHash)) as string;
+    }
+
+    public async Task<bool> ClaimCredentialAsync(string account, string credentialHash)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync();
+        return await Exec(c, null, "UPDATE accounts SET credential_hash = @h WHERE account = @a AND credential_hash IS NULL",
+            ("a", account), ("h", credentialHash)) == 1;
     }
 
     public async Task<bool> AccountExistsAsync(string account)
@@ -111,13 +142,15 @@ public abstract class SqlGameStore : IGameStore
         return await ReadBook(c, null, account, "");
     }
 
-    public async Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now)
+    public async Task<(PrizeOutcome Outcome, PrizeBook Book)?> ChangeBookAsync(string account, Func<PrizeBook, PrizeOutcome> decide, DateTimeOffset now,
+        RewardClaim? reward = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
         var book = await ReadBook(c, tx, account, ForUpdate);
         if (book is null) return null;
+        if (reward is not null) await ClaimReward(c, tx, account, reward);
         var outcome = decide(book);
         await Exec(c, tx, "UPDATE accounts SET chips = @c, bubbles = @b WHERE account = @a",
             ("a", account), ("c", ChipsText(book)), ("b", BubblesText(book)));
@@ -186,7 +219,11 @@ public abstract class SqlGameStore : IGameStore
         return latest;
     }
 
-    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now)
+    /// <summary>Tries at a free code before the request is refused (a round holds few codes in a large space, so one try nearly always does).</summary>
+    public const int CodeTries = 8;
+
+    public async Task<string?> AddCodeAsync(long round, string account, int max, Func<string> newCode, DateTimeOffset now, RewardClaim? reward = null,
+        int roundCap = int.MaxValue)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
@@ -201,12 +238,34 @@ public abstract class SqlGameStore : IGameStore
         }
         int held = Convert.ToInt32(await Scalar(c, tx, "SELECT COUNT(*) FROM raffle_codes WHERE round = @r AND account = @a", ("r", round), ("a", account)), CultureInfo.InvariantCulture);
         if (held >= max) throw new Refusal("403", $"all {max} codes of this round are held");
-        string code;
-        do code = newCode();
-        while (await Exec(c, tx, "INSERT INTO raffle_codes (round, code, account, n, at_ms) VALUES (@r, @c, @a, @n, @t) ON CONFLICT (round, code) DO NOTHING",
-                   ("r", round), ("c", code), ("a", account), ("n", held + 1), ("t", now.ToUnixTimeMilliseconds())) == 0);
-        await tx.CommitAsync();
-        return code;
+        if (roundCap < int.MaxValue
+            && Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM raffle_codes WHERE round = @r", ("r", round)), CultureInfo.InvariantCulture) >= roundCap)
+            throw new Refusal("403", "this raffle round is full: try the next one");
+        if (reward is not null) await ClaimReward(c, tx, account, reward);
+        for (int i = 0; i < CodeTries; i++)
+        {
+            string code = newCode();
+            if (await Exec(c, tx, "INSERT INTO raffle_codes (round, code, account, n, at_ms) VALUES (@r, @c, @a, @n, @t) ON CONFLICT (round, code) DO NOTHING",
+                    ("r", round), ("c", code), ("a", account), ("n", held + 1), ("t", now.ToUnixTimeMilliseconds())) == 1)
+            {
+                await tx.CommitAsync();
+                return code;
+            }
+        }
+        throw new Refusal("503", "no free raffle code was found: try again");
+    }
+
+    /// <summary>
+    /// Records the reward token's nonce in the transaction that pays it, so a token is paid once
+    /// whatever ends first; a nonce already there refuses the request. Nonces of tokens too old to
+    /// be taken any more are dropped on the way.
+    /// </summary>
+    private static async Task ClaimReward(DbConnection c, DbTransaction tx, string account, RewardClaim reward)
+    {
+        await Exec(c, tx, "DELETE FROM reward_tokens WHERE at_ms < @old", ("old", reward.ForgetBefore.ToUnixTimeMilliseconds()));
+        if (await Exec(c, tx, "INSERT INTO reward_tokens (nonce, account, at_ms) VALUES (@n, @a, @t) ON CONFLICT (nonce) DO NOTHING",
+                ("n", reward.Nonce), ("a", account), ("t", reward.IssuedAt.ToUnixTimeMilliseconds())) == 0)
+            throw new Refusal("403", "this video's reward was paid already");
     }
 
     public async Task<IReadOnlyDictionary<long, IReadOnlyList<string>>> CodesAsync(string account, long fromRound, long toRound)

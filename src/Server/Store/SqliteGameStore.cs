@@ -22,6 +22,7 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _checkpointPages = FreeBytes(path) is long free && free < SmallDiskBytes ? SmallDiskCheckpointPages : CheckpointPages;
         using var c = new SqliteConnection(_connectionString);
         c.Open();
         using var wal = c.CreateCommand();
@@ -30,6 +31,12 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     public override string Kind => "sqlite";
+
+    private static long? FreeBytes(string path)
+    {
+        try { return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir ? dir : "/").AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
 
     protected override async ValueTask<IDisposable?> EnterWriteAsync()
     {
@@ -46,10 +53,31 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override string ForUpdate => "";
     protected override string ForShare => "";
 
+    /// <summary>
+    /// When the log is copied back into the database. SQLite's own default (1,000 pages, 4 MB) where
+    /// the disk has room; on a disk with less than <see cref="SmallDiskBytes"/> free when the store
+    /// opens, every 64 pages (256 kB), so the log alone never fills it. Either way the log is cut
+    /// back after a checkpoint once it grew past twice its usual size, and once a full disk has
+    /// room again the next checkpoint empties the log and writes go on.
+    /// </summary>
+    public const int CheckpointPages = 1000, SmallDiskCheckpointPages = 64;
+    public const long SmallDiskBytes = 256L * 1024 * 1024;
+    private readonly int _checkpointPages;
+
+    // Each pooled database handle gets the log settings once (they belong to the handle, not the file).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _prepared = new();
+
     protected override async Task<DbConnection> OpenAsync()
     {
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync();
+        if (c.Handle is { } handle && !_prepared.TryGetValue(handle, out _))
+        {
+            using var pragma = c.CreateCommand();
+            pragma.CommandText = $"PRAGMA wal_autocheckpoint={_checkpointPages}; PRAGMA journal_size_limit={2L * _checkpointPages * 4096 + 65536}";
+            pragma.ExecuteNonQuery();
+            _prepared.AddOrUpdate(handle, handle);
+        }
         return c;
     }
 

@@ -24,6 +24,6 @@ public sealed class RedemptionLinkTests
         string fragment = new Uri(opened[0]).Fragment;
         Assert.StartsWith("#/redeem/", fragment);
         string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(fragment["#/redeem/".Length..])));
-        Assert.Equal("account=~ü?>?&dollars=51.5&coins=1234&id=ffeeddccbbaa99887766554433221100&tier=Tier 3&amount=50&email=zoë@bücher.de", text);
+        Assert.Equal("account=~ü?>?&dollars=51.50&coins=1234&id=ffeeddccbbaa99887766554433221100&tier=Tier 3&amount=50&email=zoë@bücher.de", text);
     }
 }

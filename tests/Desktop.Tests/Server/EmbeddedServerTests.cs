@@ -33,15 +33,17 @@ public sealed class EmbeddedServerTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, EmbeddedServer.SettingsFile), """{ "exchange-flag": 0 }""");
         var config = new GameSettings();
-        string account;
+        string account, credential;
         using (var server = EmbeddedServer.StartUnlessConfigured(config, _folder, _log.Add))
         {
             Assert.NotNull(server);
             Assert.True(config.LocalServer);
             Assert.Matches(@"^http://127\.0\.0\.1:\d+/$", config.ServerBaseUrl);
             // Sent before the server has finished starting: it waits in the socket's backlog.
-            account = Data(await Post(config.ServerBaseUrl + "role/login", "account=&machineType=1&loginType=0")).GetProperty("account").GetString()!;
-            Assert.Equal("0", Data(await Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1")).GetProperty("codeValue").GetString());
+            var login = Data(await Post(config.ServerBaseUrl + "role/login", "account=&machineType=1&loginType=0", "new"));
+            account = login.GetProperty("account").GetString()!;
+            credential = login.GetProperty("credential").GetString()!;
+            Assert.Equal("0", Data(await Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1", credential)).GetProperty("codeValue").GetString());
         }
         Assert.Empty(_log);
 
@@ -49,8 +51,12 @@ public sealed class EmbeddedServerTests : IDisposable
         using (var server = EmbeddedServer.StartUnlessConfigured(again, _folder, _log.Add))
         {
             Assert.NotNull(server);
-            Assert.Equal(account, Data(await Post(again.ServerBaseUrl + "role/login", $"account={account}&machineType=1&loginType=0")).GetProperty("account").GetString());
-            await Post(again.ServerBaseUrl + "prize/loadOrBet", $"account={account}&type=3&position=0");
+            Assert.Equal(account, Data(await Post(again.ServerBaseUrl + "role/login", $"account={account}&machineType=1&loginType=0", credential)).GetProperty("account").GetString());
+            // The program and its server share this start's reward key: a token signed with it pays, one of the first start's does not.
+            Assert.NotEqual(config.RewardKey, again.RewardKey);
+            string Token(string key) => RewardTokens.Sign(RewardTokens.Key(key)!, account, again.RewardedUnitId, Guid.NewGuid().ToString("N"), DateTimeOffset.UtcNow);
+            Assert.Equal("403", Code(await Post(again.ServerBaseUrl + "prize/loadOrBet", $"account={account}&type=3&position=0&rewardToken={Token(config.RewardKey)}", credential)));
+            Data(await Post(again.ServerBaseUrl + "prize/loadOrBet", $"account={account}&type=3&position=0&rewardToken={Token(again.RewardKey)}", credential));
         }
         // Stopped: the port no longer answers, and what it confirmed is in the file.
         await Assert.ThrowsAsync<HttpRequestException>(() => Post(again.ServerBaseUrl + "global/exchangeFlag", "machineType=1"));
@@ -72,16 +78,23 @@ public sealed class EmbeddedServerTests : IDisposable
 
         Assert.Null(await server.Started);
         Assert.Contains(_log, line => line.StartsWith("local game server failed to start: "));
+        Assert.Single(_log);
+        // The game plays on without its cash features, and its cash-out pill says why.
+        Assert.StartsWith("Cash features are off: the game's own server could not start (", ServerStatus.PlayerText);
+        GameServices.ResetForTests();
         await Assert.ThrowsAsync<HttpRequestException>(() => Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1"));
         server.Dispose();
     }
 
-    private static async Task<string> Post(string url, string form)
+    private static async Task<string> Post(string url, string form, string bearer = "new")
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
         var reply = await http.PostAsync(url, new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
         return await reply.Content.ReadAsStringAsync();
     }
+
+    private static string Code(string reply) => JsonDocument.Parse(reply).RootElement.GetProperty("code").GetString()!;
 
     private static JsonElement Data(string reply)
     {

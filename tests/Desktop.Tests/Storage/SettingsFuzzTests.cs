@@ -174,4 +174,16 @@ public sealed class SettingsFuzzTests : IDisposable
         Assert.EndsWith("/", settings.ServerBaseUrl);
         Assert.Equal(reported, log.Exists(l => l.Contains("will not be used: " + TidalCatch.Game.WebAddressPolicy.PlainHttpRefused)));
     }
+
+    [Fact]
+    public void Old_mail_settings_are_ignored_with_a_word_and_their_password_is_never_echoed()
+    {
+        string dir = NewFolder();
+        File.WriteAllText(Path.Combine(dir, "config.json"), """{ "smtpHost": "smtp.example", "smtpPort": 587, "smtpPassword": "hunter2-secret" }""");
+        var log = new List<string>();
+        DeploymentSettings.Load(dir, log.Add, _ => null);
+        foreach (var name in new[] { "smtpHost", "smtpPort", "smtpPassword" })
+            Assert.Contains(log, l => l.Contains("'" + name + "' is no longer used"));
+        Assert.DoesNotContain(log, l => l.Contains("hunter2-secret"));
+    }
 }

@@ -54,7 +54,8 @@ public class CollectPanelTests
         var fish12 = CollectSceneFixture.Item(album, 12);
         Assert.Same(japan, fish12.Object.Parent);
         var row = ConfigMgr.Instance.GetConfig<CollectConfig>(12)!;
-        Assert.Equal(row.fish_length, fish12.DepthText!.Value);
+        Assert.Equal(CollectPanel.DepthText(row.fish_length), fish12.DepthText!.Value);
+        Assert.EndsWith(" m", fish12.DepthText.Value);
         var first = japan.GetChild(0).GetComponent<CollectItem>()!;
         var second = japan.GetChild(1).GetComponent<CollectItem>()!;
         Assert.True(first.D1!.ActiveSelf && !first.D2!.ActiveSelf);
@@ -98,9 +99,10 @@ public class CollectPanelTests
     }
 
     [Theory]
-    [InlineData("120M-120M", "120M")]
-    [InlineData("110M-120M", "110M-120M")]
-    [InlineData("30M", "30M")]
+    [InlineData("120M-120M", "120 m")]
+    [InlineData("110M-120M", "110\u2013120 m")]
+    [InlineData("30M", "30 m")]
+    [InlineData("deep", "deep")]
     [InlineData("", "")]
     [InlineData(null, "")]
     public void A_depth_range_whose_ends_agree_reads_as_one_depth(string? range, string shown) =>
@@ -159,7 +161,7 @@ public class CollectPanelTests
         // A locked boat names the earnings it needs as the earnings button shows them.
         string Hint(int k) => album._boatsMask[k]!.Find("hint")!.GetComponent<Text>()!.Value;
         int perMinute = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(f.Data.boatLevelUp[3])!.offLineEarnings;
-        Assert.Equal("Unlocks at Earnings " + perMinute + "/Min", Hint(3));
+        Assert.Equal("Unlocks at Earnings " + perMinute + " gold/min", Hint(3));
         Assert.Equal("Coming soon", Hint(4));
         for (int k = 0; k < 5; k++)
         {

@@ -17,18 +17,19 @@ public class CollectRewardTests
 
     private static int Reward(int id) => ConfigMgr.Instance.GetConfig<CollectConfig>(id)!.rewardNum;
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Either_button_pays_the_gold_once_and_closes(bool mainButton)
+    [Fact]
+    public void The_one_collect_button_pays_the_gold_once_and_closes()
     {
         using var f = new CollectSceneFixture(GuideDone);
         int before = f.Data.GetGold();
         var panel = Present(f, 5);
         Assert.Equal("<color=#ffffff>+" + Utils.DecimalNumberFormat(Reward(5)) + "</color>", panel._gold!.Value);
-        Assert.True(panel._collectBtn!.Object.ActiveSelf);
+        // No second "without ad" button that pays the same.
+        var buttons = new List<Button>();
+        panel.Object.GetComponentsInChildren(buttons, includeInactive: false);
+        Assert.Equal([panel._adCollectBtn!], buttons);
 
-        var button = mainButton ? panel._adCollectBtn! : panel._collectBtn;
+        var button = panel._adCollectBtn!;
         button.Click();
         button.Click();
         f.Host.StepSeconds(2.5f);
@@ -37,7 +38,6 @@ public class CollectRewardTests
         Assert.False(panel.IsAlive);
         Assert.Empty(f.Data.NewCollectIds);
         Assert.Empty(f.RewardPanels());
-        Assert.Equal(mainButton ? 0 : 1, f.Count("collect_reward"));
     }
 
     [Fact]
@@ -47,7 +47,6 @@ public class CollectRewardTests
         int before = f.Data.GetGold();
         var panel = Present(f, 5);
         Assert.True(panel.isGuide);
-        Assert.False(panel._collectBtn!.Interactable);
         Assert.NotNull(UIManager.FindUI<GuidePanel>());
 
         var hand = UIManager.FindUI<GuidePanel>()!;
@@ -88,7 +87,7 @@ public class CollectRewardTests
             Assert.Equal(Reward(id), amount);
         }
 
-        panel._collectBtn!.Click();
+        panel._adCollectBtn!.Click();
         f.Host.StepSeconds(2.5f);
         if (dollars)
         {
@@ -113,13 +112,13 @@ public class CollectRewardTests
         Assert.Equal(3, first.id);
         Assert.Equal(2, first.count);
 
-        first._collectBtn!.Click();
+        first._adCollectBtn!.Click();
         f.Host.Step(2);
         var second = f.RewardPanels().Single();
         Assert.Equal(75, second.id);
         Assert.Null(UIManager.FindUI("BottlePanel"));
 
-        second._collectBtn!.Click();
+        second._adCollectBtn!.Click();
         f.Host.Step(2);
         Assert.Empty(f.RewardPanels());
         Assert.NotNull(UIManager.FindUI("BottlePanel"));
@@ -166,7 +165,7 @@ public class CollectRewardTests
         AllPaidOnce();
         // The frames before the window closes: a press on what is still shown pays nothing more.
         f.Host.StepSeconds(3);
-        foreach (var open in f.RewardPanels()) open._collectBtn!.Click();
+        foreach (var open in f.RewardPanels()) open._adCollectBtn!.Click();
         f.Host.StepSeconds(3);
         AllPaidOnce();
     }
@@ -195,7 +194,7 @@ public class CollectRewardTests
             s.SetInt(GameDataKeys.HOME_PANEL_GUIDE_INDEX, 5);
         });
         f.Data.MapLevelUPRedDot = true;
-        Present(f, 4)._collectBtn!.Click();
+        Present(f, 4)._adCollectBtn!.Click();
         f.Host.Step();
         Assert.True(f.Home.isClickBossGuide);
         f.Host.StepSeconds(3f);
@@ -251,7 +250,7 @@ public class CollectRewardTests
         // The count rule held: the fourth plain collect took the interstitial turn.
         Assert.True(f.Data.isCollectAdActive);
 
-        item._collectBtn!.Click();
+        item._adCollectBtn!.Click();
         f.Host.Step(3);
         Assert.Equal(1, Shown());
         Assert.Equal(1, f.Count("ad_click"));
@@ -270,7 +269,6 @@ public class CollectRewardTests
         f.Ads.RaiseInterstitialLoaded(unit);
         var first = Present(f, 3, 4);
         Assert.False(first._adTag!.ActiveSelf);
-        Assert.Equal("Collect without ad", first._collectBtn!.Object.GetComponentInChildren<Text>()!.Value);
 
         // First paced press: no interstitial yet, no mark.
         first._adCollectBtn!.Click();

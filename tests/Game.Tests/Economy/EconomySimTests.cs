@@ -47,4 +47,26 @@ public class EconomySimTests : IDisposable
         Assert.True(r.GameSeconds < style.Sessions * PlayerSim.SessionCapSeconds / 4, "sittings ran to their cap: " + r.GameSeconds + " s");
         Assert.Equal(GameData.TurntableAdDailyCount, r.Days[0].SpinsToday);
     }
+
+    [Fact]
+    public void The_liability_is_the_mean_end_balance_per_1000_players_and_what_of_it_a_tier_lets_them_cash_out()
+    {
+        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        var tier0 = Report.Tiers()[0];
+        PlayerResult Player(double dollars, bool meetsTier0) => new()
+        {
+            Style = "regular",
+            Days =
+            [
+                new DayPoint(1, 0, 1, 30, 0, 0, 1, 0, 0, 10, 0.25),
+                new DayPoint(14, 5000, meetsTier0 ? tier0.level : 0, 90, 1, dollars, 14, meetsTier0 ? tier0.collect_fish : 0, meetsTier0 ? tier0.collect_item : 0, 10, 3.5),
+            ],
+        };
+        var report = new Report([Player(10, meetsTier0: true), Player(30, meetsTier0: false)], 14);
+        var row = Assert.Single(report.Liability());
+        Assert.Equal(("regular", 2), (row.Style, row.Players));
+        Assert.Equal(20_000, row.Owed, 6);
+        Assert.Equal(tier0.cost_dl * 1000 / 2.0, row.Cashable, 6);
+        Assert.Contains("| regular | $20,000 |", report.SummaryMarkdown(2));
+    }
 }

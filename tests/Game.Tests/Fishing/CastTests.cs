@@ -46,7 +46,7 @@ public class CastTests
     }
 
     [Theory]
-    [InlineData(9, 0, "Reach a length of 130M to unlock a new map!")]
+    [InlineData(9, 0, "Reach a line length of 130 m to unlock a new map!")]
     [InlineData(10, 1, LineControl.NewMapOpenTalk)] // the upgrade that reached 130M opened the map
     public void The_new_map_hint_says_what_the_line_still_needs_or_that_the_map_is_open(int lengthLevel, int unlocked, string said)
     {
@@ -62,10 +62,10 @@ public class CastTests
         using var f = new FishingScene(lengthLevel: 3);
         f.Play();
         Assert.True(f.Host.StepUntil(() => f.Line._curState == LineControl.LineState.Down && f.Line._sizeDeltaY > f.Line._sizeDeltaYOrigin, 600));
-        Assert.Equal("-1M", f.Line._depthText!.Value);
+        Assert.Equal("-1 m", f.Line._depthText!.Value);
         f.Host.StepUntil(() => f.Line._sizeDeltaY - f.Line._sizeDeltaYOrigin > 800 * 4.5f);
         float v = (f.Line._sizeDeltaY - f.Line._sizeDeltaYOrigin) / 800f * 10f - 1f;
-        Assert.Equal(MathF.Round(v, MidpointRounding.AwayFromZero).ToString("n0") + "M", f.Line._depthText.Value);
+        Assert.Equal(MathF.Round(v, MidpointRounding.AwayFromZero).ToString("n0") + " m", f.Line._depthText.Value);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class CastTests
         {
             var found = new Dictionary<string, Text>();
             for (int i = 0; i < f.Map._mapBg!.ChildCount; i++)
-                if (f.Map._mapBg.GetChild(i) is { IsDestroyed: false } c && c.GetComponent<Text>() is { } t) found[t.Value.Replace("M一", "M")] = t;
+                if (f.Map._mapBg.GetChild(i) is { IsDestroyed: false } c && c.GetComponent<Text>() is { } t) found[t.Value.Replace(" \u2014", "")] = t;
             return found;
         }
         // No label at the surface: the first band's row is 30 m, and it marks 30 m down.
@@ -96,8 +96,8 @@ public class CastTests
             }
             return f.Line._curState == LineControl.LineState.Up;
         }, 60 * 60);
-        Assert.Contains("30M", seen);
-        Assert.Contains("50M", seen);
+        Assert.Contains("30 m", seen);
+        Assert.Contains("50 m", seen);
     }
 
     [Fact]
@@ -175,5 +175,7 @@ public class CastTests
         Assert.Null(UIManager.FindUI<SettlePanel>());
         Assert.Null(UIManager.FindUI<GoldGetPanel>());
         Assert.False(f.Data.DoubleBuff || f.Data.LenthBuff || f.Data.PowerBuff);
+        // It says so, rather than nothing at all.
+        Assert.Equal(HookMono.NothingCaughtText, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
     }
 }

@@ -6,7 +6,7 @@ public class MapTests
     [InlineData(0, false, 3, 13120f)]
     [InlineData(12, false, 15, 14560f)]
     [InlineData(12, true, 16, 15360f)]
-    [InlineData(198, false, 200, 162560f)]
+    [InlineData(198, false, 201, 163360f)]
     public void The_column_holds_its_bands_and_height(int level, bool lenthBuff, int bands, float height)
     {
         using var f = new FishingScene(lengthLevel: level, beforeRoot: () => GameData.Instance.LenthBuff = lenthBuff);
@@ -19,7 +19,7 @@ public class MapTests
             int length = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(k)!.length;
             Assert.Equal("Map:" + length, band.Name);
             Assert.Equal(-k * 800f, band.AnchoredPosition.Y);
-            Assert.Equal(length + "M一", band.GetComponent<MapItem>()!._depth!.Value);
+            Assert.Equal(length + " m \u2014", band.GetComponent<MapItem>()!._depth!.Value);
         }
         // Every band starts with its school.
         var first = f.Map.Object.GetChild(0);

@@ -215,6 +215,29 @@ public sealed class HomeButtonsTests
     }
 
     [Fact]
+    public void Without_its_own_server_the_pill_stays_reads_offline_and_says_why_when_tapped()
+    {
+        using var f = new HomeFixture();
+        var p = f.Panel;
+        EvtCenter.Emit(Evt.paypayBtn);
+        Assert.False(p._paypayBtn!.ActiveSelf);
+
+        ServerStatus.Report("the game's own server could not start (SQLite Error 13: 'database or disk is full')");
+        EvtCenter.Emit(Evt.paypayBtn);
+        Assert.True(p._paypayBtn.ActiveSelf);
+        Assert.Equal("OFFLINE", p._mjtObj!.Find("txt")!.GetComponent<Text>()!.Value);
+        p._dollerBtn!.Click();
+        f.Host.Step();
+        Assert.Equal(ServerStatus.PlayerText, UIManager.FindLayer(10)!.GetComponentInChildren<TipsPanel>()?.txt?.Value);
+        Assert.Equal(0, f.Count("paypal_click"));
+
+        // A server that answers puts the pill back as it was.
+        f.Data.ExchangeFlag = 1;
+        EvtCenter.Emit(Evt.paypayBtn);
+        Assert.Equal("CASH OUT", p._mjtObj.Find("txt")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void Feature_buttons_send_their_events_and_open_the_settings()
     {
         using var f = new HomeFixture();

@@ -16,7 +16,7 @@ public sealed class HomeUpgradeTests
 
         Assert.Equal(pressable, btn.Interactable);
         Assert.Equal(!pressable, HomeFixture.Grey(btn.Object));
-        Assert.Equal("20M", f.TextAt(btn, "content").Value);
+        Assert.Equal("20 m", f.TextAt(btn, "content").Value);
         Assert.Equal("100", f.TextAt(btn, "noFree/gold").Value);
     }
 
@@ -29,8 +29,8 @@ public sealed class HomeUpgradeTests
             s.SetInt(GameDataKeys.OFF_LINE, 2);
         });
         var p = f.Panel;
-        Assert.Equal("6Fish", f.TextAt(p._btns[1]!, "content").Value);
-        Assert.Equal("72/Min", f.TextAt(p._btns[2]!, "content").Value);
+        Assert.Equal("6 fish", f.TextAt(p._btns[1]!, "content").Value);
+        Assert.Equal("72/min", f.TextAt(p._btns[2]!, "content").Value);
         Assert.Equal([100, 400, 300], p.levelUpGold);
         Assert.False(p._btns[1]!.Interactable);
 
@@ -80,7 +80,7 @@ public sealed class HomeUpgradeTests
 
         Assert.Equal(6, f.Data.GetLengthLevel());
         Assert.Equal(400, f.Data.GetGold());
-        Assert.Equal("80M", f.TextAt(p._btns[0]!, "content").Value);
+        Assert.Equal("80 m", f.TextAt(p._btns[0]!, "content").Value);
         Assert.Equal("700", f.TextAt(p._btns[0]!, "noFree/gold").Value);
         var evt = Assert.Single(f.Analytics.Events, e => e.Name == "level_length");
         Assert.Equal("5", evt.Parameters["length"]);
@@ -209,6 +209,8 @@ public sealed class HomeUpgradeTests
         Assert.Equal(0f, f.Data.GetEnergyBar());
         Assert.Equal("Lv:5", p.levelTxt!.Value);
         Assert.False(p.levelUpBtn!.Interactable);
+        // Out of play, UP also looks it.
+        Assert.True(p.levelUpBtn.GetComponent<Image>()!.Gray);
 
         f.Data.SetEnergyBar(40f);
         f.Data.SetGold(1);

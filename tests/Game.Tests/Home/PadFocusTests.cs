@@ -94,7 +94,7 @@ public class PadFocusTests
         settle.ShowTips(GameData.GameModelType.normal, 100, 0);
         f.Host.StepSeconds(1.5f);
 
-        Press(f, UiAction.Next);
+        // The guide's hand points at the free triple, and the focus is there with it.
         Assert.Same(settle._adCollectBtn, pad.Navigator.Focused);
         Press(f, UiAction.Down);
         Assert.Same(settle._collectBtn, pad.Navigator.Focused);

@@ -47,7 +47,7 @@ public class TapFeedbackTests
 
         // A locked sea on the chart; an open one says nothing of the kind.
         var map = s.OpenMap();
-        Expect(map._toggle[2]!.Object, "Locked: needs Line 300M");
+        Expect(map._toggle[2]!.Object, "Locked: needs Line 300 m");
         Assert.Null(map._toggle[1]!.BlockedHint);
 
         // The sea the boat is in sails nowhere and says so.

@@ -12,16 +12,33 @@ public class MapTravelTests
         st.SetInt(GameDataKeys.MAP_LENTH_LIMIT, limit);
     }
 
-    [Fact]
-    public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(420, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_chart_opens_at_the_furthest_visit_with_locked_seas_closed(int width, int height)
     {
         using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
-        // Unscrolled, the chart shows the first sea: its top hangs a full six stations above the view.
-        float travel = 6 * BossGuidePanel.StationSpacing;
-        float rest = -(s.Game.Scene.CanvasSize.Y + travel) / 2 + travel;
+        s.Game.Scene.FitCanvasToWindow(width, height);
         var p = s.OpenMap();
+        // Long enough for the list to spring back, were it resting past an end.
+        s.Host.StepSeconds(1.5f);
         Assert.Equal(1, p.curIndex);
-        Assert.Equal(rest - 2 * BossGuidePanel.StationSpacing, p._content!.AnchoredPosition.Y);
+        // The furthest sea visited stands whole near the bottom, and no card is cut by the title bar:
+        // each lies wholly below it or wholly under it.
+        var view = p._content!.Parent!;
+        float Top(SceneObject o) => o.TransformPoint(new System.Numerics.Vector2(0, o.RectMax.Y)).Y;
+        float Bottom(SceneObject o) => o.TransformPoint(new System.Numerics.Vector2(0, o.RectMin.Y)).Y;
+        float barBottom = Top(view) - BossGuidePanel.HeaderHeight * view.LossyScale.Y;
+        var card2 = p._toggle[2]!.Object;
+        Assert.True(Bottom(card2) >= Bottom(view) && Top(card2) <= barBottom, $"map 2's card {Bottom(card2)}..{Top(card2)} is not whole in the view {Bottom(view)}..{barBottom}");
+        Assert.True((Bottom(card2) - Bottom(view)) / view.LossyScale.Y < BossGuidePanel.StationSpacing, "the furthest sea visited is the lowest in view");
+        for (int i = 0; i < 7; i++)
+        {
+            var card = p._toggle[i]!.Object;
+            Assert.False(Bottom(card) < barBottom - 1 && Top(card) > barBottom + 1, $"map {i}'s card is cut by the title bar");
+        }
         Assert.Equal(p.animTargetPos[2], p._boat!.AnchoredPosition);
         Assert.Equal(2f / 6f, p._boatAnim!.NormalizedTime, 4);
         Assert.False(p._targets[2]!.Parent!.ActiveSelf); // the boat sits on its station
@@ -36,8 +53,25 @@ public class MapTravelTests
         }
         // A locked sea asks for the line in the metres the line upgrade shows.
         string Need(int map) => p._locks[map]!.Find("need")!.GetComponent<TidalCatch.Engine.Text>()!.Value;
-        Assert.Equal("Line 780M", Need(4));
-        Assert.Equal("Line 1560M", Need(6));
+        Assert.Equal("Line 780 m", Need(4));
+        Assert.Equal("Line 1560 m", Need(6));
+    }
+
+    [Fact]
+    public void Each_sea_card_counts_its_fish_in_the_album()
+    {
+        using var s = new MapWheelScene(st => Seed(st, unlocked: 3, chosen: 1, limit: 2));
+        // Two fish of the first sea and one of the second are in the album.
+        var first = ConfigMgr.Instance.GetAllConfig<CollectConfig>().Where(r => r.collectType == 0 && r.mapId == 1).Select(r => r.id).ToList();
+        var second = ConfigMgr.Instance.GetAllConfig<CollectConfig>().Where(r => r.collectType == 0 && r.mapId == 2).Select(r => r.id).ToList();
+        s.Data.SetCollectGroup(first[0]);
+        s.Data.SetCollectGroup(first[3]);
+        s.Data.SetCollectGroup(second[1]);
+        var p = s.OpenMap();
+        string Count(int map) => p._toggle[map]!.Object.FindPath("fish/count")!.GetComponent<TidalCatch.Engine.Text>()!.Value;
+        Assert.Equal($"2/{first.Count} fish", Count(0));
+        Assert.Equal($"1/{second.Count} fish", Count(1));
+        Assert.StartsWith("0/", Count(6));
     }
 
     [Fact]

@@ -39,7 +39,8 @@ public class TurntableTests
     {
         using var s = new MapWheelScene();
         var panel = OpenWheel(s);
-        Assert.Equal("(7/7)", panel._turtablCount1!.Value);
+        Assert.Equal("7 of 7 spins left today (2 free)", panel._turtablCount2!.Value);
+        Assert.Equal("", panel._turtablCount1!.Value); // one counter, not two
         Assert.False(panel._adIcon!.ActiveSelf);
         int gold = s.Data.GetGold();
 
@@ -61,8 +62,8 @@ public class TurntableTests
         Assert.Equal("+5000", panel._toyRewardTXxt!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.True(panel._turnTableClose.Interactable);
-        Assert.Equal("(6/7)", panel._turtablCount1!.Value);
-        Assert.Equal("1 free spin left", panel._turtablCount2!.Value); // the count shows once
+        Assert.Equal("6 of 7 spins left today (1 free)", panel._turtablCount2!.Value);
+        Assert.Equal("", panel._turtablCount1!.Value);
 
         panel._collectBtn!.Click();
         Assert.False(panel._collecetPanel.ActiveSelf);
@@ -156,7 +157,7 @@ public class TurntableTests
         s.Ads.RaiseVideoClosed(s.VideoUnit); // closed before its end: no reward
         s.Host.Step();
         Assert.Equal(5, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
-        Assert.Equal("(5/7)", panel._turtablCount1!.Value);
+        Assert.Equal("5 of 7 spins left today (a video each)", panel._turtablCount2!.Value);
         Assert.True(panel._turnTableGo.Interactable);
         Assert.False(panel.IsSpinning);
 
@@ -168,7 +169,7 @@ public class TurntableTests
         Assert.Equal(4, s.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT));
         s.Host.StepSeconds(5.5f);
         Assert.True(panel._collecetPanel!.ActiveSelf);
-        Assert.Equal("(4/7)", panel._turtablCount1.Value);
+        Assert.Equal("4 of 7 spins left today (a video each)", panel._turtablCount2!.Value);
     }
 
     [Theory]
@@ -201,7 +202,6 @@ public class TurntableTests
         panel._turnTable!.Click();
         Assert.False(panel._turnTableGo!.Interactable);
         Assert.True(panel._turnTableGo.GetComponent<Image>()!.Material?.Gray);
-        Assert.Equal("(0/7)", panel._turtablCount1!.Value);
         Assert.Equal(BossGuidePanel.NoSpinsText, panel._turtablCount2!.Value);
         panel._turnTableGo.Interactable = true; // even if it were pressed
         panel._turnTableGo.Click();
@@ -223,6 +223,8 @@ public class TurntableTests
         panel._collectBtn!.Click();
         Assert.True(s.Data.CheckCollectFish(toy));
         Assert.Contains(toy, s.Data.NewCollectIds.Values);
+        // It counts toward the lucky bonus as a caught toy does.
+        Assert.Equal(1, s.Data.GetBonusCollect(toy));
 
         // One findable toy left: the wheel gives that one, whatever the draws.
         int last = Enumerable.Range(71, 28).First(id => !s.Data.IsCanCollect(id) && !s.Data.CheckCollectFish(id) && id != toy);

@@ -31,10 +31,15 @@ public sealed class DrawOrderTests
         public void PopClip() { }
         public void EndFrame() { }
 
-        /// <summary>Draw call of the first text run that holds <paramref name="part"/>.</summary>
-        public int TextCall(string part)
+        /// <summary>
+        /// Draw call of the first text run that holds <paramref name="part"/>, or the last one (a
+        /// pop-up's title: the home screen may show the same word under the veil, as its Album
+        /// button does).
+        /// </summary>
+        public int TextCall(string part, bool last = false)
         {
-            int i = Texts.FindIndex(t => t.Contains(part, StringComparison.Ordinal));
+            int i = last ? Texts.FindLastIndex(t => t.Contains(part, StringComparison.Ordinal))
+                : Texts.FindIndex(t => t.Contains(part, StringComparison.Ordinal));
             Assert.True(i >= 0, $"\"{part}\" was not drawn; drawn: {string.Join(" | ", Texts)}");
             return TextAt[i];
         }
@@ -64,7 +69,7 @@ public sealed class DrawOrderTests
     [InlineData("SettingPanel", "Settings", 540, 960)]
     [InlineData("SettlePanel", "Catch of the cast", 540, 960)]
     [InlineData("DailyTaskPanel", "Daily Sign-in", 1920, 1080)]
-    [InlineData("CollectPanel", "Collection", 420, 1000)]
+    [InlineData("CollectPanel", "Album", 420, 1000)]
     public void World_and_hud_lie_under_a_popups_veil_and_the_popup_over_it(string panelName, string title, int width, int height)
     {
         using var f = new GameSceneFixture();
@@ -88,7 +93,7 @@ public sealed class DrawOrderTests
 
         Assert.True(r.TextCall("Bubble over the boat") < calls, "the speech bubble is drawn over the veil");
         Assert.True(r.TextCall("/30") < calls, "the bait counter is drawn over the veil");
-        Assert.True(r.TextCall(title) > calls, "the pop-up's title is drawn under its veil");
+        Assert.True(r.TextCall(title, last: true) > calls, "the pop-up's title is drawn under its veil");
     }
 
     /// <summary>
@@ -99,7 +104,7 @@ public sealed class DrawOrderTests
     [Theory]
     [InlineData("SettingPanel", "Settings", 540, 960)]
     [InlineData("BossGuidePanel", "Sea Chart", 1280, 720)]
-    [InlineData("CollectPanel", "Collection", 540, 960)]
+    [InlineData("CollectPanel", "Album", 540, 960)]
     [InlineData("DailyTaskPanel", "Daily Sign-in", 420, 1000)]
     public void The_level_up_guide_stays_under_a_popup_over_the_home_screen_and_comes_back_after(string panelName, string title, int width, int height)
     {
@@ -129,7 +134,7 @@ public sealed class DrawOrderTests
         Assert.True(FirstQuad(r, HandMarker) < veil, "the guide's hand is drawn over the pop-up's veil");
         Assert.True(FirstQuad(r, HighlightMarker) < veil, "the guide's veil is drawn over the pop-up's veil");
         Assert.True(r.TextCall("Earnings") < veil, "the upgrade cards are drawn over the pop-up's veil");
-        Assert.True(r.TextCall(title) > veil, "the pop-up's title is drawn under its veil");
+        Assert.True(r.TextCall(title, last: true) > veil, "the pop-up's title is drawn under its veil");
 
         Assert.True(KeyboardShortcuts.CloseTopPopup());
         Assert.True(f.Host.StepUntil(() => UIManager.FindUI(panelName) == null, 60 * 3), panelName + " did not close");

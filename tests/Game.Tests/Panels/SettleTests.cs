@@ -86,12 +86,14 @@ public class SettleTests
         var guide = UIManager.FindUI<GuidePanel>();
         Assert.NotNull(guide);
 
-        // The hand points at the triple button and leaves Collect in sight.
+        // The hand points at the triple button from beside it, and leaves it and Collect in sight.
+        f.Host.Step(30);
         f.Scene.UpdateLayout();
         var hand = Bounds(guide!._trans!);
         var triple = Bounds(panel._adCollectBtn!.Object);
-        Assert.InRange(hand.Max.Y, triple.Min.Y, triple.Max.Y + 40);
-        Assert.InRange(hand.Min.X, triple.Min.X, triple.Max.X);
+        Assert.InRange((hand.Min.Y + hand.Max.Y) / 2, triple.Min.Y, triple.Max.Y);
+        Assert.InRange(hand.Min.X, triple.Max.X, triple.Max.X + 40);
+        Assert.False(Overlaps(hand, triple), "the guide hand covers the triple button");
         Assert.False(Overlaps(hand, Bounds(panel._collectBtn.Object)), "the guide hand covers Collect");
 
         // Collect, out of play, says why and pays nothing.
@@ -285,7 +287,7 @@ public class SettleTests
         data.SetFishBait(0);
         data.SetDailyBaitADS(27);
         var panel = UIManager.Show<BaitTips>(5)!;
-        Assert.Equal("2000$", panel._dollerTxt!.Value);
+        Assert.Equal("+30 bait for $2,000", panel._dollerTxt!.Value);
         panel._dollerBtn!.Click();
         Assert.Equal(data.DailyBaitCout, data.GetFishBait());
         Assert.Equal(3000f, data.GetDoller());
@@ -314,7 +316,7 @@ public class SettleTests
         data.SetDailyBaitADS(28); // price 1500
         var panel = UIManager.Show<BaitTips>(5)!;
         f.Host.Step();
-        Assert.Equal("1500$", panel._dollerTxt!.Value);
+        Assert.Equal("+30 bait for $1,500", panel._dollerTxt!.Value);
         Assert.True(panel._dollerBtn!.Interactable);
         panel._closeBtn!.Click();
         Assert.False(panel.Object.ActiveSelf);
@@ -324,8 +326,9 @@ public class SettleTests
         data.SetDoller(1800);
         Assert.Same(panel, UIManager.Show<BaitTips>(5));
         f.Host.Step();
-        Assert.Equal("2000$", panel._dollerTxt.Value);
+        Assert.Equal("+30 bait for $2,000", panel._dollerTxt.Value);
         Assert.False(panel._dollerBtn.Interactable);
+        Assert.Equal("You need $2,000 for this bait.", panel._dollerBtn.BlockedHint);
         Assert.True(panel._dollerBtn.GetComponent<Image>()!.Gray);
 
         data.SetDoller(5000);

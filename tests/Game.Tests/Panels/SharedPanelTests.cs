@@ -149,11 +149,13 @@ public class SharedPanelTests
 
     [Theory]
     // stars, store page address, returns from the browser, paid
-    [InlineData(4, "https://store.example/tidal", true, false)]
+    [InlineData(0, "https://store.example/tidal", false, false)] // no rating chosen: Rate is out of play
+    [InlineData(1, "https://store.example/tidal", false, true)]  // the gift does not depend on the stars
+    [InlineData(4, "https://store.example/tidal", true, true)]
     [InlineData(5, "https://store.example/tidal", true, true)]
     [InlineData(5, "https://store.example/tidal", false, true)]  // the browser never took the focus
     [InlineData(5, "", false, true)]                             // no page to open
-    public void Five_stars_pay_once_when_pressed_whether_or_not_the_store_page_takes_the_focus(
+    public void Any_rating_pays_the_same_gift_once_when_pressed_and_five_stars_open_the_store_page(
         int stars, string url, bool resumed, bool paid)
     {
         using var f = new GameSceneFixture(withStartup: false);
@@ -168,9 +170,10 @@ public class SharedPanelTests
         f.Host.StepSeconds(2.5f);
         if (resumed) f.App.RaiseResumed();
         f.Host.StepSeconds(2.5f);
-        Assert.False(panel.IsAlive);
+        Assert.Equal(paid, !panel.IsAlive);
         Assert.Equal(paid ? 20000 : 0, GameData.Instance.GetGold());
         Assert.Equal(paid ? 2 : 1, f.Settings.GetInt("CommentPanel_OpenTimes"));
-        Assert.Equal(paid && url.Length > 0 ? 1 : 0, f.App.OpenedUrls.Count);
+        Assert.Equal(stars == 5 && url.Length > 0 ? 1 : 0, f.App.OpenedUrls.Count);
+        if (!paid) Assert.Equal(CommentPanel.NoStarsHint, panel._commitBtn.BlockedHint);
     }
 }

@@ -124,7 +124,7 @@ public sealed class WindowShapeLayoutTests
         Assert.Equal(level, Gap("levelBar"), 1f);
     }
 
-    private static GameSceneFixture Boot(int width, int height, bool cash, int textSize = 100)
+    internal static GameSceneFixture Boot(int width, int height, bool cash, int textSize = 100)
     {
         var f = new GameSceneFixture();
         f.Scene.FitCanvasToWindow(width, height);

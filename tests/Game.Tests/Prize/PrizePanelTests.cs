@@ -63,7 +63,7 @@ public sealed class PrizePanelTests : IDisposable
         ShownRows(p)[0].GetComponent<Button>()!.Click();
 
         Assert.True(p._exchangePanel!.ActiveSelf);
-        Assert.Equal("Insufficient debris", p._tips!.Value);
+        Assert.Equal("Not enough chips yet", p._tips!.Value);
         Assert.Equal("Game Console * 1", p._exchangeDes!.Value);
         Assert.False(p._exchangeBtn!.Interactable);
         Assert.True(p._exchangeBtn.GetComponent<Image>()!.Material?.Gray);
@@ -238,7 +238,7 @@ public sealed class PrizePanelTests : IDisposable
         _w.Host.Step(2);
 
         Assert.True(p._finishPanel!.ActiveSelf);
-        Assert.Equal("Tablet Piece * 3", p._finishName!.Value);
+        Assert.Equal("Tablet Chip x3", p._finishName!.Value);
         Assert.Equal([2], GameData.Instance.MyPrizeData._puzzleList!.Select(b => b.Id));
     }
 
@@ -289,8 +289,8 @@ public sealed class PrizePanelTests : IDisposable
 
         Assert.Equal(["1/0", "2/2"], _w.PrizeRequests);
         Assert.True(p._finishPanel!.ActiveSelf);
-        Assert.Equal("Tablet Piece * 3", p._finishName!.Value);
-        Assert.Equal("Collect 55 pieces to win this prize!", p._finishDes!.Value);
+        Assert.Equal("Tablet Chip x3", p._finishName!.Value);
+        Assert.Equal("Collect 55 chips to win this prize!", p._finishDes!.Value);
         Assert.Contains(_w.Analytics, e => e.Name == "Bubble_click" && e.Parameters["Bubble"] == "5");
         Assert.Equal(2, _w.Analytics.Count(e => e.Name == "ad_click" && e.Parameters["id"] == "19"));
         // Still the rows and bubbles from before the bubble opened.
@@ -377,7 +377,7 @@ public sealed class PrizePanelTests : IDisposable
         Assert.InRange(took, expected - 0.05, expected + 0.05);
         Assert.Equal(cell - 1, p.SelectedSlot);
         Assert.Equal(p._drawItems[cell - 1]!.Position, p._drawSelect!.Position);
-        Assert.Equal("Wireless Earbuds Piece * 2", p._finishName!.Value);
+        Assert.Equal("Wireless Earbuds Chip x2", p._finishName!.Value);
         Assert.False(p.IsRotating);
     }
 
@@ -401,7 +401,7 @@ public sealed class PrizePanelTests : IDisposable
 
         Assert.True(p._prizeWall!.ActiveSelf);
         Assert.Equal(new string('x', 47) + "...", p._prizwWallContent!.Value);
-        Assert.Equal("User Id:8812", p._prizwWallId!.Value);
+        Assert.Equal("Player ID: 8812", p._prizwWallId!.Value);
         Assert.Equal("2026-05-01", p._prizwWallTime!.Value);
         Assert.Equal([true, true, false], p._prizeImags.Select(i => i!.Object.ActiveSelf));
         Assert.Equal(new Vector2(30, 20), p._prizeImags[0]!.Sprite!.NativeSize);

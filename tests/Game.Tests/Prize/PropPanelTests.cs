@@ -49,8 +49,8 @@ public sealed class PropPanelTests : IDisposable
         Assert.False(p.IsAlive);
         var award = UIManager.FindUI<PizeAwardPanel>();
         Assert.NotNull(award);
-        Assert.Equal("Smart Watch Piece * 2", award!._finishName!.Value);
-        Assert.Equal("Collect 40 pieces to win this prize!", award._finishDes!.Value);
+        Assert.Equal("Smart Watch Chip x2", award!._finishName!.Value);
+        Assert.Equal("Collect 40 chips to win this prize!", award._finishDes!.Value);
         Assert.Equal(new System.Numerics.Vector2(120, 110), award._finishIcon!.Object.SizeDelta);
         Assert.Contains(_w.Analytics, e => e.Name == "ad_click" && e.Parameters["id"] == "23");
         Assert.Contains("fish_chip", _w.Analytics.Select(e => e.Name));
@@ -135,7 +135,7 @@ public sealed class PropPanelTests : IDisposable
         _w.GrantVideo();
         _w.Settle();
         Assert.False(p.IsAlive);
-        Assert.Equal("Smart Watch Piece * 2", UIManager.FindUI<PizeAwardPanel>()!._finishName!.Value);
+        Assert.Equal("Smart Watch Chip x2", UIManager.FindUI<PizeAwardPanel>()!._finishName!.Value);
     }
 
     [Fact]

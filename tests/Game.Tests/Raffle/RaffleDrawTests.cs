@@ -28,7 +28,7 @@ public sealed class RaffleDrawTests : IDisposable
         Assert.Equal("acc-42", p._accountId!.Value);
         Assert.Equal(["111111", "222222", "333333", RaffleDrawPanel.Inactive, RaffleDrawPanel.Inactive, RaffleDrawPanel.Inactive],
             Texts(p._myRaffleCodeTxts));
-        Assert.Equal("To be \nactivated", RaffleDrawPanel.Inactive);
+        Assert.Equal("Watch a video\nfor a code", RaffleDrawPanel.Inactive);
         Assert.Equal("3/6", p._myCodeProgress!.Value);
         Assert.True(p._getCodeBtn!.Interactable);
         Assert.True(p.isCutDown);
@@ -39,7 +39,7 @@ public sealed class RaffleDrawTests : IDisposable
 
         Assert.True(p._historyOn!.ActiveSelf);
         Assert.False(p._historyOff!.ActiveSelf);
-        Assert.Equal("The 20260503 round", p._totalRound!.Value);
+        Assert.Equal("Round 20260503", p._totalRound!.Value);
         Assert.Equal("222222", p._winNumber!.Value);
         Assert.Equal(["111111", "222222", "", "", "", ""], Texts(p._myCodeTxts));
         Assert.False(p._failed!.ActiveSelf);
@@ -118,11 +118,12 @@ public sealed class RaffleDrawTests : IDisposable
 
         _w.Ads.RaiseReward(unit);
         _w.Settle();
-        Assert.Equal([("account", "acc-42"), ("type", "2")], _w.RaffleForms[^1]);
+        // The manual ad network signs nothing: the token field goes out empty.
+        Assert.Equal([("account", "acc-42"), ("type", "2"), ("rewardToken", "")], _w.RaffleForms[^1]);
         Assert.True(p._winPanel!.ActiveSelf);
         Assert.Equal("444444", p._winCode!.Value);
-        Assert.StartsWith("After to 00:09:", p._winCutDown!.Value);
-        Assert.EndsWith(" draw the wining number", p._winCutDown.Value);
+        Assert.StartsWith("The winning code is drawn in 00:09:", p._winCutDown!.Value);
+        Assert.Matches(@"in \d\d:\d\d:\d\d$", p._winCutDown.Value);
         Assert.Equal(RaffleDrawPanel.Inactive, p._myRaffleCodeTxts[1]!.Value); // refreshed when the sheet closes
 
         p._goRaffleBtn!.Click();
@@ -168,7 +169,7 @@ public sealed class RaffleDrawTests : IDisposable
         Assert.Equal(2, _w.RaffleForms.Length);
         Assert.True(p.isCutDown);
         Assert.Equal("0/6", p._myCodeProgress!.Value);
-        Assert.Equal("The 7 round", p._totalRound!.Value);
+        Assert.Equal("Round 7", p._totalRound!.Value);
         Assert.True(p._failed!.ActiveSelf);
         Assert.True(p._getCodeBtn.Interactable); // a new round takes codes again
     }
@@ -200,11 +201,11 @@ public sealed class RaffleDrawTests : IDisposable
         Assert.Equal(2, p._historyParent!.ChildCount);
         var rows = p._historyParent.Children.Select(c => c.Find("on")!).ToList();
         string Row(int r, string path) => rows[r].FindPath(path)!.GetComponent<Text>()!.Value;
-        Assert.Equal("The 20260503 round", Row(0, "total"));
+        Assert.Equal("Round 20260503", Row(0, "total"));
         Assert.Equal("222222", Row(0, "winNumber"));
         Assert.Equal(["111111", "222222", "", "", "", ""], Enumerable.Range(1, 6).Select(i => Row(0, "myNumberGroup/Text" + i)));
         Assert.False(rows[0].Find("failed")!.ActiveSelf);
-        Assert.Equal("The 20260502 round", Row(1, "total"));
+        Assert.Equal("Round 20260502", Row(1, "total"));
         Assert.Equal("333333", Row(1, "myNumberGroup/Text1"));
         Assert.True(rows[1].Find("failed")!.ActiveSelf);
     }
@@ -219,7 +220,7 @@ public sealed class RaffleDrawTests : IDisposable
         _w.Reply("1", "1");
         var p = _w.Open();
         Assert.Equal(cut ? new string('a', 47) + "..." : content, p._prizwWallContent!.Value);
-        Assert.Equal("User Id:u9", p._prizwWallId!.Value);
+        Assert.Equal("Player ID: u9", p._prizwWallId!.Value);
         Assert.Equal("2026-05-01", p._prizwWallTime!.Value);
         Assert.True(p._prizeImags[0]!.Object.ActiveSelf);
         Assert.False(p._prizeImags[1]!.Object.ActiveSelf);

@@ -12,7 +12,7 @@ public sealed class RedeemTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private const string Notice = "*Google Inc. does not sponsor, \nnor is any way affiliated with Tidal Catch and / or the sweepstakes prizes.";
+    private const string Notice = "*Google Inc. does not sponsor and is in no way affiliated\nwith Tidal Catch or its sweepstakes prizes.";
 
     private EmailPanel OpenPayPal(float dollars, out Redeem6Panel redeem)
     {
@@ -70,15 +70,14 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_mail_shows_the_tip_logs_the_failure_without_the_password_and_keeps_the_balance()
+    public void A_refused_mail_shows_the_tip_logs_the_failure_and_keeps_the_balance()
     {
-        GameServices.Config.SmtpPassword = "s3cret-pw";
         _s.Mail.Refuse = new InvalidOperationException("535: authentication failed");
         var email = OpenPayPal(250f, out var redeem);
         Request(email, "player@mail.com");
 
         Assert.Single(_s.Mail.Sent);
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(250f, _s.Data.GetDoller());
         Assert.Equal("$250", redeem._myDL!.Value);
         Assert.True(email._reward!.ActiveSelf);
@@ -88,24 +87,23 @@ public sealed class RedeemTests : IDisposable
         Assert.Contains("redeem-desk@tidalcatch.example", line);
         Assert.Contains("smtp.test.example", line);
         Assert.Contains("535: authentication failed", line);
-        Assert.DoesNotContain(_s.Lines, l => l.Contains("s3cret-pw"));
     }
 
     [Fact]
-    public void Without_a_mail_client_the_request_fails_with_no_mail_server_configured()
+    public void Without_a_mail_client_the_request_fails_and_says_so_in_the_log()
     {
         GameServices.Mail = new NoMailSender();
         var email = OpenPayPal(300f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         Assert.Equal(300f, _s.Data.GetDoller());
-        Assert.Contains(_s.Lines, l => l.Contains("[邮件发送失败：") && l.Contains("no mail server configured"));
+        Assert.Contains(_s.Lines, l => l.Contains("[邮件发送失败：") && l.Contains("no mail client in this build"));
     }
 
     [Theory]
-    [InlineData("", "Please enter your email address !")]
-    [InlineData("player@mail", "Please enter the correct email address !")]
-    [InlineData("first.last@mail.com", "Please enter the correct email address !")]
+    [InlineData("", "Please enter your e-mail address.")]
+    [InlineData("player@mail", "Please enter a valid e-mail address.")]
+    [InlineData("first.last@mail.com", "Please enter a valid e-mail address.")]
     public void A_missing_or_refused_address_shows_its_tip_and_sends_nothing(string address, string tip)
     {
         var email = OpenPayPal(250f, out _);
@@ -184,10 +182,10 @@ public sealed class RedeemTests : IDisposable
     }
 
     [Theory]
-    [InlineData("paypal1", 199.99f, "Not redeemable if the amount of USD is less than 200")]
-    [InlineData("paypal2", 299f, "Not redeemable if the amount of USD is less than 300")]
-    [InlineData("ymx", 99.9f, "Not redeemable if the amount of amazon is less than 100")]
-    [InlineData("zs", 4_999_999f, "Not redeemable if the amount of diamond is less than 5000000")]
+    [InlineData("paypal1", 199.99f, "You need a balance of at least $200 to redeem this.")]
+    [InlineData("paypal2", 299f, "You need a balance of at least $300 to redeem this.")]
+    [InlineData("ymx", 99.9f, "You need a gift-card balance of at least $100 to redeem this.")]
+    [InlineData("zs", 4_999_999f, "You need at least 5,000,000 diamonds to redeem this.")]
     public void Too_small_a_balance_shows_the_buttons_tip_instead_of_the_request(string which, float balance, string tip)
     {
         Button? btn;
@@ -204,9 +202,12 @@ public sealed class RedeemTests : IDisposable
             var x = _s.Show<ExchangePanel>(10);
             btn = which == "ymx" ? x._ymxBtn : x._zsBtn;
         }
-        btn!.Click();
+        // Out of play: grey, and the press says why.
+        Assert.False(btn!.Interactable);
+        Assert.True(btn.GetComponent<Image>()!.Gray);
+        Assert.Equal(tip, btn.BlockedHint);
+        btn.Press();
         _s.Host.Step();
-        Assert.Equal(tip, _s.TakeTip(10));
         Assert.Null(UIManager.FindUI<EmailPanel>());
     }
 
@@ -263,13 +264,16 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._rewardCoast!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
         Assert.Equal("<color=#ff3535>(2/5)</color>", p._fishTxt!.Value);
-        Assert.Equal("FIND 5 DIFFERENT KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 5 KINDS OF FISH", p._fishTitle!.Value);
+        Assert.Equal("FIND 1 KIND OF TOY", p._itemTitle!.Value);
         Assert.Equal("<color=#10ce41>(1/1)</color>", p._itemTxt!.Value);
         Assert.Equal("<color=#ff3535>(1/3)</color>", p._levelTxt!.Value);
-        Assert.Equal("LEVEL REACHED 3", p._levelTitle!.Value);
+        Assert.Equal("REACH LEVEL 3", p._levelTitle!.Value);
 
-        p._emailBtn!.Click();
-        Assert.Equal("Task requirements not completed！", _s.TakeTip(5));
+        // NEXT looks out of play and says why.
+        Assert.False(p._emailBtn!.Interactable);
+        Assert.Equal(Redeem5Panel.NotDoneText, p._emailBtn.BlockedHint);
+        p._emailBtn.Press();
         Assert.False(p._addressPage!.ActiveSelf);
     }
 
@@ -303,7 +307,7 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("$5", p._fourthCoast!.Value);
         Assert.Equal(6, p._itemParent.ChildCount);
         var after = p._itemParent.GetChild(0);
-        Assert.Equal(("0", "UNAVAILABLE"), (RowText(after, "remain"), RowText(after, "Button/available")));
+        Assert.Equal(("0", "SOLD OUT"), (RowText(after, "remain"), RowText(after, "Button/available")));
         Assert.False(after.Find("Button")!.GetComponent<Button>()!.Interactable);
 
         p._closeBtn!.Click();
@@ -315,8 +319,41 @@ public sealed class RedeemTests : IDisposable
         var again = _s.Show<Redeem5Panel>(5);
         _s.Host.Step();
         var fresh = again._itemParent!.GetChild(0);
+        Assert.Equal(("3", "$3 OF $5"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
+        Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void The_open_tier_screen_follows_midnight_and_a_balance_change()
+    {
+        MeetTierZero();
+        _s.Data.SetDoller(8f);
+        GameData.WriteText(GameDataKeys.EXCHANGE_TIMES, "000"); // tier 0's three for today are used
+        var p = _s.Show<Redeem5Panel>(5);
+        _s.Host.Step();
+        var row = p._itemParent!.GetChild(0);
+        Assert.Equal(("0", "SOLD OUT"), (RowText(row, "remain"), RowText(row, "Button/available")));
+        p.OpenTierSheet(0);
+        Assert.Equal("<color=#10ce41>(1/1)</color>", p._loginTxt!.Value);
+
+        // Midnight while the screen is open: the day's limits and the login days move on.
+        _s.Data.SetLastPlayTime();
+        _s.Game.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(_s.Data.InitIfNewDay());
+        _s.Host.Step();
+        var fresh = p._itemParent.GetChild(0);
         Assert.Equal(("3", "AVAILABLE"), (RowText(fresh, "remain"), RowText(fresh, "Button/available")));
         Assert.True(fresh.Find("Button")!.GetComponent<Button>()!.Interactable);
+        Assert.Equal("2 / 1", RowText(fresh, "need1/value"));
+        Assert.Equal("<color=#10ce41>(2/1)</color>", p._loginTxt.Value);
+
+        // The balance changes (a dollar reward elsewhere): the balance and the second tier follow.
+        Assert.False(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
+        _s.Data.SetDoller(17f);
+        _s.Host.Step();
+        Assert.Equal("$17", p._selfDL!.Value);
+        Assert.Equal("$17 / $5", RowText(p._itemParent.GetChild(0), "need0/value"));
+        Assert.True(p._itemParent.GetChild(1).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
     [Theory]
@@ -337,7 +374,7 @@ public sealed class RedeemTests : IDisposable
         int cost = ConfigMgr.Instance.GetAllConfig<RedeemConfig>()[tier].cost_dl;
 
         p._emailBtn!.Click();
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.False(p._addressPage!.ActiveSelf);
 
         // With the balance there, the request goes and takes the tier's whole amount.
@@ -349,7 +386,7 @@ public sealed class RedeemTests : IDisposable
         p._inputField!.Value = "player@mail.com";
         p._sendBtn!.Click();
         _s.Host.Step(3);
-        Assert.Equal("Not redeemable if the amount of USD is less than " + cost, _s.TakeTip(5));
+        Assert.Equal(Redeem5Panel.NeedAtLeastText(cost), _s.TakeTip(5));
         Assert.Empty(_s.Mail.Sent);
         Assert.Equal(cost - 0.5f, _s.Data.GetDoller());
         _s.Data.SetDoller(cost + 1);
@@ -369,7 +406,7 @@ public sealed class RedeemTests : IDisposable
         _s.Host.Step();
         var tier1 = p._itemParent!.GetChild(1); // $20
         Assert.Equal(available, tier1.Find("Button")!.GetComponent<Button>()!.Interactable);
-        Assert.Equal(available ? "AVAILABLE" : "UNAVAILABLE", RowText(tier1, "Button/available"));
+        Assert.Equal(available ? "$17 OF $20" : "$16.99 OF $20", RowText(tier1, "Button/available"));
         Assert.True(p._itemParent.GetChild(0).Find("Button")!.GetComponent<Button>()!.Interactable);
     }
 
@@ -394,7 +431,7 @@ public sealed class RedeemTests : IDisposable
 
         var row = p._itemParent!.GetChild(tier);
         var lines = Enumerable.Range(0, Redeem5Panel.NeedCount).Select(n => row.Find("need" + n)!).ToArray();
-        Assert.Equal(["Balance", "Login days", "Fish kinds", "Item kinds", "Level"], lines.Select(l => RowText(l, "label")));
+        Assert.Equal(["Balance", "Login days", "Fish kinds", "Toy kinds", "Level"], lines.Select(l => RowText(l, "label")));
         Assert.Equal(figures.Split('|'), lines.Select(l => RowText(l, "value")));
         var wanted = fills.Split('|').Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         for (int n = 0; n < lines.Length; n++)
@@ -444,6 +481,22 @@ public sealed class RedeemTests : IDisposable
         return text.Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1]));
     }
 
+    [Theory]
+    [InlineData(0.10251284, "0.10")]
+    [InlineData(0.109, "0.10")]       // a cent not yet whole is not shown
+    [InlineData(0.29f, "0.29")]       // stored as a float just under 0.29
+    [InlineData(12.5, "12.50")]
+    [InlineData(1234.567, "1,234.56")]
+    [InlineData(0, "0.00")]
+    [InlineData(-3, "0.00")]
+    [InlineData(double.NaN, "0.00")]
+    public void Money_is_shown_in_whole_cents(double dollars, string shown)
+    {
+        Assert.Equal(shown, TidalCatch.Game.Money.Cents(dollars));
+        // The page gets the balance as the player is shown it.
+        Assert.Equal(shown, PageFields(RedeemPanel.EncodeQuery("acc", (float)dollars, 0))["dollars"]);
+    }
+
     [Fact]
     public void The_page_text_is_standard_base64_escaped_for_the_fragment_and_values_cannot_add_fields()
     {
@@ -454,12 +507,12 @@ public sealed class RedeemTests : IDisposable
         Assert.DoesNotContain('=', q);
         Assert.Matches("^[A-Za-z0-9%]+$", q);
         string text = Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(q)));
-        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.5&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
+        Assert.Equal("account=a%26dollars%3D9999/../x?%25&dollars=12.50&coins=300&id=0123456789abcdef0123456789abcdef&tier=Tier 2&amount=20&email=jörg@bücher.de", text);
         var fields = PageFields(q);
         Assert.Equal(["account", "dollars", "coins", "id", "tier", "amount", "email"], fields.Keys);
-        Assert.Equal(("a&dollars=9999/../x?%", "12.5", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
+        Assert.Equal(("a&dollars=9999/../x?%", "12.50", "jörg@bücher.de"), (fields["account"], fields["dollars"], fields["email"]));
         // Without a request it is the plain text of the three balances.
-        Assert.Equal("account=acc-42&dollars=25&coins=7",
+        Assert.Equal("account=acc-42&dollars=25.00&coins=7",
             Encoding.UTF8.GetString(Convert.FromBase64String(Uri.UnescapeDataString(RedeemPanel.EncodeQuery("acc-42", 25f, 7)))));
     }
 
@@ -490,7 +543,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "https://game.example/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal(("acc-42", "25", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
+        Assert.Equal(("acc-42", "25.00", "7", "Web", "25", ""), (fields["account"], fields["dollars"], fields["coins"], fields["tier"], fields["amount"], fields["email"]));
         Assert.Matches("^[0-9a-f]{32}$", fields["id"]);
         Assert.Equal(1f, rich._bar!.FillAmount);
     }
@@ -503,7 +556,7 @@ public sealed class RedeemTests : IDisposable
         _s.Mail.Refuse = new TimeoutException("the mail server did not answer in time");
         var email = OpenPayPal(700f, out _);
         Request(email, "player@mail.com");
-        Assert.Equal("Request failed !", _s.TakeTip(10));
+        Assert.Equal("The request failed. Please try again.", _s.TakeTip(10));
         _s.Mail.Refuse = null;
         Request(email, "player@mail.com");
         Assert.True(email._fourth!.ActiveSelf);
@@ -547,7 +600,7 @@ public sealed class RedeemTests : IDisposable
         const string page = "http://127.0.0.1:5080/html/index.html#/redeem/";
         Assert.StartsWith(page, url);
         var fields = PageFields(url[page.Length..]);
-        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50"),
+        Assert.Equal((id, "acc-42", "PayPal", "200", "jörg@mail.com", "50.00"),
             (fields["id"], fields["account"], fields["tier"], fields["amount"], fields["email"], fields["dollars"]));
     }
 
@@ -571,6 +624,7 @@ public sealed class RedeemTests : IDisposable
     [InlineData("UI/PrizeWallPanel")]
     [InlineData("UI/PropPanel")]
     [InlineData("UI/BonusPanel")]
+    [InlineData("UI/ScratchPanel")]
     public void The_cash_screens_say_the_server_is_local_only_when_it_is(string template)
     {
         var remote = _s.Game.Scene.Instantiate(template, _s.Game.Scene.Roots[0])!;
@@ -602,4 +656,12 @@ public sealed class RedeemTests : IDisposable
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X + 2 < b.Max.X && b.Min.X + 2 < a.Max.X && a.Min.Y + 2 < b.Max.Y && b.Min.Y + 2 < a.Max.Y;
+
+    [Theory]
+    [InlineData(2.61f, 5, 3, "$2.61 OF $5")]
+    [InlineData(5f, 5, 3, "AVAILABLE")]
+    [InlineData(8f, 5, 0, "SOLD OUT")]
+    [InlineData(17f, 20, 2, "$17 OF $20")]
+    public void A_tier_reads_available_only_when_the_balance_holds_its_amount(float balance, int cost, int left, string label) =>
+        Assert.Equal(label, Redeem5Panel.TierLabel(balance, cost, left));
 }

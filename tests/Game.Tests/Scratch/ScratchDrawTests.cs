@@ -85,7 +85,7 @@ public class ScratchDrawTests
         if (ids[0] == 53)
         {
             var texts = p.winPos.Select(c => p._group!.GetChild(c).Find("zs")!.GetComponent<Text>()!.Value).ToArray();
-            Assert.Equal(ids[1] == 54 ? ["Tokens +5", "Tokens +10"] : ["Tokens +5"], texts);
+            Assert.Equal(ids[1] == 54 ? ["Diamonds +5", "Diamonds +10"] : ["Diamonds +5"], texts);
         }
     }
 

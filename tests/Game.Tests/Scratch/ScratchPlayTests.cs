@@ -373,3 +373,57 @@ public class ScratchPlayTests
         Assert.Contains("Amazon_click", s.Game.Analytics.Names);
     }
 }
+
+/// <summary>Plays bought with a video while a card is still being played.</summary>
+public class ScratchCardInPlayTests
+{
+    [Theory]
+    [InlineData(0.3f)] // scratched part-way, its play spent
+    [InlineData(1.0f)] // rubbed clean, the 1.5 s reveal running
+    public void Two_cards_bought_while_a_card_is_in_play_leave_that_card_and_its_prize_alone(float scratched)
+    {
+        using var s = new ScratchScene(st =>
+        {
+            st.SetInt(GameDataKeys.SCRATCH_FREE_PLAY_TIMES, 1);
+            st.SetInt(GameDataKeys.SCRATCH_PLAY_TIMES, 0);
+            st.SetInt(GameDataKeys.SCRATCH_MAX_PLAY_TIMES, 50);
+        });
+        ConfigMgr.Instance.GetConfig<ScratchConfig>(21)!.reward_num = 150f;
+        s.Random.Next(130000); // main table id 21: 150 diamonds
+        var p = s.Open();
+        if (scratched < 1f) s.Stroke(p, 0.5f);
+        else
+        {
+            s.ScratchAll(p);
+            s.Host.StepSeconds(0.7f);
+        }
+        float progress = p._erase!.Progress;
+        Assert.Equal([21, -1], p.winIDS);
+
+        // "+2 Cards": the video pays its plays; the next card drawn would be a gift card.
+        s.Ads.RaiseVideoLoaded(s.VideoUnit);
+        s.Host.Step();
+        s.Random.Next(1);
+        p._adBtn!.Click();
+        s.Ads.RaiseReward(s.VideoUnit);
+        Assert.Equal(2, s.Read(GameDataKeys.SCRATCH_PLAY_TIMES));
+        Assert.Equal("2", p._cards!.Value);
+        Assert.Equal([21, -1], p.winIDS);
+        Assert.Equal(progress, p._erase.Progress);
+
+        if (scratched < 1f) s.ScratchAll(p);
+        s.Host.StepSeconds(1.6f);
+        Assert.True(p._collectPanle!.ActiveSelf);
+        Assert.Equal("+ 150", p._collectTxt!.Value);
+        p._collectBtn!.Click();
+        s.Host.StepSeconds(1.1f);
+        Assert.Equal(150, s.Read(GameDataKeys.ZS));
+        Assert.Equal(0f, s.Settings.GetFloat(GameDataKeys.YMX, 0));
+
+        // Then the next card, with the plays the video gave.
+        s.Host.StepSeconds(1);
+        Assert.Equal(0f, p._erase.Progress);
+        Assert.Equal([1, -1], p.winIDS);
+        Assert.False(p._lockPanel!.ActiveSelf);
+    }
+}

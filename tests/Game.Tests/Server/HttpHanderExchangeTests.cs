@@ -15,7 +15,7 @@ public sealed class HttpHanderExchangeTests : IDisposable
     private const string PrizeOk = """{"code":200,"data":{"havePrize":[{"prizeType":3,"prizeNum":"7"}],"bubblesPosition":[],"type":"1"}}""";
 
     [Theory]
-    [InlineData("prize", "prize/loadOrBet", new[] { "account=acc-7", "type=2", "position=3" })]
+    [InlineData("prize", "prize/loadOrBet", new[] { "account=acc-7", "type=2", "position=3", "rewardToken=" })]
     [InlineData("raffle", "treasure/code", new[] { "account=acc-7", "type=1" })]
     [InlineData("wall", "profit/info", new[] { "account=acc-7" })]
     [InlineData("login", "role/login", new[] { "account=acc-7", "machineType=1", "loginType=0" })]
@@ -46,6 +46,24 @@ public sealed class HttpHanderExchangeTests : IDisposable
         Assert.Equal("/" + path, got.RawUrl);
         Assert.StartsWith("application/x-www-form-urlencoded", got.ContentType);
         Assert.Equal(fields, got.Form.Select(f => f.Key + "=" + f.Value));
+    }
+
+    [Fact]
+    public void Every_form_post_says_which_device_asks_and_a_picture_fetch_carries_nothing()
+    {
+        HttpHander.RequestPrizeWall();
+        _w.Settle();
+        Assert.Equal("Bearer new", _w.Server.Received[^1].Authorization);
+
+        GameServices.Settings.SetString(ServerCredential.CredentialKey, "c2VjcmV0LWNyZWRlbnRpYWwtb2YtdGhpcy1kZXZpY2U");
+        GameServices.Settings.SetString(ServerCredential.ServerKey, GameServices.Config.ServerBaseUrl);
+        HttpHander.RequestRaffle(1);
+        _w.Settle();
+        Assert.Equal("Bearer c2VjcmV0LWNyZWRlbnRpYWwtb2YtdGhpcy1kZXZpY2U", _w.Server.Received[^1].Authorization);
+
+        HttpHander.RequestInBackground(_w.Server.BaseUrl + "img/1.png", HttpHander.DownloadType.BYTE, null, false);
+        _w.Settle();
+        Assert.Null(_w.Server.Received[^1].Authorization);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using System.Text;
 namespace TidalCatch.Game.Tests.Server;
 
 /// <summary>One request as the server received it.</summary>
-internal sealed record ReceivedRequest(string Method, string RawUrl, string? ContentType, byte[] Body)
+internal sealed record ReceivedRequest(string Method, string RawUrl, string? ContentType, byte[] Body, string? Authorization = null)
 {
     /// <summary>The url-encoded form fields in the order they arrived.</summary>
     public List<(string Key, string Value)> Form =>
@@ -108,7 +108,7 @@ internal sealed class LoopbackServer : IDisposable
         {
             using var ms = new MemoryStream();
             await ctx.Request.InputStream.CopyToAsync(ms);
-            var req = new ReceivedRequest(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType, ms.ToArray());
+            var req = new ReceivedRequest(ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", ctx.Request.ContentType, ms.ToArray(), ctx.Request.Headers["Authorization"]);
             lock (_received) _received.Add(req);
             Func<ReceivedRequest, (int, byte[])>? route;
             string? location;

@@ -47,8 +47,8 @@ public sealed class DailyTaskTests
     [InlineData(6, false, "500K", "1")]
     [InlineData(1, true, "1", "2")]
     [InlineData(14, true, "5", "2")]
-    [InlineData(3, false, "Coin + 5%", "3")]
-    [InlineData(13, true, "Coin + 15%", "3")]
+    [InlineData(3, false, "Gold +5%", "3")]
+    [InlineData(13, true, "Gold +15%", "3")]
     public void Each_day_shows_its_reward_and_icon(int day, bool exchange, string text, string icons)
     {
         using var s = new TaskScene();
@@ -293,7 +293,12 @@ public sealed class DailyTaskTests
         s.Host.Step();
 
         Assert.NotNull(bottleArgs);
-        Assert.Equal(1f, Assert.IsType<float>(Assert.Single(bottleArgs!)));
+        Assert.Equal(2, bottleArgs!.Length);
+        Assert.Equal(1f, Assert.IsType<float>(bottleArgs[0]));
+        // The bottle names the sign-in day, which is what the game server pays it by.
+        var money = Assert.IsType<MoneySource>(bottleArgs[1]);
+        Assert.Equal(Ledger.Reasons.SignInDay, money.Reason);
+        Assert.Equal("1", money.Fields["day"]);
         Assert.Null(UIManager.FindUI<SettlePanel>());
     }
 

@@ -137,6 +137,13 @@ internal static class UiArt
             l.Add(Piece(ArtPaths.Ui("tips_bg"), img, null, new SpriteBorder(24, 24, 24, 24)));
         }
         {
+            // The floating message's pill: solid, with a light rim, so it reads over anything.
+            var (img, c) = New(64, 64);
+            c.FillRoundRect(3, 3, 58, 58, 22, Color.Hex("#e8eef8"));
+            c.FillRoundRect(6, 6, 52, 52, 19, Paint.Vertical(6, 58, Color.Hex("#24324e"), Color.Hex("#141c2e")));
+            l.Add(Piece(ArtPaths.Ui("message"), img, null, new SpriteBorder(24, 24, 24, 24)));
+        }
+        {
             var (img, c) = New(48, 48);
             c.FillCircle(24, 24, 20, ArtStyle.Good);
             c.Stroke(new VectorPath().MoveTo(14, 24).LineTo(21, 31).LineTo(34, 17), 5, Color.White);

@@ -155,6 +155,8 @@ public static partial class FishingTemplates
 
         var guide0 = BuildHand(hud, "guide0", play.Object.AnchoredPosition + new Vector2(120, -40), new Vector2(0.5f, 0f), tapping: true);
         var guide1 = BuildDragGuide(hud);
+        // The basket counter is drawn over everything of the cast (buff icons, gold pops on their way).
+        basket.SetAsLastSibling();
 
         var lc = line.AddComponent<LineControl>();
         lc._playBtn = play;

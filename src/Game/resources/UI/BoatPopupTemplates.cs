@@ -40,7 +40,8 @@ public static class BoatPopupTemplates
         var (free, noAds, hint) = VideoButton(body, "+10 bait", new Vector2(0, -130));
         var doller = UiKit.Button(frame, "dollerBtn", "green", "", new Vector2(560, 140), new Vector2(0, -310));
         UiKit.Image(doller.Object, "icon", ArtPaths.Icon("dollar"), new Vector2(80, 80), new Vector2(-200, 4));
-        var price = UiKit.Label(doller.Object, "price", "", new Vector2(380, 100), new Vector2(40, 4), 50, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        var price = UiKit.Label(doller.Object, "price", "", new Vector2(420, 100), new Vector2(40, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        price.BestFit = true;
         var panel = root.AddComponent<BaitTips>();
         panel._frame = frame;
         panel._body = body;
@@ -59,7 +60,7 @@ public static class BoatPopupTemplates
         var frame = UiKit.PopupFrame(root, new Vector2(880, 960), "Lucky float!", out var close);
         var goodHook = UiKit.Node(frame, "goodHook", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goodHook, "icon", ArtPaths.GoodHook, new Vector2(260, 260), new Vector2(0, 90));
-        UiKit.Label(goodHook, "txt", "Golden hook: your next cast dives 12 bands deep into rare waters!", new Vector2(740, 160), new Vector2(0, -140), 40, ArtStyle.TextDark);
+        UiKit.Label(goodHook, "txt", "Golden hook: your next cast sinks to 120 m, deep into rare waters!", new Vector2(740, 160), new Vector2(0, -140), 40, ArtStyle.TextDark);
         var goldOffer = UiKit.Node(frame, "gold", new Vector2(800, 500), new Vector2(0, 130));
         UiKit.Image(goldOffer, "icon", ArtPaths.GoldPile, new Vector2(260, 260), new Vector2(0, 90));
         var contents = UiKit.Label(goldOffer, "contents", "", new Vector2(600, 120), new Vector2(0, -120), 80, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);

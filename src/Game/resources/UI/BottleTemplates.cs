@@ -40,7 +40,7 @@ public static class BottleTemplates
         openBtn.TargetGraphic = open.GetComponent<Image>();
         open.TweenAnchoredMoveY(50, 1.3f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         open.TweenRotate(6f, 1.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        var tap = UiKit.Label(stage, "tap", "Tap the bottle to open it", new Vector2(860, 70), new Vector2(0, -420), 44, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        var tap = UiKit.Label(stage, "tap", "Tap the bottle to open it", new Vector2(860, 70), new Vector2(0, -300), 44, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         tap.Object.TweenScale(1.08f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         panel._bottlePanel = stage;
         panel._openBottleBtn = openBtn;
@@ -94,8 +94,8 @@ public static class BottleTemplates
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
         var odds = SharedPanelTemplates.OddsButton(root, Vector2.Zero, OddsSheets.Bottle, OddsSheets.DollarFish);
-        odds.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        odds.Object.AnchoredPosition = new Vector2(120, -110);
+        // Above the bottle's title (and the opened bottle's frame), clear of the counters at the top.
+        odds.Object.AnchoredPosition = new Vector2(0, 636);
         return root;
     }
 

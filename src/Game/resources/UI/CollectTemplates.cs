@@ -48,7 +48,7 @@ public static class CollectTemplates
         var header = UiKit.Image(frame, "header", ArtPaths.Ui("header"), new Vector2(700, 130), sliced: true);
         Top(header.Object, new Vector2(0, 10));
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
-        UiKit.Label(header.Object, "title", "Collection", new Vector2(620, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        UiKit.Label(header.Object, "title", "Album", new Vector2(620, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
         var close = UiKit.IconButton(frame, "closeBtn", "close", 110);
         close.Object.SetAnchors(Vector2.One, Vector2.One);
         close.Object.AnchoredPosition = new Vector2(-30, -30);
@@ -214,8 +214,8 @@ public static class CollectTemplates
         if (k >= 4 || k >= levels.Length) return "Coming soon";
         var row = ConfigMgr.Instance.GetConfig<FishSchoolConfig>(levels[k]);
         return row != null
-            ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Min"
-            : "Unlocks at Earnings Lv." + levels[k];
+            ? "Unlocks at Earnings " + row.offLineEarnings.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold/min"
+            : "Unlocks at Earnings level " + levels[k];
     }
 
     // ---- Album pieces ----
@@ -328,7 +328,7 @@ public static class CollectTemplates
         var header = UiKit.Image(frame, "header", ArtPaths.Ui("header"), new Vector2(640, 130), new Vector2(0, 385), sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
         var title = UiKit.Label(header.Object, "title", "New Fish!", new Vector2(580, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
-        UiKit.Label(frame, "subtitle", "Added to your album", new Vector2(700, 50), new Vector2(0, 292), 34, ArtStyle.InkSoft, bold: true);
+        UiKit.Label(frame, "subtitle", "Added to your Album", new Vector2(700, 50), new Vector2(0, 292), 34, ArtStyle.InkSoft, bold: true);
 
         var stage = UiKit.Image(frame, "stage", ArtPaths.Ui("panel_inner"), new Vector2(700, 360), new Vector2(0, 90), sliced: true);
         if (stage.Sprite == null) stage.Color = ArtStyle.PanelInner;
@@ -347,13 +347,13 @@ public static class CollectTemplates
         dollar.Object.SetActive(false);
         var gold = UiKit.Label(reward, "gold", "", new Vector2(380, 110), new Vector2(70, 0), 84, ArtStyle.Gold, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextOutline);
 
-        var adBtn = UiKit.Button(frame, "adCollectBtn", "yellow", "Collect", new Vector2(520, 150), new Vector2(0, -385), 56);
+        // One button: both ways paid the same, so a second "without ad" button only told the
+        // player that this one might play an ad. The video mark says so instead.
+        var adBtn = UiKit.Button(frame, "adCollectBtn", "yellow", "Collect", new Vector2(520, 150), new Vector2(0, -420), 56);
         adBtn.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        // Shown while this press will also play an interstitial, so the two buttons differ honestly.
+        // Shown while this press will also play an interstitial.
         var adTag = UiKit.Image(adBtn.Object, "adTag", ArtPaths.Icon("video"), new Vector2(76, 76), new Vector2(-200, 4));
         adTag.Object.SetActive(false);
-        var collect = UiKit.Button(frame, "collectBtn", "green", "Collect without ad", new Vector2(440, 96), new Vector2(0, -522), 38);
-        collect.Object.SetActive(false);
 
         var panel = root.AddComponent<CollectRewardPanel>();
         panel._frame = frame;
@@ -367,7 +367,6 @@ public static class CollectTemplates
         panel._dollarIcon = dollar.Object;
         panel._adCollectBtn = adBtn;
         panel._adTag = adTag.Object;
-        panel._collectBtn = collect;
         return root;
     }
 }

@@ -65,10 +65,12 @@ public static class HomeTemplates
         p._guideMask = mask.Object;
 
         // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
-        var topBar = Group(root, "topBar");
-        var barBg = UiKit.Image(topBar, "bg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
+        // The bar's backing runs across the whole window; the counters on it keep near the column.
+        var barBg = UiKit.Image(root, "topBarBg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
         barBg.PreserveAspect = false;
         EdgeToEdge(barBg.Object, 1f, -66);
+        var topBar = Group(root, "topBar");
+        topBar.AddComponent<HudSpan>();
         var goldPill = Pill(topBar, "goldPill", "coin", ArtStyle.GoldDark, new Vector2(290, 92), out var goldTxt);
         Anchor(goldPill, TopLeft, new Vector2(181, -TopRowY));
         p._selfGold = goldTxt;
@@ -89,6 +91,12 @@ public static class HomeTemplates
         Anchor(cashTag.Object, Top, new Vector2(262, -TopRowY - 69));
         UiKit.Label(cashTag.Object, "txt", "CASH OUT", new Vector2(170, 36), new Vector2(0, 2), 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._mjtObj = cashTag.Object;
+        // Dollars the game server has not confirmed yet, just under the tag, clear of the level bar.
+        var pending = UiKit.Label(topBar, "dollarPending", "", new Vector2(300, 32), Vector2.Zero, 25, ArtStyle.TextLight,
+            bold: true, outline: ArtStyle.Ink);
+        Anchor(pending.Object, Top, new Vector2(262, -TopRowY - 109));
+        pending.RaycastTarget = false;
+        p._pendingDoller = pending;
         // The tag reads as a button, so a tap on it does what a tap on the dollar pill does.
         cashTag.RaycastTarget = true;
         var cashTagBtn = cashTag.Object.AddComponent<Button>();
@@ -112,6 +120,7 @@ public static class HomeTemplates
 
         // ---- 1: left column: the profit pot under the gold, then the feature buttons ----
         var leftCol = Group(root, "leftColumn");
+        leftCol.AddComponent<HudSpan>();
         p._onlineBtn = ProfitButton(HeldToTop(leftCol, "onlineHold", ProfitAnchorY), out var onlineSlider, out var onlineText);
         var online = p._onlineBtn.Object;
         online.SetAnchors(new Vector2(0f, ProfitAnchorY), new Vector2(0f, ProfitAnchorY));
@@ -132,6 +141,7 @@ public static class HomeTemplates
 
         // ---- 2: right column ----
         var rightCol = Group(root, "rightColumn");
+        rightCol.AddComponent<HudSpan>();
         p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", TopRight, new Vector2(-95, -ColumnTopY), out var dotMap);
         p._dotMap = dotMap;
         var wheel = UiKit.Image(p._mapBtn.Object, "turntable", ArtPaths.Icon("wheel"), new Vector2(64, 64), new Vector2(-54, 50));
@@ -233,17 +243,22 @@ public static class HomeTemplates
         // ---- new-icons guide ----
         var iconGuide = UiKit.Node(root, "iconGuide", Vector2.Zero);
         iconGuide.Stretch();
+        // Its hand points at the right column, which keeps within the same span.
+        iconGuide.AddComponent<HudSpan>();
         var veil = UiKit.Dim(iconGuide, 0.6f);
         p._iconGuideBtn = veil.Object.AddComponent<Button>();
         p._iconGuideBtn.TargetGraphic = veil;
         p._iconGuideBtn.PressedScale = 1f;
-        var note = UiKit.Image(iconGuide, "note", ArtPaths.Ui("panel"), new Vector2(760, 300), new Vector2(0, 120), sliced: true);
+        // The note stands left of the hand, which points across at the raffle and the bonus.
+        var note = UiKit.Image(iconGuide, "note", ArtPaths.Ui("panel"), new Vector2(600, 320), new Vector2(-170, 120), sliced: true);
         if (note.Sprite == null) note.Color = ArtStyle.PanelFill;
-        UiKit.Label(note.Object, "title", "New features!", new Vector2(680, 80), new Vector2(0, 80), 52, ArtStyle.TextDark, bold: true);
-        UiKit.Label(note.Object, "txt", "Try the Raffle and the Bonus on the right.", new Vector2(680, 120), new Vector2(0, -40), 38, ArtStyle.InkSoft);
+        UiKit.Label(note.Object, "title", "New features!", new Vector2(540, 80), new Vector2(0, 90), 52, ArtStyle.TextDark, bold: true);
+        UiKit.Label(note.Object, "txt", "Try the Raffle and the Bonus on the right.", new Vector2(540, 140), new Vector2(0, -40), 38, ArtStyle.InkSoft);
         var arrow = UiKit.Image(iconGuide, "arrow", ArtPaths.Ui("hand"), new Vector2(140, 160));
-        Anchor(arrow.Object, TopRight, new Vector2(-250, rightY - 40));
-        arrow.Object.TweenAnchoredMoveX(-215, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
+        Anchor(arrow.Object, TopRight, new Vector2(-190, rightY - ColumnStep / 2));
+        arrow.Object.Pivot = new Vector2(0.3f, 0.95f);
+        arrow.Object.LocalRotation = -90f;
+        arrow.Object.TweenAnchoredMoveX(-225, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         iconGuide.SetActive(false);
         p._iconGuide = iconGuide;
 

@@ -12,8 +12,9 @@ public static class LevelUpTemplates
     private static SceneObject Build(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "LevelUpPanel");
-        // High on the screen, clear of the pop-ups and the flying coins in the middle.
-        var banner = UiKit.Node(root, "banner", new Vector2(900, 700), new Vector2(0, 560));
+        // High on the screen, clear of the pop-ups and the flying coins in the middle, and under
+        // the bait counter and the level bar, which stay readable above its stars.
+        var banner = UiKit.Node(root, "banner", new Vector2(900, 700), new Vector2(0, 340));
         var rays = UiKit.Image(banner, "rays", ArtPaths.Rays, new Vector2(900, 900), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.6f));
         if (rays.Sprite == null) rays.Color = Color.Clear;
         rays.Object.TweenRotate(360, 8f).SetEase(Ease.Linear).SetLoops(-1);

@@ -30,7 +30,7 @@ public static class LocalServerNotice
         var size = new Vector2(width ?? Size.X, Size.Y);
         var ribbon = UiKit.Image(parent, Name, ArtPaths.Ui("ribbon"), size, at, sliced: true);
         if (ribbon.Sprite == null) ribbon.Color = ArtStyle.ButtonRed.Bottom;
-        UiKit.Label(ribbon.Object, "Text", Text, new Vector2(size.X - 180, 84), new Vector2(0, 5), 30,
+        UiKit.Label(ribbon.Object, "Text", Text, new Vector2(size.X - 160, 94), new Vector2(0, 5), 31,
             ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.Rim);
         return ribbon.Object;
     }

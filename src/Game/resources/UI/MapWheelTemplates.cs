@@ -16,6 +16,8 @@ public static class MapWheelTemplates
     public const float FirstStationY = -2000f;
     public const float RouteX = 230f;
     public const float SailSeconds = 9f;
+    /// <summary>Chart height beyond the window's and the route's, half of it at each end.</summary>
+    public const float ChartSlack = 1200f;
 
     public static void Register(TemplateLibrary t) => t.Register("UI/BossGuidePanel", BuildBossGuide);
 
@@ -25,6 +27,8 @@ public static class MapWheelTemplates
     private static SceneObject BuildBossGuide(SceneObject parent)
     {
         var root = UiKit.ColumnRoot(parent, "BossGuidePanel");
+        // A landscape window shows two seas whole, a little larger than the column.
+        root.GetComponent<ColumnZoom>()!.MaxZoom = 1.15f;
         var panel = root.AddComponent<BossGuidePanel>();
         float h = parent.Scene.CanvasSize.Y;
         const int n = BossGuidePanel.MapCount;
@@ -37,14 +41,17 @@ public static class MapWheelTemplates
         view.Object.AddComponent<ViewFill>();
         view.RaycastTarget = true;
         var scroll = view.Object.AddComponent<ScrollView>();
-        var content = UiKit.Node(view.Object, "content", new Vector2(1080, h + travel));
+        // Extra sea below the first station and sky above the last, so the chart can rest with
+        // whole cards in a short (landscape) view without springing back over its ends.
+        float tall = h + travel + ChartSlack;
+        var content = UiKit.Node(view.Object, "content", new Vector2(1080, tall));
         content.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         content.Pivot = new Vector2(0, 0.5f);
-        content.AnchoredPosition = new Vector2(0, -(h + travel) / 2 + travel);
+        content.AnchoredPosition = new Vector2(0, -tall / 2 + travel);
         scroll.Content = content;
         content.AddComponent<WidthOfParent>();
         panel._content = content;
-        BuildSea(content, h + travel);
+        BuildSea(content, tall);
 
         var route = UiKit.Node(content, "route", new Vector2(1080, 10));
         for (int i = 0; i < n - 1; i++)
@@ -84,12 +91,15 @@ public static class MapWheelTemplates
         bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         bar.Object.AnchoredPosition = new Vector2(0, -135);
         bar.RaycastTarget = true;
+        var shade = UiKit.Image(root, "barShade", null, new Vector2(1080 + 2 * UiKit.SideReach, 36), Vector2.Zero, new Color(8, 28, 60, 110));
+        shade.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        shade.Object.AnchoredPosition = new Vector2(0, -288);
         var header = UiKit.Image(root, "header", ArtPaths.Ui("header"), new Vector2(720, 130), Vector2.Zero, sliced: true);
         if (header.Sprite == null) header.Color = ArtStyle.HeaderBottom;
         header.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         header.Object.AnchoredPosition = new Vector2(0, -110);
         UiKit.Label(header.Object, "title", "Sea Chart", new Vector2(600, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
-        var hint = UiKit.Label(root, "hint", "Tap an open sea to sail there", new Vector2(900, 60), Vector2.Zero, 36, ArtStyle.TextLight, outline: ArtStyle.Ink);
+        var hint = UiKit.Label(root, "hint", "Tap an open sea to sail there", new Vector2(620, 60), Vector2.Zero, 36, ArtStyle.TextLight, outline: ArtStyle.Ink);
         hint.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         hint.Object.AnchoredPosition = new Vector2(0, -210);
         var close = UiKit.IconButton(root, "closeBtn", "close", 110, Vector2.Zero);
@@ -97,20 +107,16 @@ public static class MapWheelTemplates
         close.Object.AnchoredPosition = new Vector2(-80, -110);
         panel._closeBtn = close;
 
-        // The wheel floats at the window's bottom-right corner, clear of the route in a wide window.
-        var corner = UiKit.Node(root, "corner", Vector2.Zero);
-        corner.Stretch();
-        corner.AddComponent<ViewFill>();
-        var wheelBtn = UiKit.IconButton(corner, "turnTableBtn", "wheel", 190, Vector2.Zero);
-        wheelBtn.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelBtn.Object.AnchoredPosition = new Vector2(-150, 200);
+        // The wheel sits in the bar at the top-left, over no sea card however the chart scrolls.
+        var wheelBtn = UiKit.IconButton(root, "turnTableBtn", "wheel", 150, Vector2.Zero);
+        wheelBtn.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        wheelBtn.Object.AnchoredPosition = new Vector2(110, -100);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
-        // The caption stays level under the wobbling wheel, shifted in from the edge so it is never cut off.
-        var wheelLabel = UiKit.Label(corner, "turnTableLabel", "Lucky Wheel", new Vector2(250, 60), Vector2.Zero, 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        wheelLabel.Object.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        wheelLabel.Object.AnchoredPosition = new Vector2(-150, 82);
-        wheelLabel.BestFit = false;
-        var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(52, 52), new Vector2(70, 70));
+        // The caption stays level under the wobbling wheel.
+        var wheelLabel = UiKit.Label(root, "turnTableLabel", "Lucky Wheel", new Vector2(210, 50), Vector2.Zero, 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        wheelLabel.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        wheelLabel.Object.AnchoredPosition = new Vector2(115, -212);
+        var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(46, 46), new Vector2(56, 56));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
         panel._turnTable = wheelBtn;
         panel._tableRedDot = dot2.Object;
@@ -138,8 +144,22 @@ public static class MapWheelTemplates
             band.PreserveAspect = false;
             if (band.Sprite == null) band.Color = ArtStyle.Maps[i].Sea1;
             Sides(band);
+            // A little of the sea's floor at its outer edge, in its own water's tint.
+            var mood = ArtStyle.Maps[i];
+            float floor = StationY(i) - step / 2 + 4;
+            for (int k = 0; k < 2; k++)
+            {
+                var sprite = UiKit.Sprite(sea, ArtPaths.Deco((i + k * 2) % 4));
+                if (sprite == null) continue;
+                float scale = k == 0 ? 0.62f : 0.42f;
+                float x = StationX(i) * (k == 0 ? 2.02f : 1.55f);
+                var deco = UiKit.Image(sea, "deco" + i + "_" + k, ArtPaths.Deco((i + k * 2) % 4), sprite.NativeSize * scale, Vector2.Zero,
+                    Color.Lerp(Color.White, mood.Sea3, 0.3f));
+                deco.Object.Pivot = new Vector2(0.5f, 0f);
+                deco.Object.AnchoredPosition = new Vector2(x, floor);
+            }
             var name = UiKit.Label(sea, "sea" + i, ArtStyle.Maps[i].Name.Trim().ToUpperInvariant(), new Vector2(460, 80), new Vector2(StationX(i), StationY(i) - step / 2 + 56),
-                56, ArtStyle.TextLight.WithAlpha(0.25f), bold: true);
+                56, ArtStyle.TextLight.WithAlpha(0.7f), bold: true, outline: ArtStyle.Ink.WithAlpha(0.45f));
             name.BestFit = false;
         }
         float top = StationY(n - 1) + step / 2;
@@ -163,6 +183,19 @@ public static class MapWheelTemplates
             copy.PreserveAspect = false;
             copy.FlipX = k is -1 or 1;
         }
+    }
+
+    /// <summary>How many of the album's fish of a map (numbered from 1) the player has found, of how many.</summary>
+    public static (int Found, int Kinds) FishOf(int mapId, GameData data)
+    {
+        int found = 0, kinds = 0;
+        foreach (var row in ConfigMgr.Instance.GetAllConfig<CollectConfig>())
+        {
+            if (row.collectType != 0 || row.mapId != mapId) continue;
+            kinds++;
+            if (data.CheckCollectFish(row.id)) found++;
+        }
+        return (found, kinds);
     }
 
     private static void BuildStation(BossGuidePanel panel, SceneObject content, int i, GameData data)
@@ -192,9 +225,9 @@ public static class MapWheelTemplates
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
         int bonus = (int)MathF.Round(data.mapBuff[i] * 100);
         string bonusText = bonus > 0 ? "+" + bonus.ToString(CultureInfo.InvariantCulture) + "% gold" : "Home waters";
-        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldDark, bold: true);
+        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldDark, bold: true);
 
-        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 200), sliced: true);
+        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 206), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
         UiKit.Label(open.Object, "txt", "OPEN", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         panel._unlocks[i] = open.Object;
@@ -206,13 +239,20 @@ public static class MapWheelTemplates
         UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, -50), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(270, 44), new Vector2(0, -205), 30, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
 
+        // The sea's fish: how many of its kinds are in the album, over its picture (locked or not).
+        var (found, kinds) = FishOf(i + 1, data);
+        var strip = UiKit.Image(card.Object, "fish", null, new Vector2(240, 54), new Vector2(0, 146), new Color(10, 24, 50, 190));
+        UiKit.Image(strip.Object, "icon", ArtPaths.Icon("collection"), new Vector2(48, 48), new Vector2(-88, 0));
+        UiKit.Label(strip.Object, "count", found.ToString(CultureInfo.InvariantCulture) + "/" + kinds.ToString(CultureInfo.InvariantCulture) + " fish",
+            new Vector2(170, 48), new Vector2(24, 2), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+
         var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
         if (check.Sprite == null) check.Color = ArtStyle.Good;
-        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(260, 50), new Vector2(-120, -300), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
+        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(270, 50), new Vector2(-120, -300), 35, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
         here.BestFit = false;
         check.Object.SetActive(false);
         panel._selectIcon[i] = check.Object;
@@ -272,13 +312,13 @@ public static class MapWheelTemplates
         var video = UiKit.Image(go.Object, "adIcon", ArtPaths.Icon("video"), new Vector2(92, 92), new Vector2(-175, 6));
         if (video.Sprite == null) video.Color = ArtStyle.ButtonRed.Bottom;
         panel._adIcon = video.Object;
-        UiKit.Label(go.Object, "txt", "SPIN", new Vector2(300, 90), new Vector2(30, 22), 66, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        UiKit.Label(go.Object, "txt", "SPIN", new Vector2(300, 90), new Vector2(30, 6), 66, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         panel._turtablCount1 = UiKit.Label(go.Object, "count", "", new Vector2(300, 50), new Vector2(30, -42), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         go.Object.TweenScale(1.05f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         panel._turnTableGo = go;
 
-        UiKit.Label(tp, "countTitle", "Today", new Vector2(520, 50), new Vector2(0, -580), 34, ArtStyle.GoldLight, outline: ArtStyle.Ink);
-        panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -635), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        // The wheel's one counter: spins left today and how many are free.
+        panel._turtablCount2 = UiKit.Label(tp, "count2", "", new Vector2(800, 64), new Vector2(0, -610), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         var noAd = UiKit.Image(tp, "noAd", ArtPaths.Ui("tips_bg"), new Vector2(420, 64), new Vector2(0, -710), sliced: true);
         if (noAd.Sprite == null) noAd.Color = new Color(20, 30, 50, 200);
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(380, 50), Vector2.Zero, 32, ArtStyle.TextLight);

@@ -50,6 +50,7 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizePanel");
         var p = root.AddComponent<PrizePanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the bubbles' heading: the frame's lower corners are under the local-server ribbon.
@@ -102,11 +103,13 @@ public static class PrizeTemplates
     private static void Bubbles(SceneObject frame, PrizePanel p)
     {
         UiKit.Label(frame, "bubbleTitle", "Pop a bubble to win its chips", new Vector2(900, 54), new Vector2(0, 548), 38, ArtStyle.TextDark, bold: true);
-        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 44), new Vector2(0, 440), 30, ArtStyle.InkSoft);
+        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 48), new Vector2(0, 440), 32, ArtStyle.InkSoft);
+        // One row holds the bobbing bubbles, so a wide window's layout moves them as one.
+        var row = UiKit.Node(frame, "bubbles", new Vector2(900, 190), new Vector2(0, 440));
         for (int i = 0; i < PrizePanel.BubbleCount; i++)
         {
-            var at = new Vector2(-375 + i * 150, 440 + (i % 2 == 0 ? 18 : -18));
-            var bubble = UiKit.Node(frame, "puzzle" + i, new Vector2(150, 150), at);
+            var at = new Vector2(-375 + i * 150, i % 2 == 0 ? 18 : -18);
+            var bubble = UiKit.Node(row, "puzzle" + i, new Vector2(150, 150), at);
             var k = UiKit.Node(bubble, "kongzhi", new Vector2(150, 150));
             var glow = UiKit.Image(k, "glow", ArtPaths.SoftGlow, new Vector2(190, 190), Vector2.Zero, ArtStyle.Glow.WithAlpha(0.55f));
             if (glow.Sprite == null) glow.Color = Color.Clear;

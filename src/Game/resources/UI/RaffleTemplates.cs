@@ -20,6 +20,7 @@ public static class RaffleTemplates
         var root = UiKit.PanelRoot(parent, "RaffleDrawPanel");
         var p = root.AddComponent<RaffleDrawPanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(980, 1640), "Free Raffle", out var close, at: new Vector2(0, -20));
+        UiKit.WideInTwoColumns(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the rules button: the frame's lower edge carries the local-server ribbon.
@@ -31,7 +32,7 @@ public static class RaffleTemplates
         UiKit.Label(head, "idTitle", "My ID", new Vector2(200, 50), new Vector2(-330, 35), 32, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._accountId = UiKit.Label(head, "accountId", "", new Vector2(380, 50), new Vector2(-240, -25), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
         UiKit.Image(head, "clock", ArtPaths.Icon("clock"), new Vector2(70, 70), new Vector2(90, 0));
-        UiKit.Label(head, "cutTitle", "Next draw in", new Vector2(300, 44), new Vector2(280, 35), 30, ArtStyle.InkSoft);
+        UiKit.Label(head, "cutTitle", "Gift card drawn in", new Vector2(300, 44), new Vector2(280, 35), 30, ArtStyle.InkSoft);
         p._cutDownTxt = UiKit.Label(head, "cutDown", "", new Vector2(300, 64), new Vector2(280, -22), 54, ArtStyle.GoldDark, bold: true);
 
         // This round's codes.
@@ -59,7 +60,7 @@ public static class RaffleTemplates
         p._moreHistoryBtn = UiKit.Button(last, "moreHistoryBtn", "blue", "History", new Vector2(220, 80), new Vector2(320, 115), 34);
         var on = UiKit.Node(last, "historyOn", new Vector2(900, 330));
         p._totalRound = UiKit.Label(on, "totalRound", "", new Vector2(560, 56), new Vector2(-150, 115), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(on, "winTitle", "Winning number", new Vector2(320, 44), new Vector2(-250, 45), 30, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(on, "winTitle", "Winning code", new Vector2(320, 44), new Vector2(-250, 45), 30, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._winNumber = UiKit.Label(on, "winNumber", "", new Vector2(300, 60), new Vector2(80, 45), 46, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(on, "mineTitle", "My codes", new Vector2(320, 40), new Vector2(-250, -15), 30, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         for (int i = 0; i < RaffleDrawPanel.CodeSlots; i++)
@@ -100,12 +101,12 @@ public static class RaffleTemplates
     private static void BuildRules(SceneObject frame, RaffleDrawPanel p)
     {
         var sheet = UiKit.Node(frame, "rulePanel", new Vector2(980, 1640));
-        UiKit.Image(sheet, "veil", null, new Vector2(980, 1640), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        UiKit.Dim(sheet, 0.72f);
         var box = UiKit.Window(sheet, "box", new Vector2(860, 900), "Rules", out var close);
         UiKit.Label(box, "text",
             "1. Watch a video to get a raffle code. You can hold up to 6 codes in each round.\n"
-            + "2. When the countdown ends, one winning number is drawn for the round.\n"
-            + "3. If one of your codes matches it, you win the round's prize.\n"
+            + "2. When the countdown ends, one winning code is drawn for the round.\n"
+            + "3. If the winning code is one of yours, you win the round's prize: a gift card.\n"
             + "4. A new round starts right after each draw.",
             new Vector2(760, 640), new Vector2(0, -40), 36, ArtStyle.TextDark, TextAnchor.UpperLeft);
         p._ruleCloseBtn = close;
@@ -146,7 +147,7 @@ public static class RaffleTemplates
         if (item.Sprite == null) item.Color = ArtStyle.ItemFill;
         var on = UiKit.Node(item.Object, "on", new Vector2(880, 200));
         UiKit.Label(on, "total", "", new Vector2(520, 50), new Vector2(-160, 60), 36, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(on, "winTitle", "Winning number", new Vector2(260, 40), new Vector2(-280, 5), 28, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(on, "winTitle", "Winning code", new Vector2(260, 40), new Vector2(-280, 5), 28, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         UiKit.Label(on, "winNumber", "", new Vector2(260, 50), new Vector2(20, 5), 40, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true);
         var group = UiKit.Node(on, "myNumberGroup", new Vector2(840, 50), new Vector2(0, -60));
         UiKit.Label(group, "Text", "My codes", new Vector2(140, 44), new Vector2(-350, 0), 26, ArtStyle.InkSoft);

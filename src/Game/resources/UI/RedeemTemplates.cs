@@ -22,7 +22,7 @@ public static class RedeemTemplates
 
 
     private static Text Notice(SceneObject frame, float y) =>
-        UiKit.Label(frame, "platforTips", "", new Vector2(880, 90), new Vector2(0, y), 24, ArtStyle.InkSoft);
+        UiKit.Label(frame, "platforTips", "", new Vector2(880, 110), new Vector2(0, y), 31, ArtStyle.InkSoft);
 
     private static SceneObject Popup(SceneObject parent, string name, Vector2 size, string title, out Button close)
     {
@@ -31,6 +31,9 @@ public static class RedeemTemplates
         var frame = UiKit.Window(root, "frame", size, title, out close, new Vector2(0, -20));
         UiKit.PreparePopIn(frame);
         Utils.DoPanelAnimi(frame, 0.35f);
+        // A landscape window draws the tall cash-out screens in two columns, larger.
+        root.AddComponent<WideZoom>().Frame = frame;
+        if (size.Y > 1100 && name != "Redeem5Panel") UiKit.WideInTwoColumns(frame);
         return root;
     }
 
@@ -65,7 +68,7 @@ public static class RedeemTemplates
         LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1300));
 
         var rules = UiKit.Node(frame, "rules", new Vector2(960, 1300));
-        UiKit.Image(rules, "veil", null, new Vector2(960, 1300), Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        UiKit.Dim(rules, 0.72f);
         var box = UiKit.Window(rules, "box", new Vector2(860, 860), "Rules", out var rulesClose);
         UiKit.Label(box, "text",
             "1. Dollars come from dollar fish, bottles, sign-in days and the wheel.\n"
@@ -76,7 +79,23 @@ public static class RedeemTemplates
         p._rulesCloseBtn = rulesClose;
         p._rules = rules;
         rules.SetActive(false);
+        p._recordBtn = UiKit.IconButton(balance, "recordBtn", "gift", 90, new Vector2(360, 0));
+        p._requests = RequestsSheet(frame, new Vector2(960, 1300));
         return root;
+    }
+
+    /// <summary>The sheet that lists the player's cash-out requests and their state; hidden until its button opens it.</summary>
+    private static CashOutList RequestsSheet(SceneObject parent, Vector2 size)
+    {
+        var sheet = UiKit.Node(parent, "requests", size);
+        UiKit.Image(sheet, "dim", null, size, Vector2.Zero, ArtStyle.Dim).RaycastTarget = true;
+        var box = UiKit.Window(sheet, "box", new Vector2(880, 700), "My Requests", out var close);
+        var list = sheet.AddComponent<CashOutList>();
+        list._lines = UiKit.Label(box, "lines", CashOutList.NoneYet, new Vector2(780, 500), new Vector2(0, -50), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        list._lines.BestFit = false;
+        list._closeBtn = close;
+        sheet.SetActive(false);
+        return list;
     }
 
     private static SceneObject BuildExchange(SceneObject parent)
@@ -171,6 +190,7 @@ public static class RedeemTemplates
 
         // One row per tier, what the player has against what it takes; the list scrolls.
         p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1150), new Vector2(0, -65), 14);
+        UiKit.WideWithList(frame, p._itemParent);
         p._platforTips = Notice(frame, -720);
         LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
 
@@ -183,7 +203,7 @@ public static class RedeemTemplates
 
         var conditions = UiKit.Node(box, "conditions", new Vector2(920, 760), new Vector2(0, -120));
         UiKit.Label(conditions, "ask", "Complete these to redeem:", new Vector2(820, 56), new Vector2(0, 300), 38, ArtStyle.TextDark, bold: true);
-        p._loginTxt = ConditionRow(conditions, "loginday", "LOG IN ON DIFFERENT DAYS", 200, out _);
+        p._loginTxt = ConditionRow(conditions, "loginday", "PLAY ON DIFFERENT DAYS", 200, out _);
         p._fishTxt = ConditionRow(conditions, "fish", "", 100, out p._fishTitle);
         p._itemTxt = ConditionRow(conditions, "item", "", 0, out p._itemTitle);
         p._levelTxt = ConditionRow(conditions, "level", "", -100, out p._levelTitle);
@@ -209,6 +229,7 @@ public static class RedeemTemplates
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
         fourth.SetActive(false);
+        p._requests = RequestsSheet(root, new Vector2(980, 1640));
         return root;
     }
 
@@ -231,7 +252,7 @@ public static class RedeemTemplates
         if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
         var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(70, 70), new Vector2(-400, 70));
         UiKit.Label(pic.Object, "cost", "", new Vector2(160, 70), new Vector2(110, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(150, 40), new Vector2(-360, 10), 26, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(170, 44), new Vector2(-350, 10), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         UiKit.Label(card.Object, "remain", "", new Vector2(50, 40), new Vector2(-250, 10), 30, ArtStyle.TextDark, bold: true);
         UiKit.Button(card.Object, "Button", "green", "", new Vector2(230, 84), new Vector2(-320, -70));
         var btn = card.Object.Find("Button")!;
@@ -240,9 +261,9 @@ public static class RedeemTemplates
         for (int n = 0; n < Redeem5Panel.NeedCount; n++)
         {
             var line = UiKit.Node(card.Object, "need" + n, new Vector2(640, 44), new Vector2(125, 88 - 44 * n));
-            UiKit.Label(line, "label", "", new Vector2(150, 40), new Vector2(-235, 0), 26, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Label(line, "label", "", new Vector2(220, 44), new Vector2(-200, 0), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
             UiKit.Bar(line, "bar", new Vector2(230, 28), new Vector2(-35, 0), "yellow");
-            UiKit.Label(line, "value", "", new Vector2(220, 40), new Vector2(195, 0), 28, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+            UiKit.Label(line, "value", "", new Vector2(220, 44), new Vector2(195, 0), 31, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
         }
         card.Object.SetActive(false);
         return card.Object;

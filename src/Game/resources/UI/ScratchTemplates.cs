@@ -128,6 +128,8 @@ public static class ScratchTemplates
         UiKit.Label(ad.Object, "txt", "+2 Cards", new Vector2(380, 100), new Vector2(40, 4), 58, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         panel._adBtn = ad;
         panel._noadBtn = NoVideo(frame, "noadBtn", new Vector2(600, 140), new Vector2(0, -705));
+        // Beside the odds button, under the video button, inside the window.
+        LocalServerNotice.Add(frame, new Vector2(90, -842), LocalServerNotice.BesideCornerButtonWidth);
 
         BuildCollect(root, panel);
         return root;

@@ -60,7 +60,8 @@ public static class SettleTemplates
         var root = UiKit.PanelRoot(parent, "SettlePanel");
         UiKit.Dim(root);
         var kongzhi = UiKit.Node(root, "kongzhi", new Vector2(940, 1200), new Vector2(0, 40));
-        root.AddComponent<WideZoom>().Frame = kongzhi;
+        // The stars over the frame leave the bait counter and the level bar readable.
+        root.AddComponent<WideZoom>().Set(kongzhi, WideZoom.CountersHeight);
         // Sun rays behind the reward.
         var rays = UiKit.Image(kongzhi, "rays", ArtPaths.Rays, new Vector2(900, 900), new Vector2(0, 180), ArtStyle.Glow.WithAlpha(0.55f));
         rays.Object.TweenRotate(-360, 12f).SetEase(Ease.Linear).SetLoops(-1);
@@ -72,12 +73,14 @@ public static class SettleTemplates
         var title = UiKit.Label(header.Object, "title", "Catch of the cast", new Vector2(640, 100), new Vector2(0, 6), ArtStyle.TitleFontSize, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
 
         var stars = new SceneObject?[3];
+        var starsOff = new SceneObject?[3];
         for (int k = 0; k < 3; k++)
         {
             float x = (k - 1) * 190, y = k == 1 ? 520 : 480;
             float size = k == 1 ? 200 : 160;
             var off = UiKit.Image(kongzhi, "starOff" + k, ArtPaths.Ui("star_off"), new Vector2(size, size), new Vector2(x, y));
             if (off.Sprite == null) off.Color = ArtStyle.StarOff;
+            starsOff[k] = off.Object;
             var on = UiKit.Image(kongzhi, "star" + k, ArtPaths.Ui("star_on"), new Vector2(size, size), new Vector2(x, y));
             if (on.Sprite == null) on.Color = ArtStyle.Star;
             on.Object.SetActive(false);
@@ -88,6 +91,22 @@ public static class SettleTemplates
         glow.PreserveAspect = false;
         // The panel sizes the picture to its own size: the coin pile reads well at that size.
         var icon = UiKit.Image(frame.Object, "icon", ArtPaths.GoldPile, new Vector2(300, 240), new Vector2(0, 170));
+        // The catch: a chip per kind (picture, how many, the gold they earned), two rows of four
+        // where the coin pile stands otherwise.
+        var list = UiKit.Node(frame.Object, "catchList", new Vector2(840, 270), new Vector2(0, 185));
+        var rows = new SceneObject?[8];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float x = (i % 4 - 1.5f) * 205, y = i < 4 ? 68 : -68;
+            var chip = UiKit.Image(list, "chip" + i, ArtPaths.Ui("panel_inner"), new Vector2(196, 128), new Vector2(x, y), sliced: true);
+            if (chip.Sprite == null) chip.Color = ArtStyle.PanelInner;
+            UiKit.Image(chip.Object, "icon", null, new Vector2(96, 70), new Vector2(-44, 22)).Color = Color.White;
+            UiKit.Label(chip.Object, "count", "x1", new Vector2(100, 52), new Vector2(46, 22), 34, ArtStyle.TextDark, bold: true).BestFit = true;
+            UiKit.Label(chip.Object, "gold", "+0", new Vector2(184, 46), new Vector2(0, -34), 32, ArtStyle.GoldDark, bold: true).BestFit = true;
+            chip.Object.SetActive(false);
+            rows[i] = chip.Object;
+        }
+        list.SetActive(false);
         var plate = UiKit.Image(frame.Object, "amountBg", ArtPaths.Ui("panel_inner"), new Vector2(560, 130), new Vector2(0, -10), sliced: true);
         if (plate.Sprite == null) plate.Color = ArtStyle.PanelInner;
         var txt = UiKit.Label(frame.Object, "txt", "+0", new Vector2(520, 120), new Vector2(0, -8), 92, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
@@ -102,6 +121,9 @@ public static class SettleTemplates
         noAd.Object.SetActive(false);
         UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
 
+        var note = UiKit.Label(frame.Object, "note", "", new Vector2(760, 130), new Vector2(0, -180), 40, ArtStyle.TextDark, bold: true);
+        note.Object.SetActive(false);
+
         var holder = UiKit.Node(frame.Object, "collectBtnObj", new Vector2(420, 120), new Vector2(0, -340));
         var collect = UiKit.Button(holder, "collectBtn", "green", "Collect", new Vector2(400, 120), Vector2.Zero, 50);
         holder.SetActive(false);
@@ -109,6 +131,10 @@ public static class SettleTemplates
         var panel = root.AddComponent<SettlePanel>();
         panel._kongzhi = kongzhi;
         panel._start = stars;
+        panel._starOff = starsOff;
+        panel._list = list;
+        panel._rows = rows;
+        panel._note = note;
         panel._image = icon;
         panel._txt = txt;
         panel._adTxt = adTxt;

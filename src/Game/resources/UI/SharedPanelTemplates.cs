@@ -28,6 +28,7 @@ public static class SharedPanelTemplates
         panel._frame = frame;
         panel._closeBtn = close;
         panel._content = UiKit.ScrollList(well, "view", new Vector2(860, 1270), Vector2.Zero, 6, 12);
+        UiKit.WideWithList(frame, panel._content, oneColumn: true);
         return root;
     }
 
@@ -79,8 +80,10 @@ public static class SharedPanelTemplates
     private static SceneObject BuildTips(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "TipsPanel");
-        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("tips_bg"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
-        if (pill.Sprite == null) pill.Color = new Color(20, 30, 50, 210);
+        // Over every layer (the counters, the pop-ups, a guide's hand), whichever layer it is shown on.
+        root.AddComponent<CanvasLayer>().Order = TipsPanel.DrawLayer;
+        var pill = UiKit.Image(root, "trans", ArtPaths.Ui("message"), new Vector2(860, 120), new Vector2(0, 0), sliced: true);
+        if (pill.Sprite == null) pill.Color = new Color(20, 30, 50);
         pill.Object.AddComponent<CanvasGroup>();
         var txt = UiKit.Label(pill.Object, "txt", "", new Vector2(800, 100), Vector2.Zero, 42, ArtStyle.TextLight, bold: true);
         // As large as the pop-ups it floats over in a wide window.
@@ -230,7 +233,7 @@ public static class SharedPanelTemplates
         panel._frame = frame;
         panel._closeBtn = close;
 
-        UiKit.Label(frame, "ask", "Give us five stars and collect a thank-you gift of", new Vector2(760, 130), new Vector2(0, 250), 40, ArtStyle.TextDark);
+        UiKit.Label(frame, "ask", "Rate the game and collect a thank-you gift of", new Vector2(760, 130), new Vector2(0, 250), 40, ArtStyle.TextDark);
         var reward = UiKit.Node(frame, "reward", new Vector2(600, 150), new Vector2(0, 110));
         var none = UiKit.Node(reward, "none", Vector2.Zero);
         var coins = UiKit.Node(reward, "coins", new Vector2(600, 150));
@@ -240,7 +243,7 @@ public static class SharedPanelTemplates
         UiKit.Image(dollars, "icon", ArtPaths.Icon("dollar"), new Vector2(110, 110), new Vector2(-170, 0));
         UiKit.Label(dollars, "amount", "5", new Vector2(300, 110), new Vector2(40, 0), 72, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextLight);
         panel._typeObj = [none, coins, dollars];
-        panel.Content = UiKit.Label(frame, "content", "coins!", new Vector2(700, 70), new Vector2(0, 20), 44, ArtStyle.TextDark, bold: true);
+        panel.Content = UiKit.Label(frame, "content", "in gold", new Vector2(700, 70), new Vector2(0, 20), 44, ArtStyle.TextDark, bold: true);
 
         // Stars sit on a slider from 0 to 5: drag or tap along them.
         var track = UiKit.Node(frame, "stars", new Vector2(760, 150), new Vector2(0, -130));

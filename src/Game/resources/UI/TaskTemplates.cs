@@ -26,6 +26,7 @@ public static class TaskTemplates
         var root = UiKit.PanelRoot(parent, "DailyTaskPanel");
         root.SetActive(false);
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1720), "Daily Sign-in", out var close);
+        UiKit.WideInTwoColumns(frame);
         var p = new DailyTaskPanel { _frame = frame, _closeBtn = close };
 
         UiKit.Label(frame, "subtitle", "Finish each day's task to collect its reward!", new Vector2(880, 60), new Vector2(0, 738), 36, ArtStyle.InkSoft);
@@ -157,6 +158,7 @@ public static class TaskTemplates
         if (well.Sprite == null) well.Color = ArtStyle.PanelInner;
         var content = UiKit.ScrollList(well.Object, "view", new Vector2(920, 1306), Vector2.Zero, 12, 10);
         p._itemParent = content;
+        UiKit.WideWithList(frame, content);
 
         root.Add(p);
         root.SetActive(true);
@@ -198,7 +200,7 @@ public static class TaskTemplates
         UiKit.Label(btn.Object, "reward_num", "0", new Vector2(130, 70), new Vector2(30, 4), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
 
         var tag = UiKit.Image(item, "todayTag", null, new Vector2(130, 44), new Vector2(-365, 66), ArtStyle.GoldDark);
-        UiKit.Label(tag.Object, "txt", "TODAY", new Vector2(124, 40), Vector2.Zero, 28, ArtStyle.TextLight, bold: true);
+        UiKit.Label(tag.Object, "txt", "TODAY", new Vector2(124, 40), Vector2.Zero, 31, ArtStyle.TextLight, bold: true);
         tag.Object.SetActive(false);
 
         // Another day's row: which day it belongs to, where the reward button stands today.

@@ -31,6 +31,7 @@ public static class UiKit
     {
         var o = PanelRoot(parent, name);
         o.AddComponent<CanvasColumn>();
+        o.AddComponent<ColumnZoom>();
         Dim(o, veil);
         return o;
     }
@@ -65,6 +66,10 @@ public static class UiKit
         var img = o.AddComponent<Image>();
         img.Color = ArtStyle.Dim.WithAlpha(alpha);
         img.RaycastTarget = true;
+        // The panel manager stretches it over the window and draws only the top-most one.
+        var veil = o.AddComponent<Veil>();
+        veil.Alpha = alpha;
+        veil.Image = img;
         return img;
     }
 
@@ -216,7 +221,7 @@ public static class UiKit
     }
 
     /// <summary>The text a press on a "video loading" stand-in says.</summary>
-    public const string VideoLoadingHint = "The video is still loading. Try again in a moment";
+    public const string VideoLoadingHint = "The video is still loading. Try again in a moment.";
 
     /// <summary>Makes a stand-in that looks like a greyed button answer a press with why it does nothing.</summary>
     public static void SayWhyWhenPressed(SceneObject standIn, string why)
@@ -229,6 +234,21 @@ public static class UiKit
 
     /// <summary>Starts a pop-up small so the pop-in can grow it.</summary>
     public static void PreparePopIn(SceneObject frame) => frame.LocalScale = new Vector2(0.6f, 0.6f);
+
+    /// <summary>Lays the frame out in two columns in a window wider than tall (see <see cref="TwoColumns"/>).</summary>
+    /// <summary>Lays the frame and its list out twice as wide in a window wider than tall (see <see cref="WideList"/>).</summary>
+    public static void WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
+    {
+        var wide = frame.AddComponent<WideList>();
+        wide.View = listContent.Parent;
+        wide.OneColumn = oneColumn;
+    }
+
+    public static SceneObject WideInTwoColumns(SceneObject frame)
+    {
+        frame.AddComponent<TwoColumns>();
+        return frame;
+    }
 }
 
 /// <summary>
@@ -240,8 +260,39 @@ public sealed class WideZoom : Component
 {
     public SceneObject? Frame;
     public float MaxZoom = 1.3f;
+    /// <summary>The limit for a frame laid out in two columns, whose text is sized for the play column.</summary>
+    public float WideMaxZoom = 1.8f;
     /// <summary>Room kept above and below the frame, in canvas units.</summary>
     public float Margin = 90f;
+    /// <summary>
+    /// Room kept free at the window's top, in canvas units, for a pop-up that must leave the
+    /// counters there readable (the catch's stars over the bait counter and the level bar): what
+    /// is drawn above the frame, such as stars, counts too.
+    /// </summary>
+    public float TopClear;
+
+    /// <summary>The home screen's counters and level bar at the top of the window, in canvas units.</summary>
+    public const float CountersHeight = 310f;
+
+    public WideZoom Set(SceneObject frame, float topClear)
+    {
+        Frame = frame;
+        TopClear = topClear;
+        return this;
+    }
+
+    /// <summary>
+    /// How far above the window's middle the frame and what is drawn over it (stars) reach at
+    /// zoom 1 and full size, whatever its pop-in scale is now.
+    /// </summary>
+    private float DrawnTop()
+    {
+        var f = Frame!;
+        var (_, max) = GuidePanel.DrawnBounds(f);
+        var c = f.TransformPoint((f.RectMin + f.RectMax) * 0.5f);
+        float s = MathF.Max(0.01f, MathF.Abs(f.LossyScale.Y));
+        return f.AnchoredPosition.Y + (max.Y - c.Y) / s;
+    }
 
     public override void LateUpdate()
     {
@@ -250,10 +301,17 @@ public sealed class WideZoom : Component
         if (Frame != null && view.X > Scene.CanvasSize.X * 1.15f)
         {
             float h = Frame.Size.Y + Margin * 2;
-            zoom = Math.Clamp(view.Y / MathF.Max(1f, h), 1f, MaxZoom);
+            float w = Frame.Size.X + Margin * 2;
+            zoom = MathF.Min(view.Y / MathF.Max(1f, h), view.X / MathF.Max(1f, w));
+            zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
+            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, (view.Y * 0.5f - TopClear) / MathF.Max(1f, DrawnTop())));
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;
+        // What still reaches the counters moves down, in any window.
+        float shift = 0f;
+        if (TopClear > 0 && Frame != null) shift = MathF.Min(0f, view.Y * 0.5f - TopClear - DrawnTop() * zoom);
+        if (MathF.Abs(Object.AnchoredPosition.Y - shift) > 0.5f) Object.AnchoredPosition = new Vector2(Object.AnchoredPosition.X, shift);
     }
 }
 
@@ -302,5 +360,234 @@ public sealed class ShowWithText : Component
         if (Watched == null || Target == null) return;
         bool show = !string.IsNullOrEmpty(Watched.Value);
         if (Target.ActiveSelf != show) Target.SetActive(show);
+    }
+}
+
+/// <summary>
+/// A tall pop-up frame laid out again in two columns while the window is wider than tall: the
+/// frame's upper content stays on the left, the lower on the right, the header, the close button
+/// and the ribbon keep their places on the wider, shorter frame, so <see cref="WideZoom"/> can draw
+/// it larger. The split falls in the gap between the frame's children nearest the middle; sheets
+/// as large as the frame (a rules pop-up inside it) stay in the middle.
+/// </summary>
+public sealed class TwoColumns : Component
+{
+    /// <summary>Space between the columns.</summary>
+    public float Gap = 40f;
+    private bool _wide;
+    private Vector2 _size;
+    private readonly List<(SceneObject O, Vector2 At)> _saved = new();
+
+    public override void LateUpdate()
+    {
+        bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
+        if (wide == _wide) return;
+        _wide = wide;
+        if (wide) Spread();
+        else Restore();
+    }
+
+    private void Restore()
+    {
+        foreach (var (o, at) in _saved) if (o.IsAlive) o.AnchoredPosition = at;
+        _saved.Clear();
+        if (_size != default) Object.SizeDelta = _size;
+    }
+
+    private void Spread()
+    {
+        var frame = Object;
+        _size = frame.SizeDelta;
+        float w = _size.X, h = _size.Y;
+        var content = new List<SceneObject>();
+        SceneObject? header = null, close = null, ribbon = null;
+        var corner = new List<SceneObject>();
+        for (int i = 0; i < frame.ChildCount; i++)
+        {
+            var c = frame.GetChild(i);
+            if (c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
+            if (c.Name == "header") header = c;
+            else if (c.Name == "closeBtn") close = c;
+            else if (c.Name == LocalServerNotice.Name) ribbon = c;
+            else if (c.SizeDelta.X >= w * 0.9f && c.SizeDelta.Y >= h * 0.9f) continue; // a sheet over the whole frame
+            else if (c.AnchoredPosition.Y > h / 2 - 150) corner.Add(c); // buttons on the header's line
+            else content.Add(c);
+        }
+        if (content.Count < 2) return;
+        float Top(SceneObject c) => c.AnchoredPosition.Y + c.SizeDelta.Y * (1 - c.Pivot.Y);
+        float Bottom(SceneObject c) => c.AnchoredPosition.Y - c.SizeDelta.Y * c.Pivot.Y;
+        content.Sort((a, b) => Top(b).CompareTo(Top(a)));
+        // The split that makes the taller column least tall, between children that do not overlap.
+        float tA = Top(content[0]);
+        float bestH = float.MaxValue;
+        int best = -1;
+        for (int k = 1; k < content.Count; k++)
+        {
+            float bA = float.MaxValue;
+            for (int i = 0; i < k; i++) bA = MathF.Min(bA, Bottom(content[i]));
+            float tB = float.MinValue;
+            for (int i = k; i < content.Count; i++) tB = MathF.Max(tB, Top(content[i]));
+            if (tB > bA + 1f) continue;
+            float bB = float.MaxValue;
+            for (int i = k; i < content.Count; i++) bB = MathF.Min(bB, Bottom(content[i]));
+            float tall = MathF.Max(tA - bA, tB - bB);
+            if (tall < bestH) { bestH = tall; best = k; }
+        }
+        if (best < 0) return;
+        float topRoom = h / 2 - tA;
+        float bottomAll = float.MaxValue;
+        foreach (var c in content) bottomAll = MathF.Min(bottomAll, Bottom(c));
+        float bottomRoom = MathF.Max(40f, bottomAll + h / 2);
+        float h2 = topRoom + bestH + bottomRoom;
+        float w2 = w * 2 + Gap;
+        float top = h2 / 2 - topRoom;
+        float tRight = float.MinValue;
+        for (int i = best; i < content.Count; i++) tRight = MathF.Max(tRight, Top(content[i]));
+        _saved.Clear();
+        void Move(SceneObject o, Vector2 to)
+        {
+            _saved.Add((o, o.AnchoredPosition));
+            o.AnchoredPosition = to;
+        }
+        for (int i = 0; i < content.Count; i++)
+        {
+            var c = content[i];
+            var p = c.AnchoredPosition;
+            Move(c, i < best ? new Vector2(p.X - (w + Gap) / 2, p.Y + (top - tA)) : new Vector2(p.X + (w + Gap) / 2, p.Y + (top - tRight)));
+        }
+        float dy = (h2 - h) / 2;
+        if (header != null) Move(header, header.AnchoredPosition + new Vector2(0, dy));
+        if (close != null) Move(close, close.AnchoredPosition + new Vector2((w2 - w) / 2, dy));
+        if (ribbon != null) Move(ribbon, ribbon.AnchoredPosition - new Vector2(0, dy));
+        foreach (var c in corner) Move(c, c.AnchoredPosition + new Vector2(c.AnchoredPosition.X < 0 ? -(w2 - w) / 2 : (w2 - w) / 2, dy));
+        frame.SizeDelta = new Vector2(w2, h2);
+    }
+}
+
+/// <summary>
+/// A pop-up made mostly of one scrolling list, laid out wider in a window wider than tall: the
+/// frame and the list become twice as wide and half as tall, and the list's rows stand two to a
+/// line, so <see cref="WideZoom"/> can draw it larger. What is above the list stays above it, what
+/// is below stays below.
+/// </summary>
+public sealed class WideList : Component
+{
+    /// <summary>The list's viewport (the object holding its ScrollView).</summary>
+    public SceneObject? View;
+    public float Gap = 30f;
+    /// <summary>
+    /// For a list of rows of different heights (the odds sheets): the frame keeps its width and
+    /// only the list gets shorter, so the frame is drawn larger and the list scrolls further.
+    /// </summary>
+    public bool OneColumn;
+    private bool _wide;
+    private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
+
+    public override void LateUpdate()
+    {
+        if (View == null || View.GetComponent<ScrollView>()?.Content is not { } content) return;
+        bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
+        if (wide == _wide) return;
+        _wide = wide;
+        var vertical = content.GetComponent<VerticalLayout>();
+        var grid = OneColumn ? null : content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+        if (!wide)
+        {
+            foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
+            _saved.Clear();
+            if (grid != null) grid.Enabled = false;
+            if (vertical != null) vertical.Enabled = true;
+            return;
+        }
+        var frame = Object;
+        // The frame's child that holds the list: the list itself, or a well round it.
+        var outer = View;
+        while (outer.Parent != null && outer.Parent != frame) outer = outer.Parent;
+        float w = frame.SizeDelta.X, h = frame.SizeDelta.Y;
+        float listW = View.SizeDelta.X, listH = View.SizeDelta.Y;
+        float d = OneColumn ? listH * 0.35f : listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
+        float widen = OneColumn ? 0f : listW + Gap;
+        void Keep(SceneObject o) => _saved.Add((o, o.AnchoredPosition, o.SizeDelta));
+        _saved.Clear();
+        for (int i = 0; i < frame.ChildCount; i++)
+        {
+            var c = frame.GetChild(i);
+            if (c == outer || c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
+            if (c.SizeDelta.X >= w * 0.9f && c.SizeDelta.Y >= h * 0.9f) continue;
+            Keep(c);
+            var p = c.AnchoredPosition;
+            float x = c.Name == "closeBtn" || MathF.Abs(p.X) > w * 0.3f ? p.X + MathF.Sign(p.X) * widen / 2 : p.X;
+            c.AnchoredPosition = new Vector2(x, p.Y >= listTop - 1 ? p.Y - d / 2 : p.Y + d / 2);
+        }
+        if (outer != View)
+        {
+            Keep(outer);
+            outer.SizeDelta = new Vector2(outer.SizeDelta.X + widen, outer.SizeDelta.Y - d);
+        }
+        Keep(View);
+        View.SizeDelta = new Vector2(listW + widen, listH - d);
+        float outerH = outer.SizeDelta.Y;
+        outer.AnchoredPosition = new Vector2(outer.AnchoredPosition.X, listTop - d / 2 - outerH / 2);
+        Keep(frame);
+        frame.SizeDelta = new Vector2(w + widen, h - d);
+        if (grid == null) return;
+        Keep(content);
+        content.SizeDelta = new Vector2(listW * 2 + Gap, content.SizeDelta.Y);
+        var cell = new Vector2(listW - 20, 100);
+        for (int i = 0; i < content.ChildCount; i++)
+            if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
+        grid.CellSize = cell;
+        grid.Columns = 2;
+        grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
+        grid.Padding = vertical?.Padding ?? Padding.All(8);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.FitContent = true;
+        grid.Enabled = true;
+        if (vertical != null) vertical.Enabled = false;
+    }
+}
+
+/// <summary>
+/// A play-column screen (the album, the sea chart) drawn larger in a window wider than tall: the
+/// column is scaled up and laid out for the window's height divided by the zoom, so it still
+/// reaches from the window's top to its bottom and its lists simply show fewer rows at a time.
+/// </summary>
+public sealed class ColumnZoom : Component
+{
+    public float MaxZoom = 1.45f;
+    /// <summary>The share of the window's width the column may take.</summary>
+    public float MaxWidthShare = 0.8f;
+
+    public override void LateUpdate()
+    {
+        var view = Scene.ViewSize;
+        float zoom = 1f;
+        if (view.X > Scene.CanvasSize.X * 1.15f)
+            zoom = Math.Clamp(view.X * MaxWidthShare / Scene.CanvasSize.X, 1f, MaxZoom);
+        var o = Object;
+        var scale = new Vector2(zoom, zoom);
+        if (o.LocalScale != scale) o.LocalScale = scale;
+        float parentH = o.Parent?.Height ?? Scene.CanvasSize.Y;
+        float dy = parentH / zoom - parentH;
+        if (MathF.Abs(o.SizeDelta.Y - dy) > 0.5f) o.SizeDelta = new Vector2(o.SizeDelta.X, dy);
+    }
+}
+
+/// <summary>
+/// Keeps a stretched HUD group no wider than <see cref="MaxWidth"/>, centred: in a very wide
+/// window the buttons anchored to its sides sit nearer the play column instead of at the far
+/// edges of the window.
+/// </summary>
+public sealed class HudSpan : Component
+{
+    /// <summary>The width of a 16:9 window, in canvas units.</summary>
+    public float MaxWidth = 1920f * 16f / 9f;
+
+    public override void LateUpdate()
+    {
+        var o = Object;
+        float pw = o.Parent?.Width ?? Scene.ViewSize.X;
+        float shrink = MathF.Min(0f, MaxWidth - pw);
+        if (MathF.Abs(o.SizeDelta.X - shrink) > 0.5f) o.SizeDelta = new Vector2(shrink, o.SizeDelta.Y);
     }
 }

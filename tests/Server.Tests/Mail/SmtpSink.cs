@@ -12,7 +12,7 @@ using SmtpServer.Mail;
 using SmtpServer.Protocol;
 using SmtpServer.Storage;
 
-namespace TidalCatch.Desktop.Tests.Mail;
+namespace TidalCatch.Server.Tests.Mail;
 
 /// <summary>One message as the server stored it: the envelope and the parsed message.</summary>
 internal sealed record ReceivedMail(string EnvelopeFrom, string[] EnvelopeTo, MimeMessage Message);

@@ -1,0 +1,176 @@
+using System.Numerics;
+using TidalCatch.Engine;
+using Xunit;
+
+namespace TidalCatch.Game.Tests.Panels;
+
+/// <summary>
+/// What a player reads and how the window is dimmed, at the window shapes of
+/// <see cref="WindowShapeLayoutTests"/>: in a window wider than tall the wide pop-ups' text is
+/// drawn at least <see cref="MinBodyPixels"/> pixels tall, and however many pop-ups are stacked, one veil covers
+/// the whole window.
+/// </summary>
+public sealed class WindowShapeReadingTests
+{
+    public const float MinBodyPixels = 14f;
+
+    public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
+
+    /// <summary>The pop-ups that carry lists and long texts.</summary>
+    private static readonly string[] WidePopups =
+    [
+        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Wide_popups_text_is_at_least_the_body_size(int width, int height)
+    {
+        // A portrait window is the play column itself: nothing to spread into.
+        if (width <= height) return;
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        GameServices.Config.LocalServer = true;
+        float pxPerUnit = width / f.Scene.ViewSize.X;
+        var small = new List<string>();
+        foreach (var name in WidePopups)
+        {
+            // The odds sheets with their longest sheet in them.
+            var panel = name == "OddsPanel" ? OddsPanel.Open(OddsSheets.ClientKeys)?.Object : UIManager.Show(name, 5);
+            Assert.NotNull(panel);
+            f.Host.Step(30);
+            var texts = new List<Text>();
+            panel!.GetComponentsInChildren(texts, includeInactive: false);
+            foreach (var t in texts)
+            {
+                if (!t.Object.ActiveInHierarchy || t.PlainText.Trim().Length == 0 || t.Color.A < 128) continue;
+                if (!InView(f.Scene, t.Object)) continue;
+                float px = t.UsedFontSize * MathF.Abs(t.Object.LossyScale.Y) * pxPerUnit;
+                if (px < MinBodyPixels - 0.05f) small.Add($"{name}/{t.Object.Name} \"{Short(t.PlainText)}\" {px:F1}px");
+            }
+            panel.Destroy();
+            f.Host.Step(2);
+        }
+        Assert.True(small.Count == 0, $"{width}x{height}: text under {MinBodyPixels} px:\n" + string.Join("\n", small));
+    }
+
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_catch_and_level_up_stars_leave_the_bait_counter_and_the_level_bar_readable(int width, int height)
+    {
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        var home = UIManager.FindUI<HomePanel>()!;
+        var counters = new[] { "baitPill", "levelBar", "goldPill", "dollarPill" }
+            .Select(n => home.Object.FindDeep(n)).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => (o!.Name, GuidePanel.DrawnBounds(o))).ToList();
+        Assert.NotEmpty(counters);
+        foreach (var name in new[] { "SettlePanel", "LevelUpPanel" })
+        {
+            var panel = UIManager.Show(name, 5)!;
+            f.Host.Step(40);
+            var stars = new List<SceneObject>();
+            Collect(panel, stars);
+            Assert.NotEmpty(stars);
+            foreach (var star in stars)
+            {
+                var b = GuidePanel.DrawnBounds(star);
+                foreach (var (counter, c) in counters)
+                    Assert.False(b.Min.X < c.Max.X && c.Min.X < b.Max.X && b.Min.Y < c.Max.Y && c.Min.Y < b.Max.Y,
+                        $"{width}x{height} {name}: {star.Name} {b} covers {counter} {c}");
+            }
+            panel.Destroy();
+            f.Host.Step(2);
+        }
+
+        static void Collect(SceneObject o, List<SceneObject> into)
+        {
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var c = o.GetChild(i);
+                if (!c.ActiveInHierarchy) continue;
+                if (c.Name.StartsWith("star", StringComparison.Ordinal)) into.Add(c);
+                Collect(c, into);
+            }
+        }
+    }
+
+    /// <summary>A pop-up, a pop-up over it, and a sheet opened inside a pop-up.</summary>
+    public static TheoryData<string, string, string?> Stacks => new()
+    {
+        { "TaskPanel", "SettingPanel", null },
+        { "Redeem6Panel", "", "rulesBtn" },
+        { "RaffleDrawPanel", "", "ruleBtn" },
+        { "CollectPanel", "OddsPanel", null },
+        { "PrizePanel", "RaffleDrawPanel", "ruleBtn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void Stacked_popups_dim_the_whole_window_once(string first, string second, string? sheetButton)
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (540, 960), (2560, 1080) })
+        {
+            using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+            var bottom = UIManager.Show(first, 5)!;
+            f.Host.Step(30);
+            AssertOneVeilOver(f.Scene, $"{width}x{height} {first}", bottom);
+            var top = bottom;
+            if (second.Length > 0)
+            {
+                top = UIManager.Show(second, 5)!;
+                f.Host.Step(30);
+            }
+            if (sheetButton != null)
+            {
+                top.FindDeep(sheetButton)!.GetComponent<Button>()!.Click();
+                f.Host.Step(30);
+            }
+            var veil = AssertOneVeilOver(f.Scene, $"{width}x{height} {first}+{second}/{sheetButton}", top);
+            // The veil drawn is the top-most pop-up's own, above the first one's frame.
+            Assert.True(sheetButton == null || veil.Object.Parent != top, "the sheet's veil is the one drawn");
+            Assert.NotEqual(bottom, veil.Object.Parent);
+            // Closing the top one gives the window back to the one beneath, still dimmed once.
+            if (second.Length > 0) top.Destroy();
+            else veil.Object.Parent!.SetActive(false);
+            f.Host.Step(5);
+            Assert.Equal(bottom, AssertOneVeilOver(f.Scene, $"{width}x{height} {first} after", bottom).Object.Parent);
+        }
+    }
+
+    /// <summary>Exactly one veil is drawn, it lies over the whole window, and it belongs to <paramref name="popup"/>.</summary>
+    private static Veil AssertOneVeilOver(Scene scene, string where, SceneObject popup)
+    {
+        var veils = new List<Veil>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(veils, includeInactive: false);
+        var drawn = veils.Where(v => v.Object.ActiveInHierarchy && v.Shown).ToList();
+        Assert.True(drawn.Count == 1, $"{where}: {drawn.Count} veils drawn ({string.Join(", ", drawn.Select(v => v.Object.Parent!.Name))})");
+        var v = drawn[0];
+        Assert.True(Under(v.Object, popup), $"{where}: the veil drawn is {v.Object.Parent!.Name}'s, not {popup.Name}'s");
+        var half = scene.ViewSize * 0.5f;
+        foreach (var corner in new[] { -half, half, new Vector2(-half.X, half.Y), new Vector2(half.X, -half.Y) })
+            Assert.True(v.Object.ContainsPoint(corner * 0.999f), $"{where}: the veil of {v.Object.Parent!.Name} leaves the window's corner {corner} bright");
+        // Drawn over the home screen's counters: nothing of the HUD's layer is above it.
+        Assert.True(scene.Raycast(new Vector2(-half.X + 40, half.Y - 40)) is { } hit && (hit.Object == v.Object || Under(hit.Object, popup)),
+            $"{where}: a touch at the top-left corner reaches past the veil");
+        return v;
+    }
+
+    private static bool Under(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static string Short(string s) => s.Length <= 30 ? s.ReplaceLineEndings(" ") : s[..30].ReplaceLineEndings(" ") + "…";
+
+    /// <summary>Inside the window and not scrolled out of its list's viewport.</summary>
+    private static bool InView(Scene scene, SceneObject o)
+    {
+        var c = o.TransformPoint((o.RectMin + o.RectMax) * 0.5f);
+        var half = scene.ViewSize * 0.5f;
+        if (MathF.Abs(c.X) > half.X || MathF.Abs(c.Y) > half.Y) return false;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() != null && !p.ContainsPoint(c)) return false;
+        return true;
+    }
+}

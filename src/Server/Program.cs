@@ -82,7 +82,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The server's request pipeline: one log line per request around its endpoint.</summary>
+    /// <summary>The server's request pipeline: one log line per request around its endpoint when the access log is on.</summary>
     internal static RequestDelegate Pipeline(ILoggerFactory logging, GameWorld world, WinnersBoard board)
     {
         var log = logging.CreateLogger("TidalCatch.Server");
@@ -321,7 +321,7 @@ public static class Program
         await context.Response.WriteAsync(reply.ToJsonString());
     }
 
-    /// <summary>One log line per request; anything unexpected becomes a plain JSON error, never a stack trace.</summary>
+    /// <summary>One log line per request with the access log on; anything unexpected becomes a plain JSON error, never a stack trace.</summary>
     private static async Task LogAndGuard(HttpContext context, RequestDelegate next, ILogger log, bool accessLog)
     {
         long started = Stopwatch.GetTimestamp();

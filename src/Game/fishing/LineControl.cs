@@ -292,6 +292,8 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
             GameData.WriteInt(GameDataKeys.GOOD_HOOK_WAITING, 0);
             dlFishingTime--;
         }
+        // The view follows the line down: at the bottom (which the last step may pass) its lower edge is this far under the water.
+        MapManager.Instance?.PlaceFloorFor(MainGame.ScreenHeight - FishingTemplates.WaterFromTop + (_targetPosition - _sizeDeltaYOrigin) + _speedDownAndUp * GameTime.FixedDeltaTime);
 
         _basketGobj?.SetActive(true);
         _specilGameGobj?.SetActive(data.GameModel != GameData.GameModelType.goodHook);
@@ -388,6 +390,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
     {
         _curState = LineState.Up;
         _curSpeed = _speedUp;
+        _spinGraphic?.SetAnimation(0, FishermanRig.Reel, true);
         _drogBtn.SetActive(true);
         if (_hookCollider != null) _hookCollider.Enabled = true;
         if (ShowGuide == 0)
@@ -413,6 +416,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
 
         bool caught = HasCatch();
         _spinGraphic?.SetAnimation(0, "animation3", false);
+        if (caught) _spinGraphic?.QueueAnimation(0, FishermanRig.Cheer, false);
         EvtCenter.Emit(Evt.settlement);
         EnableLine(true);
         AudioManager.Instance?.StopEffect();

@@ -327,9 +327,28 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         _heldMap = map;
     }
 
+    // How far below the water line the sea floor lies for the cast under way; 0 until a cast, the column's bottom.
+    private float _castFloor;
+
+    /// <summary>
+    /// Brings the sea floor up to just below the deepest view of a cast whose view bottom reaches
+    /// <paramref name="viewBottomBelowWater"/> units under the water line, so the deepest bands show
+    /// the sea's floor and reef (never below the column's own bottom; over the upper stretches when
+    /// the cast is shallow, the floor's picture fading in at its top).
+    /// </summary>
+    public void PlaceFloorFor(float viewBottomBelowWater)
+    {
+        _castFloor = viewBottomBelowWater + FloorMargin;
+        LayoutBackgrounds();
+    }
+
+    /// <summary>Units of the floor picture's bottom kept below the window's edge.</summary>
+    public const float FloorMargin = 24f;
+
     /// <summary>
     /// Stacks the pictures: the first with its water line at the column top, the next two below it,
-    /// the last on the column's floor, and plain water of the matching colour between.
+    /// the last on the column's floor (during a cast, just under the deepest view, see
+    /// <see cref="PlaceFloorFor"/>), and plain water of the matching colour between.
     /// </summary>
     private void LayoutBackgrounds()
     {
@@ -342,16 +361,19 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
             top -= img.Object.Height;
         }
         float floor = -_viewRect.Height;
+        if (_castFloor > 0) floor = MathF.Max(floor, -_castFloor);
         var last = _mapBgs[3];
         float lastTop = floor;
         if (last != null)
         {
-            lastTop = MathF.Min(top, floor + last.Object.Height);
+            // A cast's floor may rise over the stretches above: its picture fades in at the top.
+            lastTop = _castFloor > 0 ? floor + last.Object.Height : MathF.Min(top, floor + last.Object.Height);
             last.Object.AnchoredPosition = new Vector2(0, lastTop);
         }
         if (_mapBgFill != null)
         {
-            float fillHeight = MathF.Max(0, top - lastTop) + 4;
+            // Down behind the floor picture's faded top too.
+            float fillHeight = MathF.Max(0, top - lastTop) + 4 + SeaFloorArt.FadeUnits;
             _mapBgFill.Object.AnchoredPosition = new Vector2(0, top + 2);
             _mapBgFill.Object.SizeDelta = new Vector2(MainGame.ScreenWidth, fillHeight);
         }

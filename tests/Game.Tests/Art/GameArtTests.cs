@@ -66,7 +66,11 @@ public class GameArtTests : IClassFixture<ArtFixture>
         Assert.Equal("panel/scratch", lib.Get(ArtPaths.Scratch("cell"))!.Group);
         Assert.Equal("panel/prize", lib.Get(ArtPaths.Prize(3))!.Group);
         Assert.Equal("boat/2", lib.Get(ArtPaths.BoatBody(2))!.Group);
-        foreach (var path in new[] { ArtPaths.Fisherman, ArtPaths.Hook, ArtPaths.Rod("A"), ArtPaths.Ui("panel"), ArtPaths.Icon("coin"), ArtPaths.BaitIcon, ArtPaths.Bubble })
+        // A boat's layers on the sea share its group with its album picture: one page per boat, a texture only for the boat sailed.
+        for (int skin = 1; skin <= ArtPaths.BoatSkins; skin++)
+            foreach (var path in new[] { ArtPaths.BoatBody(skin), ArtPaths.BoatHull(skin), ArtPaths.BoatCabin(skin) })
+                Assert.Equal(ArtPaths.BoatGroup(skin), lib.Get(path)!.Group);
+        foreach (var path in new[] { ArtPaths.Fisherman, ArtPaths.FisherPart("torso"), ArtPaths.FisherPart("head"), ArtPaths.FisherPart("arm"), ArtPaths.FisherPart("arm_back"), ArtPaths.Hook, ArtPaths.Rod("A"), ArtPaths.Ui("panel"), ArtPaths.Icon("coin"), ArtPaths.BaitIcon, ArtPaths.Bubble })
             Assert.Null(lib.Get(path)!.Group);
 
         lib.Pack();
@@ -96,7 +100,8 @@ public class GameArtTests : IClassFixture<ArtFixture>
         yield return "Textures/dy_yugou01";
         yield return "Textures/dytc_tubiao08";
         yield return "Textures/bossguide/turntable/diaoyu05_zhuanpantubiao03";
-        for (int skin = 1; skin <= 5; skin++) yield return ArtPaths.BoatBody(skin);
+        for (int skin = 1; skin <= 5; skin++) { yield return ArtPaths.BoatBody(skin); yield return ArtPaths.BoatHull(skin); yield return ArtPaths.BoatCabin(skin); }
+        foreach (var part in new[] { "torso", "head", "arm", "arm_back" }) yield return ArtPaths.FisherPart(part);
         foreach (var rod in new[] { "A", "B", "C" }) yield return ArtPaths.Rod(rod);
         for (int i = 0; i <= 4; i++) yield return ArtPaths.Deco(i);
         foreach (var p in new[] { ArtPaths.Fisherman, ArtPaths.Hook, ArtPaths.Line, ArtPaths.Float, ArtPaths.DollarFish, ArtPaths.DollarFishBg,
@@ -212,6 +217,77 @@ public class GameArtTests : IClassFixture<ArtFixture>
         foreach (var p in again) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit);
         lib.Pack();
         Assert.All(lib.All, s => Assert.True(s.Page >= 0));
+    }
+
+    [Fact]
+    public void Each_boat_skin_is_its_own_boat_and_its_album_picture_is_both_layers()
+    {
+        var lib = _art.Library;
+        var hulls = new HashSet<string>();
+        var cabins = new HashSet<string>();
+        for (int skin = 1; skin <= ArtPaths.BoatSkins; skin++)
+        {
+            var whole = lib.Get(ArtPaths.BoatBody(skin))!; var hull = lib.Get(ArtPaths.BoatHull(skin))!; var cabin = lib.Get(ArtPaths.BoatCabin(skin))!;
+            Assert.True(hulls.Add(Hash(hull.Source)), "boat " + skin + "'s hull looks like another's");
+            Assert.True(cabins.Add(Hash(cabin.Source)), "boat " + skin + "'s cabin looks like another's");
+            // The layers are rows of the whole boat: the hull's from HullLayerTop down, on the same water line; the cabin's from the top.
+            Assert.Equal(whole.PixelWidth, hull.PixelWidth); Assert.Equal(whole.PixelWidth, cabin.PixelWidth);
+            Assert.Equal(BoatArt.HullWaterLine, (1 - hull.Pivot.Y) * hull.PixelHeight + BoatArt.HullLayerTop, 0.01f);
+            Assert.Equal(BoatArt.HullWaterLine, (1 - whole.Pivot.Y) * whole.PixelHeight, 0.01f);
+            // Wherever either layer is painted, the album's picture is too.
+            for (int y = 0; y < whole.PixelHeight; y += 3)
+                for (int x = 0; x < whole.PixelWidth; x += 3)
+                {
+                    bool inHull = y >= BoatArt.HullLayerTop && hull.Source.GetPixel(x, y - BoatArt.HullLayerTop).A > 200;
+                    bool inCabin = y < cabin.PixelHeight && cabin.Source.GetPixel(x, y).A > 200;
+                    if (inHull || inCabin) Assert.True(whole.Source.GetPixel(x, y).A > 150, $"boat {skin} at ({x}, {y}) is missing from the album's picture");
+                }
+        }
+    }
+
+    /// <summary>Pixels where the brightness jumps: the outlines of what is drawn, whatever its colour.</summary>
+    private static bool[] Edges(PixelImage img, int fromRow)
+    {
+        var e = new bool[(img.Height - fromRow) * img.Width];
+        static int L(Color c) => c.R * 3 + c.G * 6 + c.B;
+        for (int y = fromRow; y < img.Height - 1; y++)
+            for (int x = 0; x < img.Width - 1; x++)
+            {
+                int l = L(img.GetPixel(x, y));
+                e[(y - fromRow) * img.Width + x] = Math.Abs(l - L(img.GetPixel(x + 1, y))) + Math.Abs(l - L(img.GetPixel(x, y + 1))) > 200;
+            }
+        return e;
+    }
+
+    [Fact]
+    public void Every_sea_has_a_floor_and_a_shore_of_its_own()
+    {
+        var lib = _art.Library;
+        // The floor at the bottom of the deepest stretch, and the wings' shore just above the water line.
+        var floors = new List<(bool[] Edges, PixelImage Img)>();
+        var shores = new HashSet<string>();
+        for (int map = 1; map <= ArtPaths.MapCount; map++)
+        {
+            var deep = lib.Get(ArtPaths.MapBg(map, 4))!.Source;
+            floors.Add((Edges(deep, deep.Height - 200), deep));
+            var wing = lib.Get(ArtPaths.MapBgWing(map, left: true))!.Source;
+            Assert.True(shores.Add(Hash(wing)), "map " + map + "'s shore looks like another's");
+        }
+        for (int a = 0; a < floors.Count; a++)
+        {
+            Assert.True(floors[a].Edges.Count(e => e) > 2000, "map " + (a + 1) + "'s floor is nearly bare");
+            for (int b = a + 1; b < floors.Count; b++)
+            {
+                // Shapes, not only colours: most outlines of one floor are not outlines of the other.
+                int both = 0, either = 0;
+                for (int i = 0; i < floors[a].Edges.Length; i++)
+                {
+                    if (floors[a].Edges[i] && floors[b].Edges[i]) both++;
+                    if (floors[a].Edges[i] || floors[b].Edges[i]) either++;
+                }
+                Assert.True(both < either * 0.5f, $"maps {a + 1} and {b + 1} have floors of much the same shape ({both} of {either} outline pixels shared)");
+            }
+        }
     }
 
     private static string Hash(PixelImage img) => Convert.ToHexString(SHA256.HashData(img.Rgba));

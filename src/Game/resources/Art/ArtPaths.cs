@@ -59,7 +59,7 @@ public static class ArtPaths
         ("Textures/prize/", "panel/prize"),
         ("Sprites/toy/", ToyGroup),
         // The other boats show only in the album; the celebrations now and then.
-        ("Sprites/boat/body", "boat/"),
+        ("Sprites/boat/body", BoatGroupPrefix),
         (LevelUpRing, "fx/rare"),
         (LevelUpBurst, "fx/rare"),
         (GoodHook, "fx/rare"),
@@ -68,6 +68,10 @@ public static class ArtPaths
         (ChartPrefix, "chart"),
         ("Sprites/dollarfish", DollarFishGroup),
     };
+
+    /// <summary>Each boat skin's pictures (whole, hull, cabin) share a group: "boat/2".</summary>
+    private const string BoatGroupPrefix = "boat/";
+    public static string BoatGroup(int skin) => BoatGroupPrefix + skin;
 
     /// <summary>The toys' pictures (in the sea, the album, the wheel), a page of their own.</summary>
     public const string ToyGroup = "toys";
@@ -99,7 +103,15 @@ public static class ArtPaths
         }
         foreach (var (start, group) in PanelGroups)
             if (path.StartsWith(start, StringComparison.Ordinal))
+            {
+                if (group == BoatGroupPrefix)
+                {
+                    var rest = path.AsSpan(start.Length);
+                    int slash = rest.IndexOf('/');
+                    return group + (slash < 0 ? rest : rest[..slash]).ToString();
+                }
                 return group.EndsWith('/') ? group + path[start.Length..] : group;
+            }
         const string prefix = "Textures/mapbg/";
         if (!path.StartsWith(prefix, StringComparison.Ordinal)) return null;
         var name = path.AsSpan(prefix.Length); // "3_01_l", "3_04"
@@ -142,7 +154,12 @@ public static class ArtPaths
     public const string PropPrize = "Sprites/prop/2";
 
     public static string BoatBody(int skin) => "Sprites/boat/body" + skin;
+    /// <summary>Boat n's hull, drawn in front of the fisherman, and what stands behind him (wheelhouse, mast); <see cref="BoatBody"/> is both, for the album.</summary>
+    public static string BoatHull(int skin) => "Sprites/boat/body" + skin + "/hull";
+    public static string BoatCabin(int skin) => "Sprites/boat/body" + skin + "/cabin";
     public static string Rod(string skin) => "Sprites/boat/rod" + skin;
+    /// <summary>The fisherman's parts for the boat's animations: "torso", "head", "arm", "arm_back".</summary>
+    public static string FisherPart(string name) => "Sprites/boat/fisherman/" + name;
     public const string Fisherman = "Sprites/boat/fisherman";
     public const string Hook = "Sprites/boat/hook";
     public const string Line = "Sprites/boat/line";

@@ -127,8 +127,13 @@ internal static class IconArt
                 DollarSign(c, 34, 78, 34, Color.White); break;
             case "scratch":
                 c.FillRoundRect(10, 20, 108, 88, 12, Paint.Vertical(20, 108, ArtStyle.GoldLight, ArtStyle.GiftCard));
-                c.FillRoundRect(22, 34, 84, 60, 8, Paint.Linear(22, 34, 106, 94, Color.Hex("#e8eef4"), Color.Hex("#9aa4b4")));
-                c.Stroke(new VectorPath().MoveTo(30, 74).QuadTo(50, 46, 64, 70).QuadTo(80, 90, 98, 50), 10, Color.Hex("#fff4c0"));
+                // The gold foil half scratched off, a fish showing through.
+                c.FillRoundRect(22, 34, 84, 60, 8, Color.Hex("#e8f8ff"));
+                c.Fill(new VectorPath().AddEllipse(66, 64, 18, 11).MoveTo(50, 64).LineTo(38, 54).LineTo(40, 64).LineTo(38, 74).Close(), Color.Hex("#3aa8ff"));
+                c.FillCircle(74, 61, 3, ArtStyle.Ink);
+                c.Fill(new VectorPath().MoveTo(22, 34).LineTo(106, 34).LineTo(106, 50).QuadTo(84, 44, 70, 52).QuadTo(50, 40, 22, 58).Close(), Paint.Linear(22, 34, 106, 60, ArtStyle.GoldLight, ArtStyle.Gold));
+                c.Fill(new VectorPath().MoveTo(22, 94).LineTo(106, 94).LineTo(106, 80).QuadTo(90, 88, 76, 82).QuadTo(56, 90, 22, 78).Close(), Paint.Linear(22, 78, 106, 94, ArtStyle.Gold, ArtStyle.GoldDark));
+                c.StrokeRoundRect(22, 34, 84, 60, 8, 3, ArtStyle.GiftCardDark);
                 c.StrokeRoundRect(10, 20, 108, 88, 12, 4, ArtStyle.GiftCardDark); break;
             case "check":
                 c.FillCircle(64, 64, 50, ArtStyle.Good); c.Stroke(new VectorPath().MoveTo(36, 64).LineTo(56, 84).LineTo(92, 44), 12, Color.White); break;
@@ -266,21 +271,79 @@ internal static class IconArt
         c.FillRoundRect(40, 70, 480, 290, 24, A(Color.White, 0.85f));
         ImageEffects.DropShadow(card, 0, 6, 8, ArtStyle.Shadow);
 
-        var (cell, cc) = New(140, 120);
-        cc.FillRoundRect(4, 4, 132, 112, 18, Paint.Vertical(4, 116, Color.White, Color.Hex("#fff0d0")));
-        cc.StrokeRoundRect(5, 5, 130, 110, 17, 3, ArtStyle.PanelInnerRim);
-
-        var (cover, vc) = New(480, 290);
-        vc.FillRoundRect(0, 0, 480, 290, 24, Paint.Linear(0, 0, 480, 290, Color.Hex("#e8eef4"), Color.Hex("#9aa4b4")));
-        var rnd = new TidalCatch.Engine.SeededRandom(42);
-        for (int i = 0; i < 400; i++) vc.FillCircle(rnd.RandFloat(10, 470), rnd.RandFloat(10, 280), rnd.RandFloat(0.8f, 2.2f), A(Color.White, rnd.RandFloat(0.2f, 0.6f)));
-        for (int i = 0; i < 6; i++)
-            vc.Fill(new VectorPath().AddStar(60 + i * 72, 145 + (i % 2 == 0 ? -20 : 20), 5, 22, 10), A(Color.Hex("#c8d0dc"), 0.9f));
+        var cell = ScratchCell();
+        var cover = ScratchCover();
         return new[]
         {
             Piece(ArtPaths.Scratch("card"), card, null, new SpriteBorder(70, 70, 70, 70)),
             Piece(ArtPaths.Scratch("cell"), cell, null, new SpriteBorder(30, 30, 30, 30)),
             Piece(ArtPaths.Scratch("cover"), cover),
         };
+    }
+
+    /// <summary>A cell of the card: a little window on the sea, each symbol floating in it among bubbles.</summary>
+    private static PixelImage ScratchCell()
+    {
+        var (cell, cc) = New(140, 120);
+        cc.FillRoundRect(4, 4, 132, 112, 18, Paint.Radial(70, 50, 90, Color.Hex("#ffffff"), Color.Hex("#d8f4ff")));
+        cc.FillRoundRect(10, 86, 120, 24, 10, A(Color.Hex("#9adcf0"), 0.35f));
+        foreach (var (x, y, r) in new[] { (18f, 24f, 4f), (26f, 14f, 2.5f), (122f, 96f, 4f), (114f, 106f, 2.5f) })
+        {
+            cc.StrokeCircle(x, y, r, 1.5f, A(Color.Hex("#5ab8e8"), 0.6f));
+            cc.FillCircle(x - r * 0.3f, y - r * 0.3f, r * 0.3f, A(Color.White, 0.9f));
+        }
+        cc.StrokeRoundRect(5, 5, 130, 110, 17, 3, ArtStyle.PanelInnerRim);
+        cc.StrokeRoundRect(9, 9, 122, 102, 13, 1.5f, A(Color.White, 0.9f));
+        return cell;
+    }
+
+    /// <summary>The scratch-off foil: gold, with the sea's fish, coins and waves pressed into it and a shine across.</summary>
+    private static PixelImage ScratchCover()
+    {
+        const int w = 480, h = 290;
+        var (cover, vc) = New(w, h);
+        vc.FillRoundRect(0, 0, w, h, 24, Paint.Linear(0, 0, w, h,
+            new GradientStop(0f, Color.Hex("#fff1a8")), new GradientStop(0.35f, Color.Hex("#ffc83a")), new GradientStop(0.6f, Color.Hex("#ffe27a")), new GradientStop(1f, Color.Hex("#e89a1a"))));
+        vc.Blend = BlendMode.Atop;
+        var emboss = A(Color.Hex("#b8740f"), 0.28f);
+        var lift = A(Color.White, 0.35f);
+        var rnd = new TidalCatch.Engine.SeededRandom(42);
+        // Rows of fish swimming both ways, with coins between them.
+        for (int row = 0; row < 4; row++)
+            for (int i = 0; i < 6; i++)
+            {
+                float x = 30 + i * 84 + (row % 2) * 42, y = 40 + row * 70;
+                bool left = (row + i) % 2 == 0;
+                if ((row + i) % 3 == 2)
+                {
+                    vc.StrokeCircle(x, y, 13, 4, emboss);
+                    vc.Fill(new VectorPath().AddStar(x, y, 5, 7, 3), emboss);
+                    vc.Stroke(new VectorPath().AddArc(x, y, 13, MathF.PI * 1.1f, MathF.PI * 1.6f), 2, lift);
+                    continue;
+                }
+                float d = left ? -1 : 1;
+                var fish = new VectorPath().AddEllipse(x, y, 20, 11)
+                    .MoveTo(x - d * 16, y).LineTo(x - d * 32, y - 11).LineTo(x - d * 28, y).LineTo(x - d * 32, y + 11).Close();
+                vc.Fill(fish, emboss);
+                vc.Stroke(new VectorPath().MoveTo(x - 12, y - 8).QuadTo(x, y - 13, x + 12, y - 8), 2, lift);
+                vc.FillCircle(x + d * 11, y - 2, 2.5f, A(Color.Hex("#fff6d0"), 0.8f));
+            }
+        // Waves along the top and bottom edges.
+        for (int edge = 0; edge < 2; edge++)
+        {
+            float y = edge == 0 ? 12 : h - 12;
+            var wave = new VectorPath().MoveTo(0, y);
+            for (float x = 0; x < w; x += 24) wave.QuadTo(x + 12, y + (edge == 0 ? 8 : -8), x + 24, y);
+            vc.Stroke(wave, 3, emboss);
+        }
+        // A broad shine across, and glints.
+        vc.Fill(new VectorPath().MoveTo(120, 0).LineTo(200, 0).LineTo(110, h).LineTo(30, h).Close(), A(Color.White, 0.22f));
+        vc.Fill(new VectorPath().MoveTo(220, 0).LineTo(236, 0).LineTo(146, h).LineTo(130, h).Close(), A(Color.White, 0.18f));
+        for (int i = 0; i < 60; i++) vc.FillCircle(rnd.RandFloat(10, w - 10), rnd.RandFloat(10, h - 10), rnd.RandFloat(0.8f, 1.8f), A(Color.White, rnd.RandFloat(0.3f, 0.7f)));
+        foreach (var (x, y, r) in new[] { (60f, 60f, 10f), (410f, 80f, 8f), (380f, 240f, 11f), (90f, 230f, 7f) })
+            vc.Fill(new VectorPath().AddStar(x, y, 4, r, r * 0.25f), A(Color.White, 0.85f));
+        vc.Blend = BlendMode.Over;
+        vc.StrokeRoundRect(2, 2, w - 4, h - 4, 22, 4, Color.Hex("#d8901a"));
+        return cover;
     }
 }

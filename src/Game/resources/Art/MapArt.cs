@@ -30,9 +30,10 @@ internal static class MapArt
         {
             case 2: Water(c, m.Sea1, m.Sea2, rnd, 0.35f, m); break;
             case 3: Water(c, m.Sea2, m.Sea3, rnd, 0.15f, m); SideRocks(c, m, rnd); break;
-            default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); Floor(c, m, map, rnd); break;
+            default: Water(c, m.Sea3, m.Sea4, rnd, 0f, m); SeaFloorArt.Draw(c, m, map, rnd); break;
         }
-        var piece = Piece(ArtPaths.MapBg(map, part), img, new Vector2(0.5f, 1f), default, Ppu);
+        // The floor's stretch fades in at its top, so a cast can bring it up over the stretches above.
+        var piece = Piece(ArtPaths.MapBg(map, part), part == 4 ? SeaFloorArt.FadeIn(img) : img, new Vector2(0.5f, 1f), default, Ppu);
         // The sea chart shows each map's first stretch squeezed into its band, and the first map's floor below them.
         if (part == 2) return new[] { piece, ChartCopy(ArtPaths.ChartBand(map), img, ChartBandHeight) };
         if (part == 4 && map == 1) return new[] { piece, ChartCopy(ArtPaths.ChartDeep, img, ChartDeepHeight) };
@@ -79,11 +80,13 @@ internal static class MapArt
             if (x > WingW - 40) x += W + 40;
             Cloud(c, x, rnd.RandFloat(64, 170), rnd.RandFloat(0.5f, 1.2f), map == 6 ? 0.7f : 0.85f);
         }
+        ShoreArt.FarHills(c, m, map, pw, new SeededRandom(map * 100 + 9));
         DistantShore(c, m, map, pw, rnd);
         c.Save();
         c.Translate(WingW, 0);
         Scenery(c, m, map, rnd);
         c.Restore();
+        ShoreArt.NearShore(c, m, map, new SeededRandom(map * 100 + 8));
         if (map == 6)
             for (int i = 0; i < 3; i++)
                 c.FillRect(0, WaterLine - 50 + i * 14, pw, 22, A(Color.White, 0.18f));
@@ -211,11 +214,21 @@ internal static class MapArt
         var far = Color.Lerp(m.Scenery, m.SkyBottom, 0.45f);
         switch (map)
         {
-            case 1: // tropical island with palms
-                c.FillEllipse(90, wl + 6, 120, 34, Paint.Vertical(wl - 28, wl, Color.Hex("#48b86a"), Color.Hex("#2f8a4a")));
-                c.FillEllipse(90, wl + 2, 100, 14, Color.Hex("#f6dca0"));
-                Palm(c, 60, wl - 6, 70, -0.15f);
-                Palm(c, 110, wl - 8, 90, 0.12f);
+            case 1: // tropical island with palms: a green hill behind a beach, rocks and bushes at the shore
+                c.FillEllipse(70, wl + 4, 90, 46, Paint.Vertical(wl - 42, wl, Color.Hex("#3a9a5a"), Color.Hex("#2a7a44")));
+                c.FillEllipse(120, wl + 6, 110, 30, Paint.Vertical(wl - 24, wl, Color.Hex("#58c070"), Color.Hex("#2f8a4a")));
+                for (int i = 0; i < 7; i++)
+                    c.FillCircle(40 + i * 20, wl - 14 - (i % 3) * 4, 10 + (i % 2) * 3, Color.Lerp(Color.Hex("#3aa85a"), Color.Hex("#7ad070"), (i % 3) / 3f));
+                c.Fill(new VectorPath().MoveTo(20, wl + 2).QuadTo(100, wl - 12, 210, wl + 2).Close(), Paint.Vertical(wl - 10, wl + 2, Color.Hex("#fff0c0"), Color.Hex("#e8c888")));
+                foreach (var (rx, rr) in new[] { (30f, 7f), (44f, 5f), (196f, 8f), (208f, 5f) })
+                {
+                    c.FillEllipse(rx, wl, rr, rr * 0.8f, Paint.Vertical(wl - rr, wl, Color.Hex("#b8a898"), Color.Hex("#7a6a5a")));
+                    c.FillEllipse(rx - rr * 0.3f, wl - rr * 0.5f, rr * 0.35f, rr * 0.15f, A(Color.White, 0.4f));
+                }
+                Palm(c, 80, wl - 6, 70, -0.15f);
+                Palm(c, 130, wl - 8, 92, 0.12f);
+                Palm(c, 104, wl - 6, 52, -0.05f);
+                for (int i = 0; i < 5; i++) c.FillEllipse(30 + i * 42, wl + 1, 12, 2, A(Color.White, 0.8f));
                 c.FillEllipse(300, wl + 4, 60, 12, far);
                 break;
             case 2: // mountain with snow cap and cherry blossom branch
@@ -284,15 +297,30 @@ internal static class MapArt
     private static void Palm(RasterCanvas c, float x, float y, float h, float lean)
     {
         float tx = x + h * lean * 2, ty = y - h;
-        c.Stroke(new VectorPath().MoveTo(x, y).QuadTo(x + h * lean, y - h * 0.5f, tx, ty), 6, Color.Hex("#8a5a30"));
-        var leaf = Color.Hex("#2fa050");
-        for (int i = 0; i < 6; i++)
+        var trunk = new VectorPath().MoveTo(x, y).QuadTo(x + h * lean, y - h * 0.5f, tx, ty);
+        c.Stroke(trunk, 7, Color.Hex("#7a4a26"));
+        c.Stroke(trunk, 4, Color.Hex("#a8703a"));
+        for (int i = 1; i < 6; i++)
         {
-            float a = -MathF.PI + i * MathF.PI / 5;
-            float ex = tx + MathF.Cos(a) * 34, ey = ty + MathF.Sin(a) * 18 + 10;
-            c.Stroke(new VectorPath().MoveTo(tx, ty).QuadTo((tx + ex) / 2, ty - 10, ex, ey), 7, leaf);
+            float t = i / 6f;
+            float sx = (1 - t) * (1 - t) * x + 2 * (1 - t) * t * (x + h * lean) + t * t * tx, sy = (1 - t) * (1 - t) * y + 2 * (1 - t) * t * (y - h * 0.5f) + t * t * ty;
+            c.StrokeLine(sx - 3.5f, sy, sx + 3.5f, sy - 1, 1.2f, Color.Hex("#6a3a1a"));
         }
-        c.FillCircle(tx, ty + 3, 4, Color.Hex("#6a4020"));
+        var dark = Color.Hex("#1f8040"); var leaf = Color.Hex("#2fa050"); var light = Color.Hex("#5ac86a");
+        for (int layer = 0; layer < 2; layer++)
+            for (int i = 0; i < 7; i++)
+            {
+                float a = -MathF.PI + (i + layer * 0.5f) * MathF.PI / 6.5f;
+                float len = layer == 0 ? 36 : 30;
+                float ex = tx + MathF.Cos(a) * len, ey = ty + MathF.Sin(a) * len * 0.5f + 12;
+                float mx = (tx + ex) / 2, my = ty - 10 + (layer == 0 ? 0 : 2);
+                var frond = new VectorPath().MoveTo(tx, ty).QuadTo(mx, my - 5, ex, ey).QuadTo(mx, my + 5, tx, ty).Close();
+                c.Fill(frond, layer == 0 ? dark : leaf);
+                c.Stroke(new VectorPath().MoveTo(tx, ty).QuadTo(mx, my, ex, ey), 1.2f, layer == 0 ? leaf : light);
+            }
+        c.FillCircle(tx - 3, ty + 4, 3.5f, Color.Hex("#6a4020"));
+        c.FillCircle(tx + 3, ty + 5, 3.5f, Color.Hex("#7a4a26"));
+        c.FillCircle(tx, ty + 1, 3.5f, Color.Hex("#5a3418"));
     }
 
     private static void SideRocks(RasterCanvas c, MapMood m, SeededRandom rnd)
@@ -305,25 +333,5 @@ internal static class MapArt
                 float r = rnd.RandFloat(30, 60), y = rnd.RandFloat(r * 1.4f + 4, H - r * 1.4f - 4);
                 c.FillEllipse(side == 0 ? -10 : W + 10, y, r, r * 1.4f, rock);
             }
-    }
-
-    private static void Floor(RasterCanvas c, MapMood m, int map, SeededRandom rnd)
-    {
-        float fy = H - 90;
-        var dune = new VectorPath().MoveTo(0, fy + 10).CubicTo(80, fy - 30, 160, fy + 30, 240, fy).CubicTo(290, fy - 15, 330, fy - 5, 360, fy + 5).LineTo(360, H).LineTo(0, H).Close();
-        var floor = Color.Lerp(m.Floor, m.Sea4, 0.45f);
-        c.Fill(dune, Paint.Vertical(fy - 30, H, floor, Color.Lerp(m.FloorDark, m.Sea4, 0.5f)));
-        for (int i = 0; i < 5; i++)
-        {
-            float x = rnd.RandFloat(0, 360);
-            c.FillEllipse(x, fy + rnd.RandFloat(20, 70), rnd.RandFloat(14, 30), rnd.RandFloat(8, 16), Color.Lerp(m.FloorDark, m.Sea4, 0.35f));
-        }
-        // Plants swaying up from the floor.
-        var weed = Color.Lerp(map == 5 ? Color.Hex("#8ab8d8") : Color.Hex("#3aa060"), m.Sea4, 0.35f);
-        for (int i = 0; i < 6; i++)
-        {
-            float x = rnd.RandFloat(10, 350), hgt = rnd.RandFloat(40, 110);
-            c.Stroke(new VectorPath().MoveTo(x, fy + 20).CubicTo(x - 14, fy - hgt * 0.3f, x + 14, fy - hgt * 0.6f, x - 4, fy - hgt), 5, weed);
-        }
     }
 }

@@ -109,12 +109,18 @@ public static partial class FishingTemplates
         var rig = UiKit.Node(boat, "rig", new Vector2(420, 420));
         var wake = UiKit.Image(rig, "wake", ArtPaths.Wake, new Vector2(460, 60), new Vector2(0, -6), new Color(255, 255, 255, 110));
         wake.PreserveAspect = false;
-        Picture(rig, "fisherman", ArtPaths.Fisherman, new Vector2(90, 150), new Vector2(-40, 185), ArtStyle.Bad);
+        // Back to front: the wheelhouse or mast, the fisherman with the rod in his hands, the hull.
+        // The boat's layers are rows of the whole boat picture, whose centre sits at (0, 60).
+        float boatTop = 60 + BoatArt.HullH / 2f;
+        var cabin = Picture(rig, "cabin", ArtPaths.BoatCabin(1), new Vector2(BoatArt.HullW, BoatArt.CabinLayerH), new Vector2(0, boatTop - BoatArt.CabinLayerH / 2f), new Color(0, 0, 0, 0));
+        var man = FishermanRig.Build(rig);
         var rodImg = Picture(rig, "rod", ArtPaths.Rod(rod), new Vector2(240, 170), new Vector2(96, 235), ArtStyle.TextDark);
         // The rod turns about its handle, which sits at (-106, -65) from the picture's centre.
         rodImg.Object.Pivot = new Vector2(14f / 240f, 20f / 170f);
-        rodImg.Object.AnchoredPosition = new Vector2(96 - 106, 235 - 65);
-        var hull = Picture(rig, "body", ArtPaths.BoatBody(1), new Vector2(360, 220), new Vector2(0, 60), Color.Hex("#b07a48"));
+        rodImg.Object.AnchoredPosition = FishermanRig.RodHandle;
+        man.Front.Object.SetAsLastSibling();
+        float hullH = BoatArt.HullH - BoatArt.HullLayerTop;
+        var hull = Picture(rig, "body", ArtPaths.BoatHull(1), new Vector2(BoatArt.HullW, hullH), new Vector2(0, boatTop - BoatArt.HullLayerTop - hullH / 2f), Color.Hex("#b07a48"));
         var idleLine = UiKit.Image(rig, "idleLine", null, new Vector2(3, 150), new Vector2(RodTip.X, RodTip.Y - 75), new Color(250, 250, 250, 200));
         Picture(idleLine.Object, "hook", ArtPaths.Hook, new Vector2(30, 50), new Vector2(0, -90), ArtStyle.InkSoft, 30);
 
@@ -125,40 +131,19 @@ public static partial class FishingTemplates
 
         var anim = boat.AddComponent<SkeletonAnimator>();
         anim.AddSlot("body", hull);
+        anim.AddSlot("cabin", cabin);
         anim.AddSlot("rod", rodImg);
         for (int b = 1; b <= ArtPaths.BoatSkins; b++)
         {
-            var parts = new Dictionary<string, Sprite?> { ["body"] = lib.Get(ArtPaths.BoatBody(b)) ?? hull.Sprite };
+            var parts = new Dictionary<string, Sprite?>
+            {
+                ["body"] = lib.Get(ArtPaths.BoatHull(b)) ?? hull.Sprite,
+                ["cabin"] = lib.Get(ArtPaths.BoatCabin(b)),
+            };
             if (lib.Get(ArtPaths.Rod(rod)) is { } r) parts["rod"] = r;
             anim.AddSkin(rod + "-" + b, parts);
         }
-        var rigObj = rig;
-        var rodObj = rodImg.Object;
-        var lineObj = idleLine.Object;
-        // Idle: a gentle bob and roll.
-        anim.AddAnimation(new SkeletonAnimator.Animation("animation", 2.4f, (a, t) =>
-        {
-            float w = t / 2.4f * MathF.PI * 2;
-            rigObj.AnchoredPosition = new Vector2(0, MathF.Sin(w) * 7f);
-            rigObj.LocalRotation = MathF.Sin(w + 0.7f) * 1.6f;
-            rodObj.LocalRotation = MathF.Sin(w) * 2f;
-            lineObj.SetActive(true);
-        }));
-        // Cast: the rod swings back, then whips forward; the idle line flies off.
-        anim.AddAnimation(new SkeletonAnimator.Animation("animation2", 0.8f, (a, t) =>
-        {
-            float k = t / 0.8f;
-            rodObj.LocalRotation = k < 0.45f ? 28f * Easing.Evaluate(Ease.OutQuad, k / 0.45f) : 28f - 40f * Easing.Evaluate(Ease.OutBack, (k - 0.45f) / 0.55f);
-            lineObj.SetActive(k < 0.5f);
-        }));
-        // Reel in: the rod bends up with the catch and settles.
-        anim.AddAnimation(new SkeletonAnimator.Animation("animation3", 1.0f, (a, t) =>
-        {
-            float k = t / 1.0f;
-            rodObj.LocalRotation = 22f * MathF.Sin(k * MathF.PI);
-            rigObj.AnchoredPosition = new Vector2(0, -6f * MathF.Sin(k * MathF.PI));
-            lineObj.SetActive(k > 0.6f);
-        }));
+        FishermanRig.AddAnimations(anim, man, rig, rodImg.Object, idleLine.Object);
         return boat;
     }
 

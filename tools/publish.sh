@@ -10,6 +10,7 @@
 #   tools/publish.sh linux-x64        # one platform
 #   READY_TO_RUN=0 tools/publish.sh   # without ahead-of-time compiled code (smaller, slower start)
 #   LAYOUT=0 tools/publish.sh         # the SDK's flat folder as it comes, everything kept (to compare)
+# Every build ships the picture and sound caches (lib/caches/), made here by tools/ShippedCaches.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -26,6 +27,8 @@ version=$(dotnet msbuild src/Desktop/Desktop.csproj -getProperty:Version -nologo
 icons="$dist/icons"
 rm -rf "$icons"
 dotnet run --project tools/ContactSheet -c Release -- --icons "$icons"
+# The tool that draws every picture and sound once into the caches each build ships.
+dotnet build tools/ShippedCaches -c Release -v q -nologo
 
 # zip FOLDER ARCHIVE: the folder's own name at the top, file modes kept (the programs stay runnable).
 zip_folder() {
@@ -56,6 +59,9 @@ for rid in "${rids[@]}"; do
   if [ "$layout" = 1 ]; then
     dotnet run --project tools/PackageLayout -c Release -- "$out" TidalCatch
   fi
+  # The pictures and sounds, made now under this build's key (caches/ beside its drawing code), so a
+  # first start reads them as a later one does; a start that finds them stale or damaged makes its own.
+  dotnet tools/ShippedCaches/bin/Release/net10.0/ShippedCaches.dll "$out" TidalCatch
 
   case "$rid" in
     linux-*)

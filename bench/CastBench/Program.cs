@@ -16,6 +16,9 @@ bool split = args.Contains("--split");
 // at 60 frames a second leaves behind within its first seconds. Throwaway runs with pauses until one
 // makes the runtime compile fewer than 50 methods (a few always come); the measured run then plays the same cast from the same start.
 // The first warm-up line is the figure of a fresh process (its second cast), as this bench measured before.
+// First of all, before anything else has run: a whole cast with drawing off in a fresh process, as
+// a headless run starts (see the definition printed at the end).
+double freshOff = MeasureWholeCast(level, draw: false);
 int warmRuns = 0;
 long compiled;
 do
@@ -26,6 +29,18 @@ do
     warmRuns++;
 } while (warmRuns < 10 && System.Runtime.JitInfo.GetCompiledMethodCount() - compiled >= 50);
 var (castMs, castAlloc, allocFrames, frames, drawn, culled, landAlloc) = MeasureCast(level, split, quiet: false, warmUp: false);
+// Whole casts, the way a headless run plays them: every frame from the tap that casts to the
+// settlement (the play button back), timed by the wall clock, with the scene never drawn at all
+// (HeadlessHost.Draw = false), and again drawn into the null renderer; the two take turns.
+const string WholeCast = "game time of a whole cast (its frames / 60, from the frame after the tap that casts until the play button is back) against the wall-clock time those frames took";
+var off = new List<double>();
+var on = new List<double>();
+for (int k = 0; k < 3; k++)
+{
+    off.Add(MeasureWholeCast(level, draw: false));
+    on.Add(MeasureWholeCast(level, draw: true));
+}
+
 var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
 Console.WriteLine($"deep cast (length level {level}): {frames} frames while the line moved, after {warmRuns} warm-up runs (until one compiled fewer than 50 methods)");
 Console.WriteLine($"  drawn objects per frame: {drawn:F0} (culled {culled:F0})");
@@ -35,6 +50,39 @@ Console.WriteLine($"  ratio:           {castMs / baseMs:F2}x (CPU only, against 
 Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average; {allocFrames} frames allocated anything (catches)");
 // The frame the line lands in starts moving and ends with the settlement (replacement fish).
 Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts there; not counted as moving)");
+Console.WriteLine($"  whole casts:     {WholeCast}");
+Console.WriteLine($"    fresh process, drawing off: {freshOff:F0}x (the first thing this process ran)");
+Console.WriteLine($"    drawing off:   {string.Join(" / ", off.Order().Select(x => x.ToString("F0")))}x (min / median / max of 3 after the warm-ups, each the second cast of a fresh scene)");
+Console.WriteLine($"    drawing on:    {string.Join(" / ", on.Order().Select(x => x.ToString("F0")))}x (the null renderer)");
+
+// Real time over wall-clock time for the second whole cast of a fresh scene (the first makes what is made once).
+static double MeasureWholeCast(int level, bool draw)
+{
+    var host = new HeadlessHost(new Scene()) { Draw = draw };
+    DeepCastScene.Build(host.Scene, level);
+    host.Step(3);
+    var player = AutoPlayer.Attach(host.Scene);
+    player.Steer = false;
+    var line = LineControl.Instance!;
+    bool Ready() => line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay;
+    double ratio = double.NaN;
+    for (int round = 0; round < 2; round++)
+    {
+        // The auto player taps as soon as the button is back: the cast starts on the frame the line leaves.
+        host.StepUntil(() => line._curState != LineControl.LineState.Stay, 60 * 60);
+        long t0 = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (!Ready() && frames < 60 * 900)
+        {
+            host.Step();
+            frames++;
+        }
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        ratio = frames / 60.0 / wall;
+    }
+    host.Scene.Clear();
+    return ratio;
+}
 
 static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split, bool quiet, bool warmUp)
 {

@@ -38,9 +38,14 @@ internal static class CastFrame
         var view = ViewMapping.For(width, height, scene.CanvasSize).ToViewInfo(width, height, scene.Background);
         var trace = new RlglTrace();
 
+        long tickBytes = 0;
+        int uploadsBefore = 0;
         void Frame()
         {
+            uploadsBefore = renderer.Uploads;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             scene.Tick(1f / 60f);
+            tickBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             Raylib.BeginDrawing();
             scene.Draw(renderer, view);
             Raylib.EndDrawing();
@@ -81,7 +86,7 @@ internal static class CastFrame
                     if (a1 > a0)
                     {
                         allocFrames++;
-                        if (ListAllocs) Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}");
+                        if (ListAllocs) Console.WriteLine($"    frame {i}: {a1 - a0} bytes, mode {GameData.Instance.GameModel}, state {line._curState}, line {line._sizeDeltaY:F0}, {tickBytes} of them in the update, {renderer.Uploads - uploadsBefore} pages made textures in it, {renderer.Uploads} so far, glyphs {fonts.GlyphCount}, font rebuilds {fonts.Rebuilds}");
                     }
 
                     // The same frame once more, written down instead of drawn (the scene has not moved), then replayed.
@@ -113,6 +118,7 @@ internal static class CastFrame
         Console.WriteLine($"  median ms        {g,7:F3} {r,9:F3}   (min {game.Min:F3} / {replay.Min:F3}, max {game.Max:F3} / {replay.Max:F3})");
         Console.WriteLine($"  ratio (median)   : {g / r:F2}x  (target at most 1.15x)");
         Console.WriteLine($"  allocated        : {bytes / (double)n:F1} bytes a frame on average; {allocFrames} of {n} moving frames allocated");
+        Console.WriteLine($"  atlas pages made textures on the game's side: {renderer.Uploads} in {renderer.UploadTime.TotalMilliseconds:F1} ms (inflating included; the replay reuses them)");
     }
 
     private sealed class Side

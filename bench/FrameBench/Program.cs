@@ -26,9 +26,13 @@ internal static class Program
         int warmup = Math.Max(60, frames / 4);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
+        // The game's window flags (MSAA, high DPI, resizable), but for vsync: with it each frame would
+        // wait for the display's next refresh, and both sides would measure the refresh rate instead
+        // of what a frame costs. No frame-rate cap, for the same reason.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Tidal Catch frame bench");
         Raylib.SetTargetFPS(0);
+        Console.WriteLine("window: MSAA 4x, high DPI, resizable; vsync off and no frame cap (a frame's cost is measured, not the display's refresh)");
         if (cast)
         {
             CastFrame.Run(Width, Height);
@@ -36,16 +40,31 @@ internal static class Program
             return 0;
         }
 
+        // The two loops take turns in blocks, each block after its own warm-up, so a change in the
+        // machine's load falls on both sides alike.
+        const int Blocks = 5;
         var picture = Picture();
-        var bare = MeasureBare(picture, warmup, frames);
-        var engine = MeasureEngine(picture, warmup, frames, out long bytes, out int quads, out int textureChanges);
+        var bareTimes = new List<double>();
+        var engineTimes = new List<double>();
+        long bytes = 0;
+        int allocFrames = 0, quads = 0, textureChanges = 0;
+        for (int b = 0; b < Blocks; b++)
+        {
+            bareTimes.AddRange(MeasureBare(picture, warmup / Blocks + 30, frames / Blocks));
+            engineTimes.AddRange(MeasureEngine(picture, warmup / Blocks + 30, frames / Blocks, out long blockBytes, out int blockAllocs, out quads, out textureChanges));
+            bytes += blockBytes;
+            allocFrames += blockAllocs;
+        }
+        var bare = Summarise([.. bareTimes]);
+        var engine = Summarise([.. engineTimes]);
+        frames = frames / Blocks * Blocks;
         Raylib.CloseWindow();
 
-        Console.WriteLine($"frames measured: {frames} after {warmup} warm-up, {Sprites} moving 64x64 images");
+        Console.WriteLine($"frames measured: {frames} a side in {Blocks} blocks taking turns, each after its own warm-up, {Sprites} moving 64x64 images; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Console.WriteLine($"bare raylib loop : median {bare.Median:F3} ms, mean {bare.Mean:F3} ms");
         Console.WriteLine($"engine + renderer: median {engine.Median:F3} ms, mean {engine.Mean:F3} ms ({quads} quads, {textureChanges} texture changes a frame)");
         Console.WriteLine($"ratio (median)   : {engine.Median / bare.Median:F2}x  (target at most 1.30x)");
-        Console.WriteLine($"allocated        : {bytes} bytes over {frames} frames = {(double)bytes / frames:F1} bytes a frame (target 0)");
+        Console.WriteLine($"allocated        : {bytes} bytes over {frames} frames = {(double)bytes / frames:F1} bytes a frame; {allocFrames} of {frames} frames allocated (target 0)");
         return 0;
     }
 
@@ -53,12 +72,12 @@ internal static class Program
     {
         var img = new PixelImage(64, 64);
         for (int y = 0; y < 64; y++)
-        for (int x = 0; x < 64; x++)
-        {
-            float d = Vector2.Distance(new Vector2(x, y), new Vector2(31.5f, 31.5f));
-            byte a = d < 30 ? (byte)255 : d < 32 ? (byte)((32 - d) * 127) : (byte)0;
-            img.SetPixel(x, y, new TidalCatch.Engine.Color((byte)(120 + x * 2), (byte)(80 + y * 2), 200, a));
-        }
+            for (int x = 0; x < 64; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x, y), new Vector2(31.5f, 31.5f));
+                byte a = d < 30 ? (byte)255 : d < 32 ? (byte)((32 - d) * 127) : (byte)0;
+                img.SetPixel(x, y, new TidalCatch.Engine.Color((byte)(120 + x * 2), (byte)(80 + y * 2), 200, a));
+            }
         return img;
     }
 
@@ -80,7 +99,7 @@ internal static class Program
             fy * h + MathF.Cos(t * 0.9f + i * 0.5f) * 40f);
     }
 
-    internal static unsafe Stats MeasureBare(PixelImage picture, int warmup, int frames, int sprites = Sprites)
+    internal static unsafe double[] MeasureBare(PixelImage picture, int warmup, int frames, int sprites = Sprites)
     {
         Texture2D tex;
         fixed (byte* p = picture.Rgba)
@@ -104,10 +123,10 @@ internal static class Program
             if (frame >= warmup) times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Raylib.UnloadTexture(tex);
-        return Summarise(times);
+        return times;
     }
 
-    private static Stats MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int quads, out int textureChanges)
+    private static double[] MeasureEngine(PixelImage picture, int warmup, int frames, out long bytes, out int allocFrames, out int quads, out int textureChanges)
     {
         var scene = new Scene();
         var sprite = scene.Assets.Sprites.Register("bench/ball", picture);
@@ -130,21 +149,25 @@ internal static class Program
 
         var times = new double[frames];
         bytes = 0;
+        allocFrames = 0;
         for (int frame = 0; frame < warmup + frames; frame++)
         {
-            if (frame == warmup) bytes = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             scene.Tick(1f / 60f);
             Raylib.BeginDrawing();
             scene.Draw(renderer, view);
             Raylib.EndDrawing();
-            if (frame >= warmup) times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame < warmup) continue;
+            times[frame - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            bytes += a1 - a0;
+            if (a1 > a0) allocFrames++;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         quads = renderer.Quads;
         textureChanges = renderer.TextureChanges;
         scene.Clear();
-        return Summarise(times);
+        return times;
     }
 
     /// <summary>Moves every image along its path each frame, as the bare loop does.</summary>

@@ -52,8 +52,16 @@ public static class Program
         string folder = Directory.CreateTempSubdirectory("tidalcatch-serverbench-").FullName;
         var nodes = new List<Process>();
         string? database = null;
+        string? durability = null, pinned = null;
         try
         {
+            if (nodeCores > 0)
+            {
+                // This client on the cores below the nodes' and the database's, the nodes on theirs.
+                int top = Environment.ProcessorCount - 1 - 3 * nodeCores;
+                if (top < 0) throw new ArgumentException("--node-cores: not enough cores for two nodes, the database and the client");
+                pinned = $"nodes on cores {Cores(0, nodeCores)} and {Cores(1, nodeCores)}, the client on 0-{top} ({Pin(Environment.ProcessId, $"0-{top}")})";
+            }
             var cases = new List<Case>();
             var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db"), .. NodeSettings], nodes, Cores(0, nodeCores));
             // The same exchange with no database behind it: what HTTP and this client cost on their own.
@@ -66,12 +74,16 @@ public static class Program
                 string[] unlimited = [.. NodeSettings[..2], "--limit-logins", "0", "--limit-new-accounts", "0", "--limit-prize", "0", "--limit-raffle", "0", "--limit-address", "0"];
                 var bare = await StartNode(serverDll, ["--db", Path.Combine(folder, "unlimited.db"), .. unlimited], nodes, Cores(0, nodeCores));
                 cases.Add(new Case("SQLite, no budgets", [bare], [nodes[^1]]));
-                // Another build, on the same cores, sent the same requests (it reads no credential or token).
-                var before = await StartNode(Path.Combine(baseline, "TidalCatch.Server.dll"), ["--db", Path.Combine(folder, "baseline.db")], nodes, Cores(0, nodeCores));
+                // Another build of the server (one that knows this build's settings), on the same cores, sent the same requests.
+                var before = await StartNode(Path.Combine(baseline, "TidalCatch.Server.dll"), ["--db", Path.Combine(folder, "baseline.db"), .. NodeSettings], nodes, Cores(0, nodeCores));
                 cases.Add(new Case("SQLite, baseline", [before], [nodes[^1]]) { Baseline = true });
             }
             if (pg is not null)
             {
+                // The database is only compared fairly when it syncs its commits as SQLite does.
+                durability = await Durability(pg);
+                // The database on cores of its own too, below the nodes' (its later backends inherit the postmaster's).
+                if (nodeCores > 0) pinned += $", PostgreSQL on cores {Cores(2, nodeCores)} ({PinPostgres(await PostmasterPid(pg), Cores(2, nodeCores)!)})";
                 database = "bench_" + Guid.NewGuid().ToString("N");
                 await Admin(pg, $"CREATE DATABASE {database}");
                 string cs = new NpgsqlConnectionStringBuilder(pg) { Database = database, MaxPoolSize = 64 }.ConnectionString;
@@ -96,13 +108,15 @@ public static class Program
                 (nodeCores > 0 ? $"each node on {nodeCores} cores of its own" : "nodes on any core"));
             // Processor time per request, in microseconds, of the client (this process), the server
             // nodes and the PostgreSQL backends serving the bench database.
-            Console.WriteLine($"{"case",-22} {"requests",9} {"failed",6} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"max ms",7}   cpu us/req: {"client",6} {"nodes",6} {"db",6}");
+            Console.WriteLine("nodes at the default log level (Information; the access log off, as it is unless the operator turns it on)" +
+                (durability is null ? "" : $"; PostgreSQL {durability}") + (pinned is null ? "" : $"; {pinned}") + $"; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"{"case",-22} {"requests",9} {"failed",6} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"max ms",7} {"reply B",7}   cpu us/req: {"client",6} {"nodes",6} {"db",6}");
             foreach (var c in cases)
             {
                 var l = c.Latencies.Order().ToArray();
                 double P(double q) => l.Length == 0 ? double.NaN : l[Math.Min(l.Length - 1, (int)(q * l.Length))];
                 double Us(double cpuSeconds) => l.Length == 0 ? double.NaN : cpuSeconds * 1e6 / l.Length;
-                Console.WriteLine($"{c.Name,-22} {l.Length,9} {c.Failed,6} {l.Length / c.Elapsed.TotalSeconds,9:0} {P(0.5),7:0.00} {P(0.99),7:0.00} {(l.Length > 0 ? l[^1] : 0),7:0.00}" +
+                Console.WriteLine($"{c.Name,-22} {l.Length,9} {c.Failed,6} {l.Length / c.Elapsed.TotalSeconds,9:0} {P(0.5),7:0.00} {P(0.99),7:0.00} {(l.Length > 0 ? l[^1] : 0),7:0.00} {c.ReplyBytes,7}" +
                     $"               {Us(c.ClientCpu),6:0} {Us(c.NodesCpu),6:0} {(c.Database is null ? "-" : Us(c.DatabaseCpu).ToString("0", CultureInfo.InvariantCulture)),6}");
             }
             return 0;
@@ -178,6 +192,8 @@ public static class Program
         public List<double> Latencies { get; } = new();
         public TimeSpan Elapsed { get; set; }
         public int Failed;
+        /// <summary>Reply bytes (headers and body as the client counts them: the body) of the last reply, to show the cases' replies alike.</summary>
+        public long ReplyBytes;
     }
 
     private static async Task Run(HttpClient http, Case c, int workers, int type, TimeSpan length, bool record)
@@ -212,6 +228,7 @@ public static class Program
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (!reply.IsSuccessStatusCode || body.AsSpan().IndexOf("\"code\":\"200\""u8) < 0) Interlocked.Increment(ref c.Failed);
                 else mine.Add(ms);
+                c.ReplyBytes = body.Length;
                 i += workers;
             }
         })));
@@ -312,7 +329,8 @@ public static class Program
         }
         var info = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (cores is not null) foreach (string a in (string[])["-c", cores, "dotnet"]) info.ArgumentList.Add(a);
-        foreach (string a in (string[])[dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--log-level", "Warning", .. args]) info.ArgumentList.Add(a);
+        // At the default log level, as an operator runs it.
+        foreach (string a in (string[])[dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. args]) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
@@ -337,6 +355,60 @@ public static class Program
             await Task.Delay(100);
         }
         throw new TimeoutException("a server node did not answer");
+    }
+
+    /// <summary>Whether PostgreSQL syncs its commits: fsync and synchronous_commit as it runs them.</summary>
+    private static async Task<string> Durability(string connection)
+    {
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("SELECT current_setting('fsync'), current_setting('synchronous_commit')", c);
+        await using var r = await cmd.ExecuteReaderAsync();
+        await r.ReadAsync();
+        string fsync = r.GetString(0), sync = r.GetString(1);
+        bool durable = fsync == "on" && sync != "off";
+        return $"fsync {fsync}, synchronous_commit {sync}" + (durable ? " (durable)" : " (NOT durable: start it with PG_DURABLE=1 tests/pg-cluster.sh start)");
+    }
+
+    private static async Task<int> PostmasterPid(string connection)
+    {
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("SELECT pg_backend_pid()", c);
+        int backend = Convert.ToInt32(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+        // The backend's parent is the postmaster: /proc/PID/stat's fourth field.
+        string stat = File.ReadAllText($"/proc/{backend}/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The postmaster and every process it started so far on <paramref name="cores"/>; later backends inherit it.</summary>
+    private static string PinPostgres(int postmaster, string cores)
+    {
+        var children = Directory.GetDirectories("/proc").Select(d => int.TryParse(Path.GetFileName(d), out int pid) ? pid : 0)
+            .Where(pid => pid > 0 && ParentOf(pid) == postmaster).ToList();
+        foreach (int child in children) Pin(child, cores);
+        return Pin(postmaster, cores) + $", {children.Count} processes it started";
+    }
+
+    private static int ParentOf(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return -1; }
+    }
+
+    /// <summary>Every thread of a process on the given cores (taskset -a), or why not.</summary>
+    private static string Pin(int pid, string cores)
+    {
+        var info = new ProcessStartInfo("taskset", ["-a", "-cp", cores, pid.ToString(CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(info)!;
+        string error = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? "pinned" : "not pinned: " + error.Trim();
     }
 
     private static async Task Admin(string connection, string sql)

@@ -42,9 +42,9 @@ internal static class Program
         var folders = ChooseFolders(options, dataFolder);
 
         var assets = new AssetLibrary();
-        var art = Task.Run(() => { LoadOrDrawArt(assets.Sprites, folders); return clock.ElapsedMilliseconds; });
+        var art = Task.Run(() => (Source: LoadOrDrawArt(assets.Sprites, folders), At: clock.ElapsedMilliseconds));
         var icon = Task.Run(() => GameIcon.Draw(128));
-        var sound = Task.Run(() => { LoadOrMakeSounds(assets.Sounds, folders); return clock.ElapsedMilliseconds; });
+        var sound = Task.Run(() => (Source: LoadOrMakeSounds(assets.Sounds, folders), At: clock.ElapsedMilliseconds));
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
         var app = new DesktopAppServices(dataFolder);
@@ -102,8 +102,8 @@ internal static class Program
             host.FullscreenChanged += on => PlayerOptions.Fullscreen = on;
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);
-            Log.Info($"start-up: pictures drawn at {art.Result} ms, sounds at {sound.Result} ms, game built at {clock.ElapsedMilliseconds} ms");
-            LogWhenHomeIsReady(host, clock, options.OpenPanel, options.ScreenshotWhenReady);
+            Log.Info($"start-up: pictures {Said(art.Result.Source)} at {art.Result.At} ms, sounds {Said(sound.Result.Source)} at {sound.Result.At} ms, game built at {clock.ElapsedMilliseconds} ms");
+            LogWhenHomeIsReady(host, clock, options.OpenPanel, options.ScreenshotWhenReady, compactOnce: art.Result.Source == GameCaches.Source.Made);
             if (options.PadScript != null) host.Pad = new Input.ScriptedPad(options.PadScript, DesktopLog.Write);
             if (options.AutoPlay) AutoPlayer.Attach(host.Scene);
             if (options.ShowAd) AdVideoLayer.OpenPreview(host.Scene, seconds: GameServices.Config.Ads.RewardedVideoSeconds);
@@ -155,8 +155,15 @@ internal static class Program
         }
     }
 
-    public const string AtlasCacheFile = "atlas.cache";
-    public const string SoundCacheFile = "sounds.cache";
+    public const string AtlasCacheFile = GameCaches.AtlasFile;
+    public const string SoundCacheFile = GameCaches.SoundFile;
+
+    private static string Said(GameCaches.Source source) => source switch
+    {
+        GameCaches.Source.Shipped => "from the shipped cache",
+        GameCaches.Source.PlayerCache => "from the cache",
+        _ => "made",
+    };
 
     /// <summary>
     /// The data folder made already; the cache and config folders beside it (all one with --data-dir).
@@ -181,20 +188,17 @@ internal static class Program
         return new PlayerFolders(dataFolder, cache, config);
     }
 
-    private static string CacheKey() =>
-        CacheFile.KeyFor(DesktopAppServices.ReadVersion(), typeof(GameArt).Assembly, typeof(SpriteLibrary).Assembly);
+    private static string CacheKey() => GameCaches.Key(DesktopAppServices.ReadVersion());
 
-    /// <summary>The sounds from their cache in the cache folder, or synthesised (and the cache written in the background).</summary>
-    private static void LoadOrMakeSounds(SoundLibrary sounds, PlayerFolders folders)
+    /// <summary>The sounds from the shipped cache or the one in the cache folder, or synthesised (and that cache written in the background).</summary>
+    private static GameCaches.Source LoadOrMakeSounds(SoundLibrary sounds, PlayerFolders folders)
     {
         string path = Path.Combine(folders.Cache, SoundCacheFile);
         folders.MoveFromData(folders.Cache, SoundCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
         folders.MoveFromData(folders.Cache, Path.GetFileName(SoundCache.StreamFilePath(path, GameSounds.Music)), isCache: true, DesktopLog.Note, DesktopLog.Write);
-        string key = CacheKey();
-        if (SoundCache.TryLoad(sounds, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Note($"sounds: {path} not used ({problem}); making them again");
-        GameSounds.RegisterAll(sounds);
-        LogIfFails(SoundCache.SaveInBackground(sounds, path, key), "sounds", path);
+        var source = GameCaches.LoadOrMakeSounds(sounds, GameCaches.ShippedFolder, folders.Cache, CacheKey(), DesktopLog.Note, out var saving);
+        LogIfFails(saving, "sounds", path);
+        return source;
     }
 
     private static void LogIfFails(Task saving, string what, string path) =>
@@ -202,19 +206,17 @@ internal static class Program
             TaskContinuationOptions.OnlyOnFaulted);
 
     /// <summary>
-    /// The packed pictures from the cache in the cache folder, or drawn and packed when the cache is
-    /// missing, damaged or made by other drawing code; a fresh cache is written in the background.
+    /// The packed pictures from the shipped cache or the one in the cache folder, or drawn and packed
+    /// when neither is usable (missing, damaged or made by other drawing code); a fresh cache is
+    /// written to the cache folder in the background.
     /// </summary>
-    private static void LoadOrDrawArt(SpriteLibrary sprites, PlayerFolders folders)
+    private static GameCaches.Source LoadOrDrawArt(SpriteLibrary sprites, PlayerFolders folders)
     {
         string path = Path.Combine(folders.Cache, AtlasCacheFile);
         folders.MoveFromData(folders.Cache, AtlasCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
-        string key = CacheKey();
-        if (AtlasCache.TryLoad(sprites, path, key, out string? problem)) return;
-        if (File.Exists(path)) DesktopLog.Note($"pictures: {path} not used ({problem}); drawing them again");
-        GameArt.RegisterAll(sprites);
-        sprites.Pack();
-        LogIfFails(AtlasCache.SaveInBackground(sprites, path, key), "pictures", path);
+        var source = GameCaches.LoadOrDrawArt(sprites, GameCaches.ShippedFolder, folders.Cache, CacheKey(), DesktopLog.Note, out var saving);
+        LogIfFails(saving, "pictures", path);
+        return source;
     }
 
     /// <summary>
@@ -287,9 +289,10 @@ internal static class Program
     }
 
     /// <summary>
-    /// Once the pictures are textures (all pages, a few frames in), the pixels drawn or read for them
-    /// are garbage the size of the atlas; one compacting collection while the loading bar runs gives
-    /// that memory back.
+    /// Once pictures drawn at this start are textures (all pages, a few frames in), the pixels drawn
+    /// for them are garbage the size of the atlas; one compacting collection while the loading bar
+    /// runs gives that memory back. Pictures read from a cache leave no such garbage (each page is
+    /// inflated straight into its upload, outside the managed heap), and then it is not needed.
     /// </summary>
     private static void CompactOnce()
     {
@@ -304,9 +307,9 @@ internal static class Program
     /// Logs the first frame and the ready home screen; then opens the pop-up asked for with --open,
     /// and with <paramref name="screenshotWhenReady"/> has the host take its screenshot once it settled.
     /// </summary>
-    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel, bool screenshotWhenReady)
+    private static void LogWhenHomeIsReady(DesktopHost host, Stopwatch clock, string? openPanel, bool screenshotWhenReady, bool compactOnce)
     {
-        bool loadingSeen = false, readyLogged = false, compacted = false;
+        bool loadingSeen = false, readyLogged = false, compacted = !compactOnce;
         long readyAt = -1;
         if (screenshotWhenReady) host.ScreenshotReady = () => readyAt >= 0 && host.FramesDrawn >= readyAt + SettleFrames;
         host.FrameStarting += () =>

@@ -82,14 +82,14 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The server's request pipeline: one log line per request around its endpoint.</summary>
+    /// <summary>The server's request pipeline: one log line per request around its endpoint when the access log is on.</summary>
     internal static RequestDelegate Pipeline(ILoggerFactory logging, GameWorld world, WinnersBoard board)
     {
         var log = logging.CreateLogger("TidalCatch.Server");
         var routes = new Routes();
 
-        // Field notes are only gathered while request lines are logged.
-        bool noting = log.IsEnabled(LogLevel.Information);
+        // Request lines are an access log the operator turns on; field notes are only gathered for them.
+        bool noting = world.Options.AccessLog && log.IsEnabled(LogLevel.Information);
         void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
         Post("/role/login", form => Login(world, form, log));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
@@ -103,7 +103,7 @@ public static class Program
         RedemptionEndpoints.Map(routes, world.Store, world.Clock, world.Limits);
         money.Map(routes);
         var sites = new SameSite(world.Options);
-        return context => LogAndGuard(context, c => sites.Refusal(c) is { } refused ? Refuse(c, refused.Status, refused.Message) : routes.Dispatch(c), log);
+        return context => LogAndGuard(context, c => sites.Refusal(c) is { } refused ? Refuse(c, refused.Status, refused.Message) : routes.Dispatch(c), log, noting);
     }
 
     /// <summary>A request refused before any endpoint saw it, with a JSON reply of its status.</summary>
@@ -321,10 +321,10 @@ public static class Program
         await context.Response.WriteAsync(reply.ToJsonString());
     }
 
-    /// <summary>One log line per request; anything unexpected becomes a plain JSON error, never a stack trace.</summary>
-    private static async Task LogAndGuard(HttpContext context, RequestDelegate next, ILogger log)
+    /// <summary>One log line per request with the access log on; anything unexpected becomes a plain JSON error, never a stack trace.</summary>
+    private static async Task LogAndGuard(HttpContext context, RequestDelegate next, ILogger log, bool accessLog)
     {
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         try
         {
             await next(context);
@@ -335,11 +335,11 @@ public static class Program
             if (!context.Response.HasStarted) await ServerError(context.Response);
             context.Items[ReplyCodeItem] = "500";
         }
-        if (!log.IsEnabled(LogLevel.Information)) return;
+        if (!accessLog) return;
         string code = context.Items[ReplyCodeItem] as string ?? "-";
         string fields = context.Items[FieldsItem] as string ?? "";
         log.LogInformation("{Method} {Path}{Fields} -> {Status} code {Code} ({Ms} ms)",
-            context.Request.Method, context.Request.Path, fields, context.Response.StatusCode, code, watch.ElapsedMilliseconds);
+            context.Request.Method, context.Request.Path, fields, context.Response.StatusCode, code, (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     // A method of its own: what it calls is loaded only when a request fails.

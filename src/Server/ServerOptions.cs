@@ -13,6 +13,8 @@ public sealed partial class ServerOptions
 
     /// <summary>The value "global/exchangeFlag" answers with; 1 switches the game's cash features on.</summary>
     public int ExchangeFlag { get; init; } = 1;
+    /// <summary>One log line per request, which the operator turns on (it costs a fair share of a busy server's throughput).</summary>
+    public bool AccessLog { get; init; }
     /// <summary>Length of one raffle round.</summary>
     public int RaffleSeconds { get; init; } = 300;
     /// <summary>Country the login reply carries.</summary>
@@ -100,7 +102,8 @@ public sealed partial class ServerOptions
         new("admin-password-hash", "HASH", "", "the operator console's password hash (make one with: hash-password)"),
         new("admin-user", "NAME", "operator", "the operator console's user name"),
         new("admin-public", "true|false", "false", "serve the console on the public HTTPS addresses too"),
-        new("log-level", "LEVEL", "Information", "Warning drops the one line per request"),
+        new("access-log", "true|false", "false", "one line per request (method, path, fields, status, time) at log-level Information"),
+        new("log-level", "LEVEL", "Information", "Warning keeps only warnings and errors"),
         new("settings", "FILE", "", "a JSON file of these settings"),
     ];
 
@@ -141,6 +144,12 @@ public sealed partial class ServerOptions
             RedeemPerHour = Int(config, "limit-redeem", 20, 0),
             AddressPerMinute = Int(config, "limit-address", 1200, 0),
             MaxConnections = Int(config, "max-connections", Limits.DefaultMaxConnections(), 1),
+            AccessLog = config["access-log"] switch
+            {
+                null or "" => false,
+                var v when bool.TryParse(v, out bool on) => on,
+                var v => throw new ArgumentException($"--access-log is true or false: {v}"),
+            },
         };
         if (Limits.FileLimit() is long files && options.MaxConnections > files - 64)
             throw new ArgumentException($"--max-connections must stay below the process's open-file limit ({files}) less 64: {options.MaxConnections}");

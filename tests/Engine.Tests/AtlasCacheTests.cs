@@ -44,8 +44,16 @@ public sealed class AtlasCacheTests : IDisposable
 
         Assert.Equal(drawn.Count, loaded.Count);
         Assert.Equal(drawn.Version > 0, loaded.Version > 0);
-        Assert.Equal(drawn.Pages.Count, loaded.Pages.Count);
-        for (int i = 0; i < drawn.Pages.Count; i++) Assert.Equal(drawn.Pages[i].Rgba, loaded.Pages[i].Rgba);
+        // The pages stay deflated: no pixels are held until a page is asked for, and then they are the ones drawn.
+        Assert.Empty(loaded.Pages);
+        Assert.Equal(drawn.PageCount, loaded.PageCount);
+        for (int i = 0; i < drawn.Pages.Count; i++)
+        {
+            Assert.Equal(drawn.Pages[i].Rgba, loaded.PagePixels(i).Rgba);
+            var upload = new byte[loaded.PageWidth(i) * loaded.PageHeight(i) * 4];
+            loaded.InflatePage(i, upload);
+            Assert.Equal(drawn.Pages[i].Rgba, upload);
+        }
         foreach (var d in drawn.All)
         {
             var l = loaded.Get(d.Path)!;
@@ -134,8 +142,8 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal((128, 56), (lib.PageWidth(deep1.Page), lib.PageHeight(deep1.Page)));
         Assert.Equal(new Vector4(2 / 128f, 2 / 56f, 102 / 128f, 52 / 56f), deep1.Uv);
         Assert.Equal(256, lib.PageWidth(shared.Page));
-        Assert.Null(lib.PackedPage(shared.Page));
-        Assert.NotNull(lib.PackedPage(deep1.Page));
+        Assert.False(lib.HasPackedPage(shared.Page));
+        Assert.True(lib.HasPackedPage(deep1.Page));
 
         // Without a back end to read pages from, only the groups' pictures may go; they come back from the compressed pages.
         var page2 = lib.Pages[deep2.Page].Rgba.ToArray();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
 
@@ -125,5 +126,31 @@ public sealed class HostTests
         Assert.Matches(@"^\d\d:\d\d:\d\d info: TidalCatch\.Server\[0\] POST /role/login -> 200$", lines[0]);
         Assert.Matches(@"^\d\d:\d\d:\d\d warn: Microsoft\.AspNetCore\.Server\.Kestrel\[0\] connection reset$", lines[1]);
         Assert.Matches(@"^\d\d:\d\d:\d\d fail: TidalCatch\.Server\[7\] store down System\.InvalidOperationException: disk full +at ", lines[2]);
+    }
+}
+
+public sealed class AccessLogTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    public async Task Request_lines_are_written_only_when_the_operator_turns_the_access_log_on(string? accessLog, bool logged)
+    {
+        string[] args = accessLog is null ? ["--access-log", ""] : ["--access-log", accessLog];
+        await using var server = await RunningServer.StartAsync(args);
+        await server.LoginAsync();
+        await server.PostAsync("global/exchangeFlag", ("machineType", 1));
+
+        Assert.Equal(logged, server.Log.Lines.Any(l => l.Contains("POST /role/login") && l.Contains("-> 200")));
+        Assert.Equal(logged, server.Log.Lines.Any(l => l.Contains("POST /global/exchangeFlag")));
+    }
+
+    [Fact]
+    public void An_access_log_setting_that_is_neither_true_nor_false_is_refused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => TidalCatch.Server.ServerOptions.From(
+            new ConfigurationBuilder().AddInMemoryCollection([new KeyValuePair<string, string?>("access-log", "yes")]).Build()));
+        Assert.Contains("--access-log", e.Message);
     }
 }

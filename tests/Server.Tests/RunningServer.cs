@@ -55,11 +55,14 @@ public sealed class RunningServer : IAsyncDisposable
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
         var log = new CapturedLog();
-        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), "--reward-key", RewardKeyHex, .. extraArgs], clock,
+        var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), "--reward-key", RewardKeyHex, .. AccessLogUnlessSaid(extraArgs)], clock,
             logging: l => l.AddProvider(log), stopOnSignals: !inside);
         await server.StartAsync();
         return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns, Log = log };
     }
+
+    /// <summary>The tests read the request lines, so the access log is on unless a test says otherwise.</summary>
+    private static string[] AccessLogUnlessSaid(string[] args) => args.Contains("--access-log") ? args : ["--access-log", "true", .. args];
 
     /// <summary>The key the tests' ad network and server share.</summary>
     public const string RewardKeyHex = "6f1d2c3b4a59687786950a4b3c2d1e0f00112233445566778899aabbccddeeff";

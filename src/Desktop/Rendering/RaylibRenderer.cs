@@ -40,8 +40,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontAtlas _fonts;
     private Texture2D[] _pages = [];
     private int[] _pageDrawn = [];
-    // The pixels of a held group's page, inflated on a worker before the page becomes a texture.
-    private Task<PixelImage>?[] _inflating = [];
+    // Each page's inflating on a worker, made once a pack: a held group's page is inflated before it
+    // becomes a texture, any other page while the frame that needs it waits.
+    private PageJob[] _inflating = [];
     private int _pagesVersion = -1;
     private int _pagesPending;
     private readonly uint _whiteTexture;
@@ -82,6 +83,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Atlas pages that are textures now.</summary>
     public int PagesUploaded => _pages.Count(t => t.Id != 0);
     public int PageCount => _pages.Length;
+    /// <summary>Pages made textures since the renderer was made, and the time spent on it (inflating included), for the benchmarks.</summary>
+    public int Uploads { get; private set; }
+    public TimeSpan UploadTime { get; private set; }
     /// <summary>What the atlas pages that are textures now hold, in MiB of pixels.</summary>
     public double TextureMiB => _pages.Where(t => t.Id != 0).Sum(t => (double)t.Width * t.Height * 4) / (1024 * 1024);
 
@@ -400,9 +404,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _pagesVersion = _sprites.Version;
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
+        DropInflated();
         _pages = new Texture2D[_sprites.PageCount];
         _pageDrawn = new int[_pages.Length];
-        _inflating = new Task<PixelImage>?[_pages.Length];
+        _inflating = new PageJob[_pages.Length];
+        for (int i = 0; i < _inflating.Length; i++) _inflating[i] = new PageJob(_sprites, i);
         _pagesPending = 0;
         for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
@@ -418,8 +424,91 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Starts inflating a group's page on a worker, unless it is a texture or on its way already.</summary>
     private void StartInflating(int page)
     {
-        if (_pages[page].Id != 0 || _inflating[page] != null) return;
-        _inflating[page] = Task.Run(() => _sprites.PagePixels(page));
+        if (_pages[page].Id != 0) return;
+        _inflating[page].Start();
+    }
+
+    /// <summary>Pages inflated on workers and not made textures (a pack came, or the renderer goes) give their memory back.</summary>
+    private void DropInflated()
+    {
+        foreach (var job in _inflating) job.Drop();
+    }
+
+    /// <summary>
+    /// Inflating one page into memory outside the managed heap, on the thread pool. Made once per
+    /// pack and queued again each time, so asking for a page allocates nothing on the frame's
+    /// thread (the inflating's own streams are made on the worker).
+    /// </summary>
+    private sealed class PageJob(SpriteLibrary sprites, int page) : IThreadPoolWorkItem
+    {
+        private const int Idle = 0, Running = 1, Done = 2;
+        private int _state;
+        private byte* _data;
+        private Exception? _error;
+        private readonly ManualResetEventSlim _done = new(false);
+
+        public bool IsCompleted => Volatile.Read(ref _state) == Done;
+
+        public void Start()
+        {
+            if (Interlocked.CompareExchange(ref _state, Running, Idle) == Idle) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                nuint bytes = (nuint)sprites.PageWidth(page) * (nuint)sprites.PageHeight(page) * 4;
+                var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+                try { sprites.InflatePage(page, new Span<byte>(data, (int)bytes)); }
+                catch
+                {
+                    System.Runtime.InteropServices.NativeMemory.Free(data);
+                    throw;
+                }
+                _data = data;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
+            {
+                _error = e;
+            }
+            Volatile.Write(ref _state, Done);
+            _done.Set();
+        }
+
+        /// <summary>The page's pixels, waited for (started if need be); the caller frees them with <see cref="Free"/>.</summary>
+        public byte* Take()
+        {
+            Start();
+            _done.Wait();
+            var data = _data;
+            var error = _error;
+            Reset();
+            if (error != null) throw new InvalidDataException($"atlas page {page} could not be inflated: {error.Message}", error);
+            return data;
+        }
+
+        /// <summary>Waits for a started inflating and frees what it made.</summary>
+        public void Drop()
+        {
+            if (Volatile.Read(ref _state) == Idle) return;
+            _done.Wait();
+            Free(_data);
+            Reset();
+        }
+
+        private void Reset()
+        {
+            _data = null;
+            _error = null;
+            _done.Reset();
+            Volatile.Write(ref _state, Idle);
+        }
+
+        public static void Free(byte* data)
+        {
+            if (data != null) System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
     }
 
     /// <summary>
@@ -432,7 +521,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _pages.Length; i++)
         {
             if (_pages[i].Id != 0 || !_sprites.IsHeld(_sprites.PageGroup(i))) continue;
-            if (_inflating[i] is { IsCompleted: true } && ready < 0) ready = i;
+            if (_inflating[i].IsCompleted && ready < 0) ready = i;
             else StartInflating(i);
         }
         if (ready >= 0) UploadPage(ready);
@@ -442,7 +531,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             string? group = _sprites.PageGroup(i);
             if (group == null || _sprites.IsHeld(group)) continue;
             // Pixels inflated for a group let go before they became a texture are not kept.
-            if (_pages[i].Id == 0 && _inflating[i] is { IsCompleted: true }) _inflating[i] = null;
+            if (_pages[i].Id == 0 && _inflating[i].IsCompleted) _inflating[i].Drop();
             if (_pages[i].Id == 0 || _frameCounter - _pageDrawn[i] < GroupPageIdleFrames) continue;
             Raylib.UnloadTexture(_pages[i]);
             _pages[i] = default;
@@ -460,16 +549,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         // A page being inflated on a worker is waited for; the others start inflating first, so a
         // frame that needs several at once waits for them side by side.
-        if (_inflating[i] == null && _sprites.PageGroup(i) != null)
+        if (!_inflating[i].IsCompleted && _sprites.PageGroup(i) != null)
             for (int k = 0; k < _pages.Length; k++)
                 if (k != i && _sprites.IsHeld(_sprites.PageGroup(k))) StartInflating(k);
-        var img = _inflating[i]?.GetAwaiter().GetResult() ?? _sprites.PagePixels(i);
-        _inflating[i] = null;
-        fixed (byte* data = img.Rgba)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_sprites.HoldsPagePixels(i))
         {
-            var image = new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _pages[i] = Raylib.LoadTextureFromImage(image);
+            // Pixels packed in this run: uploaded from where they lie.
+            var img = _sprites.Pages[i];
+            fixed (byte* data = img.Rgba)
+                _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = data, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
+        else
+        {
+            byte* pixels = _inflating[i].Take();
+            try { _pages[i] = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = _sprites.PageWidth(i), Height = _sprites.PageHeight(i), Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }); }
+            finally { PageJob.Free(pixels); }
+        }
+        Uploads++;
+        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Raylib.SetTextureFilter(_pages[i], TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_pages[i], TextureWrap.Clamp);
         _pageDrawn[i] = _frameCounter;
@@ -487,6 +585,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in _pages) if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages = [];
+        DropInflated();
         foreach (var m in _masks.Values) m.Dispose();
         _masks.Clear();
         if (_grayShader.Id != 0) Raylib.UnloadShader(_grayShader);

@@ -23,18 +23,21 @@ public static class AtlasCache
     /// <summary>Takes what is to be written now, on the calling thread, and writes it on a worker.</summary>
     public static Task SaveInBackground(SpriteLibrary lib, string path, string key)
     {
-        var pages = lib.Pages.ToArray();
-        if (pages.Length == 0 || pages.Length != lib.PageCount) throw new InvalidOperationException("the library is not packed");
-        var groups = Enumerable.Range(0, pages.Length).Select(lib.PageGroup).ToArray();
-        var packed = Enumerable.Range(0, pages.Length).Select(lib.PackedPage).ToArray();
+        if (lib.PageCount == 0) throw new InvalidOperationException("the library is not packed");
+        // Each page as it stands now: its pixels while the library holds them, else its compressed copy.
+        var pages = Enumerable.Range(0, lib.PageCount)
+            .Select(i => (W: lib.PageWidth(i), H: lib.PageHeight(i), Group: lib.PageGroup(i),
+                Pixels: lib.HoldsPagePixels(i) ? lib.Pages[i] : null, Packed: lib.PackedPage(i)))
+            .ToArray();
+        if (pages.Any(p => p.Pixels == null && p.Packed.IsEmpty)) throw new InvalidOperationException("the pixels of a page are gone");
         var sprites = lib.All.ToArray();
-        return Task.Run(() => Write(pages, groups, packed, sprites, path, key));
+        return Task.Run(() => Write(pages, sprites, path, key));
     }
 
-    private static void Write(PixelImage[] pages, string?[] groups, byte[]?[] packed, Sprite[] sprites, string path, string key)
+    private static void Write((int W, int H, string? Group, PixelImage? Pixels, ReadOnlyMemory<byte> Packed)[] pages, Sprite[] sprites, string path, string key)
     {
-        var compressed = new byte[pages.Length][];
-        Parallel.For(0, pages.Length, i => compressed[i] = packed[i] ?? SpriteLibrary.Deflate(pages[i].Rgba));
+        var compressed = new ReadOnlyMemory<byte>[pages.Length];
+        Parallel.For(0, pages.Length, i => compressed[i] = pages[i].Packed.IsEmpty ? SpriteLibrary.Deflate(pages[i].Pixels!.Rgba) : pages[i].Packed);
 
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
@@ -42,11 +45,11 @@ public static class AtlasCache
             w.Write(pages.Length);
             for (int i = 0; i < pages.Length; i++)
             {
-                w.Write(pages[i].Width);
-                w.Write(pages[i].Height);
-                w.Write(groups[i] ?? "");
+                w.Write(pages[i].W);
+                w.Write(pages[i].H);
+                w.Write(pages[i].Group ?? "");
                 w.Write(compressed[i].Length);
-                w.Write(compressed[i]);
+                w.Write(compressed[i].Span);
             }
             w.Write(sprites.Length);
             foreach (var s in sprites)
@@ -72,7 +75,7 @@ public static class AtlasCache
         if (!CacheFile.TryRead(path, Magic, key, out var payload, out problem)) return false;
         try
         {
-            return Read(lib, payload, out problem);
+            return Read(lib, (MemoryStream)payload, out problem);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException)
         {
@@ -81,30 +84,33 @@ public static class AtlasCache
         }
     }
 
-    private static bool Read(SpriteLibrary lib, Stream payload, out string? problem)
+    /// <summary>
+    /// Reads the pages as they lie in the file, still deflated (slices of the file's bytes, no
+    /// copy), and the pictures' places; no pixel is inflated here. A back end inflates each page
+    /// straight into its texture upload, and a picture's own pixels are cut from its page only when
+    /// something asks for them.
+    /// </summary>
+    private static bool Read(SpriteLibrary lib, MemoryStream payload, out string? problem)
     {
+        if (!payload.TryGetBuffer(out var bytes)) throw new InvalidDataException("the payload is not readable in place");
         using var r = new BinaryReader(payload, Encoding.UTF8);
         int pageCount = r.ReadInt32();
         if (pageCount is <= 0 or > 64) { problem = "bad page count"; return false; }
-        var sizes = new (int W, int H)[pageCount];
-        var groups = new string?[pageCount];
-        var packed = new byte[pageCount][];
+        var pages = new (int Width, int Height, string? Group, ReadOnlyMemory<byte> Packed)[pageCount];
         for (int i = 0; i < pageCount; i++)
         {
-            sizes[i] = (r.ReadInt32(), r.ReadInt32());
-            if (sizes[i].W is <= 0 or > 8192 || sizes[i].H is <= 0 or > 8192) { problem = "bad page size"; return false; }
+            int w = r.ReadInt32(), h = r.ReadInt32();
+            if (w is <= 0 or > 8192 || h is <= 0 or > 8192) { problem = "bad page size"; return false; }
             string group = r.ReadString();
-            groups[i] = group.Length > 0 ? group : null;
-            packed[i] = r.ReadBytes(r.ReadInt32());
+            int length = r.ReadInt32();
+            int at = (int)payload.Position;
+            if (length <= 0 || length > payload.Length - at) { problem = "a page is cut short"; return false; }
+            pages[i] = (w, h, group.Length > 0 ? group : null, bytes.AsMemory(at, length));
+            payload.Position = at + length;
         }
-        var pages = new PixelImage[pageCount];
-        Parallel.For(0, pageCount, i =>
-        {
-            pages[i] = new PixelImage(sizes[i].W, sizes[i].H);
-            SpriteLibrary.Inflate(packed[i], pages[i].Rgba);
-        });
 
         int count = r.ReadInt32();
+        if (count < 0) { problem = "bad picture count"; return false; }
         var entries = new (string Path, int Page, PixelRect Rect, Vector2 Pivot, SpriteBorder Border, float Ppu, string? Group)[count];
         for (int i = 0; i < count; i++)
         {
@@ -116,37 +122,23 @@ public static class AtlasCache
             float ppu = r.ReadSingle();
             string group = r.ReadString();
             if (page < 0 || page >= pageCount || rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0
-                || rect.X + rect.Width > sizes[page].W || rect.Y + rect.Height > sizes[page].H)
+                || rect.X + rect.Width > pages[page].Width || rect.Y + rect.Height > pages[page].Height)
             {
                 problem = "a picture lies outside its page";
                 return false;
             }
-            if (group != (groups[page] ?? "")) { problem = "a picture lies in another group's page"; return false; }
+            if (group != (pages[page].Group ?? "")) { problem = "a picture lies in another group's page"; return false; }
             entries[i] = (p, page, rect, pivot, border, ppu, group.Length > 0 ? group : null);
         }
 
-        // Each picture gets its own pixels back, cut from the page; pictures that shared a place share them again.
-        var cut = new Dictionary<(int, PixelRect), PixelImage>();
+        lib.Adopt(pages);
         foreach (var e in entries)
         {
-            if (!cut.TryGetValue((e.Page, e.Rect), out var source))
-            {
-                source = Crop(pages[e.Page], e.Rect);
-                cut[(e.Page, e.Rect)] = source;
-            }
-            var sprite = e.Path == SpriteLibrary.WhitePath ? lib.White : lib.Register(e.Path, source, e.Pivot, e.Border, e.Ppu, e.Group);
-            lib.Place(sprite, e.Page, e.Rect, sizes[e.Page].W, sizes[e.Page].H);
+            var sprite = e.Path == SpriteLibrary.WhitePath ? lib.White
+                : lib.RegisterPlaced(e.Path, e.Rect.Width, e.Rect.Height, e.Pivot, e.Border, e.Ppu, e.Group);
+            lib.Place(sprite, e.Page, e.Rect, pages[e.Page].Width, pages[e.Page].Height);
         }
-        lib.Adopt(pages, groups, packed);
         problem = null;
         return true;
-    }
-
-    private static PixelImage Crop(PixelImage page, PixelRect r)
-    {
-        var img = new PixelImage(r.Width, r.Height);
-        for (int y = 0; y < r.Height; y++)
-            Buffer.BlockCopy(page.Rgba, ((r.Y + y) * page.Width + r.X) * 4, img.Rgba, y * r.Width * 4, r.Width * 4);
-        return img;
     }
 }

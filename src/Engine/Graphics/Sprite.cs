@@ -21,12 +21,15 @@ public sealed class Sprite
     private readonly SpriteLibrary _library;
 
     internal Sprite(SpriteLibrary library, string path, PixelImage source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
+        : this(library, path, source.Width, source.Height, pivot, border, pixelsPerUnit) => _source = source;
+
+    /// <summary>A picture whose pixels lie only in its packed page (read from a cache), read back when asked for.</summary>
+    internal Sprite(SpriteLibrary library, string path, int width, int height, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
     {
         _library = library;
         Path = path;
-        _source = source;
-        PixelWidth = source.Width;
-        PixelHeight = source.Height;
+        PixelWidth = width;
+        PixelHeight = height;
         Pivot = pivot;
         Border = border;
         PixelsPerUnit = pixelsPerUnit;
@@ -38,6 +41,7 @@ public sealed class Sprite
 
     internal bool HoldsPixels => _source != null;
     internal void DropPixels() => _source = null;
+    internal void ShareOnce(PixelImage pixels) => _source ??= pixels;
     /// <summary>Normalised pivot, (0,0) bottom-left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot { get; }
     public SpriteBorder Border { get; }

@@ -9,6 +9,8 @@ namespace TidalCatch.Engine;
 /// textures as possible. Pictures registered with a group (such as one map's backgrounds) get
 /// pages of their own, which a back end makes textures only while they are drawn or held
 /// (<see cref="Hold"/>); those pages are kept compressed, so their pixels can always come back.
+/// A library read from a cache keeps every page compressed and no pixels at all: a back end
+/// inflates each page straight into its texture upload (<see cref="InflatePage"/>).
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -24,8 +26,9 @@ public sealed class SpriteLibrary
     /// <summary>What is known of a page whether or not its pixels are still here.</summary>
     private sealed record PageInfo(int Width, int Height, string? Group)
     {
-        /// <summary>The pixels deflated (zlib), for the pages of a group.</summary>
-        public byte[]? Packed;
+        /// <summary>The pixels deflated (zlib): the pages of a group, and every page read from a cache.</summary>
+        public ReadOnlyMemory<byte> Packed;
+        public bool HasPacked => !Packed.IsEmpty;
     }
 
     public SpriteLibrary()
@@ -45,8 +48,9 @@ public sealed class SpriteLibrary
     public int PageHeight(int page) => _pageInfo[page].Height;
     /// <summary>The group whose pictures fill the page; null for the shared pages.</summary>
     public string? PageGroup(int page) => _pageInfo[page].Group;
-    /// <summary>The page deflated (zlib) when it belongs to a group, else null.</summary>
-    public byte[]? PackedPage(int page) => _pageInfo[page].Packed;
+    /// <summary>The page deflated (zlib) when it belongs to a group or came from a cache, else empty.</summary>
+    public ReadOnlyMemory<byte> PackedPage(int page) => _pageInfo[page].Packed;
+    public bool HasPackedPage(int page) => _pageInfo[page].HasPacked;
 
     /// <summary>
     /// Asks that the pages of <paramref name="group"/> become textures and stay so even while nothing
@@ -69,7 +73,7 @@ public sealed class SpriteLibrary
     {
         if (page < _pages.Count) return _pages[page];
         var info = _pageInfo[page];
-        if (info.Packed != null)
+        if (info.HasPacked)
         {
             var pixels = new PixelImage(info.Width, info.Height);
             Inflate(info.Packed, pixels.Rgba);
@@ -77,6 +81,22 @@ public sealed class SpriteLibrary
         }
         if (PageReader == null) throw new InvalidOperationException($"the pixels of page {page} are gone");
         return PageReader(page);
+    }
+
+    /// <summary>Whether <see cref="Pages"/> still holds the pixels of this page (after a pack, until they are let go).</summary>
+    public bool HoldsPagePixels(int page) => page < _pages.Count;
+
+    /// <summary>
+    /// Writes a page's pixels (width × height × 4 bytes) into <paramref name="into"/>: inflated from
+    /// its compressed copy, so the caller's buffer (a texture upload's) is the only copy made.
+    /// </summary>
+    public void InflatePage(int page, Span<byte> into)
+    {
+        var info = _pageInfo[page];
+        if (into.Length != info.Width * info.Height * 4) throw new ArgumentException("the buffer is not the page's size", nameof(into));
+        if (page < _pages.Count) _pages[page].Rgba.CopyTo(into);
+        else if (info.HasPacked) Inflate(info.Packed, into);
+        else PagePixels(page).Rgba.CopyTo(into);
     }
     public IEnumerable<Sprite> All => _sprites.Values;
     public int Count => _sprites.Count;
@@ -114,12 +134,12 @@ public sealed class SpriteLibrary
     {
         _pages.Clear();
         foreach (var s in _sprites.Values)
-            if (s.Page >= 0 && s != White && (PageReader != null || _pageInfo[s.Page].Packed != null)) s.DropPixels();
+            if (s.Page >= 0 && s != White && (PageReader != null || _pageInfo[s.Page].HasPacked)) s.DropPixels();
     }
 
     internal PixelImage ReadBack(Sprite s)
     {
-        if (s.Page < 0 || (PageReader == null && _pageInfo[s.Page].Packed == null)) throw new InvalidOperationException($"the pixels of {s.Path} are gone");
+        if (s.Page < 0 || (PageReader == null && !_pageInfo[s.Page].HasPacked)) throw new InvalidOperationException($"the pixels of {s.Path} are gone");
         // Within a pack every page is read once and pictures that shared a place share their pixels again.
         var cuts = _readBackCuts ?? new();
         if (cuts.TryGetValue((s.Page, s.Rect), out var cut)) return cut;
@@ -134,21 +154,31 @@ public sealed class SpriteLibrary
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(page!.Rgba, ((r.Y + y) * page.Width + r.X) * 4, cut.Rgba, y * r.Width * 4, r.Width * 4);
         cuts[(s.Page, s.Rect)] = cut;
+        // Pictures registered under several paths share one place, and share its pixels again.
+        if (_readBackCuts == null)
+            foreach (var other in _sprites.Values)
+                if (other != s && other.Page == s.Page && other.Rect == s.Rect) other.ShareOnce(cut);
         return cut;
     }
 
     /// <summary>
-    /// Takes pages and placements made earlier (by an earlier run, from a cache file) in place of
-    /// packing; <paramref name="packed"/> holds the deflated pixels of the pages of a group.
+    /// Takes pages made earlier (by an earlier run, from a cache file) in place of packing, as their
+    /// deflated pixels only; the pictures are registered with <see cref="RegisterPlaced"/>.
     /// </summary>
-    internal void Adopt(IReadOnlyList<PixelImage> pages, IReadOnlyList<string?> groups, IReadOnlyList<byte[]?> packed)
+    internal void Adopt(IReadOnlyList<(int Width, int Height, string? Group, ReadOnlyMemory<byte> Packed)> pages)
     {
         _pages.Clear();
-        _pages.AddRange(pages);
         _pageInfo.Clear();
-        for (int i = 0; i < pages.Count; i++)
-            _pageInfo.Add(new PageInfo(pages[i].Width, pages[i].Height, groups[i]) { Packed = groups[i] != null ? packed[i] : null });
+        foreach (var p in pages) _pageInfo.Add(new PageInfo(p.Width, p.Height, p.Group) { Packed = p.Packed });
         Version++;
+    }
+
+    /// <summary>A picture that lies in a page already (read from a cache), with no pixels of its own until asked for.</summary>
+    internal Sprite RegisterPlaced(string path, int width, int height, Vector2 pivot, SpriteBorder border, float pixelsPerUnit, string? group)
+    {
+        var sprite = new Sprite(this, path, width, height, pivot, border, pixelsPerUnit) { Group = group };
+        _sprites[path] = sprite;
+        return sprite;
     }
 
     internal void Place(Sprite s, int page, PixelRect rect, int pageWidth, int pageHeight)
@@ -301,16 +331,13 @@ public sealed class SpriteLibrary
         return ms.ToArray();
     }
 
-    internal static void Inflate(byte[] packed, byte[] into)
+    internal static void Inflate(ReadOnlyMemory<byte> packed, Span<byte> into)
     {
-        using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
-        int read = 0;
-        while (read < into.Length)
-        {
-            int n = z.Read(into, read, into.Length - read);
-            if (n == 0) throw new InvalidDataException("a page is cut short");
-            read += n;
-        }
+        var source = System.Runtime.InteropServices.MemoryMarshal.TryGetArray(packed, out var bytes)
+            ? new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false)
+            : new MemoryStream(packed.ToArray(), writable: false);
+        using var z = new ZLibStream(source, CompressionMode.Decompress);
+        z.ReadExactly(into);
     }
 
     private static void Place(PixelImage page, int pageIndex, Sprite s, int px, int py)

@@ -36,10 +36,14 @@ public static class CacheFile
     }
 
     /// <summary>A key from a version and the code (assemblies) the cached content comes from.</summary>
-    public static string KeyFor(string version, params System.Reflection.Assembly[] code)
+    public static string KeyFor(string version, params System.Reflection.Assembly[] code) =>
+        KeyFor(version, code.Select(a => a.ManifestModule.ModuleVersionId).ToArray());
+
+    /// <summary>The same key from the assemblies' module ids (as read from their files, for a build not running).</summary>
+    public static string KeyFor(string version, params Guid[] moduleIds)
     {
         var sb = new StringBuilder(version);
-        foreach (var a in code) sb.Append('|').Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        foreach (var id in moduleIds) sb.Append('|').Append(id.ToString("N"));
         return Convert.ToHexString(Checksum(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
@@ -90,7 +94,7 @@ public static class CacheFile
             int start = (int)r.BaseStream.Position;
             if (length < 0 || start + length != all.Length) { problem = "cut short"; return false; }
             if (!Checksum(new ReadOnlySpan<byte>(all, start, length)).AsSpan().SequenceEqual(hash)) { problem = "checksum does not match"; return false; }
-            payload = new MemoryStream(all, start, length, writable: false);
+            payload = new MemoryStream(all, start, length, writable: false, publiclyVisible: true);
             problem = null;
             return true;
         }

@@ -22,7 +22,10 @@ public sealed class Text : Graphic
     private float _laidWidth = -1, _laidHeight = -1;
     private Vector2 _laidPivot = new(float.NaN);
     private string _plain = "";
-    private readonly List<TextRun> _runs = new();
+    // The layout's lists hold room for one piece from the start (most texts are one run, one line,
+    // one span), so a text first laid out as it comes into view (a band's depth mark) allocates
+    // nothing in that frame.
+    private readonly List<TextRun> _runs = new(1);
     private readonly StringBuilder _sb = new();
 
     private struct TextRun
@@ -98,9 +101,9 @@ public sealed class Text : Graphic
     }
 
     // Spans of the plain text with their colour/bold, before line breaking.
-    private readonly List<(int Start, int Length, Color? Color, bool Bold)> _spans = new();
+    private readonly List<(int Start, int Length, Color? Color, bool Bold)> _spans = new(1);
     private readonly Stack<Color?> _colorStack = new();
-    private readonly List<(int FirstRun, int RunCount, float Width)> _lines = new();
+    private readonly List<(int FirstRun, int RunCount, float Width)> _lines = new(1);
 
     private void Parse()
     {

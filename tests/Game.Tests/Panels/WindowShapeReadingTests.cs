@@ -16,10 +16,11 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, and the result of every cast.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
+        "SettlePanel",
     ];
 
     [Theory]
@@ -37,6 +38,8 @@ public sealed class WindowShapeReadingTests
             // The odds sheets with their longest sheet in them.
             var panel = name == "OddsPanel" ? OddsPanel.Open(OddsSheets.ClientKeys)?.Object : UIManager.Show(name, 5);
             Assert.NotNull(panel);
+            // The result of a cast with a full catch, its chips' lines the smallest text in it.
+            panel!.GetComponent<SettlePanel>()?.ShowCatch(GameData.GameModelType.normal, 12_345, FullCatch());
             f.Host.Step(30);
             var texts = new List<Text>();
             panel!.GetComponentsInChildren(texts, includeInactive: false);
@@ -160,6 +163,9 @@ public sealed class WindowShapeReadingTests
         for (var p = o; p != null; p = p.Parent) if (p == ancestor) return true;
         return false;
     }
+
+    private static List<CatchLine> FullCatch() =>
+        Enumerable.Range(1, 8).Select(i => new CatchLine(i, i == 8 ? CatchKind.Toy : CatchKind.Fish, i, i == 8 ? 0 : 1_000 * i, null)).ToList();
 
     private static string Short(string s) => s.Length <= 30 ? s.ReplaceLineEndings(" ") : s[..30].ReplaceLineEndings(" ") + "…";
 

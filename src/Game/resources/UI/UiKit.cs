@@ -285,13 +285,16 @@ public sealed class WideZoom : Component
     /// How far above the window's middle the frame and what is drawn over it (stars) reach at
     /// zoom 1 and full size, whatever its pop-in scale is now.
     /// </summary>
-    private float DrawnTop()
+    private float DrawnTop() => DrawnSpan().Top;
+
+    /// <summary>How far above and below the window's middle the frame and what is drawn over it reach, as <see cref="DrawnTop"/>.</summary>
+    private (float Top, float Bottom) DrawnSpan()
     {
         var f = Frame!;
-        var (_, max) = GuidePanel.DrawnBounds(f);
+        var (min, max) = GuidePanel.DrawnBounds(f);
         var c = f.TransformPoint((f.RectMin + f.RectMax) * 0.5f);
         float s = MathF.Max(0.01f, MathF.Abs(f.LossyScale.Y));
-        return f.AnchoredPosition.Y + (max.Y - c.Y) / s;
+        return (f.AnchoredPosition.Y + (max.Y - c.Y) / s, -(f.AnchoredPosition.Y + (min.Y - c.Y) / s));
     }
 
     public override void LateUpdate()
@@ -303,8 +306,14 @@ public sealed class WideZoom : Component
             float h = Frame.Size.Y + Margin * 2;
             float w = Frame.Size.X + Margin * 2;
             zoom = MathF.Min(view.Y / MathF.Max(1f, h), view.X / MathF.Max(1f, w));
+            if (TopClear > 0)
+            {
+                // The frame moves down below the counters (see the shift), so what limits it is
+                // the room between them and the window's bottom edge.
+                var (top, bottom) = DrawnSpan();
+                zoom = MathF.Min(view.X / MathF.Max(1f, w), (view.Y - TopClear - Margin) / MathF.Max(1f, top + bottom));
+            }
             zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
-            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, (view.Y * 0.5f - TopClear) / MathF.Max(1f, DrawnTop())));
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;

@@ -16,11 +16,11 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts, and the result of every cast.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card and the lucky bonus.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
-        "SettlePanel",
+        "SettlePanel", "ScratchPanel", "BonusPanel",
     ];
 
     [Theory]

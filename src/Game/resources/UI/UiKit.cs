@@ -249,6 +249,14 @@ public static class UiKit
         frame.AddComponent<TwoColumns>();
         return frame;
     }
+
+    /// <summary>Gives the frame its own arrangement in a window wider than tall (see <see cref="WideLayout"/>).</summary>
+    public static WideLayout WideArranged(SceneObject frame, Vector2 size)
+    {
+        var wide = frame.AddComponent<WideLayout>();
+        wide.Size = size;
+        return wide;
+    }
 }
 
 /// <summary>
@@ -313,7 +321,7 @@ public sealed class WideZoom : Component
                 var (top, bottom) = DrawnSpan();
                 zoom = MathF.Min(view.X / MathF.Max(1f, w), (view.Y - TopClear - Margin) / MathF.Max(1f, top + bottom));
             }
-            zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
+            zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null || Frame.GetComponent<WideLayout>() != null ? WideMaxZoom : MaxZoom);
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;
@@ -470,6 +478,59 @@ public sealed class TwoColumns : Component
         if (ribbon != null) Move(ribbon, ribbon.AnchoredPosition - new Vector2(0, dy));
         foreach (var c in corner) Move(c, c.AnchoredPosition + new Vector2(c.AnchoredPosition.X < 0 ? -(w2 - w) / 2 : (w2 - w) / 2, dy));
         frame.SizeDelta = new Vector2(w2, h2);
+    }
+}
+
+/// <summary>
+/// A pop-up frame with an arrangement of its own while the window is wider than tall, for a
+/// frame whose parts do not split into two columns by themselves (a large card beside the rest):
+/// the frame takes <see cref="Size"/>, the children named in <see cref="Places"/> move there (and
+/// take the size given, if any), the header and the close button keep their places at the frame's
+/// top edge and corner, so <see cref="WideZoom"/> can draw it larger.
+/// </summary>
+public sealed class WideLayout : Component
+{
+    public Vector2 Size;
+    private readonly List<(string Name, Vector2 At, Vector2? Size)> _places = new();
+    private bool _wide;
+    private Vector2 _size;
+    private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
+
+    /// <summary>Where the child <paramref name="name"/> stands in the wide frame.</summary>
+    public WideLayout Place(string name, Vector2 at, Vector2? size = null)
+    {
+        _places.Add((name, at, size));
+        return this;
+    }
+
+    public override void LateUpdate()
+    {
+        bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
+        if (wide == _wide) return;
+        _wide = wide;
+        if (!wide)
+        {
+            foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
+            _saved.Clear();
+            if (_size != default) Object.SizeDelta = _size;
+            return;
+        }
+        var frame = Object;
+        _size = frame.SizeDelta;
+        var grow = (Size - _size) / 2;
+        _saved.Clear();
+        void Move(SceneObject o, Vector2 to, Vector2? size = null)
+        {
+            _saved.Add((o, o.AnchoredPosition, o.SizeDelta));
+            o.AnchoredPosition = to;
+            if (size is { } s) o.SizeDelta = s;
+        }
+        foreach (var (name, at, size) in _places)
+            for (int i = 0; i < frame.ChildCount; i++)
+                if (frame.GetChild(i) is { } c && c.Name == name) Move(c, at, size);
+        if (frame.Find("header") is { } header) Move(header, header.AnchoredPosition + new Vector2(0, grow.Y));
+        if (frame.Find("closeBtn") is { } close) Move(close, close.AnchoredPosition + grow);
+        frame.SizeDelta = Size;
     }
 }
 

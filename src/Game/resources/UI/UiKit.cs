@@ -237,11 +237,12 @@ public static class UiKit
 
     /// <summary>Lays the frame out in two columns in a window wider than tall (see <see cref="TwoColumns"/>).</summary>
     /// <summary>Lays the frame and its list out twice as wide in a window wider than tall (see <see cref="WideList"/>).</summary>
-    public static void WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
+    public static WideList WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
     {
         var wide = frame.AddComponent<WideList>();
         wide.View = listContent.Parent;
         wide.OneColumn = oneColumn;
+        return wide;
     }
 
     public static SceneObject WideInTwoColumns(SceneObject frame)
@@ -553,26 +554,52 @@ public sealed class WideList : Component
     private bool _wide;
     private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
 
+    /// <summary>
+    /// Other lists of the frame on other pages, in a well of the same size at the same place as
+    /// <see cref="View"/>'s: laid out the same way.
+    /// </summary>
+    public readonly List<SceneObject> Twins = new();
+    /// <summary>
+    /// A column header inside the list's well: in the wide layout it stands over the left column
+    /// and <see cref="HeaderTwin"/> (a copy, hidden otherwise) over the right one.
+    /// </summary>
+    public SceneObject? Header, HeaderTwin;
+    /// <summary>Rows of the frame drawn larger in the wide layout (page tabs sized for the play column), and by how much.</summary>
+    public SceneObject? Larger;
+    public float LargerScale = 1.2f;
+
     public override void LateUpdate()
     {
-        if (View == null || View.GetComponent<ScrollView>()?.Content is not { } content) return;
+        if (View == null || View.GetComponent<ScrollView>()?.Content == null) return;
         bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
         if (wide == _wide) return;
         _wide = wide;
-        var vertical = content.GetComponent<VerticalLayout>();
-        var grid = OneColumn ? null : content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+        var views = new List<SceneObject> { View };
+        views.AddRange(Twins);
         if (!wide)
         {
             foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
             _saved.Clear();
-            if (grid != null) grid.Enabled = false;
-            if (vertical != null) vertical.Enabled = true;
+            foreach (var v in views)
+            {
+                if (v.GetComponent<ScrollView>()?.Content is not { } c) continue;
+                if (!OneColumn && c.GetComponent<GridLayout>() is { } g) g.Enabled = false;
+                if (c.GetComponent<VerticalLayout>() is { } vl) vl.Enabled = true;
+            }
+            HeaderTwin?.SetActive(false);
+            if (Larger != null) Larger.LocalScale = Vector2.One;
             return;
         }
         var frame = Object;
-        // The frame's child that holds the list: the list itself, or a well round it.
-        var outer = View;
-        while (outer.Parent != null && outer.Parent != frame) outer = outer.Parent;
+        // The frame's child that holds a list: the list itself, or a well round it.
+        SceneObject OuterOf(SceneObject view)
+        {
+            var o = view;
+            while (o.Parent != null && o.Parent != frame) o = o.Parent;
+            return o;
+        }
+        var outer = OuterOf(View);
+        var outers = views.Select(OuterOf).ToList();
         float w = frame.SizeDelta.X, h = frame.SizeDelta.Y;
         float listW = View.SizeDelta.X, listH = View.SizeDelta.Y;
         float d = OneColumn ? listH * 0.35f : listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
@@ -582,38 +609,60 @@ public sealed class WideList : Component
         for (int i = 0; i < frame.ChildCount; i++)
         {
             var c = frame.GetChild(i);
-            if (c == outer || c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
+            if (outers.Contains(c) || c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
             if (c.SizeDelta.X >= w * 0.9f && c.SizeDelta.Y >= h * 0.9f) continue;
             Keep(c);
             var p = c.AnchoredPosition;
             float x = c.Name == "closeBtn" || MathF.Abs(p.X) > w * 0.3f ? p.X + MathF.Sign(p.X) * widen / 2 : p.X;
             c.AnchoredPosition = new Vector2(x, p.Y >= listTop - 1 ? p.Y - d / 2 : p.Y + d / 2);
         }
-        if (outer != View)
+        if (Header != null)
         {
-            Keep(outer);
-            outer.SizeDelta = new Vector2(outer.SizeDelta.X + widen, outer.SizeDelta.Y - d);
+            Keep(Header);
+            var at = Header.AnchoredPosition;
+            Header.AnchoredPosition = new Vector2(at.X - (OneColumn ? 0 : widen / 2), at.Y - d / 2);
+            if (HeaderTwin != null && !OneColumn)
+            {
+                Keep(HeaderTwin);
+                HeaderTwin.AnchoredPosition = new Vector2(at.X + widen / 2, at.Y - d / 2);
+                HeaderTwin.SetActive(true);
+            }
         }
-        Keep(View);
-        View.SizeDelta = new Vector2(listW + widen, listH - d);
-        float outerH = outer.SizeDelta.Y;
-        outer.AnchoredPosition = new Vector2(outer.AnchoredPosition.X, listTop - d / 2 - outerH / 2);
+        if (Larger != null) Larger.LocalScale = new Vector2(LargerScale, LargerScale);
         Keep(frame);
         frame.SizeDelta = new Vector2(w + widen, h - d);
-        if (grid == null) return;
-        Keep(content);
-        content.SizeDelta = new Vector2(listW * 2 + Gap, content.SizeDelta.Y);
-        var cell = new Vector2(listW - 20, 100);
-        for (int i = 0; i < content.ChildCount; i++)
-            if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
-        grid.CellSize = cell;
-        grid.Columns = 2;
-        grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
-        grid.Padding = vertical?.Padding ?? Padding.All(8);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.FitContent = true;
-        grid.Enabled = true;
-        if (vertical != null) vertical.Enabled = false;
+        for (int k = 0; k < views.Count; k++) Widen(views[k], outers[k]);
+
+        void Widen(SceneObject view, SceneObject well)
+        {
+            if (view.GetComponent<ScrollView>()?.Content is not { } content) return;
+            float top = well.AnchoredPosition.Y + well.SizeDelta.Y / 2;
+            if (well != view)
+            {
+                Keep(well);
+                well.SizeDelta = new Vector2(well.SizeDelta.X + widen, well.SizeDelta.Y - d);
+            }
+            Keep(view);
+            view.SizeDelta = new Vector2(view.SizeDelta.X + widen, view.SizeDelta.Y - d);
+            well.AnchoredPosition = new Vector2(well.AnchoredPosition.X, top - d / 2 - well.SizeDelta.Y / 2);
+            if (OneColumn) return;
+            var vertical = content.GetComponent<VerticalLayout>();
+            var grid = content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+            Keep(content);
+            float colW = view.SizeDelta.X - widen;
+            content.SizeDelta = new Vector2(colW * 2 + Gap, content.SizeDelta.Y);
+            var cell = new Vector2(colW - 20, 100);
+            for (int i = 0; i < content.ChildCount; i++)
+                if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
+            grid.CellSize = cell;
+            grid.Columns = 2;
+            grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
+            grid.Padding = vertical?.Padding ?? Padding.All(8);
+            grid.ChildAlignment = TextAnchor.UpperCenter;
+            grid.FitContent = true;
+            grid.Enabled = true;
+            if (vertical != null) vertical.Enabled = false;
+        }
     }
 }
 

@@ -16,11 +16,11 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus and the winners.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners and the small reward cards.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
-        "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel",
+        "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
     ];
 
     [Theory]

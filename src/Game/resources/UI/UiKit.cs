@@ -268,7 +268,7 @@ public static class UiKit
 public sealed class WideZoom : Component
 {
     public SceneObject? Frame;
-    public float MaxZoom = 1.3f;
+    public float MaxZoom = 1.6f;
     /// <summary>The limit for a frame laid out in two columns, whose text is sized for the play column.</summary>
     public float WideMaxZoom = 1.8f;
     /// <summary>Room kept above and below the frame, in canvas units.</summary>

@@ -16,10 +16,11 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners and the small reward cards.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
+        "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
     ];
 
     [Theory]
@@ -31,12 +32,16 @@ public sealed class WindowShapeReadingTests
         using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
         GameServices.Config.LocalServer = true;
         float pxPerUnit = width / f.Scene.ViewSize.X;
+        // The winners' lines, on the wall and under the lucky bonus.
+        GameData.Instance.LuckBonusWall = Winners();
         var small = new List<string>();
         foreach (var name in WidePopups)
         {
             // The odds sheets with their longest sheet in them.
             var panel = name == "OddsPanel" ? OddsPanel.Open(OddsSheets.ClientKeys)?.Object : UIManager.Show(name, 5);
             Assert.NotNull(panel);
+            // The result of a cast with a full catch, its chips' lines the smallest text in it.
+            panel!.GetComponent<SettlePanel>()?.ShowCatch(GameData.GameModelType.normal, 12_345, FullCatch());
             f.Host.Step(30);
             var texts = new List<Text>();
             panel!.GetComponentsInChildren(texts, includeInactive: false);
@@ -53,6 +58,27 @@ public sealed class WindowShapeReadingTests
         Assert.True(small.Count == 0, $"{width}x{height}: text under {MinBodyPixels} px:\n" + string.Join("\n", small));
     }
 
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_winners_lines_stand_under_a_header_in_every_column(int width, int height)
+    {
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        GameServices.Config.LocalServer = true;
+        GameData.Instance.LuckBonusWall = Winners();
+        var wall = UIManager.Show("PrizeWallPanel", 5)!;
+        f.Host.Step(30);
+        var lines = wall.GetComponent<PrizeWallPanel>()!._cashTrans!;
+        var columns = Enumerable.Range(0, lines.ChildCount).Select(lines.GetChild).Where(l => l.ActiveInHierarchy)
+            .Select(l => GuidePanel.DrawnBounds(l)).GroupBy(b => MathF.Round(b.Min.X)).Select(g => g.First()).ToList();
+        var heads = new[] { "heads", "headsTwin" }.Select(n => wall.FindDeep(n)).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => GuidePanel.DrawnBounds(o!.Find("head3")!)).ToList();
+        Assert.Equal(width > height ? 2 : 1, columns.Count);
+        Assert.Equal(columns.Count, heads.Count);
+        // Each column's "Won" heading stands over that column's amounts, above its first line.
+        foreach (var c in columns)
+            Assert.Single(heads, h => h.Min.X > c.Min.X && h.Max.X < c.Max.X && h.Min.Y >= c.Max.Y - 1);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -160,6 +186,12 @@ public sealed class WindowShapeReadingTests
         for (var p = o; p != null; p = p.Parent) if (p == ancestor) return true;
         return false;
     }
+
+    private static List<CashRank> Winners() =>
+        Enumerable.Range(1, 6).Select(i => new CashRank { userId = $"{i}1****9{i}", data = $"2027-01-0{i}", share = $"{i}.25" }).ToList();
+
+    private static List<CatchLine> FullCatch() =>
+        Enumerable.Range(1, 8).Select(i => new CatchLine(i, i == 8 ? CatchKind.Toy : CatchKind.Fish, i, i == 8 ? 0 : 1_000 * i, null)).ToList();
 
     private static string Short(string s) => s.Length <= 30 ? s.ReplaceLineEndings(" ") : s[..30].ReplaceLineEndings(" ") + "…";
 

@@ -182,6 +182,8 @@ public static class BottleTemplates
             panel.historys[i] = row.Object;
         }
         LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1560));
+        // In a wide window the bonus and its toys on the left, the claim and the winners on the right.
+        UiKit.WideInTwoColumns(frame);
         return root;
     }
 

@@ -368,10 +368,12 @@ public static class PrizeTemplates
         p._closeBtn = close;
         UiKit.Image(frame, "trophy", ArtPaths.Icon("trophy"), new Vector2(96, 96), new Vector2(-430, 850));
 
+        // One row, so a wide window's layout keeps the tabs together.
+        var tabs = UiKit.Node(frame, "tabs", new Vector2(920, 100), new Vector2(0, 710));
         for (int i = 0; i < PrizeWallPanel.Pages; i++)
         {
-            var at = new Vector2(-345 + i * 230, 710);
-            var off = UiKit.Image(frame, "tab" + i, ArtPaths.Ui("tab_off"), new Vector2(224, 100), at, sliced: true);
+            var at = new Vector2(-345 + i * 230, 0);
+            var off = UiKit.Image(tabs, "tab" + i, ArtPaths.Ui("tab_off"), new Vector2(224, 100), at, sliced: true);
             if (off.Sprite == null) off.Color = ArtStyle.ButtonGrey.Bottom;
             off.RaycastTarget = true;
             var btn = off.Object.AddComponent<Button>();
@@ -388,9 +390,14 @@ public static class PrizeTemplates
 
         // Cash pages: a column header over the lines.
         var cash = UiKit.Well(frame, "cashScroll", new Vector2(920, 1260), new Vector2(0, 20));
+        // A second header, for the second column of lines in a wide window.
+        var header = UiKit.Node(cash, "heads", new Vector2(900, 50), new Vector2(0, 590));
+        var headerTwin = UiKit.Node(cash, "headsTwin", new Vector2(900, 50), new Vector2(0, 590));
         string[] heads = ["Player", "Times", "Date", "Won"];
-        for (int c = 0; c < 4; c++)
-            UiKit.Label(cash, "head" + c, heads[c], new Vector2(200, 50), new Vector2(CashCols[c], 590), 32, ArtStyle.InkSoft, bold: true);
+        foreach (var row in new[] { header, headerTwin })
+            for (int c = 0; c < 4; c++)
+                UiKit.Label(row, "head" + c, heads[c], new Vector2(200, 50), new Vector2(CashCols[c], 0), 32, ArtStyle.InkSoft, bold: true);
+        headerTwin.SetActive(false);
         p._cashTrans = UiKit.ScrollList(cash, "view", new Vector2(900, 1160), new Vector2(0, -40), 6);
         p._cashScroll = cash;
         p._cashItem = Source(frame, "cashItem", CashItemPath);
@@ -398,10 +405,15 @@ public static class PrizeTemplates
         var posts = UiKit.Well(frame, "prizeScroll", new Vector2(920, 1260), new Vector2(0, 20));
         p._prizwTrans = UiKit.ScrollList(posts, "view", new Vector2(900, 1240), Vector2.Zero, 12);
         posts.SetActive(false);
+        var wide = UiKit.WideWithList(frame, p._cashTrans);
+        wide.Twins.Add(p._prizwTrans.Parent!);
+        wide.Header = header;
+        wide.HeaderTwin = headerTwin;
+        wide.Larger = tabs;
         p._prizeScroll = posts;
         p._prizeItem = Source(frame, "prizeItem", PostItemPath);
 
-        var jump = UiKit.Button(frame, "jumpToBtn", "green", "", new Vector2(560, 140), new Vector2(0, -730));
+        var jump = UiKit.Button(frame, "jumpToBtn", "green", "", new Vector2(560, 140), new Vector2(0, -720));
         p._jumpText = UiKit.Label(jump.Object, "txt", "", new Vector2(500, 100), new Vector2(0, 4), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         p._jumpToBtn = jump;
 

@@ -130,6 +130,19 @@ public static class ScratchTemplates
         panel._noadBtn = NoVideo(frame, "noadBtn", new Vector2(600, 140), new Vector2(0, -705));
         // Beside the odds button, under the video button, inside the window.
         LocalServerNotice.Add(frame, new Vector2(90, -842), LocalServerNotice.BesideCornerButtonWidth);
+        // In a wide window the card stands on the left and the rest beside it, so the whole
+        // screen can be drawn larger.
+        const float side = 480;
+        UiKit.WideArranged(frame, new Vector2(1980, 1100))
+            .Place("cardSlot", new Vector2(-side, -40))
+            .Place("ymxBtn", new Vector2(side - 240, 330))
+            .Place("zsBtn", new Vector2(side + 240, 330))
+            .Place("banner", new Vector2(side, 140))
+            .Place("counters", new Vector2(side, -50))
+            .Place("adBtn", new Vector2(side, -230))
+            .Place("noadBtn", new Vector2(side, -230))
+            .Place("oddsBtn", new Vector2(side - 400, -495))
+            .Place(LocalServerNotice.Name, new Vector2(side + 90, -512));
 
         BuildCollect(root, panel);
         return root;

@@ -237,17 +237,26 @@ public static class UiKit
 
     /// <summary>Lays the frame out in two columns in a window wider than tall (see <see cref="TwoColumns"/>).</summary>
     /// <summary>Lays the frame and its list out twice as wide in a window wider than tall (see <see cref="WideList"/>).</summary>
-    public static void WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
+    public static WideList WideWithList(SceneObject frame, SceneObject listContent, bool oneColumn = false)
     {
         var wide = frame.AddComponent<WideList>();
         wide.View = listContent.Parent;
         wide.OneColumn = oneColumn;
+        return wide;
     }
 
     public static SceneObject WideInTwoColumns(SceneObject frame)
     {
         frame.AddComponent<TwoColumns>();
         return frame;
+    }
+
+    /// <summary>Gives the frame its own arrangement in a window wider than tall (see <see cref="WideLayout"/>).</summary>
+    public static WideLayout WideArranged(SceneObject frame, Vector2 size)
+    {
+        var wide = frame.AddComponent<WideLayout>();
+        wide.Size = size;
+        return wide;
     }
 }
 
@@ -259,7 +268,7 @@ public static class UiKit
 public sealed class WideZoom : Component
 {
     public SceneObject? Frame;
-    public float MaxZoom = 1.3f;
+    public float MaxZoom = 1.6f;
     /// <summary>The limit for a frame laid out in two columns, whose text is sized for the play column.</summary>
     public float WideMaxZoom = 1.8f;
     /// <summary>Room kept above and below the frame, in canvas units.</summary>
@@ -285,13 +294,16 @@ public sealed class WideZoom : Component
     /// How far above the window's middle the frame and what is drawn over it (stars) reach at
     /// zoom 1 and full size, whatever its pop-in scale is now.
     /// </summary>
-    private float DrawnTop()
+    private float DrawnTop() => DrawnSpan().Top;
+
+    /// <summary>How far above and below the window's middle the frame and what is drawn over it reach, as <see cref="DrawnTop"/>.</summary>
+    private (float Top, float Bottom) DrawnSpan()
     {
         var f = Frame!;
-        var (_, max) = GuidePanel.DrawnBounds(f);
+        var (min, max) = GuidePanel.DrawnBounds(f);
         var c = f.TransformPoint((f.RectMin + f.RectMax) * 0.5f);
         float s = MathF.Max(0.01f, MathF.Abs(f.LossyScale.Y));
-        return f.AnchoredPosition.Y + (max.Y - c.Y) / s;
+        return (f.AnchoredPosition.Y + (max.Y - c.Y) / s, -(f.AnchoredPosition.Y + (min.Y - c.Y) / s));
     }
 
     public override void LateUpdate()
@@ -303,8 +315,14 @@ public sealed class WideZoom : Component
             float h = Frame.Size.Y + Margin * 2;
             float w = Frame.Size.X + Margin * 2;
             zoom = MathF.Min(view.Y / MathF.Max(1f, h), view.X / MathF.Max(1f, w));
-            zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null ? WideMaxZoom : MaxZoom);
-            if (TopClear > 0) zoom = MathF.Max(1f, MathF.Min(zoom, (view.Y * 0.5f - TopClear) / MathF.Max(1f, DrawnTop())));
+            if (TopClear > 0)
+            {
+                // The frame moves down below the counters (see the shift), so what limits it is
+                // the room between them and the window's bottom edge.
+                var (top, bottom) = DrawnSpan();
+                zoom = MathF.Min(view.X / MathF.Max(1f, w), (view.Y - TopClear - Margin) / MathF.Max(1f, top + bottom));
+            }
+            zoom = Math.Clamp(zoom, 1f, Frame.GetComponent<TwoColumns>() != null || Frame.GetComponent<WideList>() != null || Frame.GetComponent<WideLayout>() != null ? WideMaxZoom : MaxZoom);
         }
         var scale = new Vector2(zoom, zoom);
         if (Object.LocalScale != scale) Object.LocalScale = scale;
@@ -465,6 +483,59 @@ public sealed class TwoColumns : Component
 }
 
 /// <summary>
+/// A pop-up frame with an arrangement of its own while the window is wider than tall, for a
+/// frame whose parts do not split into two columns by themselves (a large card beside the rest):
+/// the frame takes <see cref="Size"/>, the children named in <see cref="Places"/> move there (and
+/// take the size given, if any), the header and the close button keep their places at the frame's
+/// top edge and corner, so <see cref="WideZoom"/> can draw it larger.
+/// </summary>
+public sealed class WideLayout : Component
+{
+    public Vector2 Size;
+    private readonly List<(string Name, Vector2 At, Vector2? Size)> _places = new();
+    private bool _wide;
+    private Vector2 _size;
+    private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
+
+    /// <summary>Where the child <paramref name="name"/> stands in the wide frame.</summary>
+    public WideLayout Place(string name, Vector2 at, Vector2? size = null)
+    {
+        _places.Add((name, at, size));
+        return this;
+    }
+
+    public override void LateUpdate()
+    {
+        bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
+        if (wide == _wide) return;
+        _wide = wide;
+        if (!wide)
+        {
+            foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
+            _saved.Clear();
+            if (_size != default) Object.SizeDelta = _size;
+            return;
+        }
+        var frame = Object;
+        _size = frame.SizeDelta;
+        var grow = (Size - _size) / 2;
+        _saved.Clear();
+        void Move(SceneObject o, Vector2 to, Vector2? size = null)
+        {
+            _saved.Add((o, o.AnchoredPosition, o.SizeDelta));
+            o.AnchoredPosition = to;
+            if (size is { } s) o.SizeDelta = s;
+        }
+        foreach (var (name, at, size) in _places)
+            for (int i = 0; i < frame.ChildCount; i++)
+                if (frame.GetChild(i) is { } c && c.Name == name) Move(c, at, size);
+        if (frame.Find("header") is { } header) Move(header, header.AnchoredPosition + new Vector2(0, grow.Y));
+        if (frame.Find("closeBtn") is { } close) Move(close, close.AnchoredPosition + grow);
+        frame.SizeDelta = Size;
+    }
+}
+
+/// <summary>
 /// A pop-up made mostly of one scrolling list, laid out wider in a window wider than tall: the
 /// frame and the list become twice as wide and half as tall, and the list's rows stand two to a
 /// line, so <see cref="WideZoom"/> can draw it larger. What is above the list stays above it, what
@@ -483,26 +554,52 @@ public sealed class WideList : Component
     private bool _wide;
     private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
 
+    /// <summary>
+    /// Other lists of the frame on other pages, in a well of the same size at the same place as
+    /// <see cref="View"/>'s: laid out the same way.
+    /// </summary>
+    public readonly List<SceneObject> Twins = new();
+    /// <summary>
+    /// A column header inside the list's well: in the wide layout it stands over the left column
+    /// and <see cref="HeaderTwin"/> (a copy, hidden otherwise) over the right one.
+    /// </summary>
+    public SceneObject? Header, HeaderTwin;
+    /// <summary>Rows of the frame drawn larger in the wide layout (page tabs sized for the play column), and by how much.</summary>
+    public SceneObject? Larger;
+    public float LargerScale = 1.2f;
+
     public override void LateUpdate()
     {
-        if (View == null || View.GetComponent<ScrollView>()?.Content is not { } content) return;
+        if (View == null || View.GetComponent<ScrollView>()?.Content == null) return;
         bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
         if (wide == _wide) return;
         _wide = wide;
-        var vertical = content.GetComponent<VerticalLayout>();
-        var grid = OneColumn ? null : content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+        var views = new List<SceneObject> { View };
+        views.AddRange(Twins);
         if (!wide)
         {
             foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
             _saved.Clear();
-            if (grid != null) grid.Enabled = false;
-            if (vertical != null) vertical.Enabled = true;
+            foreach (var v in views)
+            {
+                if (v.GetComponent<ScrollView>()?.Content is not { } c) continue;
+                if (!OneColumn && c.GetComponent<GridLayout>() is { } g) g.Enabled = false;
+                if (c.GetComponent<VerticalLayout>() is { } vl) vl.Enabled = true;
+            }
+            HeaderTwin?.SetActive(false);
+            if (Larger != null) Larger.LocalScale = Vector2.One;
             return;
         }
         var frame = Object;
-        // The frame's child that holds the list: the list itself, or a well round it.
-        var outer = View;
-        while (outer.Parent != null && outer.Parent != frame) outer = outer.Parent;
+        // The frame's child that holds a list: the list itself, or a well round it.
+        SceneObject OuterOf(SceneObject view)
+        {
+            var o = view;
+            while (o.Parent != null && o.Parent != frame) o = o.Parent;
+            return o;
+        }
+        var outer = OuterOf(View);
+        var outers = views.Select(OuterOf).ToList();
         float w = frame.SizeDelta.X, h = frame.SizeDelta.Y;
         float listW = View.SizeDelta.X, listH = View.SizeDelta.Y;
         float d = OneColumn ? listH * 0.35f : listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
@@ -512,38 +609,60 @@ public sealed class WideList : Component
         for (int i = 0; i < frame.ChildCount; i++)
         {
             var c = frame.GetChild(i);
-            if (c == outer || c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
+            if (outers.Contains(c) || c.AnchorMin != new Vector2(0.5f) || c.AnchorMax != new Vector2(0.5f)) continue;
             if (c.SizeDelta.X >= w * 0.9f && c.SizeDelta.Y >= h * 0.9f) continue;
             Keep(c);
             var p = c.AnchoredPosition;
             float x = c.Name == "closeBtn" || MathF.Abs(p.X) > w * 0.3f ? p.X + MathF.Sign(p.X) * widen / 2 : p.X;
             c.AnchoredPosition = new Vector2(x, p.Y >= listTop - 1 ? p.Y - d / 2 : p.Y + d / 2);
         }
-        if (outer != View)
+        if (Header != null)
         {
-            Keep(outer);
-            outer.SizeDelta = new Vector2(outer.SizeDelta.X + widen, outer.SizeDelta.Y - d);
+            Keep(Header);
+            var at = Header.AnchoredPosition;
+            Header.AnchoredPosition = new Vector2(at.X - (OneColumn ? 0 : widen / 2), at.Y - d / 2);
+            if (HeaderTwin != null && !OneColumn)
+            {
+                Keep(HeaderTwin);
+                HeaderTwin.AnchoredPosition = new Vector2(at.X + widen / 2, at.Y - d / 2);
+                HeaderTwin.SetActive(true);
+            }
         }
-        Keep(View);
-        View.SizeDelta = new Vector2(listW + widen, listH - d);
-        float outerH = outer.SizeDelta.Y;
-        outer.AnchoredPosition = new Vector2(outer.AnchoredPosition.X, listTop - d / 2 - outerH / 2);
+        if (Larger != null) Larger.LocalScale = new Vector2(LargerScale, LargerScale);
         Keep(frame);
         frame.SizeDelta = new Vector2(w + widen, h - d);
-        if (grid == null) return;
-        Keep(content);
-        content.SizeDelta = new Vector2(listW * 2 + Gap, content.SizeDelta.Y);
-        var cell = new Vector2(listW - 20, 100);
-        for (int i = 0; i < content.ChildCount; i++)
-            if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
-        grid.CellSize = cell;
-        grid.Columns = 2;
-        grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
-        grid.Padding = vertical?.Padding ?? Padding.All(8);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.FitContent = true;
-        grid.Enabled = true;
-        if (vertical != null) vertical.Enabled = false;
+        for (int k = 0; k < views.Count; k++) Widen(views[k], outers[k]);
+
+        void Widen(SceneObject view, SceneObject well)
+        {
+            if (view.GetComponent<ScrollView>()?.Content is not { } content) return;
+            float top = well.AnchoredPosition.Y + well.SizeDelta.Y / 2;
+            if (well != view)
+            {
+                Keep(well);
+                well.SizeDelta = new Vector2(well.SizeDelta.X + widen, well.SizeDelta.Y - d);
+            }
+            Keep(view);
+            view.SizeDelta = new Vector2(view.SizeDelta.X + widen, view.SizeDelta.Y - d);
+            well.AnchoredPosition = new Vector2(well.AnchoredPosition.X, top - d / 2 - well.SizeDelta.Y / 2);
+            if (OneColumn) return;
+            var vertical = content.GetComponent<VerticalLayout>();
+            var grid = content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
+            Keep(content);
+            float colW = view.SizeDelta.X - widen;
+            content.SizeDelta = new Vector2(colW * 2 + Gap, content.SizeDelta.Y);
+            var cell = new Vector2(colW - 20, 100);
+            for (int i = 0; i < content.ChildCount; i++)
+                if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
+            grid.CellSize = cell;
+            grid.Columns = 2;
+            grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
+            grid.Padding = vertical?.Padding ?? Padding.All(8);
+            grid.ChildAlignment = TextAnchor.UpperCenter;
+            grid.FitContent = true;
+            grid.Enabled = true;
+            if (vertical != null) vertical.Enabled = false;
+        }
     }
 }
 

@@ -64,6 +64,8 @@ public sealed partial class AdminConsoleTests
         page.FindElement(By.Id("user")).SendKeys("op");
         page.FindElement(By.Id("password")).SendKeys("wrong");
         page.FindElement(By.Id("signin")).Click();
+        // The refusal is a page of its own: wait for it rather than read the form it replaces.
+        RedemptionPageTests.WaitFor(page, () => page.FindElements(By.Id("problem")).Count > 0, "the refused login");
         Assert.Equal("Wrong user or password.", page.FindElement(By.Id("problem")).Text);
         page.FindElement(By.Id("user")).SendKeys("op");
         page.FindElement(By.Id("password")).SendKeys(Password);

@@ -16,7 +16,7 @@ public enum Budget
     Prize,
     /// <summary>Raffle requests, per account.</summary>
     Raffle,
-    /// <summary>Redemption confirmations, per address.</summary>
+    /// <summary>Cash-outs per account, and the redemption page's posts per address.</summary>
     Redeem,
     /// <summary>Prize-center and raffle requests together, per address (every device behind it).</summary>
     Address,

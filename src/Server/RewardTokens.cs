@@ -57,8 +57,6 @@ public sealed class RewardTokens(byte[] key, int maxAgeSeconds, string? rewarded
 
     private static Refusal Invalid() => new("403", "the rewarded video's token is not valid");
 
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
     private static bool TryBase64Url(string text, out byte[] bytes)
     {
         bytes = [];

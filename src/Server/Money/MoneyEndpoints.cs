@@ -207,9 +207,7 @@ public static class MoneyEndpoints
         string email = Text(form, "email");
         if (!RedemptionEndpoints.IsAddress(email)) throw new Refusal("400", "the e-mail address is missing or malformed");
         var claims = new MoneyDesk.CashOutClaims(Int(form, "level"), Int(form, "fish"), Int(form, "items"), Int(form, "logindays"));
-        var ip = context.Connection.RemoteIpAddress;
-        string address = ip is null ? "" : (ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip).ToString();
-        var (request, created) = await desk.CashOutAsync(account, id, tier, email, claims, address);
+        var (request, created) = await desk.CashOutAsync(account, id, tier, email, claims, MoneySide.Address(context));
         // The mail tells the operator; the request stands in the console whatever it does.
         if (created) _ = Task.Run(() => mail.SendAsync(request));
         return await CashOutJson(desk, request);

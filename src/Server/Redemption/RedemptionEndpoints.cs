@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
-using Microsoft.Extensions.Primitives;
 using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server.Redemption;
@@ -11,9 +8,9 @@ namespace TidalCatch.Server.Redemption;
 /// stores a confirmed request. The page, its script and its style are served from here, with a
 /// policy that lets them load nothing from anywhere else.
 /// </summary>
-public static partial class RedemptionEndpoints
+public static class RedemptionEndpoints
 {
-    public const int MaxAccount = 64, MaxTier = 40, MaxEmail = 254, MaxAmount = 1_000_000;
+    public const int MaxEmail = 254;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
     internal static void Map(Routes routes, IGameStore store, TimeProvider clock, Limits limits)
@@ -88,23 +85,6 @@ public static partial class RedemptionEndpoints
 
     private static JsonObject Failure(string code, string message) => new() { ["code"] = code, ["msg"] = message };
 
-    /// <summary>The posted request, or why it is refused. Every field must be there once and well-formed.</summary>
-    public static (RedemptionRequest? Request, string? Problem) Parse(IFormCollection form, DateTimeOffset now)
-    {
-        string? id = One(form, "id"), account = One(form, "account"), tier = One(form, "tier"), amount = One(form, "amount"), email = One(form, "email");
-        if (id == null || !RequestId().IsMatch(id)) return (null, "the request id is missing or malformed");
-        if (!Plain(account, MaxAccount)) return (null, "the account is missing or malformed");
-        if (!Plain(tier, MaxTier)) return (null, "the tier is missing or malformed");
-        if (amount == null || !int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out int dollars) || dollars < 1 || dollars > MaxAmount)
-            return (null, "the amount is missing or out of range");
-        if (!IsAddress(email)) return (null, "the e-mail address is missing or malformed");
-        return (new RedemptionRequest(id, account!, tier!, dollars.ToString(CultureInfo.InvariantCulture), email!, now), null);
-    }
-
-    /// <summary>Both name the same request: the same id and the same fields.</summary>
-    public static bool SameRequest(RedemptionRequest a, RedemptionRequest b) =>
-        a.Id == b.Id && a.Account == b.Account && a.Tier == b.Tier && a.Amount == b.Amount && a.Email == b.Email;
-
     /// <summary>
     /// A mail address the operator can write to: one "@" with something on both sides, a dot in
     /// the domain that is neither its first nor its last character, no spaces or control characters.
@@ -122,17 +102,4 @@ public static partial class RedemptionEndpoints
             if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '<' or '>' or '"' or ',' or ';' or '\\') return false;
         return true;
     }
-
-    private static bool Plain(string? text, int max)
-    {
-        if (string.IsNullOrWhiteSpace(text) || text.Length > max) return false;
-        foreach (char c in text) if (char.IsControl(c)) return false;
-        return true;
-    }
-
-    private static string? One(IFormCollection form, string name) =>
-        form.TryGetValue(name, out StringValues values) && values.Count == 1 ? values[0] : null;
-
-    [GeneratedRegex("^[0-9a-f]{32}$")]
-    private static partial Regex RequestId();
 }

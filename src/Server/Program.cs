@@ -100,7 +100,7 @@ public static class Program
         byte[] odds = Encoding.UTF8.GetBytes(new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = world.Draws.Odds.ToJson() }.ToJsonString());
         routes.Get("/odds", context => Whole(context, odds, "application/json; charset=utf-8"));
         var money = Money.MoneySide.Create(world, logging);
-        RedemptionEndpoints.Map(routes, world.Store, world.Clock, world.Limits);
+        RedemptionEndpoints.Map(routes, world.Limits);
         money.Map(routes);
         var sites = new SameSite(world.Options);
         return context => LogAndGuard(context, c => sites.Refusal(c) is { } refused ? Refuse(c, refused.Status, refused.Message) : routes.Dispatch(c), log, noting);

@@ -4,16 +4,17 @@ using TidalCatch.Server.Store;
 namespace TidalCatch.Server.Redemption;
 
 /// <summary>
-/// The redemption page ("html/index.html", the request in its fragment) and the form post that
-/// stores a confirmed request. The page, its script and its style are served from here, with a
-/// policy that lets them load nothing from anywhere else.
+/// The redemption page ("html/index.html", a server-signed ticket in its fragment), what it reads
+/// of the request the ticket names, and the refusal of the old confirmation post. The page, its
+/// script and its style are served from here, with a policy that lets them load nothing from
+/// anywhere else.
 /// </summary>
 public static class RedemptionEndpoints
 {
     public const int MaxEmail = 254;
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; connect-src 'self'; img-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    internal static void Map(Routes routes, IGameStore store, TimeProvider clock, Limits limits)
+    internal static void Map(Routes routes, Limits limits)
     {
         routes.Get("/html/index.html", c => Asset(c, RedemptionPage.Html, "text/html; charset=utf-8"));
         routes.Get("/html/redeem.js", c => Asset(c, RedemptionPage.Script, "text/javascript; charset=utf-8"));

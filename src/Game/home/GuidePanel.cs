@@ -19,18 +19,6 @@ public sealed class GuidePanel : MonoSingleton<GuidePanel>
         _group = Object.GetComponent<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
     }
 
-    /// <summary>
-    /// The point to give the hand for a button: near its right end, so the hand, which hangs
-    /// below its fingertip, covers neither the button's caption nor the button under it.
-    /// </summary>
-    public static Vector2 RightEndOf(SceneObject? target)
-    {
-        if (target == null) return Vector2.Zero;
-        target.Scene.UpdateLayout();
-        var local = new Vector2(target.RectMax.X - 20, (target.RectMin.Y + target.RectMax.Y) * 0.5f + 30);
-        return target.TransformPoint(local);
-    }
-
     /// <summary>What the hand points at when it was given an object; the pad's focus goes there too.</summary>
     public SceneObject? Target { get; private set; }
 

@@ -131,8 +131,8 @@ public sealed class KeyboardShortcuts : Component
     {
         var play = HomeLinks.PlayButton();
         if (play == null || !play.IsActiveAndEnabled || !play.Object.ActiveInHierarchy || !play.Interactable) return false;
-        if (AdVideoLayer.Showing is { IsAlive: true } || TopPopupPanel() != null) return false;
-        if (AnyOpen(5) || AnyOpen(6) || UIManager.FindUI("LoadingPanel") != null || UIManager.FindUI("WaitingPanel") != null) return false;
+        if (AdVideoLayer.Showing is { IsAlive: true } || AnyPopupOpen()) return false;
+        if (UIManager.FindUI("LoadingPanel") != null || UIManager.FindUI("WaitingPanel") != null) return false;
         play.Click();
         return true;
     }

@@ -97,7 +97,14 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     private static string PriceText(int price) => price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
-    private bool CanBuy(GameData data) => data.ExchangeFlag == 1 && _price >= 0 && data.GetDoller() >= _price;
+    private bool CanBuy(GameData data) => data.ExchangeFlag == 1 && _price >= 0 && Spendable(data) >= _price;
+
+    /// <summary>
+    /// The dollars a refill may be paid from: the balance, less what is already spent and waits
+    /// for the server to take it (the balance shown moves only when the server confirms).
+    /// </summary>
+    private static float Spendable(GameData data) =>
+        data.GetDoller() + (Ledger.Active ? MathF.Min(0f, Ledger.PendingOf(MoneyCurrency.Dollars).Known) : 0f);
 
     private void BuyWithDollars()
     {

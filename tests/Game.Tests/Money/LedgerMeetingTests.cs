@@ -162,6 +162,46 @@ public class LedgerMeetingTests
         Assert.Equal(300_000 - price[1] * 100L, s.ServerBalance());
     }
 
+    [Fact]
+    public void Bait_bought_with_dollars_while_the_server_is_away_counts_the_dollars_already_spent_on_bait()
+    {
+        using var s = new LedgerScene(seed: st =>
+        {
+            st.SetFloat(GameDataKeys.DOLLER, 3000f);
+            st.SetInt(GameDataKeys.FISH_BAIT_COUNT, 0);
+        });
+        s.Data.ExchangeFlag = 1;
+        s.Settle();
+        // The server away: no request reaches it (a stopped server's port may be taken by another's).
+        s.UseTransport(new UnreachableTransport());
+        // One refill counted today: the next ones cost $1,000, $1,500, then $2,000.
+        s.Settings.SetString(L.RefillsKey, DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " 1");
+        BaitTips Open()
+        {
+            s.Data.SetFishBait(0);
+            s.Host.StepSeconds(3);
+            var tips = UIManager.Show<BaitTips>(5)!;
+            s.Host.Step();
+            return tips;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var tips = Open();
+            Assert.True(tips._dollerBtn!.Interactable);
+            tips._dollerBtn.Click();
+            s.Host.Step();
+        }
+
+        // $2,500 of the $3,000 waits for the server: the $2,000 refill is out of reach.
+        var last = Open();
+        int left = s.Data.GetDailyBaitADS();
+        Assert.False(last._dollerBtn!.Interactable);
+        last._dollerBtn.Click();
+        s.Host.Step();
+        Assert.Equal(left, s.Data.GetDailyBaitADS());
+        Assert.Equal(2, L.PendingClaims.Count(c => c.Reason == L.Reasons.Bait));
+    }
+
     private static void ScratchAll(LedgerScene s, ScratchPanel panel)
     {
         s.Game.Scene.UpdateLayout();
@@ -245,4 +285,12 @@ public class LedgerMeetingTests
         Assert.DoesNotContain(s.Entries(), e => e.Reason == L.Reasons.Scratch);
         Assert.Equal(5, GameData.ReadInt(GameDataKeys.SCRATCH_FREE_PLAY_TIMES));
     }
+}
+
+/// <summary>A network that reaches nobody: every request fails as a refused connection does.</summary>
+internal sealed class UnreachableTransport : IHttpTransport
+{
+    public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) => Task.FromResult(HttpReply.Failed("connection refused"));
+
+    public Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes) => Task.FromResult(HttpReply.Failed("connection refused"));
 }

@@ -7,7 +7,7 @@ namespace TidalCatch.Game.Tests.Panels;
 /// <summary>
 /// What a player reads and how the window is dimmed, at the window shapes of
 /// <see cref="WindowShapeLayoutTests"/>: in a window wider than tall the wide pop-ups' text is
-/// drawn at least <see cref="MinBodyPixels"/> pixels tall, and however many pop-ups are stacked, one veil covers
+/// drawn at least <see cref="MinBodyPixels"/> pixels tall (in a portrait window too, for the pop-ups listed in <see cref="PortraitChecked"/>), and however many pop-ups are stacked, one veil covers
 /// the whole window.
 /// </summary>
 public sealed class WindowShapeReadingTests
@@ -23,12 +23,17 @@ public sealed class WindowShapeReadingTests
         "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
     ];
 
+    /// <summary>The pop-ups whose text keeps the body size in a portrait window too.</summary>
+    private static readonly HashSet<string> PortraitChecked =
+    [
+        "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
+    ];
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void Wide_popups_text_is_at_least_the_body_size(int width, int height)
     {
-        // A portrait window is the play column itself: nothing to spread into.
-        if (width <= height) return;
+        bool portrait = width <= height;
         using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
         GameServices.Config.LocalServer = true;
         float pxPerUnit = width / f.Scene.ViewSize.X;
@@ -37,6 +42,7 @@ public sealed class WindowShapeReadingTests
         var small = new List<string>();
         foreach (var name in WidePopups)
         {
+            if (portrait && !PortraitChecked.Contains(name)) continue;
             // The odds sheets with their longest sheet in them.
             var panel = name == "OddsPanel" ? OddsPanel.Open(OddsSheets.ClientKeys)?.Object : UIManager.Show(name, 5);
             Assert.NotNull(panel);

@@ -83,7 +83,7 @@ public sealed partial class GameData
     public int GetBonusCollect(int id) => ReadInt(GameDataKeys.BonusKey(id));
 
     /// <summary>
-    /// Once per installation: one to three toys of the bonus list written to the never-found list.
+    /// Once per installation: one to three toys of the bonus list written to the never-found list (kept for older installs).
     /// The list is kept as it always was, but <see cref="IsCanCollect"/> no longer keeps a bonus toy
     /// from the player.
     /// </summary>

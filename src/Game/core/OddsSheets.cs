@@ -109,7 +109,7 @@ public static class OddsSheets
         if (rows.Length > TurntableDraw.DollarSlot)
             sheet.Rules.Add("Once per installation, the 3rd spin of a day pays slot " + TurntableDraw.DollarSlot + " (" + Label(TurntableDraw.DollarSlot)
                 + ") instead of the draw, when the cash features are on.");
-        sheet.Rules.Add("A toy is drawn evenly among the toys you can still find; up to three toys per player are never found.");
+        sheet.Rules.Add("A toy is drawn evenly among the toys you have not found yet.");
         return sheet;
     }
 

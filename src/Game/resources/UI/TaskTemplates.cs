@@ -79,8 +79,9 @@ public static class TaskTemplates
         if (ribbon.Sprite == null) ribbon.Color = last ? ArtStyle.ButtonRed.Bottom : ArtStyle.HeaderBottom;
         if (last)
         {
-            UiKit.Label(item, "day", "15", new Vector2(100, 64), new Vector2(-112, size.Y / 2 - 32), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
-            UiKit.Label(item, "final", "FINAL DAY", new Vector2(260, 50), new Vector2(48, size.Y / 2 - 32), 38, ArtStyle.GoldLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+            // Side by side in boxes that do not meet, so a larger text size cannot run them together.
+            UiKit.Label(item, "day", "15", new Vector2(84, 64), new Vector2(-152, size.Y / 2 - 32), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+            UiKit.Label(item, "final", "FINAL DAY", new Vector2(300, 50), new Vector2(46, size.Y / 2 - 32), 38, ArtStyle.GoldLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
         }
         else
         {

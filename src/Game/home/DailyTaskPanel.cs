@@ -120,6 +120,9 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
     /// <summary>Gold paid for a dollar day while the cash features are off.</summary>
     public static int GoldInsteadOfDollars(int day) => day < 5 ? 50000 : 500000;
 
+    /// <summary>The ribbon of day <paramref name="i"/> (from 0): "DAY 1" … "DAY 14"; the last day has its own.</summary>
+    public static string DayLabel(int i) => "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture);
+
     private void FillDay(SceneObject item, int i, int highlighted, int collected, TaskConfig? row)
     {
         bool on = i == highlighted;
@@ -137,7 +140,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
         item.Find("tp3")?.SetActive(type >= 3);
 
         if (item.Find("day")?.GetComponent<Text>() is { } day)
-            day.Value = i < DayCount - 1 ? (i + 1).ToString(CultureInfo.InvariantCulture) + "DAY" : DayCount.ToString(CultureInfo.InvariantCulture);
+            day.Value = i < DayCount - 1 ? DayLabel(i) : DayCount.ToString(CultureInfo.InvariantCulture);
         item.Find("get")?.SetActive(i < collected);
     }
 

@@ -15,6 +15,8 @@ public sealed class LevelUpPanel : MonoSingleton<LevelUpPanel>
     public SceneObject? _banner;
     public SoundClip? _clip;
     private float _left;
+    /// <summary>Opened by name with no level (to look at it): it shows the player's next level and stays.</summary>
+    public bool Preview { get; private set; }
 
     /// <summary>Celebrates energy level <paramref name="energyLevel"/> (counted from 0, shown from 1).</summary>
     public static void Celebrate(int energyLevel)
@@ -25,7 +27,8 @@ public sealed class LevelUpPanel : MonoSingleton<LevelUpPanel>
 
     public override void Init(object?[] args)
     {
-        int level = args.Length > 0 && args[0] is int n ? n : GameData.Instance.GetEnergyLevel();
+        Preview = !(args.Length > 0 && args[0] is int);
+        int level = args.Length > 0 && args[0] is int n ? n : GameData.Instance.GetEnergyLevel() + 1;
         if (_level != null) _level.Value = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         string unlocked = UnlockText(level + 1);
         if (_unlock != null) _unlock.Value = unlocked;
@@ -40,6 +43,7 @@ public sealed class LevelUpPanel : MonoSingleton<LevelUpPanel>
 
     public override void Update()
     {
+        if (Preview) return;
         _left -= Scene.Time.DeltaTime;
         if (_left <= 0) DestorySelf();
     }

@@ -13,7 +13,9 @@ namespace TidalCatch.Game;
 public sealed class OddsPanel : MonoSingleton<OddsPanel>
 {
     public const int Layer = 6;
-    public const float RowWidth = 820;
+    public const float RowWidth = 880;
+    /// <summary>The size of every line of a sheet: still readable in the narrowest window.</summary>
+    private const float LineSize = 36;
     /// <summary>Room between a row's rounded rim and its texts.</summary>
     private const float Inset = 26;
 
@@ -96,7 +98,7 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
         return layout == null ? RowWidth : _content.Width - layout.Padding.Left - layout.Padding.Right;
     }
 
-    private Text Para(string text, Color color, bool bold = false, float size = ArtStyle.SmallFontSize)
+    private Text Para(string text, Color color, bool bold = false, float size = LineSize)
     {
         float w = InnerWidth();
         var t = UiKit.Label(_content!, "p", text, new Vector2(w, 40), Vector2.Zero, size, color, TextAnchor.UpperLeft, bold);
@@ -109,17 +111,17 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
     private void Row(OddsRow row)
     {
         float w = InnerWidth();
-        var line = UiKit.Image(_content!, "row", ArtPaths.Ui("panel"), new Vector2(w, 58), Vector2.Zero, sliced: true).Object;
+        var line = UiKit.Image(_content!, "row", ArtPaths.Ui("panel"), new Vector2(w, 66), Vector2.Zero, sliced: true).Object;
         // A long outcome wraps onto more lines and the row grows, rather than shrinking to a size nobody reads.
-        var name = UiKit.Label(line, "outcome", row.Outcome, new Vector2(w * 0.62f, 52), new Vector2(-w / 2 + Inset + w * 0.31f, 0), ArtStyle.SmallFontSize, ArtStyle.TextDark, TextAnchor.MiddleLeft);
+        var name = UiKit.Label(line, "outcome", row.Outcome, new Vector2(w * 0.6f, 60), new Vector2(-w / 2 + Inset + w * 0.3f, 0), LineSize, ArtStyle.TextDark, TextAnchor.MiddleLeft);
         name.BestFit = false;
         name.Wrap = true;
-        float h = MathF.Max(58, name.PreferredHeight + 12);
+        float h = MathF.Max(66, name.PreferredHeight + 12);
         line.SizeDelta = new Vector2(w, h);
-        name.Object.SizeDelta = new Vector2(w * 0.62f, h - 6);
-        var chance = UiKit.Label(line, "chance", OddsSheet.ChanceText(row), new Vector2(w * 0.34f, 52), new Vector2(w / 2 - Inset - w * 0.17f, 0), ArtStyle.SmallFontSize,
+        name.Object.SizeDelta = new Vector2(w * 0.6f, h - 6);
+        var chance = UiKit.Label(line, "chance", OddsSheet.ChanceText(row), new Vector2(w * 0.34f, 60), new Vector2(w / 2 - Inset - w * 0.17f, 0), LineSize,
             row.Never ? ArtStyle.InkSoft : ArtStyle.GoldDark, TextAnchor.MiddleRight, bold: !row.Never);
         chance.BestFit = true;
-        if (row.Note != null) Para("   " + row.Note, ArtStyle.InkSoft, size: 26);
+        if (row.Note != null) Para("   " + row.Note, ArtStyle.InkSoft);
     }
 }

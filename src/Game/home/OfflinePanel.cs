@@ -3,14 +3,12 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>The offline earnings pop-up: collect, or watch a video for three times the gold.</summary>
-public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
+public sealed class OfflinePanel : RewardPopup<OfflinePanel>
 {
     public Text? _gold;
     public Text? _minText;
-    public Button? _collectBtn, _adCollectBtn, _closeBtn;
+    public Button? _collectBtn;
     public SceneObject? _noAdBtn;
-    public SceneObject? _btnAnimator;
-    public SceneObject? _frame;
 
     public int TotalGet;
     public int _min;
@@ -19,46 +17,23 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
     /// <summary>Minutes paid (or offered) over every absence this pop-up offers.</summary>
     public int PaidMinutes;
 
-    private bool _collected;
     private bool _videoAsked;
     /// <summary>Gold of absences that came after the video was asked for: paid with it, never tripled.</summary>
     private int _laterGold;
 
-    protected override void OnAwake()
-    {
-        _collectBtn?.AddListener(OnCollect);
-        _adCollectBtn?.AddListener(OnAdCollect);
-        _closeBtn?.AddListener(OnClose);
-        RefreshAdButton();
-        GameServices.App.Quitting += PayOnQuit;
-    }
-
-    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
+    protected override Button? CollectButton => _collectBtn;
+    protected override SceneObject? NoVideoButton => _noAdBtn;
+    protected override Text? AmountText => _gold;
+    protected override AdPosition VideoReadyAt => AdPosition.Settle_AD;
 
     /// <summary>
     /// The game quits with the offer still open (its video may be playing): the absence it offers
     /// can never be offered again, so its plain amount is credited now, untripled.
     /// </summary>
-    private void PayOnQuit()
+    protected override void PayOnQuit()
     {
-        if (_collected) return;
-        _collected = true;
         RecordPaid();
         GameData.Instance.AddGold((int)Math.Min(int.MaxValue, (long)TotalGet + _laterGold));
-    }
-
-    protected override void Start()
-    {
-        if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
-    }
-
-    public override void Update() => RefreshAdButton();
-
-    private void RefreshAdButton()
-    {
-        bool noAd = !HomeLinks.IsAdLoaded(AdPosition.Settle_AD);
-        if (_noAdBtn != null && _noAdBtn.ActiveSelf != noAd) _noAdBtn.SetActive(noAd);
-        if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
     }
 
     public void ShowTips(int gold, int min) => ShowTips(gold, min, min);
@@ -70,14 +45,14 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         _min = min;
         AwayMinutes = away;
         PaidMinutes = min;
-        _collected = false;
+        NewOffer();
         _videoAsked = false;
         _laterGold = 0;
         ShowAmounts();
     }
 
     /// <summary>True while the pop-up is open and not yet paid out: a later absence joins it.</summary>
-    public bool IsOffering => IsAlive && !_collected;
+    public bool IsOffering => IsAlive && !Collected;
 
     /// <summary>Minutes this open pop-up will record as paid when collected.</summary>
     public int PendingMinutes => _min;
@@ -107,7 +82,7 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
     private void ShowAmounts()
     {
         long shown = (long)TotalGet + _laterGold;
-        if (_gold != null) _gold.Value = "+" + Utils.DecimalNumberFormat(shown);
+        ShowAmount("+" + Utils.DecimalNumberFormat(shown));
         if (_minText != null) _minText.Value = AwayText(AwayMinutes, PaidMinutes);
     }
 
@@ -125,20 +100,18 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         return m == 0 ? h + " h" : h + " h " + m + " min";
     }
 
-    private void OnAdCollect()
+    protected override void OnAdCollect()
     {
-        AudioManager.Instance?.ClickButton();
-        HomeLinks.ShowRewardedAd(AdPosition.Bait_AD, 7, () =>
+        PlayVideo(AdPosition.Bait_AD, 7, countClick: true, () =>
         {
-            TotalGet = (int)Math.Min(int.MaxValue, 3L * TotalGet);
+            TotalGet = Boosted(TotalGet);
             CollectStep();
         });
-        Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "7" });
         RecordPaid();
         _videoAsked = true;
     }
 
-    private void OnCollect()
+    protected override void OnCollect()
     {
         AudioManager.Instance?.ClickButton();
         CollectStep();
@@ -154,16 +127,9 @@ public sealed class OfflinePanel : MonoSingleton<OfflinePanel>
         _min = 0;
     }
 
-    private void OnClose()
-    {
-        AudioManager.Instance?.ClickButton();
-        DestorySelf();
-    }
-
     private void CollectStep()
     {
-        if (_collected) return;
-        _collected = true;
+        if (!TakePayout()) return;
         HomeLinks.FlyGold((int)Math.Min(int.MaxValue, (long)TotalGet + _laterGold));
         DestorySelf();
     }

@@ -6,7 +6,7 @@ namespace TidalCatch.Game;
 /// The gold pop-up with a plain collect and a video that pays three times: the online profit pot
 /// and the task rewards (a dollar task row pays dollars). The action given to <see cref="ShowTips"/> always receives the base amount.
 /// </summary>
-public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
+public sealed class ProfitPanel : RewardPopup<ProfitPanel>
 {
     public const string OnlineProfit = "OlineProfit";
     public const string TaskPanelName = "TaskPanel";
@@ -18,10 +18,8 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
     public Text? _titel;
     /// <summary>The line under the title that says what is being paid.</summary>
     public Text? _line;
-    public Button? _closeBtn, _adCollectBtn, _CollectBtn;
+    public Button? _CollectBtn;
     public SceneObject? _noadBtn;
-    public SceneObject? _btnAnimator;
-    public SceneObject? _frame;
 
     public int _gold;
     public int _totalGold;
@@ -29,49 +27,27 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
     public int _rewardType;
     public string _panelName = "";
 
-    private bool _collected;
-
     /// <summary>A dollar reward as the server knows it (a task row); set by the caller after <see cref="ShowTips"/>.</summary>
     public MoneySource? Money { get; set; }
 
-    protected override void OnAwake()
-    {
-        _closeBtn?.AddListener(OnClose);
-        _adCollectBtn?.AddListener(OnAdCollect);
-        _CollectBtn?.AddListener(OnCollect);
-        RefreshAdButton();
-        GameServices.App.Quitting += PayOnQuit;
-    }
-
-    protected override void OnDestroy() => GameServices.App.Quitting -= PayOnQuit;
+    protected override Button? CollectButton => _CollectBtn;
+    protected override SceneObject? NoVideoButton => _noadBtn;
+    protected override Text? AmountText => _goldText;
+    protected override AdPosition VideoReadyAt => AdPosition.Profit_AD;
 
     /// <summary>
     /// The game quits with the pop-up still open (its video may be playing): a sign-in day is
     /// spent before its reward shows, so its plain amount is credited now. Other sources keep
     /// their reward where it came from and lose nothing.
     /// </summary>
-    private void PayOnQuit()
+    protected override bool PaysOnQuit => _panelName == DailyTaskPanelName;
+
+    protected override void PayOnQuit()
     {
-        if (_collected || _panelName != DailyTaskPanelName) return;
-        _collected = true;
         var data = GameData.Instance;
         if (_rewardType == RewardDollars) Ledger.Earn(Money?.Reason ?? Ledger.Reasons.Task, MoneyCurrency.Dollars, _gold, Money?.Fields);
         else data.AddGold(_gold);
         _callBack?.Invoke(_gold);
-    }
-
-    protected override void Start()
-    {
-        if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
-    }
-
-    public override void Update() => RefreshAdButton();
-
-    private void RefreshAdButton()
-    {
-        bool noAd = !HomeLinks.IsAdLoaded(AdPosition.Profit_AD);
-        if (_noadBtn != null && _noadBtn.ActiveSelf != noAd) _noadBtn.SetActive(noAd);
-        if (_btnAnimator != null && _btnAnimator.ActiveSelf == noAd) _btnAnimator.SetActive(!noAd);
     }
 
     /// <summary>
@@ -84,15 +60,9 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         _rewardType = rewardType;
         _callBack = callBack;
         _panelName = panelName ?? "";
-        _collected = false;
-        if (_goldText != null)
-        {
-            _goldText.Value = Utils.DecimalNumberFormat(gold);
-            // The plate's coin becomes a dollar for a dollar reward.
-            if (_goldText.Object.Parent?.Find("coin")?.GetComponent<Image>() is { } icon
-                && Scene.Assets.Sprites.Get(Art.ArtPaths.Icon(rewardType == RewardDollars ? "dollar" : "coin")) is { } sprite)
-                icon.Sprite = sprite;
-        }
+        NewOffer();
+        // The plate's coin becomes a dollar for a dollar reward.
+        ShowAmount(Utils.DecimalNumberFormat(gold), dollars: rewardType == RewardDollars);
         // The daily task source is titled "Congratulations" whatever the caller says.
         if (_titel != null) _titel.Value = _panelName == DailyTaskPanelName ? "Congratulations" : title ?? "Reward";
         if (_line != null) _line.Value = line ?? "";
@@ -108,26 +78,17 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
         _ => (6, false),
     };
 
-    private void OnClose()
+    protected override void OnAdCollect()
     {
-        AudioManager.Instance?.ClickButton();
-        DestorySelf();
-    }
-
-    private void OnAdCollect()
-    {
-        AudioManager.Instance?.ClickButton();
         var (placement, count) = PlacementOf(_panelName);
-        HomeLinks.ShowRewardedAd(AdPosition.Profit_AD, placement, () =>
+        PlayVideo(AdPosition.Profit_AD, placement, count, () =>
         {
-            _totalGold = (int)Math.Min(int.MaxValue, 3L * _gold);
+            _totalGold = Boosted(_gold);
             CollectStep(boost: true);
         });
-        if (count)
-            Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = placement.ToString(System.Globalization.CultureInfo.InvariantCulture) });
     }
 
-    private void OnCollect()
+    protected override void OnCollect()
     {
         AudioManager.Instance?.ClickButton();
         _totalGold = _gold;
@@ -138,8 +99,7 @@ public sealed class ProfitPanel : MonoSingleton<ProfitPanel>
     private void CollectStep(bool boost = false)
     {
         // One payout per pop-up, even if a late video reward arrives after a plain collect.
-        if (_collected) return;
-        _collected = true;
+        if (!TakePayout()) return;
         if (_rewardType == RewardDollars) PanelLinks.EarnDollars(1, _totalGold, Money?.Reason ?? Ledger.Reasons.Task, BoostedFields(boost));
         else HomeLinks.FlyGold(_totalGold);
         _callBack?.Invoke(_gold);

@@ -239,6 +239,27 @@ public sealed class HomeUpgradeTests
     }
 
     [Fact]
+    public void Opened_by_name_to_look_at_the_banner_shows_the_next_level_and_stays_until_a_real_level_up_times_it()
+    {
+        using var f = new HomeFixture(seed: s => s.SetInt(GameDataKeys.ENERGT_LEVEL, 3));
+        TidalCatch.Game.UI.LevelUpTemplates.Register(f.Scene.Assets.Templates);
+        var banner = UIManager.Show("LevelUpPanel", 5)!.GetComponent<LevelUpPanel>()!;
+        Assert.True(banner.Preview);
+        Assert.Equal("Level 5", banner._level!.Value);
+        Assert.Equal("Keep fishing to fill the bar for Level 6", banner._unlock!.Value);
+        f.Host.StepSeconds(LevelUpPanel.ShowSeconds * 3);
+        Assert.NotNull(UIManager.FindUI<LevelUpPanel>());
+
+        // A level reached meanwhile takes the banner over and ends it on time.
+        f.Data.SetEnergyBar(100f);
+        f.Data.SetGold(1);
+        Assert.False(banner.Preview);
+        Assert.Equal("Level 5", banner._level.Value);
+        f.Host.StepSeconds(LevelUpPanel.ShowSeconds + 0.3f);
+        Assert.Null(UIManager.FindUI<LevelUpPanel>());
+    }
+
+    [Fact]
     public void With_the_cash_features_on_a_level_names_the_cash_out_tier_it_meets_or_the_next_one()
     {
         using var f = new TidalCatch.Game.Tests.Panels.GameSceneFixture(withStartup: false);

@@ -213,6 +213,49 @@ public sealed class ProfitAndOfflineTests
         Assert.Equal(gold + 6000, f.Data.GetGold());
     }
 
+    /// <summary>The reward pop-ups: the offline offer, and the gold pop-up's sources (the online pot, a task row, a sign-in day).</summary>
+    [Theory]
+    [InlineData("offline", false)]
+    [InlineData("offline", true)]
+    [InlineData(ProfitPanel.OnlineProfit, false)]
+    [InlineData(ProfitPanel.OnlineProfit, true)]
+    [InlineData(ProfitPanel.TaskPanelName, false)]
+    [InlineData(ProfitPanel.TaskPanelName, true)]
+    [InlineData(ProfitPanel.DailyTaskPanelName, false)]
+    public void A_reward_pop_up_pays_once_whether_its_video_ends_after_a_plain_collect_or_after_it_was_closed(string source, bool closeFirst)
+    {
+        using var f = Away(TimeSpan.FromMinutes(100));
+        f.AdGrants = false;
+        int callbacks = 0;
+        Button collect, video, close;
+        if (source == "offline")
+        {
+            f.Panel.CalculateOffLineEarn();
+            var off = UIManager.FindUI<OfflinePanel>()!;
+            (collect, video, close) = (off._collectBtn!, off._adCollectBtn!, off._closeBtn!);
+        }
+        else
+        {
+            var pop = UIManager.Show<ProfitPanel>(5)!;
+            pop.ShowTips(6000, 1, amount => { callbacks++; Assert.Equal(6000, amount); }, source);
+            (collect, video, close) = (pop._CollectBtn!, pop._adCollectBtn!, pop._closeBtn!);
+        }
+        f.Host.Step();
+        video.Click();
+        // Whatever ends first, the video's reward comes after it.
+        if (closeFirst) close.Click();
+        else collect.Click();
+        f.Host.Step(2);
+        f.HeldReward!();
+        f.Host.Step(2);
+
+        // Closed, the offer is paid by the video that was watched; collected, by that collect alone.
+        Assert.Equal([closeFirst ? 18000 : 6000], f.FlownGold);
+        if (source != "offline") Assert.Equal(1, callbacks);
+        Assert.Null(UIManager.FindUI<OfflinePanel>());
+        Assert.Null(UIManager.FindUI<ProfitPanel>());
+    }
+
     [Fact]
     public void An_absence_during_the_video_is_paid_with_it_but_not_tripled()
     {

@@ -21,12 +21,14 @@ public sealed class WindowShapeReadingTests
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
         "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
+        "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel", "SettlePanel",
     ];
 
     /// <summary>The pop-ups whose text keeps the body size in a portrait window too.</summary>
     private static readonly HashSet<string> PortraitChecked =
     [
         "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
+        "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel", "SettlePanel",
     ];
 
     [Theory]

@@ -35,8 +35,8 @@ public sealed class DailyTaskTests
         Assert.Equal("0/30", p._taskPercent!.Value);
         Assert.True(Grey(p._completeBtn!.Object));
 
-        Assert.Equal("1DAY", TextOf(Day(p, 0), "day"));
-        Assert.Equal("14DAY", TextOf(Day(p, 13), "day"));
+        Assert.Equal("DAY 1", TextOf(Day(p, 0), "day"));
+        Assert.Equal("DAY 14", TextOf(Day(p, 13), "day"));
         Assert.Equal("15", TextOf(Day(p, 14), "day"));
     }
 

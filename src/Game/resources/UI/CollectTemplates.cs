@@ -133,12 +133,12 @@ public static class CollectTemplates
         var img = UiKit.Image(tab, name, ArtPaths.Ui(sprite), new Vector2(300, 120), sliced: true);
         if (img.Sprite == null) img.Color = name == "on" ? ArtStyle.ButtonYellow.Bottom : ArtStyle.ButtonGrey.Bottom;
         UiKit.Image(img.Object, "icon", icon, new Vector2(84, 64), new Vector2(-88, 8));
-        UiKit.Label(img.Object, "txt", label, new Vector2(170, 60), new Vector2(36, 18), 44, ArtStyle.TextLight, bold: true, outline: outline);
+        UiKit.Label(img.Object, "txt", label, new Vector2(176, 60), new Vector2(36, 20), 44, ArtStyle.TextLight, bold: true, outline: outline);
         return img.Object;
     }
 
     private static Text CountLabel(SceneObject tabOn) =>
-        UiKit.Label(tabOn, "count", "", new Vector2(170, 40), new Vector2(36, -26), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+        UiKit.Label(tabOn, "count", "", new Vector2(176, 44), new Vector2(36, -30), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
 
     /// <summary>A page: the inner paper under the tabs with a clipped scrolling viewport.</summary>
     private static SceneObject View(SceneObject frame, string name, out SceneObject viewport)
@@ -180,15 +180,18 @@ public static class CollectTemplates
 
         var normal = UiKit.Node(card.Object, "normal", new Vector2(900, 250));
         UiKit.Image(normal, "pic", ArtPaths.BoatBody(k + 1), new Vector2(300, 184), new Vector2(-265, 4));
-        UiKit.Label(normal, "name", name, new Vector2(500, 70), new Vector2(145, 40), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(normal, "hint", "Tap to sail", new Vector2(500, 50), new Vector2(145, -36), 34, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(normal, "name", name, new Vector2(500, 70), new Vector2(145, 50), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(normal, "hint", "Tap to sail", new Vector2(500, 50), new Vector2(145, -36), 38, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true);
 
         var mask = UiKit.Node(card.Object, "mask", new Vector2(900, 250));
         UiKit.Image(mask, "pic", ArtPaths.BoatBody(k + 1), new Vector2(300, 184), new Vector2(-265, 4), Unknown);
         var lockImg = UiKit.Image(mask, "lock", ArtPaths.Ui("lock"), new Vector2(96, 96), new Vector2(-265, 4));
         if (lockImg.Sprite == null) lockImg.Color = ArtStyle.Lock;
-        UiKit.Label(mask, "name", name, new Vector2(500, 70), new Vector2(145, 40), 46, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(mask, "hint", UnlockHint(k), new Vector2(500, 50), new Vector2(145, -36), 34, ArtStyle.Lock, TextAnchor.MiddleLeft);
+        UiKit.Label(mask, "name", name, new Vector2(500, 70), new Vector2(145, 50), 46, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        // The unlock condition is long: two lines at a size a narrow window still shows.
+        var hint = UiKit.Label(mask, "hint", UnlockHint(k), new Vector2(500, 92), new Vector2(145, -44), 36, ArtStyle.Lock, TextAnchor.MiddleLeft);
+        hint.Wrap = true;
+        hint.LineSpacing = 0.92f;
 
         var select = UiKit.Image(card.Object, "select", ArtPaths.Ui("select"), Vector2.Zero, sliced: true);
         select.Object.Stretch(-6, -6, -6, -6);
@@ -197,7 +200,7 @@ public static class CollectTemplates
         var badge = UiKit.Image(select.Object, "badge", null, new Vector2(520, 62), new Vector2(145, -36), ArtStyle.ItemFill);
         var check = UiKit.Image(badge.Object, "check", ArtPaths.Ui("check"), new Vector2(50, 50), new Vector2(-232, 0));
         if (check.Sprite == null) check.Color = ArtStyle.Good;
-        UiKit.Label(badge.Object, "txt", "Sailing now", new Vector2(440, 56), new Vector2(18, 0), 36, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(badge.Object, "txt", "Sailing now", new Vector2(440, 56), new Vector2(18, 0), 38, ArtStyle.DollarDark, TextAnchor.MiddleLeft, bold: true);
         select.Object.SetActive(false);
 
         panel._boats[k] = btn;
@@ -250,12 +253,16 @@ public static class CollectTemplates
         item.D2 = Card(root, "d2", ArtStyle.ItemFillAlt);
         var halo = UiKit.Image(root, "halo", ArtPaths.SoftGlow, new Vector2(250, 170), new Vector2(0, 58), ArtStyle.HeaderTop.WithAlpha(0.25f));
         halo.PreserveAspect = false;
-        Picture(item, root, new Vector2(256, 176), new Vector2(0, 56));
-        // A margin on both sides of the card: the longest names shrink to fit inside it, not up to its rim.
-        item.NameText = UiKit.Label(root, "name", "???", new Vector2(FishCell.X - 40, 54), new Vector2(0, -70), 34, ArtStyle.TextDark, bold: true);
-        var depthBg = UiKit.Image(root, "depthBg", ArtPaths.Ui("item"), new Vector2(230, 46), new Vector2(0, -128), ArtStyle.HeaderTop.WithAlpha(0.22f), sliced: true);
+        Picture(item, root, new Vector2(256, 160), new Vector2(0, 70));
+        // A margin on both sides of the card; a long name goes onto a second line rather than
+        // shrinking to a size a narrow window cannot show.
+        var name = UiKit.Label(root, "name", "???", new Vector2(FishCell.X - 28, 90), new Vector2(0, -56), 37, ArtStyle.TextDark, bold: true);
+        name.Wrap = true;
+        name.LineSpacing = 0.92f;
+        item.NameText = name;
+        var depthBg = UiKit.Image(root, "depthBg", ArtPaths.Ui("item"), new Vector2(256, 52), new Vector2(0, -134), ArtStyle.HeaderTop.WithAlpha(0.22f), sliced: true);
         if (depthBg.Sprite == null) depthBg.Color = ArtStyle.ItemFillAlt;
-        item.DepthText = UiKit.Label(root, "depth", "", new Vector2(220, 40), new Vector2(0, -128), 28, ArtStyle.HeaderRim, bold: true);
+        item.DepthText = UiKit.Label(root, "depth", "", new Vector2(244, 46), new Vector2(0, -134), 36, ArtStyle.HeaderRim, bold: true);
         item.RedDotBtn = NewDot(root);
         return root;
     }
@@ -267,8 +274,11 @@ public static class CollectTemplates
         Card(root, "bg", ArtStyle.ItemFill);
         var halo = UiKit.Image(root, "halo", ArtPaths.SoftGlow, new Vector2(190, 170), new Vector2(0, 32), ArtStyle.Glow.WithAlpha(0.45f));
         halo.PreserveAspect = false;
-        Picture(item, root, new Vector2(150, 150), new Vector2(0, 32));
-        item.NameText = UiKit.Label(root, "name", "???", new Vector2(ToyCell.X - 32, 64), new Vector2(0, -88), 28, ArtStyle.TextDark, bold: true);
+        Picture(item, root, new Vector2(140, 140), new Vector2(0, 46));
+        var name = UiKit.Label(root, "name", "???", new Vector2(ToyCell.X - 16, 86), new Vector2(0, -80), 36, ArtStyle.TextDark, bold: true);
+        name.Wrap = true;
+        name.LineSpacing = 0.92f;
+        item.NameText = name;
         item.RedDotBtn = NewDot(root);
         return root;
     }

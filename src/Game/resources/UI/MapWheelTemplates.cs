@@ -136,9 +136,9 @@ public static class MapWheelTemplates
         wheelBtn.Object.AnchoredPosition = new Vector2(110, -100);
         wheelBtn.Object.TweenRotate(8f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         // The caption stays level under the wobbling wheel.
-        var wheelLabel = UiKit.Label(root, "turnTableLabel", "Lucky Wheel", new Vector2(210, 50), Vector2.Zero, 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        var wheelLabel = UiKit.Label(root, "turnTableLabel", "Lucky Wheel", new Vector2(236, 50), Vector2.Zero, 37, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         wheelLabel.Object.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        wheelLabel.Object.AnchoredPosition = new Vector2(115, -212);
+        wheelLabel.Object.AnchoredPosition = new Vector2(128, -212);
         var dot2 = UiKit.Image(wheelBtn.Object, "redDot", ArtPaths.Ui("reddot"), new Vector2(46, 46), new Vector2(56, 56));
         if (dot2.Sprite == null) dot2.Color = ArtStyle.RedDot;
         panel._turnTable = wheelBtn;
@@ -251,11 +251,11 @@ public static class MapWheelTemplates
         BuildPlaque(panel, card.Object, i, side, data);
         UiKit.Label(card.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextDark, bold: true);
         string bonusText = BonusText(data, i);
-        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldDark, bold: true);
+        UiKit.Label(card.Object, "bonus", bonusText, new Vector2(290, 50), new Vector2(0, -205), 38, ArtStyle.GoldDark, bold: true);
 
-        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(170, 64), new Vector2(0, 206), sliced: true);
+        var open = UiKit.Image(card.Object, "unlock", ArtPaths.Ui("button_green"), new Vector2(180, 66), new Vector2(0, 206), sliced: true);
         if (open.Sprite == null) open.Color = ArtStyle.ButtonGreen.Bottom;
-        UiKit.Label(open.Object, "txt", "OPEN", new Vector2(150, 50), new Vector2(0, 3), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Label(open.Object, "txt", "OPEN", new Vector2(160, 54), new Vector2(0, 3), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         panel._unlocks[i] = open.Object;
 
         var locked = UiKit.Image(card.Object, "lock", null, new Vector2(280, 450), Vector2.Zero, new Color(20, 30, 50, 170));
@@ -265,7 +265,7 @@ public static class MapWheelTemplates
         UiKit.Label(locked.Object, "need", BossGuidePanel.LineNeed(data.cdLenthLevel[i]), new Vector2(260, 56), new Vector2(0, 10), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         // The card's own name sits under the dark cover; a light copy keeps it readable there.
         UiKit.Label(locked.Object, "name", mood.Name.Trim(), new Vector2(270, 56), new Vector2(0, -160), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
-        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(280, 46), new Vector2(0, -205), 35, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(locked.Object, "bonus", bonusText, new Vector2(290, 50), new Vector2(0, -205), 38, ArtStyle.GoldLight, bold: true, outline: ArtStyle.Ink);
         locked.Object.SetActive(false);
         panel._locks[i] = locked.Object;
 
@@ -275,14 +275,14 @@ public static class MapWheelTemplates
 
         // The sea's fish: how many of its kinds are in the album, over its picture (locked or not).
         var (found, kinds) = FishOf(i + 1, data);
-        var strip = UiKit.Image(card.Object, "fish", null, new Vector2(240, 54), new Vector2(0, 146), new Color(10, 24, 50, 190));
-        UiKit.Image(strip.Object, "icon", ArtPaths.Icon("collection"), new Vector2(48, 48), new Vector2(-88, 0));
+        var strip = UiKit.Image(card.Object, "fish", null, new Vector2(272, 56), new Vector2(0, 146), new Color(10, 24, 50, 190));
+        UiKit.Image(strip.Object, "icon", ArtPaths.Icon("collection"), new Vector2(48, 48), new Vector2(-106, 0));
         UiKit.Label(strip.Object, "count", found.ToString(CultureInfo.InvariantCulture) + "/" + kinds.ToString(CultureInfo.InvariantCulture) + " fish",
-            new Vector2(170, 48), new Vector2(24, 2), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+            new Vector2(204, 50), new Vector2(28, 2), 37, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
 
         var check = UiKit.Image(card.Object, "selectIcon", ArtPaths.Ui("check"), new Vector2(90, 90), new Vector2(120, 210));
         if (check.Sprite == null) check.Color = ArtStyle.Good;
-        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(270, 50), new Vector2(-120, -196), 35, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
+        var here = UiKit.Label(check.Object, "here", "You are here", new Vector2(280, 50), new Vector2(-120, -196), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.DollarDark);
         here.BestFit = false;
         check.Object.SetActive(false);
         panel._selectIcon[i] = check.Object;

@@ -100,9 +100,9 @@ public static class SettleTemplates
             float x = (i % 4 - 1.5f) * 205, y = i < 4 ? 68 : -68;
             var chip = UiKit.Image(list, "chip" + i, ArtPaths.Ui("panel_inner"), new Vector2(196, 128), new Vector2(x, y), sliced: true);
             if (chip.Sprite == null) chip.Color = ArtStyle.PanelInner;
-            UiKit.Image(chip.Object, "icon", null, new Vector2(96, 70), new Vector2(-44, 22)).Color = Color.White;
-            UiKit.Label(chip.Object, "count", "x1", new Vector2(100, 52), new Vector2(46, 22), 34, ArtStyle.TextDark, bold: true).BestFit = true;
-            UiKit.Label(chip.Object, "gold", "+0", new Vector2(184, 46), new Vector2(0, -34), 32, ArtStyle.GoldDark, bold: true).BestFit = true;
+            UiKit.Image(chip.Object, "icon", null, new Vector2(96, 70), new Vector2(-46, 24)).Color = Color.White;
+            UiKit.Label(chip.Object, "count", "x1", new Vector2(96, 54), new Vector2(48, 24), 38, ArtStyle.TextDark, bold: true).BestFit = true;
+            UiKit.Label(chip.Object, "gold", "+0", new Vector2(190, 50), new Vector2(0, -34), 37, ArtStyle.GoldDark, bold: true).BestFit = true;
             chip.Object.SetActive(false);
             rows[i] = chip.Object;
         }

@@ -22,12 +22,12 @@ public static class SharedPanelTemplates
     private static SceneObject BuildOdds(SceneObject parent)
     {
         var root = UiKit.PanelRoot(parent, "OddsPanel");
-        var frame = UiKit.PopupFrame(root, new Vector2(960, 1500), "Odds", out var close);
-        var well = UiKit.Well(frame, "well", new Vector2(880, 1290), new Vector2(0, -50));
+        var frame = UiKit.PopupFrame(root, new Vector2(1000, 1500), "Odds", out var close);
+        var well = UiKit.Well(frame, "well", new Vector2(930, 1290), new Vector2(0, -50));
         var panel = root.AddComponent<OddsPanel>();
         panel._frame = frame;
         panel._closeBtn = close;
-        panel._content = UiKit.ScrollList(well, "view", new Vector2(860, 1270), Vector2.Zero, 6, 12);
+        panel._content = UiKit.ScrollList(well, "view", new Vector2(910, 1270), Vector2.Zero, 6, 12);
         UiKit.WideWithList(frame, panel._content, oneColumn: true);
         return root;
     }

@@ -10,7 +10,7 @@ public static class TaskTemplates
     public const string TaskItemPath = "Prefab/task/TaskItem";
 
     /// <summary>Day-item size, and the step between item centres in the day grid (4 columns, 4 rows).</summary>
-    private static readonly Vector2 DaySize = new(200, 232), DayStep = new(225, 246);
+    private static readonly Vector2 DaySize = new(214, 232), DayStep = new(232, 246);
 
     public static void Register(TemplateLibrary t)
     {
@@ -79,12 +79,13 @@ public static class TaskTemplates
         if (ribbon.Sprite == null) ribbon.Color = last ? ArtStyle.ButtonRed.Bottom : ArtStyle.HeaderBottom;
         if (last)
         {
-            UiKit.Label(item, "day", "15", new Vector2(140, 64), new Vector2(-70, size.Y / 2 - 32), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
-            UiKit.Label(item, "final", "FINAL DAY", new Vector2(220, 50), new Vector2(70, size.Y / 2 - 32), 32, ArtStyle.GoldLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+            // Side by side in boxes that do not meet, so a larger text size cannot run them together.
+            UiKit.Label(item, "day", "15", new Vector2(84, 64), new Vector2(-152, size.Y / 2 - 32), 48, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
+            UiKit.Label(item, "final", "FINAL DAY", new Vector2(300, 50), new Vector2(46, size.Y / 2 - 32), 38, ArtStyle.GoldLight, bold: true, outline: ArtStyle.ButtonRed.LabelOutline);
         }
         else
         {
-            UiKit.Label(item, "day", (i + 1) + "DAY", new Vector2(size.X - 30, 50), new Vector2(0, size.Y / 2 - 32), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+            UiKit.Label(item, "day", DailyTaskPanel.DayLabel(i), new Vector2(size.X - 30, 50), new Vector2(0, size.Y / 2 - 32), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
         }
 
         float iconY = last ? -6 : 2;
@@ -98,12 +99,12 @@ public static class TaskTemplates
         var rodPic = UiKit.Image(rod.Object, "rod", ArtPaths.Rod("C"), new Vector2(iconSize * 1.9f, iconSize * 1.35f), new Vector2(0, -4));
         rodPic.Object.LocalScale = new Vector2(1.1f, 1.1f);
 
-        UiKit.Label(item, "reward", "", new Vector2(size.X - 20, 50), new Vector2(0, -size.Y / 2 + 36), last ? 44 : 36, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
+        UiKit.Label(item, "reward", "", new Vector2(size.X - 12, 50), new Vector2(0, -size.Y / 2 + 36), last ? 44 : 38, ArtStyle.GoldDark, bold: true, outline: ArtStyle.TextLight);
 
         // With colour-blind-safe cues, today's day says so in a word as well as by its gold.
         // A sticker on the bottom edge, in the room the raised day leaves beneath it.
-        var todayCue = UiKit.Image(item, "todayCue", null, new Vector2(MathF.Min(150, size.X - 20), 36), new Vector2(0, -size.Y / 2 - 8), ArtStyle.Ink);
-        UiKit.Label(todayCue.Object, "txt", "TODAY", new Vector2(MathF.Min(144, size.X - 26), 32), Vector2.Zero, 26, ArtStyle.TextLight, bold: true);
+        var todayCue = UiKit.Image(item, "todayCue", null, new Vector2(MathF.Min(160, size.X - 20), 44), new Vector2(0, -size.Y / 2 - 10), ArtStyle.Ink);
+        UiKit.Label(todayCue.Object, "txt", "TODAY", new Vector2(MathF.Min(154, size.X - 26), 40), Vector2.Zero, 36, ArtStyle.TextLight, bold: true);
         todayCue.Object.SetActive(false);
 
         // Collected: the day fades under a green tick.
@@ -123,11 +124,11 @@ public static class TaskTemplates
 
         var badge = UiKit.Image(card.Object, "dayBadge", ArtPaths.Ui("button_round"), new Vector2(170, 170), new Vector2(-350, 30));
         if (badge.Sprite == null) badge.Color = ArtStyle.HeaderBottom;
-        UiKit.Label(badge.Object, "dayLabel", "DAY", new Vector2(140, 44), new Vector2(0, 36), 32, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
+        UiKit.Label(badge.Object, "dayLabel", "DAY", new Vector2(150, 46), new Vector2(0, 38), 37, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
         p._taskDay = UiKit.Label(badge.Object, "taskDay", "1", new Vector2(140, 80), new Vector2(0, -14), 72, ArtStyle.TextLight, bold: true, outline: ArtStyle.HeaderRim);
 
         p._taskTitel = UiKit.Label(card.Object, "taskTitel", "", new Vector2(640, 64), new Vector2(90, 105), 46, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        var des = UiKit.Label(card.Object, "taskDes", "", new Vector2(640, 100), new Vector2(90, 20), 34, ArtStyle.InkSoft, TextAnchor.UpperLeft);
+        var des = UiKit.Label(card.Object, "taskDes", "", new Vector2(640, 100), new Vector2(90, 20), 37, ArtStyle.InkSoft, TextAnchor.UpperLeft);
         des.Wrap = true;
         p._taskDes = des;
 
@@ -168,7 +169,7 @@ public static class TaskTemplates
     /// <summary>One row: icon, title, progress bar with its count, the reward button and the done stamp.</summary>
     private static SceneObject BuildTaskItem(SceneObject parent)
     {
-        var item = UiKit.Node(parent, "TaskItem", new Vector2(900, 176));
+        var item = UiKit.Node(parent, "TaskItem", new Vector2(900, 190));
         item.SetActive(false);
         // Today's row: a gold rim round the row and a tag over the icon.
         var today = UiKit.Image(item, "today", null, Vector2.Zero, Vector2.Zero, ArtStyle.Gold);
@@ -182,25 +183,28 @@ public static class TaskTemplates
         if (icon.Sprite == null) icon.Color = ArtStyle.HeaderBottom;
         UiKit.Image(icon.Object, "Image", ArtPaths.Icon("tasks"), new Vector2(84, 84), new Vector2(0, 2));
 
-        UiKit.Label(item, "Task_text", "", new Vector2(470, 60), new Vector2(-55, 38), 36, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        // A long task goes onto a second line rather than shrinking.
+        var title = UiKit.Label(item, "Task_text", "", new Vector2(500, 92), new Vector2(-42, 36), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        title.Wrap = true;
+        title.LineSpacing = 0.92f;
 
-        var slider = UiKit.Image(item, "Slider", ArtPaths.Ui("bar_bg"), new Vector2(480, 52), new Vector2(-50, -36), sliced: true);
+        var slider = UiKit.Image(item, "Slider", ArtPaths.Ui("bar_bg"), new Vector2(480, 56), new Vector2(-50, -52), sliced: true);
         if (slider.Sprite == null) slider.Color = ArtStyle.BarTrack;
-        var fill = UiKit.Image(slider.Object, "Fill", ArtPaths.Ui("bar_fill_yellow"), new Vector2(466, 38), Vector2.Zero);
+        var fill = UiKit.Image(slider.Object, "Fill", ArtPaths.Ui("bar_fill_yellow"), new Vector2(466, 42), Vector2.Zero);
         fill.PreserveAspect = false;
         if (fill.Sprite == null) fill.Color = ArtStyle.BarYellow;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        UiKit.Label(slider.Object, "num", "0/0", new Vector2(440, 46), new Vector2(0, 2), 32, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(slider.Object, "num", "0/0", new Vector2(440, 50), new Vector2(0, 2), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
 
         var btn = UiKit.Button(item, "Reward_Btn", "green", "", new Vector2(220, 120), new Vector2(325, 0));
         UiKit.Image(btn.Object, "Image_1", ArtPaths.Icon("coin"), new Vector2(64, 64), new Vector2(-62, 4));
         UiKit.Image(btn.Object, "Image_2", ArtPaths.Icon("dollar"), new Vector2(64, 64), new Vector2(-62, 4));
         UiKit.Label(btn.Object, "reward_num", "0", new Vector2(130, 70), new Vector2(30, 4), 40, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
 
-        var tag = UiKit.Image(item, "todayTag", null, new Vector2(130, 44), new Vector2(-365, 66), ArtStyle.GoldDark);
-        UiKit.Label(tag.Object, "txt", "TODAY", new Vector2(124, 40), Vector2.Zero, 31, ArtStyle.TextLight, bold: true);
+        var tag = UiKit.Image(item, "todayTag", null, new Vector2(150, 48), new Vector2(-365, 70), ArtStyle.GoldDark);
+        UiKit.Label(tag.Object, "txt", "TODAY", new Vector2(144, 44), Vector2.Zero, 37, ArtStyle.TextLight, bold: true);
         tag.Object.SetActive(false);
 
         // Another day's row: which day it belongs to, where the reward button stands today.

@@ -155,6 +155,9 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 string? env = Environment.GetEnvironmentVariable("DOTNET_TieredPGO");
                 bool pgoOff = env != null ? env == "0" : AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool pgo) && !pgo;
                 Console.WriteLine($"  dynamic PGO: {(pgoOff ? "off (as the headless programs run; DOTNET_TieredPGO=1 turns it on)" : "on")}");
+                string delay = Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs")
+                    ?? AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs")?.ToString() ?? "100 (the runtime's default)";
+                Console.WriteLine($"  call counting delay: {delay} ms (0 as the headless programs run; the desktop game keeps the default)");
             }
             if (!quiet) Console.WriteLine($"  real time{(warmUp ? " (fresh process)" : " (warmed up)")}: {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
             if (split)

@@ -18,7 +18,7 @@ bool split = args.Contains("--split");
 // The first warm-up line is the figure of a fresh process (its second cast), as this bench measured before.
 // First of all, before anything else has run: a whole cast with drawing off in a fresh process, as
 // a headless run starts (see the definition printed at the end).
-double freshOff = MeasureWholeCast(level, draw: false);
+var (freshOff, freshFrames, freshGold) = MeasureWholeCast(level, draw: false);
 int warmRuns = 0;
 long compiled;
 do
@@ -37,8 +37,8 @@ var off = new List<double>();
 var on = new List<double>();
 for (int k = 0; k < 3; k++)
 {
-    off.Add(MeasureWholeCast(level, draw: false));
-    on.Add(MeasureWholeCast(level, draw: true));
+    off.Add(MeasureWholeCast(level, draw: false).Ratio);
+    on.Add(MeasureWholeCast(level, draw: true).Ratio);
 }
 
 var baseMs = MeasureBaseline((int)MathF.Round(drawn), frames);
@@ -51,12 +51,12 @@ Console.WriteLine($"  allocated:       {castAlloc:F1} bytes per frame on average
 // The frame the line lands in starts moving and ends with the settlement (replacement fish).
 Console.WriteLine($"  landing frame:   {landAlloc} bytes (the settlement starts there; not counted as moving)");
 Console.WriteLine($"  whole casts:     {WholeCast}");
-Console.WriteLine($"    fresh process, drawing off: {freshOff:F0}x (the first thing this process ran)");
+Console.WriteLine($"    fresh process, drawing off: {freshOff:F0}x (the first thing this process ran; the cast: {freshFrames:N0} frames, {freshGold:N0} gold after it)");
 Console.WriteLine($"    drawing off:   {string.Join(" / ", off.Order().Select(x => x.ToString("F0")))}x (min / median / max of 3 after the warm-ups, each the second cast of a fresh scene)");
 Console.WriteLine($"    drawing on:    {string.Join(" / ", on.Order().Select(x => x.ToString("F0")))}x (the null renderer)");
 
 // Real time over wall-clock time for the second whole cast of a fresh scene (the first makes what is made once).
-static double MeasureWholeCast(int level, bool draw)
+static (double Ratio, int Frames, int Gold) MeasureWholeCast(int level, bool draw)
 {
     var host = new HeadlessHost(new Scene()) { Draw = draw };
     DeepCastScene.Build(host.Scene, level);
@@ -66,12 +66,13 @@ static double MeasureWholeCast(int level, bool draw)
     var line = LineControl.Instance!;
     bool Ready() => line._playBtn.Object.ActiveSelf && line._curState == LineControl.LineState.Stay;
     double ratio = double.NaN;
+    int frames = 0;
     for (int round = 0; round < 2; round++)
     {
         // The auto player taps as soon as the button is back: the cast starts on the frame the line leaves.
         host.StepUntil(() => line._curState != LineControl.LineState.Stay, 60 * 60);
         long t0 = Stopwatch.GetTimestamp();
-        int frames = 0;
+        frames = 0;
         while (!Ready() && frames < 60 * 900)
         {
             host.Step();
@@ -80,8 +81,10 @@ static double MeasureWholeCast(int level, bool draw)
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         ratio = frames / 60.0 / wall;
     }
+    // The frames and the balance after the cast show that two builds played the same cast.
+    int gold = GameData.Instance.GetGold();
     host.Scene.Clear();
-    return ratio;
+    return (ratio, frames, gold);
 }
 
 static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float Culled, long LandAlloc) MeasureCast(int level, bool split, bool quiet, bool warmUp)
@@ -155,6 +158,9 @@ static (double Ms, double Alloc, int AllocFrames, int Frames, float Drawn, float
                 string? env = Environment.GetEnvironmentVariable("DOTNET_TieredPGO");
                 bool pgoOff = env != null ? env == "0" : AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool pgo) && !pgo;
                 Console.WriteLine($"  dynamic PGO: {(pgoOff ? "off (as the headless programs run; DOTNET_TieredPGO=1 turns it on)" : "on")}");
+                string delay = Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs")
+                    ?? AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs")?.ToString() ?? "100 (the runtime's default)";
+                Console.WriteLine($"  call counting delay: {delay} ms (0 as the headless programs run; the desktop game keeps the default)");
             }
             if (!quiet) Console.WriteLine($"  real time{(warmUp ? " (fresh process)" : " (warmed up)")}: {times.Count * 1000.0 / 60 / withDraw:F0}x with drawing, {times.Count * 1000.0 / 60 / tickOnly:F0}x with drawing off (HeadlessHost.Draw = false); moving frames only");
             if (split)

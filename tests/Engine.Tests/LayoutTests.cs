@@ -135,6 +135,45 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_list_arranges_wherever_it_moves_in_the_tree_and_stops_once_its_group_is_gone()
+    {
+        // The layout pass skips subtrees without groups, so it must follow groups as they are
+        // added deep down, as their subtrees move between parents, and as they are taken off.
+        var home = _w.Box("home", Vector2.Zero, new Vector2(400, 800));
+        var deep = _w.Box("deep", Vector2.Zero, new Vector2(400, 800), _w.Box("mid", Vector2.Zero, new Vector2(400, 800), home));
+        var other = _w.Box("other", Vector2.Zero, new Vector2(400, 800));
+        var list = _w.Box("list", Vector2.Zero, new Vector2(300, 600), deep);
+        var a = _w.Box("a", Vector2.Zero, new Vector2(50, 50), list);
+        var b = _w.Box("b", Vector2.Zero, new Vector2(50, 70), list);
+        _w.Scene.UpdateLayout();
+        var layout = list.AddComponent<VerticalLayout>();
+        _w.Scene.UpdateLayout();
+        Assert.Equal(300f, a.Width);
+        Near(new Vector2(-150, 300 - 50 - 70), b.TransformPoint(b.RectMin));
+
+        list.SetParent(other);
+        b.SizeDelta = new Vector2(50, 90);
+        _w.Scene.UpdateLayout();
+        Near(new Vector2(-150, 300 - 50 - 90), b.TransformPoint(b.RectMin));
+
+        // A second group under the list's old parent keeps its own subtree counted.
+        var grid = _w.Box("grid", Vector2.Zero, new Vector2(300, 300), deep).AddComponent<VerticalLayout>();
+        var cell = _w.Box("cell", Vector2.Zero, new Vector2(10, 10), grid.Object);
+        home.SetParent(other);
+        _w.Scene.UpdateLayout();
+        Assert.Equal(300f, cell.Width);
+
+        layout.DestroyComponent();
+        grid.Object.Destroy();
+        _w.Step();
+        b.SizeDelta = new Vector2(50, 20);
+        b.AnchoredPosition = new Vector2(7, 9);
+        _w.Scene.UpdateLayout();
+        Assert.Equal(new Vector2(7, 9), b.AnchoredPosition);
+        Assert.Equal(new Vector2(50, 20), b.Size);
+    }
+
+    [Fact]
     public void Vertical_layout_can_leave_child_widths_and_align_them()
     {
         var list = _w.Box("list", Vector2.Zero, new Vector2(300, 600));

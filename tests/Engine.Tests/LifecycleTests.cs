@@ -42,6 +42,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_many_objects_at_once_stops_exactly_those_and_keeps_the_others_in_order()
+    {
+        // Twelve objects, some asleep (deactivated), some woken this frame, then a mix of all three
+        // kinds destroyed in one frame: only the survivors run, in the order they were made.
+        var objects = Enumerable.Range(0, 12).Select(i => new SceneObject("o" + i)).ToArray();
+        foreach (var o in objects) Add(o);
+        _w.Step();
+        foreach (int i in new[] { 1, 2, 5, 8, 9 }) objects[i].SetActive(false);
+        _w.Step();
+        objects[2].SetActive(true);
+        objects[9].SetActive(true);
+        foreach (int i in new[] { 0, 2, 5, 7, 11 }) objects[i].Destroy();
+        _w.Step();
+        _log.Clear();
+        _w.Step();
+        var updates = _log.Where(l => l.EndsWith(".Update")).ToArray();
+        Assert.Equal(new[] { "o3", "o4", "o6", "o9", "o10" }.Select(n => n + ".Update"), updates);
+
+        // The asleep one still wakes into its old place.
+        objects[1].SetActive(true);
+        _log.Clear();
+        _w.Step();
+        Assert.Equal(new[] { "o1", "o3", "o4", "o6", "o9", "o10" }.Select(n => n + ".LateUpdate"), _log.Where(l => l.EndsWith(".LateUpdate")));
+    }
+
+    [Fact]
     public void Frames_without_a_due_fixed_step_skip_FixedUpdate()
     {
         _w.Host.FrameSeconds = 0.015f;

@@ -27,6 +27,8 @@ public abstract class Component : ILifetime
     public SceneObject Object { get; private set; } = null!;
     public Scene Scene => Object.Scene;
     public bool Awoken { get; private set; }
+    /// <summary>Its place in the scene's call order, given when it first wakes.</summary>
+    internal int CallSerial;
     public bool Started { get; private set; }
     public bool IsDestroyed { get; private set; }
     public bool IsAlive => !IsDestroyed && Object != null && !Object.IsDestroyed;

@@ -165,6 +165,7 @@ public sealed partial class Scene
     {
         var o = c.Overrides;
         int serial = ++_callSerial;
+        c.CallSerial = serial;
         if (o.Update) _updaters.Add(c, serial);
         if (o.Fixed) _fixedUpdaters.Add(c, serial);
         if (o.Late) _lateUpdaters.Add(c, serial);
@@ -383,13 +384,19 @@ internal sealed class CallList
 
     public void Remove(Component c)
     {
-        _asleep.Remove(c);
-        for (int i = 0; i < _items.Count; i++)
+        if (_asleep.Remove(c)) return;
+        // Entries (holes included) stay in order of their serials, so the component's is found by
+        // halving: a scene that destroys thousands of objects at once does not walk the list for each.
+        int serial = c.CallSerial, a = 0, b = _items.Count;
+        while (a < b)
         {
-            if (_items[i].C != c) continue;
-            _items[i] = new Entry { Serial = _items[i].Serial };
+            int m = (a + b) >> 1;
+            if (_items[m].Serial < serial) a = m + 1; else b = m;
+        }
+        if (a < _items.Count && _items[a].C == c)
+        {
+            _items[a] = new Entry { Serial = serial };
             _holes = true;
-            return;
         }
         // A waking entry of a destroyed component is dropped by the next merge.
     }

@@ -22,6 +22,9 @@ public sealed class SceneObject : ILifetime
     // Size as last computed; valid while the stamp matches the scene's size stamp.
     private Vector2 _passSize;
     private int _passStamp;
+    // Layout groups attached from this object down (destroyed ones until they are taken off), so the
+    // layout pass skips the subtrees that hold none, as the sea's bands of fish.
+    private int _layoutGroupsBelow;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -229,9 +232,11 @@ public sealed class SceneObject : ILifetime
         Vector2 world = keepWorldPosition ? Position : default;
         if (_parent != null) { _parent._children.Remove(this); _parent.ChildrenVersion++; }
         else Scene.RemoveRoot(this);
+        CountLayoutGroups(_parent, -_layoutGroupsBelow);
         _parent = parent;
         if (parent != null) { parent._children.Add(this); parent.ChildrenVersion++; }
         else Scene.AddRoot(this);
+        CountLayoutGroups(parent, _layoutGroupsBelow);
         if (keepWorldPosition) Position = world;
         Touch(layout: true);
         Scene.MarkDrawOrderDirty();
@@ -339,6 +344,7 @@ public sealed class SceneObject : ILifetime
         if (component.Object != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
+        if (component is LayoutGroup) CountLayoutGroups(this, 1);
         RefreshDrawKinds();
         if (ActiveInHierarchy) component.ObjectActivated();
         return component;
@@ -381,7 +387,7 @@ public sealed class SceneObject : ILifetime
     /// </summary>
     internal void GatherLayoutGroups(List<LayoutGroup> into)
     {
-        if (IsDestroyed || !ActiveInHierarchy) return;
+        if (_layoutGroupsBelow == 0 || IsDestroyed || !ActiveInHierarchy) return;
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is LayoutGroup g && !g.IsDestroyed) into.Add(g);
         for (int i = 0; i < _children.Count; i++) _children[i].GatherLayoutGroups(into);
@@ -407,8 +413,14 @@ public sealed class SceneObject : ILifetime
 
     internal void RemoveComponent(Component c)
     {
-        _components.Remove(c);
+        if (_components.Remove(c) && c is LayoutGroup) CountLayoutGroups(this, -1);
         RefreshDrawKinds();
+    }
+
+    private static void CountLayoutGroups(SceneObject? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var o = from; o != null; o = o._parent) o._layoutGroupsBelow += delta;
     }
 
     private void RefreshDrawKinds()
@@ -463,6 +475,7 @@ public sealed class SceneObject : ILifetime
     {
         if (_parent != null) { _parent._children.Remove(this); _parent.ChildrenVersion++; }
         else Scene.RemoveRoot(this);
+        CountLayoutGroups(_parent, -_layoutGroupsBelow);
         _parent = null;
         Scene.InvalidateSizes();
         Scene.MarkDrawOrderDirty();

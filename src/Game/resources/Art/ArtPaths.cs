@@ -155,11 +155,30 @@ public static class ArtPaths
     public static string PrizePiece(int id) => "Textures/prize/piece_" + id;
 
     /// <summary>Fish at rest (the middle swim frame).</summary>
-    public static string Fish(int id) => "Sprites/fish/" + id;
+    public static string Fish(int id) => FishPath(id, 3);
     /// <summary>Swim frames 0, 1, 2: tail left, centre, right; play 0-1-2-1 in a loop.</summary>
-    public static string FishFrame(int id, int frame) => "Sprites/fish/" + id + "/" + frame;
+    public static string FishFrame(int id, int frame) => (uint)frame < 3 ? FishPath(id, frame) : "Sprites/fish/" + id + "/" + frame;
     /// <summary>Soft golden halo of the fish's own shape, same size and pivot, drawn behind it.</summary>
-    public static string FishGlow(int id) => "Sprites/fish/" + id + "/glow";
+    public static string FishGlow(int id) => FishPath(id, 4);
+
+    // A fish's paths are asked for each time one is made, a whole sea column of them at a time when
+    // the line grows: each kind's are put together once. Any thread may fill a slot; they hold the same text.
+    private const int CachedFishKinds = 256;
+    private static readonly string?[] s_fishPaths = new string?[CachedFishKinds * 5];
+
+    private static string FishPath(int id, int slot)
+    {
+        if ((uint)id >= CachedFishKinds) return MakeFishPath(id, slot);
+        ref string? path = ref s_fishPaths[id * 5 + slot];
+        return path ??= MakeFishPath(id, slot);
+    }
+
+    private static string MakeFishPath(int id, int slot) => slot switch
+    {
+        3 => "Sprites/fish/" + id,
+        4 => "Sprites/fish/" + id + "/glow",
+        _ => "Sprites/fish/" + id + "/" + slot,
+    };
     public static string Toy(int id) => "Sprites/toy/" + id;
 
     public const string DollarFish = "Sprites/dollarfish";

@@ -310,9 +310,16 @@ public sealed class MirroredSides : Component
 
     public override void LateUpdate()
     {
+        // Each picture has four copies in a row: its side pieces are looked up once for all four.
+        Image? wingsFor = null;
+        Sprite? left = null, right = null;
         foreach (var (src, copy, offset) in _copies)
         {
-            var (left, right) = WingsOf(src);
+            if (src != wingsFor)
+            {
+                (left, right) = WingsOf(src);
+                wingsFor = src;
+            }
             var so = src.Object;
             if (left == null || right == null)
             {

@@ -22,7 +22,7 @@ public static class RedeemTemplates
 
 
     private static Text Notice(SceneObject frame, float y) =>
-        UiKit.Label(frame, "platforTips", "", new Vector2(880, 110), new Vector2(0, y), 31, ArtStyle.InkSoft);
+        UiKit.Label(frame, "platforTips", "", new Vector2(880, 140), new Vector2(0, y), 36, ArtStyle.InkSoft);
 
     private static SceneObject Popup(SceneObject parent, string name, Vector2 size, string title, out Button close)
     {
@@ -57,7 +57,7 @@ public static class RedeemTemplates
 
         var balance = UiKit.Well(frame, "balance", new Vector2(860, 220), new Vector2(0, 380));
         UiKit.Image(balance, "paypal", ArtPaths.Icon("cash"), new Vector2(130, 130), new Vector2(-330, 0));
-        UiKit.Label(balance, "title", "My balance", new Vector2(400, 50), new Vector2(0, 55), 34, ArtStyle.InkSoft);
+        UiKit.Label(balance, "title", "My balance", new Vector2(400, 52), new Vector2(0, 60), 38, ArtStyle.InkSoft);
         p._myDL = UiKit.Label(balance, "myDL", "$0", new Vector2(560, 110), new Vector2(40, -25), 88, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
 
         UiKit.Label(frame, "via", "Redeem by PayPal", new Vector2(860, 60), new Vector2(0, 210), 40, ArtStyle.TextDark, bold: true);
@@ -184,14 +184,15 @@ public static class RedeemTemplates
         p._closeBtn = close;
         p._recordBtn = UiKit.IconButton(frame, "recordBtn", "gift", 90, new Vector2(-420, 720));
 
-        var balance = UiKit.Well(frame, "balance", new Vector2(900, 170), new Vector2(0, 590));
+        var balance = UiKit.Well(frame, "balance", new Vector2(900, 150), new Vector2(0, 600));
         UiKit.Label(balance, "title", "My balance", new Vector2(300, 50), new Vector2(-250, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._selfDL = UiKit.Label(balance, "selfDL", "$0", new Vector2(460, 110), new Vector2(150, 0), 80, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true, outline: ArtStyle.TextLight);
 
         // One row per tier, what the player has against what it takes; the list scrolls.
-        p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1150), new Vector2(0, -65), 14);
-        UiKit.WideWithList(frame, p._itemParent);
-        p._platforTips = Notice(frame, -720);
+        p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1130), new Vector2(0, -55), 14);
+        // In a wide window the tiers stand three to a line, so all six show at once.
+        UiKit.WideWithList(frame, p._itemParent).MaxColumns = 3;
+        p._platforTips = Notice(frame, -705);
         LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
 
         // The reward sheet: conditions first, then the address.
@@ -240,7 +241,7 @@ public static class RedeemTemplates
         return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
     }
 
-    public static readonly Vector2 TierRowSize = new(900, 250);
+    public static readonly Vector2 TierRowSize = new(900, 260);
 
     /// <summary>
     /// One tier: the amount, the redemptions left today and the button on the left; on the right a
@@ -250,21 +251,21 @@ public static class RedeemTemplates
     {
         var card = UiKit.Image(parent, "item", ArtPaths.Ui("item"), TierRowSize, Vector2.Zero, sliced: true);
         if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
-        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(70, 70), new Vector2(-400, 70));
-        UiKit.Label(pic.Object, "cost", "", new Vector2(160, 70), new Vector2(110, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(170, 44), new Vector2(-350, 10), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
-        UiKit.Label(card.Object, "remain", "", new Vector2(50, 40), new Vector2(-250, 10), 30, ArtStyle.TextDark, bold: true);
-        UiKit.Button(card.Object, "Button", "green", "", new Vector2(230, 84), new Vector2(-320, -70));
+        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(64, 64), new Vector2(-400, 80));
+        UiKit.Label(pic.Object, "cost", "", new Vector2(170, 70), new Vector2(115, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
+        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(205, 48), new Vector2(-332, 16), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(card.Object, "remain", "", new Vector2(50, 48), new Vector2(-203, 16), 36, ArtStyle.TextDark, bold: true);
+        UiKit.Button(card.Object, "Button", "green", "", new Vector2(270, 86), new Vector2(-310, -72));
         var btn = card.Object.Find("Button")!;
-        UiKit.Label(btn, "available", "", new Vector2(210, 64), new Vector2(0, 3), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
-        UiKit.Image(card.Object, "rule", null, new Vector2(3, 210), new Vector2(-190, 0), ArtStyle.PanelInnerRim);
+        UiKit.Label(btn, "available", "", new Vector2(254, 66), new Vector2(0, 3), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Image(card.Object, "rule", null, new Vector2(3, 230), new Vector2(-170, 0), ArtStyle.PanelInnerRim);
         for (int n = 0; n < Redeem5Panel.NeedCount; n++)
         {
-            var line = UiKit.Node(card.Object, "need" + n, new Vector2(640, 44), new Vector2(125, 88 - 44 * n));
+            var line = UiKit.Node(card.Object, "need" + n, new Vector2(610, 48), new Vector2(140, 96 - 48 * n));
             // The name ends where its bar begins, so a larger text size never runs it under the bar.
-            UiKit.Label(line, "label", "", new Vector2(178, 44), new Vector2(-221, 0), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
-            UiKit.Bar(line, "bar", new Vector2(206, 28), new Vector2(-25, 0), "yellow");
-            UiKit.Label(line, "value", "", new Vector2(220, 44), new Vector2(195, 0), 31, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+            UiKit.Label(line, "label", "", new Vector2(210, 48), new Vector2(-200, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Bar(line, "bar", new Vector2(125, 26), new Vector2(-22, 0), "yellow");
+            UiKit.Label(line, "value", "", new Vector2(240, 48), new Vector2(185, 0), 36, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
         }
         card.Object.SetActive(false);
         return card.Object;

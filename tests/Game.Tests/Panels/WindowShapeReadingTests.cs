@@ -51,19 +51,56 @@ public sealed class WindowShapeReadingTests
             // The result of a cast with a full catch, its chips' lines the smallest text in it.
             panel!.GetComponent<SettlePanel>()?.ShowCatch(GameData.GameModelType.normal, 12_345, FullCatch());
             f.Host.Step(30);
-            var texts = new List<Text>();
-            panel!.GetComponentsInChildren(texts, includeInactive: false);
-            foreach (var t in texts)
-            {
-                if (!t.Object.ActiveInHierarchy || t.PlainText.Trim().Length == 0 || t.Color.A < 128) continue;
-                if (!InView(f.Scene, t.Object)) continue;
-                float px = t.UsedFontSize * MathF.Abs(t.Object.LossyScale.Y) * pxPerUnit;
-                if (px < MinBodyPixels - 0.05f) small.Add($"{name}/{t.Object.Name} \"{Short(t.PlainText)}\" {px:F1}px");
-            }
+            AddSmallTexts(f.Scene, panel!, name, pxPerUnit, small);
             panel.Destroy();
             f.Host.Step(2);
         }
         Assert.True(small.Count == 0, $"{width}x{height}: text under {MinBodyPixels} px:\n" + string.Join("\n", small));
+    }
+
+    /// <summary>The sheets the cash screens open over themselves: a tier's conditions, the rules, the player's requests.</summary>
+    private static readonly (string Popup, string What, Action<SceneObject> Open)[] CashSheets =
+    [
+        ("Redeem5Panel", "tier sheet", p => p.GetComponent<Redeem5Panel>()!.OpenTierSheet(2)),
+        ("Redeem5Panel", "requests", p => p.GetComponent<Redeem5Panel>()!._requests!.Open()),
+        ("Redeem6Panel", "rules", p => p.FindDeep("rulesBtn")!.GetComponent<Button>()!.Click()),
+        ("Redeem6Panel", "requests", p => p.GetComponent<Redeem6Panel>()!._requests!.Open()),
+        ("PrizePanel", "rules", p => p.FindDeep("rulesBtn")!.GetComponent<Button>()!.Click()),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Cash_sheets_text_is_at_least_the_body_size(int width, int height)
+    {
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        GameServices.Config.LocalServer = true;
+        float pxPerUnit = width / f.Scene.ViewSize.X;
+        var small = new List<string>();
+        foreach (var (name, what, open) in CashSheets)
+        {
+            var panel = UIManager.Show(name, 5)!;
+            f.Host.Step(30);
+            open(panel);
+            f.Host.Step(30);
+            AddSmallTexts(f.Scene, panel, name + " " + what, pxPerUnit, small);
+            panel.Destroy();
+            f.Host.Step(2);
+        }
+        Assert.True(small.Count == 0, $"{width}x{height}: text under {MinBodyPixels} px:\n" + string.Join("\n", small));
+    }
+
+    /// <summary>Every text of <paramref name="panel"/> a player can see that is drawn smaller than the body size, as a line naming it.</summary>
+    private static void AddSmallTexts(Scene scene, SceneObject panel, string name, float pxPerUnit, List<string> small)
+    {
+        var texts = new List<Text>();
+        panel.GetComponentsInChildren(texts, includeInactive: false);
+        foreach (var t in texts)
+        {
+            if (!t.Object.ActiveInHierarchy || t.PlainText.Trim().Length == 0 || t.Color.A < 128) continue;
+            if (!InView(scene, t.Object)) continue;
+            float px = t.UsedFontSize * MathF.Abs(t.Object.LossyScale.Y) * pxPerUnit;
+            if (px < MinBodyPixels - 0.05f) small.Add($"{name}/{t.Object.Name} \"{Short(t.PlainText)}\" {px:F1}px");
+        }
     }
 
 

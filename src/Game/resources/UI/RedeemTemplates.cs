@@ -75,7 +75,7 @@ public static class RedeemTemplates
             + "2. From $200 on you can request a PayPal cash-out of $200 or $300.\n"
             + "3. Enter the e-mail address of your PayPal account; the request is reviewed and paid to it.\n"
             + "4. The amount leaves your balance once the request has been sent.",
-            new Vector2(760, 620), new Vector2(0, -40), 34, ArtStyle.TextDark, TextAnchor.UpperLeft);
+            new Vector2(760, 620), new Vector2(0, -40), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
         p._rulesCloseBtn = rulesClose;
         p._rules = rules;
         rules.SetActive(false);
@@ -237,8 +237,8 @@ public static class RedeemTemplates
     /// <summary>A condition line: its title (the object itself) and its "(have/need)" under "Text".</summary>
     private static Text ConditionRow(SceneObject parent, string name, string title, float y, out Text titleText)
     {
-        titleText = UiKit.Label(parent, name, title, new Vector2(600, 70), new Vector2(-110, y), 32, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+        titleText = UiKit.Label(parent, name, title, new Vector2(600, 70), new Vector2(-110, y), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 38, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
     }
 
     public static readonly Vector2 TierRowSize = new(900, 260);

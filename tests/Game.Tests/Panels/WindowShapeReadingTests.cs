@@ -104,6 +104,37 @@ public sealed class WindowShapeReadingTests
     }
 
 
+    [Fact]
+    public void The_cash_tiers_stand_three_to_a_line_where_the_window_holds_them_and_follow_a_resized_window()
+    {
+        using var f = WindowShapeLayoutTests.Boot(1280, 720, cash: true);
+        var panel = UIManager.Show("Redeem5Panel", 5)!;
+        var content = panel.GetComponent<Redeem5Panel>()!._itemParent!;
+        var view = content.Parent!;
+        // Columns of tiers, and whether every tier lies whole inside the list's viewport and the window.
+        (int Columns, bool AllShown) Tiers()
+        {
+            f.Host.Step(30);
+            var v = (Min: view.TransformPoint(view.RectMin), Max: view.TransformPoint(view.RectMax));
+            var half = f.Scene.ViewSize * 0.5f;
+            var rows = Enumerable.Range(0, content.ChildCount).Select(content.GetChild).Where(r => r.ActiveInHierarchy)
+                .Select(r => GuidePanel.DrawnBounds(r)).ToList();
+            Assert.Equal(6, rows.Count);
+            bool shown = rows.All(b => b.Min.X >= v.Min.X - 1 && b.Max.X <= v.Max.X + 1 && b.Min.Y >= v.Min.Y - 1 && b.Max.Y <= v.Max.Y + 1
+                && b.Min.X >= -half.X && b.Max.X <= half.X);
+            return (rows.Select(b => MathF.Round(b.Min.X)).Distinct().Count(), shown);
+        }
+        // 16:9 and 21:9 show all six at once; 4:3 has room for two to a line; portrait one.
+        Assert.Equal((3, true), Tiers());
+        foreach (var (w, h, columns) in new[] { (2560, 1080, 3), (1024, 768, 2), (540, 960, 1), (1920, 1080, 3) })
+        {
+            f.Scene.FitCanvasToWindow(w, h);
+            var (c, shown) = Tiers();
+            Assert.True(c == columns, $"{w}x{h}: {c} tiers to a line, not {columns}");
+            if (columns == 3) Assert.True(shown, $"{w}x{h}: a tier is cut off");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_winners_lines_stand_under_a_header_in_every_column(int width, int height)

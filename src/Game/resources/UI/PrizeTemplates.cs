@@ -125,7 +125,9 @@ public static class PrizeTemplates
             if (video.Sprite == null) video.Color = ArtStyle.ButtonRed.Bottom;
             var cover = UiKit.Image(k, "NoadBtn", ArtPaths.Bubble, new Vector2(146, 146), Vector2.Zero, new Color(90, 100, 120, 200));
             cover.RaycastTarget = true;
-            UiKit.Label(cover.Object, "txt", "Loading", new Vector2(130, 40), Vector2.Zero, 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+            // A word would not fit the bubble at a readable size: a clock, and a press says what it waits for.
+            UiKit.Image(cover.Object, "clock", ArtPaths.Icon("clock"), new Vector2(70, 70), Vector2.Zero);
+            UiKit.SayWhyWhenPressed(cover.Object, UiKit.VideoLoadingHint);
             cover.Object.SetActive(false);
             bubble.TweenAnchoredMoveY(at.Y + 14, 1.3f + 0.15f * i).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
             bubble.SetActive(false);
@@ -165,10 +167,11 @@ public static class PrizeTemplates
         UiKit.Label(spin.Object, "txt", "SPIN", new Vector2(180, 70), new Vector2(0, 22), 54, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         UiKit.Image(spin.Object, "video", ArtPaths.Icon("video"), new Vector2(56, 56), new Vector2(0, -38));
         p._drawBtn = spin;
-        var noAd = UiKit.Image(grid, "drawBtnNoAd", ArtPaths.Ui("button_grey"), new Vector2(204, 162), Vector2.Zero, sliced: true);
+        var noAd = UiKit.Image(grid, "noadDrawBtn", ArtPaths.Ui("button_grey"), new Vector2(204, 162), Vector2.Zero, sliced: true);
         if (noAd.Sprite == null) noAd.Color = ArtStyle.ButtonGrey.Bottom;
         noAd.RaycastTarget = true;
         UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(184, 104), new Vector2(0, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline).Wrap = true;
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
         noAd.Object.SetActive(false);
         p._drawBtnNoAd = noAd.Object;
     }

@@ -184,6 +184,7 @@ public static class ScratchTemplates
         if (img.Sprite == null) img.Color = ArtStyle.ButtonGrey.Bottom;
         img.RaycastTarget = true;
         UiKit.Label(img.Object, "txt", "Video loading…", new Vector2(size.X - 60, size.Y - 30), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+        UiKit.SayWhyWhenPressed(img.Object, UiKit.VideoLoadingHint);
         img.Object.SetActive(false);
         return img.Object;
     }

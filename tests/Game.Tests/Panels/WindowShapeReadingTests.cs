@@ -66,6 +66,13 @@ public sealed class WindowShapeReadingTests
         ("Redeem6Panel", "rules", p => p.FindDeep("rulesBtn")!.GetComponent<Button>()!.Click()),
         ("Redeem6Panel", "requests", p => p.GetComponent<Redeem6Panel>()!._requests!.Open()),
         ("PrizePanel", "rules", p => p.FindDeep("rulesBtn")!.GetComponent<Button>()!.Click()),
+        ("PrizePanel", "address", p => p.GetComponent<PrizePanel>()!._addressBtn!.Click()),
+        ("PrizeWallPanel", "posts", p =>
+        {
+            var wall = p.GetComponent<PrizeWallPanel>()!;
+            wall.ToggleClick(2);
+            wall.RefreshPrizeScroll([new PrizwCenter { UserID = "23****17", Time = "2027-01-04 06:22", Content = "The earbuds arrived today, they sound great! Tha..." }]);
+        }),
     ];
 
     [Theory]

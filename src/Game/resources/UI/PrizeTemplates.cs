@@ -277,19 +277,19 @@ public static class PrizeTemplates
         var sheet = Sheet(root, "address");
         var frame = UiKit.Window(sheet, "frame", new Vector2(900, 1060), "Delivery address", out var c);
         p._addressCloseBtn = c;
-        UiKit.Label(frame, "note", "Kept on this device only", new Vector2(760, 44), new Vector2(0, 380), 30, ArtStyle.InkSoft);
+        UiKit.Label(frame, "note", "Kept on this device only", new Vector2(760, 50), new Vector2(0, 380), 38, ArtStyle.InkSoft);
         p._inputFiles = new InputField?[AddressFields.Length];
         for (int i = 0; i < AddressFields.Length; i++)
         {
             float y = 270 - i * 150;
-            UiKit.Label(frame, "label" + i, AddressFields[i], new Vector2(760, 44), new Vector2(0, y + 20), 32, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Label(frame, "label" + i, AddressFields[i], new Vector2(760, 50), new Vector2(0, y + 22), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
             var box = UiKit.Image(frame, "input" + i, ArtPaths.Ui("item"), new Vector2(760, 80), new Vector2(0, y - 42), sliced: true);
             if (box.Sprite == null) box.Color = ArtStyle.ItemFill;
             box.RaycastTarget = true;
             var field = box.Object.AddComponent<InputField>();
-            var text = UiKit.Label(box.Object, "Text", "", new Vector2(720, 64), Vector2.Zero, 34, ArtStyle.TextDark, TextAnchor.MiddleLeft);
+            var text = UiKit.Label(box.Object, "Text", "", new Vector2(720, 64), Vector2.Zero, 38, ArtStyle.TextDark, TextAnchor.MiddleLeft);
             text.BestFit = false;
-            var hint = UiKit.Label(box.Object, "Placeholder", "Tap to type", new Vector2(720, 64), Vector2.Zero, 32, ArtStyle.StarOff, TextAnchor.MiddleLeft);
+            var hint = UiKit.Label(box.Object, "Placeholder", "Tap to type", new Vector2(720, 64), Vector2.Zero, 38, ArtStyle.StarOff, TextAnchor.MiddleLeft);
             field.TextComponent = text;
             field.Placeholder = hint.Object;
             field.CharacterLimit = 120;
@@ -467,9 +467,9 @@ public static class PrizeTemplates
         var o = card.Object;
         var title = UiKit.Node(o, "titel", new Vector2(840, 56), new Vector2(0, 160));
         UiKit.Image(title, "avatar", ArtPaths.Icon("medal"), new Vector2(56, 56), new Vector2(-390, 0));
-        UiKit.Label(title, "id", "", new Vector2(420, 50), new Vector2(-140, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(title, "time", "", new Vector2(300, 44), new Vector2(270, 0), 28, ArtStyle.InkSoft, TextAnchor.MiddleRight);
-        var content = UiKit.Label(o, "content", "", new Vector2(830, 100), new Vector2(0, 70), 30, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        UiKit.Label(title, "id", "", new Vector2(400, 50), new Vector2(-150, 0), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(title, "time", "", new Vector2(350, 48), new Vector2(245, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleRight);
+        var content = UiKit.Label(o, "content", "", new Vector2(830, 100), new Vector2(0, 70), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
         content.Wrap = true;
         var imgs = UiKit.Node(o, "imgs", new Vector2(840, 200), new Vector2(0, -90));
         // A picture's frame is there only while its picture is.

@@ -157,7 +157,7 @@ public static class RedeemTemplates
         UiKit.Label(rbox, "ask", "Enter your e-mail address to receive", new Vector2(800, 60), new Vector2(0, 250), 38, ArtStyle.TextDark, bold: true);
         p._coastTxt[2] = UiKit.Label(rbox, "coast2", "", new Vector2(400, 90), new Vector2(0, 170), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
         p._inputField = EmailInput(rbox, new Vector2(0, 40));
-        UiKit.Label(rbox, "hint", "Check the address: the prize is sent to it.", new Vector2(780, 50), new Vector2(0, -50), 30, ArtStyle.InkSoft);
+        UiKit.Label(rbox, "hint", "Check the address: the prize is sent to it.", new Vector2(800, 52), new Vector2(0, -52), 36, ArtStyle.InkSoft);
         p._rewardGoBtn = UiKit.Button(rbox, "rewardGoBtn", "green", "SEND REQUEST", new Vector2(560, 140), new Vector2(0, -200));
         p._rewardCloseBtn = rclose;
         p._reward = reward;
@@ -166,7 +166,7 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(900, 760), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(150, 150), new Vector2(0, 180));
         p._coastTxt[3] = UiKit.Label(fbox, "coast3", "", new Vector2(400, 90), new Vector2(0, 40), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 200), new Vector2(0, -105), 30, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 200), new Vector2(0, -105), 38, ArtStyle.TextDark);
         p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(560, 110), new Vector2(0, -280), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
@@ -225,7 +225,7 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(860, 700), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(140, 140), new Vector2(0, 160));
         p._fourthCoast = UiKit.Label(fbox, "coast", "", new Vector2(400, 90), new Vector2(0, 30), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 30, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 38, ArtStyle.TextDark);
         p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(540, 110), new Vector2(0, -250), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;

@@ -142,6 +142,28 @@ public sealed class WindowShapeReadingTests
         }
     }
 
+    [Fact]
+    public void The_prize_chips_reach_down_beside_the_wheel_in_a_wide_window_and_back_in_portrait()
+    {
+        using var f = WindowShapeLayoutTests.Boot(1280, 720, cash: true);
+        GameServices.Config.LocalServer = true;
+        var panel = UIManager.Show("PrizePanel", 5)!;
+        var well = panel.FindDeep("prizeWell")!;
+        var list = well.Find("view")!;
+        float Foot(SceneObject o) => o.TransformPoint(o.RectMin).Y;
+        float portraitHeight = well.SizeDelta.Y;
+        f.Host.Step(30);
+        var wheel = panel.FindDeep("drawBoard")!;
+        Assert.True(well.TransformPoint(well.RectMin).X > wheel.TransformPoint(wheel.RectMax).X, "the chips stand beside the wheel");
+        Assert.Equal(Foot(wheel), Foot(well), 1f);
+        // The list inside grows with its well, so the extra room shows more chips.
+        Assert.Equal(well.Size.Y - 20, list.Size.Y, 1f);
+        f.Scene.FitCanvasToWindow(540, 960);
+        f.Host.Step(30);
+        Assert.Equal(portraitHeight, well.SizeDelta.Y, 1f);
+        Assert.True(Foot(well) < Foot(wheel), "in portrait the chips are under the wheel");
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void The_winners_lines_stand_under_a_header_in_every_column(int width, int height)

@@ -51,7 +51,7 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizePanel");
         var p = root.AddComponent<PrizePanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
-        UiKit.WideInTwoColumns(frame);
+        var columns = UiKit.WideInTwoColumns(frame).GetComponent<TwoColumns>()!;
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the bubbles' heading: the frame's lower corners are under the local-server ribbon.
@@ -62,6 +62,8 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
+        // In a wide window the chip list reaches down beside the wheel.
+        columns.Fill = frame.Find("prizeWell");
         // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge, under
         // the (then shorter) list and right of the odds button.
         LocalServerNotice.Add(frame, new Vector2(80, -1800 / 2 + 66), LocalServerNotice.BesideCornerButtonWidth);
@@ -189,6 +191,7 @@ public static class PrizeTemplates
         var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560 - cut), new Vector2(0, -590 + cut / 2));
         var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(860, 60), Vector2.Zero, 38, ArtStyle.InkSoft);
         var content = UiKit.ScrollList(well, "view", new Vector2(900, 540 - cut), Vector2.Zero, 10);
+        content.Parent!.Stretch(10, 10, 10, 10);
         p._myprizeParent = content;
         empty.Object.AddComponent<ShowWhenEmpty>().Container = content;
         p._myprizeItem = Source(frame, "myprizeItem", MyPrizeItemPath);

@@ -392,9 +392,15 @@ public sealed class TwoColumns : Component
 {
     /// <summary>Space between the columns.</summary>
     public float Gap = 40f;
+    /// <summary>
+    /// A child at the foot of the right column (a list's well) that grows down to the foot of the
+    /// left one, so a shorter right column leaves no empty corner.
+    /// </summary>
+    public SceneObject? Fill;
     private bool _wide;
     private Vector2 _size;
     private readonly List<(SceneObject O, Vector2 At)> _saved = new();
+    private (SceneObject O, Vector2 Size)? _fillSize;
 
     public override void LateUpdate()
     {
@@ -409,6 +415,8 @@ public sealed class TwoColumns : Component
     {
         foreach (var (o, at) in _saved) if (o.IsAlive) o.AnchoredPosition = at;
         _saved.Clear();
+        if (_fillSize is ({ IsAlive: true } fill, var size)) fill.SizeDelta = size;
+        _fillSize = null;
         if (_size != default) Object.SizeDelta = _size;
     }
 
@@ -478,6 +486,20 @@ public sealed class TwoColumns : Component
         if (close != null) Move(close, close.AnchoredPosition + new Vector2((w2 - w) / 2, dy));
         if (ribbon != null) Move(ribbon, ribbon.AnchoredPosition - new Vector2(0, dy));
         foreach (var c in corner) Move(c, c.AnchoredPosition + new Vector2(c.AnchoredPosition.X < 0 ? -(w2 - w) / 2 : (w2 - w) / 2, dy));
+        if (Fill != null && content.IndexOf(Fill) >= best)
+        {
+            float leftFoot = float.MaxValue, rightFoot = float.MaxValue;
+            for (int i = 0; i < content.Count; i++)
+                if (i < best) leftFoot = MathF.Min(leftFoot, Bottom(content[i]));
+                else rightFoot = MathF.Min(rightFoot, Bottom(content[i]));
+            float grow = Bottom(Fill) <= rightFoot + 1f ? Bottom(Fill) - leftFoot : 0f;
+            if (grow > 1f)
+            {
+                _fillSize = (Fill, Fill.SizeDelta);
+                Fill.SizeDelta += new Vector2(0, grow);
+                Fill.AnchoredPosition -= new Vector2(0, grow * (1 - Fill.Pivot.Y));
+            }
+        }
         frame.SizeDelta = new Vector2(w2, h2);
     }
 }

@@ -16,19 +16,19 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners, the small reward cards and the settings.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners, the small reward cards, the settings and the exchange.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
         "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel",
+        "SettingPanel", "ExchangePanel", "RedeemPanel",
     ];
 
     /// <summary>The pop-ups whose text keeps the body size in a portrait window too.</summary>
     private static readonly HashSet<string> PortraitChecked =
     [
         "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel",
+        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel", "ExchangePanel", "RedeemPanel",
     ];
 
     [Theory]

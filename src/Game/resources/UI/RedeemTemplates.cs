@@ -107,12 +107,12 @@ public static class RedeemTemplates
 
         p._ymxBtn = Choice(frame, "ymx", "giftcard", "Amazon $100", new Vector2(0, 330), ArtStyle.GiftCard);
         var ymx = frame.FindPath("ymx")!;
-        p._selfYmx = UiKit.Label(ymx, "selfYmx", "", new Vector2(400, 50), new Vector2(-40, -80), 34, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true);
+        p._selfYmx = UiKit.Label(ymx, "selfYmx", "", new Vector2(400, 50), new Vector2(-40, -80), 38, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true);
         p._zsBtn = Choice(frame, "zs", "diamond", "$2", new Vector2(0, 40), ArtStyle.Diamond);
         var zs = frame.FindPath("zs")!;
-        p._selfZs = UiKit.Label(zs, "selfZs", "", new Vector2(460, 50), new Vector2(-10, -80), 34, ArtStyle.DiamondDark, TextAnchor.MiddleLeft, bold: true);
+        p._selfZs = UiKit.Label(zs, "selfZs", "", new Vector2(460, 50), new Vector2(-10, -80), 38, ArtStyle.DiamondDark, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(frame, "how", "Scratch cards fill these balances. Redeem one when it reaches its target.",
-            new Vector2(860, 120), new Vector2(0, -220), 34, ArtStyle.TextDark);
+            new Vector2(860, 120), new Vector2(0, -220), 38, ArtStyle.TextDark);
         p._platforTips = Notice(frame, -500);
         LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1200));
         return root;
@@ -280,7 +280,7 @@ public static class RedeemTemplates
         UiKit.Image(frame, "cash", ArtPaths.TurntableDollar, new Vector2(200, 200), new Vector2(0, 250));
         p._dlTxt = UiKit.Label(frame, "dl", "0", new Vector2(500, 100), new Vector2(0, 90), 80, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
         p._bar = UiKit.Bar(frame, "bar", new Vector2(760, 60), new Vector2(0, -20), "green");
-        UiKit.Label(frame, "goal", "Redeem from $20", new Vector2(760, 50), new Vector2(0, -80), 32, ArtStyle.InkSoft);
+        UiKit.Label(frame, "goal", "Redeem from $20", new Vector2(760, 52), new Vector2(0, -82), 38, ArtStyle.InkSoft);
         p._redeemBtn = UiKit.Button(frame, "redeemBtn", "green", "REDEEM", new Vector2(460, 140), new Vector2(0, -240));
         var anchor = UiKit.Node(frame, "tips", new Vector2(700, 90), new Vector2(0, -100));
         p._tips = anchor;

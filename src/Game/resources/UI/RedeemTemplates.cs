@@ -33,7 +33,7 @@ public static class RedeemTemplates
         Utils.DoPanelAnimi(frame, 0.35f);
         // A landscape window draws the tall cash-out screens in two columns, larger.
         root.AddComponent<WideZoom>().Frame = frame;
-        if (size.Y > 1100 && name != "Redeem5Panel") UiKit.WideInTwoColumns(frame);
+        if (size.Y > 1100 && name is not ("Redeem5Panel" or "Redeem6Panel")) UiKit.WideInTwoColumns(frame);
         return root;
     }
 
@@ -81,6 +81,19 @@ public static class RedeemTemplates
         rules.SetActive(false);
         p._recordBtn = UiKit.IconButton(balance, "recordBtn", "gift", 90, new Vector2(360, 0));
         p._requests = RequestsSheet(frame, new Vector2(960, 1300));
+
+        // In a wide window the balance, the tiers and the sponsor line on the left, the two PayPal
+        // amounts together under their heading on the right.
+        const float side = 490;
+        UiKit.WideArranged(frame, new Vector2(1960, 820))
+            .Place("rulesBtn", new Vector2(-910, 350))
+            .Place("balance", new Vector2(-side, 190))
+            .Place("tiersBtn", new Vector2(-side, -30))
+            .Place("platforTips", new Vector2(-side, -215))
+            .Place("via", new Vector2(side, 250))
+            .Place("trans1", new Vector2(side, 95))
+            .Place("trans2", new Vector2(side, -160))
+            .Place(LocalServerNotice.Name, new Vector2(0, -418));
         return root;
     }
 

@@ -21,14 +21,14 @@ public sealed class WindowShapeReadingTests
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
         "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "SettingPanel", "ExchangePanel", "RedeemPanel",
+        "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel",
     ];
 
     /// <summary>The pop-ups whose text keeps the body size in a portrait window too.</summary>
     private static readonly HashSet<string> PortraitChecked =
     [
         "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel", "ExchangePanel", "RedeemPanel",
+        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel",
     ];
 
     [Theory]
@@ -39,8 +39,9 @@ public sealed class WindowShapeReadingTests
         using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
         GameServices.Config.LocalServer = true;
         float pxPerUnit = width / f.Scene.ViewSize.X;
-        // The winners' lines, on the wall and under the lucky bonus.
+        // The winners' lines, on the wall and under the lucky bonus, and a raffle round drawn.
         GameData.Instance.LuckBonusWall = Winners();
+        RaffleRounds();
         var small = new List<string>();
         foreach (var name in WidePopups)
         {
@@ -67,6 +68,9 @@ public sealed class WindowShapeReadingTests
         ("Redeem6Panel", "requests", p => p.GetComponent<Redeem6Panel>()!._requests!.Open()),
         ("PrizePanel", "rules", p => p.FindDeep("rulesBtn")!.GetComponent<Button>()!.Click()),
         ("PrizePanel", "address", p => p.GetComponent<PrizePanel>()!._addressBtn!.Click()),
+        ("RaffleDrawPanel", "last round", p => p.GetComponent<RaffleDrawPanel>()!.InitPanle()),
+        ("RaffleDrawPanel", "history", p => p.GetComponent<RaffleDrawPanel>()!._moreHistoryBtn!.Click()),
+        ("RaffleDrawPanel", "new code", p => p.GetComponent<RaffleDrawPanel>()!.WinPanelOpen("123456")),
         ("PrizeWallPanel", "posts", p =>
         {
             var wall = p.GetComponent<PrizeWallPanel>()!;
@@ -82,6 +86,7 @@ public sealed class WindowShapeReadingTests
         using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
         GameServices.Config.LocalServer = true;
         float pxPerUnit = width / f.Scene.ViewSize.X;
+        RaffleRounds();
         var small = new List<string>();
         foreach (var (name, what, open) in CashSheets)
         {
@@ -290,6 +295,18 @@ public sealed class WindowShapeReadingTests
     {
         for (var p = o; p != null; p = p.Parent) if (p == ancestor) return true;
         return false;
+    }
+
+    /// <summary>Two raffle rounds drawn, the player's six codes in the latest, and its winner's post.</summary>
+    private static void RaffleRounds()
+    {
+        string[] six = ["123456", "234567", "345678", "456789", "567890", "678901"];
+        GameData.Instance.RaffleHistory =
+        [
+            new RaffleHistory { historyRound = "20270103", historyWinNumber = "987654", myHistoryCode = six },
+            new RaffleHistory { historyRound = "20270102", historyWinNumber = "123456", win = true, myHistoryCode = six },
+        ];
+        GameData.Instance.FreeRaffleWall = [new PrizwCenter { UserID = "22****49", Time = "2027-01-04 05:28", Content = "Won the raffle with my third code! Thank you, Tid..." }];
     }
 
     private static List<CashRank> Winners() =>

@@ -16,19 +16,19 @@ public sealed class WindowShapeReadingTests
 
     public static TheoryData<int, int> Shapes => WindowShapeLayoutTests.Shapes;
 
-    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners, the small reward cards, the settings and the exchange.</summary>
+    /// <summary>The pop-ups that carry lists and long texts, the result of every cast, the scratch card, the lucky bonus, the winners, the small reward cards, the settings and the other cash screens.</summary>
     private static readonly string[] WidePopups =
     [
         "PrizePanel", "Redeem6Panel", "Redeem5Panel", "CollectPanel", "DailyTaskPanel", "TaskPanel", "BossGuidePanel", "OddsPanel",
         "SettlePanel", "ScratchPanel", "BonusPanel", "PrizeWallPanel", "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel",
+        "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel", "BottlePanel", "EmailPanel",
     ];
 
     /// <summary>The pop-ups whose text keeps the body size in a portrait window too.</summary>
     private static readonly HashSet<string> PortraitChecked =
     [
         "ProfitPanel", "OfflinePanel", "BaitTips", "GoldHookPanel", "CommentPanel",
-        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel",
+        "PrizePanel", "Redeem6Panel", "Redeem5Panel", "PrizeWallPanel", "BonusPanel", "ScratchPanel", "SettingPanel", "ExchangePanel", "RedeemPanel", "RaffleDrawPanel", "BottlePanel", "EmailPanel",
     ];
 
     [Theory]

@@ -52,9 +52,9 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
         if (_ymxBtn != null) Utils.SetInPlay(_ymxBtn, GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget, AmazonHint);
         if (_zsBtn != null) Utils.SetInPlay(_zsBtn, GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget, DiamondHint);
         if (_selfYmx != null)
-            _selfYmx.Value = Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#ffffff>100</color>";
+            _selfYmx.Value = Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#5a6a85>100</color>";
         if (_selfZs != null)
-            _selfZs.Value = GameData.ReadInt(GameDataKeys.ZS).ToString(CultureInfo.InvariantCulture) + "/<color=#ffffff>5,000,000</color>";
+            _selfZs.Value = GameData.ReadInt(GameDataKeys.ZS).ToString(CultureInfo.InvariantCulture) + "/<color=#5a6a85>5,000,000</color>";
     }
 
     /// <summary>Opens the e-mail request for a kind and its amount, above this panel.</summary>

@@ -44,7 +44,7 @@ public static class RedeemRequest
 
     /// <summary>The line every cash screen carries under its buttons.</summary>
     public static string Notice =>
-        "*Google Inc. does not sponsor and is in no way affiliated\nwith " + GameServices.App.ProductName + " or its sweepstakes prizes.";
+        "*Google Inc. does not sponsor and is in no way affiliated with " + GameServices.App.ProductName + " or its sweepstakes prizes.";
 
     /// <summary>True while a request waits for the mail server's answer.</summary>
     public static bool Sending => _inFlight is { Running: true } s && s.Owner.IsAlive;

@@ -45,6 +45,35 @@ public class PadFocusTests
         Assert.Null(UIManager.FindUI<OddsPanel>());
     }
 
+    [Theory]
+    [InlineData("SettingPanel", 1280, 720)]
+    [InlineData("SettingPanel", 420, 1000)]
+    [InlineData("Redeem5Panel", 1920, 1080)]
+    [InlineData("Redeem5Panel", 1024, 768)]
+    public void The_arrows_reach_every_button_of_a_pop_up_laid_out_for_the_window(string name, int width, int height)
+    {
+        using var f = WindowShapeLayoutTests.Boot(width, height, cash: true);
+        var panel = UIManager.Show(name, 5)!;
+        f.Host.Step(40);
+        var nav = new FocusNavigator();
+        var all = nav.Candidates(panel).ToList();
+        Assert.True(all.Count >= 5, $"only {all.Count} buttons");
+        // Every button the arrows can get to from the first one, each tried in all four directions.
+        var reached = new HashSet<Component> { all[0] };
+        var todo = new Queue<Component>(reached);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var a in new[] { UiAction.Up, UiAction.Down, UiAction.Left, UiAction.Right })
+            {
+                nav.Focus(from);
+                if (nav.Move(panel, a) && nav.Focused is { } to && reached.Add(to)) todo.Enqueue(to);
+            }
+        }
+        var missed = all.Where(c => !reached.Contains(c)).Select(c => c.Object.Name).ToList();
+        Assert.True(missed.Count == 0, $"{name} at {width}x{height}: the arrows never reach {string.Join(", ", missed)}");
+    }
+
     [Fact]
     public void A_gamepad_opens_a_pop_up_moves_inside_it_backs_out_and_casts()
     {

@@ -426,6 +426,11 @@ public sealed class PrizePanelTests : IDisposable
         _w.Host.Step();
         Assert.All(p._puzzlesBtnsNoAd, c => Assert.True(c!.ActiveSelf));
         Assert.True(p._drawBtnNoAd!.ActiveSelf);
+        // A press on a cover says what it waits for.
+        var told = new List<string?>();
+        _w.Scene.Input.BlockedPress += b => told.Add(b.BlockedHint);
+        foreach (var cover in p._puzzlesBtnsNoAd.Append(p._drawBtnNoAd)) cover!.GetComponent<Button>()!.Press();
+        Assert.Equal(Enumerable.Repeat(TidalCatch.Game.UI.UiKit.VideoLoadingHint, PrizePanel.BubbleCount + 1), told);
         _w.LoadVideo();
         _w.Host.Step();
         Assert.All(p._puzzlesBtnsNoAd, c => Assert.False(c!.ActiveSelf));

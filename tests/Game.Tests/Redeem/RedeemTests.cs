@@ -12,7 +12,7 @@ public sealed class RedeemTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
-    private const string Notice = "*Google Inc. does not sponsor and is in no way affiliated\nwith Tidal Catch or its sweepstakes prizes.";
+    private const string Notice = "*Google Inc. does not sponsor and is in no way affiliated with Tidal Catch or its sweepstakes prizes.";
 
     private EmailPanel OpenPayPal(float dollars, out Redeem6Panel redeem)
     {
@@ -171,12 +171,12 @@ public sealed class RedeemTests : IDisposable
         if (which == "ymx")
         {
             Assert.Equal(left, GameData.ReadFloat(GameDataKeys.YMX), 3);
-            Assert.Equal(Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#ffffff>100</color>", exchange._selfYmx!.Value);
+            Assert.Equal(Utils.DecimalNumberFormat(GameData.ReadFloat(GameDataKeys.YMX)) + "/<color=#5a6a85>100</color>", exchange._selfYmx!.Value);
         }
         else
         {
             Assert.Equal((int)left, GameData.ReadInt(GameDataKeys.ZS));
-            Assert.Equal((int)left + "/<color=#ffffff>5,000,000</color>", exchange._selfZs!.Value);
+            Assert.Equal((int)left + "/<color=#5a6a85>5,000,000</color>", exchange._selfZs!.Value);
         }
         Assert.True(email._fourth!.ActiveSelf);
     }

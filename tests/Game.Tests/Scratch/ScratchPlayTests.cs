@@ -284,6 +284,11 @@ public class ScratchPlayTests
         Assert.True(p._adBtn!.Interactable);
         Assert.True(p._noadBtn!.ActiveSelf);
         Assert.False(p._guide!.ActiveSelf);
+        // The grey stand-in says why a press does nothing yet.
+        var told = new List<string?>();
+        s.Game.Scene.Input.BlockedPress += b => told.Add(b.BlockedHint);
+        p._noadBtn.GetComponent<Button>()!.Press();
+        Assert.Equal([TidalCatch.Game.UI.UiKit.VideoLoadingHint], told);
 
         s.Ads.RaiseVideoLoaded(s.VideoUnit);
         s.Host.Step();

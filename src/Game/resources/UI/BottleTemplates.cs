@@ -139,7 +139,7 @@ public static class BottleTemplates
         UiKit.Image(hero.Object, "cash", ArtPaths.TurntableDollar, new Vector2(170, 170), new Vector2(-300, 20));
         UiKit.Label(hero.Object, "title", "Today's lucky bonus", new Vector2(540, 56), new Vector2(80, 90), 38, ArtStyle.InkSoft, bold: true);
         panel._selfDL1 = UiKit.Label(hero.Object, "selfDL1", "$0", new Vector2(540, 120), new Vector2(80, 10), 100, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        var pool = UiKit.Label(hero.Object, "poolTitle", "Prize pool", new Vector2(260, 44), new Vector2(0, -90), 32, ArtStyle.InkSoft, TextAnchor.MiddleRight);
+        var pool = UiKit.Label(hero.Object, "poolTitle", "Prize pool", new Vector2(260, 48), new Vector2(0, -90), 36, ArtStyle.InkSoft, TextAnchor.MiddleRight);
         pool.BestFit = false;
         panel._totalDL = UiKit.Label(hero.Object, "totalDL", "$0", new Vector2(260, 50), new Vector2(270, -90), 40, ArtStyle.GoldDark, TextAnchor.MiddleLeft, bold: true);
 
@@ -169,7 +169,7 @@ public static class BottleTemplates
         string[] heads = ["Player", "Times", "Date", "Won"];
         float[] cols = [-270, -60, 100, 300];
         for (int c = 0; c < 4; c++)
-            UiKit.Label(list.Object, "head" + c, heads[c], new Vector2(200, 44), new Vector2(cols[c], 140), 30, ArtStyle.InkSoft, bold: true);
+            UiKit.Label(list.Object, "head" + c, heads[c], new Vector2(200, 48), new Vector2(cols[c], 140), 36, ArtStyle.InkSoft, bold: true);
         panel.historys = new SceneObject?[WinnerRows];
         for (int i = 0; i < WinnerRows; i++)
         {
@@ -177,7 +177,7 @@ public static class BottleTemplates
             string[] names = ["userid", "amount", "date", "date (1)"];
             float[] widths = [260, 120, 220, 180];
             for (int c = 0; c < 4; c++)
-                UiKit.Label(row.Object, names[c], "", new Vector2(widths[c], 50), new Vector2(cols[c], 0), 30, c == 3 ? ArtStyle.DollarDark : ArtStyle.TextDark, bold: c == 3);
+                UiKit.Label(row.Object, names[c], "", new Vector2(widths[c], 52), new Vector2(cols[c], 0), 36, c == 3 ? ArtStyle.DollarDark : ArtStyle.TextDark, bold: c == 3);
             row.Object.SetActive(false);
             panel.historys[i] = row.Object;
         }
@@ -206,9 +206,9 @@ public static class BottleTemplates
         UiKit.Label(card.Object, "Text", "", new Vector2(120, 36), new Vector2(0, -50), 26, ArtStyle.TextDark);
         if (withCount)
         {
-            var badge = UiKit.Image(card.Object, "Image", ArtPaths.Ui("reddot"), new Vector2(56, 56), new Vector2(46, 46));
+            var badge = UiKit.Image(card.Object, "Image", ArtPaths.Ui("reddot"), new Vector2(62, 62), new Vector2(46, 46));
             if (badge.Sprite == null) badge.Color = ArtStyle.RedDot;
-            UiKit.Label(badge.Object, "Text", "0", new Vector2(50, 40), new Vector2(0, 1), 30, ArtStyle.TextLight, bold: true);
+            UiKit.Label(badge.Object, "Text", "0", new Vector2(58, 46), new Vector2(0, 1), 36, ArtStyle.TextLight, bold: true);
         }
         return card.Object;
     }

@@ -15,7 +15,7 @@ public static class LocalServerNotice
     public static readonly Vector2 Size = new(820, 124);
 
     /// <summary>The width of the ribbon beside a button in a frame's lower left corner (the odds button).</summary>
-    public const float BesideCornerButtonWidth = 640;
+    public const float BesideCornerButtonWidth = 720;
 
     /// <summary>
     /// The ribbon over the bottom edge of a frame of the given size; nothing unless the server is
@@ -30,7 +30,7 @@ public static class LocalServerNotice
         var size = new Vector2(width ?? Size.X, Size.Y);
         var ribbon = UiKit.Image(parent, Name, ArtPaths.Ui("ribbon"), size, at, sliced: true);
         if (ribbon.Sprite == null) ribbon.Color = ArtStyle.ButtonRed.Bottom;
-        UiKit.Label(ribbon.Object, "Text", Text, new Vector2(size.X - 160, 94), new Vector2(0, 5), 31,
+        UiKit.Label(ribbon.Object, "Text", Text, new Vector2(size.X - 150, 96), new Vector2(0, 5), 36,
             ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonRed.Rim);
         return ribbon.Object;
     }

@@ -19,7 +19,8 @@ public static class PrizeTemplates
 
     public static readonly string[] AddressFields = ["Full name", "Phone number", "Street address", "City and postcode"];
 
-    public static readonly string[] WallTabs = ["Lucky Bonus", "Cash Out", "Prize Center", "Free Raffle"];
+    /// <summary>The tabs carry the names of the home screen's buttons, short enough to read at the body size.</summary>
+    public static readonly string[] WallTabs = ["Bonus", "Cash Out", "Prizes", "Raffle"];
     public static readonly string[] WallJumps = ["Back to Lucky Bonus", "Cash out now", "Go to Prize Center", "Go to Free Raffle"];
 
     private const string RulesText =
@@ -50,7 +51,7 @@ public static class PrizeTemplates
         var root = UiKit.PanelRoot(parent, "PrizePanel");
         var p = root.AddComponent<PrizePanel>();
         var frame = UiKit.PopupFrame(root, new Vector2(1000, 1800), "Prize Center", out var close, dim: 0.75f, at: new Vector2(0, -30));
-        UiKit.WideInTwoColumns(frame);
+        var columns = UiKit.WideInTwoColumns(frame).GetComponent<TwoColumns>()!;
         Utils.DoPanelAnimi(frame, 0.35f);
         p._closeBtn = close;
         // Beside the bubbles' heading: the frame's lower corners are under the local-server ribbon.
@@ -61,6 +62,8 @@ public static class PrizeTemplates
         Bubbles(frame, p);
         Wheel(frame, p);
         PrizeList(frame, p);
+        // In a wide window the chip list reaches down beside the wheel.
+        columns.Fill = frame.Find("prizeWell");
         // This frame reaches the screen's bottom, so the ribbon sits inside its lower edge, under
         // the (then shorter) list and right of the odds button.
         LocalServerNotice.Add(frame, new Vector2(80, -1800 / 2 + 66), LocalServerNotice.BesideCornerButtonWidth);
@@ -77,25 +80,26 @@ public static class PrizeTemplates
     {
         var at = new Vector2(0, 690);
         var empty = UiKit.Well(frame, "wallEmpty", new Vector2(920, 200), at);
-        UiKit.Label(empty, "txt", "The latest winner shows up here", new Vector2(800, 60), Vector2.Zero, 34, ArtStyle.InkSoft);
-        var strip = UiKit.Well(frame, "prizeWall", new Vector2(920, 200), at);
-        var ribbon = UiKit.Image(strip, "ribbon", ArtPaths.Ui("ribbon"), new Vector2(300, 56), new Vector2(-300, 100), sliced: true);
+        UiKit.Label(empty, "txt", "The latest winner shows up here", new Vector2(800, 60), Vector2.Zero, 38, ArtStyle.InkSoft);
+        // Who and the pictures on top, the post across the whole strip, then when.
+        var strip = UiKit.Well(frame, "prizeWall", new Vector2(920, 210), at);
+        var ribbon = UiKit.Image(strip, "ribbon", ArtPaths.Ui("ribbon"), new Vector2(330, 62), new Vector2(-285, 105), sliced: true);
         if (ribbon.Sprite == null) ribbon.Color = ArtStyle.GoldDark;
-        UiKit.Label(ribbon.Object, "txt", "Latest winner", new Vector2(260, 44), new Vector2(0, 3), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.TextOutline);
-        p._prizwWallId = UiKit.Label(strip, "id", "", new Vector2(440, 40), new Vector2(-215, 48), 30, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        var content = UiKit.Label(strip, "content", "", new Vector2(440, 80), new Vector2(-215, -8), 26, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        UiKit.Label(ribbon.Object, "txt", "Latest winner", new Vector2(290, 48), new Vector2(0, 3), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.TextOutline);
+        p._prizwWallId = UiKit.Label(strip, "id", "", new Vector2(460, 46), new Vector2(-205, 48), 36, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        var content = UiKit.Label(strip, "content", "", new Vector2(870, 88), new Vector2(0, -20), 36, ArtStyle.TextDark, TextAnchor.UpperLeft);
         content.Wrap = true;
         p._prizwWallContent = content;
-        p._prizwWallTime = UiKit.Label(strip, "time", "", new Vector2(440, 32), new Vector2(-215, -72), 24, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        p._prizwWallTime = UiKit.Label(strip, "time", "", new Vector2(460, 44), new Vector2(-205, -80), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._prizeImags = new Image?[3];
         for (int k = 0; k < 3; k++)
         {
-            var img = UiKit.Image(strip, "img" + (k + 1), ArtPaths.Icon("gift"), new Vector2(104, 104), new Vector2(60 + k * 114, -4), Color.White);
+            var img = UiKit.Image(strip, "img" + (k + 1), ArtPaths.Icon("gift"), new Vector2(80, 80), new Vector2(75 + k * 88, 45), Color.White);
             img.PreserveAspect = true;
             img.Object.SetActive(false);
             p._prizeImags[k] = img;
         }
-        p._moreBtn = UiKit.Button(strip, "moreBtn", "blue", "More", new Vector2(130, 84), new Vector2(385, -4), 36);
+        p._moreBtn = UiKit.Button(strip, "moreBtn", "blue", "More", new Vector2(136, 80), new Vector2(385, 45), 36);
         strip.SetActive(false);
         p._prizeWall = strip;
     }
@@ -103,7 +107,7 @@ public static class PrizeTemplates
     private static void Bubbles(SceneObject frame, PrizePanel p)
     {
         UiKit.Label(frame, "bubbleTitle", "Pop a bubble to win its chips", new Vector2(900, 54), new Vector2(0, 548), 38, ArtStyle.TextDark, bold: true);
-        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 48), new Vector2(0, 440), 32, ArtStyle.InkSoft);
+        var wait = UiKit.Label(frame, "bubbleWait", "Bubbles float in from the server…", new Vector2(900, 50), new Vector2(0, 440), 38, ArtStyle.InkSoft);
         // One row holds the bobbing bubbles, so a wide window's layout moves them as one.
         var row = UiKit.Node(frame, "bubbles", new Vector2(900, 190), new Vector2(0, 440));
         for (int i = 0; i < PrizePanel.BubbleCount; i++)
@@ -123,7 +127,9 @@ public static class PrizeTemplates
             if (video.Sprite == null) video.Color = ArtStyle.ButtonRed.Bottom;
             var cover = UiKit.Image(k, "NoadBtn", ArtPaths.Bubble, new Vector2(146, 146), Vector2.Zero, new Color(90, 100, 120, 200));
             cover.RaycastTarget = true;
-            UiKit.Label(cover.Object, "txt", "Loading", new Vector2(130, 40), Vector2.Zero, 26, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+            // A word would not fit the bubble at a readable size: a clock, and a press says what it waits for.
+            UiKit.Image(cover.Object, "clock", ArtPaths.Icon("clock"), new Vector2(70, 70), Vector2.Zero);
+            UiKit.SayWhyWhenPressed(cover.Object, UiKit.VideoLoadingHint);
             cover.Object.SetActive(false);
             bubble.TweenAnchoredMoveY(at.Y + 14, 1.3f + 0.15f * i).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
             bubble.SetActive(false);
@@ -163,10 +169,11 @@ public static class PrizeTemplates
         UiKit.Label(spin.Object, "txt", "SPIN", new Vector2(180, 70), new Vector2(0, 22), 54, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
         UiKit.Image(spin.Object, "video", ArtPaths.Icon("video"), new Vector2(56, 56), new Vector2(0, -38));
         p._drawBtn = spin;
-        var noAd = UiKit.Image(grid, "drawBtnNoAd", ArtPaths.Ui("button_grey"), new Vector2(204, 162), Vector2.Zero, sliced: true);
+        var noAd = UiKit.Image(grid, "noadDrawBtn", ArtPaths.Ui("button_grey"), new Vector2(204, 162), Vector2.Zero, sliced: true);
         if (noAd.Sprite == null) noAd.Color = ArtStyle.ButtonGrey.Bottom;
         noAd.RaycastTarget = true;
-        UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(180, 100), new Vector2(0, 4), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline).Wrap = true;
+        UiKit.Label(noAd.Object, "txt", "Video loading…", new Vector2(184, 104), new Vector2(0, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline).Wrap = true;
+        UiKit.SayWhyWhenPressed(noAd.Object, UiKit.VideoLoadingHint);
         noAd.Object.SetActive(false);
         p._drawBtnNoAd = noAd.Object;
     }
@@ -182,8 +189,9 @@ public static class PrizeTemplates
         // With the local-server ribbon under it the list ends higher, so the ribbon hides no row.
         float cut = GameServices.Config.LocalServer ? 110 : 0;
         var well = UiKit.Well(frame, "prizeWell", new Vector2(920, 560 - cut), new Vector2(0, -590 + cut / 2));
-        var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(820, 60), Vector2.Zero, 32, ArtStyle.InkSoft);
+        var empty = UiKit.Label(well, "empty", "Win chips in the bubbles and on the wheel", new Vector2(860, 60), Vector2.Zero, 38, ArtStyle.InkSoft);
         var content = UiKit.ScrollList(well, "view", new Vector2(900, 540 - cut), Vector2.Zero, 10);
+        content.Parent!.Stretch(10, 10, 10, 10);
         p._myprizeParent = content;
         empty.Object.AddComponent<ShowWhenEmpty>().Container = content;
         p._myprizeItem = Source(frame, "myprizeItem", MyPrizeItemPath);
@@ -201,12 +209,12 @@ public static class PrizeTemplates
         if (disc.Sprite == null) disc.Color = Color.Clear;
         var icon = UiKit.Image(o, "icon", null, new Vector2(104, 104), new Vector2(-370, 0), Color.White);
         icon.PreserveAspect = true;
-        UiKit.Label(o, "name", "", new Vector2(430, 46), new Vector2(-85, 28), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Bar(o, "silder", new Vector2(430, 40), new Vector2(-85, -26), "yellow");
-        UiKit.Label(o, "fillText", "", new Vector2(420, 36), new Vector2(-85, -25), 28, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
+        UiKit.Label(o, "name", "", new Vector2(430, 48), new Vector2(-85, 30), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Bar(o, "silder", new Vector2(430, 46), new Vector2(-85, -28), "yellow");
+        UiKit.Label(o, "fillText", "", new Vector2(420, 44), new Vector2(-85, -27), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
         var go = UiKit.Image(o, "go", ArtPaths.Ui("button_green"), new Vector2(180, 84), new Vector2(330, 0), sliced: true);
         if (go.Sprite == null) go.Color = ArtStyle.ButtonGreen.Bottom;
-        UiKit.Label(go.Object, "txt", "Redeem", new Vector2(160, 60), new Vector2(0, 4), 34, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Label(go.Object, "txt", "Redeem", new Vector2(164, 60), new Vector2(0, 4), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
         return o;
     }
 
@@ -272,19 +280,19 @@ public static class PrizeTemplates
         var sheet = Sheet(root, "address");
         var frame = UiKit.Window(sheet, "frame", new Vector2(900, 1060), "Delivery address", out var c);
         p._addressCloseBtn = c;
-        UiKit.Label(frame, "note", "Kept on this device only", new Vector2(760, 44), new Vector2(0, 380), 30, ArtStyle.InkSoft);
+        UiKit.Label(frame, "note", "Kept on this device only", new Vector2(760, 50), new Vector2(0, 380), 38, ArtStyle.InkSoft);
         p._inputFiles = new InputField?[AddressFields.Length];
         for (int i = 0; i < AddressFields.Length; i++)
         {
             float y = 270 - i * 150;
-            UiKit.Label(frame, "label" + i, AddressFields[i], new Vector2(760, 44), new Vector2(0, y + 20), 32, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Label(frame, "label" + i, AddressFields[i], new Vector2(760, 50), new Vector2(0, y + 22), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
             var box = UiKit.Image(frame, "input" + i, ArtPaths.Ui("item"), new Vector2(760, 80), new Vector2(0, y - 42), sliced: true);
             if (box.Sprite == null) box.Color = ArtStyle.ItemFill;
             box.RaycastTarget = true;
             var field = box.Object.AddComponent<InputField>();
-            var text = UiKit.Label(box.Object, "Text", "", new Vector2(720, 64), Vector2.Zero, 34, ArtStyle.TextDark, TextAnchor.MiddleLeft);
+            var text = UiKit.Label(box.Object, "Text", "", new Vector2(720, 64), Vector2.Zero, 38, ArtStyle.TextDark, TextAnchor.MiddleLeft);
             text.BestFit = false;
-            var hint = UiKit.Label(box.Object, "Placeholder", "Tap to type", new Vector2(720, 64), Vector2.Zero, 32, ArtStyle.StarOff, TextAnchor.MiddleLeft);
+            var hint = UiKit.Label(box.Object, "Placeholder", "Tap to type", new Vector2(720, 64), Vector2.Zero, 38, ArtStyle.StarOff, TextAnchor.MiddleLeft);
             field.TextComponent = text;
             field.Placeholder = hint.Object;
             field.CharacterLimit = 120;
@@ -378,10 +386,10 @@ public static class PrizeTemplates
             off.RaycastTarget = true;
             var btn = off.Object.AddComponent<Button>();
             btn.TargetGraphic = off;
-            UiKit.Label(off.Object, "txt", WallTabs[i], new Vector2(196, 70), new Vector2(0, 4), 28, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+            UiKit.Label(off.Object, "txt", WallTabs[i], new Vector2(204, 76), new Vector2(0, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
             var on = UiKit.Image(off.Object, "on", ArtPaths.Ui("tab_on"), new Vector2(224, 100), Vector2.Zero, sliced: true);
             if (on.Sprite == null) on.Color = ArtStyle.ButtonYellow.Bottom;
-            UiKit.Label(on.Object, "txt", WallTabs[i], new Vector2(196, 70), new Vector2(0, 4), 28, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
+            UiKit.Label(on.Object, "txt", WallTabs[i], new Vector2(204, 76), new Vector2(0, 4), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonYellow.LabelOutline);
             on.Object.SetActive(false);
             p._togglesBtn[i] = btn;
             p._togglesOn[i] = on.Object;
@@ -396,7 +404,7 @@ public static class PrizeTemplates
         string[] heads = ["Player", "Times", "Date", "Won"];
         foreach (var row in new[] { header, headerTwin })
             for (int c = 0; c < 4; c++)
-                UiKit.Label(row, "head" + c, heads[c], new Vector2(200, 50), new Vector2(CashCols[c], 0), 32, ArtStyle.InkSoft, bold: true);
+                UiKit.Label(row, "head" + c, heads[c], new Vector2(200, 50), new Vector2(CashCols[c], 0), 36, ArtStyle.InkSoft, bold: true);
         headerTwin.SetActive(false);
         p._cashTrans = UiKit.ScrollList(cash, "view", new Vector2(900, 1160), new Vector2(0, -40), 6);
         p._cashScroll = cash;
@@ -448,7 +456,7 @@ public static class PrizeTemplates
         for (int c = 0; c < 4; c++)
         {
             bool won = c == 3;
-            UiKit.Label(row.Object, names[c], "", new Vector2(widths[c], 60), new Vector2(CashCols[c], 0), won ? 38 : 32,
+            UiKit.Label(row.Object, names[c], "", new Vector2(widths[c], 60), new Vector2(CashCols[c], 0), won ? 40 : 36,
                 won ? ArtStyle.DollarDark : ArtStyle.TextDark, bold: won || c == 0);
         }
         return row.Object;
@@ -462,9 +470,9 @@ public static class PrizeTemplates
         var o = card.Object;
         var title = UiKit.Node(o, "titel", new Vector2(840, 56), new Vector2(0, 160));
         UiKit.Image(title, "avatar", ArtPaths.Icon("medal"), new Vector2(56, 56), new Vector2(-390, 0));
-        UiKit.Label(title, "id", "", new Vector2(420, 50), new Vector2(-140, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(title, "time", "", new Vector2(300, 44), new Vector2(270, 0), 28, ArtStyle.InkSoft, TextAnchor.MiddleRight);
-        var content = UiKit.Label(o, "content", "", new Vector2(830, 100), new Vector2(0, 70), 30, ArtStyle.TextDark, TextAnchor.UpperLeft);
+        UiKit.Label(title, "id", "", new Vector2(400, 50), new Vector2(-150, 0), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(title, "time", "", new Vector2(350, 48), new Vector2(245, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleRight);
+        var content = UiKit.Label(o, "content", "", new Vector2(830, 100), new Vector2(0, 70), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
         content.Wrap = true;
         var imgs = UiKit.Node(o, "imgs", new Vector2(840, 200), new Vector2(0, -90));
         // A picture's frame is there only while its picture is.

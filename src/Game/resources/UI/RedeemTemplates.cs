@@ -22,7 +22,7 @@ public static class RedeemTemplates
 
 
     private static Text Notice(SceneObject frame, float y) =>
-        UiKit.Label(frame, "platforTips", "", new Vector2(880, 110), new Vector2(0, y), 31, ArtStyle.InkSoft);
+        UiKit.Label(frame, "platforTips", "", new Vector2(880, 140), new Vector2(0, y), 36, ArtStyle.InkSoft);
 
     private static SceneObject Popup(SceneObject parent, string name, Vector2 size, string title, out Button close)
     {
@@ -33,7 +33,7 @@ public static class RedeemTemplates
         Utils.DoPanelAnimi(frame, 0.35f);
         // A landscape window draws the tall cash-out screens in two columns, larger.
         root.AddComponent<WideZoom>().Frame = frame;
-        if (size.Y > 1100 && name != "Redeem5Panel") UiKit.WideInTwoColumns(frame);
+        if (size.Y > 1100 && name is not ("Redeem5Panel" or "Redeem6Panel")) UiKit.WideInTwoColumns(frame);
         return root;
     }
 
@@ -57,7 +57,7 @@ public static class RedeemTemplates
 
         var balance = UiKit.Well(frame, "balance", new Vector2(860, 220), new Vector2(0, 380));
         UiKit.Image(balance, "paypal", ArtPaths.Icon("cash"), new Vector2(130, 130), new Vector2(-330, 0));
-        UiKit.Label(balance, "title", "My balance", new Vector2(400, 50), new Vector2(0, 55), 34, ArtStyle.InkSoft);
+        UiKit.Label(balance, "title", "My balance", new Vector2(400, 52), new Vector2(0, 60), 38, ArtStyle.InkSoft);
         p._myDL = UiKit.Label(balance, "myDL", "$0", new Vector2(560, 110), new Vector2(40, -25), 88, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
 
         UiKit.Label(frame, "via", "Redeem by PayPal", new Vector2(860, 60), new Vector2(0, 210), 40, ArtStyle.TextDark, bold: true);
@@ -75,12 +75,25 @@ public static class RedeemTemplates
             + "2. From $200 on you can request a PayPal cash-out of $200 or $300.\n"
             + "3. Enter the e-mail address of your PayPal account; the request is reviewed and paid to it.\n"
             + "4. The amount leaves your balance once the request has been sent.",
-            new Vector2(760, 620), new Vector2(0, -40), 34, ArtStyle.TextDark, TextAnchor.UpperLeft);
+            new Vector2(760, 620), new Vector2(0, -40), 38, ArtStyle.TextDark, TextAnchor.UpperLeft);
         p._rulesCloseBtn = rulesClose;
         p._rules = rules;
         rules.SetActive(false);
         p._recordBtn = UiKit.IconButton(balance, "recordBtn", "gift", 90, new Vector2(360, 0));
         p._requests = RequestsSheet(frame, new Vector2(960, 1300));
+
+        // In a wide window the balance, the tiers and the sponsor line on the left, the two PayPal
+        // amounts together under their heading on the right.
+        const float side = 490;
+        UiKit.WideArranged(frame, new Vector2(1960, 820))
+            .Place("rulesBtn", new Vector2(-910, 350))
+            .Place("balance", new Vector2(-side, 190))
+            .Place("tiersBtn", new Vector2(-side, -30))
+            .Place("platforTips", new Vector2(-side, -215))
+            .Place("via", new Vector2(side, 250))
+            .Place("trans1", new Vector2(side, 95))
+            .Place("trans2", new Vector2(side, -160))
+            .Place(LocalServerNotice.Name, new Vector2(0, -418));
         return root;
     }
 
@@ -107,12 +120,12 @@ public static class RedeemTemplates
 
         p._ymxBtn = Choice(frame, "ymx", "giftcard", "Amazon $100", new Vector2(0, 330), ArtStyle.GiftCard);
         var ymx = frame.FindPath("ymx")!;
-        p._selfYmx = UiKit.Label(ymx, "selfYmx", "", new Vector2(400, 50), new Vector2(-40, -80), 34, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true);
+        p._selfYmx = UiKit.Label(ymx, "selfYmx", "", new Vector2(400, 50), new Vector2(-40, -80), 38, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true);
         p._zsBtn = Choice(frame, "zs", "diamond", "$2", new Vector2(0, 40), ArtStyle.Diamond);
         var zs = frame.FindPath("zs")!;
-        p._selfZs = UiKit.Label(zs, "selfZs", "", new Vector2(460, 50), new Vector2(-10, -80), 34, ArtStyle.DiamondDark, TextAnchor.MiddleLeft, bold: true);
+        p._selfZs = UiKit.Label(zs, "selfZs", "", new Vector2(460, 50), new Vector2(-10, -80), 38, ArtStyle.DiamondDark, TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(frame, "how", "Scratch cards fill these balances. Redeem one when it reaches its target.",
-            new Vector2(860, 120), new Vector2(0, -220), 34, ArtStyle.TextDark);
+            new Vector2(860, 120), new Vector2(0, -220), 38, ArtStyle.TextDark);
         p._platforTips = Notice(frame, -500);
         LocalServerNotice.OnBottomEdge(frame, new Vector2(960, 1200));
         return root;
@@ -157,7 +170,7 @@ public static class RedeemTemplates
         UiKit.Label(rbox, "ask", "Enter your e-mail address to receive", new Vector2(800, 60), new Vector2(0, 250), 38, ArtStyle.TextDark, bold: true);
         p._coastTxt[2] = UiKit.Label(rbox, "coast2", "", new Vector2(400, 90), new Vector2(0, 170), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
         p._inputField = EmailInput(rbox, new Vector2(0, 40));
-        UiKit.Label(rbox, "hint", "Check the address: the prize is sent to it.", new Vector2(780, 50), new Vector2(0, -50), 30, ArtStyle.InkSoft);
+        UiKit.Label(rbox, "hint", "Check the address: the prize is sent to it.", new Vector2(800, 52), new Vector2(0, -52), 36, ArtStyle.InkSoft);
         p._rewardGoBtn = UiKit.Button(rbox, "rewardGoBtn", "green", "SEND REQUEST", new Vector2(560, 140), new Vector2(0, -200));
         p._rewardCloseBtn = rclose;
         p._reward = reward;
@@ -166,7 +179,7 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(900, 760), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(150, 150), new Vector2(0, 180));
         p._coastTxt[3] = UiKit.Label(fbox, "coast3", "", new Vector2(400, 90), new Vector2(0, 40), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 200), new Vector2(0, -105), 30, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", EmailPanel.MailedNote, new Vector2(820, 200), new Vector2(0, -105), 38, ArtStyle.TextDark);
         p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(560, 110), new Vector2(0, -280), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
@@ -184,14 +197,15 @@ public static class RedeemTemplates
         p._closeBtn = close;
         p._recordBtn = UiKit.IconButton(frame, "recordBtn", "gift", 90, new Vector2(-420, 720));
 
-        var balance = UiKit.Well(frame, "balance", new Vector2(900, 170), new Vector2(0, 590));
+        var balance = UiKit.Well(frame, "balance", new Vector2(900, 150), new Vector2(0, 600));
         UiKit.Label(balance, "title", "My balance", new Vector2(300, 50), new Vector2(-250, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         p._selfDL = UiKit.Label(balance, "selfDL", "$0", new Vector2(460, 110), new Vector2(150, 0), 80, ArtStyle.DollarDark, TextAnchor.MiddleRight, bold: true, outline: ArtStyle.TextLight);
 
         // One row per tier, what the player has against what it takes; the list scrolls.
-        p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1150), new Vector2(0, -65), 14);
-        UiKit.WideWithList(frame, p._itemParent);
-        p._platforTips = Notice(frame, -720);
+        p._itemParent = UiKit.ScrollList(frame, "itemParent", new Vector2(920, 1130), new Vector2(0, -55), 14);
+        // In a wide window the tiers stand three to a line, so all six show at once.
+        UiKit.WideWithList(frame, p._itemParent).MaxColumns = 3;
+        p._platforTips = Notice(frame, -705);
         LocalServerNotice.OnBottomEdge(frame, new Vector2(980, 1640));
 
         // The reward sheet: conditions first, then the address.
@@ -224,7 +238,7 @@ public static class RedeemTemplates
         var fbox = UiKit.Window(fourth, "box", new Vector2(860, 700), "Request Sent", out var fclose);
         UiKit.Image(fbox, "check", ArtPaths.Icon("check"), new Vector2(140, 140), new Vector2(0, 160));
         p._fourthCoast = UiKit.Label(fbox, "coast", "", new Vector2(400, 90), new Vector2(0, 30), 72, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 30, ArtStyle.TextDark);
+        p._sentTxt = UiKit.Label(fbox, "info", Redeem5Panel.MailedNote, new Vector2(780, 160), new Vector2(0, -90), 38, ArtStyle.TextDark);
         p._webBtn = UiKit.Button(fbox, "webBtn", "blue", "CONFIRM ON THE WEB", new Vector2(540, 110), new Vector2(0, -250), 36);
         p._fourthCloseBtn = fclose;
         p._fourth = fourth;
@@ -236,11 +250,11 @@ public static class RedeemTemplates
     /// <summary>A condition line: its title (the object itself) and its "(have/need)" under "Text".</summary>
     private static Text ConditionRow(SceneObject parent, string name, string title, float y, out Text titleText)
     {
-        titleText = UiKit.Label(parent, name, title, new Vector2(600, 70), new Vector2(-110, y), 32, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 34, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+        titleText = UiKit.Label(parent, name, title, new Vector2(600, 70), new Vector2(-110, y), 38, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
+        return UiKit.Label(titleText.Object, "Text", "", new Vector2(200, 70), new Vector2(410, 0), 38, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
     }
 
-    public static readonly Vector2 TierRowSize = new(900, 250);
+    public static readonly Vector2 TierRowSize = new(900, 260);
 
     /// <summary>
     /// One tier: the amount, the redemptions left today and the button on the left; on the right a
@@ -250,21 +264,21 @@ public static class RedeemTemplates
     {
         var card = UiKit.Image(parent, "item", ArtPaths.Ui("item"), TierRowSize, Vector2.Zero, sliced: true);
         if (card.Sprite == null) card.Color = ArtStyle.ItemFill;
-        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(70, 70), new Vector2(-400, 70));
-        UiKit.Label(pic.Object, "cost", "", new Vector2(160, 70), new Vector2(110, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
-        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(170, 44), new Vector2(-350, 10), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
-        UiKit.Label(card.Object, "remain", "", new Vector2(50, 40), new Vector2(-250, 10), 30, ArtStyle.TextDark, bold: true);
-        UiKit.Button(card.Object, "Button", "green", "", new Vector2(230, 84), new Vector2(-320, -70));
+        var pic = UiKit.Image(card.Object, "Image", ArtPaths.Icon("cash"), new Vector2(64, 64), new Vector2(-400, 80));
+        UiKit.Label(pic.Object, "cost", "", new Vector2(170, 70), new Vector2(115, 0), 56, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
+        UiKit.Label(card.Object, "remainTitle", "Left today", new Vector2(205, 48), new Vector2(-332, 16), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(card.Object, "remain", "", new Vector2(50, 48), new Vector2(-203, 16), 36, ArtStyle.TextDark, bold: true);
+        UiKit.Button(card.Object, "Button", "green", "", new Vector2(270, 86), new Vector2(-310, -72));
         var btn = card.Object.Find("Button")!;
-        UiKit.Label(btn, "available", "", new Vector2(210, 64), new Vector2(0, 3), 30, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
-        UiKit.Image(card.Object, "rule", null, new Vector2(3, 210), new Vector2(-190, 0), ArtStyle.PanelInnerRim);
+        UiKit.Label(btn, "available", "", new Vector2(254, 66), new Vector2(0, 3), 36, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGreen.LabelOutline);
+        UiKit.Image(card.Object, "rule", null, new Vector2(3, 230), new Vector2(-170, 0), ArtStyle.PanelInnerRim);
         for (int n = 0; n < Redeem5Panel.NeedCount; n++)
         {
-            var line = UiKit.Node(card.Object, "need" + n, new Vector2(640, 44), new Vector2(125, 88 - 44 * n));
+            var line = UiKit.Node(card.Object, "need" + n, new Vector2(610, 48), new Vector2(140, 96 - 48 * n));
             // The name ends where its bar begins, so a larger text size never runs it under the bar.
-            UiKit.Label(line, "label", "", new Vector2(178, 44), new Vector2(-221, 0), 31, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
-            UiKit.Bar(line, "bar", new Vector2(206, 28), new Vector2(-25, 0), "yellow");
-            UiKit.Label(line, "value", "", new Vector2(220, 44), new Vector2(195, 0), 31, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
+            UiKit.Label(line, "label", "", new Vector2(210, 48), new Vector2(-200, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Bar(line, "bar", new Vector2(125, 26), new Vector2(-22, 0), "yellow");
+            UiKit.Label(line, "value", "", new Vector2(240, 48), new Vector2(185, 0), 36, ArtStyle.TextDark, TextAnchor.MiddleRight, bold: true);
         }
         card.Object.SetActive(false);
         return card.Object;
@@ -279,7 +293,7 @@ public static class RedeemTemplates
         UiKit.Image(frame, "cash", ArtPaths.TurntableDollar, new Vector2(200, 200), new Vector2(0, 250));
         p._dlTxt = UiKit.Label(frame, "dl", "0", new Vector2(500, 100), new Vector2(0, 90), 80, ArtStyle.DollarDark, bold: true, outline: ArtStyle.TextLight);
         p._bar = UiKit.Bar(frame, "bar", new Vector2(760, 60), new Vector2(0, -20), "green");
-        UiKit.Label(frame, "goal", "Redeem from $20", new Vector2(760, 50), new Vector2(0, -80), 32, ArtStyle.InkSoft);
+        UiKit.Label(frame, "goal", "Redeem from $20", new Vector2(760, 52), new Vector2(0, -82), 38, ArtStyle.InkSoft);
         p._redeemBtn = UiKit.Button(frame, "redeemBtn", "green", "REDEEM", new Vector2(460, 140), new Vector2(0, -240));
         var anchor = UiKit.Node(frame, "tips", new Vector2(700, 90), new Vector2(0, -100));
         p._tips = anchor;

@@ -50,8 +50,8 @@ public static class ScratchTemplates
         var banner = UiKit.Image(frame, "banner", ArtPaths.Ui("panel_inner"), new Vector2(900, 170), new Vector2(0, 525), sliced: true);
         if (banner.Sprite == null) banner.Color = ArtStyle.PanelInner;
         var b = banner.Object;
-        UiKit.Label(b, "findTitle", "Find 3", new Vector2(180, 60), new Vector2(-330, 30), 44, ArtStyle.TextDark, bold: true);
-        UiKit.Label(b, "findSub", "of these", new Vector2(180, 44), new Vector2(-330, -28), 30, ArtStyle.InkSoft);
+        UiKit.Label(b, "findTitle", "Find 3", new Vector2(190, 60), new Vector2(-325, 32), 46, ArtStyle.TextDark, bold: true);
+        UiKit.Label(b, "findSub", "of these", new Vector2(190, 48), new Vector2(-325, -30), 36, ArtStyle.InkSoft);
         var findSlot = UiKit.Image(b, "findSlot", ArtPaths.Scratch("cell"), new Vector2(150, 140), new Vector2(-150, 0), sliced: true);
         if (findSlot.Sprite == null) findSlot.Color = ArtStyle.ItemFill;
         panel._iconScratch = UiKit.Image(findSlot.Object, "iconScratch", null, new Vector2(120, 120), Vector2.Zero, Color.White);
@@ -113,9 +113,9 @@ public static class ScratchTemplates
         if (counters.Sprite == null) counters.Color = ArtStyle.PanelInner;
         var c = counters.Object;
         UiKit.Image(c, "cardIcon", ArtPaths.Icon("scratch"), new Vector2(64, 64), new Vector2(-390, 0));
-        UiKit.Label(c, "cardsTitle", "Cards", new Vector2(130, 56), new Vector2(-280, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(c, "cardsTitle", "Cards", new Vector2(120, 56), new Vector2(-290, 0), 38, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         panel._cards = UiKit.Label(c, "cards", "0", new Vector2(110, 64), new Vector2(-150, 0), 48, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(c, "timesTitle", "Left today", new Vector2(190, 56), new Vector2(10, 0), 36, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
+        UiKit.Label(c, "timesTitle", "Left today", new Vector2(206, 56), new Vector2(2, 0), 38, ArtStyle.InkSoft, TextAnchor.MiddleLeft);
         panel._times = UiKit.Label(c, "times", "0", new Vector2(100, 64), new Vector2(165, 0), 48, ArtStyle.TextDark, TextAnchor.MiddleLeft, bold: true);
         var clock = UiKit.Image(c, "clock", ArtPaths.Icon("clock"), new Vector2(56, 56), new Vector2(255, 0));
         panel._cutdown = UiKit.Label(c, "cutdown", "", new Vector2(150, 60), new Vector2(365, 0), 40, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true);
@@ -184,6 +184,7 @@ public static class ScratchTemplates
         if (img.Sprite == null) img.Color = ArtStyle.ButtonGrey.Bottom;
         img.RaycastTarget = true;
         UiKit.Label(img.Object, "txt", "Video loading…", new Vector2(size.X - 60, size.Y - 30), new Vector2(0, 4), 46, ArtStyle.TextLight, bold: true, outline: ArtStyle.ButtonGrey.LabelOutline);
+        UiKit.SayWhyWhenPressed(img.Object, UiKit.VideoLoadingHint);
         img.Object.SetActive(false);
         return img.Object;
     }

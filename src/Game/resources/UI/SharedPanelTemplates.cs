@@ -187,7 +187,7 @@ public static class SharedPanelTemplates
 
         // The keys: one button per action, saying the action and its key; a press waits for the new key.
         y -= pitch;
-        UiKit.Label(frame, "keysTitle", "Keys (press one, then the new key)", new Vector2(rowW, 56), new Vector2(0, y + 14), 34, ArtStyle.InkSoft);
+        UiKit.Label(frame, "keysTitle", "Keys (press one, then the new key)", new Vector2(rowW, 56), new Vector2(0, y + 14), 38, ArtStyle.InkSoft);
         for (int i = 0; i < KeyBindings.All.Length + 1; i++)
         {
             float x = i % 2 == 0 ? -202 : 202;
@@ -203,11 +203,29 @@ public static class SharedPanelTemplates
         }
 
         y -= 60 + 300;
-        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(600, 44), new Vector2(60, y), 32, ArtStyle.InkSoft).Object;
-        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(600, 56), new Vector2(60, y - 48), 40, ArtStyle.TextDark, bold: true);
-        panel._version = UiKit.Label(frame, "version", "", new Vector2(600, 44), new Vector2(60, y - 100), 30, ArtStyle.InkSoft);
+        panel._idTitle = UiKit.Label(frame, "idTitle", "Player ID", new Vector2(600, 48), new Vector2(60, y), 38, ArtStyle.InkSoft).Object;
+        panel._playerId = UiKit.Label(frame, "playerId", "", new Vector2(600, 56), new Vector2(60, y - 50), 42, ArtStyle.TextDark, bold: true);
+        panel._version = UiKit.Label(frame, "version", "", new Vector2(600, 48), new Vector2(60, y - 104), 38, ArtStyle.InkSoft);
         // Every prize's odds, also those of the cast itself (buffs, dollar fish), which have no screen of their own.
         SharedPanelTemplates.OddsButton(frame, new Vector2(-330, y - 60), [.. OddsSheets.ClientKeys, .. OddsSheets.ServerKeys]);
+
+        // A window wider than tall is too short for the one tall column: the sound and display
+        // rows stand on the left, the keys and the player's ID on the right.
+        const float colX = 450, topY = 395;
+        var wide = UiKit.WideArranged(frame, new Vector2(1800, 1120));
+        string[] rows = ["musicVolume", "effectsVolume", "music", "shake", "fullscreen", "reducedMotion", "colourCues", "textSize"];
+        for (int r = 0; r < rows.Length; r++) wide.Place(rows[r], new Vector2(-colX, topY - r * pitch));
+        wide.Place("keysTitle", new Vector2(colX, topY + 14));
+        for (int i = 0; i < KeyBindings.All.Length + 1; i++)
+        {
+            string name = i == KeyBindings.All.Length ? "resetKeysBtn" : "key" + KeyBindings.All[i];
+            wide.Place(name, new Vector2(colX + (i % 2 == 0 ? -202 : 202), topY - 60 - (i / 2) * 100));
+        }
+        const float idY = -200;
+        wide.Place("idTitle", new Vector2(colX + 60, idY))
+            .Place("playerId", new Vector2(colX + 60, idY - 50))
+            .Place("version", new Vector2(colX + 60, idY - 104))
+            .Place("oddsBtn", new Vector2(colX - 330, idY - 60));
         return root;
     }
 

@@ -392,9 +392,15 @@ public sealed class TwoColumns : Component
 {
     /// <summary>Space between the columns.</summary>
     public float Gap = 40f;
+    /// <summary>
+    /// A child at the foot of the right column (a list's well) that grows down to the foot of the
+    /// left one, so a shorter right column leaves no empty corner.
+    /// </summary>
+    public SceneObject? Fill;
     private bool _wide;
     private Vector2 _size;
     private readonly List<(SceneObject O, Vector2 At)> _saved = new();
+    private (SceneObject O, Vector2 Size)? _fillSize;
 
     public override void LateUpdate()
     {
@@ -409,6 +415,8 @@ public sealed class TwoColumns : Component
     {
         foreach (var (o, at) in _saved) if (o.IsAlive) o.AnchoredPosition = at;
         _saved.Clear();
+        if (_fillSize is ({ IsAlive: true } fill, var size)) fill.SizeDelta = size;
+        _fillSize = null;
         if (_size != default) Object.SizeDelta = _size;
     }
 
@@ -478,6 +486,20 @@ public sealed class TwoColumns : Component
         if (close != null) Move(close, close.AnchoredPosition + new Vector2((w2 - w) / 2, dy));
         if (ribbon != null) Move(ribbon, ribbon.AnchoredPosition - new Vector2(0, dy));
         foreach (var c in corner) Move(c, c.AnchoredPosition + new Vector2(c.AnchoredPosition.X < 0 ? -(w2 - w) / 2 : (w2 - w) / 2, dy));
+        if (Fill != null && content.IndexOf(Fill) >= best)
+        {
+            float leftFoot = float.MaxValue, rightFoot = float.MaxValue;
+            for (int i = 0; i < content.Count; i++)
+                if (i < best) leftFoot = MathF.Min(leftFoot, Bottom(content[i]));
+                else rightFoot = MathF.Min(rightFoot, Bottom(content[i]));
+            float grow = Bottom(Fill) <= rightFoot + 1f ? Bottom(Fill) - leftFoot : 0f;
+            if (grow > 1f)
+            {
+                _fillSize = (Fill, Fill.SizeDelta);
+                Fill.SizeDelta += new Vector2(0, grow);
+                Fill.AnchoredPosition -= new Vector2(0, grow * (1 - Fill.Pivot.Y));
+            }
+        }
         frame.SizeDelta = new Vector2(w2, h2);
     }
 }
@@ -551,7 +573,13 @@ public sealed class WideList : Component
     /// only the list gets shorter, so the frame is drawn larger and the list scrolls further.
     /// </summary>
     public bool OneColumn;
-    private bool _wide;
+    /// <summary>
+    /// How many rows may stand on a line: more than two only where the window is wide enough for
+    /// the frame at full size (a 16:9 window, not a 4:3 one).
+    /// </summary>
+    public int MaxColumns = 2;
+    /// <summary>Rows on a line as laid out now; 0 in the play column's own layout.</summary>
+    private int _columns;
     private readonly List<(SceneObject O, Vector2 At, Vector2 Size)> _saved = new();
 
     /// <summary>
@@ -571,14 +599,13 @@ public sealed class WideList : Component
     public override void LateUpdate()
     {
         if (View == null || View.GetComponent<ScrollView>()?.Content == null) return;
-        bool wide = Scene.ViewSize.X > Scene.CanvasSize.X * 1.15f;
-        if (wide == _wide) return;
-        _wide = wide;
+        int columns = ColumnsFor(Scene.ViewSize);
+        if (columns == _columns) return;
         var views = new List<SceneObject> { View };
         views.AddRange(Twins);
-        if (!wide)
+        if (_columns != 0)
         {
-            foreach (var (o, at, size) in _saved) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
+            foreach (var (o, at, size) in Enumerable.Reverse(_saved)) if (o.IsAlive) { o.AnchoredPosition = at; o.SizeDelta = size; }
             _saved.Clear();
             foreach (var v in views)
             {
@@ -588,8 +615,9 @@ public sealed class WideList : Component
             }
             HeaderTwin?.SetActive(false);
             if (Larger != null) Larger.LocalScale = Vector2.One;
-            return;
         }
+        _columns = columns;
+        if (columns == 0) return;
         var frame = Object;
         // The frame's child that holds a list: the list itself, or a well round it.
         SceneObject OuterOf(SceneObject view)
@@ -603,7 +631,7 @@ public sealed class WideList : Component
         float w = frame.SizeDelta.X, h = frame.SizeDelta.Y;
         float listW = View.SizeDelta.X, listH = View.SizeDelta.Y;
         float d = OneColumn ? listH * 0.35f : listH / 2, listTop = outer.AnchoredPosition.Y + outer.SizeDelta.Y / 2;
-        float widen = OneColumn ? 0f : listW + Gap;
+        float widen = OneColumn ? 0f : (listW + Gap) * (columns - 1);
         void Keep(SceneObject o) => _saved.Add((o, o.AnchoredPosition, o.SizeDelta));
         _saved.Clear();
         for (int i = 0; i < frame.ChildCount; i++)
@@ -650,12 +678,12 @@ public sealed class WideList : Component
             var grid = content.GetComponent<GridLayout>() ?? content.AddComponent<GridLayout>();
             Keep(content);
             float colW = view.SizeDelta.X - widen;
-            content.SizeDelta = new Vector2(colW * 2 + Gap, content.SizeDelta.Y);
+            content.SizeDelta = new Vector2(colW * columns + Gap * (columns - 1), content.SizeDelta.Y);
             var cell = new Vector2(colW - 20, 100);
             for (int i = 0; i < content.ChildCount; i++)
                 if (content.GetChild(i).ActiveSelf) { cell = content.GetChild(i).SizeDelta; break; }
             grid.CellSize = cell;
-            grid.Columns = 2;
+            grid.Columns = columns;
             grid.CellSpacing = new Vector2(Gap, vertical?.Spacing ?? 12f);
             grid.Padding = vertical?.Padding ?? Padding.All(8);
             grid.ChildAlignment = TextAnchor.UpperCenter;
@@ -664,6 +692,21 @@ public sealed class WideList : Component
             if (vertical != null) vertical.Enabled = false;
         }
     }
+
+    /// <summary>Rows on a line for a window of this size (in canvas units): 0 while it is not wider than tall.</summary>
+    private int ColumnsFor(Vector2 view)
+    {
+        if (view.X <= Scene.CanvasSize.X * 1.15f) return 0;
+        if (OneColumn) return 1;
+        if (_columns == 0) (_frameWidth, _listWidth) = (Object.SizeDelta.X, View!.SizeDelta.X);
+        int columns = 2;
+        while (columns < MaxColumns && _frameWidth + (_listWidth + Gap) * columns + 2 * WideRoom <= view.X) columns++;
+        return columns;
+    }
+
+    /// <summary>Room kept at each side of a frame of more than two columns, in canvas units.</summary>
+    private const float WideRoom = 90f;
+    private float _frameWidth, _listWidth;
 }
 
 /// <summary>

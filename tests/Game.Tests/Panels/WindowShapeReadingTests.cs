@@ -6,7 +6,7 @@ namespace TidalCatch.Game.Tests.Panels;
 
 /// <summary>
 /// What a player reads and how the window is dimmed, at the window shapes of
-/// <see cref="WindowShapeLayoutTests"/>: in a window wider than tall the wide pop-ups' text is
+/// <see cref="WindowShapeLayoutTests"/>: the wide pop-ups' text is
 /// drawn at least <see cref="MinBodyPixels"/> pixels tall in every window shape, and however many pop-ups are stacked, one veil covers
 /// the whole window.
 /// </summary>

@@ -317,8 +317,66 @@ public static class Program
             reply = new JsonObject { ["code"] = "400", ["msg"] = "the body is not a readable form" };
         }
         context.Items[ReplyCodeItem] = reply["code"]!.GetValue<string>();
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(reply.ToJsonString());
+        await WriteJson(context, reply);
+    }
+
+    /// <summary>
+    /// The reply's JSON text (as <see cref="JsonNode.ToJsonString"/> writes it), written straight as
+    /// UTF-8 into a pooled buffer and sent in one piece with its length.
+    /// </summary>
+    internal static async Task WriteJson(HttpContext context, JsonObject reply)
+    {
+        var buffer = new ArrayPoolBufferWriter();
+        try
+        {
+            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+                reply.WriteTo(writer);
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.ContentLength = buffer.Written.Length;
+            await context.Response.Body.WriteAsync(buffer.Written);
+        }
+        finally
+        {
+            buffer.Dispose();
+        }
+    }
+
+    /// <summary>A growing buffer rented from the shared pool, given back once the reply is sent.</summary>
+    private sealed class ArrayPoolBufferWriter : System.Buffers.IBufferWriter<byte>, IDisposable
+    {
+        private byte[] _array = System.Buffers.ArrayPool<byte>.Shared.Rent(1024);
+        private int _used;
+
+        public ReadOnlyMemory<byte> Written => _array.AsMemory(0, _used);
+
+        public void Advance(int count) => _used += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsMemory(_used);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsSpan(_used);
+        }
+
+        private void Grow(int sizeHint)
+        {
+            if (_array.Length - _used >= Math.Max(sizeHint, 1)) return;
+            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(_array.Length * 2, _used + sizeHint));
+            _array.AsSpan(0, _used).CopyTo(bigger);
+            System.Buffers.ArrayPool<byte>.Shared.Return(_array);
+            _array = bigger;
+        }
+
+        public void Dispose()
+        {
+            if (_array.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(_array);
+            _array = [];
+        }
     }
 
     /// <summary>One log line per request with the access log on; anything unexpected becomes a plain JSON error, never a stack trace.</summary>

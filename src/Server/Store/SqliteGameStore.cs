@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -81,6 +82,67 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
+    // The prize center reads a book on every load: those reads go through connections kept open
+    // with the statement already prepared (SQLite would otherwise parse and plan it each time),
+    // each used by one request at a time. A read outside a transaction sees the last commit, as
+    // on a pooled connection; between reads a kept connection holds no snapshot.
+    private readonly ConcurrentBag<BookReader> _bookReaders = new();
+    private bool _disposed;
+
+    private sealed class BookReader : IDisposable
+    {
+        private readonly SqliteConnection _connection;
+        private readonly SqliteCommand _read;
+        private readonly SqliteParameter _account;
+
+        public BookReader(string connectionString)
+        {
+            _connection = new SqliteConnection(connectionString);
+            _connection.Open();
+            _read = _connection.CreateCommand();
+            _read.CommandText = BookQuery;
+            _account = _read.Parameters.Add("@a", SqliteType.Text);
+            _account.Value = "";
+            _read.Prepare();
+        }
+
+        public PrizeBook? Read(string account)
+        {
+            _account.Value = account;
+            using var r = _read.ExecuteReader();
+            return r.Read() ? Book(r.GetString(0), r.GetString(1)) : null;
+        }
+
+        public void Dispose()
+        {
+            _read.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    public override Task<PrizeBook?> ReadBookAsync(string account)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed), this);
+        var reader = _bookReaders.TryTake(out var kept) ? kept : new BookReader(_connectionString);
+        PrizeBook? book;
+        try
+        {
+            book = reader.Read(account);
+        }
+        catch
+        {
+            // A reader that failed (a full disk, a damaged file) is not kept.
+            reader.Dispose();
+            throw;
+        }
+        // As many are kept as requests read at once, up to a bound; the store's end closes them.
+        if (_bookReaders.Count < KeptBookReaders && !Volatile.Read(ref _disposed)) _bookReaders.Add(reader);
+        else reader.Dispose();
+        return Task.FromResult(book);
+    }
+
+    private const int KeptBookReaders = 64;
+
     // Microsoft.Data.Sqlite begins a non-deferred transaction with BEGIN IMMEDIATE.
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
@@ -90,6 +152,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override void Dispose()
     {
+        Volatile.Write(ref _disposed, true);
+        while (_bookReaders.TryTake(out var reader)) reader.Dispose();
         SqliteConnection.ClearAllPools();
         _writer.Dispose();
     }

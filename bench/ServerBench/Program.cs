@@ -19,7 +19,8 @@ namespace TidalCatch.ServerBench;
 /// The reference ("no database, same size") is a minimal ASP.NET Core program of its own on the
 /// same cores as the SQLite node, sent the very same requests (same path, form and Authorization
 /// header), answering every post with a JSON reply of as many bytes as the node's prize load
-/// replies, written the same way (chunked, as the node writes its replies), touching no database.
+/// replies, written the same way (in one piece with its length, as the node writes its replies),
+/// touching no database.
 /// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1] [--node-cores 4] [--baseline FOLDER]
 /// (--node-cores N runs each node on N cores of its own, as on machines of their own; 0: on any core)
 /// (without --postgres, TIDALCATCH_TEST_PG is used; without either, the PostgreSQL cases are left out).
@@ -207,7 +208,7 @@ public static class Program
     {
         const string head = "{\"code\":\"200\",\"msg\":\"success\",\"data\":{\"pad\":\"", tail = "\"}}";
         if (bytes < head.Length + tail.Length) throw new ArgumentException("--reply-bytes: too small for a reply");
-        string reply = head + new string('x', bytes - head.Length - tail.Length) + tail;
+        byte[] reply = Encoding.UTF8.GetBytes(head + new string('x', bytes - head.Length - tail.Length) + tail);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
@@ -222,7 +223,8 @@ public static class Program
         {
             await context.Request.Body.CopyToAsync(Stream.Null, context.RequestAborted);
             context.Response.ContentType = "application/json; charset=utf-8";
-            await context.Response.WriteAsync(reply, context.RequestAborted);
+            context.Response.ContentLength = reply.Length;
+            await context.Response.Body.WriteAsync(reply, context.RequestAborted);
         });
         await app.RunAsync();
         return 0;

@@ -205,11 +205,13 @@ public static class Program
     {
         w.WriteStartObject();
         w.WriteStartArray("havePrize");
-        foreach (var (id, count) in book.Chips.OrderBy(c => c.Key))
+        // By prize id: a book holds the catalog's prizes, which it lists in that order already.
+        var ids = book.Chips.Count == PrizeCatalog.ChipIds.Count ? PrizeCatalog.ChipIds : book.Chips.Keys.Order().ToArray();
+        foreach (int id in ids)
         {
             w.WriteStartObject();
             w.WriteNumber("prizeType", id);
-            w.WriteString("prizeNum", Text(count));
+            w.WriteString("prizeNum", Text(book.Chips[id]));
             w.WriteEndObject();
         }
         w.WriteEndArray();

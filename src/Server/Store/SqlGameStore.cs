@@ -184,10 +184,18 @@ public abstract partial class SqlGameStore : IGameStore
     {
         var book = new PrizeBook();
         var chipIds = PrizeCatalog.ChipIds;
-        string[] chips = chipsText.Split(',');
-        for (int i = 0; i < chipIds.Count && i < chips.Length; i++) book.Chips[chipIds[i]] = Int(chips[i]);
-        string[] bubbles = bubblesText.Split(',');
-        for (int i = 0; i < book.Bubbles.Length && i < bubbles.Length; i++) book.Bubbles[i] = Int(bubbles[i]);
+        int i = 0;
+        foreach (var part in chipsText.AsSpan().Split(','))
+        {
+            if (i >= chipIds.Count) break;
+            book.Chips[chipIds[i++]] = Int(chipsText.AsSpan()[part]);
+        }
+        i = 0;
+        foreach (var part in bubblesText.AsSpan().Split(','))
+        {
+            if (i >= book.Bubbles.Length) break;
+            book.Bubbles[i++] = Int(bubblesText.AsSpan()[part]);
+        }
         return book;
     }
 
@@ -452,5 +460,6 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-    private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static int Int(string s) => Int(s.AsSpan());
+    private static int Int(ReadOnlySpan<char> s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 }

@@ -63,9 +63,6 @@ public sealed class Limits : IDisposable
         if (buckets.TryTake(key, Stopwatch.GetTimestamp()) is { } wait) throw new TooManyRequests(wait);
     }
 
-    /// <summary>Keys holding a bucket of their own now (the rest would get a full one).</summary>
-    internal int KeysHeld(Budget budget) => _buckets[(int)budget]?.Count ?? 0;
-
     /// <summary>The address a budget counts a request under (an IPv4 address mapped into IPv6 as the IPv4 one).</summary>
     public static string AddressOf(HttpContext context)
     {
@@ -75,6 +72,7 @@ public sealed class Limits : IDisposable
         return ip.ToString();
     }
 
+    // The buckets hold no timer or handle: a bucket is brought up to date when it is next asked.
     public void Dispose()
     {
     }

@@ -138,10 +138,17 @@ public sealed class SqliteGameStore : SqlGameStore
         // As many are kept as requests read at once, up to a bound; the store's end closes them.
         if (_bookReaders.Count < KeptBookReaders && !Volatile.Read(ref _disposed)) _bookReaders.Add(reader);
         else reader.Dispose();
+        // A read that ended while the store closed leaves nothing open behind it.
+        if (Volatile.Read(ref _disposed)) CloseBookReaders();
         return Task.FromResult(book);
     }
 
     private const int KeptBookReaders = 64;
+
+    private void CloseBookReaders()
+    {
+        while (_bookReaders.TryTake(out var reader)) reader.Dispose();
+    }
 
     // Microsoft.Data.Sqlite begins a non-deferred transaction with BEGIN IMMEDIATE.
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
@@ -153,7 +160,7 @@ public sealed class SqliteGameStore : SqlGameStore
     public override void Dispose()
     {
         Volatile.Write(ref _disposed, true);
-        while (_bookReaders.TryTake(out var reader)) reader.Dispose();
+        CloseBookReaders();
         SqliteConnection.ClearAllPools();
         _writer.Dispose();
     }

@@ -92,25 +92,39 @@ public sealed class SqliteGameStore : SqlGameStore
     private sealed class BookReader : IDisposable
     {
         private readonly SqliteConnection _connection;
-        private readonly SqliteCommand _read;
-        private readonly SqliteParameter _account;
+        private readonly SQLitePCL.sqlite3_stmt _read;
 
         public BookReader(string connectionString)
         {
             _connection = new SqliteConnection(connectionString);
             _connection.Open();
-            _read = _connection.CreateCommand();
-            _read.CommandText = BookQuery;
-            _account = _read.Parameters.Add("@a", SqliteType.Text);
-            _account.Value = "";
-            _read.Prepare();
+            var db = _connection.Handle!;
+            // The statement is stepped straight, so the connection waits out a writer's lock itself.
+            SQLitePCL.raw.sqlite3_busy_timeout(db, _connection.DefaultTimeout * 1000);
+            Check(SQLitePCL.raw.sqlite3_prepare_v2(db, BookQuery, out _read), db);
         }
 
         public PrizeBook? Read(string account)
         {
-            _account.Value = account;
-            using var r = _read.ExecuteReader();
-            return r.Read() ? Book(r.GetString(0), r.GetString(1)) : null;
+            var db = _connection.Handle!;
+            try
+            {
+                Check(SQLitePCL.raw.sqlite3_bind_text(_read, 1, account), db);
+                int rc = SQLitePCL.raw.sqlite3_step(_read);
+                if (rc == SQLitePCL.raw.SQLITE_DONE) return null;
+                if (rc != SQLitePCL.raw.SQLITE_ROW) Check(rc, db);
+                return Book(SQLitePCL.raw.sqlite3_column_text(_read, 0).utf8_to_string(), SQLitePCL.raw.sqlite3_column_text(_read, 1).utf8_to_string());
+            }
+            finally
+            {
+                // Ends the read: between reads the connection holds no snapshot.
+                SQLitePCL.raw.sqlite3_reset(_read);
+            }
+        }
+
+        private static void Check(int rc, SQLitePCL.sqlite3 db)
+        {
+            if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc);
         }
 
         public void Dispose()

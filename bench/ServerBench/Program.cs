@@ -16,6 +16,11 @@ namespace TidalCatch.ServerBench;
 /// a fresh reward token of its own. --baseline FOLDER adds a SQLite node of another build (the
 /// TidalCatch.Server.dll in FOLDER, e.g. the code before device credentials), sent the very same
 /// requests, so what the credential check costs is read off against it in the same run.
+/// The reference ("no database, same size") is a minimal ASP.NET Core program of its own on the
+/// same cores as the SQLite node, sent the very same requests (same path, form and Authorization
+/// header), answering every post with a JSON reply of as many bytes as the node's prize load
+/// replies, written the same way (in one piece with its length, as the node writes its replies),
+/// touching no database.
 /// Usage: ServerBench [--postgres CONNECTION] [--workers 16] [--seconds 2] [--rounds 3] [--type 1] [--node-cores 4] [--baseline FOLDER]
 /// (--node-cores N runs each node on N cores of its own, as on machines of their own; 0: on any core)
 /// (without --postgres, TIDALCATCH_TEST_PG is used; without either, the PostgreSQL cases are left out).
@@ -49,10 +54,12 @@ public static class Program
         string serverDll = Path.Combine(AppContext.BaseDirectory, "TidalCatch.Server.dll");
         if (args.Contains("--store")) return await StoreOnly(pg);
         if (args.Contains("--memory")) return await MemoryPerAccount();
+        if (Arg("--reference-node") is { } referencePort) return await ReferenceNode(int.Parse(referencePort, CultureInfo.InvariantCulture), int.Parse(Arg("--reply-bytes")!, CultureInfo.InvariantCulture));
         string folder = Directory.CreateTempSubdirectory("tidalcatch-serverbench-").FullName;
         var nodes = new List<Process>();
         string? database = null;
         string? durability = null, pinned = null;
+        int replyBytes;
         try
         {
             if (nodeCores > 0)
@@ -64,10 +71,20 @@ public static class Program
             }
             var cases = new List<Case>();
             var sqlite = await StartNode(serverDll, ["--db", Path.Combine(folder, "server.db"), .. NodeSettings], nodes, Cores(0, nodeCores));
-            // The same exchange with no database behind it: what HTTP and this client cost on their own.
             var sqliteNode = nodes[^1];
-            cases.Add(new Case("no database (flag)", [sqlite], [sqliteNode], "global/exchangeFlag"));
-            cases.Add(new Case("SQLite, 1 node", [sqlite], [sqliteNode]));
+            using (var probe = new HttpClient())
+            {
+                var (ids, keys) = await Login(probe, sqlite, 1);
+                replyBytes = await ReplyBytes(probe, sqlite, ids[0], keys[0]);
+            }
+            // The same requests answered with a reply of the same size by a minimal program with no
+            // database, on the same cores: what HTTP, the host and this client cost on their own.
+            var reference = await StartNode(Environment.ProcessPath!, ["--reference-node", "PORT", "--reply-bytes", replyBytes.ToString(CultureInfo.InvariantCulture)], nodes, Cores(0, nodeCores));
+            cases.Add(new Case("no database, same size", [reference], [nodes[^1]]) { Reference = true });
+            var sqliteCase = new Case("SQLite, 1 node", [sqlite], [sqliteNode]);
+            cases.Add(sqliteCase);
+            // The exchange flag: the node's own smallest reply, with no database (55 bytes).
+            cases.Add(new Case("node's flag (no db)", [sqlite], [sqliteNode], "global/exchangeFlag"));
             if (Arg("--baseline") is { } baseline)
             {
                 // This build with its budgets switched off: the credential check alone against the baseline.
@@ -99,7 +116,9 @@ public static class Program
             }
 
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers, UseProxy = false }) { Timeout = TimeSpan.FromSeconds(30) };
-            foreach (var c in cases) (c.AccountIds, c.Credentials) = await Login(http, c.Nodes[0], Accounts);
+            foreach (var c in cases.Where(c => !c.Reference)) (c.AccountIds, c.Credentials) = await Login(http, c.Nodes[0], Accounts);
+            // The reference is sent the SQLite node's accounts and credentials, byte for byte the same requests.
+            foreach (var c in cases.Where(c => c.Reference)) (c.AccountIds, c.Credentials) = (sqliteCase.AccountIds, sqliteCase.Credentials);
             foreach (var c in cases) await Run(http, c, workers, type, TimeSpan.FromSeconds(0.5), record: false);
             for (int r = 0; r < rounds; r++)
                 foreach (var c in cases) await Run(http, c, workers, type, TimeSpan.FromSeconds(seconds), record: true);
@@ -110,6 +129,10 @@ public static class Program
             // nodes and the PostgreSQL backends serving the bench database.
             Console.WriteLine("nodes at the default log level (Information; the access log off, as it is unless the operator turns it on)" +
                 (durability is null ? "" : $"; PostgreSQL {durability}") + (pinned is null ? "" : $"; {pinned}") + $"; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"reference: a minimal ASP.NET Core program (slim builder, one terminal handler, console log with Microsoft.AspNetCore at Warning as the web template sets it) on the SQLite node's cores, " +
+                $"reading each request's body and answering {replyBytes} bytes of JSON, as many as the SQLite node's first prize load reply");
+            var referenceCase = cases.First(c => c.Reference);
+            double referenceRate = referenceCase.Latencies.Count / referenceCase.Elapsed.TotalSeconds;
             Console.WriteLine($"{"case",-22} {"requests",9} {"failed",6} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"max ms",7} {"reply B",7}   cpu us/req: {"client",6} {"nodes",6} {"db",6}");
             foreach (var c in cases)
             {
@@ -117,7 +140,8 @@ public static class Program
                 double P(double q) => l.Length == 0 ? double.NaN : l[Math.Min(l.Length - 1, (int)(q * l.Length))];
                 double Us(double cpuSeconds) => l.Length == 0 ? double.NaN : cpuSeconds * 1e6 / l.Length;
                 Console.WriteLine($"{c.Name,-22} {l.Length,9} {c.Failed,6} {l.Length / c.Elapsed.TotalSeconds,9:0} {P(0.5),7:0.00} {P(0.99),7:0.00} {(l.Length > 0 ? l[^1] : 0),7:0.00} {c.ReplyBytes,7}" +
-                    $"               {Us(c.ClientCpu),6:0} {Us(c.NodesCpu),6:0} {(c.Database is null ? "-" : Us(c.DatabaseCpu).ToString("0", CultureInfo.InvariantCulture)),6}");
+                    $"               {Us(c.ClientCpu),6:0} {Us(c.NodesCpu),6:0} {(c.Database is null ? "-" : Us(c.DatabaseCpu).ToString("0", CultureInfo.InvariantCulture)),6}" +
+                    (c.Reference ? "" : $"   {l.Length / c.Elapsed.TotalSeconds / referenceRate:0.00}x the reference"));
             }
             return 0;
         }
@@ -176,6 +200,48 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// The reference: a minimal ASP.NET Core program as one would write it to answer a post with
+    /// a fixed reply, no database, its log as the web template configures it.
+    /// </summary>
+    private static async Task<int> ReferenceNode(int port, int bytes)
+    {
+        const string head = "{\"code\":\"200\",\"msg\":\"success\",\"data\":{\"pad\":\"", tail = "\"}}";
+        if (bytes < head.Length + tail.Length) throw new ArgumentException("--reply-bytes: too small for a reply");
+        byte[] reply = Encoding.UTF8.GetBytes(head + new string('x', bytes - head.Length - tail.Length) + tail);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Listen(IPAddress.Loopback, port);
+        });
+        var app = builder.Build();
+        app.Run(async context =>
+        {
+            await context.Request.Body.CopyToAsync(Stream.Null, context.RequestAborted);
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.ContentLength = reply.Length;
+            await context.Response.Body.WriteAsync(reply, context.RequestAborted);
+        });
+        await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>The size of one prize load's reply body (the reference answers as many bytes).</summary>
+    private static async Task<int> ReplyBytes(HttpClient http, string node, string account, string credential)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, node + "prize/loadOrBet")
+        {
+            Content = new FormUrlEncodedContent([new("account", account), new("type", "1"), new("position", "0")]),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", credential);
+        using var reply = await http.SendAsync(request);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
     private sealed class Case(string name, string[] nodes, Process[] processes, string path = "prize/loadOrBet")
     {
         public Process[] Processes { get; } = processes;
@@ -189,6 +255,8 @@ public static class Program
         /// <summary>Each account's device credential; a baseline build gives none, and is sent a credential of the same length.</summary>
         public string[] Credentials { get; set; } = [];
         public bool Baseline { get; init; }
+        /// <summary>The no-database program every other case is read against.</summary>
+        public bool Reference { get; init; }
         public List<double> Latencies { get; } = new();
         public TimeSpan Elapsed { get; set; }
         public int Failed;
@@ -327,10 +395,13 @@ public static class Program
             probe.Start();
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        var info = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (cores is not null) foreach (string a in (string[])["-c", cores, "dotnet"]) info.ArgumentList.Add(a);
+        bool own = dll == Environment.ProcessPath;
+        var info = new ProcessStartInfo(cores is null ? (own ? dll : "dotnet") : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores is not null) foreach (string a in (string[])["-c", cores, own ? dll : "dotnet"]) info.ArgumentList.Add(a);
+        string portText = port.ToString(CultureInfo.InvariantCulture);
         // At the default log level, as an operator runs it.
-        foreach (string a in (string[])[dll, "--port", port.ToString(CultureInfo.InvariantCulture), .. args]) info.ArgumentList.Add(a);
+        string[] all = own ? [.. args.Select(a => a == "PORT" ? portText : a)] : [dll, "--port", portText, .. args];
+        foreach (string a in all) info.ArgumentList.Add(a);
         info.Environment["DOTNET_gcServer"] = "1";
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Primitives;
@@ -90,10 +91,16 @@ public static class Program
 
         // Request lines are an access log the operator turns on; field notes are only gathered for them.
         bool noting = world.Options.AccessLog && log.IsEnabled(LogLevel.Information);
-        void Post(string path, Func<Form, Task<JsonObject>> handle) => routes.Post(path, context => Answer(context, handle, noting));
+        void Written(string path, Func<Form, Task<Action<Utf8JsonWriter>>> handle) => routes.Post(path, context => Answer(context, handle, noting));
+        void Post(string path, Func<Form, Task<JsonObject>> handle) => Written(path, async form =>
+        {
+            var data = await handle(form);
+            return w => data.WriteTo(w);
+        });
         Post("/role/login", form => Login(world, form, log));
         Post("/global/exchangeFlag", form => Task.FromResult(ExchangeFlag(world, form)));
-        Post("/prize/loadOrBet", form => Prize(world, form));
+        // The prize center's every load: its reply is written straight, not built as a tree first.
+        Written("/prize/loadOrBet", form => Prize(world, form));
         Post("/treasure/code", form => RaffleCodes(world, form));
         Post("/profit/info", form => Winners(world, form));
         routes.Get("/img/{n}.png", (context, n) => Picture(context, board, n));
@@ -181,7 +188,7 @@ public static class Program
         return new JsonObject { ["codeValue"] = world.Options.ExchangeFlag.ToString(CultureInfo.InvariantCulture) };
     }
 
-    private static async Task<JsonObject> Prize(GameWorld world, Form form)
+    private static async Task<Action<Utf8JsonWriter>> Prize(GameWorld world, Form form)
     {
         world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
         string account = await world.Identity.RequireAsync(form.Context, form.Account());
@@ -189,34 +196,48 @@ public static class Program
         int type = form.Int("type");
         int position = form.Int("position");
         var (outcome, book) = await world.PrizeAsync(account, type, position, form.Optional("rewardToken"));
+        if (outcome.Type is 2 or 3) form.Note("won", $"{outcome.WinPrize}x{outcome.WinAmount}");
+        return PrizeReply(outcome, book);
+    }
 
-        var have = new JsonArray();
-        foreach (var (id, count) in book.Chips.OrderBy(c => c.Key))
-            have.Add(new JsonObject { ["prizeType"] = id, ["prizeNum"] = Text(count) });
-        var bubbles = new JsonArray();
-        for (int i = 0; i < book.Bubbles.Length; i++)
-            bubbles.Add(new JsonObject { ["prizeType"] = book.Bubbles[i], ["positionType"] = i + 1 });
-
-        var data = new JsonObject
+    /// <summary>The prize center's reply data: the chips held (by prize id), the bubbles (by position), and what this request won.</summary>
+    internal static Action<Utf8JsonWriter> PrizeReply(PrizeOutcome outcome, PrizeBook book) => w =>
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("havePrize");
+        // By prize id: a book holds the catalog's prizes, which it lists in that order already.
+        var ids = book.Chips.Count == PrizeCatalog.ChipIds.Count ? PrizeCatalog.ChipIds : book.Chips.Keys.Order().ToArray();
+        foreach (int id in ids)
         {
-            ["havePrize"] = have,
-            ["bubblesPosition"] = bubbles,
-            ["type"] = Text(outcome.Type),
-        };
+            w.WriteStartObject();
+            w.WriteNumber("prizeType", id);
+            w.WriteString("prizeNum", Text(book.Chips[id]));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("bubblesPosition");
+        for (int i = 0; i < book.Bubbles.Length; i++)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("prizeType", book.Bubbles[i]);
+            w.WriteNumber("positionType", i + 1);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteString("type", Text(outcome.Type));
         if (outcome.Type == 2)
         {
-            data["bubblesWinPrizeType"] = outcome.WinPrize;
-            data["bubblesWinPrizeNum"] = Text(outcome.WinAmount);
+            w.WriteNumber("bubblesWinPrizeType", outcome.WinPrize);
+            w.WriteString("bubblesWinPrizeNum", Text(outcome.WinAmount));
         }
         else if (outcome.Type == 3)
         {
-            data["wheelWinPrizeType"] = outcome.WinPrize;
-            data["wheelWinPrizeNum"] = Text(outcome.WinAmount);
-            data["wheelPosition"] = outcome.WheelPosition;
+            w.WriteNumber("wheelWinPrizeType", outcome.WinPrize);
+            w.WriteString("wheelWinPrizeNum", Text(outcome.WinAmount));
+            w.WriteNumber("wheelPosition", outcome.WheelPosition);
         }
-        if (outcome.Type is 2 or 3) form.Note("won", $"{outcome.WinPrize}x{outcome.WinAmount}");
-        return data;
-    }
+        w.WriteEndObject();
+    };
 
     private static async Task<JsonObject> RaffleCodes(GameWorld world, Form form)
     {
@@ -291,9 +312,10 @@ public static class Program
     // plumbing
 
     /// <summary>Reads the form, runs the handler and writes the reply; a refusal is a reply with its own code.</summary>
-    private static async Task Answer(HttpContext context, Func<Form, Task<JsonObject>> handle, bool noting)
+    private static async Task Answer(HttpContext context, Func<Form, Task<Action<Utf8JsonWriter>>> handle, bool noting)
     {
-        JsonObject reply;
+        string code = "200", message = "success";
+        Action<Utf8JsonWriter>? data = null;
         var form = new Form(context, noting);
         try
         {
@@ -301,7 +323,7 @@ public static class Program
             if (DeviceIdentity.Presented(context.Request) is null) throw DeviceIdentity.Stranger();
             var fields = context.Request.HasFormContentType ? await context.Request.ReadFormAsync() : FormCollection.Empty;
             form.Fields = fields;
-            reply = new JsonObject { ["code"] = "200", ["msg"] = "success", ["data"] = await handle(form) };
+            data = await handle(form);
         }
         catch (TooManyRequests over)
         {
@@ -310,15 +332,84 @@ public static class Program
         }
         catch (Refusal r)
         {
-            reply = new JsonObject { ["code"] = r.Code, ["msg"] = r.Message };
+            (code, message) = (r.Code, r.Message);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            reply = new JsonObject { ["code"] = "400", ["msg"] = "the body is not a readable form" };
+            (code, message) = ("400", "the body is not a readable form");
         }
-        context.Items[ReplyCodeItem] = reply["code"]!.GetValue<string>();
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(reply.ToJsonString());
+        context.Items[ReplyCodeItem] = code;
+        await WriteJson(context, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("code", code);
+            w.WriteString("msg", message);
+            if (data is not null)
+            {
+                w.WritePropertyName("data");
+                data(w);
+            }
+            w.WriteEndObject();
+        });
+    }
+
+    /// <summary>
+    /// The reply's JSON text (as <see cref="JsonNode.ToJsonString"/> would write it), written straight
+    /// as UTF-8 into a pooled buffer and sent in one piece with its length.
+    /// </summary>
+    internal static async Task WriteJson(HttpContext context, Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayPoolBufferWriter();
+        try
+        {
+            using (var writer = new Utf8JsonWriter(buffer))
+                write(writer);
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.ContentLength = buffer.Written.Length;
+            await context.Response.Body.WriteAsync(buffer.Written);
+        }
+        finally
+        {
+            buffer.Dispose();
+        }
+    }
+
+    /// <summary>A growing buffer rented from the shared pool, given back once the reply is sent.</summary>
+    private sealed class ArrayPoolBufferWriter : System.Buffers.IBufferWriter<byte>, IDisposable
+    {
+        private byte[] _array = System.Buffers.ArrayPool<byte>.Shared.Rent(1024);
+        private int _used;
+
+        public ReadOnlyMemory<byte> Written => _array.AsMemory(0, _used);
+
+        public void Advance(int count) => _used += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsMemory(_used);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Grow(sizeHint);
+            return _array.AsSpan(_used);
+        }
+
+        private void Grow(int sizeHint)
+        {
+            if (_array.Length - _used >= Math.Max(sizeHint, 1)) return;
+            var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(_array.Length * 2, _used + sizeHint));
+            _array.AsSpan(0, _used).CopyTo(bigger);
+            System.Buffers.ArrayPool<byte>.Shared.Return(_array);
+            _array = bigger;
+        }
+
+        public void Dispose()
+        {
+            if (_array.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(_array);
+            _array = [];
+        }
     }
 
     /// <summary>One log line per request with the access log on; anything unexpected becomes a plain JSON error, never a stack trace.</summary>

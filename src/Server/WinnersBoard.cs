@@ -1,5 +1,4 @@
 using System.Globalization;
-using TidalCatch.Engine;
 using TidalCatch.Server.Store;
 
 namespace TidalCatch.Server;
@@ -53,7 +52,7 @@ public sealed class WinnersBoard
     {
         if (n < 1 || n > PictureCount) return null;
         // Two first requests at once may both draw it; either copy is the same picture.
-        return _pictures[n - 1] ??= PngCodec.Encode(Picture(n));
+        return _pictures[n - 1] ??= PlaceholderPng.Encode(PictureWidth, PictureHeight, Picture(n));
     }
 
     private static List<WinnerLine> CashLines(string list, Random random, DateTime now, int count, double min, double max)
@@ -86,27 +85,30 @@ public sealed class WinnersBoard
     private static string MaskedAccount(Random random) =>
         random.Next(10, 100).ToString(CultureInfo.InvariantCulture) + "****" + random.Next(10, 100).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A small present on a coloured card, a different colour for each number.</summary>
-    private static PixelImage Picture(int n)
+    private const int PictureWidth = 240, PictureHeight = 180;
+
+    /// <summary>A small present on a coloured card, a different colour for each number (RGBA pixels).</summary>
+    internal static byte[] Picture(int n)
     {
-        const int w = 240, h = 180;
-        var img = new PixelImage(w, h);
+        const int w = PictureWidth, h = PictureHeight;
+        var rgba = new byte[w * h * 4];
         byte r = (byte)(60 + n * 29 % 160), g = (byte)(90 + n * 53 % 140), b = (byte)(140 + n * 37 % 110);
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
                 float shade = 0.75f + 0.25f * y / h;
-                var c = new Color((byte)(r * shade), (byte)(g * shade), (byte)(b * shade));
+                (byte R, byte G, byte B) c = ((byte)(r * shade), (byte)(g * shade), (byte)(b * shade));
                 bool box = x > 80 && x < 160 && y > 70 && y < 150;
                 bool lid = x > 72 && x < 168 && y > 56 && y <= 70;
                 bool ribbon = (box || lid) && Math.Abs(x - 120) < 7 || box && Math.Abs(y - 105) < 6;
-                if (ribbon) c = new Color(250, 214, 80);
-                else if (lid) c = new Color(220, 60, 70);
-                else if (box) c = new Color(200, 40, 55);
-                img.SetPixel(x, y, c);
+                if (ribbon) c = (250, 214, 80);
+                else if (lid) c = (220, 60, 70);
+                else if (box) c = (200, 40, 55);
+                int i = (y * w + x) * 4;
+                rgba[i] = c.R; rgba[i + 1] = c.G; rgba[i + 2] = c.B; rgba[i + 3] = 255;
             }
         }
-        return img;
+        return rgba;
     }
 }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace TidalCatch.Server.Tests;
 
+[Collection(AloneCollection.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using System.Text.Json;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>A flood of idle connections against a server process of its own.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class ConnectionFloodTests
 {
     private const int Flood = 25_000;

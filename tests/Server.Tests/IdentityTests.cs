@@ -7,6 +7,7 @@ using TidalCatch.Server.Store;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>The server acts only for the device whose credential a request carries, and tells a stranger nothing.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class IdentityTests
 {
     private static string Data(string reply, string member) =>
@@ -20,7 +21,7 @@ public sealed class IdentityTests
     public async Task A_missing_forged_or_foreign_credential_gets_the_one_answer_a_stranger_gets_and_changes_nothing(string kind)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
-        await using var server = await RunningServer.StartAsync(db.ServerArgs);
+        await using var server = await RunningServer.StartWithGameAsync(db.ServerArgs);
         string victim = await server.LoginAsync(), attacker = await server.LoginAsync();
         for (int i = 0; i < 3; i++) await server.PostAsync("prize/loadOrBet", ("account", victim), ("type", 3), ("position", 0));
         await server.PostAsync("treasure/code", ("account", victim), ("type", 2));
@@ -54,7 +55,7 @@ public sealed class IdentityTests
     [Fact]
     public async Task A_credential_is_256_random_bits_given_once_and_the_database_keeps_only_its_hash()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         string account = await server.LoginAsync();
         string credential = server.Credentials[account];
         Assert.Equal(32, Convert.FromBase64String(credential.Replace('-', '+').Replace('_', '/') + "=").Length);
@@ -83,7 +84,7 @@ public sealed class IdentityTests
     public async Task An_account_stored_before_credentials_takes_one_at_its_next_login_once_and_the_log_says_so_once(string kind)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
-        await using var server = await RunningServer.StartAsync(db.ServerArgs);
+        await using var server = await RunningServer.StartWithGameAsync(db.ServerArgs);
         // As the server before credentials stored it: an account without a credential.
         Assert.True(await server.Server.Store.CreateAccountAsync("48213377", new PrizeBook(), server.Clock.GetUtcNow()));
 
@@ -104,7 +105,7 @@ public sealed class IdentityTests
     [Fact]
     public async Task The_game_starts_afresh_when_the_server_does_not_know_its_device_and_sends_nothing_to_an_older_server()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         string account = await server.LoginAsync();
         Assert.Equal(server.Credentials[account], ServerCredential.Stored);
 

@@ -8,6 +8,7 @@ using System.Text;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>How the server listens, and how it fails to start.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class OperatorTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tidalcatch-operator-").FullName;

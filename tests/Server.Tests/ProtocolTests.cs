@@ -8,6 +8,7 @@ using TidalCatch.Game.UI;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>The server's replies, read back by the game's own reply handlers.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class ProtocolTests
 {
     private readonly object _owner = new();
@@ -22,7 +23,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Login_assigns_an_account_to_an_empty_one_and_keeps_a_known_one()
     {
-        await using var server = await RunningServer.StartAsync("--country", "DE");
+        await using var server = await RunningServer.StartWithGameAsync("--country", "DE");
 
         string first = await server.LoginAsync();
         Assert.Matches("^[1-9][0-9]{11}$", first);
@@ -37,12 +38,12 @@ public sealed class ProtocolTests
     public async Task Login_hands_out_ad_units_only_when_both_are_set()
     {
         const string rewarded = "0123456789abcdef0123456789abcdef", screen = "fedcba9876543210fedcba9876543210";
-        await using (var plain = await RunningServer.StartAsync())
+        await using (var plain = await RunningServer.StartWithGameAsync())
         {
             var data = Data(await plain.PostAsync("role/login", ("account", ""), ("machineType", 1), ("loginType", 0)));
             Assert.False(data.TryGetProperty("ad_id_encourage", out _));
         }
-        await using var server = await RunningServer.StartAsync("--ad-rewarded", rewarded, "--ad-interstitial", screen);
+        await using var server = await RunningServer.StartWithGameAsync("--ad-rewarded", rewarded, "--ad-interstitial", screen);
         var withAds = Data(await server.PostAsync("role/login", ("account", ""), ("machineType", 1), ("loginType", 0)));
         Assert.Equal(rewarded, withAds.GetProperty("ad_id_encourage").GetString());
         Assert.Equal(screen, withAds.GetProperty("ad_id_screen").GetString());
@@ -53,7 +54,7 @@ public sealed class ProtocolTests
     [InlineData(new[] { "--exchange-flag", "0" }, 0)]
     public async Task The_exchange_flag_comes_from_the_command_line(string[] args, int expected)
     {
-        await using var server = await RunningServer.StartAsync(args);
+        await using var server = await RunningServer.StartWithGameAsync(args);
         var shown = Listen(Evt.paypayBtn);
         GameData.Instance.ExchangeFlag = -5;
 
@@ -66,7 +67,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Prize_center_round_trip_loads_opens_a_bubble_spins_and_exchanges_gold()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         string account = await server.LoginAsync();
         var replies = Listen(Evt.PrizePanelResponse);
         var data = GameData.Instance;
@@ -114,7 +115,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Prize_state_is_kept_per_account()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         string a = await server.LoginAsync(), b = await server.LoginAsync();
         for (int i = 0; i < 5; i++)
             await server.PostAsync("prize/loadOrBet", ("account", a), ("type", 3), ("position", 0));
@@ -128,7 +129,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Raffle_hands_out_six_codes_a_round_and_draws_when_the_countdown_ends()
     {
-        await using var server = await RunningServer.StartAsync("--raffle-seconds", "120");
+        await using var server = await RunningServer.StartWithGameAsync("--raffle-seconds", "120");
         string account = await server.LoginAsync();
         var replies = Listen(Evt.RaffleDraw);
         var data = GameData.Instance;
@@ -180,7 +181,7 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Winners_lists_fill_the_game_and_their_pictures_are_served()
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         var shown = Listen(Evt.paypayBtn);
 
         // Asked before the first login, with an empty account.
@@ -229,7 +230,7 @@ public sealed class ProtocolTests
     [MemberData(nameof(BadForms))]
     public async Task Bad_fields_get_a_json_reply_with_a_failure_code(string path, string body)
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         string account = await server.LoginAsync();
         using var http = new HttpClient();
         var content = new StringContent(body.Replace("{A}", account), Encoding.UTF8, "application/x-www-form-urlencoded");
@@ -247,7 +248,7 @@ public sealed class ProtocolTests
     [InlineData(null, null)]
     public async Task A_body_that_is_no_form_is_refused_without_a_server_error(string? type, string? body)
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartWithGameAsync();
         using var http = new HttpClient();
         var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "treasure/code");
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", "new");
@@ -299,7 +300,7 @@ public sealed class ProtocolTests
                              { "prizeType": 9, "amount": 1, "weight": 1 } ],
                   "raffle": [ { "outcome": "held", "weight": 1 }, { "outcome": "nobody", "weight": 3 } ] }
                 """);
-            await using var server = await RunningServer.StartAsync("--odds", file);
+            await using var server = await RunningServer.StartWithGameAsync("--odds", file);
             ServerOdds.ResetForTests();
             var reply = await server.Transport.GetAsync(HttpHander.CreateGetReqData(server.BaseUrl + ServerOdds.Path, null));
             Assert.True(reply.Success, reply.Error);

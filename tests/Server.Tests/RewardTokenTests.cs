@@ -5,6 +5,7 @@ using GameTokens = TidalCatch.Game.RewardTokens;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>A reward a video pays for needs that video's signed token: once, fresh, for its own account.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class RewardTokenTests
 {
     private static string Code(string reply) => RunningServer.Code(reply);
@@ -15,7 +16,7 @@ public sealed class RewardTokenTests
     public async Task A_replayed_foreign_stale_forged_or_missing_token_pays_nothing(string kind)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
-        await using var server = await RunningServer.StartAsync(["--ad-rewarded", RunningServer.AdUnit, "--ad-interstitial", "6a1c3e5f7b9d4f2a8c0e1b3d5f7a9c2e", .. db.ServerArgs]);
+        await using var server = await RunningServer.StartWithGameAsync(["--ad-rewarded", RunningServer.AdUnit, "--ad-interstitial", "6a1c3e5f7b9d4f2a8c0e1b3d5f7a9c2e", .. db.ServerArgs]);
         string player = await server.LoginAsync(), other = await server.LoginAsync();
 
         string token = server.Token(player);
@@ -54,7 +55,7 @@ public sealed class RewardTokenTests
     public async Task One_token_sent_many_times_at_once_is_paid_once(string kind)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
-        await using var server = await RunningServer.StartAsync(db.ServerArgs);
+        await using var server = await RunningServer.StartWithGameAsync(db.ServerArgs);
         string player = await server.LoginAsync();
         string spin = server.Token(player), code = server.Token(player);
 
@@ -69,7 +70,7 @@ public sealed class RewardTokenTests
     [Fact]
     public async Task A_token_older_than_the_setting_allows_is_refused_and_an_old_nonce_is_forgotten_once_it_cannot_come_back()
     {
-        await using var server = await RunningServer.StartAsync("--reward-token-seconds", "60");
+        await using var server = await RunningServer.StartWithGameAsync("--reward-token-seconds", "60");
         string player = await server.LoginAsync();
         Assert.Equal("403", Code(await server.PostAsync("prize/loadOrBet", ("account", player), ("type", 3), ("position", 0), ("rewardToken", server.Token(player, TimeSpan.FromSeconds(61))))));
         Assert.Equal("200", Code(await server.PostAsync("prize/loadOrBet", ("account", player), ("type", 3), ("position", 0), ("rewardToken", server.Token(player, TimeSpan.FromSeconds(59))))));

@@ -3,10 +3,34 @@ using Microsoft.Extensions.Logging;
 using System.Text.Json;
 using TidalCatch.Game;
 
-// The game's player state and event center are process-wide, and each test starts a server.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs beside the others: every server has a free port and a database of its own,
+// and each keeps its device in itself. What the process holds only once is shared by the classes
+// of one collection below, which run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace TidalCatch.Server.Tests;
+
+/// <summary>
+/// Tests that read the game's own player state, event center or settings (its login handler, the
+/// prize and raffle screens' data): the game keeps those process-wide, so these classes take turns.
+/// Their servers go through the game's device (<see cref="RunningServer.StartWithGameAsync"/>).
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class GameStateCollection
+{
+    public const string Name = "the game's player state";
+}
+
+/// <summary>
+/// Tests that need the whole process or machine for a while and run with nothing beside them:
+/// the console's streams, environment variables, a flood of connections near the open-file limit,
+/// a tmpfs of their own filled to the last byte.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "alone";
+}
 
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class TestClock : TimeProvider
@@ -18,15 +42,22 @@ public sealed class TestClock : TimeProvider
 
 /// <summary>
 /// The real game server on a free loopback port, reached through the game's own transport
-/// and form builder; the game's player state is fresh for every server.
+/// and form builder. It is talked to by a device of its own (its account and credential kept
+/// here, as the game keeps them in its settings), or, started with <see cref="StartWithGameAsync"/>,
+/// by the game's own device: its login handler and settings, fresh for every server.
 /// </summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private RunningServer(GameServer server, string folder)
+    private RunningServer(GameServer server, string folder, bool throughGame)
     {
         Server = server;
         Folder = folder;
+        _throughGame = throughGame;
     }
+
+    private readonly bool _throughGame;
+    // This server's own device, when the game's is not used.
+    private string _deviceAccount = "", _deviceCredential = "";
 
     private bool _ownsFolder;
     public GameServer Server { get; }
@@ -46,11 +77,17 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>A server as the game starts it inside itself (no signal handling, Kestrel alone).</summary>
     public static Task<RunningServer> StartInsideAsync(TestClock clock, params string[] extraArgs) => StartAsync(clock, null, true, extraArgs);
 
-    private static async Task<RunningServer> StartAsync(TestClock clock, string? folder, bool inside, string[] extraArgs)
+    /// <summary>A server talked to by the game's own device (its login handler and settings), which this resets; for the <see cref="GameStateCollection"/>.</summary>
+    public static Task<RunningServer> StartWithGameAsync(params string[] extraArgs) => StartAsync(new TestClock(), null, false, extraArgs, throughGame: true);
+
+    private static async Task<RunningServer> StartAsync(TestClock clock, string? folder, bool inside, string[] extraArgs, bool throughGame = false)
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
+        if (throughGame)
+        {
+            GameServices.ResetForTests();
+            GameData.ResetInstanceForTests();
+            EvtCenter.ResetForTests();
+        }
 
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
@@ -58,7 +95,7 @@ public sealed class RunningServer : IAsyncDisposable
         var server = GameServer.Create(["--port", "0", "--seed", "3", "--db", Path.Combine(folder, "server.db"), "--reward-key", RewardKeyHex, .. AccessLogUnlessSaid(extraArgs)], clock,
             logging: l => l.AddProvider(log), stopOnSignals: !inside);
         await server.StartAsync();
-        return new RunningServer(server, folder) { Clock = clock, _ownsFolder = owns, Log = log };
+        return new RunningServer(server, folder, throughGame) { Clock = clock, _ownsFolder = owns, Log = log };
     }
 
     /// <summary>The tests read the request lines, so the access log is on unless a test says otherwise.</summary>
@@ -85,7 +122,7 @@ public sealed class RunningServer : IAsyncDisposable
     public Task<string> PostAsync(string path, params (string Key, object? Value)[] fields)
     {
         string? named = fields.Where(f => f.Key == "account").Select(f => f.Value as string).FirstOrDefault();
-        string? bearer = named is not null && Credentials.TryGetValue(named, out var own) ? own : ServerCredential.ForRequest();
+        string? bearer = named is not null && Credentials.TryGetValue(named, out var own) ? own : DeviceCredential();
         // A request that claims a video's reward carries a fresh token of it, as the game's does.
         object? type = fields.Where(f => f.Key == "type").Select(f => f.Value).FirstOrDefault();
         bool video = (path == "prize/loadOrBet" && (Equals(type, 2) || Equals(type, 3) || Equals(type, "2") || Equals(type, "3")))
@@ -113,24 +150,64 @@ public sealed class RunningServer : IAsyncDisposable
     {
         if (account.Length == 0) NewDevice();
         else if (Credentials.TryGetValue(account, out var own)) UseDeviceOf(own);
-        string? sent = ServerCredential.ForRequest();
+        string? sent = DeviceCredential();
         string reply = await PostAsAsync(sent, "role/login", ("account", account), ("machineType", 1), ("loginType", 0));
-        MainGame.OnLoginReply(reply, sent);
-        string assigned = GameServices.Settings.GetString("USER_ACCOUNT", "");
-        if (ServerCredential.Stored is { Length: > 0 } credential && assigned.Length > 0) Credentials[assigned] = credential;
+        string assigned, credential;
+        if (_throughGame)
+        {
+            MainGame.OnLoginReply(reply, sent);
+            assigned = GameServices.Settings.GetString("USER_ACCOUNT", "");
+            credential = ServerCredential.Stored;
+        }
+        else
+        {
+            TakeLogin(reply);
+            (assigned, credential) = (_deviceAccount, _deviceCredential);
+        }
+        if (credential.Length > 0 && assigned.Length > 0) Credentials[assigned] = credential;
         return assigned;
     }
 
-    /// <summary>The game holds this credential, as the device that got it does.</summary>
-    private static void UseDeviceOf(string credential)
+    /// <summary>What the device sends after "Bearer " (null: nothing, the game's device against an older server).</summary>
+    private string? DeviceCredential() =>
+        _throughGame ? ServerCredential.ForRequest() : _deviceCredential.Length > 0 ? _deviceCredential : ServerCredential.NewDevice;
+
+    /// <summary>This server's own device takes a login reply as the game does: a refusal as a stranger forgets it, a success stores what it names.</summary>
+    private void TakeLogin(string reply)
     {
+        var root = JsonDocument.Parse(reply).RootElement;
+        string code = Code(reply);
+        if (code == "401")
+        {
+            (_deviceAccount, _deviceCredential) = ("", "");
+            return;
+        }
+        if (code != "200" || !root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) return;
+        if (data.TryGetProperty("account", out var account) && account.GetString() is { } id && AccountId.IsWellFormed(id)) _deviceAccount = id;
+        else return;
+        if (data.TryGetProperty("credential", out var issued) && ServerCredential.IsWellFormed(issued.GetString())) _deviceCredential = issued.GetString()!;
+    }
+
+    /// <summary>The device holds this credential, as the device that got it does.</summary>
+    private void UseDeviceOf(string credential)
+    {
+        if (!_throughGame)
+        {
+            _deviceCredential = credential;
+            return;
+        }
         GameServices.Settings.SetString(ServerCredential.CredentialKey, credential);
         GameServices.Settings.SetString(ServerCredential.ServerKey, GameServices.Config.LocalServer ? "local" : GameServices.Config.ServerBaseUrl);
     }
 
     /// <summary>A new device: no credential and no account stored.</summary>
-    public static void NewDevice()
+    public void NewDevice()
     {
+        if (!_throughGame)
+        {
+            (_deviceAccount, _deviceCredential) = ("", "");
+            return;
+        }
         ServerCredential.Forget();
         GameServices.Settings.SetString("USER_ACCOUNT", "");
     }

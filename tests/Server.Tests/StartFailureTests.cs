@@ -48,6 +48,7 @@ public sealed class SmallDisk : IDisposable
 }
 
 /// <summary>Every way a start fails that an operator mends is one line on standard error and exit code 1.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class StartFailureTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tidalcatch-start-").FullName;
@@ -136,6 +137,7 @@ public sealed class StartFailureTests : IDisposable
 }
 
 /// <summary>A server whose small disk fills up keeps answering, and writes again once there is room.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class FullDiskTests
 {
     [SkippableFact]

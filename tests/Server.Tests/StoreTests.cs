@@ -109,6 +109,29 @@ public sealed class StoreTests
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
+    public async Task Reads_between_changes_see_each_commit_and_a_closed_store_reads_nothing(string kind)
+    {
+        var (db, store) = await OpenAsync(kind);
+        await using var _ = db;
+        await store.CreateAccountAsync("a1", Book(10, 10, 10, 10, 10, 10), T0);
+        // Reads side by side, so the store keeps more than one way of reading between the changes.
+        for (int round = 1; round <= 5; round++)
+        {
+            await store.ChangeBookAsync("a1", book =>
+            {
+                book.Chips[10] += 1;
+                return new PrizeOutcome(3, 10, 1, 1);
+            }, T0);
+            var books = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => store.ReadBookAsync("a1"))));
+            Assert.All(books, b => Assert.Equal(round, b!.Chips[10]));
+        }
+        store.Dispose();
+        await Assert.ThrowsAnyAsync<ObjectDisposedException>(() => store.ReadBookAsync("a1"));
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
     public async Task Parallel_book_changes_of_one_account_are_all_kept(string kind)
     {
         var (db, store) = await OpenAsync(kind);

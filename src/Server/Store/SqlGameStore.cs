@@ -136,7 +136,7 @@ public abstract partial class SqlGameStore : IGameStore
         return await Scalar(c, null, "SELECT 1 FROM accounts WHERE account = @a", ("a", account)) is not null;
     }
 
-    public async Task<PrizeBook?> ReadBookAsync(string account)
+    public virtual async Task<PrizeBook?> ReadBookAsync(string account)
     {
         await using var c = await OpenAsync();
         return await ReadBook(c, null, account, "");
@@ -171,14 +171,31 @@ public abstract partial class SqlGameStore : IGameStore
 
     private static async Task<PrizeBook?> ReadBook(DbConnection c, DbTransaction? tx, string account, string lockSuffix)
     {
-        await using var r = await Reader(c, tx, "SELECT chips, bubbles FROM accounts WHERE account = @a" + lockSuffix, ("a", account));
+        await using var r = await Reader(c, tx, BookQuery + lockSuffix, ("a", account));
         if (!await r.ReadAsync()) return null;
+        return Book(r.GetString(0), r.GetString(1));
+    }
+
+    /// <summary>An account's book as stored: its chips and bubbles (the account as @a).</summary>
+    protected const string BookQuery = "SELECT chips, bubbles FROM accounts WHERE account = @a";
+
+    /// <summary>A book from its stored text: chip counts in the catalog's order, bubble prizes in position order.</summary>
+    protected static PrizeBook Book(string chipsText, string bubblesText)
+    {
         var book = new PrizeBook();
         var chipIds = PrizeCatalog.ChipIds;
-        string[] chips = r.GetString(0).Split(',');
-        for (int i = 0; i < chipIds.Count && i < chips.Length; i++) book.Chips[chipIds[i]] = Int(chips[i]);
-        string[] bubbles = r.GetString(1).Split(',');
-        for (int i = 0; i < book.Bubbles.Length && i < bubbles.Length; i++) book.Bubbles[i] = Int(bubbles[i]);
+        int i = 0;
+        foreach (var part in chipsText.AsSpan().Split(','))
+        {
+            if (i >= chipIds.Count) break;
+            book.Chips[chipIds[i++]] = Int(chipsText.AsSpan()[part]);
+        }
+        i = 0;
+        foreach (var part in bubblesText.AsSpan().Split(','))
+        {
+            if (i >= book.Bubbles.Length) break;
+            book.Bubbles[i++] = Int(bubblesText.AsSpan()[part]);
+        }
         return book;
     }
 
@@ -443,5 +460,6 @@ public abstract partial class SqlGameStore : IGameStore
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-    private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static int Int(string s) => Int(s.AsSpan());
+    private static int Int(ReadOnlySpan<char> s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -81,6 +82,88 @@ public sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
+    // The prize center reads a book on every load: those reads go through connections kept open
+    // with the statement already prepared (SQLite would otherwise parse and plan it each time),
+    // each used by one request at a time. A read outside a transaction sees the last commit, as
+    // on a pooled connection; between reads a kept connection holds no snapshot.
+    private readonly ConcurrentBag<BookReader> _bookReaders = new();
+    private bool _disposed;
+
+    private sealed class BookReader : IDisposable
+    {
+        private readonly SqliteConnection _connection;
+        private readonly SQLitePCL.sqlite3_stmt _read;
+
+        public BookReader(string connectionString)
+        {
+            _connection = new SqliteConnection(connectionString);
+            _connection.Open();
+            var db = _connection.Handle!;
+            // The statement is stepped straight, so the connection waits out a writer's lock itself.
+            SQLitePCL.raw.sqlite3_busy_timeout(db, _connection.DefaultTimeout * 1000);
+            Check(SQLitePCL.raw.sqlite3_prepare_v2(db, BookQuery, out _read), db);
+        }
+
+        public PrizeBook? Read(string account)
+        {
+            var db = _connection.Handle!;
+            try
+            {
+                Check(SQLitePCL.raw.sqlite3_bind_text(_read, 1, account), db);
+                int rc = SQLitePCL.raw.sqlite3_step(_read);
+                if (rc == SQLitePCL.raw.SQLITE_DONE) return null;
+                if (rc != SQLitePCL.raw.SQLITE_ROW) Check(rc, db);
+                return Book(SQLitePCL.raw.sqlite3_column_text(_read, 0).utf8_to_string(), SQLitePCL.raw.sqlite3_column_text(_read, 1).utf8_to_string());
+            }
+            finally
+            {
+                // Ends the read: between reads the connection holds no snapshot.
+                SQLitePCL.raw.sqlite3_reset(_read);
+            }
+        }
+
+        private static void Check(int rc, SQLitePCL.sqlite3 db)
+        {
+            if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        }
+
+        public void Dispose()
+        {
+            _read.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    public override Task<PrizeBook?> ReadBookAsync(string account)
+    {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed), this);
+        var reader = _bookReaders.TryTake(out var kept) ? kept : new BookReader(_connectionString);
+        PrizeBook? book;
+        try
+        {
+            book = reader.Read(account);
+        }
+        catch
+        {
+            // A reader that failed (a full disk, a damaged file) is not kept.
+            reader.Dispose();
+            throw;
+        }
+        // As many are kept as requests read at once, up to a bound; the store's end closes them.
+        if (_bookReaders.Count < KeptBookReaders && !Volatile.Read(ref _disposed)) _bookReaders.Add(reader);
+        else reader.Dispose();
+        // A read that ended while the store closed leaves nothing open behind it.
+        if (Volatile.Read(ref _disposed)) CloseBookReaders();
+        return Task.FromResult(book);
+    }
+
+    private const int KeptBookReaders = 64;
+
+    private void CloseBookReaders()
+    {
+        while (_bookReaders.TryTake(out var reader)) reader.Dispose();
+    }
+
     // Microsoft.Data.Sqlite begins a non-deferred transaction with BEGIN IMMEDIATE.
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
@@ -90,6 +173,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override void Dispose()
     {
+        Volatile.Write(ref _disposed, true);
+        CloseBookReaders();
         SqliteConnection.ClearAllPools();
         _writer.Dispose();
     }

@@ -19,7 +19,16 @@ public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
     /// Where table resources come from: by default the game assembly's embedded resources named
     /// by their resource path. Tests put in-memory blobs here. Returns null when there is none.
     /// </summary>
-    public static Func<string, ConfigData?> ResourceLoader { get; set; } = LoadEmbedded;
+    public static Func<string, ConfigData?> ResourceLoader
+    {
+        get => GameSession.Current.Part<Loader>().Load;
+        set => GameSession.Current.Part<Loader>().Load = value;
+    }
+
+    private sealed class Loader
+    {
+        public Func<string, ConfigData?> Load = LoadEmbedded;
+    }
 
     private readonly Dictionary<Type, Table> m_allConfig = new();
 

@@ -13,19 +13,13 @@ public sealed class PlayerOptionsRestartTests : IDisposable
 
     public void Dispose()
     {
-        Scene.Current = null;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>A start of the game on the settings file in the test's folder, up to the home screen.</summary>
     private static HeadlessHost Start(ISettingsStore store, HeadlessWindow window)
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
+        GameBoot.NewSession(GameServiceSet.ForTests());
         GameServices.Settings = store;
         GameServices.Window = window;
         var host = new HeadlessHost(new Scene());

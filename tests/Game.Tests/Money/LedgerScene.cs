@@ -172,7 +172,6 @@ internal sealed class LedgerScene : IDisposable
         Game.Dispose();
         foreach (var g in Abandoned) g.Scene.Clear();
         StopServer();
-        GameServices.ResetForTests();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

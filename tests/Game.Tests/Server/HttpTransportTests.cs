@@ -8,12 +8,11 @@ public sealed class HttpTransportTests : IDisposable
 {
     private readonly LoopbackServer _server = new();
 
-    public HttpTransportTests() => GameServices.ResetForTests();
+    public HttpTransportTests() => GameBoot.NewSession(GameServiceSet.ForTests());
 
     public void Dispose()
     {
         _server.Dispose();
-        GameServices.ResetForTests();
     }
 
     [Fact]

@@ -25,7 +25,11 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         return (server, transport);
     }
 
-    /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
+    /// <summary>
+    /// Steps frames until every transfer has ended and its sequence resumed. The game's clock waits
+    /// with the transfers, so what a test sees after a reply does not depend on how busy the
+    /// machine was while it came (a two-second tip is still up).
+    /// </summary>
     public void StepUntilIdle(HeadlessHost host)
     {
         var clock = Stopwatch.StartNew();
@@ -36,7 +40,6 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
             {
                 if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
                 Thread.Sleep(1);
-                host.Step();
             }
             // The frame in which a finished transfer's sequence resumes may start reading its reply or picture.
             host.Step();
@@ -76,10 +79,7 @@ internal sealed class ServerWorld : IDisposable
 {
     public ServerWorld()
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(GameServiceSet.ForTests());
         Log.EnabledError = true;
         Log.EnabledWaring = true;
         Log.EnabledInfo = true;
@@ -127,9 +127,5 @@ internal sealed class ServerWorld : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Log.ResetForTests();
-        EvtCenter.ResetForTests();
-        GameServices.ResetForTests();
-        Scene.Current = null;
     }
 }

@@ -6,7 +6,6 @@ using Xunit;
 namespace TidalCatch.Desktop.Tests.Storage;
 
 /// <summary>The settings pop-up's own settings, chosen in one run and in force in the next, through the real settings file.</summary>
-[Collection(SceneTests.Collection)]
 public sealed class PlayerOptionsRestartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tc-options-" + Guid.NewGuid().ToString("N"));

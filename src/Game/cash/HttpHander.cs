@@ -19,7 +19,6 @@ public static class HttpHander
     private sealed class State
     {
         public int _pendingWork;
-        public IImageDecoder ImageDecoder = new PngImageDecoder();
         public Action<Sprite>? PictureLoaded;
         public int _prizeSent, _prizeApplied, _raffleSent, _raffleApplied;
     }
@@ -66,7 +65,7 @@ public static class HttpHander
     }
 
     /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
-    public static IImageDecoder ImageDecoder { get => S.ImageDecoder; set => S.ImageDecoder = value; }
+    public static IImageDecoder ImageDecoder { get => GameSession.Current.Services.ImageDecoder; set => GameSession.Current.Services.ImageDecoder = value; }
 
     /// <summary>
     /// Raised when a downloaded picture has been registered in the scene's sprite library and set

@@ -25,6 +25,8 @@ public sealed class GameServiceSet
     public IMailSender Mail { get; set; } = new NoMailSender();
     /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
     public IWindowControl Window { get; set; } = new HeadlessWindow();
+    /// <summary>Reads downloaded pictures; the desktop program puts in one that reads more formats.</summary>
+    public IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
 
     /// <summary>
     /// In-memory services for a test: memory settings, a clock that moves only when told (at

@@ -49,14 +49,17 @@ internal static class DesktopServices
         new(nameof(GameServiceSet.Random), StartupPoint.Start, (s, p) => s.Random = p.Options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom()),
         new(nameof(GameServiceSet.App), StartupPoint.Start, (s, p) => s.App = p.App),
         new(nameof(GameServiceSet.ImageDecoder), StartupPoint.Start, (s, _) => s.ImageDecoder = new RaylibImageDecoder()),
+        // Refuses every request until the deployment settings name a server, then sends through HttpClient.
+        new(nameof(GameServiceSet.Transport), StartupPoint.Start, (s, _) => s.Transport = new ConfiguredHttpTransport(new HttpClientTransport())),
+        // Reads its settings (load delay, video length) from the deployment settings at each use.
+        new(nameof(GameServiceSet.AdNetwork), StartupPoint.Start, (s, _) => s.AdNetwork = new DesktopAdNetwork()),
         new(nameof(GameServiceSet.Haptics), StartupPoint.WindowOpen, (s, p) => s.Haptics = p.Host!.Haptics),
         new(nameof(GameServiceSet.Window), StartupPoint.WindowOpen, (s, p) => s.Window = p.Host!),
         new(nameof(GameServiceSet.Settings), StartupPoint.SettingsOpen, (s, p) => s.Settings = p.Settings!),
         new(nameof(GameServiceSet.Config), StartupPoint.ConfigRead, (s, p) => s.Config = p.Config!),
         new(nameof(GameServiceSet.Mail), StartupPoint.ConfigRead, (s, p) => s.Mail = OutboxMailSender.InDataFolder(p.DataFolder)),
         new(nameof(GameServiceSet.Attribution), StartupPoint.ConfigRead, (s, p) => s.Attribution = p.Analytics!),
-        // Transport (the configured HTTP client, which reads the server address at each send), the
-        // ad network and push messaging keep the game's own.
+        // Push messaging keeps the game's own.
     ];
 
     /// <summary>Fills every slot that waits for <paramref name="point"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
 using System.Text.Json;
+using TidalCatch.Desktop;
 using TidalCatch.Game;
 
 // The game's player state and event center are process-wide, and each test starts a server.

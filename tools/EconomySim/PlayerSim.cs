@@ -110,7 +110,7 @@ public sealed class PlayerSim
         _spinning = firstOfDay;
         // Every sitting is a fresh start of the game over the player's stored settings.
         var ads = new SimAdNetwork(_style.Videos);
-        var services = GameServiceSet.ForTests(at, _seed * 7919 + salt);
+        var services = GameServiceSet.Headless(at, _seed * 7919 + salt);
         services.Settings = _settings;
         services.Haptics = new SilentHaptics();
         services.AdNetwork = ads;

@@ -20,7 +20,7 @@ public sealed class GameServiceSet
     public GameSettings Config { get; set; } = new();
     public IHttpTransport Transport { get; set; } = new ConfiguredHttpTransport();
     /// <summary>The ad network behind <see cref="ADS"/>.</summary>
-    public IAdNetwork AdNetwork { get; set; } = new DesktopAdNetwork();
+    public IAdNetwork AdNetwork { get; set; } = new NoAdNetwork();
     /// <summary>The SMTP client that carries the cash-out requests.</summary>
     public IMailSender Mail { get; set; } = new NoMailSender();
     /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
@@ -29,15 +29,14 @@ public sealed class GameServiceSet
     public IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
 
     /// <summary>
-    /// In-memory services for a test: memory settings, a clock that moves only when told (at
-    /// <paramref name="now"/>), a random source seeded with <paramref name="seed"/> and a
-    /// hand-driven ad network.
+    /// The services of a game run headless (tests, the economy simulator): memory settings, a clock
+    /// that moves only when told (at <paramref name="now"/>) and a random source seeded with
+    /// <paramref name="seed"/>.
     /// </summary>
-    public static GameServiceSet ForTests(DateTime? now = null, int seed = 1) => new()
+    public static GameServiceSet Headless(DateTime? now = null, int seed = 1) => new()
     {
         Clock = new ManualClock(now ?? new DateTime(2026, 5, 4, 10, 0, 0)),
         Random = new SeededRandom(seed),
         App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch-tests")),
-        AdNetwork = new ManualAdNetwork(),
     };
 }

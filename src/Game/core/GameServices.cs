@@ -32,7 +32,7 @@ public static class GameServices
     /// </summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
     {
-        GameSession.Current.Services = GameServiceSet.ForTests(now, seed);
+        GameSession.Current.Services = GameServiceSet.Headless(now, seed);
         RedeemRequest.ResetForTests();
         Ledger.ResetForTests();
         ServerCredential.ResetForTests();

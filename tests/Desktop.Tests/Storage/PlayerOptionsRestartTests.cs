@@ -18,7 +18,7 @@ public sealed class PlayerOptionsRestartTests : IDisposable
     /// <summary>A start of the game on the settings file in the test's folder, up to the home screen.</summary>
     private static HeadlessHost Start(ISettingsStore store, HeadlessWindow window)
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         GameServices.Settings = store;
         GameServices.Window = window;
         var host = new HeadlessHost(new Scene());

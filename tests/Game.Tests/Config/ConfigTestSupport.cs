@@ -11,7 +11,7 @@ internal sealed class ConfigFixture : IDisposable
 
     public ConfigFixture()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });

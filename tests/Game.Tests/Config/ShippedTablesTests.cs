@@ -8,7 +8,7 @@ public class ShippedTablesTests
 {
     public ShippedTablesTests()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
     }
 
     private static ConfigMgr Mgr => ConfigMgr.Instance;

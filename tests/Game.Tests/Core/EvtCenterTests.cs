@@ -6,7 +6,7 @@ namespace TidalCatch.Game.Tests.Core;
 
 public sealed class EvtCenterTests
 {
-    public EvtCenterTests() => GameBoot.NewSession(GameServiceSet.ForTests());
+    public EvtCenterTests() => GameBoot.NewSession(TestServices.ForTests());
 
     private sealed class FakeOwner : ILifetime
     {

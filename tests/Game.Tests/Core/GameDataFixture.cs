@@ -20,7 +20,7 @@ internal sealed class GameDataFixture : IDisposable
 
     public GameDataFixture(DateTime? now = null)
     {
-        GameBoot.NewSession(GameServiceSet.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });

@@ -8,7 +8,7 @@ public class GameSessionTests
     /// <summary>A game built up to its running scene, in a session of its own, on the calling thread.</summary>
     private static (GameSession Session, HeadlessHost Host) StartGame()
     {
-        var session = GameBoot.NewSession(GameServiceSet.ForTests());
+        var session = GameBoot.NewSession(TestServices.ForTests());
         var host = new HeadlessHost(new Scene());
         GameBoot.Build(host.Scene);
         host.Step(5);
@@ -92,8 +92,8 @@ public class GameSessionTests
     [Fact]
     public void Code_that_entered_no_session_uses_the_process_one_and_a_scope_puts_the_previous_back()
     {
-        var outer = GameBoot.NewSession(GameServiceSet.ForTests());
-        var inner = new GameSession(GameServiceSet.ForTests());
+        var outer = GameBoot.NewSession(TestServices.ForTests());
+        var inner = new GameSession(TestServices.ForTests());
         using (inner.Enter()) Assert.Same(inner, GameSession.Current);
         Assert.Same(outer, GameSession.Current);
 

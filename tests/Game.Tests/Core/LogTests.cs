@@ -11,7 +11,7 @@ public class LogTests : IDisposable
 
     public LogTests()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests(new DateTime(2026, 5, 4, 14, 3, 9)));
+        GameBoot.NewSession(TestServices.ForTests(new DateTime(2026, 5, 4, 14, 3, 9)));
         GameServices.App = new HeadlessAppServices(_folder);
     }
 

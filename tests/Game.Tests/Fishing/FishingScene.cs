@@ -12,7 +12,7 @@ internal sealed class FishingScene : IDisposable
     public FishingScene(int lengthLevel = 0, int basketLevel = 0, int showGuide = 1, int bait = 30, int seed = 1, int firstDayToy = 1,
         Action? beforeRoot = null)
     {
-        GameBoot.NewSession(GameServiceSet.ForTests(new DateTime(2026, 5, 4, 10, 0, 0), seed));
+        GameBoot.NewSession(TestServices.ForTests(new DateTime(2026, 5, 4, 10, 0, 0), seed));
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });

@@ -7,7 +7,7 @@ public class PointerHandlerTests
 {
     private static (HeadlessHost host, SceneObject area) DragArea()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         var host = new HeadlessHost(new Scene());
         Scene.Current = host.Scene;
         var area = new SceneObject("drag");
@@ -53,7 +53,7 @@ public class PointerHandlerTests
     [Fact]
     public void Click_handler_runs_its_actions_ignores_two_fingers_and_logs_when_empty()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.LogCallback = true;
         var errors = new List<string>();

@@ -15,7 +15,7 @@ public sealed class ReplyFuzzTests
 
     public ReplyFuzzTests()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledWaring = true;
         Log.EnabledError = true;
         Log.LogCallback = true;

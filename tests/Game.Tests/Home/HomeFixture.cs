@@ -26,7 +26,7 @@ internal sealed class HomeFixture : IDisposable
 
     public HomeFixture(DateTime? now = null, Action<ISettingsStore>? seed = null, bool build = true)
     {
-        GameBoot.NewSession(GameServiceSet.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
 
         var blobs = new Dictionary<string, byte[]>
         {

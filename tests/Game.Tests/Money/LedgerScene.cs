@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game.Tests.Panels;
 using TidalCatch.Game.Tests.Server;

@@ -8,7 +8,7 @@ public class OddsSheetTests
 {
     public OddsSheetTests()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
     }
 
     [Fact]

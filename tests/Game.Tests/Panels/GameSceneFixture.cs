@@ -10,7 +10,7 @@ internal sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(DateTime? now = null, bool withStartup = true)
     {
-        GameBoot.NewSession(GameServiceSet.ForTests(now ?? new DateTime(2026, 5, 4, 10, 0, 0)));
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 5, 4, 10, 0, 0)));
         Host = new HeadlessHost(new Scene());
         if (withStartup)
         {

@@ -12,7 +12,7 @@ public sealed class HttpHanderReplyTests
 
     public HttpHanderReplyTests()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledWaring = true;
         Log.EnabledError = true;
         Log.LogCallback = true;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game;
 using TidalCatch.Game.UI;
@@ -79,7 +80,7 @@ internal sealed class ServerWorld : IDisposable
 {
     public ServerWorld()
     {
-        GameBoot.NewSession(GameServiceSet.ForTests());
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.EnabledWaring = true;
         Log.EnabledInfo = true;

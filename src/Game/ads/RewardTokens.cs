@@ -26,7 +26,6 @@ public static class RewardTokens
     /// <summary>How long a token waits for the request that claims it.</summary>
     public static readonly TimeSpan KeptFor = TimeSpan.FromMinutes(4);
 
-
     /// <summary>Makes the token of a video of <paramref name="adUnit"/> that just ended; none without a usable key.</summary>
     public static void Issue(string adUnit)
     {

@@ -51,7 +51,6 @@ public static class HttpHander
     /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
     public const string TooManyRequestsTip = "Too many requests, try again in a moment";
 
-
     /// <summary>Pictures being decoded and replies being read beside the game (0 only once each shows as completed).</summary>
     public static int PendingWork => Volatile.Read(ref S._pendingWork);
 

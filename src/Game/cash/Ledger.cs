@@ -126,7 +126,6 @@ public static class Ledger
     /// <summary>Seconds between tries while the server cannot be reached: growing, at most a minute.</summary>
     private static readonly float[] RetrySeconds = [2f, 5f, 10f, 30f, 60f];
 
-
     /// <summary>Raised on the main thread when the server has said what it drew for a claim (its <see cref="MoneyClaim.Amount"/> is set).</summary>
     public static event Action<MoneyClaim>? Drawn { add => S.Drawn += value; remove => S.Drawn -= value; }
 

@@ -270,7 +270,6 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         _exchangePanel?.SetActive(false);
     }
 
-
     // ---------------------------------------------------------------- bubbles
 
     public void RefreshPuzzles()

@@ -32,7 +32,6 @@ public static class RedeemRequest
     public const string WrongAddressTip = "Please enter a valid e-mail address.";
     public const string FailedTip = "The request failed. Please try again.";
 
-
     /// <summary>Where the last accepted request was kept on this machine (no mail server set up); null when it was mailed.</summary>
     public static string? LastKeptAt { get => S.LastKeptAt; private set => S.LastKeptAt = value; }
 

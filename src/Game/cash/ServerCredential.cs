@@ -26,7 +26,6 @@ public static class ServerCredential
     /// <summary>Names the game's own server, whose address changes with every start.</summary>
     private const string LocalServer = "local";
 
-
     /// <summary>True once the server showed it issues no credentials; nothing is sent then.</summary>
     public static bool OlderServer => S._olderServer;
 

@@ -16,7 +16,6 @@ public static class ServerStatus
 
     private static State S => GameSession.Current.Part<State>();
 
-
     /// <summary>What went wrong, in one line; null while nothing did.</summary>
     public static string? Problem => S._problem;
 

@@ -107,7 +107,6 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     /// <summary>The deepest band the line can reach: the last length level with the longer-line buff.</summary>
     public const int DeepestBand = GameData.MaxLevel + 3;
 
-
     /// <summary>
     /// The row of band <paramref name="id"/>: the table's own, or below the table's last row that
     /// row's school, 10 m deeper a band, so the deepest casts end among fish.

@@ -65,7 +65,6 @@ internal sealed class GameDataFixture : IDisposable
         Store.SetFloat(TaskKey(id), progress);
     }
 
-
     /// <summary>Nothing to release: the test's session ends with it.</summary>
     public void Dispose() { }
 }

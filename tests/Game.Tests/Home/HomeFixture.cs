@@ -88,6 +88,5 @@ internal sealed class HomeFixture : IDisposable
 
     public static bool Grey(SceneObject o) => o.GetComponent<Image>()?.Material?.Gray == true;
 
-
     public void Dispose() => Scene.Clear();
 }

@@ -9,8 +9,10 @@ namespace TidalCatch.Game.Tests.Server;
 /// <summary>Counts transfers in flight so a test can wait until every exchange has ended.</summary>
 internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
 {
-    private int _pending;
+    private int _pending, _ended;
     public int Pending => Volatile.Read(ref _pending);
+    /// <summary>Transfers ended so far.</summary>
+    public int Ended => Volatile.Read(ref _ended);
     public List<string> Urls { get; } = new();
 
     public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.GetAsync(url, maxBodyBytes)); }
@@ -50,14 +52,25 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         host.Step(3);
     }
 
-    /// <summary>Steps frames in real time until <paramref name="done"/> holds, while other transfers may still wait.</summary>
+    /// <summary>
+    /// Steps frames in real time until <paramref name="done"/> holds, while other transfers may still
+    /// wait. While the test session's transfers are on their way and none has ended, the game's clock
+    /// waits with them (a frame now and then, for the game's own work), so a busy machine does not
+    /// make a reply come later in game time: a wheel still turns when the reply behind it lands.
+    /// </summary>
     public static void StepUntil(HeadlessHost host, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
+        var sinceStep = Stopwatch.StartNew();
+        var tracking = GameServices.Transport as TrackingTransport;
+        int ended = tracking?.Ended ?? 0;
         while (!done())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the condition never came true");
             Thread.Sleep(1);
+            if (tracking is { Pending: > 0 } && tracking.Ended == ended && sinceStep.ElapsedMilliseconds < 20) continue;
+            ended = tracking?.Ended ?? 0;
+            sinceStep.Restart();
             host.Step();
         }
     }
@@ -67,7 +80,11 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     private Task<HttpReply> Track(Task<HttpReply> task)
     {
         Interlocked.Increment(ref _pending);
-        task.ContinueWith(_ => Interlocked.Decrement(ref _pending), TaskContinuationOptions.ExecuteSynchronously);
+        task.ContinueWith(_ =>
+        {
+            Interlocked.Increment(ref _ended);
+            Interlocked.Decrement(ref _pending);
+        }, TaskContinuationOptions.ExecuteSynchronously);
         return task;
     }
 }

@@ -54,22 +54,30 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
 
     /// <summary>
     /// Steps frames in real time until <paramref name="done"/> holds, while other transfers may still
-    /// wait. While the test session's transfers are on their way and none has ended, the game's clock
-    /// waits with them (a frame now and then, for the game's own work), so a busy machine does not
-    /// make a reply come later in game time: a wheel still turns when the reply behind it lands.
+    /// wait. While the test session's transfers, or the reading of their replies beside the game, are
+    /// under way and none has ended, the game's clock waits with them (a frame now and then, for the
+    /// game's own work), so a busy machine does not make a reply come later in game time: a wheel
+    /// still turns when the reply behind it lands.
     /// </summary>
     public static void StepUntil(HeadlessHost host, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
         var sinceStep = Stopwatch.StartNew();
         var tracking = GameServices.Transport as TrackingTransport;
-        int ended = tracking?.Ended ?? 0;
+        int ended = tracking?.Ended ?? 0, beside = HttpHander.PendingWork;
         while (!done())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the condition never came true");
             Thread.Sleep(1);
-            if (tracking is { Pending: > 0 } && tracking.Ended == ended && sinceStep.ElapsedMilliseconds < 20) continue;
-            ended = tracking?.Ended ?? 0;
+            int endedNow = tracking?.Ended ?? 0, besideNow = HttpHander.PendingWork;
+            bool inFlight = tracking is { Pending: > 0 } || besideNow > 0;
+            bool moved = endedNow != ended || besideNow < beside;
+            if (inFlight && !moved && sinceStep.ElapsedMilliseconds < 20)
+            {
+                beside = Math.Max(beside, besideNow);
+                continue;
+            }
+            (ended, beside) = (endedNow, besideNow);
             sinceStep.Restart();
             host.Step();
         }

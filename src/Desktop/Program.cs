@@ -3,7 +3,6 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using TidalCatch.Desktop.Analytics;
 using TidalCatch.Desktop.Config;
-using TidalCatch.Desktop.Mail;
 using TidalCatch.Desktop.Rendering;
 using TidalCatch.Desktop.Options;
 using TidalCatch.Desktop.Storage;
@@ -41,16 +40,19 @@ internal static class Program
         if (CheckBeforeWindow() is { } refused) return refused;
         var folders = ChooseFolders(options, dataFolder);
 
+        // The game session first, so that everything started from here on (the server's start on a
+        // worker among them) belongs to it; its services are filled in as start-up reaches them.
+        var parts = new StartupParts(options, new DesktopAppServices(dataFolder), dataFolder);
+        var session = GameBoot.NewSession(new GameServiceSet());
+        DesktopServices.Reach(StartupPoint.Start, session.Services, parts);
+
         var assets = new AssetLibrary();
         var art = Task.Run(() => (Source: LoadOrDrawArt(assets.Sprites, folders), At: clock.ElapsedMilliseconds));
         var icon = Task.Run(() => GameIcon.Draw(128));
         var sound = Task.Run(() => (Source: LoadOrMakeSounds(assets.Sounds, folders), At: clock.ElapsedMilliseconds));
         var opening = Task.Run(() => SqliteSettingsStore.Open(dataFolder, DesktopLog.Write));
 
-        var app = new DesktopAppServices(dataFolder);
-        GameServices.Clock = new SystemClock();
-        GameServices.Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom();
-        GameServices.App = app;
+        var app = parts.App;
         // The deployment settings and the local server's socket (which loads the server's assemblies)
         // on a worker, while the window opens; the game learns its server address before it is built.
         // The server binds its socket then and finishes starting once the first frame is up, so it
@@ -67,7 +69,6 @@ internal static class Program
         using var noFrame = new OnDispose(() => firstFrame.TrySetResult());
         if (options.Log) Log.Configure(console: true, file: true);
         DesktopLog.ConnectLog(line => Log.Waring(line), line => Log.Info(line));
-        HttpHander.ImageDecoder = new RaylibImageDecoder();
 
         DesktopHost host;
         try { host = DesktopHost.Open(app, options.FrameLimit, options.ScreenshotPath, assets); }
@@ -80,15 +81,18 @@ internal static class Program
         using (host)
         using (QuitOnSignals(host))
         {
+            parts.Host = host;
+            DesktopServices.Reach(StartupPoint.WindowOpen, session.Services, parts);
             bool opened = TryFinishOpening(opening, dataFolder, out var settings, out problem);
             DesktopLog.Pump(); // what the opening had to say (a file moved aside) reaches the log file now
             if (!opened) return Fail(problem!);
             using var store = settings!;
-            GameServices.Settings = store;
-            GameServices.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
-            GameServices.Mail = OutboxMailSender.InDataFolder(dataFolder);
-            using var analytics = new JsonLinesAttribution(dataFolder, GameServices.Config.AnalyticsEndpoint, DesktopLog.Write, note: DesktopLog.Note);
-            GameServices.Attribution = analytics;
+            parts.Settings = store;
+            DesktopServices.Reach(StartupPoint.SettingsOpen, session.Services, parts);
+            parts.Config = configuring.GetAwaiter().GetResult().Config; // the server address is known from here on
+            using var analytics = new JsonLinesAttribution(dataFolder, parts.Config.AnalyticsEndpoint, DesktopLog.Write, note: DesktopLog.Note);
+            parts.Analytics = analytics;
+            DesktopServices.Reach(StartupPoint.ConfigRead, session.Services, parts);
             host.FrameStarting += DesktopLog.Pump;
             host.FrameStarting += () => { if (host.FramesDrawn > 0) firstFrame.TrySetResult(); };
             host.FrameStarting += store.HandOff;
@@ -97,8 +101,6 @@ internal static class Program
             DesktopHost.SetIcon(icon.Result);
             host.Renderer.ReleasePixels = true;
             WatchDownloadedPictures(host, assets);
-            GameServices.Haptics = host.Haptics;
-            GameServices.Window = host;
             host.FullscreenChanged += on => PlayerOptions.Fullscreen = on;
             GameBoot.Build(host.Scene);
             SaveProblemNotice.Attach(host.Scene, () => store.SaveProblem);

@@ -1,2 +1,5 @@
-// Scenes, the game's services and the log are process-wide: the test classes run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Xunit;
+
+// Every scene and game session belongs to the test that made it: the test classes run side by side,
+// except those of the process-wide collection below.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,9 +1,8 @@
 namespace TidalCatch.Desktop.Tests;
 
-[Collection(DesktopLogTests.Collection)]
+[Collection(ProcessWide.Name)]
 public sealed class DesktopLogTests : IDisposable
 {
-    public const string Collection = "desktop log";
     private readonly Action<string> _sink = DesktopLog.Sink;
     private readonly List<string> _stderr = new();
 

@@ -7,7 +7,6 @@ using Xunit;
 namespace TidalCatch.Desktop.Tests;
 
 /// <summary>The keyboard as the window reads it each frame, into a focused text field.</summary>
-[Collection(SceneTests.Collection)]
 public class KeyboardInputTests
 {
     private readonly int[] _counts = new int[KeyboardInput.KeyMap.Length];

@@ -2,8 +2,8 @@ using System.Numerics;
 using TidalCatch.Engine;
 using Xunit;
 
-// Scene.Current is process-wide: scenes must not be built on two threads at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The current scene belongs to the thread that builds it: the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace TidalCatch.Engine.Tests;
 

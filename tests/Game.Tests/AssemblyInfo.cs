@@ -1,4 +1,4 @@
 using Xunit;
 
-// The player state, the event center and the config tables are process-wide singletons.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test runs its own game session, so the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

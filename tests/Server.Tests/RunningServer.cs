@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
 using System.Text.Json;
+using TidalCatch.Desktop;
 using TidalCatch.Game;
 
 // Each test class runs beside the others: every server has a free port and a database of its own,

@@ -44,8 +44,8 @@ public sealed class PlayerResult
 /// videos, travelling to each new map).
 /// </summary>
 /// <remarks>
-/// The game keeps its services and singletons in static fields, so one process plays one player
-/// at a time; the simulator runs players in separate processes.
+/// Each sitting is a game session of its own, entered on the calling thread: players on several
+/// threads of one process never meet.
 /// </remarks>
 public sealed class PlayerSim
 {
@@ -59,6 +59,8 @@ public sealed class PlayerSim
     private readonly MemorySettingsStore _settings = new();
     private readonly PlayerResult _result;
     private double _played;
+    // The day's figures are read in the last sitting's game.
+    private GameSession? _lastSitting;
     private int _castsToday;
 
     public PlayerSim(PlayStyle style, int seed)
@@ -93,6 +95,7 @@ public sealed class PlayerSim
 
     private DayPoint Snapshot(int day)
     {
+        using var lastSitting = _lastSitting!.Enter();
         var d = GameData.Instance;
         var kinds = d.SelcetCollectCount();
         return new DayPoint(day, d.GetGold(), d.GetEnergyLevel() + 1, Depth(d.GetLengthLevel()), d.GetMapUnlockLevel() + 1,
@@ -105,22 +108,21 @@ public sealed class PlayerSim
     {
         bool signIn = true, wheel = firstOfDay;
         _spinning = firstOfDay;
-        GameServices.ResetForTests(at, _seed * 7919 + salt);
-        GameServices.Settings = _settings;
-        GameServices.Haptics = new SilentHaptics();
+        // Every sitting is a fresh start of the game over the player's stored settings.
         var ads = new SimAdNetwork(_style.Videos);
-        GameServices.AdNetwork = ads;
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
+        var services = GameServiceSet.Headless(at, _seed * 7919 + salt);
+        services.Settings = _settings;
+        services.Haptics = new SilentHaptics();
+        services.AdNetwork = ads;
+        var session = new GameSession(services);
+        _lastSitting = session;
+        using var sitting = session.Enter();
         var clock = (ManualClock)GameServices.Clock;
 
         var boot = System.Diagnostics.Stopwatch.StartNew();
         var host = new HeadlessHost(new Scene()) { FrameSeconds = FrameSeconds };
         GameBoot.Build(host.Scene);
-        if (Trace) Console.Error.WriteLine("boot " + boot.ElapsedMilliseconds + " ms");
+        if (Trace) TraceLine("boot " + boot.ElapsedMilliseconds + " ms");
         var auto = AutoPlayer.Attach(host.Scene);
         auto.HandlesPopups = false;
         float t = 0;
@@ -148,7 +150,7 @@ public sealed class PlayerSim
             auto.Enabled = done < quota;
             _now = t;
             PlayPopups(quota - done);
-            if (Trace && (int)(t / FrameSeconds) % 1800 == 0) Console.Error.WriteLine("t=" + t.ToString("0") + " state " + state + " done " + done + " bait " + GameData.Instance.GetFishBait() + " popups " + AnyPopupName());
+            if (Trace && (int)(t / FrameSeconds) % 1800 == 0) TraceLine("t=" + t.ToString("0") + " state " + state + " done " + done + " bait " + GameData.Instance.GetFishBait() + " popups " + AnyPopupName());
             if (line != null && state == LineControl.LineState.Stay && FollowGuide()) continue;
             if (line == null || state != LineControl.LineState.Stay || AnyPopup()) continue;
             // Travel on as soon as a new map opens: through the home screen's map button.
@@ -166,7 +168,7 @@ public sealed class PlayerSim
             // The auto player waits for bait to come back; a player who watches videos asks for the refill offer.
             if (GameData.Instance.GetFishBait() <= 0 && _style.Videos && GameData.Instance.GetDailyBaitADS() > 0) Press(line._playBtn);
         }
-        if (Trace) Console.Error.WriteLine("sitting: " + done + " casts, " + t.ToString("0") + " s game, " + boot.ElapsedMilliseconds + " ms wall, popups " + AnyPopupName());
+        if (Trace) TraceLine("sitting: " + done + " casts, " + t.ToString("0") + " s game, " + boot.ElapsedMilliseconds + " ms wall, popups " + AnyPopupName());
         _castsToday += done;
         _played += t;
         GameData.Instance.SetLastPlayTime();
@@ -175,6 +177,9 @@ public sealed class PlayerSim
     private static readonly int[] PopupLayers = [10, 6, 5];
 
     public static bool Trace = Environment.GetEnvironmentVariable("ECONOMYSIM_TRACE") == "1";
+
+    /// <summary>One line of the trace, led by the play style and seed of the player it is about.</summary>
+    private void TraceLine(string line) => Console.Error.WriteLine(_style.Name + " " + _seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + line);
 
     private static string AnyPopupName()
     {
@@ -340,7 +345,7 @@ public sealed class PlayerSim
         KeyboardShortcuts.CloseTopPopup();
         if (panel.IsAlive && !panel.IsDestroyed && panel.ActiveInHierarchy) UIManager.Hide(panel);
         _result.StuckPopups.Add(panel.Name);
-        if (Trace) Console.Error.WriteLine("stuck pop-up taken away: " + panel.Name);
+        if (Trace) TraceLine("stuck pop-up taken away: " + panel.Name);
         _top = null;
         return true;
     }

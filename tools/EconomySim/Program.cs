@@ -1,6 +1,5 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text.Json;
 using Spectre.Console;
 using TidalCatch.Game;
 
@@ -8,8 +7,8 @@ namespace TidalCatch.EconomySim;
 
 /// <summary>
 /// Plays simulated players of each play style through the real game headless for a number of
-/// days, one process per player (the game's services are static), and writes the plots and the
-/// summary of docs/economy.md.
+/// days, each on a worker thread of this process with game sessions of its own, and writes the
+/// plots and the summary of docs/economy.md.
 /// </summary>
 public static class Program
 {
@@ -17,9 +16,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int w = Array.IndexOf(args, "--worker");
-        if (w >= 0) return Worker(PlayStyle.Named(args[w + 1]), int.Parse(args[w + 2], CultureInfo.InvariantCulture), int.Parse(args[w + 3], CultureInfo.InvariantCulture));
-
         if (!SimOptions.TryParse(args, out var o, out string? problem))
         {
             Console.Error.WriteLine($"{Name}: {problem} ({Name} --help lists the options)");
@@ -56,47 +52,39 @@ public static class Program
         return 0;
     }
 
-    private static int Worker(PlayStyle style, int seed, int days)
-    {
-        var result = new PlayerSim(style, seed).Run(days, d => { Console.Error.WriteLine("day " + d); Console.Error.Flush(); });
-        Console.Out.Write(JsonSerializer.Serialize(result));
-        return 0;
-    }
-
-    /// <summary>One child process per player, <paramref name="jobs"/> at a time, with a progress bar per play style.</summary>
+    /// <summary>The players on <paramref name="jobs"/> worker threads, with a progress bar per play style.</summary>
     private static List<PlayerResult> RunWorkers(List<(PlayStyle Style, int Seed)> runs, int days, int jobs)
     {
         var results = new List<PlayerResult>();
         var gate = new object();
-        string self = typeof(Program).Assembly.Location;
+        var queue = new ConcurrentQueue<(PlayStyle Style, int Seed)>(runs);
         AnsiConsole.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
             .Start(ctx =>
             {
                 var bars = runs.Select(r => r.Style.Name).Distinct()
                     .ToDictionary(n => n, n => ctx.AddTask(n, maxValue: runs.Count(r => r.Style.Name == n) * days));
-                Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
+                void Work()
                 {
-                    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                    foreach (var a in new[] { self, "--worker", run.Style.Name, run.Seed.ToString(CultureInfo.InvariantCulture), days.ToString(CultureInfo.InvariantCulture) })
-                        psi.ArgumentList.Add(a);
-                    using var proc = Process.Start(psi)!;
-                    var bar = bars[run.Style.Name];
-                    string who = run.Style.Name + " " + run.Seed.ToString(CultureInfo.InvariantCulture);
-                    proc.ErrorDataReceived += (_, e) =>
+                    while (queue.TryDequeue(out var run))
                     {
-                        if (e.Data == null) return;
-                        // Progress moves the bar; anything else a worker says (its trace, a failure) is passed on.
-                        if (e.Data.StartsWith("day ", StringComparison.Ordinal)) lock (gate) bar.Increment(1);
-                        else lock (gate) Console.Error.WriteLine(who + ": " + e.Data);
-                    };
-                    proc.BeginErrorReadLine();
-                    string json = proc.StandardOutput.ReadToEnd();
-                    proc.WaitForExit();
-                    if (proc.ExitCode != 0 || json.Length == 0) return;
-                    var r = JsonSerializer.Deserialize<PlayerResult>(json);
-                    if (r != null) lock (gate) results.Add(r);
-                });
+                        var bar = bars[run.Style.Name];
+                        try
+                        {
+                            var r = new PlayerSim(run.Style, run.Seed).Run(days, _ => { lock (gate) bar.Increment(1); });
+                            lock (gate) results.Add(r);
+                        }
+                        catch (Exception e)
+                        {
+                            // The player is missing from the results, which fails the run; the others play on.
+                            lock (gate) Console.Error.WriteLine(run.Style.Name + " " + run.Seed.ToString(CultureInfo.InvariantCulture) + ": " + e);
+                        }
+                    }
+                }
+                var workers = Enumerable.Range(0, Math.Min(jobs, runs.Count))
+                    .Select(i => new Thread(Work) { Name = "player " + (i + 1), IsBackground = true }).ToList();
+                workers.ForEach(t => t.Start());
+                workers.ForEach(t => t.Join());
             });
         results.Sort((a, b) => string.CompareOrdinal(a.Style + a.Seed.ToString("D8", CultureInfo.InvariantCulture), b.Style + b.Seed.ToString("D8", CultureInfo.InvariantCulture)));
         return results;

@@ -27,7 +27,7 @@ public sealed class SimOptions
         new("--days", "N", "simulated days per player (default 14)", (o, v) => Whole(v, n => o.Days = n)),
         new("--players", "N", "players per play style (default 3)", (o, v) => Whole(v, n => o.Players = n)),
         new("--seed", "N", "the first player's seed (default 1)", (o, v) => Whole(v, n => o.Seed = n, min: 0)),
-        new("--jobs", "N", "players simulated at once, one process each (default: half the processors, at most 8)", (o, v) => Whole(v, n => o.Jobs = n)),
+        new("--jobs", "N", "players simulated at once, each on a thread of its own (default: half the processors, at most 8)", (o, v) => Whole(v, n => o.Jobs = n)),
         new("--styles", "A,B", "play styles, of " + string.Join(",", PlayStyle.All.Select(s => s.Name)) + " (default all)", (o, v) => SetStyles(o, v)),
         new("--out", "DIR", $"write the plots and economy.md into DIR (default {DefaultOut} in the current folder)", (o, v) => { o.Out = v; return v.Length == 0 ? "the folder name is empty" : null; }),
         new("--update-docs", null, "rewrite docs/economy.md and docs/economy/ of the repository instead of --out", (o, _) => { o.UpdateDocs = true; return null; }),

@@ -29,8 +29,20 @@ public sealed partial class Scene
         Current = this;
     }
 
-    /// <summary>The scene new objects join.</summary>
-    public static Scene? Current { get; set; }
+    private static readonly AsyncLocal<Scene?> s_current = new();
+
+    /// <summary>
+    /// The scene new objects join. It belongs to the calling thread and the async work it starts,
+    /// so scenes on other threads (tests side by side, simulated players) never see each other's.
+    /// </summary>
+    public static Scene? Current
+    {
+        get => s_current.Value;
+        set => s_current.Value = value;
+    }
+
+    /// <summary>The game state this scene runs; the engine only carries it for the game.</summary>
+    public object? Session { get; set; }
 
     public AssetLibrary Assets { get; }
     public IAudioDevice Audio { get; }

@@ -29,7 +29,7 @@ public sealed class SceneObject : ILifetime
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
         Name = name;
-        Id = ++s_nextId;
+        Id = Interlocked.Increment(ref s_nextId);
         Scene = parent?.Scene ?? Scene.Current ?? throw new InvalidOperationException("no scene is current");
         if (parent != null) SetParent(parent);
         else Scene.AddRoot(this);

@@ -36,7 +36,12 @@ public sealed class AdVideoLayer : Component
     public Button CloseButton => _closeBtn;
 
     /// <summary>The layer on screen now, if any.</summary>
-    public static AdVideoLayer? Showing { get; private set; }
+    public static AdVideoLayer? Showing { get => GameSession.Current.Part<OnScreen>().Layer; private set => GameSession.Current.Part<OnScreen>().Layer = value; }
+
+    private sealed class OnScreen
+    {
+        public AdVideoLayer? Layer;
+    }
 
     /// <summary>Opens the layer under the scene's "Canvas" (or as a root of its own when there is none).</summary>
     public static AdVideoLayer Open(Scene scene, bool rewarded, float seconds, int variant)

@@ -13,22 +13,28 @@ namespace TidalCatch.Game;
 /// </summary>
 public static class RewardTokens
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public string? _latest;
+        public DateTimeOffset _issuedAt;
+        public bool _warned;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     /// <summary>How long a token waits for the request that claims it.</summary>
     public static readonly TimeSpan KeptFor = TimeSpan.FromMinutes(4);
-
-    private static string? _latest;
-    private static DateTimeOffset _issuedAt;
-    private static bool _warned;
 
     /// <summary>Makes the token of a video of <paramref name="adUnit"/> that just ended; none without a usable key.</summary>
     public static void Issue(string adUnit)
     {
-        _latest = null;
+        S._latest = null;
         byte[]? key = Key(GameServices.Config.RewardKey);
         if (key is null)
         {
-            if (!_warned) Log.Waring("no reward key is set: watched videos carry no proof, and the game server will not pay their rewards");
-            _warned = true;
+            if (!S._warned) Log.Waring("no reward key is set: watched videos carry no proof, and the game server will not pay their rewards");
+            S._warned = true;
             return;
         }
         string account = GameServices.Settings.GetString("USER_ACCOUNT", "");
@@ -39,16 +45,16 @@ public static class RewardTokens
     /// <summary>A token an ad network handed over for the video that just ended.</summary>
     public static void Received(string token)
     {
-        _latest = token;
-        _issuedAt = DateTimeOffset.UtcNow;
+        S._latest = token;
+        S._issuedAt = DateTimeOffset.UtcNow;
     }
 
     /// <summary>The latest video's token, once; empty when there is none (or it waited too long).</summary>
     public static string Take()
     {
-        string? token = _latest;
-        _latest = null;
-        return token is not null && DateTimeOffset.UtcNow - _issuedAt <= KeptFor ? token : "";
+        string? token = S._latest;
+        S._latest = null;
+        return token is not null && DateTimeOffset.UtcNow - S._issuedAt <= KeptFor ? token : "";
     }
 
     public static string Sign(byte[] key, string account, string adUnit, string nonce, DateTimeOffset issued)
@@ -69,9 +75,5 @@ public static class RewardTokens
         catch (FormatException) { return null; }
     }
 
-    internal static void ResetForTests()
-    {
-        _latest = null;
-        _warned = false;
-    }
+    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

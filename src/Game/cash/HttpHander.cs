@@ -15,6 +15,16 @@ namespace TidalCatch.Game;
 /// </summary>
 public static class HttpHander
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public int _pendingWork;
+        public Action<Sprite>? PictureLoaded;
+        public int _prizeSent, _prizeApplied, _raffleSent, _raffleApplied;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     public enum RequestType
     {
         POST = 0,
@@ -41,27 +51,26 @@ public static class HttpHander
     /// <summary>Shown when the server answers 429: the player asked faster than its limits allow.</summary>
     public const string TooManyRequestsTip = "Too many requests, try again in a moment";
 
-    private static int _pendingWork;
-
     /// <summary>Pictures being decoded and replies being read beside the game (0 only once each shows as completed).</summary>
-    public static int PendingWork => Volatile.Read(ref _pendingWork);
+    public static int PendingWork => Volatile.Read(ref S._pendingWork);
 
     private static Task<T> RunBeside<T>(Func<T> work)
     {
-        Interlocked.Increment(ref _pendingWork);
+        var state = S;
+        Interlocked.Increment(ref state._pendingWork);
         var task = Task.Run(work);
-        task.ContinueWith(_ => Interlocked.Decrement(ref _pendingWork), TaskContinuationOptions.ExecuteSynchronously);
+        task.ContinueWith(_ => Interlocked.Decrement(ref state._pendingWork), TaskContinuationOptions.ExecuteSynchronously);
         return task;
     }
 
     /// <summary>Reads downloaded pictures; the desktop program may put in one that reads more formats.</summary>
-    public static IImageDecoder ImageDecoder { get; set; } = new PngImageDecoder();
+    public static IImageDecoder ImageDecoder { get => GameSession.Current.Services.ImageDecoder; set => GameSession.Current.Services.ImageDecoder = value; }
 
     /// <summary>
     /// Raised when a downloaded picture has been registered in the scene's sprite library and set
     /// on its widget: the library has to be packed again before a renderer can draw it.
     /// </summary>
-    public static event Action<Sprite>? PictureLoaded;
+    public static event Action<Sprite>? PictureLoaded { add => S.PictureLoaded += value; remove => S.PictureLoaded -= value; }
 
     // ------------------------------------------------------------------ requests
 
@@ -312,7 +321,7 @@ public static class HttpHander
         }
         var sprite = library.Register(url, pixels, new Vector2(0.5f, 0.5f));
         img.Sprite = sprite;
-        PictureLoaded?.Invoke(sprite);
+        S.PictureLoaded?.Invoke(sprite);
     }
 
     public static void RequestMyPrize(int type, int pos)
@@ -327,7 +336,7 @@ public static class HttpHander
         // Kinds 2 and 3 follow a watched video, whose token proves it.
         bool afterVideo = type is 2 or 3;
         if (afterVideo) form["rewardToken"] = RewardTokens.Take();
-        int order = ++_prizeSent;
+        int order = ++S._prizeSent;
         Request("prize/loadOrBet", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadMyPrizeData(o, order)), true, afterVideo);
     }
 
@@ -342,14 +351,13 @@ public static class HttpHander
         // Kind 2 follows a watched video, whose token proves it.
         bool afterVideo = type == 2;
         if (afterVideo) form["rewardToken"] = RewardTokens.Take();
-        int order = ++_raffleSent;
+        int order = ++S._raffleSent;
         Request("treasure/code", RequestType.POST, form, DownloadType.TEXT, null, o => AfterVideo(afterVideo, ReadRaffleData(o, order)), true, afterVideo);
     }
 
     // Requests are numbered as they are sent. A reply overtaken by the reply to a later request
     // still delivers what it decided (a bubble, a spin, an exchange, a new code), but the chips,
     // bubbles or codes it lists are older than those shown, so it does not put them back.
-    private static int _prizeSent, _prizeApplied, _raffleSent, _raffleApplied;
 
     private static bool Newest(int order, ref int applied)
     {
@@ -442,7 +450,7 @@ public static class HttpHander
             // Everything is read before anything changes, so an unreadable reply leaves the old state.
             return ReplyRead.Read(() =>
             {
-                if (Newest(order, ref _prizeApplied))
+                if (Newest(order, ref S._prizeApplied))
                 {
                     GameData.Instance.SetPrizeData(prizes, puzzles, null);
                     PrizeGoldExchange.SettleStored(prizes);
@@ -494,7 +502,7 @@ public static class HttpHander
             {
                 var gameData = GameData.Instance;
                 UIManager.ClosePanel<WaitingPanel>();
-                if (Newest(order, ref _raffleApplied))
+                if (Newest(order, ref S._raffleApplied))
                 {
                     gameData.RaffleHistory = history;
                     gameData.RaffleDrawData = draw;

@@ -62,6 +62,20 @@ public sealed record MoneySource(string Reason, IReadOnlyDictionary<string, stri
 /// </summary>
 public static class Ledger
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public List<MoneyClaim>? _pending;
+        public Sequence? _sender;
+        public int _failures;
+        public bool _wake;
+        public Action<MoneyClaim>? Drawn;
+        public Action<MoneyClaim, long>? Confirmed;
+        public Action? CashOutsChanged;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     /// <summary>1 once a login brought a device credential: from then on the server keeps the money.</summary>
     public const string OnKey = "LEDGER_ON";
     /// <summary>The claims not yet decided (a JSON list).</summary>
@@ -112,29 +126,16 @@ public static class Ledger
     /// <summary>Seconds between tries while the server cannot be reached: growing, at most a minute.</summary>
     private static readonly float[] RetrySeconds = [2f, 5f, 10f, 30f, 60f];
 
-    private static List<MoneyClaim>? _pending;
-    private static Sequence? _sender;
-    private static int _failures;
-    private static bool _wake;
-
     /// <summary>Raised on the main thread when the server has said what it drew for a claim (its <see cref="MoneyClaim.Amount"/> is set).</summary>
-    public static event Action<MoneyClaim>? Drawn;
+    public static event Action<MoneyClaim>? Drawn { add => S.Drawn += value; remove => S.Drawn -= value; }
 
     /// <summary>Raised on the main thread when the server has paid a claim, with what it paid in the claim's currency.</summary>
-    public static event Action<MoneyClaim, long>? Confirmed;
+    public static event Action<MoneyClaim, long>? Confirmed { add => S.Confirmed += value; remove => S.Confirmed -= value; }
 
     /// <summary>True when the server keeps the money; false against a server of the older protocol.</summary>
     public static bool Active => GameData.ReadInt(OnKey) == 1 && !ServerCredential.OlderServer;
 
-    public static void ResetForTests()
-    {
-        _pending = null;
-        _sender = null;
-        _failures = 0;
-        _wake = false;
-        Drawn = null;
-        Confirmed = null;
-    }
+    public static void ResetForTests() => GameSession.Current.DropPart<State>();
 
     // ------------------------------------------------------------------ earning
 
@@ -270,7 +271,7 @@ public static class Ledger
     /// <summary>The claims not yet decided, oldest first.</summary>
     public static IReadOnlyList<MoneyClaim> PendingClaims => Pending;
 
-    private static List<MoneyClaim> Pending => _pending ??= Load();
+    private static List<MoneyClaim> Pending => S._pending ??= Load();
 
     /// <summary>What waits for the server in <paramref name="currency"/>: the known amounts, and how many the server has yet to draw.</summary>
     public static (float Known, int Undrawn) PendingOf(MoneyCurrency currency)
@@ -378,21 +379,21 @@ public static class Ledger
     public static void Kick()
     {
         if (!Active) return;
-        _wake = true;
-        if (_sender is { Running: true } s && s.Owner.IsAlive) return;
+        S._wake = true;
+        if (S._sender is { Running: true } s && s.Owner.IsAlive) return;
         var host = MainGame.Exists ? MainGame.Instance : null;
         if (host == null || !host.IsAlive) return;
-        _sender = host.StartSequence(SendAll());
+        S._sender = host.StartSequence(SendAll());
     }
 
     /// <summary>True while claims or a refresh are on their way.</summary>
-    public static bool Sending => _sender is { Running: true } s && s.Owner.IsAlive;
+    public static bool Sending => S._sender is { Running: true } s && s.Owner.IsAlive;
 
     private static IEnumerator SendAll()
     {
         while (true)
         {
-            _wake = false;
+            S._wake = false;
             bool retry = false;
             foreach (var claim in Pending.ToList())
             {
@@ -406,7 +407,7 @@ public static class Ledger
                 var sending = Post(path, form);
                 yield return Wait.Until(() => sending.IsCompleted);
                 var outcome = Decide(claim, path, sending.Result);
-                if (outcome == Outcome.Again) _wake = true;
+                if (outcome == Outcome.Again) S._wake = true;
                 if (outcome == Outcome.Retry)
                 {
                     retry = true;
@@ -423,15 +424,15 @@ public static class Ledger
             }
             if (retry)
             {
-                float wait = RetrySeconds[Math.Min(_failures, RetrySeconds.Length - 1)];
-                _failures++;
-                _wake = false;
+                float wait = RetrySeconds[Math.Min(S._failures, RetrySeconds.Length - 1)];
+                S._failures++;
+                S._wake = false;
                 long until = Environment.TickCount64 + (long)(wait * 1000);
-                yield return Wait.Until(() => _wake || Environment.TickCount64 >= until);
+                yield return Wait.Until(() => S._wake || Environment.TickCount64 >= until);
                 continue;
             }
-            _failures = 0;
-            if (!_wake) yield break;
+            S._failures = 0;
+            if (!S._wake) yield break;
         }
     }
 
@@ -531,7 +532,7 @@ public static class Ledger
             else if (claim.Reason is not (Reasons.CarryOver or Reasons.BaitVideo)) Utils.ShowTips(NotPaidTip + why);
             return Outcome.Refused;
         }
-        _failures = 0;
+        S._failures = 0;
         if (path == DrawPath)
         {
             if (data is { } offer)
@@ -545,7 +546,7 @@ public static class Ledger
             claim.Undrawn = false;
             Save();
             Announce();
-            Drawn?.Invoke(claim);
+            S.Drawn?.Invoke(claim);
             return Outcome.Done;
         }
         long paid = data is { } d && long.TryParse(Text(d, CurrencyName(claim.Currency)), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) ? n : claim.Amount ?? 0;
@@ -556,7 +557,7 @@ public static class Ledger
         Log.Info("money claim " + claim.Reason + " " + ShortKey(claim.Key) + " paid " + paid.ToString(CultureInfo.InvariantCulture));
         if (claim.Reason == Reasons.Scratch && data is { } card) TellCardPaid(claim, card);
         if (claim.Amount is null || path == CarryPath) claim.Amount = paid;
-        Confirmed?.Invoke(claim, paid);
+        S.Confirmed?.Invoke(claim, paid);
         return Outcome.Done;
     }
 
@@ -670,7 +671,7 @@ public static class Ledger
     }
 
     /// <summary>Raised on the main thread when the server's list of cash-out requests has come.</summary>
-    public static event Action? CashOutsChanged;
+    public static event Action? CashOutsChanged { add => S.CashOutsChanged += value; remove => S.CashOutsChanged -= value; }
 
     private static CashOut? ReadCashOut(JsonElement e)
     {
@@ -689,7 +690,7 @@ public static class Ledger
     private static void StoreCashOuts(List<CashOut> items)
     {
         GameData.WriteText(CashOutsKey, JsonSerializer.Serialize(items));
-        CashOutsChanged?.Invoke();
+        S.CashOutsChanged?.Invoke();
     }
 
     /// <summary>What the cash-out screens say of a request's state.</summary>

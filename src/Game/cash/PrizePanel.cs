@@ -270,7 +270,6 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         _exchangePanel?.SetActive(false);
     }
 
-
     // ---------------------------------------------------------------- bubbles
 
     public void RefreshPuzzles()
@@ -415,23 +414,30 @@ public static class PrizeGoldExchange
 {
     private static readonly Action<object?[]> Listener = OnReply;
     private static readonly Action EndSittingAction = EndSitting;
-    private static int _waiting;
-    // The hub the listener sits on; a fresh hub (a new run of the game's services) starts from none.
-    private static EvtCenter? _center;
 
-    public static bool Pending => _waiting > 0 && _center == EvtCenter.Instance;
+    /// <summary>The exchanges of this session waiting for their replies.</summary>
+    private sealed class State
+    {
+        public int Waiting;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
+    public static bool Pending => S.Waiting > 0;
+
+    /// <summary>Forgets the exchanges in flight along with the event hub they listen on (tests that replace the hub).</summary>
+    internal static void Forget() => GameSession.Current.DropPart<State>();
 
     public static void Begin()
     {
         if (!Pending)
         {
-            _center = EvtCenter.Instance;
-            _waiting = 0;
+            S.Waiting = 0;
             EvtCenter.On(Evt.PrizePanelResponse, null, Listener);
             GameServices.App.Quitting -= EndSittingAction;
             GameServices.App.Quitting += EndSittingAction;
         }
-        _waiting++;
+        S.Waiting++;
         var (sent, chips) = ReadStored();
         Store(sent + 1, sent == 0 ? GoldChips(GameData.Instance.MyPrizeData._prizeList) : chips);
         HttpHander.RequestMyPrize(4, 0);
@@ -440,7 +446,7 @@ public static class PrizeGoldExchange
     private static void OnReply(object?[] para)
     {
         if (para.Length < 5 || para[4] is not true || para[0] as string != "4" || !Pending) return;
-        if (--_waiting == 0) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
+        if (--S.Waiting == 0) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
         var (sent, chips) = ReadStored();
         Store(sent - 1, chips - ChipsPerExchange);
         Pay(1);
@@ -450,9 +456,8 @@ public static class PrizeGoldExchange
     private static void EndSitting()
     {
         GameServices.App.Quitting -= EndSittingAction;
-        if (_waiting > 0 && _center != null) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
-        _waiting = 0;
-        _center = null;
+        if (S.Waiting > 0) EvtCenter.Off(Evt.PrizePanelResponse, Listener);
+        S.Waiting = 0;
     }
 
     /// <summary>At start: exchanges of an earlier sitting still unanswered are settled by a load of the chips.</summary>

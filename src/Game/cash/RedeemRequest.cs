@@ -17,37 +17,40 @@ public sealed record RedeemTicket(string Id, string Account, string Tier, int Am
 /// </summary>
 public static class RedeemRequest
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public Sequence? _inFlight;
+        public RedeemTicket? _pending;
+        public string? LastKeptAt;
+        public string? LastRefusal;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     public const string EmptyAddressTip = "Please enter your e-mail address.";
     public const string WrongAddressTip = "Please enter a valid e-mail address.";
     public const string FailedTip = "The request failed. Please try again.";
 
-    private static Sequence? _inFlight;
-    private static RedeemTicket? _pending;
-
     /// <summary>Where the last accepted request was kept on this machine (no mail server set up); null when it was mailed.</summary>
-    public static string? LastKeptAt { get; private set; }
+    public static string? LastKeptAt { get => S.LastKeptAt; private set => S.LastKeptAt = value; }
 
     /// <summary>The request not yet accepted when it is this one again, else a new request with a new id.</summary>
     public static RedeemTicket TicketFor(string tier, int amount, string email)
     {
         string account = GameData.ReadText(GameDataKeys.USER_ACCOUNT);
-        if (_pending is { } p && p.Account == account && p.Tier == tier && p.Amount == amount && p.Email == email) return p;
-        return _pending = new RedeemTicket(Guid.NewGuid().ToString("N"), account, tier, amount, email);
+        if (S._pending is { } p && p.Account == account && p.Tier == tier && p.Amount == amount && p.Email == email) return p;
+        return S._pending = new RedeemTicket(Guid.NewGuid().ToString("N"), account, tier, amount, email);
     }
 
-    public static void ResetForTests()
-    {
-        _inFlight = null;
-        _pending = null;
-        LastKeptAt = null;
-    }
+    public static void ResetForTests() => GameSession.Current.DropPart<State>();
 
     /// <summary>The line every cash screen carries under its buttons.</summary>
     public static string Notice =>
         "*Google Inc. does not sponsor and is in no way affiliated with " + GameServices.App.ProductName + " or its sweepstakes prizes.";
 
     /// <summary>True while a request waits for the mail server's answer.</summary>
-    public static bool Sending => _inFlight is { Running: true } s && s.Owner.IsAlive;
+    public static bool Sending => S._inFlight is { Running: true } s && s.Owner.IsAlive;
 
     /// <summary>The tip for an address that must not be sent, or null when it may.</summary>
     public static string? AddressProblem(string? email)
@@ -68,12 +71,12 @@ public static class RedeemRequest
         LastRefusal = null;
         // Against the money ledger the game server takes the request (and mails the operator);
         // against a server of the older protocol it is mailed (kept in the outbox) as before.
-        _inFlight = host.StartSequence(Ledger.Active && serverTier != null ? RunOnServer(ticket, serverTier, done) : Run(ticket, body, done));
+        S._inFlight = host.StartSequence(Ledger.Active && serverTier != null ? RunOnServer(ticket, serverTier, done) : Run(ticket, body, done));
         return true;
     }
 
     /// <summary>Why the game server refused the last request, in its own words; null when it took it or never answered.</summary>
-    public static string? LastRefusal { get; private set; }
+    public static string? LastRefusal { get => S.LastRefusal; private set => S.LastRefusal = value; }
 
     /// <summary>The tip of a request that did not go through: the server's reason when it gave one.</summary>
     public static string FailureTip => LastRefusal ?? FailedTip;
@@ -102,7 +105,7 @@ public static class RedeemRequest
         // No answer: the same request (same id) is sent on the next try. A refusal is final.
         if (accepted || refusal.Length > 0)
         {
-            if (_pending == ticket) _pending = null;
+            if (S._pending == ticket) S._pending = null;
         }
         LastRefusal = accepted || refusal.Length == 0 ? null : refusal;
         done(accepted);
@@ -116,7 +119,7 @@ public static class RedeemRequest
         bool accepted = outcome == true;
         if (accepted)
         {
-            if (_pending == ticket) _pending = null;
+            if (S._pending == ticket) S._pending = null;
             LastKeptAt = GameServices.Mail.KeptAt(ticket.Id);
         }
         done(accepted);

@@ -10,6 +10,14 @@ namespace TidalCatch.Game;
 /// </summary>
 public static class ServerCredential
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public bool _olderServer;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     public const string CredentialKey = "SERVER_CREDENTIAL";
     /// <summary>The server the stored credential belongs to.</summary>
     public const string ServerKey = "SERVER_CREDENTIAL_SERVER";
@@ -18,10 +26,8 @@ public static class ServerCredential
     /// <summary>Names the game's own server, whose address changes with every start.</summary>
     private const string LocalServer = "local";
 
-    private static bool _olderServer;
-
     /// <summary>True once the server showed it issues no credentials; nothing is sent then.</summary>
-    public static bool OlderServer => _olderServer;
+    public static bool OlderServer => S._olderServer;
 
     /// <summary>The server as the stored credential names it.</summary>
     private static string CurrentServer
@@ -47,7 +53,7 @@ public static class ServerCredential
     /// <summary>What goes after "Bearer " on a request to the game server; null for none (an older server).</summary>
     public static string? ForRequest()
     {
-        if (_olderServer) return null;
+        if (S._olderServer) return null;
         string stored = Stored;
         return stored.Length > 0 ? stored : NewDevice;
     }
@@ -77,13 +83,13 @@ public static class ServerCredential
             var settings = GameServices.Settings;
             settings.SetString(CredentialKey, issued);
             settings.SetString(ServerKey, CurrentServer);
-            _olderServer = false;
+            S._olderServer = false;
             return;
         }
         if (sent == NewDevice)
         {
             Log.Info("the game server issues no device credentials; requests go without one");
-            _olderServer = true;
+            S._olderServer = true;
         }
     }
 
@@ -95,5 +101,5 @@ public static class ServerCredential
         settings.SetString(ServerKey, "");
     }
 
-    internal static void ResetForTests() => _olderServer = false;
+    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

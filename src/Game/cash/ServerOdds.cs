@@ -17,11 +17,18 @@ namespace TidalCatch.Game;
 /// </remarks>
 public static class ServerOdds
 {
-    public const string Path = "odds";
-    private static readonly Dictionary<string, OddsSheet> _published = new(StringComparer.Ordinal);
-    private static DateTime _askedAt = DateTime.MinValue;
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, OddsSheet> _published = new(StringComparer.Ordinal);
+        public DateTime _askedAt = DateTime.MinValue;
+    }
 
-    public static OddsSheet? Sheet(string key) => _published.TryGetValue(key, out var s) ? s : null;
+    private static State S => GameSession.Current.Part<State>();
+
+    public const string Path = "odds";
+
+    public static OddsSheet? Sheet(string key) => S._published.TryGetValue(key, out var s) ? s : null;
 
     public static string Title(string key) => key switch
     {
@@ -31,19 +38,15 @@ public static class ServerOdds
         _ => key,
     };
 
-    public static void ResetForTests()
-    {
-        _published.Clear();
-        _askedAt = DateTime.MinValue;
-    }
+    public static void ResetForTests() => GameSession.Current.DropPart<State>();
 
     /// <summary>Asks the server (at most every 10 s); the pop-up is refilled when the odds arrive and it is still open.</summary>
     public static void Request(OddsPanel? panel)
     {
         if (string.IsNullOrEmpty(GameServices.Config.ServerBaseUrl)) return;
         var now = GameServices.Clock.Now;
-        if (now - _askedAt < TimeSpan.FromSeconds(10)) return;
-        _askedAt = now;
+        if (now - S._askedAt < TimeSpan.FromSeconds(10)) return;
+        S._askedAt = now;
         HttpHander.RequestInBackground(Path, HttpHander.DownloadType.TEXT, reply =>
         {
             if (Read(reply as string) && panel != null && panel.IsAlive) panel.Fill();
@@ -65,7 +68,7 @@ public static class ServerOdds
             if (WheelSheet(data, chips) is { } wheel) sheets.Add(wheel);
             if (BubbleSheet(data) is { } bubbles) sheets.Add(bubbles);
             if (RaffleSheet(data) is { } raffle) sheets.Add(raffle);
-            foreach (var sheet in sheets) _published[sheet.Key] = sheet;
+            foreach (var sheet in sheets) S._published[sheet.Key] = sheet;
             return sheets.Count > 0;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)

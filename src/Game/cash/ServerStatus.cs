@@ -7,23 +7,25 @@ namespace TidalCatch.Game;
 /// </summary>
 public static class ServerStatus
 {
-    private static volatile string? _problem;
-    private static int _announced;
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public volatile string? _problem;
+        public int _announced;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
 
     /// <summary>What went wrong, in one line; null while nothing did.</summary>
-    public static string? Problem => _problem;
+    public static string? Problem => S._problem;
 
     /// <summary>The text the cash-out pill shows when tapped.</summary>
-    public static string? PlayerText => _problem is { } p ? "Cash features are off: " + p : null;
+    public static string? PlayerText => S._problem is { } p ? "Cash features are off: " + p : null;
 
-    public static void Report(string problem) => _problem = problem;
+    public static void Report(string problem) => S._problem = problem;
 
     /// <summary>True the first time it is asked after a problem was reported (the home screen is told once).</summary>
-    public static bool Announce() => _problem is not null && Interlocked.Exchange(ref _announced, 1) == 0;
+    public static bool Announce() => S._problem is not null && Interlocked.Exchange(ref S._announced, 1) == 0;
 
-    internal static void ResetForTests()
-    {
-        _problem = null;
-        _announced = 0;
-    }
+    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

@@ -17,14 +17,12 @@ public sealed class EvtCenter
     /// <summary>The shared payload of events that carry no data.</summary>
     public static readonly object?[] Empty = [];
 
-    private static EvtCenter? _instance;
-
-    /// <summary>The event center of the run, created on first use.</summary>
-    public static EvtCenter Instance => _instance ??= CreateInitialized();
+    /// <summary>The event center of the current session, created on first use.</summary>
+    public static EvtCenter Instance => GameSession.Current.Events;
 
     private GameEvent?[]? _events;
 
-    private static EvtCenter CreateInitialized()
+    internal static EvtCenter CreateInitialized()
     {
         var center = new EvtCenter();
         center.InitTable();
@@ -34,8 +32,12 @@ public sealed class EvtCenter
     /// <summary>Creates the event table if it does not exist yet.</summary>
     public static void Init() => Instance.InitTable();
 
-    /// <summary>A fresh, empty center: tests call this so listeners of one case never reach the next.</summary>
-    public static void ResetForTests() => _instance = null;
+    /// <summary>A fresh, empty center for the current session (tests that share one session between cases).</summary>
+    public static void ResetForTests()
+    {
+        GameSession.Current.DropEvents();
+        PrizeGoldExchange.Forget();
+    }
 
     /// <summary>
     /// Subscribes <paramref name="listener"/>. Its owner is the object the delegate is bound to,
@@ -47,13 +49,13 @@ public sealed class EvtCenter
     public static void On(Evt evt, object? owner, Action<object?[]> listener) => Instance.Subscribe(evt, owner, listener);
 
     /// <summary>Removes the earliest subscription of <paramref name="listener"/>; it is not called again, not even by an emit under way.</summary>
-    public static void Off(Evt evt, Action<object?[]> listener) => _instance?.Unsubscribe(evt, listener);
+    public static void Off(Evt evt, Action<object?[]> listener) => GameSession.Current.EventsIfMade?.Unsubscribe(evt, listener);
 
     /// <summary>Calls the event's live listeners with <paramref name="payload"/>, which they only read.</summary>
-    public static void Emit(Evt evt, object?[] payload) => _instance?.Publish(evt, payload);
+    public static void Emit(Evt evt, object?[] payload) => GameSession.Current.EventsIfMade?.Publish(evt, payload);
 
     /// <summary>Emits with the shared empty payload.</summary>
-    public static void Emit(Evt evt) => _instance?.Publish(evt, Empty);
+    public static void Emit(Evt evt) => GameSession.Current.EventsIfMade?.Publish(evt, Empty);
 
     /// <summary>Number of listeners currently held for <paramref name="evt"/>, dead owners included until they are pruned.</summary>
     public int ListenerCount(Evt evt) => Find(evt)?.Listeners.Length ?? 0;

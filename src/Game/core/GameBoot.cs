@@ -6,7 +6,8 @@ namespace TidalCatch.Game;
 /// <summary>
 /// Puts the game scene together: the templates, the "Canvas" that every screen hangs from, the
 /// "CommonManager" that takes singletons made on demand, the panel manager, the audio manager and
-/// the start-up object. The host supplies the scene (with its art and sounds already registered).
+/// the start-up object. The host supplies the scene (with its art and sounds already registered)
+/// and the game session it runs (<see cref="NewSession"/>).
 /// </summary>
 public static class GameBoot
 {
@@ -35,8 +36,21 @@ public static class GameBoot
             });
     }
 
+    /// <summary>
+    /// A game session over <paramref name="services"/>, entered on the calling thread: what the
+    /// game does from here on, and the work it starts, reaches this session.
+    /// </summary>
+    public static GameSession NewSession(GameServiceSet services)
+    {
+        var session = new GameSession(services);
+        session.Enter();
+        return session;
+    }
+
+    /// <summary>Builds the game into <paramref name="scene"/>, which from now on holds the current session.</summary>
     public static SceneObject Build(Scene scene)
     {
+        GameSession.Current.Attach(scene);
         Scene.Current = scene;
         PlayerOptions.Apply(scene);
         RegisterTemplates(scene.Assets.Templates);

@@ -19,13 +19,11 @@ public sealed partial class GameData
         goodHook = 4,
     }
 
-    private static GameData? _instance;
+    /// <summary>The player state of the current session, created on first use.</summary>
+    public static GameData Instance => GameSession.Current.Data;
 
-    /// <summary>The one player state of the run, created on first use.</summary>
-    public static GameData Instance => _instance ??= new GameData();
-
-    /// <summary>Forgets the instance, so the next <see cref="Instance"/> starts from the constructor values.</summary>
-    public static void ResetInstanceForTests() => _instance = null;
+    /// <summary>Forgets the current session's player state, so the next <see cref="Instance"/> starts from the constructor values.</summary>
+    public static void ResetInstanceForTests() => GameSession.Current.DropData();
 
     // Constants.
     public readonly int DailyBaitCout = 30;

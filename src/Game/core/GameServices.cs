@@ -3,43 +3,36 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// The platform pieces the game runs on. The desktop program fills these at start; tests put in
-/// memory settings, a manual clock and a seeded random source.
+/// The platform pieces of the current <see cref="GameSession"/>, by their short names.
 /// </summary>
 public static class GameServices
 {
-    public static ISettingsStore Settings { get; set; } = new MemorySettingsStore();
-    public static IClock Clock { get; set; } = new SystemClock();
-    public static IRandomSource Random { get; set; } = new SeededRandom();
-    public static IHaptics Haptics { get; set; } = new RecordingHaptics();
-    public static IAppServices App { get; set; } = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch"));
-    public static IAttributionService Attribution { get; set; } = new RecordingAttribution();
-    public static IPushMessaging Messaging { get; set; } = new DesktopPushMessaging();
-    /// <summary>Deployment settings that are not player state (server address, store page, keys).</summary>
-    public static GameSettings Config { get; set; } = new();
-    public static IHttpTransport Transport { get; set; } = new ConfiguredHttpTransport();
-    /// <summary>The ad network behind <see cref="ADS"/>; tests get a hand-driven one.</summary>
-    public static IAdNetwork AdNetwork { get; set; } = new DesktopAdNetwork();
-    /// <summary>The SMTP client that carries the cash-out requests.</summary>
-    public static IMailSender Mail { get; set; } = new NoMailSender();
-    /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
-    public static IWindowControl Window { get; set; } = new HeadlessWindow();
+    private static GameServiceSet S => GameSession.Current.Services;
 
-    /// <summary>Back to fresh in-memory services (tests call this between cases).</summary>
+    public static ISettingsStore Settings { get => S.Settings; set => S.Settings = value; }
+    public static IClock Clock { get => S.Clock; set => S.Clock = value; }
+    public static IRandomSource Random { get => S.Random; set => S.Random = value; }
+    public static IHaptics Haptics { get => S.Haptics; set => S.Haptics = value; }
+    public static IAppServices App { get => S.App; set => S.App = value; }
+    public static IAttributionService Attribution { get => S.Attribution; set => S.Attribution = value; }
+    public static IPushMessaging Messaging { get => S.Messaging; set => S.Messaging = value; }
+    /// <summary>Deployment settings that are not player state (server address, store page, keys).</summary>
+    public static GameSettings Config { get => S.Config; set => S.Config = value; }
+    public static IHttpTransport Transport { get => S.Transport; set => S.Transport = value; }
+    /// <summary>The ad network behind <see cref="ADS"/>; tests get a hand-driven one.</summary>
+    public static IAdNetwork AdNetwork { get => S.AdNetwork; set => S.AdNetwork = value; }
+    /// <summary>The SMTP client that carries the cash-out requests.</summary>
+    public static IMailSender Mail { get => S.Mail; set => S.Mail = value; }
+    /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
+    public static IWindowControl Window { get => S.Window; set => S.Window = value; }
+
+    /// <summary>
+    /// Gives the current session fresh in-memory services and forgets what the cash features
+    /// remembered, for the tests that share one session between cases.
+    /// </summary>
     public static void ResetForTests(DateTime? now = null, int seed = 1)
     {
-        Settings = new MemorySettingsStore();
-        Clock = new ManualClock(now ?? new DateTime(2026, 5, 4, 10, 0, 0));
-        Random = new SeededRandom(seed);
-        Haptics = new RecordingHaptics();
-        App = new HeadlessAppServices(Path.Combine(Path.GetTempPath(), "tidalcatch-tests"));
-        Attribution = new RecordingAttribution();
-        Messaging = new DesktopPushMessaging();
-        Config = new GameSettings();
-        Transport = new ConfiguredHttpTransport();
-        AdNetwork = new ManualAdNetwork();
-        Mail = new NoMailSender();
-        Window = new HeadlessWindow();
+        GameSession.Current.Services = GameServiceSet.Headless(now, seed);
         RedeemRequest.ResetForTests();
         Ledger.ResetForTests();
         ServerCredential.ResetForTests();

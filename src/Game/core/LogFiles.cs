@@ -7,8 +7,13 @@ public static class LogFiles
     public const int KeptOlderFiles = 9;
     /// <summary>Most bytes one log file grows to; then it is closed with <see cref="FullNotice"/>.</summary>
     public const long MaxFileBytes = 20L << 20;
-    /// <summary>The limit in force (tests lower it).</summary>
-    internal static long FileLimit = MaxFileBytes;
+    /// <summary>The limit in force in the current session (tests lower it).</summary>
+    internal static long FileLimit { get => GameSession.Current.Part<Limit>().Bytes; set => GameSession.Current.Part<Limit>().Bytes = value; }
+
+    private sealed class Limit
+    {
+        public long Bytes = MaxFileBytes;
+    }
     public const string FullNotice = "the log file reached its size limit; later lines are not written to it";
 
     /// <summary>Deletes all but the <see cref="KeptOlderFiles"/> newest files matching <paramref name="pattern"/>, never <paramref name="current"/>.</summary>

@@ -11,8 +11,19 @@ namespace TidalCatch.Game;
 /// </summary>
 public sealed class MainGame : MonoSingleton<MainGame>
 {
-    public static float ScreenWidth;
-    public static float ScreenHeight;
+    /// <summary>What the start-up object keeps for its game session.</summary>
+    private sealed class Run
+    {
+        public float ScreenWidth, ScreenHeight;
+        public Action ShowHome = () => UIManager.Show<HomePanel>(1);
+        public bool LoggedInAfresh;
+    }
+
+    private static Run S => GameSession.Current.Part<Run>();
+
+    /// <summary>The canvas size the game scene was laid out for.</summary>
+    public static float ScreenWidth { get => S.ScreenWidth; set => S.ScreenWidth = value; }
+    public static float ScreenHeight { get => S.ScreenHeight; set => S.ScreenHeight = value; }
 
     public DateTime StartPlayTime { get; private set; }
     private readonly List<IEnumerator> _task = new();
@@ -22,7 +33,7 @@ public sealed class MainGame : MonoSingleton<MainGame>
     public static int Platform => 1;
 
     /// <summary>Shows the home screen (start-up task 6).</summary>
-    public static Action ShowHome = () => UIManager.Show<HomePanel>(1);
+    public static Action ShowHome { get => S.ShowHome; set => S.ShowHome = value; }
 
     protected override void OnAwake() => CheckMessaging();
 
@@ -190,8 +201,6 @@ public sealed class MainGame : MonoSingleton<MainGame>
             }, reply => OnLoginReply(reply, sent));
     }
 
-    private static bool _loggedInAfresh;
-
     /// <summary>Stores the account (and country) the server assigned, and takes new ad units when both come.</summary>
     public static void OnLoginReply(object? reply) => OnLoginReply(reply, ServerCredential.ForRequest());
 
@@ -210,9 +219,9 @@ public sealed class MainGame : MonoSingleton<MainGame>
                 Log.Waring("the game server does not know this device; logging in as a new player");
                 ServerCredential.Forget();
                 GameServices.Settings.SetString("USER_ACCOUNT", "");
-                if (!_loggedInAfresh && Instance != null)
+                if (!S.LoggedInAfresh && Instance != null)
                 {
-                    _loggedInAfresh = true;
+                    S.LoggedInAfresh = true;
                     SendLogin("");
                 }
                 return;

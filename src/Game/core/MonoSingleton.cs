@@ -3,38 +3,45 @@ using TidalCatch.Engine;
 namespace TidalCatch.Game;
 
 /// <summary>
-/// Base of every panel and scene manager: the first instance created is the one reached through
-/// <see cref="Instance"/>; when it dies, the next lookup finds another in the scene or, if the
-/// scene has a "CommonManager" object, makes one under it.
+/// Base of every panel and scene manager: the first instance created in a game session is the one
+/// reached through <see cref="Instance"/>; when it dies, the next lookup finds another in the scene
+/// or, if the scene has a "CommonManager" object, makes one under it.
 /// </summary>
 public abstract class MonoSingleton<T> : Component, IPanel where T : MonoSingleton<T>, new()
 {
-    private static T? m_Instance;
+    /// <summary>The instance a session knows.</summary>
+    private sealed class Slot
+    {
+        public T? Value;
+    }
 
     public static T? Instance
     {
         get
         {
+            var slot = GameSession.Current.Part<Slot>();
             var scene = Scene.Current;
-            if (m_Instance != null && m_Instance.IsAlive && m_Instance.Object.Scene == scene) return m_Instance;
-            m_Instance = null;
+            var known = slot.Value;
+            if (known != null && known.IsAlive && known.Object.Scene == scene) return known;
+            slot.Value = null;
             if (scene == null) return null;
-            m_Instance = scene.FindComponent<T>(includeInactive: true);
-            if (m_Instance != null) return m_Instance;
+            known = scene.FindComponent<T>(includeInactive: true);
+            if (known != null) return slot.Value = known;
             var common = scene.Find("CommonManager");
             if (common == null) return null;
             var obj = new SceneObject(typeof(T).Name, common);
-            m_Instance = obj.AddComponent<T>();
-            return m_Instance;
+            known = obj.AddComponent<T>();
+            return slot.Value = known;
         }
     }
 
     /// <summary>True when a live instance exists, without creating one.</summary>
-    public static bool Exists => m_Instance != null && m_Instance.IsAlive && m_Instance.Object.Scene == Scene.Current;
+    public static bool Exists => GameSession.Current.PartIfMade<Slot>()?.Value is { IsAlive: true } known && known.Object.Scene == Scene.Current;
 
     protected sealed override void Awake()
     {
-        if (m_Instance == null || !m_Instance.IsAlive || m_Instance.Object.Scene != Scene) m_Instance = (T)this;
+        var slot = GameSession.Of(Scene).Part<Slot>();
+        if (slot.Value == null || !slot.Value.IsAlive || slot.Value.Object.Scene != Scene) slot.Value = (T)this;
         OnAwake();
     }
 

@@ -7,8 +7,6 @@ namespace TidalCatch.Game;
 /// <summary>Helpers shared by every screen: number texts, toasts, the grey look, pop-in, analytics.</summary>
 public static partial class Utils
 {
-    private static Material? gray;
-
     /// <summary>
     /// Short number text: K above 9999, M above 999999, B and T above that, two decimals
     /// dropped when they are "00". Four-digit numbers stay whole; negatives get no suffix.
@@ -35,7 +33,7 @@ public static partial class Utils
     /// <summary>Greys one element: its text if it has one, else its image.</summary>
     public static void ToGray(SceneObject element, bool on)
     {
-        gray ??= element.Scene.Assets.GetMaterial("Material/Gray");
+        var gray = element.Scene.Assets.GetMaterial("Material/Gray");
         Graphic? g = element.GetComponent<Text>();
         g ??= element.GetComponent<Image>();
         if (g == null) return;

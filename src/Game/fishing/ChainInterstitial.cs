@@ -10,22 +10,29 @@ namespace TidalCatch.Game;
 /// </summary>
 public sealed class ChainInterstitial : Component
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public ChainInterstitial? s_instance;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     /// <summary>Pop-ups of the chain, by their panel names.</summary>
     private static readonly string[] ChainPanels = ["SettlePanel", "CollectRewardPanel", "BottlePanel", "PropPanel"];
 
-    private static ChainInterstitial? s_instance;
     private int _pending;
     private int _placement;
     private Action? _done;
 
     /// <summary>How many interstitials wait for the chain to end.</summary>
-    public static int Pending => s_instance is { IsAlive: true } c ? c._pending : 0;
+    public static int Pending => S.s_instance is { IsAlive: true } c ? c._pending : 0;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => S.s_instance = this;
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        if (S.s_instance == this) S.s_instance = null;
     }
 
     /// <summary>
@@ -34,7 +41,7 @@ public sealed class ChainInterstitial : Component
     /// </summary>
     public static void Show(int placement, Action? done = null)
     {
-        var c = s_instance is { IsAlive: true } i ? i : null;
+        var c = S.s_instance is { IsAlive: true } i ? i : null;
         if (c == null || !ChainOpen())
         {
             ShowNow(placement, done);

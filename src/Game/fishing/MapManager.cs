@@ -11,6 +11,15 @@ namespace TidalCatch.Game;
 /// </summary>
 public sealed partial class MapManager : MonoSingleton<MapManager>
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public FishSchoolConfig? s_deeperFrom;
+        public readonly Dictionary<int, FishSchoolConfig> s_deeper = new();
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     /// <summary>The column may never be shorter than this many units.</summary>
     public const float MinColumnHeight = 13120f;
 
@@ -98,9 +107,6 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     /// <summary>The deepest band the line can reach: the last length level with the longer-line buff.</summary>
     public const int DeepestBand = GameData.MaxLevel + 3;
 
-    private static FishSchoolConfig? s_deeperFrom;
-    private static readonly Dictionary<int, FishSchoolConfig> s_deeper = new();
-
     /// <summary>
     /// The row of band <paramref name="id"/>: the table's own, or below the table's last row that
     /// row's school, 10 m deeper a band, so the deepest casts end among fish.
@@ -110,20 +116,20 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         var cfg = ConfigMgr.Instance;
         var row = cfg.GetConfig<FishSchoolConfig>(id);
         if (row != null) return row;
-        if (s_deeperFrom != null && s_deeper.TryGetValue(id, out var made)
-            && ReferenceEquals(cfg.GetConfig<FishSchoolConfig>(s_deeperFrom.id), s_deeperFrom))
+        if (S.s_deeperFrom != null && S.s_deeper.TryGetValue(id, out var made)
+            && ReferenceEquals(cfg.GetConfig<FishSchoolConfig>(S.s_deeperFrom.id), S.s_deeperFrom))
             return made;
         FishSchoolConfig? last = null;
         foreach (var r in cfg.GetAllConfig<FishSchoolConfig>())
             if (last == null || r.id > last.id) last = r;
         // A gap inside the table stays a gap.
         if (last == null || id <= last.id) return null;
-        if (!ReferenceEquals(last, s_deeperFrom))
+        if (!ReferenceEquals(last, S.s_deeperFrom))
         {
-            s_deeper.Clear();
-            s_deeperFrom = last;
+            S.s_deeper.Clear();
+            S.s_deeperFrom = last;
         }
-        if (!s_deeper.TryGetValue(id, out var deeper))
+        if (!S.s_deeper.TryGetValue(id, out var deeper))
         {
             deeper = new FishSchoolConfig
             {
@@ -140,7 +146,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
                 speedDownAndUp = last.speedDownAndUp,
                 speedUP = last.speedUP,
             };
-            s_deeper[id] = deeper;
+            S.s_deeper[id] = deeper;
         }
         return deeper;
     }

@@ -11,6 +11,14 @@ namespace TidalCatch.Game;
 /// </summary>
 public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
 {
+    /// <summary>What this keeps for one game session.</summary>
+    private sealed class State
+    {
+        public CollectRewardPanel? s_shown;
+    }
+
+    private static State S => GameSession.Current.Part<State>();
+
     public const float DollarMin = 0.05f, DollarMax = 1.25f;
     /// <summary>Unguided presses of the main button that never bring an interstitial, counted from 1.</summary>
     public const int FreePresses = 4;
@@ -47,7 +55,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         // Toys fly into the album button of the home screen.
         if (_pos != null && HomePanel.Exists && HomePanel.Instance?._cellectBtn is { } album)
             _pos.Position = album.Object.Position;
-        s_shown = this;
+        S.s_shown = this;
         GameServices.App.Quitting += PayOnQuit;
     }
 
@@ -57,11 +65,10 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
         Ledger.Drawn -= OnDrawn;
         // Shown is earned: a claim still held when the pop-up goes is paid plain.
         Ledger.Collect(_claim);
-        if (s_shown == this) s_shown = null;
+        if (S.s_shown == this) S.s_shown = null;
     }
 
     // The pop-up on screen, whose reward is already drawn and shown.
-    private static CollectRewardPanel? s_shown;
 
     private void PayOnQuit() => PayWaitingOnQuit(GameData.Instance);
 
@@ -74,7 +81,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     /// </summary>
     internal static void PayWaitingOnQuit(GameData data)
     {
-        if (s_shown is { IsAlive: true, _collected: false } shown)
+        if (S.s_shown is { IsAlive: true, _collected: false } shown)
         {
             shown._collected = true;
             data.NewCollectIds.Remove(shown.id.ToString(CultureInfo.InvariantCulture));

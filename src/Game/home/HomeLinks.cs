@@ -9,49 +9,55 @@ namespace TidalCatch.Game;
 /// </summary>
 public static class HomeLinks
 {
+    /// <summary>The links of one game session.</summary>
+    private sealed class Links
+    {
+        public Func<AdPosition, bool> IsAdLoaded = DefaultIsAdLoaded;
+        public Action<AdPosition, int, Action> ShowRewardedAd = DefaultShowAd;
+        public Action<int> FlyGold = DefaultFlyGold;
+        public Action<bool> LockPlayBtn = DefaultLockPlayBtn;
+        public Action SetLevelUpConversition = DefaultLevelUpConversition;
+        public Action MapLeveUp = DefaultMapLeveUp;
+        public Func<Button?> PlayButton = DefaultPlayButton;
+        public Func<bool> LineAtRest = DefaultLineAtRest;
+        public Action ScratchCartInit = () => { };
+        public Action<SceneObject> LevelUpEffect = DefaultLevelUpEffect;
+    }
+
+    private static Links S => GameSession.Current.Part<Links>();
+
     /// <summary>True when a rewarded video of that ad position is ready.</summary>
-    public static Func<AdPosition, bool> IsAdLoaded = DefaultIsAdLoaded;
+    public static Func<AdPosition, bool> IsAdLoaded { get => S.IsAdLoaded; set => S.IsAdLoaded = value; }
 
     /// <summary>Shows the video of (position, placement id); the callback runs once, on reward.</summary>
-    public static Action<AdPosition, int, Action> ShowRewardedAd = DefaultShowAd;
+    public static Action<AdPosition, int, Action> ShowRewardedAd { get => S.ShowRewardedAd; set => S.ShowRewardedAd = value; }
 
     /// <summary>Flying coins that credit the amount of gold.</summary>
-    public static Action<int> FlyGold = DefaultFlyGold;
+    public static Action<int> FlyGold { get => S.FlyGold; set => S.FlyGold = value; }
 
     /// <summary>Shows (true) or hides (false) the line controller's play button.</summary>
-    public static Action<bool> LockPlayBtn = DefaultLockPlayBtn;
+    public static Action<bool> LockPlayBtn { get => S.LockPlayBtn; set => S.LockPlayBtn = value; }
 
     /// <summary>The line controller's speech bubble about the next map.</summary>
-    public static Action SetLevelUpConversition = DefaultLevelUpConversition;
+    public static Action SetLevelUpConversition { get => S.SetLevelUpConversition; set => S.SetLevelUpConversition = value; }
 
     /// <summary>The map's length buff step.</summary>
-    public static Action MapLeveUp = DefaultMapLeveUp;
+    public static Action MapLeveUp { get => S.MapLeveUp; set => S.MapLeveUp = value; }
 
     /// <summary>The play button, when one is on screen (the keyboard casts through it).</summary>
-    public static Func<Button?> PlayButton = DefaultPlayButton;
+    public static Func<Button?> PlayButton { get => S.PlayButton; set => S.PlayButton = value; }
 
     /// <summary>True while the line rests at the boat (no cast under way), or when there is no line.</summary>
-    public static Func<bool> LineAtRest = DefaultLineAtRest;
+    public static Func<bool> LineAtRest { get => S.LineAtRest; set => S.LineAtRest = value; }
 
     /// <summary>The scratch panel's card refresh after new plays were added, when it is open.</summary>
-    public static Action ScratchCartInit = () => { };
+    public static Action ScratchCartInit { get => S.ScratchCartInit; set => S.ScratchCartInit = value; }
 
     /// <summary>The level-up sparkle under an upgrade button.</summary>
-    public static Action<SceneObject> LevelUpEffect = DefaultLevelUpEffect;
+    public static Action<SceneObject> LevelUpEffect { get => S.LevelUpEffect; set => S.LevelUpEffect = value; }
 
-    public static void ResetForTests()
-    {
-        IsAdLoaded = DefaultIsAdLoaded;
-        ShowRewardedAd = DefaultShowAd;
-        FlyGold = DefaultFlyGold;
-        LockPlayBtn = DefaultLockPlayBtn;
-        SetLevelUpConversition = DefaultLevelUpConversition;
-        MapLeveUp = DefaultMapLeveUp;
-        PlayButton = DefaultPlayButton;
-        LineAtRest = DefaultLineAtRest;
-        ScratchCartInit = () => { };
-        LevelUpEffect = DefaultLevelUpEffect;
-    }
+    /// <summary>Back to the game's own links in the current session.</summary>
+    public static void ResetForTests() => GameSession.Current.DropPart<Links>();
 
     private static bool DefaultIsAdLoaded(AdPosition position) => ADS.Instance?.IsLoaded(position) == true;
 

@@ -70,19 +70,20 @@ public interface IHttpTransport
 
 /// <summary>
 /// The transport the game starts with: refuses everything while no game server address is set,
-/// otherwise sends through the shared HTTP client. Reads the setting at each send, so the program
-/// may fill it after start.
+/// otherwise sends through the platform's HTTP client (none in a game without a platform, which
+/// then refuses too). Reads the setting at each send, so the program may fill it after start.
 /// </summary>
-public sealed class ConfiguredHttpTransport : IHttpTransport
+public sealed class ConfiguredHttpTransport(IHttpTransport? client = null) : IHttpTransport
 {
     public const string NoServerError = "no game server configured";
-    private static readonly Lazy<HttpClientTransport> Shared = new(() => new HttpClientTransport());
+    public const string NoClientError = "no HTTP client on this platform";
 
     public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) =>
-        Configured ? Shared.Value.GetAsync(url, maxBodyBytes) : Task.FromResult(HttpReply.Failed(NoServerError));
+        Refusal() is { } why ? Task.FromResult(HttpReply.Failed(why)) : client!.GetAsync(url, maxBodyBytes);
 
     public Task<HttpReply> PostAsync(string url, HttpForm form, int maxBodyBytes = HttpLimits.TextReplyBytes) =>
-        Configured ? Shared.Value.PostAsync(url, form, maxBodyBytes) : Task.FromResult(HttpReply.Failed(NoServerError));
+        Refusal() is { } why ? Task.FromResult(HttpReply.Failed(why)) : client!.PostAsync(url, form, maxBodyBytes);
 
-    private static bool Configured => !string.IsNullOrEmpty(GameServices.Config.ServerBaseUrl);
+    private string? Refusal() =>
+        string.IsNullOrEmpty(GameServices.Config.ServerBaseUrl) ? NoServerError : client is null ? NoClientError : null;
 }

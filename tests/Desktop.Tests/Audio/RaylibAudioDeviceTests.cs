@@ -10,6 +10,7 @@ namespace TidalCatch.Desktop.Tests.Audio;
 /// The game's real sounds through a real raylib device: ALSA's null output, which plays (and
 /// drops) everything as a sound card would, so these run on machines without one.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class RaylibAudioDeviceTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tc-audio-").FullName;

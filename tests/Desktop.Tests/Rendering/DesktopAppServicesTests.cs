@@ -2,7 +2,7 @@ using Xunit;
 
 namespace TidalCatch.Desktop.Tests.Rendering;
 
-[Collection(DesktopLogTests.Collection)]
+[Collection(ProcessWide.Name)]
 public class DesktopAppServicesTests
 {
     [Theory]

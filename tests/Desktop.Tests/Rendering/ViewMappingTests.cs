@@ -5,7 +5,6 @@ using Xunit;
 
 namespace TidalCatch.Desktop.Tests.Rendering;
 
-[Collection(SceneTests.Collection)]
 public class ViewMappingTests
 {
     private static ViewMapping MappingFor(int w, int h)

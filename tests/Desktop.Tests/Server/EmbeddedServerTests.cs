@@ -81,7 +81,7 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.Single(_log);
         // The game plays on without its cash features, and its cash-out pill says why.
         Assert.StartsWith("Cash features are off: the game's own server could not start (", ServerStatus.PlayerText);
-        GameServices.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         await Assert.ThrowsAsync<HttpRequestException>(() => Post(config.ServerBaseUrl + "global/exchangeFlag", "machineType=1"));
         server.Dispose();
     }

@@ -6,26 +6,19 @@ using Xunit;
 namespace TidalCatch.Desktop.Tests.Storage;
 
 /// <summary>The settings pop-up's own settings, chosen in one run and in force in the next, through the real settings file.</summary>
-[Collection(SceneTests.Collection)]
 public sealed class PlayerOptionsRestartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tc-options-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        Scene.Current = null;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>A start of the game on the settings file in the test's folder, up to the home screen.</summary>
     private static HeadlessHost Start(ISettingsStore store, HeadlessWindow window)
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         GameServices.Settings = store;
         GameServices.Window = window;
         var host = new HeadlessHost(new Scene());

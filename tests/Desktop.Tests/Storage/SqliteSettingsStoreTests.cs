@@ -372,7 +372,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 }
 
-[Collection(SceneTests.Collection)]
 public sealed class SaveProblemNoticeTests
 {
     [Fact]

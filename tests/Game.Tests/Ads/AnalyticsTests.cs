@@ -6,7 +6,7 @@ namespace TidalCatch.Game.Tests.Ads;
 
 public sealed class AnalyticsTests
 {
-    public AnalyticsTests() => GameServices.ResetForTests();
+    public AnalyticsTests() => GameBoot.NewSession(TestServices.ForTests());
 
     private static RecordingAttribution Analytics => (RecordingAttribution)GameServices.Attribution;
 

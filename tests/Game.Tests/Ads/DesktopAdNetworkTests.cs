@@ -1,3 +1,4 @@
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game.Tests.Core;
 using Xunit;

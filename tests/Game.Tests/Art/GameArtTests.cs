@@ -9,10 +9,8 @@ public sealed class ArtFixture
 {
     public ArtFixture()
     {
-        // Which fish glow comes from the shipped fish table, whatever an earlier test loaded.
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
-        Pieces = GameArt.Build();
+        // Which fish glow comes from the shipped fish table.
+        using (new GameSession().Enter()) Pieces = GameArt.Build();
         Library = new SpriteLibrary();
         GameArt.RegisterAll(Library);
     }
@@ -94,9 +92,8 @@ public class GameArtTests : IClassFixture<ArtFixture>
 
     private static IEnumerable<string> RequiredPaths()
     {
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
-        var special = GameArt.SpecialFish();
+        HashSet<int> special;
+        using (new GameSession().Enter()) special = GameArt.SpecialFish();
         Assert.Equal(7, special.Count);
         for (int id = 1; id <= 70; id++)
         {

@@ -11,12 +11,10 @@ internal sealed class ConfigFixture : IDisposable
 
     public ConfigFixture()
     {
-        GameServices.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });
-        ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = path =>
         {
             Loaded.Add(path);
@@ -26,12 +24,8 @@ internal sealed class ConfigFixture : IDisposable
 
     public static byte[] Table(params BaseConfig[] records) => ConfigBlobs.Table(records);
 
-    public void Dispose()
-    {
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
-        Log.ResetForTests();
-    }
+    /// <summary>Nothing to release: the test's session ends with it.</summary>
+    public void Dispose() { }
 }
 
 internal static class RepoPaths

@@ -4,17 +4,12 @@ using Xunit;
 namespace TidalCatch.Game.Tests.Config;
 
 /// <summary>The shipped tables: built from their sources, and holding a playable, balanced game.</summary>
-public class ShippedTablesTests : IDisposable
+public class ShippedTablesTests
 {
     public ShippedTablesTests()
     {
-        GameServices.ResetForTests();
-        Log.ResetForTests();
-        ConfigMgr.ResetForTests();
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        GameBoot.NewSession(TestServices.ForTests());
     }
-
-    public void Dispose() => ConfigMgr.ResetForTests();
 
     private static ConfigMgr Mgr => ConfigMgr.Instance;
 

@@ -4,11 +4,9 @@ using Xunit;
 
 namespace TidalCatch.Game.Tests.Core;
 
-public sealed class EvtCenterTests : IDisposable
+public sealed class EvtCenterTests
 {
-    public EvtCenterTests() => EvtCenter.ResetForTests();
-
-    public void Dispose() => EvtCenter.ResetForTests();
+    public EvtCenterTests() => GameBoot.NewSession(TestServices.ForTests());
 
     private sealed class FakeOwner : ILifetime
     {

@@ -20,13 +20,7 @@ internal sealed class GameDataFixture : IDisposable
 
     public GameDataFixture(DateTime? now = null)
     {
-        GameServices.ResetForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0));
-        // No scene of an earlier test: panels and managers are absent here.
-        Scene.Current = null;
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });
@@ -45,7 +39,6 @@ internal sealed class GameDataFixture : IDisposable
             ["Configs/LevelConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 + i })),
             ["Configs/BonusConfig"] = ConfigBlobs.Table(BonusToys.Select((toy, i) => new BonusConfig { id = i + 1, collectId = toy })),
         };
-        ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = path => blobs.TryGetValue(path, out var b) ? new ConfigData(b) : null;
 
         foreach (var evt in Enum.GetValues<Evt>())
@@ -72,14 +65,6 @@ internal sealed class GameDataFixture : IDisposable
         Store.SetFloat(TaskKey(id), progress);
     }
 
-
-    public void Dispose()
-    {
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
-    }
+    /// <summary>Nothing to release: the test's session ends with it.</summary>
+    public void Dispose() { }
 }

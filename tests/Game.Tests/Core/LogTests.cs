@@ -11,14 +11,12 @@ public class LogTests : IDisposable
 
     public LogTests()
     {
-        GameServices.ResetForTests(new DateTime(2026, 5, 4, 14, 3, 9));
+        GameBoot.NewSession(TestServices.ForTests(new DateTime(2026, 5, 4, 14, 3, 9)));
         GameServices.App = new HeadlessAppServices(_folder);
-        Log.ResetForTests();
     }
 
     public void Dispose()
     {
-        Log.ResetForTests();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 

@@ -4,15 +4,8 @@ using TidalCatch.EconomySim;
 namespace TidalCatch.Game.Tests.Economy;
 
 /// <summary>The economy simulator plays the real game; a seeded run gives the same figures every time.</summary>
-public class EconomySimTests : IDisposable
+public class EconomySimTests
 {
-    public void Dispose()
-    {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        ConfigMgr.ResetForTests();
-    }
-
     private static string Figures(PlayerResult r) => JsonSerializer.Serialize(new { r.Casts, r.Days, r.GameSeconds });
 
     [Fact]

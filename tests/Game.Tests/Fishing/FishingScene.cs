@@ -12,13 +12,7 @@ internal sealed class FishingScene : IDisposable
     public FishingScene(int lengthLevel = 0, int basketLevel = 0, int showGuide = 1, int bait = 30, int seed = 1, int firstDayToy = 1,
         Action? beforeRoot = null)
     {
-        GameServices.ResetForTests(new DateTime(2026, 5, 4, 10, 0, 0), seed);
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        GameHooks.Clear();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests(new DateTime(2026, 5, 4, 10, 0, 0), seed));
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Error) Errors.Add(line); });
@@ -91,10 +85,5 @@ internal sealed class FishingScene : IDisposable
     public void Dispose()
     {
         Scene.Clear();
-        Scene.Current = null;
-        ConfigMgr.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        Log.ResetForTests();
     }
 }

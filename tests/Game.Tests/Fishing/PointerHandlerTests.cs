@@ -7,9 +7,7 @@ public class PointerHandlerTests
 {
     private static (HeadlessHost host, SceneObject area) DragArea()
     {
-        GameServices.ResetForTests();
-        EvtCenter.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         var host = new HeadlessHost(new Scene());
         Scene.Current = host.Scene;
         var area = new SceneObject("drag");
@@ -55,8 +53,7 @@ public class PointerHandlerTests
     [Fact]
     public void Click_handler_runs_its_actions_ignores_two_fingers_and_logs_when_empty()
     {
-        GameServices.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.LogCallback = true;
         var errors = new List<string>();
@@ -87,7 +84,6 @@ public class PointerHandlerTests
         handler.RemoveAllHandler(true);
         host.Step();
         Assert.Null(obj.GetComponent<UGUIClickHandler>());
-        Log.ResetForTests();
         host.Scene.Clear();
     }
 }

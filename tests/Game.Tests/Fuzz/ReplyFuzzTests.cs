@@ -8,27 +8,18 @@ namespace TidalCatch.Game.Tests.Fuzz;
 /// The server-reply handlers on damaged replies: none throws, none allocates without bound, and
 /// a reply ignored as unreadable changes no state and announces nothing.
 /// </summary>
-public sealed class ReplyFuzzTests : IDisposable
+public sealed class ReplyFuzzTests
 {
     private readonly List<string> _warnings = new();
     private int _events;
 
     public ReplyFuzzTests()
     {
-        GameServices.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledWaring = true;
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => { if (type == LogType.Warning) _warnings.Add(line); });
-    }
-
-    public void Dispose()
-    {
-        Log.ResetForTests();
-        EvtCenter.ResetForTests();
-        GameData.ResetInstanceForTests();
-        GameServices.ResetForTests();
     }
 
     private const string Prize =

@@ -26,12 +26,7 @@ internal sealed class HomeFixture : IDisposable
 
     public HomeFixture(DateTime? now = null, Action<ISettingsStore>? seed = null, bool build = true)
     {
-        GameServices.ResetForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0));
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        GameHooks.Clear();
-        HomeLinks.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 3, 5, 10, 0, 0)));
 
         var blobs = new Dictionary<string, byte[]>
         {
@@ -45,7 +40,6 @@ internal sealed class HomeFixture : IDisposable
             })),
             ["Configs/LevelConfig"] = ConfigBlobs.Table(Enumerable.Range(0, 200).Select(i => new LevelConfig { id = i, upgrade_exp = 100 })),
         };
-        ConfigMgr.ResetForTests();
         ConfigMgr.ResourceLoader = path => blobs.TryGetValue(path, out var b) ? new ConfigData(b) : null;
 
         HomeLinks.IsAdLoaded = _ => AdLoaded;
@@ -94,16 +88,5 @@ internal sealed class HomeFixture : IDisposable
 
     public static bool Grey(SceneObject o) => o.GetComponent<Image>()?.Material?.Gray == true;
 
-
-    public void Dispose()
-    {
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        GameHooks.Clear();
-        HomeLinks.ResetForTests();
-        Log.ResetForTests();
-        Scene.Current = null;
-    }
+    public void Dispose() => Scene.Clear();
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game.Tests.Panels;
 using TidalCatch.Game.Tests.Server;
@@ -172,7 +173,6 @@ internal sealed class LedgerScene : IDisposable
         Game.Dispose();
         foreach (var g in Abandoned) g.Scene.Clear();
         StopServer();
-        GameServices.ResetForTests();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

@@ -4,16 +4,12 @@ using TidalCatch.Game.Tests.Config;
 namespace TidalCatch.Game.Tests.Odds;
 
 /// <summary>The odds sheets: the page in docs is what the tool writes, and the real draws give what the sheets say.</summary>
-public class OddsSheetTests : IDisposable
+public class OddsSheetTests
 {
     public OddsSheetTests()
     {
-        GameServices.ResetForTests();
-        ConfigMgr.ResetForTests();
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
+        GameBoot.NewSession(TestServices.ForTests());
     }
-
-    public void Dispose() => ConfigMgr.ResetForTests();
 
     [Fact]
     public void The_odds_page_in_docs_is_what_the_tool_writes_from_the_shipped_tables()

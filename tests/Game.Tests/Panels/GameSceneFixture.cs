@@ -10,12 +10,7 @@ internal sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(DateTime? now = null, bool withStartup = true)
     {
-        GameServices.ResetForTests(now ?? new DateTime(2026, 5, 4, 10, 0, 0));
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
-        GameHooks.Clear();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests(now ?? new DateTime(2026, 5, 4, 10, 0, 0)));
         Host = new HeadlessHost(new Scene());
         if (withStartup)
         {
@@ -45,9 +40,5 @@ internal sealed class GameSceneFixture : IDisposable
     public void Dispose()
     {
         Scene.Clear();
-        Scene.Current = null;
-        // Some cases swap in small tables; the next test gets the shipped ones again.
-        ConfigMgr.ResourceLoader = ConfigMgr.LoadEmbedded;
-        ConfigMgr.ResetForTests();
     }
 }

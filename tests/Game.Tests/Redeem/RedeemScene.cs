@@ -67,7 +67,6 @@ internal sealed class RedeemScene : IDisposable
 
     public void Dispose()
     {
-        Log.ResetForTests();
         Game.Dispose();
     }
 }

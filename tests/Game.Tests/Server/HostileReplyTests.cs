@@ -1,4 +1,5 @@
 using System.Text;
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game;
 using Xunit;

@@ -5,29 +5,20 @@ using Xunit;
 namespace TidalCatch.Game.Tests.Server;
 
 /// <summary>The reply handlers on reply texts as the server sends them.</summary>
-public sealed class HttpHanderReplyTests : IDisposable
+public sealed class HttpHanderReplyTests
 {
     private readonly List<(Evt Evt, object?[] Payload)> _events = new();
     private readonly List<(LogType Type, string Line)> _lines = new();
 
     public HttpHanderReplyTests()
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledWaring = true;
         Log.EnabledError = true;
         Log.LogCallback = true;
         Log.RegisterLogCallback((line, _, type) => _lines.Add((type, line)));
         foreach (var evt in Enum.GetValues<Evt>())
             EvtCenter.On(evt, this, payload => _events.Add((evt, payload)));
-    }
-
-    public void Dispose()
-    {
-        Log.ResetForTests();
-        EvtCenter.ResetForTests();
     }
 
     private static GameData Data => GameData.Instance;

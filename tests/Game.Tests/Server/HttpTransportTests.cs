@@ -1,4 +1,5 @@
 using System.Text;
+using TidalCatch.Desktop;
 using TidalCatch.Game;
 using Xunit;
 
@@ -8,12 +9,11 @@ public sealed class HttpTransportTests : IDisposable
 {
     private readonly LoopbackServer _server = new();
 
-    public HttpTransportTests() => GameServices.ResetForTests();
+    public HttpTransportTests() => GameBoot.NewSession(TestServices.ForTests());
 
     public void Dispose()
     {
         _server.Dispose();
-        GameServices.ResetForTests();
     }
 
     [Fact]
@@ -47,10 +47,12 @@ public sealed class HttpTransportTests : IDisposable
     }
 
     [Fact]
-    public async Task The_default_transport_sends_only_once_a_server_is_configured()
+    public async Task The_configured_transport_sends_only_once_a_server_is_configured_and_only_with_a_client()
     {
         _server.Reply("ping", "pong");
-        var transport = new ConfiguredHttpTransport();
+        using var client = new HttpClientTransport();
+        var transport = new ConfiguredHttpTransport(client);
+        var headless = new ConfiguredHttpTransport();
         string url = _server.BaseUrl + "ping";
 
         var refused = await transport.GetAsync(url);
@@ -58,6 +60,9 @@ public sealed class HttpTransportTests : IDisposable
         Assert.Empty(_server.Received);
 
         GameServices.Config.ServerBaseUrl = _server.BaseUrl;
+        var noClient = await headless.PostAsync(url, new HttpForm());
+        Assert.Equal((false, ConfiguredHttpTransport.NoClientError), (noClient.Success, noClient.Error));
+        Assert.Empty(_server.Received);
         var sent = await transport.GetAsync(url);
         Assert.True(sent.Success);
         Assert.Equal("pong", Encoding.UTF8.GetString(sent.Body));

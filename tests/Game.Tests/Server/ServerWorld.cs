@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TidalCatch.Desktop;
 using TidalCatch.Engine;
 using TidalCatch.Game;
 using TidalCatch.Game.UI;
@@ -8,8 +9,10 @@ namespace TidalCatch.Game.Tests.Server;
 /// <summary>Counts transfers in flight so a test can wait until every exchange has ended.</summary>
 internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
 {
-    private int _pending;
+    private int _pending, _ended;
     public int Pending => Volatile.Read(ref _pending);
+    /// <summary>Transfers ended so far.</summary>
+    public int Ended => Volatile.Read(ref _ended);
     public List<string> Urls { get; } = new();
 
     public Task<HttpReply> GetAsync(string url, int maxBodyBytes = HttpLimits.TextReplyBytes) { Urls.Add(url); return Track(inner.GetAsync(url, maxBodyBytes)); }
@@ -25,7 +28,11 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         return (server, transport);
     }
 
-    /// <summary>Steps frames in real time until every transfer has ended and its sequence resumed.</summary>
+    /// <summary>
+    /// Steps frames until every transfer has ended and its sequence resumed. The game's clock waits
+    /// with the transfers, so what a test sees after a reply does not depend on how busy the
+    /// machine was while it came (a two-second tip is still up).
+    /// </summary>
     public void StepUntilIdle(HeadlessHost host)
     {
         var clock = Stopwatch.StartNew();
@@ -36,7 +43,6 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
             {
                 if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("a request did not end");
                 Thread.Sleep(1);
-                host.Step();
             }
             // The frame in which a finished transfer's sequence resumes may start reading its reply or picture.
             host.Step();
@@ -46,14 +52,33 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
         host.Step(3);
     }
 
-    /// <summary>Steps frames in real time until <paramref name="done"/> holds, while other transfers may still wait.</summary>
+    /// <summary>
+    /// Steps frames in real time until <paramref name="done"/> holds, while other transfers may still
+    /// wait. While the test session's transfers, or the reading of their replies beside the game, are
+    /// under way and none has ended, the game's clock waits with them (a frame now and then, for the
+    /// game's own work), so a busy machine does not make a reply come later in game time: a wheel
+    /// still turns when the reply behind it lands.
+    /// </summary>
     public static void StepUntil(HeadlessHost host, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
+        var sinceStep = Stopwatch.StartNew();
+        var tracking = GameServices.Transport as TrackingTransport;
+        int ended = tracking?.Ended ?? 0, beside = HttpHander.PendingWork;
         while (!done())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("the condition never came true");
             Thread.Sleep(1);
+            int endedNow = tracking?.Ended ?? 0, besideNow = HttpHander.PendingWork;
+            bool inFlight = tracking is { Pending: > 0 } || besideNow > 0;
+            bool moved = endedNow != ended || besideNow < beside;
+            if (inFlight && !moved && sinceStep.ElapsedMilliseconds < 20)
+            {
+                beside = Math.Max(beside, besideNow);
+                continue;
+            }
+            (ended, beside) = (endedNow, besideNow);
+            sinceStep.Restart();
             host.Step();
         }
     }
@@ -63,7 +88,11 @@ internal sealed class TrackingTransport(IHttpTransport inner) : IHttpTransport
     private Task<HttpReply> Track(Task<HttpReply> task)
     {
         Interlocked.Increment(ref _pending);
-        task.ContinueWith(_ => Interlocked.Decrement(ref _pending), TaskContinuationOptions.ExecuteSynchronously);
+        task.ContinueWith(_ =>
+        {
+            Interlocked.Increment(ref _ended);
+            Interlocked.Decrement(ref _pending);
+        }, TaskContinuationOptions.ExecuteSynchronously);
         return task;
     }
 }
@@ -76,10 +105,7 @@ internal sealed class ServerWorld : IDisposable
 {
     public ServerWorld()
     {
-        GameServices.ResetForTests();
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        Log.ResetForTests();
+        GameBoot.NewSession(TestServices.ForTests());
         Log.EnabledError = true;
         Log.EnabledWaring = true;
         Log.EnabledInfo = true;
@@ -127,9 +153,5 @@ internal sealed class ServerWorld : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Log.ResetForTests();
-        EvtCenter.ResetForTests();
-        GameServices.ResetForTests();
-        Scene.Current = null;
     }
 }

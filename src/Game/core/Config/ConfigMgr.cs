@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace TidalCatch.Game;
@@ -19,9 +20,20 @@ public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
     /// Where table resources come from: by default the game assembly's embedded resources named
     /// by their resource path. Tests put in-memory blobs here. Returns null when there is none.
     /// </summary>
-    public static Func<string, ConfigData?> ResourceLoader { get; set; } = LoadEmbedded;
+    public static Func<string, ConfigData?> ResourceLoader
+    {
+        get => GameSession.Current.Part<Loader>().Load;
+        set => GameSession.Current.Part<Loader>().Load = value;
+    }
 
-    private readonly Dictionary<Type, Table> m_allConfig = new();
+    private sealed class Loader
+    {
+        public Func<string, ConfigData?> Load = LoadEmbedded;
+    }
+
+    // Read by every thread that runs this session's game; a table is loaded once, under the lock.
+    private readonly ConcurrentDictionary<Type, Table> m_allConfig = new();
+    private readonly Lock m_loading = new();
 
     public static ConfigData? LoadEmbedded(string path)
     {
@@ -69,10 +81,14 @@ public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
     public void LoadConfig<T>() where T : BaseConfig, new()
     {
         if (m_allConfig.ContainsKey(typeof(T))) return;
-        // Registered before reading, so a table that fails part-way is not tried again.
-        var table = new Table();
-        m_allConfig[typeof(T)] = table;
-        ReadInto<T>(table);
+        lock (m_loading)
+        {
+            if (m_allConfig.ContainsKey(typeof(T))) return;
+            // Kept even when it fails part-way, so such a table is not tried again.
+            var table = new Table();
+            try { ReadInto<T>(table); }
+            finally { m_allConfig[typeof(T)] = table; }
+        }
     }
 
     /// <summary>Reads T's table afresh into a new id → record table, without keeping it.</summary>

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using TidalCatch.Engine;
+using TidalCatch.Game;
 
-namespace TidalCatch.Game;
+namespace TidalCatch.Desktop;
 
 /// <summary>
 /// The ad network of the desktop game: units "load" after a short delay (or fail, when the
@@ -189,10 +190,4 @@ public sealed class DesktopAdNetwork : IAdNetwork
         double until = scene.Time.UnscaledTime + Math.Max(0f, seconds);
         return Wait.Until(() => scene.Time.UnscaledTime >= until - 1e-6);
     }
-}
-
-/// <summary>The scene object that starts the ad network when the scene creates it.</summary>
-public sealed class AdNetworkObject : Component
-{
-    protected override void Start() => GameServices.AdNetwork.Initialize(this);
 }

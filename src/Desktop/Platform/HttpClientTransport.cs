@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace TidalCatch.Game;
+using TidalCatch.Game;
+
+namespace TidalCatch.Desktop;
 
 /// <summary>
 /// <see cref="IHttpTransport"/> over <see cref="HttpClient"/>. The game itself puts no time limit

@@ -158,7 +158,7 @@ public sealed class JsonLinesAttribution : IAttributionService, IDisposable
         return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    // ---------------------------------------------------------------- background thread
+    // Background thread
 
     private void Run()
     {

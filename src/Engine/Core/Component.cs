@@ -129,7 +129,7 @@ public abstract class Component : ILifetime
         Object.RemoveComponent(this);
     }
 
-    // ---------------------------------------------------------------- sequences
+    // Sequences
 
     /// <summary>
     /// Runs an iterator as a timed sequence owned by this component: it advances to its first

@@ -83,7 +83,7 @@ public sealed class InputRouter
         catch (Exception e) { Report(e); }
     }
 
-    // ------------------------------------------------------------ host side
+    // Host side
 
     /// <summary>Host: pointer position in canvas units and button state, once per frame before Tick.</summary>
     public void SetPointer(Vector2 canvasPosition, bool down, int touchCount = 1)
@@ -126,7 +126,7 @@ public sealed class InputRouter
         _actionsDown[i] = down;
     }
 
-    // ------------------------------------------------------------ game side
+    // Game side
 
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
     /// <summary>True only in the frame the key went down.</summary>

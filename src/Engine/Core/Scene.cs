@@ -110,7 +110,7 @@ public sealed partial class Scene
         else Console.Error.WriteLine($"[engine] {where}: {e}");
     }
 
-    // ---------------------------------------------------------------- tree
+    // Tree
 
     internal void AddRoot(SceneObject o) { _roots.Add(o); MarkDrawOrderDirty(); }
     internal void RemoveRoot(SceneObject o) { _roots.Remove(o); MarkDrawOrderDirty(); }
@@ -171,7 +171,7 @@ public sealed partial class Scene
         }
     }
 
-    // ---------------------------------------------------------------- registration
+    // Registration
 
     internal void Register(Component c)
     {
@@ -235,7 +235,7 @@ public sealed partial class Scene
     internal void QueueDestroy(SceneObject o) => _destroyObjects.Add(o);
     internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
 
-    // ---------------------------------------------------------------- frame
+    // Frame
 
     /// <summary>
     /// One frame: pointer routing, pending starts, the fixed steps due, updates, sequences,

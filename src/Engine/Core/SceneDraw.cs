@@ -190,7 +190,7 @@ public sealed partial class Scene
         catch (Exception e) { ReportError("draw " + gr.Object.Name, e); }
     }
 
-    // ---------------------------------------------------------------- pointer hits
+    // Pointer hits
 
     /// <summary>
     /// The top-most raycast-target graphic under a canvas point: higher layers first, later

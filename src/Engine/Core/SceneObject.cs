@@ -62,7 +62,7 @@ public sealed class SceneObject : ILifetime
     public SceneObject GetChild(int index) => _children[index];
     public int SiblingIndex => _parent == null ? Scene.RootIndexOf(this) : _parent._children.IndexOf(this);
 
-    // ---------------------------------------------------------------- rectangle
+    // Rectangle
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Touch(layout: true); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Touch(layout: true); } }
@@ -222,7 +222,7 @@ public sealed class SceneObject : ILifetime
         }
     }
 
-    // ---------------------------------------------------------------- tree
+    // Tree
 
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
     {
@@ -306,7 +306,7 @@ public sealed class SceneObject : ILifetime
         return null;
     }
 
-    // ---------------------------------------------------------------- activation
+    // Activation
 
     public void SetActive(bool active)
     {
@@ -335,7 +335,7 @@ public sealed class SceneObject : ILifetime
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
 
-    // ---------------------------------------------------------------- components
+    // Components
 
     public T AddComponent<T>() where T : Component, new() => Add(new T());
 
@@ -441,7 +441,7 @@ public sealed class SceneObject : ILifetime
         DrawKinds = k;
     }
 
-    // ---------------------------------------------------------------- destruction
+    // Destruction
 
     /// <summary>
     /// Marks this object and its subtree destroyed now (no more updates, sequences, tweens or

@@ -186,7 +186,7 @@ public sealed class ADS : MonoSingleton<ADS>
         foreach (var type in _retryTypes) ReLoadAD(_failedRequest.GetValueOrDefault(type, ""), type);
     }
 
-    // ---------------------------------------------------------------- network notices
+    // Network notices
 
     private void Subscribe(IAdNetwork n)
     {

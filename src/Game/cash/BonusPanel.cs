@@ -25,11 +25,11 @@ public sealed class BonusPanel : MonoSingleton<BonusPanel>
         if (_selfDL2 != null) _selfDL2.Value = "$" + money;
         if (_totalDL != null) _totalDL.Value = "$" + TotalText(money);
 
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _getBtn?.AddListener(() => { Click(); Claim(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _getBtn?.AddListener(() => { AudioManager.Click(); Claim(); });
         _moreBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             if (UIManager.HasPanel("PrizeWallPanel")) UIManager.Show("PrizeWallPanel", 6, 0);
         });
         CreatItems();
@@ -159,7 +159,6 @@ public sealed class BonusPanel : MonoSingleton<BonusPanel>
         if (o.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }
 
 /// <summary>Marks a hidden object as the pattern of list rows: new rows are built from the template at <see cref="Path"/>.</summary>

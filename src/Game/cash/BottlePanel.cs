@@ -162,7 +162,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
     /// </summary>
     private void OnClose()
     {
-        Click();
+        AudioManager.Click();
         if (_showedGuide) UIManager.ClosePanel<GuidePanel>();
         if (!_paid && dl > 0) CreatEffect();
         else DestorySelf();
@@ -170,7 +170,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
 
     private void OnOpenBottle()
     {
-        Click();
+        AudioManager.Click();
         _bottlePanel?.SetActive(false);
         _walletPanel?.SetActive(true);
         if (GuideStep != 0) return;
@@ -191,7 +191,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
             Utils.AnalyticsEvent("guide_6");
             return;
         }
-        Click();
+        AudioManager.Click();
         ADS.Instance?.ShowAD(AdPosition.Wallet_AD, 16, () =>
         {
             if (!IsAlive || _paid) return;
@@ -204,7 +204,7 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
 
     private void OnSave()
     {
-        Click();
+        AudioManager.Click();
         if (_paid) return;
         CreatEffect();
         if (GameData.Instance.dailyGetDlFishes > 2)
@@ -243,5 +243,4 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         Utils.AnalyticsEvent("guide_7");
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

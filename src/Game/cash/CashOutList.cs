@@ -19,7 +19,7 @@ public sealed class CashOutList : Component
 
     protected override void Awake()
     {
-        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); Object.SetActive(false); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); Object.SetActive(false); });
         Ledger.CashOutsChanged += Fill;
     }
 
@@ -27,7 +27,7 @@ public sealed class CashOutList : Component
 
     public void Open()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         Object.SetActive(true);
         Fill();
         Ledger.Kick();

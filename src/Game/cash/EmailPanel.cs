@@ -37,9 +37,9 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
     protected override void OnAwake()
     {
         _rewardGoBtn?.AddListener(OnRequest);
-        _rewardCloseBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _fourthCloseBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
+        _rewardCloseBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _fourthCloseBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _webBtn?.AddListener(() => { AudioManager.Click(); RedeemRequest.OpenPage(_sent); });
     }
 
     /// <summary>[0] the kind (1 PayPal, 2 Amazon, 3 diamond), [1] the amount; anything else closes the panel.</summary>
@@ -69,7 +69,7 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
 
     private void OnRequest()
     {
-        Click();
+        AudioManager.Click();
         if (RedeemRequest.Sending) return;
         string e = _inputField?.Value ?? "";
         if (RedeemRequest.AddressProblem(e) is { } tip)
@@ -165,5 +165,4 @@ public sealed class EmailPanel : MonoSingleton<EmailPanel>
         }
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

@@ -24,19 +24,19 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
         Ledger.Kick();
         _closeBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             DestorySelf();
             if (UIManager.HasPanel("ScratchPanel")) UIManager.Show("ScratchPanel", 5);
         });
         _ymxBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             if (GameData.ReadFloat(GameDataKeys.YMX) >= AmazonTarget) this.Click(EmailPanel.Amazon, AmazonTarget);
             else Utils.ShowTips(AmazonHint);
         });
         _zsBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             if (GameData.ReadInt(GameDataKeys.ZS) >= DiamondTarget) this.Click(EmailPanel.Diamond, DiamondDollars);
             else Utils.ShowTips(DiamondHint);
         });
@@ -60,5 +60,4 @@ public sealed class ExchangePanel : MonoSingleton<ExchangePanel>
     /// <summary>Opens the e-mail request for a kind and its amount, above this panel.</summary>
     public void Click(int type, int dl) => UIManager.Show<EmailPanel>(10, type, dl);
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

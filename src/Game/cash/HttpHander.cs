@@ -72,7 +72,7 @@ public static class HttpHander
     /// </summary>
     public static event Action<Sprite>? PictureLoaded { add => S.PictureLoaded += value; remove => S.PictureLoaded -= value; }
 
-    // ------------------------------------------------------------------ requests
+    // Requests
 
     public static void Request(string reqPath, RequestType requestType, IReadOnlyDictionary<string, object?>? form,
         DownloadType responseType, Action<object?>? callBack, bool apendUrl) =>
@@ -410,7 +410,7 @@ public static class HttpHander
         public static ReplyRead Refusal(string path, Action apply) => new(true, apply, path, Refused: true);
     }
 
-    // ------------------------------------------------------------------ replies
+    // Replies
 
     /// <summary>The prize-center reply: the player's chips and bubbles, and what a bubble or the wheel gave.</summary>
     public static void CreatMyPrizeData(object? o) => ReadMyPrizeData(o, 0).Apply();
@@ -582,7 +582,7 @@ public static class HttpHander
         return slots;
     }
 
-    // ------------------------------------------------------------------ reading JSON
+    // Reading JSON
 
     // InvalidOperationException joins it in the handlers: the JSON reader throws that for a text
     // or member name that escapes half of a surrogate pair.

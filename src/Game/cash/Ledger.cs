@@ -137,7 +137,7 @@ public static class Ledger
 
     public static void ResetForTests() => GameSession.Current.DropPart<State>();
 
-    // ------------------------------------------------------------------ earning
+    // Earning
 
     /// <summary>
     /// A reward earned now. Against the ledger: a claim with a new key, stored at once and sent;
@@ -266,7 +266,7 @@ public static class Ledger
         _ => "usd",
     };
 
-    // ------------------------------------------------------------------ pending claims
+    // Pending claims
 
     /// <summary>The claims not yet decided, oldest first.</summary>
     public static IReadOnlyList<MoneyClaim> PendingClaims => Pending;
@@ -336,7 +336,7 @@ public static class Ledger
 
     private static string ShortKey(string key) => key.Length > 8 ? key[..8] : key;
 
-    // ------------------------------------------------------------------ login
+    // Login
 
     /// <summary>
     /// After a successful login: a credential in its data means the server keeps the money. The
@@ -370,7 +370,7 @@ public static class Ledger
         Log.Info("the balances kept on this device go to the server once");
     }
 
-    // ------------------------------------------------------------------ sending
+    // Sending
 
     /// <summary>
     /// Sends the stored claims, then asks for the balances and the cash-out requests, unless that
@@ -613,7 +613,7 @@ public static class Ledger
         }
     }
 
-    // ------------------------------------------------------------------ bait refills
+    // Bait refills
 
     /// <summary>
     /// The refills of today that price the next one: those the server has counted (bought with
@@ -638,7 +638,7 @@ public static class Ledger
         GameData.WriteText(RefillsKey, day + " " + refills.ToString(CultureInfo.InvariantCulture));
     }
 
-    // ------------------------------------------------------------------ balances
+    // Balances
 
     /// <summary>The stored balances become the server's figures ("usd" and "gift" in cents, "gem" whole).</summary>
     public static void ApplyBalances(JsonElement balances)
@@ -653,7 +653,7 @@ public static class Ledger
     private static long? ReadLong(JsonElement obj, string name) =>
         long.TryParse(Text(obj, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : null;
 
-    // ------------------------------------------------------------------ cash-out requests
+    // Cash-out requests
 
     /// <summary>One cash-out request as the server last reported it.</summary>
     public sealed record CashOut(string Id, string Tier, string Currency, long Amount, string State, string Reason, string Created, string Page = "");

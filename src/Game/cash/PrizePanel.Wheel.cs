@@ -13,7 +13,7 @@ public sealed partial class PrizePanel
 
     private void DrawBtnClick()
     {
-        Click();
+        AudioManager.Click();
         // One spin at a time: a second video while the highlight runs would stack two spins.
         if (IsRotating) return;
         ADS.Instance?.ShowAD(AdPosition.Prize_AD, 20, () => HttpHander.RequestMyPrize(3, 0));

@@ -71,23 +71,23 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
 
     private void BindButtons()
     {
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _rulesBtn?.AddListener(() => { Click(); _rulesPanl?.SetActive(true); });
-        _rulesCloseBtn?.AddListener(() => { Click(); _rulesPanl?.SetActive(false); });
-        _moreBtn?.AddListener(() => { Click(); UIManager.Show<PrizeWallPanel>(6, 2); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _rulesBtn?.AddListener(() => { AudioManager.Click(); _rulesPanl?.SetActive(true); });
+        _rulesCloseBtn?.AddListener(() => { AudioManager.Click(); _rulesPanl?.SetActive(false); });
+        _moreBtn?.AddListener(() => { AudioManager.Click(); UIManager.Show<PrizeWallPanel>(6, 2); });
         _drawBtn?.AddListener(DrawBtnClick);
         _exchangeBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             if (exchangeClickId > 0) ClickExchange();
         });
-        _exchangeClose?.AddListener(() => { Click(); _exchangePanel?.SetActive(false); });
-        _exchangeSucessClose?.AddListener(() => { Click(); _exchangeSuccese?.SetActive(false); });
-        _finishBtn?.AddListener(() => { Click(); FinishBtnClick(); });
-        _finishCloseBtn?.AddListener(() => { Click(); FinishBtnClick(); });
-        _addressBtn?.AddListener(() => { Click(); OpenAddress(); });
-        _addressSaveBtn?.AddListener(() => { Click(); SaveAddress(); });
-        _addressCloseBtn?.AddListener(() => { Click(); _address?.SetActive(false); });
+        _exchangeClose?.AddListener(() => { AudioManager.Click(); _exchangePanel?.SetActive(false); });
+        _exchangeSucessClose?.AddListener(() => { AudioManager.Click(); _exchangeSuccese?.SetActive(false); });
+        _finishBtn?.AddListener(() => { AudioManager.Click(); FinishBtnClick(); });
+        _finishCloseBtn?.AddListener(() => { AudioManager.Click(); FinishBtnClick(); });
+        _addressBtn?.AddListener(() => { AudioManager.Click(); OpenAddress(); });
+        _addressSaveBtn?.AddListener(() => { AudioManager.Click(); SaveAddress(); });
+        _addressCloseBtn?.AddListener(() => { AudioManager.Click(); _address?.SetActive(false); });
     }
 
     public override void Update()
@@ -107,7 +107,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         UIManager.FindUI<HomePanel>()?.IconGuide();
     }
 
-    // ---------------------------------------------------------------- server replies
+    // Server replies
 
     public void HttptResponse(object?[] para)
     {
@@ -166,7 +166,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         RefreshPuzzles();
     }
 
-    // ---------------------------------------------------------------- chips and exchange
+    // Chips and exchange
 
     public void RefreshMyPrize()
     {
@@ -205,7 +205,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         if (row == null) return null;
         var holder = row.GetComponent<PrizeRow>() ?? row.AddComponent<PrizeRow>();
         var btn = row.GetComponent<Button>() ?? row.AddComponent<Button>();
-        btn.AddListener(() => { Click(); SelectRow(holder.PrizeId, holder.Fill); });
+        btn.AddListener(() => { AudioManager.Click(); SelectRow(holder.PrizeId, holder.Fill); });
         return row;
     }
 
@@ -270,7 +270,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         _exchangePanel?.SetActive(false);
     }
 
-    // ---------------------------------------------------------------- bubbles
+    // Bubbles
 
     public void RefreshPuzzles()
     {
@@ -290,14 +290,14 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
 
     public void PuzzleAdBtnClick(int id)
     {
-        Click();
+        AudioManager.Click();
         var list = GameData.Instance.MyPrizeData._puzzleList;
         if (list == null || id < 0 || id >= list.Count) return;
         ADS.Instance?.ShowAD(AdPosition.Prize_AD, 19, () => HttpHander.RequestMyPrize(2, id + 1));
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "19" });
     }
 
-    // ---------------------------------------------------------------- winner post
+    // Winner post
 
     public void RefreshPrizeWall()
     {
@@ -324,7 +324,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
         return content.Length >= PostCutLength ? content[..47] + "..." : content;
     }
 
-    // ---------------------------------------------------------------- chips-won sheet
+    // Chips-won sheet
 
     public void OpenFinishPanel(int id, string count)
     {
@@ -350,7 +350,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     /// <summary>The prize's description with the number of chips it takes.</summary>
     public static string Describe(PrizeConfig config) => (config.description ?? "").Replace("{0}", Dec(config.chips));
 
-    // ---------------------------------------------------------------- address
+    // Address
 
     private void OpenAddress()
     {
@@ -365,7 +365,7 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
             if (_inputFiles[i] is { } field) GameData.WriteText(GameDataKeys.AddressSaveKey(i), field.Value);
     }
 
-    // ---------------------------------------------------------------- helpers
+    // Helpers
 
     private Sprite? Picture(string? path) => string.IsNullOrEmpty(path) ? null : Scene.Assets.Sprites.Get(path);
 
@@ -392,7 +392,6 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
 
     internal static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }
 
 /// <summary>What a chip row of the prize center stands for, read when the row is clicked.</summary>

@@ -34,7 +34,7 @@ public sealed class PrizeWallPanel : MonoSingleton<PrizeWallPanel>
 
     protected override void OnAwake()
     {
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
         _jumpToBtn?.AddListener(JumpClick);
         for (int i = 0; i < _togglesBtn.Length; i++)
         {
@@ -72,7 +72,7 @@ public sealed class PrizeWallPanel : MonoSingleton<PrizeWallPanel>
     {
         if (!isClick || id == curPage) return;
         isClick = false;
-        Click();
+        AudioManager.Click();
         curPage = id;
         InitPanel();
         isClick = true;
@@ -167,7 +167,7 @@ public sealed class PrizeWallPanel : MonoSingleton<PrizeWallPanel>
 
     private void JumpClick()
     {
-        Click();
+        AudioManager.Click();
         switch (curPage)
         {
             case 0:
@@ -199,5 +199,4 @@ public sealed class PrizeWallPanel : MonoSingleton<PrizeWallPanel>
         return template == null ? null : PrizePanel.Copy(template, parent);
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

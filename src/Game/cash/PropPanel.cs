@@ -66,7 +66,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
 
     private void CloseClick()
     {
-        Click();
+        AudioManager.Click();
         Answered();
         Close();
         if (isCatchPrize) UIManager.FindUI<HomePanel>()?.IconGuide();
@@ -74,7 +74,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
 
     private void CollectClick()
     {
-        Click();
+        AudioManager.Click();
         Answered();
         GameData.WriteInt(GameDataKeys.SCRATCH_PLAY_TIMES, GameData.ReadInt(GameDataKeys.SCRATCH_PLAY_TIMES) + 1);
         Close();
@@ -97,7 +97,7 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
 
     private void AdCollectClick()
     {
-        Click();
+        AudioManager.Click();
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, 23, () =>
         {
             _spinAsked = true;
@@ -131,5 +131,4 @@ public sealed class PropPanel : MonoSingleton<PropPanel>
         DestorySelf();
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

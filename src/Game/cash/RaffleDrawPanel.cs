@@ -37,19 +37,19 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
 
     protected override void OnAwake()
     {
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _ruleBtn?.AddListener(() => { Click(); _rulePanel?.SetActive(true); });
-        _ruleCloseBtn?.AddListener(() => { Click(); _rulePanel?.SetActive(false); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _ruleBtn?.AddListener(() => { AudioManager.Click(); _rulePanel?.SetActive(true); });
+        _ruleCloseBtn?.AddListener(() => { AudioManager.Click(); _rulePanel?.SetActive(false); });
         _getCodeBtn?.AddListener(OnGetCode);
-        _moreHistoryBtn?.AddListener(() => { Click(); _historyPanel?.SetActive(true); LoadHistorys(); });
-        _historyCloseBtn?.AddListener(() => { Click(); _historyPanel?.SetActive(false); });
+        _moreHistoryBtn?.AddListener(() => { AudioManager.Click(); _historyPanel?.SetActive(true); LoadHistorys(); });
+        _historyCloseBtn?.AddListener(() => { AudioManager.Click(); _historyPanel?.SetActive(false); });
         _moreFreeRaffleBtn?.AddListener(() =>
         {
-            Click();
+            AudioManager.Click();
             if (UIManager.HasPanel("PrizeWallPanel")) UIManager.Show("PrizeWallPanel", 6, 3);
         });
-        _winCloseBtn?.AddListener(() => { Click(); WinPanelClose(); });
-        _goRaffleBtn?.AddListener(() => { Click(); WinPanelClose(); });
+        _winCloseBtn?.AddListener(() => { AudioManager.Click(); WinPanelClose(); });
+        _goRaffleBtn?.AddListener(() => { AudioManager.Click(); WinPanelClose(); });
         _requestedImages = new string?[_prizeImags.Length];
 
         if (_accountId != null) _accountId.Value = GameData.ReadText(GameDataKeys.USER_ACCOUNT);
@@ -207,7 +207,7 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
 
     private void OnGetCode()
     {
-        Click();
+        AudioManager.Click();
         ADS.Instance?.ShowAD(AdPosition.Prize_AD, PlacementId, () => HttpHander.RequestRaffle(2));
         Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = "21" });
     }
@@ -226,5 +226,4 @@ public sealed class RaffleDrawPanel : MonoSingleton<RaffleDrawPanel>
         if (o.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

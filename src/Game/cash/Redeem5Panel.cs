@@ -56,15 +56,15 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         _recordBtn?.AddListener(() =>
         {
             if (_requests != null) _requests.Open();
-            else { Click(); ShowTips("Your gift bag is empty."); }
+            else { AudioManager.Click(); ShowTips("Your gift bag is empty."); }
         });
         Ledger.Kick();
         _closeBtn?.AddListener(DestorySelf);
-        _rewardCloseBtn?.AddListener(() => { Click(); _rewardPanel?.SetActive(false); });
+        _rewardCloseBtn?.AddListener(() => { AudioManager.Click(); _rewardPanel?.SetActive(false); });
         _emailBtn?.AddListener(OnEmail);
         _sendBtn?.AddListener(OnSend);
         _fourthCloseBtn?.AddListener(() => _fourth?.SetActive(false));
-        _webBtn?.AddListener(() => { Click(); RedeemRequest.OpenPage(_sent); });
+        _webBtn?.AddListener(() => { AudioManager.Click(); RedeemRequest.OpenPage(_sent); });
     }
 
     /// <summary>
@@ -209,7 +209,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
     /// <summary>The reward sheet of a tier on its conditions page.</summary>
     public void OpenTierSheet(int tier)
     {
-        Click();
+        AudioManager.Click();
         if (tier < 0 || tier >= _tiers.Length) return;
         _tier = tier;
         _rewardPanel?.SetActive(true);
@@ -252,7 +252,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
 
     private void OnEmail()
     {
-        Click();
+        AudioManager.Click();
         if (!_conditionsMet) ShowTips(NotDoneText);
         else if (BalanceTip(_tier) is { } tip) ShowTips(tip);
         else ShowPage(address: true);
@@ -272,7 +272,7 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
 
     private void OnSend()
     {
-        Click();
+        AudioManager.Click();
         if (RedeemRequest.Sending || _tier < 0) return;
         string e = _inputField?.Value ?? "";
         // The balance is asked again: it may have changed while the address was typed.
@@ -330,5 +330,4 @@ public sealed class Redeem5Panel : MonoSingleton<Redeem5Panel>
         if (o.FindPath(path)?.GetComponent<Text>() is { } t) t.Value = value;
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

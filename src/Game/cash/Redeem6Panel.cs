@@ -19,12 +19,12 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
     protected override void OnAwake()
     {
         if (_platforTips != null) _platforTips.Value = RedeemRequest.Notice;
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _rulesBtn?.AddListener(() => { Click(); _rules?.SetActive(true); });
-        _rulesCloseBtn?.AddListener(() => { Click(); _rules?.SetActive(false); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _rulesBtn?.AddListener(() => { AudioManager.Click(); _rules?.SetActive(true); });
+        _rulesCloseBtn?.AddListener(() => { AudioManager.Click(); _rules?.SetActive(false); });
         _trans1Btn?.AddListener(() => Trans(Amount1));
         _trans2Btn?.AddListener(() => Trans(Amount2));
-        _tiersBtn?.AddListener(() => { Click(); UIManager.Show<Redeem5Panel>(5); });
+        _tiersBtn?.AddListener(() => { AudioManager.Click(); UIManager.Show<Redeem5Panel>(5); });
         _recordBtn?.AddListener(() => _requests?.Open());
         ReFreshItems();
         // The server's balance and requests, fresh.
@@ -46,10 +46,9 @@ public sealed class Redeem6Panel : MonoSingleton<Redeem6Panel>
 
     private void Trans(int amount)
     {
-        Click();
+        AudioManager.Click();
         if (GameData.Instance.GetDoller() < amount) Utils.ShowTips(Redeem5Panel.NeedAtLeastText(amount));
         else OpenRewardPanel(amount);
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
 }

@@ -25,7 +25,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public const string FlyDiamondPath = "Prefab/Fei_ZuanShi";
     private static readonly Vector2 HiddenPos = new(10000, 10000);
 
-    // ---- Layout objects, set with the panel ----
+    // Layout objects, set with the panel
     public SceneObject? _group;
     public SceneObject? _scratchPanel, _lockPanel;
     public ScratchMask? _erase;
@@ -45,7 +45,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
     public Button? _doubleBtn, _doubleCloseBtn;
     public SceneObject? _doubleGroup;
 
-    // ---- Card state ----
+    // Card state
     public int[] winIDS = [-1, -1];
     public int[]? winPos;
     public readonly List<int> realWinPos = new();
@@ -87,13 +87,13 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         CacheCells();
         // The game server's gift-card and diamond balances arrive when it answers.
         EvtCenter.On(Evt.doller_change, this, _ => RefreshTimes());
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
-        _ymxBtn?.AddListener(() => { Click(); ExchangeClick(); });
-        _zsBtn?.AddListener(() => { Click(); ExchangeClick(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
+        _ymxBtn?.AddListener(() => { AudioManager.Click(); ExchangeClick(); });
+        _zsBtn?.AddListener(() => { AudioManager.Click(); ExchangeClick(); });
         _adBtn?.AddListener(OnAdClick);
-        _collectBtn?.AddListener(() => { Click(); CollectClick(1); });
+        _collectBtn?.AddListener(() => { AudioManager.Click(); CollectClick(1); });
         _doubleBtn?.AddListener(OnDoubleClick);
-        _doubleCloseBtn?.AddListener(() => { Click(); _double?.SetActive(false); });
+        _doubleCloseBtn?.AddListener(() => { AudioManager.Click(); _double?.SetActive(false); });
         _collectPanle?.SetActive(false);
         _guide?.SetActive(false);
         CartInit();
@@ -233,7 +233,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         home?.IsScratchCutdown(false);
     }
 
-    // ---- Scratching ----
+    // Scratching
 
     private void OnProgress(float p)
     {
@@ -308,7 +308,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
 
     private Sprite? WinIcon(int i) => i >= 0 && i < winIcons.Length ? winIcons[i] : null;
 
-    // ---- Collecting ----
+    // Collecting
 
     /// <summary>Sends the prize flying to its balance; it is paid, times <paramref name="db"/> for gift-card prizes, on arrival.</summary>
     public void CollectClick(float db)
@@ -345,11 +345,11 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         if (UIManager.HasPanel("ExchangePanel")) UIManager.Show("ExchangePanel", 10);
     }
 
-    // ---- Videos ----
+    // Videos
 
     private void OnAdClick()
     {
-        Click();
+        AudioManager.Click();
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, PlayVideoPlacement, () =>
         {
             // A watched video always pays its plays, even if the panel was closed meanwhile.
@@ -364,7 +364,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
 
     private void OnDoubleClick()
     {
-        Click();
+        AudioManager.Click();
         // The button stays usable while the video plays: one closed before its end can be tried again.
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, DoubleVideoPlacement, () =>
         {
@@ -411,7 +411,7 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         CollectClick(rate);
     }
 
-    // ---- Every frame ----
+    // Every frame
 
     public override void Update()
     {
@@ -435,8 +435,6 @@ public sealed partial class ScratchPanel : MonoSingleton<ScratchPanel>
         _shownCutdown = secs;
         _cutdown.Value = secs < 0 ? "" : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", secs / 60, secs % 60);
     }
-
-    private static void Click() => AudioManager.Instance?.ClickButton();
 
     /// <summary>Credits a collected prize into its balance; the panel's texts follow if it is still open.</summary>
     internal sealed class ScratchPayment(int type, float amount, float db, ScratchPanel panel, MoneyClaim? claim = null)

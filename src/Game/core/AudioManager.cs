@@ -53,6 +53,9 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public void StopMusic() => musicPlyer.Stop();
     public void ClickButton() => effPlyers.PlayOneShot(_btn);
 
+    /// <summary>The button sound, from any screen; nothing while the sound manager is not up.</summary>
+    public static void Click() => Instance?.ClickButton();
+
     /// <summary>
     /// Effects (the long one too) and music at the player's two volumes; the stored switch mutes
     /// both. The payload is ignored.

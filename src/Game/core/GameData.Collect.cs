@@ -21,7 +21,7 @@ public sealed partial class GameData
             WriteText(key, text.Replace(entry, "", StringComparison.Ordinal));
     }
 
-    // ---- Collections ----
+    // Collections
 
     public bool CheckCollectFish(int id) => ListHas(GameDataKeys.COLLECT_GROUP, id);
 
@@ -119,7 +119,7 @@ public sealed partial class GameData
         return false;
     }
 
-    // ---- Buffs and server records ----
+    // Buffs and server records
 
     public float GetFishingRodBuff() => ReadFloat(GameDataKeys.FISHING_ROD_BUFF);
     public void SetFishingRodBuff(float value) => WriteFloat(GameDataKeys.FISHING_ROD_BUFF, value);

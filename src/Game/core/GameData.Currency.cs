@@ -3,7 +3,7 @@ namespace TidalCatch.Game;
 // Currencies, upgrade levels, maps, the energy level and the switches.
 public sealed partial class GameData
 {
-    // ---- Currencies ----
+    // Currencies
 
     public int GetGold() => ReadInt(GameDataKeys.GOLD);
 
@@ -52,7 +52,7 @@ public sealed partial class GameData
         SetFishBait(v < 0 ? 0 : (int)Math.Min(v, DailyBaitCout));
     }
 
-    // ---- Upgrade levels: the setters take an increment ----
+    // Upgrade levels: the setters take an increment
 
     public int GetLengthLevel() => ReadInt(GameDataKeys.LENTH_LEVEL);
 
@@ -101,7 +101,7 @@ public sealed partial class GameData
         WriteInt(GameDataKeys.YUFU_BOAT_SKIN_LEVEL, level);
     }
 
-    // ---- Maps ----
+    // Maps
 
     public int GetMapUnlockLevel() => ReadInt(GameDataKeys.MAP_UNLOCK_LEVEL);
 
@@ -154,7 +154,7 @@ public sealed partial class GameData
     /// <summary>Gold bonus of the map the player is on.</summary>
     public float GetMapRodBuff() => mapBuff[Math.Clamp(GetPlayerMap(), 0, MaxMap)];
 
-    // ---- Energy (player level) ----
+    // Energy (player level)
 
     public int GetEnergyLevel() => ReadInt(GameDataKeys.ENERGT_LEVEL);
 
@@ -190,7 +190,7 @@ public sealed partial class GameData
         }
     }
 
-    // ---- Switches ----
+    // Switches
 
     /// <summary>1.0 when music and effects are on, else 0.0: used directly as their volume.</summary>
     public float GetMusicON() => ReadInt(GameDataKeys.MUSIC_ON, 1) != 0 ? 1f : 0f;

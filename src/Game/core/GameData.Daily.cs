@@ -15,7 +15,7 @@ public sealed partial class GameData
     /// <summary>The calendar day the last <see cref="Init"/> of this run ran on; <see cref="DateTime.MinValue"/> before the first.</summary>
     public DateTime LastInitDay { get; private set; } = DateTime.MinValue;
 
-    // ---- Calendar rule, shared with the minute tick and the offline earnings ----
+    // Calendar rule, shared with the minute tick and the offline earnings
 
     /// <summary>Whole calendar days from <paramref name="last"/>'s date to <paramref name="now"/>'s date; negative when the clock went back.</summary>
     public static int DaysBetween(DateTime last, DateTime now) => (now.Date - last.Date).Days;
@@ -30,7 +30,7 @@ public sealed partial class GameData
     public static bool TryParsePlayTime(string text, out DateTime time) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out time);
 
-    // ---- Day bookkeeping ----
+    // Day bookkeeping
 
     /// <summary>The stored "Last_Play_Time"; now in the same form when nothing usable is stored.</summary>
     public string GetLastPlayTime() => FormatPlayTime(GetLastPlayDateTime());
@@ -146,7 +146,7 @@ public sealed partial class GameData
         WriteInt(GameDataKeys.LOGIN_DAYS, days == 1 ? GetLoginDays() + 1 : 1);
     }
 
-    // ---- Daily allowances ----
+    // Daily allowances
 
     public int GetDailyBaitADS() => ReadInt(GameDataKeys.DAILY_BAIT_ADS, DailyBaitADS);
     public void SetDailyBaitADS(int value) => WriteInt(GameDataKeys.DAILY_BAIT_ADS, Math.Max(value, 0));
@@ -163,7 +163,7 @@ public sealed partial class GameData
     public int GetOffLineEarnMin() => ReadInt(GameDataKeys.OFF_LINE_EARN_MIN);
     public void SetOffLineEarnMin(int value) => WriteInt(GameDataKeys.OFF_LINE_EARN_MIN, Math.Clamp(value, 0, OffLineTimeLimit));
 
-    // ---- Daily tasks: today's task is the row whose id is the sign-in count ----
+    // Daily tasks: today's task is the row whose id is the sign-in count
 
     public int GetSignReward() => ReadInt(GameDataKeys.DAILY_SIGN_REWARD_COUNT);
     public void SetSignReward(int value) => WriteInt(GameDataKeys.DAILY_SIGN_REWARD_COUNT, value);

@@ -42,7 +42,7 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     protected override void OnAwake()
     {
-        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); Hide(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); Hide(); });
         _dollerBtn?.AddListener(BuyWithDollars);
         _freeBtn?.AddListener(WatchVideo);
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
@@ -108,7 +108,7 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     private void BuyWithDollars()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         var data = GameData.Instance;
         Refresh();
         if (!CanBuy(data)) return;
@@ -125,7 +125,7 @@ public sealed class BaitTips : MonoSingleton<BaitTips>
 
     private void WatchVideo()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (GameData.Instance.GetDailyBaitADS() <= 0) return;
         ADS.Instance?.ShowAD(AdPosition.Bait_AD, 4, () =>
         {

@@ -25,7 +25,7 @@ public sealed class GoldHookPanel : MonoSingleton<GoldHookPanel>
         }
         if (_wired) return;
         _wired = true;
-        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); DestorySelf(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
         _adBtn?.AddListener(WatchVideo);
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }
@@ -63,7 +63,7 @@ public sealed class GoldHookPanel : MonoSingleton<GoldHookPanel>
 
     private void WatchVideo()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         int kind = modelType;
         int amount = gold;
         ADS.Instance?.ShowAD(AdPosition.Fupiao_AD, kind == 1 ? 14 : 2, () =>

@@ -127,7 +127,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
 
     private static int ShowGuide => GameData.ReadInt(GameDataKeys.SHOW_GUIDE);
 
-    // ------------------------------------------------------------------ every frame
+    // Every frame
 
     public override void Update()
     {
@@ -173,7 +173,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
 
     private void StopLineStartMove() => _lineStartMove.Active = false;
 
-    // ------------------------------------------------------------------ the cast
+    // The cast
 
     public LineState CurState => _curState;
     public bool IsCasting => _cast is { Running: true };
@@ -473,7 +473,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         isGguideDL = true;
     }
 
-    // ------------------------------------------------------------------ steering
+    // Steering
 
     public void OnDrapChange(object?[] payload)
     {
@@ -497,7 +497,7 @@ public sealed partial class LineControl : MonoSingleton<LineControl>
         if (drapModel) _followPending = true;
     }
 
-    // ------------------------------------------------------------------ after the settlement
+    // After the settlement
 
     public void SettleFinish(object?[] payload)
     {

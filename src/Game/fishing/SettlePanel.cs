@@ -339,7 +339,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     private void OnAdCollect()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (isGuide)
         {
             GameServices.Settings.SetInt(GuideKey, 1);
@@ -365,7 +365,7 @@ public sealed class SettlePanel : MonoSingleton<SettlePanel>
 
     private void OnCollect()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         // A second tap (or a tap after the video's triple) is not another settlement.
         if (_collected) return;
         GameData.Instance.settlePanelOpenTime++;

@@ -50,7 +50,7 @@ public sealed partial class BossGuidePanel
     private void AwakeTurntable()
     {
         _turnTable?.AddListener(OpenTurntable);
-        _turnTableClose?.AddListener(() => { Click(); _turnTablePanel?.SetActive(false); });
+        _turnTableClose?.AddListener(() => { AudioManager.Click(); _turnTablePanel?.SetActive(false); });
         _turnTableGo?.AddListener(OnSpinClick);
         _collectBtn?.AddListener(OnCollectPrize);
         _tableRedDot?.SetActive(SpinsLeft > 0);
@@ -65,7 +65,7 @@ public sealed partial class BossGuidePanel
 
     private void OpenTurntable()
     {
-        Click();
+        AudioManager.Click();
         _turnTablePanel?.SetActive(true);
         if (_table != null) _table.LocalRotation = 0;
         InitTable();
@@ -125,7 +125,7 @@ public sealed partial class BossGuidePanel
 
     private void OnSpinClick()
     {
-        Click();
+        AudioManager.Click();
         if (SpinsLeft <= 0 || IsSpinning) return;
         Utils.AnalyticsEvent("turntable_start");
         if (FreeLeft > 0)
@@ -316,7 +316,7 @@ public sealed partial class BossGuidePanel
 
     private void OnCollectPrize()
     {
-        Click();
+        AudioManager.Click();
         CollectWaitingPrize();
         _baoJB?.SetActive(false);
         _collecetPanel?.SetActive(false);

@@ -14,7 +14,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
     /// <summary>Chart distance between two stations.</summary>
     public const float StationSpacing = 550f;
 
-    // ---- Map chart ----
+    // Map chart
     public Button? _closeBtn;
     public Button?[] _toggle = new Button?[MapCount];
     public SceneObject?[] _locks = new SceneObject?[MapCount];
@@ -93,11 +93,11 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
             _toggle[i]?.AddListener(() =>
             {
                 // The sea the boat is in: a press sails nowhere, so it says so.
-                if (id == curIndex && !isMoveBoat) { Click(); Utils.ShowTips(HereAlreadyHint); }
+                if (id == curIndex && !isMoveBoat) { AudioManager.Click(); Utils.ShowTips(HereAlreadyHint); }
                 SetPlayerMap(id);
             });
         }
-        _closeBtn?.AddListener(() => { Click(); DestorySelf(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
     }
 
     public const string HereAlreadyHint = "You are fishing in this sea already";
@@ -172,7 +172,7 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         if (id > GameData.Instance.GetMapUnlockLevel()) return;
         foreach (var btn in _toggle)
             if (btn != null) { btn.Interactable = false; btn.BlockedHint = null; }
-        Click();
+        AudioManager.Click();
         for (int i = 0; i < MapCount; i++)
         {
             _selectIcon[i]?.SetActive(i == id);
@@ -261,8 +261,6 @@ public sealed partial class BossGuidePanel : MonoSingleton<BossGuidePanel>
         home.EnableHomePanel(false, null);
         home.SetMapBtn();
     }
-
-    private static void Click() => AudioManager.Instance?.ClickButton();
 
     // Only screens already in the scene: asking for a missing one must not make a bare copy.
     private HomePanel? Home() => Live(HomePanel.Exists ? HomePanel.Instance : Scene.FindComponent<HomePanel>(includeInactive: true));

@@ -199,7 +199,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
     /// <summary>Sails boat <paramref name="id"/> (1 … 5) and closes the album; the boat in use or a locked one does nothing.</summary>
     public void ChangeSkin(int id)
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (id < 1 || id > BoatCount) return;
         if (id > GameData.ReadInt(GameDataKeys.YUFU_BOAT_SKIN_LEVEL, 1)) return;
         if (id == GameData.ReadInt(GameDataKeys.YUFU_BOAT_SKIN, 1)) return;
@@ -216,7 +216,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
 
     private void OnClose()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         Close();
     }
 

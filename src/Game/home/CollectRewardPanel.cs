@@ -209,7 +209,7 @@ public sealed class CollectRewardPanel : MonoSingleton<CollectRewardPanel>
     private void OnAdCollect()
     {
         if (_collected) return;
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (isGuide)
         {
             GameData.WriteInt(GameDataKeys.COLLECT_REWARD_PENEL_GUIDE, 1);

@@ -33,7 +33,7 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
         if (_slider != null) _slider.ValueChanged += v => { sliderValue = (int)v; ShowStars(); };
         ShowRateInPlay();
         _commitBtn?.AddListener(Commit);
-        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); DestorySelf(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
     }
 
@@ -52,7 +52,7 @@ public sealed class CommentPanel : MonoSingleton<CommentPanel>
 
     private void Commit()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (sliderValue < 1 || _paid) return;
         _paid = true;
         GameServices.Settings.SetInt("CommentPanel_OpenTimes", 2);

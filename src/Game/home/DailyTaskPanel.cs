@@ -154,7 +154,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
 
     private void OnComplete()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         var row = curConfig;
         // The stored state decides, not what was shown: a minute of play or a new day may have
         // passed while the panel was open.
@@ -211,7 +211,7 @@ public sealed class DailyTaskPanel : MonoSingleton<DailyTaskPanel>
 
     private void OnClose()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         DestorySelf();
     }
 }

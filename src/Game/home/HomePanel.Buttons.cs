@@ -10,7 +10,7 @@ public sealed partial class HomePanel
     public const float SlideSeconds = 0.8f;
     public const float ScratchRefillSeconds = 1800f;
 
-    // ---- Scene elements: buttons and layout ----
+    // Scene elements: buttons and layout
     public Button? _settingBtn, _cellectBtn, _taskBtn, _dailyTaskBtn, _dollerBtn, _nextCollectBtn;
     public Button? prizeBtn, bonusBtn, raffleBtn, scratchBtn, _bossTipsBtn, _mapBtn, _buffBtn, _iconGuideBtn;
     public SceneObject? _paypayBtn, _mjtObj;
@@ -28,7 +28,7 @@ public sealed partial class HomePanel
     public SceneObject? _guideTopRect;
     public SceneObject?[] _buffEffects = new SceneObject?[3];
 
-    // ---- Panel state: buttons and layout ----
+    // Panel state: buttons and layout
     public int guideIndex;
     public Vector2[] _domoveRectInitVaule = [];
     public bool isClickBossGuide;
@@ -49,16 +49,16 @@ public sealed partial class HomePanel
             if (_domoveRect[k] is { } rect && rect.GetComponent<CanvasGroup>() == null) rect.AddComponent<CanvasGroup>();
         }
 
-        _settingBtn?.AddListener(() => { Click(); UIManager.Show<SettingPanel>(5); });
+        _settingBtn?.AddListener(() => { AudioManager.Click(); UIManager.Show<SettingPanel>(5); });
         _cellectBtn?.AddListener(OnCollectClick);
         _nextCollectBtn?.AddListener(OnCollectClick);
-        _taskBtn?.AddListener(() => { Click(); ShowLater("TaskPanel"); });
-        _dailyTaskBtn?.AddListener(() => { Click(); ShowLater("DailyTaskPanel"); });
+        _taskBtn?.AddListener(() => { AudioManager.Click(); ShowLater("TaskPanel"); });
+        _dailyTaskBtn?.AddListener(() => { AudioManager.Click(); ShowLater("DailyTaskPanel"); });
         _dollerBtn?.AddListener(OnDollerClick);
-        prizeBtn?.AddListener(() => { Click(); ShowLater("PrizePanel"); Utils.AnalyticsEvent("Prize_click"); });
-        bonusBtn?.AddListener(() => { Click(); ShowLater("BonusPanel"); Utils.AnalyticsEvent("bonus_click"); });
-        raffleBtn?.AddListener(() => { Click(); ShowLater("RaffleDrawPanel"); Utils.AnalyticsEvent("raffle_click"); });
-        scratchBtn?.AddListener(() => { Click(); ShowLater("ScratchPanel"); Utils.AnalyticsEvent("Scratch_click"); });
+        prizeBtn?.AddListener(() => { AudioManager.Click(); ShowLater("PrizePanel"); Utils.AnalyticsEvent("Prize_click"); });
+        bonusBtn?.AddListener(() => { AudioManager.Click(); ShowLater("BonusPanel"); Utils.AnalyticsEvent("bonus_click"); });
+        raffleBtn?.AddListener(() => { AudioManager.Click(); ShowLater("RaffleDrawPanel"); Utils.AnalyticsEvent("raffle_click"); });
+        scratchBtn?.AddListener(() => { AudioManager.Click(); ShowLater("ScratchPanel"); Utils.AnalyticsEvent("Scratch_click"); });
         _bossTipsBtn?.AddListener(OnMapClick);
         _mapBtn?.AddListener(OnMapClick);
         _buffBtn?.AddListener(OnBuffClick);
@@ -98,8 +98,6 @@ public sealed partial class HomePanel
         OnEnableProfit();
     }
 
-    private static void Click() => AudioManager.Instance?.ClickButton();
-
     /// <summary>Opens a panel that another screen provides, when its template is there.</summary>
     private static void ShowLater(string panelName)
     {
@@ -108,7 +106,7 @@ public sealed partial class HomePanel
 
     private void OnCollectClick()
     {
-        Click();
+        AudioManager.Click();
         ShowLater("CollectPanel");
         Utils.AnalyticsEvent("collect_click");
     }
@@ -120,7 +118,7 @@ public sealed partial class HomePanel
             if (ServerStatus.PlayerText is { } why) Utils.ShowTips(why);
             return;
         }
-        Click();
+        AudioManager.Click();
         ShowLater("Redeem6Panel");
         Utils.AnalyticsEvent("paypal_click");
         if (GameServices.Settings.GetInt(GameDataKeys.BOTTLE_GUIDE, 0) == 3)
@@ -136,7 +134,7 @@ public sealed partial class HomePanel
         DelayOpenBossGuide(false);
     }
 
-    // ---- Cash-feature icons ----
+    // Cash-feature icons
 
     public void SetPaypay(object?[] args)
     {
@@ -191,7 +189,7 @@ public sealed partial class HomePanel
         Utils.AnalyticsEvent("guide_10");
     }
 
-    // ---- Level-up guide ----
+    // Level-up guide
 
     public bool CheckLevelUpGuide()
     {
@@ -242,7 +240,7 @@ public sealed partial class HomePanel
         group.Alpha = alpha;
     }
 
-    // ---- Slide of the home elements ----
+    // Slide of the home elements
 
     public void EnableHomePanel(bool hide, Action? callBack)
     {
@@ -308,7 +306,7 @@ public sealed partial class HomePanel
         HomeLinks.LockPlayBtn(true);
     }
 
-    // ---- Red dots and the map decoration ----
+    // Red dots and the map decoration
 
     public void SetDot()
     {
@@ -331,7 +329,7 @@ public sealed partial class HomePanel
     public void SetMapBtn() =>
         _turntableRotate?.SetActive(GameServices.Settings.GetInt(GameDataKeys.TURNTABLE_AD_COUNT, GameData.TurntableAdDailyCount) > 0);
 
-    // ---- Scratch-card refill ----
+    // Scratch-card refill
 
     public void IsScratchCutdown(bool isLoading)
     {
@@ -353,13 +351,13 @@ public sealed partial class HomePanel
         if (UIManager.FindUI("ScratchPanel") != null) HomeLinks.ScratchCartInit();
     }
 
-    // ---- Buff button ----
+    // Buff button
 
     public bool HasBuffOffer => curBuff is >= 0 and <= 2;
 
     private void OnBuffClick()
     {
-        Click();
+        AudioManager.Click();
         _buffBtn?.Object.SetActive(false);
         if (!HasBuffOffer) return;
         int placement = curBuff switch { 2 => 13, 1 => 12, 0 => 1, _ => 0 };
@@ -388,7 +386,7 @@ public sealed partial class HomePanel
         for (int k = 0; k < _buffEffects.Length; k++) _buffEffects[k]?.SetActive(k == curBuff);
     }
 
-    // ---- Hooks that other screens ask about ----
+    // Hooks that other screens ask about
 
     public bool IsEnergyGame() => false;
 

@@ -73,7 +73,7 @@ public sealed partial class HomePanel
 
     private void OnProfitClick()
     {
-        Click();
+        AudioManager.Click();
         if (_onlineRewardTotal <= 0) return;
         Utils.AnalyticsEvent("profit_click");
         var panel = UIManager.Show<ProfitPanel>(5);
@@ -89,7 +89,7 @@ public sealed partial class HomePanel
         GameData.Instance.SetOnlineReward(_onlineRewardTotal);
     }
 
-    // ---- Offline earnings ----
+    // Offline earnings
 
     public void CalculateOffLineEarn()
     {

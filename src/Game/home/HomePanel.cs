@@ -15,7 +15,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public const int BaitRefillAmount = 10;
     public const float FreeOfferInterval = 60f;
 
-    // ---- Scene elements: HUD and upgrades ----
+    // Scene elements: HUD and upgrades
     public Text? _baitCount;
     public Text? _time;
     public Text? _selfGold;
@@ -31,7 +31,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     public SceneObject?[] _FreeObj = new SceneObject?[3];
     public SoundClip? _levelUpMusic;
 
-    // ---- Panel state: HUD and upgrades ----
+    // Panel state: HUD and upgrades
     public int[] levelUpGold = new int[3];
     public int adFreeBtn = -1;
     public bool isCutDownFreeLevelUp = true;
@@ -102,7 +102,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         ScratchCountdownTick(Scene.Time.DeltaTime);
     }
 
-    // ---- Balances ----
+    // Balances
 
     public void BaitCountChangeEvt(object?[] args) => SetFishBait();
 
@@ -134,7 +134,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         SetEnergyBar();
     }
 
-    // ---- Bait and its refill countdown ----
+    // Bait and its refill countdown
 
     public void SetFishBait()
     {
@@ -197,7 +197,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         if (_time != null) _time.Value = "";
     }
 
-    // ---- Energy bar and the level-up ----
+    // Energy bar and the level-up
 
     public void SetEnergyBar()
     {
@@ -255,7 +255,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
     {
         var data = GameData.Instance;
         if (EnergyFill(data.GetEnergyLevel()) < 1f || AtTopLevel(data.GetEnergyLevel())) return;
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         _levelUpAnim?.SetInteger("click", 2);
         data.SetEnergyLevel(1);
         data.SetEnergyBar(0);
@@ -268,7 +268,7 @@ public sealed partial class HomePanel : MonoSingleton<HomePanel>
         });
     }
 
-    // ---- Upgrades ----
+    // Upgrades
 
     private static int UpgradeLevel(int i) => i switch
     {

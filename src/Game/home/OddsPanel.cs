@@ -28,7 +28,7 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
     /// <summary>Opens the pop-up with the sheets of <paramref name="sheetKeys"/> (see <see cref="OddsSheets"/>).</summary>
     public static OddsPanel? Open(params string[] sheetKeys)
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         return UIManager.Show<OddsPanel>(Layer, [sheetKeys]);
     }
 
@@ -45,7 +45,7 @@ public sealed class OddsPanel : MonoSingleton<OddsPanel>
     {
         if (_wired) return;
         _wired = true;
-        _closeBtn?.AddListener(() => { AudioManager.Instance?.ClickButton(); DestorySelf(); });
+        _closeBtn?.AddListener(() => { AudioManager.Click(); DestorySelf(); });
     }
 
     /// <summary>The sheets as they stand now (the server's may arrive later).</summary>

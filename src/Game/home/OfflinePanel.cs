@@ -113,7 +113,7 @@ public sealed class OfflinePanel : RewardPopup<OfflinePanel>
 
     protected override void OnCollect()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         CollectStep();
         Utils.AnalyticsEvent("profit_collect");
         RecordPaid();

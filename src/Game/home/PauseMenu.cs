@@ -48,12 +48,12 @@ public sealed class PauseMenu : MonoSingleton<PauseMenu>
         _resumeBtn?.AddListener(Resume);
         _settingsBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             UIManager.Show<SettingPanel>(5);
         });
         _quitBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             GameServices.Window.Quit();
         });
         if (_frame != null) Utils.DoPanelAnimi(_frame, 0.3f);
@@ -61,7 +61,7 @@ public sealed class PauseMenu : MonoSingleton<PauseMenu>
 
     private void Resume()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         DestorySelf();
     }
 

@@ -90,7 +90,7 @@ public sealed class ProfitPanel : RewardPopup<ProfitPanel>
 
     protected override void OnCollect()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         _totalGold = _gold;
         CollectStep();
         if (_panelName == DailyTaskPanelName) Utils.AnalyticsEvent("daily_collect");

@@ -77,7 +77,7 @@ public abstract class RewardPopup<T> : MonoSingleton<T> where T : RewardPopup<T>
     /// <summary>Closing pays nothing: the reward stays where it came from.</summary>
     protected virtual void OnClose()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         DestorySelf();
     }
 
@@ -99,7 +99,7 @@ public abstract class RewardPopup<T> : MonoSingleton<T> where T : RewardPopup<T>
     /// </summary>
     protected void PlayVideo(AdPosition at, int placement, bool countClick, Action rewarded)
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         HomeLinks.ShowRewardedAd(at, placement, rewarded);
         if (countClick)
             Utils.AnalyticsEvent("ad_click", new Dictionary<string, string> { ["id"] = placement.ToString(CultureInfo.InvariantCulture) });

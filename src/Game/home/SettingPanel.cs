@@ -61,28 +61,28 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
         _idTitle?.SetActive(account.Length > 0);
         _musicBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             var data = GameData.Instance;
             data.SetMusicON(data.GetMusicON() == 1f ? 0 : 1);
             Refresh();
         });
         _shakeBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             var data = GameData.Instance;
             data.SetShakeON(data.GetShakeON() == 1f ? 0 : 1);
             Refresh();
         });
         _closeBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             DestorySelf();
         });
         HookVolume(_musicVolume, v => PlayerOptions.MusicVolume = v, () => PlayerOptions.MusicVolume);
         HookVolume(_effectsVolume, v => PlayerOptions.EffectsVolume = v, () => PlayerOptions.EffectsVolume);
         _fullscreen.Btn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             bool on = !GameServices.Window.Fullscreen;
             GameServices.Window.Fullscreen = on;
             PlayerOptions.Fullscreen = on;
@@ -90,7 +90,7 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
         });
         _textSizeBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             int i = Array.IndexOf(PlayerOptions.TextSizes, PlayerOptions.TextSize);
             PlayerOptions.TextSize = PlayerOptions.TextSizes[(i + 1) % PlayerOptions.TextSizes.Length];
             Scene.TextScale = PlayerOptions.TextSize / 100f;
@@ -98,14 +98,14 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
         });
         _reducedMotion.Btn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             PlayerOptions.ReducedMotion = !PlayerOptions.ReducedMotion;
             Scene.ReducedMotion = PlayerOptions.ReducedMotion;
             Refresh();
         });
         _colourCues.Btn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             PlayerOptions.ColourBlindCues = !PlayerOptions.ColourBlindCues;
             Refresh();
         });
@@ -116,7 +116,7 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
         }
         _resetKeysBtn?.AddListener(() =>
         {
-            AudioManager.Instance?.ClickButton();
+            AudioManager.Click();
             _capturing = null;
             Scene.Input.Bindings.Reset();
             PlayerOptions.StoreBindings(Scene.Input.Bindings);
@@ -134,14 +134,14 @@ public sealed class SettingPanel : MonoSingleton<SettingPanel>
             Refresh();
         }
         if (row.Slider != null) row.Slider.ValueChanged += v => Set(v);
-        row.Down?.AddListener(() => { Set(read() - VolumeStep); AudioManager.Instance?.ClickButton(); });
-        row.Up?.AddListener(() => { Set(read() + VolumeStep); AudioManager.Instance?.ClickButton(); });
+        row.Down?.AddListener(() => { Set(read() - VolumeStep); AudioManager.Click(); });
+        row.Up?.AddListener(() => { Set(read() + VolumeStep); AudioManager.Click(); });
     }
 
     /// <summary>Waits for the next key, which goes on <paramref name="action"/>; a second press of the same button gives up.</summary>
     private void Capture(BoundAction action)
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         _capturing = _capturing == action ? null : action;
         _captureFrame = Scene.Time.FrameCount;
         Refresh();

@@ -152,7 +152,7 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
 
     private void OnReward(SceneObject item, Button btn, TaskConfig row, int amount, int type)
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         if (amount <= 0 || TaskProgress.Get(row) != row.max_num) return;
         var profit = UIManager.Show<ProfitPanel>(5);
         profit?.ShowTips(amount, type, _ =>
@@ -170,7 +170,7 @@ public sealed class TaskPanel : MonoSingleton<TaskPanel>
 
     private void OnClose()
     {
-        AudioManager.Instance?.ClickButton();
+        AudioManager.Click();
         DestorySelf();
     }
 

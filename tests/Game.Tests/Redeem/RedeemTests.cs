@@ -239,7 +239,7 @@ public sealed class RedeemTests : IDisposable
         Assert.NotNull(UIManager.FindLayer(5)!.Find("ScratchPanel"));
     }
 
-    // ------------------------------------------------------------------ tiers
+    // Tiers
 
     private static string RowText(SceneObject row, string path) => row.FindPath(path)!.GetComponent<Text>()!.Value;
 
@@ -462,7 +462,7 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal("1 / 5", RowText(UIManager.FindUI<Redeem5Panel>()!._itemParent!.GetChild(0).Find("need2")!, "value"));
     }
 
-    // ------------------------------------------------------------------ web page
+    // Web page
 
     [Theory]
     [InlineData("https://game.example/api/v2/", "https://game.example/html/index.html#/redeem/")]
@@ -548,7 +548,7 @@ public sealed class RedeemTests : IDisposable
         Assert.Equal(1f, rich._bar!.FillAmount);
     }
 
-    // ------------------------------------------------------------------ request ids, the done sheet, the local server
+    // Request ids, the done sheet, the local server
 
     [Fact]
     public void A_retried_request_keeps_its_id_until_accepted_and_the_next_request_gets_a_new_one()

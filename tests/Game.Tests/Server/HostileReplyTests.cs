@@ -196,7 +196,7 @@ public sealed class HostileReplyTests : IDisposable
     public void Only_https_or_loopback_addresses_pass(string url, bool allowed) =>
         Assert.Equal(allowed, WebAddressPolicy.IsAllowed(url, out _));
 
-    // ------------------------------------------------------------------ pictures
+    // Pictures
 
     private static byte[] PrizeWorldPng(int w, int h)
     {

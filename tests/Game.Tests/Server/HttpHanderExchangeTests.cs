@@ -261,7 +261,7 @@ public sealed class HttpHanderExchangeTests : IDisposable
         Assert.Contains("\u0001\u0002\u0003", body);
     }
 
-    // ------------------------------------------------------------------ pictures
+    // Pictures
 
     private static byte[] Png(int width, int height)
     {

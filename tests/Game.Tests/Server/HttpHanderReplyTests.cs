@@ -33,7 +33,7 @@ public sealed class HttpHanderReplyTests
     private static string Reply(string code, string data, bool dataAsText = false) =>
         "{\"code\":" + code + ",\"data\":" + (dataAsText ? System.Text.Json.JsonSerializer.Serialize(data) : data) + "}";
 
-    // ------------------------------------------------------------------ prize center
+    // Prize center
 
     private const string Chips = "\"havePrize\":[{\"prizeType\":4,\"prizeNum\":\"12\"},{\"prizeType\":10,\"prizeNum\":3}],"
         + "\"bubblesPosition\":[{\"prizeType\":2,\"positionType\":1},{\"prizeType\":\"6\",\"positionType\":5}]";
@@ -96,7 +96,7 @@ public sealed class HttpHanderReplyTests
         Assert.Same(old, Data.MyPrizeData._prizeList);
     }
 
-    // ------------------------------------------------------------------ raffle
+    // Raffle
 
     private const string Historys = "\"historys\":[{\"issue\":\"20260504\",\"win\":\"False\",\"winCode\":\"123456\",\"myCode\":\"111111,222222\"},"
         + "{\"issue\":19,\"win\":true,\"winCode\":\"654321\",\"myCode\":\"654321\"}]";
@@ -163,7 +163,7 @@ public sealed class HttpHanderReplyTests
         Assert.Same(oldHistory, Data.RaffleHistory);
     }
 
-    // ------------------------------------------------------------------ winners' lists
+    // Winners' lists
 
     private const string Wall = "{\"fhs\":[{\"amount\":\"25.5\",\"cdate\":\"2026-05-01\",\"account\":\"u1\"}],"
         + "\"txs\":[{\"amount\":100,\"cdate\":\"2026-05-02\",\"account\":\"u2\"},{\"amount\":\"1\",\"cdate\":\"d\",\"account\":\"u3\"}],"
@@ -212,7 +212,7 @@ public sealed class HttpHanderReplyTests
         Assert.Equal("1234.5", Data.BonusMoney);
     }
 
-    // ------------------------------------------------------------------ request building
+    // Request building
 
     public static TheoryData<string, Dictionary<string, object?>?, string> Queries => new()
     {

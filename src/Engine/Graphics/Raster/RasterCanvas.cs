@@ -65,7 +65,7 @@ public sealed class RasterCanvas
         for (int i = 0; i < px.Length; i += 4) { px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = c.A; }
     }
 
-    // ---- shape helpers ----
+    // Shape helpers
 
     public void FillCircle(float cx, float cy, float r, Paint paint) => Fill(new VectorPath().AddCircle(cx, cy, r), paint);
     public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint) => Fill(new VectorPath().AddEllipse(cx, cy, rx, ry), paint);
@@ -76,7 +76,7 @@ public sealed class RasterCanvas
     public void StrokeRoundRect(float x, float y, float w, float h, float r, float width, Paint paint) => Stroke(new VectorPath().AddRoundRect(x, y, w, h, r), width, paint);
     public void StrokeLine(float x0, float y0, float x1, float y1, float width, Paint paint) => Stroke(new VectorPath().MoveTo(x0, y0).LineTo(x1, y1), width, paint);
 
-    // ---- fill ----
+    // Fill
 
     public void Fill(VectorPath path, Paint paint, FillRule rule = FillRule.NonZero)
     {
@@ -119,7 +119,7 @@ public sealed class RasterCanvas
         Composite(paint, bx0, by0, bw, bh);
     }
 
-    // ---- stroke ----
+    // Stroke
 
     public void Stroke(VectorPath path, float width, Paint paint)
     {
@@ -179,7 +179,7 @@ public sealed class RasterCanvas
         }
     }
 
-    // ---- coverage accumulation (signed area per cell, summed along each row) ----
+    // Coverage accumulation (signed area per cell, summed along each row)
 
     private void AddEdgeClipped(float x0, float y0, float x1, float y1, int bw, int bh, int aw)
     {
@@ -276,7 +276,7 @@ public sealed class RasterCanvas
         if (buf.Length < n) buf = new float[Math.Max(n, buf.Length * 2)];
     }
 
-    // ---- shading and blending ----
+    // Shading and blending
 
     private void Composite(Paint paint, int bx0, int by0, int bw, int bh)
     {

@@ -145,7 +145,7 @@ public static class Util
         return new Vector3(x, y, z);
     }
 
-    // ---- writers: the exact layouts the readers above decode ----
+    // Writers: the exact layouts the readers above decode
 
     public static void WriteInt(Stream output, int value)
     {

@@ -110,7 +110,7 @@ internal static class SeaFloorArt
         }
     }
 
-    // ---- the life of each sea -------------------------------------------------------------
+    // The life of each sea
 
     private static void CoralGarden(RasterCanvas c, MapMood m, Reef r, SeededRandom rnd)
     {
@@ -248,7 +248,7 @@ internal static class SeaFloorArt
         for (int i = 0; i < 6; i++) Pebble(c, rnd.RandFloat(0, W), rnd.RandFloat(FloorTop + 50, H - 6), rnd.RandFloat(4, 8), Deep(r.Rock, m));
     }
 
-    // ---- the pieces ------------------------------------------------------------------------
+    // The pieces
 
     private static void BranchCoral(RasterCanvas c, float x, float y, float h, Color col, SeededRandom rnd)
     {

@@ -14,7 +14,7 @@ public static partial class FishingTemplates
         root.Stretch();
         var sounds = parent.Scene.Assets.Sounds;
 
-        // ---- the sea view, scrolled by the line
+        // The sea view, scrolled by the line
         var camera = TopNode(root, "camera", new Vector2(1080, 0), Vector2.Zero);
         float water = -WaterFromTop;
 
@@ -102,7 +102,7 @@ public static partial class FishingTemplates
         // The speech bubble floats over the boat, under the home screen's second row.
         var bubble = BuildSpeechBubble(camera, new Vector2(BoatX + 30, water + 316));
 
-        // ---- the cast HUD, above the home screen and below the pop-ups
+        // The cast HUD, above the home screen and below the pop-ups
         var hud = new SceneObject("hud", root);
         hud.Stretch();
         hud.AddComponent<CanvasLayer>().Order = 2;

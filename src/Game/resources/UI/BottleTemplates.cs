@@ -29,7 +29,7 @@ public static class BottleTemplates
         var panel = root.AddComponent<BottlePanel>();
         UiKit.Dim(root, 0.72f);
 
-        // ---- The closed bottle, bobbing on a glow ----
+        // The closed bottle, bobbing on a glow
         var stage = UiKit.Node(root, "bottlePanel", new Vector2(900, 1200), new Vector2(0, 60));
         var rays = UiKit.Image(stage, "rays", ArtPaths.Rays, new Vector2(1100, 1100), new Vector2(0, 40), ArtStyle.Glow.WithAlpha(0.5f));
         if (rays.Sprite == null) rays.Color = Color.Clear;
@@ -45,7 +45,7 @@ public static class BottleTemplates
         panel._bottlePanel = stage;
         panel._openBottleBtn = openBtn;
 
-        // ---- The opened bottle: the amount and the two ways to collect ----
+        // The opened bottle: the amount and the two ways to collect
         var wallet = UiKit.Node(root, "walletPanel", new Vector2(900, 1100), new Vector2(0, 40));
         var wrays = UiKit.Image(wallet, "rays", ArtPaths.Rays, new Vector2(1000, 1000), new Vector2(0, 300), ArtStyle.Glow.WithAlpha(0.5f));
         if (wrays.Sprite == null) wrays.Color = Color.Clear;

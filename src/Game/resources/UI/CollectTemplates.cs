@@ -34,7 +34,7 @@ public static class CollectTemplates
         t.Register(Spacer, p => UiKit.Node(p, "empty", new Vector2(200, 60)));
     }
 
-    // ---- The album ----
+    // The album
 
     private static SceneObject BuildAlbum(SceneObject parent)
     {
@@ -221,7 +221,7 @@ public static class CollectTemplates
             : "Unlocks at Earnings level " + levels[k];
     }
 
-    // ---- Album pieces ----
+    // Album pieces
 
     private static SceneObject BuildMapHeader(SceneObject parent)
     {
@@ -319,7 +319,7 @@ public static class CollectTemplates
         return btn;
     }
 
-    // ---- The reward pop-up ----
+    // The reward pop-up
 
     private static SceneObject BuildReward(SceneObject parent)
     {

@@ -64,7 +64,7 @@ public static class HomeTemplates
         mask.Object.SetActive(false);
         p._guideMask = mask.Object;
 
-        // ---- 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings ----
+        // 0: top bar: gold, (bait, placed below), dollars with the cash-out tag, settings
         // The bar's backing runs across the whole window; the counters on it keep near the column.
         var barBg = UiKit.Image(root, "topBarBg", ArtPaths.Ui("tips_bg"), new Vector2(0, 176), Vector2.Zero, new Color(10, 30, 62, 120), sliced: true);
         barBg.PreserveAspect = false;
@@ -118,7 +118,7 @@ public static class HomeTemplates
         }
         p._buffEffects = buffs;
 
-        // ---- 1: left column: the profit pot under the gold, then the feature buttons ----
+        // 1: left column: the profit pot under the gold, then the feature buttons
         var leftCol = Group(root, "leftColumn");
         leftCol.AddComponent<HudSpan>();
         p._onlineBtn = ProfitButton(HeldToTop(leftCol, "onlineHold", ProfitAnchorY), out var onlineSlider, out var onlineText);
@@ -139,7 +139,7 @@ public static class HomeTemplates
         p.scratchBtn = SideButton(leftCol, "scratchBtn", "scratch", "Scratch", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 4), out _);
         p._scratchLock = LockedSlot(leftCol, "scratchLock", TopLeft, new Vector2(95, -ColumnTopY - ColumnStep * 4));
 
-        // ---- 2: right column ----
+        // 2: right column
         var rightCol = Group(root, "rightColumn");
         rightCol.AddComponent<HudSpan>();
         p._mapBtn = SideButton(rightCol, "mapBtn", "map", "Map", TopRight, new Vector2(-95, -ColumnTopY), out var dotMap);
@@ -160,7 +160,7 @@ public static class HomeTemplates
         var badge = UiKit.Image(p._buffBtn.Object, "video", ArtPaths.Ui("badge_video"), new Vector2(56, 56), new Vector2(50, 50));
         if (badge.Sprite == null) badge.Color = ArtStyle.ButtonPurple.Bottom;
 
-        // ---- 3: upgrade cards ----
+        // 3: upgrade cards
         var bottom = Group(root, "bottom");
         // Opaque, so the sea's fish and depth marks never show through the cards.
         var cardsBg = UiKit.Image(bottom, "bg", null, new Vector2(0, 420), Vector2.Zero, new Color(18, 44, 82));
@@ -189,7 +189,7 @@ public static class HomeTemplates
         tipBubble.Object.SetActive(false);
         p._guideMask2 = tipBubble.Object;
 
-        // ---- 4: level bar, in the second row beside the profit pot ----
+        // 4: level bar, in the second row beside the profit pot
         var levelSize = new Vector2(640, 120);
         var level = UiKit.Node(HeldToTop(root, "levelHold", LevelAnchorY), "levelBar", levelSize);
         level.SetAnchors(new Vector2(0.5f, LevelAnchorY), new Vector2(0.5f, LevelAnchorY));
@@ -207,7 +207,7 @@ public static class HomeTemplates
         // A small album shortcut at the end of the row.
         p._nextCollectBtn = UiKit.IconButton(level, "nextCollectBtn", "collection", 92, new Vector2(392, -2));
 
-        // ---- 5: bait pill (stays during a cast): in the top row between gold and dollars ----
+        // 5: bait pill (stays during a cast): in the top row between gold and dollars
         var baitSize = new Vector2(240, 92);
         var baitRow = Pill(HeldToTop(root, "baitHold", BaitAnchorY), "baitPill", "bait", ArtStyle.Ink, baitSize, out var baitTxt);
         baitRow.SetAnchors(new Vector2(0.5f, BaitAnchorY), new Vector2(0.5f, BaitAnchorY));
@@ -222,7 +222,7 @@ public static class HomeTemplates
         follow.Watched = p._time;
         follow.Target = timeTag.Object;
 
-        // ---- slide targets: where each group goes while a cast runs ----
+        // Slide targets: where each group goes while a cast runs
         var targets = new SceneObject?[]
         {
             Target(root, "topBarAway", new Vector2(0, 320)),
@@ -240,7 +240,7 @@ public static class HomeTemplates
         guideTop.AnchoredPosition = level.AnchoredPosition;
         p._guideTopRect = guideTop;
 
-        // ---- new-icons guide ----
+        // New-icons guide
         var iconGuide = UiKit.Node(root, "iconGuide", Vector2.Zero);
         iconGuide.Stretch();
         // Its hand points at the right column, which keeps within the same span.
@@ -275,7 +275,7 @@ public static class HomeTemplates
     private static Vector2 PivotFor(Vector2 size, float below, float right = 0f) =>
         new(0.5f - right / size.X, 0.5f + below / size.Y);
 
-    // ---- pieces of the home screen ----
+    // Pieces of the home screen
 
     /// <summary>
     /// A layer-sized holder for a piece the panel places from the canvas height when it is enabled;
@@ -431,7 +431,7 @@ public static class HomeTemplates
         return anim;
     }
 
-    // ---- pop-ups ----
+    // Pop-ups
 
     private static SceneObject BuildProfit(SceneObject parent)
     {

@@ -37,7 +37,7 @@ public static class MapWheelTemplates
         const int n = BossGuidePanel.MapCount;
         float travel = (n - 1) * BossGuidePanel.StationSpacing;
 
-        // ---- The chart: a viewport over a tall content, seventh sea at the top ----
+        // The chart: a viewport over a tall content, seventh sea at the top
         var view = UiKit.Image(root, "chart", null, Vector2.Zero, default, ArtStyle.Maps[0].Sea3);
         view.Object.Stretch();
         // In a wide window the chart reaches the window's sides; the route stays in the middle.
@@ -108,7 +108,7 @@ public static class MapWheelTemplates
         panel._boat = boat.Object;
         panel._boatAnim = anim;
 
-        // ---- Header and the wheel button, over the chart ----
+        // Header and the wheel button, over the chart
         // Opaque, so the chart scrolling under it never shows through the title.
         var bar = UiKit.Image(root, "topBar", null, new Vector2(1080 + 2 * UiKit.SideReach, 270), Vector2.Zero, new Color(8, 28, 60));
         bar.Object.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));

@@ -44,7 +44,7 @@ public static class PrizeTemplates
         t.Register(PostItemPath, PostItem);
     }
 
-    // ================================================================ prize center
+    // Prize center
 
     private static SceneObject BuildPrize(SceneObject parent)
     {
@@ -302,7 +302,7 @@ public static class PrizeTemplates
         return sheet;
     }
 
-    // ================================================================ prop pop-up and chips won
+    // Prop pop-up and chips won
 
     private static SceneObject BuildProp(SceneObject parent)
     {
@@ -365,7 +365,7 @@ public static class PrizeTemplates
         return root;
     }
 
-    // ================================================================ winners' wall
+    // Winners' wall
 
     private static SceneObject BuildWall(SceneObject parent)
     {
@@ -493,8 +493,7 @@ public static class PrizeTemplates
         return o;
     }
 
-    // ================================================================ shared pieces
-
+    // Shared pieces
 
     /// <summary>A hidden full-screen sheet over the panel, with its own veil.</summary>
     private static SceneObject Sheet(SceneObject root, string name)

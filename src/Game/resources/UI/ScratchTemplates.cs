@@ -41,12 +41,12 @@ public static class ScratchTemplates
             UiKit.Sprite(root, ArtPaths.Icon("diamond")),
         ];
 
-        // ---- Balances: each opens the exchange ----
+        // Balances: each opens the exchange
         panel._ymxBtn = Balance(frame, "ymxBtn", "giftcard", ArtStyle.GiftCardDark, new Vector2(-240, 680), out panel._ymxTxt, out var ymxIcon);
         panel._zsBtn = Balance(frame, "zsBtn", "diamond", ArtStyle.DiamondDark, new Vector2(240, 680), out panel._zsTxt, out var zsIcon);
         panel.effectPos = [null, ymxIcon, zsIcon];
 
-        // ---- What to look for, and what it wins ----
+        // What to look for, and what it wins
         var banner = UiKit.Image(frame, "banner", ArtPaths.Ui("panel_inner"), new Vector2(900, 170), new Vector2(0, 525), sliced: true);
         if (banner.Sprite == null) banner.Color = ArtStyle.PanelInner;
         var b = banner.Object;
@@ -62,7 +62,7 @@ public static class ScratchTemplates
         panel._iconWin.PreserveAspect = true;
         panel._winTxt = UiKit.Label(b, "winTxt", "", new Vector2(200, 90), new Vector2(330, 0), 60, ArtStyle.GiftCardDark, TextAnchor.MiddleLeft, bold: true, outline: ArtStyle.TextLight);
 
-        // ---- The card: nine cells under the scratch-off mask ----
+        // The card: nine cells under the scratch-off mask
         var slot = UiKit.Node(frame, "cardSlot", CardSize, CardSlot);
         var area = UiKit.Node(slot, "scratchPanel", CardSize);
         panel._scratchPanel = area;
@@ -96,7 +96,7 @@ public static class ScratchTemplates
         guide.TweenAnchoredMoveX(160, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
         panel._guide = guide;
 
-        // ---- The lock sheet over the card slot ----
+        // The lock sheet over the card slot
         var lockImg = UiKit.Image(slot, "lockPanel", ArtPaths.Ui("panel_inner"), CardSize, Vector2.Zero, sliced: true);
         if (lockImg.Sprite == null) lockImg.Color = ArtStyle.PanelInner;
         lockImg.RaycastTarget = true;
@@ -108,7 +108,7 @@ public static class ScratchTemplates
         panel._lockPanel = lockImg.Object;
         lockImg.Object.SetActive(false);
 
-        // ---- Counters, the refill countdown and the video for more plays ----
+        // Counters, the refill countdown and the video for more plays
         var counters = UiKit.Image(frame, "counters", ArtPaths.Ui("panel_inner"), new Vector2(900, 96), new Vector2(0, -545), sliced: true);
         if (counters.Sprite == null) counters.Color = ArtStyle.PanelInner;
         var c = counters.Object;

@@ -19,7 +19,7 @@ public static class TaskTemplates
         t.Register(TaskItemPath, BuildTaskItem);
     }
 
-    // ---------------------------------------------------------------- daily sign-in
+    // Daily sign-in
 
     private static SceneObject BuildDaily(SceneObject parent)
     {
@@ -144,7 +144,7 @@ public static class TaskTemplates
         p._taskPercent = UiKit.Label(track.Object, "taskPercent", "0/0", new Vector2(700, 56), new Vector2(0, 2), 38, ArtStyle.TextLight, bold: true, outline: ArtStyle.Ink);
     }
 
-    // ---------------------------------------------------------------- task list
+    // Task list
 
     private static SceneObject BuildTasks(SceneObject parent)
     {

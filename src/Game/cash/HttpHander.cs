@@ -458,6 +458,7 @@ public static class HttpHander
                 else Log.Info("prize/loadOrBet: an older reply came after a newer one; its chips are not shown");
                 UIManager.ClosePanel<WaitingPanel>();
                 EvtCenter.Emit(Evt.PrizePanelResponse, [type, prize, amount, slot, true]);
+                if (type is "2" or "3" && !PrizePanel.Showing) PrizePanel.TellWonWhileAway(prize, amount);
             });
         }
         catch (Exception e) when (e is ReplyFormatException or InvalidOperationException)

@@ -51,6 +51,24 @@ public sealed partial class PrizePanel : MonoSingleton<PrizePanel>
     /// <summary>True while the wheel's highlight is running.</summary>
     public bool IsRotating => _rotate is { Running: true };
 
+    /// <summary>The prize center is open on screen (without making one to ask).</summary>
+    public static bool Showing => Exists && Instance is { } p && p.Object.ActiveInHierarchy;
+
+    /// <summary>
+    /// A bubble or a spin whose reply came after the prize center closed: the chips are already
+    /// counted, so the player is told in a floating message instead of the center's win sheet.
+    /// </summary>
+    public static void TellWonWhileAway(int id, string count)
+    {
+        var config = ConfigMgr.Instance.GetConfig<PrizeConfig>(id);
+        if (config == null)
+        {
+            Log.Error("PrizeConfig has no prize " + id);
+            return;
+        }
+        Utils.ShowTips("Prize center: you won " + (config.puzzleName ?? "a chip") + " x" + count);
+    }
+
     protected override void OnAwake()
     {
         UIManager.ClosePanel<GuidePanel>();

@@ -65,6 +65,52 @@ public sealed class SlowSpinTests : IDisposable
         Assert.Equal(["1/0", "3/0", "3/0"], _w.PrizeRequests);
     }
 
+    private string? Tip() =>
+        UIManager.FindLayer(10)?.Children.Select(c => c.GetComponent<TipsPanel>()).LastOrDefault(t => t != null)?.txt?.Value;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spin_whose_reply_comes_after_the_center_closed_is_counted_and_told(bool stayOpen)
+    {
+        _w.ReplyPrize("1", [(4, "0"), (10, "0")], []);
+        var p = _w.OpenPrizeCenter();
+        _w.Server.Concurrent = true;
+        using var gate = new ManualResetEventSlim(false);
+        byte[] won = System.Text.Encoding.UTF8.GetBytes(PrizeWorld.PrizeJson("3", [(4, "0"), (10, "3")], [],
+            new { wheelWinPrizeType = 10, wheelWinPrizeNum = "3", wheelPosition = 2 }));
+        int calls = 0;
+        _w.Server.Reply("prize/loadOrBet", _ =>
+        {
+            Interlocked.Increment(ref calls);
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return (200, won);
+        });
+        _w.LoadVideo();
+        p._drawBtn!.Click();
+        _w.GrantVideo();
+        TrackingTransport.StepUntil(_w.Host, () => Volatile.Read(ref calls) == 1);
+        if (!stayOpen)
+        {
+            _w.Host.StepSeconds(10.5f); // the waiting overlay gives up
+            p._closeBtn!.Click();
+            _w.Host.Step();
+            Assert.False(PrizePanel.Showing);
+        }
+
+        gate.Set();
+        TrackingTransport.StepUntil(_w.Host, () => _w.Replies.Count(r => r[0] as string == "3") == 1);
+        _w.Host.Step();
+        Assert.Equal("3", GameData.Instance.MyPrizeData._prizeList!.Single(x => x.Id == 10).Count);
+        if (stayOpen)
+        {
+            // The open center shows the win on its own sheet, with no message over it.
+            Assert.True(_w.Host.StepUntil(() => p._finishPanel!.ActiveSelf, 1200));
+            Assert.Null(Tip());
+        }
+        else Assert.Equal("Prize center: you won Gold Sack Chip x3", Tip());
+    }
+
     [Fact]
     public void A_bubble_won_while_the_wheel_turns_is_shown_after_the_spin()
     {

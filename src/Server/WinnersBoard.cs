@@ -52,7 +52,7 @@ public sealed class WinnersBoard
     {
         if (n < 1 || n > PictureCount) return null;
         // Two first requests at once may both draw it; either copy is the same picture.
-        return _pictures[n - 1] ??= PlaceholderPng.Encode(PictureWidth, PictureHeight, Picture(n));
+        return _pictures[n - 1] ??= PngWriter.Encode(PictureWidth, PictureHeight, Picture(n));
     }
 
     private static List<WinnerLine> CashLines(string list, Random random, DateTime now, int count, double min, double max)

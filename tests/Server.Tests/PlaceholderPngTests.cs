@@ -27,5 +27,5 @@ public class PlaceholderPngTests
     [InlineData(0, 1, 0)]
     [InlineData(2, 2, 15)]
     public void PixelsThatDoNotFitTheSizeAreRefused(int width, int height, int bytes) =>
-        Assert.Throws<ArgumentException>(() => PlaceholderPng.Encode(width, height, new byte[bytes]));
+        Assert.Throws<ArgumentException>(() => PngWriter.Encode(width, height, new byte[bytes]));
 }

@@ -9,47 +9,13 @@ namespace TidalCatch.Engine;
 /// </summary>
 public static class PngCodec
 {
-    private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
-    public static byte[] Encode(PixelImage img)
-    {
-        using var ms = new MemoryStream();
-        ms.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, img.Width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], img.Height);
-        ihdr[8] = 8;   // bit depth
-        ihdr[9] = 6;   // RGBA
-        ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
-        WriteChunk(ms, "IHDR", ihdr);
-
-        int stride = img.Width * 4;
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            var line = new byte[stride + 1];
-            var src = img.Rgba;
-            for (int y = 0; y < img.Height; y++)
-            {
-                // "Up" filter: cheap and squeezes the flat areas of art well.
-                line[0] = y == 0 ? (byte)0 : (byte)2;
-                int o = y * stride;
-                if (y == 0) Buffer.BlockCopy(src, 0, line, 1, stride);
-                else for (int i = 0; i < stride; i++) line[i + 1] = (byte)(src[o + i] - src[o - stride + i]);
-                z.Write(line);
-            }
-        }
-        WriteChunk(ms, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
-        WriteChunk(ms, "IEND", ReadOnlySpan<byte>.Empty);
-        return ms.ToArray();
-    }
+    public static byte[] Encode(PixelImage img) => PngWriter.Encode(img.Width, img.Height, img.Rgba);
 
     public static void Save(PixelImage img, string path) => File.WriteAllBytes(path, Encode(img));
 
     public static PixelImage Decode(ReadOnlySpan<byte> data)
     {
-        if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
+        if (data.Length < 8 || !data[..8].SequenceEqual(PngWriter.Signature)) throw new InvalidDataException("not a PNG file");
         int pos = 8, width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();
         bool end = false;
@@ -134,36 +100,6 @@ public static class PngCodec
         }
     }
 
-    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> body)
-    {
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(body);
-        Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head[4..], body));
-        s.Write(crc);
-    }
-
     /// <summary>CRC-32 (ISO 3309) over the chunk type and data, as PNG defines it.</summary>
-    public static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in type) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        foreach (byte b in body) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
+    public static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> body) => PngWriter.Crc(type, body);
 }

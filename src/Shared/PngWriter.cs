@@ -1,16 +1,17 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace TidalCatch.Server;
+namespace TidalCatch;
 
 /// <summary>
-/// Writes 8-bit RGBA pixels as a PNG file: the few pictures the server makes itself (the winners'
-/// posts) need nothing more, so the server carries this small writer instead of an image library.
-/// Each row after the first uses the "up" filter, which squeezes flat areas well.
+/// Writes 8-bit RGBA pixels as a PNG file. Compiled into the engine (screenshots, contact sheets,
+/// the art caches' tests) and into the server (the winners' placeholder posts), which has no other
+/// use for the engine. Each row after the first uses the "up" filter, which squeezes flat areas well.
 /// </summary>
-internal static class PlaceholderPng
+internal static class PngWriter
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    /// <summary>The eight bytes every PNG file starts with.</summary>
+    public static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <param name="rgba">Width × height pixels, four bytes each, row after row.</param>
@@ -66,8 +67,8 @@ internal static class PlaceholderPng
         s.Write(crc);
     }
 
-    /// <summary>CRC-32 over a chunk's type and data, as PNG defines it.</summary>
-    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
+    /// <summary>CRC-32 (ISO 3309) over a chunk's type and data, as PNG defines it.</summary>
+    public static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in type) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);

@@ -29,6 +29,8 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private Rectangle[] _recs = new Rectangle[512];
     private int _count;
     private Texture2D _texture;
+    private Image _prepared;
+    private int _preparedCount;
     private bool _disposed;
 
     private FontAtlas(FontFile regular, FontFile bold, FontFile fallback)
@@ -77,11 +79,40 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     /// <summary>The glyph's rectangle in the atlas texture, without padding.</summary>
     public ref readonly Rectangle AtlasRect(int slot) => ref _recs[slot];
 
+    /// <summary>
+    /// Packs the atlas image of the glyphs loaded so far, its mip chain included, for the next
+    /// <see cref="RebuildIfNeeded"/> to upload: needs no GL context, so the start set is packed on a
+    /// worker while the window opens and the first frame only uploads it.
+    /// </summary>
+    public void PrepareAtlas()
+    {
+        DropPrepared();
+        _prepared = WithMipmaps(PackAtlas());
+        _preparedCount = _count;
+    }
+
+    private void DropPrepared()
+    {
+        if (_prepared.Data != null) Raylib.UnloadImage(_prepared);
+        _prepared = default;
+    }
+
     /// <summary>Builds the atlas texture again if new glyphs came in. Needs the window's GL context.</summary>
     public void RebuildIfNeeded()
     {
         if (_disposed || (!_index.NeedsRebuild && HasTexture)) return;
-        var atlas = WithMipmaps(PackAtlas());
+        Image atlas;
+        if (_prepared.Data != null && _preparedCount == _count)
+        {
+            // Packed ahead with these very glyphs (their atlas rectangles were set then).
+            atlas = _prepared;
+            _prepared = default;
+        }
+        else
+        {
+            DropPrepared();
+            atlas = WithMipmaps(PackAtlas());
+        }
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
@@ -230,6 +261,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         _disposed = true;
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = default;
+        DropPrepared();
         for (int i = 0; i < _count; i++)
             if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
         _count = 0;

@@ -29,15 +29,15 @@ public sealed class DesktopHost : IDisposable, IWindowControl
     private readonly int[] _keyPresses = new int[KeyboardInput.KeyMap.Length];
     private readonly List<int> _pressedCodes = new();
 
-    private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets)
+    private DesktopHost(DesktopAppServices app, WindowPlacement windowed, int? frameLimit, string? screenshotPath, AssetLibrary? assets, FontAtlas fonts)
     {
         App = app;
         _placementPath = WindowPlacementFile.PathIn(app.DataFolder);
         _windowed = windowed;
         _frameLimit = frameLimit;
         _screenshotPath = screenshotPath;
+        Fonts = fonts;
         Audio = RaylibAudioDevice.Open(DesktopLog.Write, DesktopLog.Note);
-        Fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
         Scene = new Scene(assets, Audio) { Fonts = Fonts };
         Renderer = new RaylibRenderer(Scene.Assets.Sprites, Fonts);
     }
@@ -79,6 +79,24 @@ public sealed class DesktopHost : IDisposable, IWindowControl
     {
         if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font files open and the start set's glyphs are loaded and packed on a worker while the
+        // window opens (none of it needs the window); a missing font file stops the start as before.
+        var fonts = Task.Run(() =>
+        {
+            var atlas = FontAtlas.Load(FontAtlas.DefaultFolder);
+            atlas.PrepareAtlas();
+            return atlas;
+        });
+        try { return Open(app, frameLimit, screenshotPath, assets, fonts); }
+        catch
+        {
+            fonts.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+    }
+
+    private static DesktopHost Open(DesktopAppServices app, int? frameLimit, string? screenshotPath, AssetLibrary? assets, Task<FontAtlas> fonts)
+    {
         var stored = WindowPlacementFile.Load(WindowPlacementFile.PathIn(app.DataFolder), DesktopLog.Write);
         var start = stored ?? new WindowPlacement(0, 0, WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, false);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
@@ -107,7 +125,7 @@ public sealed class DesktopHost : IDisposable, IWindowControl
             Raylib.SetWindowPosition(windowed.X, windowed.Y);
         }
         DesktopHost host;
-        try { host = new DesktopHost(app, windowed with { Fullscreen = false }, frameLimit, screenshotPath, assets); }
+        try { host = new DesktopHost(app, windowed with { Fullscreen = false }, frameLimit, screenshotPath, assets, fonts.GetAwaiter().GetResult()); }
         catch
         {
             Raylib.CloseWindow();

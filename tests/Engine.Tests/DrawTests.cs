@@ -295,6 +295,40 @@ public class SpritePackingTests
     }
 
     [Fact]
+    public void Pages_are_made_at_the_height_they_fill_and_hold_every_picture_with_its_padding()
+    {
+        var lib = new TidalCatch.Engine.SpriteLibrary();
+        var pictures = new List<(TidalCatch.Engine.Sprite Sprite, TidalCatch.Engine.Color Color)>();
+        for (int i = 0; i < 12; i++)
+        {
+            var color = new TidalCatch.Engine.Color((byte)(20 * i), (byte)(255 - 20 * i), 7, 255);
+            var img = new TidalCatch.Engine.PixelImage(90 + i, 60);
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++) img.SetPixel(x, y, color);
+            pictures.Add((lib.Register("p" + i, img, group: i % 2 == 0 ? null : "g"), color));
+        }
+        lib.Pack();
+        long pageBytes = lib.Pages.Sum(p => (long)p.Rgba.Length);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        lib.Pack();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        // Two short pages, the shared one and the group's: a pack made at a full page's height
+        // (2048 rows, 16 MiB a page) and cut afterwards allocates far more than the pages hold.
+        Assert.Equal(2, lib.PageCount);
+        Assert.All(Enumerable.Range(0, 2), i => Assert.InRange(lib.PageHeight(i), 60, 256));
+        Assert.InRange(allocated, pageBytes, 2 * pageBytes + (1 << 20));
+        foreach (var (sprite, color) in pictures)
+        {
+            var page = lib.Pages[sprite.Page];
+            var r = sprite.Rect;
+            // The picture's corners and the padding beyond them (the edges repeated) are its colour.
+            foreach (var (x, y) in new[] { (r.X - 1, r.Y - 1), (r.X + r.Width, r.Y + r.Height), (r.X, r.Y + r.Height - 1) })
+                Assert.Equal(color, page.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
     public void A_picture_larger_than_a_page_is_left_out_and_the_rest_still_packs()
     {
         var lib = new TidalCatch.Engine.SpriteLibrary();

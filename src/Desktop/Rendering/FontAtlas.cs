@@ -29,6 +29,8 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     private Rectangle[] _recs = new Rectangle[512];
     private int _count;
     private Texture2D _texture;
+    private Image _prepared;
+    private int _preparedCount;
     private bool _disposed;
 
     private FontAtlas(FontFile regular, FontFile bold, FontFile fallback)
@@ -77,15 +79,43 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
     /// <summary>The glyph's rectangle in the atlas texture, without padding.</summary>
     public ref readonly Rectangle AtlasRect(int slot) => ref _recs[slot];
 
+    /// <summary>
+    /// Packs the atlas image of the glyphs loaded so far, its mip chain included, for the next
+    /// <see cref="RebuildIfNeeded"/> to upload: needs no GL context, so the start set is packed on a
+    /// worker while the window opens and the first frame only uploads it.
+    /// </summary>
+    public void PrepareAtlas()
+    {
+        DropPrepared();
+        _prepared = WithMipmaps(PackAtlas());
+        _preparedCount = _count;
+    }
+
+    private void DropPrepared()
+    {
+        if (_prepared.Data != null) Raylib.UnloadImage(_prepared);
+        _prepared = default;
+    }
+
     /// <summary>Builds the atlas texture again if new glyphs came in. Needs the window's GL context.</summary>
     public void RebuildIfNeeded()
     {
         if (_disposed || (!_index.NeedsRebuild && HasTexture)) return;
-        var atlas = PackAtlas();
+        Image atlas;
+        if (_prepared.Data != null && _preparedCount == _count)
+        {
+            // Packed ahead with these very glyphs (their atlas rectangles were set then).
+            atlas = _prepared;
+            _prepared = default;
+        }
+        else
+        {
+            DropPrepared();
+            atlas = WithMipmaps(PackAtlas());
+        }
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _index.MarkBuilt();
@@ -121,6 +151,52 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         int height = (int)Math.Min(atlas.Height, BitOperations.RoundUpToPowerOf2((uint)(usedRows + EmptyRowsKept)));
         if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
+
+    /// <summary>
+    /// The atlas (grey and alpha) with its whole mip chain after it, as the texture upload takes it:
+    /// each level half the one above (at least a pixel), each pixel the rounded mean of the 2x2 above
+    /// it, as the driver's own mipmap generation makes them. Made here because a software renderer
+    /// compiles a shader for its first mipmap generation, which held the first frame up by some 50 ms.
+    /// The image passed in is unloaded.
+    /// </summary>
+    internal static Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
+            throw new ArgumentException($"a one-level grey and alpha image is mipmapped here, not {atlas.Format} with {atlas.Mipmaps} levels", nameof(atlas));
+        int levels = MipLevels(atlas.Width, atlas.Height);
+        long total = 0;
+        for (int i = 0; i < levels; i++) total += (long)MipSide(atlas.Width, i) * MipSide(atlas.Height, i) * 2;
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        int w = atlas.Width, h = atlas.Height;
+        new ReadOnlySpan<byte>(atlas.Data, w * h * 2).CopyTo(new Span<byte>(data, w * h * 2));
+        Raylib.UnloadImage(atlas);
+        byte* above = data;
+        for (int i = 1; i < levels; i++)
+        {
+            int nw = MipSide(atlas.Width, i), nh = MipSide(atlas.Height, i);
+            byte* level = above + w * h * 2;
+            for (int y = 0; y < nh; y++)
+            {
+                byte* row0 = above + 2 * y * w * 2, row1 = above + Math.Min(2 * y + 1, h - 1) * w * 2;
+                byte* to = level + y * nw * 2;
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = 2 * x * 2, x1 = Math.Min(2 * x + 1, w - 1) * 2;
+                    to[2 * x] = (byte)((row0[x0] + row0[x1] + row1[x0] + row1[x1] + 2) >> 2);
+                    to[2 * x + 1] = (byte)((row0[x0 + 1] + row0[x1 + 1] + row1[x0 + 1] + row1[x1 + 1] + 2) >> 2);
+                }
+            }
+            above = level;
+            w = nw;
+            h = nh;
+        }
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+    }
+
+    /// <summary>Levels down to 1x1: one more than the halvings of the longer side.</summary>
+    internal static int MipLevels(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(width, height));
+
+    internal static int MipSide(int side, int level) => Math.Max(1, side >> level);
 
     /// <summary>Rows of 64 px glyphs shrink to one at mip level 6, where a glyph is a pixel high.</summary>
     internal const int EmptyRowsKept = 1 << 6;
@@ -185,6 +261,7 @@ public sealed unsafe class FontAtlas : IFontMetrics, IDisposable
         _disposed = true;
         if (HasTexture) Raylib.UnloadTexture(_texture);
         _texture = default;
+        DropPrepared();
         for (int i = 0; i < _count; i++)
             if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
         _count = 0;

@@ -412,6 +412,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _pagesPending = 0;
         for (int i = 0; i < _pages.Length; i++) if (_sprites.PageGroup(i) == null) _pagesPending++;
         if (_pagesPending == 0) ForgetPixels();
+        // Every page that becomes a texture in the next frames (the shared ones, and those of the
+        // groups held now) starts inflating at once, side by side on workers, instead of one after
+        // the other as each is first drawn.
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            string? group = _sprites.PageGroup(i);
+            if (!_sprites.HoldsPagePixels(i) && (group == null || _sprites.IsHeld(group))) StartInflating(i);
+        }
     }
 
     private int FirstSharedPageToUpload()

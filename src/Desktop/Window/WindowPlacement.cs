@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TidalCatch.Desktop.Window;
 
@@ -44,12 +45,7 @@ public static class WindowPlacementFile
 {
     public const string FileName = "window.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    private static JsonTypeInfo<WindowPlacement> Json => WindowPlacementJson.Default.WindowPlacement;
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
@@ -64,7 +60,7 @@ public static class WindowPlacementFile
         try
         {
             if (!File.Exists(path)) return null;
-            p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            p = Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
@@ -88,6 +84,61 @@ public static class WindowPlacementFile
             Save(path, fit, log);
         }
         return fit;
+    }
+
+    /// <summary>
+    /// The placement in the file's bytes, read as the serializer would read it (camel-case names,
+    /// whole numbers only, other properties passed over, missing ones zero): the window opens
+    /// after this, and the serializer's start-up alone costs the first frame 25-35 ms. Throws
+    /// JsonException for what the serializer refuses; null for a JSON null.
+    /// </summary>
+    internal static WindowPlacement? Read(ReadOnlySpan<byte> json)
+    {
+        // The serializer passes over a byte order mark; the reader does not.
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null)
+        {
+            if (reader.Read()) throw new JsonException("more after the placement");
+            return null;
+        }
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException($"a placement is an object, not {reader.TokenType}");
+        int x = 0, y = 0, width = 0, height = 0;
+        bool fullscreen = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("x"u8)) x = Whole(ref reader);
+            else if (reader.ValueTextEquals("y"u8)) y = Whole(ref reader);
+            else if (reader.ValueTextEquals("width"u8)) width = Whole(ref reader);
+            else if (reader.ValueTextEquals("height"u8)) height = Whole(ref reader);
+            else if (reader.ValueTextEquals("fullscreen"u8))
+            {
+                reader.Read();
+                fullscreen = reader.TokenType switch
+                {
+                    JsonTokenType.True => true,
+                    JsonTokenType.False => false,
+                    _ => throw new JsonException($"fullscreen is true or false, not {reader.TokenType}"),
+                };
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the placement is not closed");
+        if (reader.Read()) throw new JsonException("more after the placement");
+        return new WindowPlacement(x, y, width, height, fullscreen);
+
+        static int Whole(ref Utf8JsonReader reader)
+        {
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                throw new JsonException($"a whole number was expected at byte {reader.TokenStartIndex}");
+            return value;
+        }
     }
 
     private static void Discard(string path, string why, Action<string>? log)
@@ -119,3 +170,11 @@ public static class WindowPlacementFile
         }
     }
 }
+
+/// <summary>
+/// The file's reader and writer made at build time: read before the window opens, where the
+/// reflection-based serializer spent some 45 ms building itself.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

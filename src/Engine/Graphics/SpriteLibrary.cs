@@ -220,18 +220,22 @@ public sealed class SpriteLibrary
             return b.PixelHeight != a.PixelHeight ? b.PixelHeight.CompareTo(a.PixelHeight) : string.CompareOrdinal(a.Path, b.Path);
         });
 
-        PixelImage? page = null;
+        // First where every picture goes and how tall each page comes out, then each page made at
+        // that size and filled: making pages the full height and cutting them afterwards left some
+        // 240 MiB of garbage pages behind a start that draws its pictures.
+        var onPages = new List<List<Sprite>>();
+        bool open = false;
         string? pageGroup = null;
         int x = 0, y = 0, shelf = 0;
-        int width = pageSize;
+        int width = pageSize, openWidth = pageSize;
         // Pictures registered under several paths (in one group) share one place in the atlas.
         var placed = new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in order)
         {
-            if (page != null && !string.Equals(s.Group, pageGroup, StringComparison.Ordinal))
+            if (open && !string.Equals(s.Group, pageGroup, StringComparison.Ordinal))
             {
-                FinishPage(page, y + shelf, pageGroup);
-                page = null;
+                FinishPage(openWidth, y + shelf, pageSize, pageGroup);
+                open = false;
                 placed.Clear();
             }
             if (placed.TryGetValue(s.Source, out var twin))
@@ -240,7 +244,7 @@ public sealed class SpriteLibrary
                 s.Rect = twin.Rect;
                 continue;
             }
-            if (page == null && (_pages.Count == 0 || !string.Equals(s.Group, _pageInfo[^1].Group, StringComparison.Ordinal)))
+            if (!open && (_pageInfo.Count == 0 || !string.Equals(s.Group, _pageInfo[^1].Group, StringComparison.Ordinal)))
                 width = s.Group == null ? pageSize : GroupPageWidth(order, s.Group, pageSize);
             int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
             if (w > pageSize || h > pageSize)
@@ -250,24 +254,36 @@ public sealed class SpriteLibrary
                 _oversized.Add(s);
                 continue;
             }
-            if (page != null && x + w > width) { x = 0; y += shelf; shelf = 0; }
-            if (page != null && y + h > pageSize)
+            if (open && x + w > width) { x = 0; y += shelf; shelf = 0; }
+            if (open && y + h > pageSize)
             {
-                FinishPage(page, y, pageGroup);
-                page = null;
+                FinishPage(openWidth, y, pageSize, pageGroup);
+                open = false;
             }
-            if (page == null)
+            if (!open)
             {
-                page = new PixelImage(width, pageSize);
+                open = true;
+                openWidth = width;
                 pageGroup = s.Group;
                 x = 0; y = 0; shelf = 0;
+                onPages.Add(new List<Sprite>());
             }
-            Place(page, _pages.Count, s, x + Padding, y + Padding);
+            s.Page = _pageInfo.Count;
+            s.Rect = new PixelRect(x + Padding, y + Padding, s.PixelWidth, s.PixelHeight);
+            onPages[^1].Add(s);
             placed[s.Source] = s;
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        if (page != null) FinishPage(page, y + shelf, pageGroup);
+        if (open) FinishPage(openWidth, y + shelf, pageSize, pageGroup);
+        var pages = new PixelImage[_pageInfo.Count];
+        Parallel.For(0, pages.Length, i =>
+        {
+            var page = new PixelImage(_pageInfo[i].Width, _pageInfo[i].Height);
+            foreach (var s in onPages[i]) Blit(page, s);
+            pages[i] = page;
+        });
+        _pages.AddRange(pages);
         foreach (var s in _sprites.Values)
             if (s.Page >= 0) Place(s, s.Page, s.Rect, _pageInfo[s.Page].Width, _pageInfo[s.Page].Height);
         // The pages of a group are kept compressed from here on, so their pixels may go with the texture.
@@ -310,19 +326,9 @@ public sealed class SpriteLibrary
         return best;
     }
 
-    /// <summary>Adds a page cut to the rows it fills (a multiple of 4).</summary>
-    private void FinishPage(PixelImage page, int usedHeight, string? group)
-    {
-        int height = Math.Clamp((usedHeight + 3) / 4 * 4, 4, page.Height);
-        if (height < page.Height)
-        {
-            var cut = new PixelImage(page.Width, height);
-            Buffer.BlockCopy(page.Rgba, 0, cut.Rgba, 0, cut.Rgba.Length);
-            page = cut;
-        }
-        _pages.Add(page);
-        _pageInfo.Add(new PageInfo(page.Width, page.Height, group));
-    }
+    /// <summary>Adds a page, as tall as the rows it fills (a multiple of 4), at most a page's size.</summary>
+    private void FinishPage(int width, int usedHeight, int pageSize, string? group) =>
+        _pageInfo.Add(new PageInfo(width, Math.Clamp((usedHeight + 3) / 4 * 4, 4, pageSize), group));
 
     internal static byte[] Deflate(byte[] data)
     {
@@ -340,8 +346,10 @@ public sealed class SpriteLibrary
         z.ReadExactly(into);
     }
 
-    private static void Place(PixelImage page, int pageIndex, Sprite s, int px, int py)
+    /// <summary>Copies a picture to its place in its page (<see cref="Sprite.Rect"/>).</summary>
+    private static void Blit(PixelImage page, Sprite s)
     {
+        int px = s.Rect.X, py = s.Rect.Y;
         page.Blit(s.Source, px, py);
         // Repeat the edge pixels into the padding so bilinear sampling never bleeds a neighbour in.
         for (int i = 1; i <= Padding; i++)
@@ -358,7 +366,5 @@ public sealed class SpriteLibrary
                 page.SetPixel(px + xx, py + s.PixelHeight - 1 + i, s.Source.GetPixel(cx, s.PixelHeight - 1));
             }
         }
-        s.Page = pageIndex;
-        s.Rect = new PixelRect(px, py, s.PixelWidth, s.PixelHeight);
     }
 }

@@ -22,14 +22,23 @@ public static class LogFiles
         try
         {
             string currentFull = Path.GetFullPath(current);
-            var older = new DirectoryInfo(folder).GetFiles(pattern)
-                .Where(f => !string.Equals(f.FullName, currentFull, StringComparison.Ordinal))
-                .OrderByDescending(f => f.LastWriteTimeUtc)
-                .ThenByDescending(f => f.Name, StringComparer.Ordinal)
-                .Skip(KeptOlderFiles);
-            foreach (var f in older)
+            // Newest first (by time written, then by name); sorted by hand, as this runs at start-up
+            // with --log, where the query operators' first use cost the window some 20 ms.
+            var files = new DirectoryInfo(folder).GetFiles(pattern);
+            var times = new DateTime[files.Length];
+            for (int i = 0; i < files.Length; i++) times[i] = files[i].LastWriteTimeUtc;
+            var order = new int[files.Length];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) =>
             {
-                try { f.Delete(); }
+                int byTime = times[b].CompareTo(times[a]);
+                return byTime != 0 ? byTime : string.CompareOrdinal(files[b].Name, files[a].Name);
+            });
+            int kept = 0;
+            foreach (int i in order)
+            {
+                if (string.Equals(files[i].FullName, currentFull, StringComparison.Ordinal) || kept++ < KeptOlderFiles) continue;
+                try { files[i].Delete(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }

@@ -35,7 +35,16 @@ public sealed class BadWindowFileTests : IDisposable
         { "\u0000\u0001garbage\uFFFD", "removed", null },
         { """{"x":0,"y":0,"wid""", "removed", null },
         { "", "removed", null },
+        { """{"x":0,"y":0,"width":540,"height":960,"fullscreen":null}""", "removed", null },
+        { """{"x":0,"y":0,"width":540,"height":960,"fullscreen":false} {}""", "removed", null },
+        { """{"x":0,"y":0,"width":540,"height":960,"fullscreen":false,}""", "removed", null },
+        { """{"x":0,"y":0,"width":540,/* wide */"height":960,"fullscreen":false}""", "removed", null },
+        { """{"x":0,"y":0,"width":540,"height":960,"fullscreen":false""", "removed", null },
         { """{"x":7,"y":8,"width":700,"height":1200,"fullscreen":true}""", "kept", [7, 8, 700, 1200] },
+        // Other properties are passed over, whatever they hold; the names are matched as written.
+        { """{"x":7,"y":8,"Width":1,"width":700,"height":1200,"fullscreen":false,"monitor":{"name":"a","ids":[1,[2]]}}""", "kept", [7, 8, 700, 1200] },
+        { "\uFEFF" + """{"x":7,"y":8,"width":700,"height":1200,"fullscreen":false}""", "kept", [7, 8, 700, 1200] },
+        { """  {"height":1200, "width":700}  """, "kept", [0, 0, 700, 1200] },
     };
 
     [Theory]
@@ -69,7 +78,7 @@ public sealed class BadWindowFileTests : IDisposable
                 Assert.Contains(log, l => l.StartsWith(WindowPlacementFile.FileName));
                 break;
             default:
-                Assert.Equal(content, File.ReadAllText(PathOf));
+                Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(PathOf));
                 Assert.Empty(log);
                 break;
         }

@@ -179,3 +179,81 @@ public unsafe class FontAtlasImageTests
         }
     }
 }
+
+/// <summary>The atlas's mip chain is made on the processor: its sizes must be the ones the upload reads, its pixels the mean of the level above.</summary>
+public unsafe class FontAtlasMipmapTests
+{
+    private static Raylib_cs.Image GreyAlpha(int w, int h, params byte[] pixels)
+    {
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)pixels.Length);
+        pixels.CopyTo(new Span<byte>(data, pixels.Length));
+        return new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+    }
+
+    [Fact]
+    public void Each_level_is_the_rounded_mean_of_the_two_by_two_above_down_to_one_pixel()
+    {
+        // 4x2, grey then alpha per pixel: the 2x2 blocks average to 1.25 and 0.75 (grey), 63.75 and 255 (alpha).
+        var mipped = FontAtlas.WithMipmaps(GreyAlpha(4, 2,
+            0, 255, 1, 0, 0, 255, 1, 255,
+            2, 0, 2, 0, 1, 255, 1, 255));
+        try
+        {
+            Assert.Equal(3, mipped.Mipmaps); // 4x2, 2x1, 1x1
+            var all = new ReadOnlySpan<byte>(mipped.Data, (4 * 2 + 2 * 1 + 1 * 1) * 2);
+            Assert.Equal(new byte[] { 0, 255, 1, 0, 0, 255, 1, 255, 2, 0, 2, 0, 1, 255, 1, 255 }, all[..16].ToArray());
+            Assert.Equal(new byte[] { 1, 64, 1, 255 }, all[16..20].ToArray());
+            // 2x1 to 1x1: the one row is used twice, (1+1+1+1+2)>>2 and (64+255+64+255+2)>>2.
+            Assert.Equal(new byte[] { 1, 160 }, all[20..22].ToArray());
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(mipped); }
+    }
+
+    [Theory]
+    [InlineData(2048, 512, 12)]
+    [InlineData(2048, 2048, 12)]
+    [InlineData(512, 2048, 12)]
+    [InlineData(1, 1, 1)]
+    public void The_chain_runs_to_one_pixel_halving_each_side_as_the_upload_reads_it(int w, int h, int levels)
+    {
+        Assert.Equal(levels, FontAtlas.MipLevels(w, h));
+        // The upload halves each side and keeps it at least 1, level after level.
+        int uw = w, uh = h;
+        for (int i = 0; i < levels; i++)
+        {
+            Assert.Equal((uw, uh), (FontAtlas.MipSide(w, i), FontAtlas.MipSide(h, i)));
+            uw = Math.Max(1, uw / 2);
+            uh = Math.Max(1, uh / 2);
+        }
+        Assert.Equal((1, 1), (FontAtlas.MipSide(w, levels - 1), FontAtlas.MipSide(h, levels - 1)));
+    }
+
+    [Fact]
+    public void The_real_atlas_gets_every_level_and_keeps_its_own_pixels_on_top()
+    {
+        using var fonts = FontAtlas.Load(FontAtlas.DefaultFolder);
+        var plain = fonts.PackAtlas();
+        var top = new ReadOnlySpan<byte>(plain.Data, plain.Width * plain.Height * 2).ToArray();
+        int w = plain.Width, h = plain.Height;
+        var mipped = FontAtlas.WithMipmaps(plain);
+        try
+        {
+            Assert.Equal((w, h, FontAtlas.MipLevels(w, h)), (mipped.Width, mipped.Height, mipped.Mipmaps));
+            Assert.True(top.AsSpan().SequenceEqual(new ReadOnlySpan<byte>(mipped.Data, top.Length)));
+            // The glyphs' ink survives down the chain: the 1x1 level is neither empty nor solid.
+            long bytes = 0;
+            for (int i = 0; i < mipped.Mipmaps; i++) bytes += (long)FontAtlas.MipSide(w, i) * FontAtlas.MipSide(h, i) * 2;
+            byte lastAlpha = ((byte*)mipped.Data)[bytes - 1];
+            Assert.InRange(lastAlpha, (byte)1, (byte)254);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(mipped); }
+    }
+
+    [Fact]
+    public void Only_a_one_level_grey_and_alpha_image_is_taken()
+    {
+        var rgba = Raylib_cs.Raylib.GenImageColor(4, 4, new Raylib_cs.Color(1, 2, 3, 4));
+        try { Assert.Throws<ArgumentException>(() => FontAtlas.WithMipmaps(rgba)); }
+        finally { Raylib_cs.Raylib.UnloadImage(rgba); }
+    }
+}

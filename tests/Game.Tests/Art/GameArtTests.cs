@@ -128,6 +128,23 @@ public class GameArtTests : IClassFixture<ArtFixture>
         Assert.Empty(missing);
     }
 
+    /// <summary>
+    /// The dotted fish scatter their dots from a seeded draw. The seed must not come from a
+    /// string's hash code, which .NET changes from one process to the next: the caches made at
+    /// build time would then hold other pictures than the game draws. The digest below is of this
+    /// drawing code; a deliberate change to the dotted fish updates it.
+    /// </summary>
+    [Fact]
+    public void TheDottedFishAreTheSameInEveryProcess()
+    {
+        var ids = Enumerable.Range(1, FishArt.Table.Length).Where(id => FishArt.Table[id - 1].Pat == FishArt.Pat.Dots).ToList();
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (int id in ids)
+            foreach (var piece in FishArt.Build(id, withGlow: false)) sha.AppendData(piece.Image.Rgba);
+        Assert.Equal([11, 24, 45, 48, 54, 69], ids);
+        Assert.Equal("13121675F8447041F1A8C69D509DB9763FE0DFBCF86D73B3440F4CFF49E534BC", Convert.ToHexString(sha.GetHashAndReset()));
+    }
+
     [Fact]
     public void EveryPicturePathInTheConfigTablesIsRegistered()
     {

@@ -624,7 +624,8 @@ internal static class FishArt
         var lc = new RasterCanvas(layer) { Transform = c.Transform };
         lc.Fill(body, Paint.Radial(w * 0.2f, 0, span, Light(main, 0.25f), main));
         lc.Blend = BlendMode.Atop;
-        var rnd = new SeededRandom(sp.Main.GetHashCode() & 0xffff);
+        // Seeded from the colour's value: a string's hash code changes from one process to the next.
+        var rnd = new SeededRandom(Color.Hex(sp.Main).GetHashCode() & 0xffff);
         if (sp.Pat == Pat.Shimmer)
             lc.FillRect(-L, -L, 2 * L, 2 * L, Paint.Linear(-w, -span, w, span, A(second, 0.7f), A(ArtStyle.Glow, 0.5f)));
         else if (sp.Pat == Pat.Dots)

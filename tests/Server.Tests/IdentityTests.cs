@@ -7,9 +7,11 @@ using TidalCatch.Server.Store;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>The server acts only for the device whose credential a request carries, and tells a stranger nothing.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class IdentityTests
 {
+    /// <summary>Each test plays the game's side in a game session of its own.</summary>
+    public IdentityTests() => GameBoot.NewSession(GameServiceSet.Headless());
+
     private static string Data(string reply, string member) =>
         JsonDocument.Parse(reply).RootElement.GetProperty("data").GetProperty(member).GetString()!;
 
@@ -125,7 +127,6 @@ public sealed class IdentityTests
     [Fact]
     public void A_credential_goes_only_to_the_server_that_issued_it()
     {
-        GameServices.ResetForTests();
         GameServices.Config.ServerBaseUrl = "https://one.example/";
         ServerCredential.TookLogin(Forged(), "new");
         Assert.NotEqual("new", ServerCredential.ForRequest());

@@ -8,9 +8,11 @@ using TidalCatch.Game.UI;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>The server's replies, read back by the game's own reply handlers.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ProtocolTests
 {
+    /// <summary>Each test plays the game's side in a game session of its own.</summary>
+    public ProtocolTests() => GameBoot.NewSession(GameServiceSet.Headless());
+
     private readonly object _owner = new();
 
     private List<object?[]> Listen(Evt evt)
@@ -301,7 +303,6 @@ public sealed class ProtocolTests
                   "raffle": [ { "outcome": "held", "weight": 1 }, { "outcome": "nobody", "weight": 3 } ] }
                 """);
             await using var server = await RunningServer.StartWithGameAsync("--odds", file);
-            ServerOdds.ResetForTests();
             var reply = await server.Transport.GetAsync(HttpHander.CreateGetReqData(server.BaseUrl + ServerOdds.Path, null));
             Assert.True(reply.Success, reply.Error);
             Assert.True(ServerOdds.Read(Encoding.UTF8.GetString(reply.Body)));
@@ -324,7 +325,6 @@ public sealed class ProtocolTests
         }
         finally
         {
-            ServerOdds.ResetForTests();
             File.Delete(file);
         }
     }

@@ -5,9 +5,11 @@ using GameTokens = TidalCatch.Game.RewardTokens;
 namespace TidalCatch.Server.Tests;
 
 /// <summary>A reward a video pays for needs that video's signed token: once, fresh, for its own account.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class RewardTokenTests
 {
+    /// <summary>Each test plays the game's side in a game session of its own.</summary>
+    public RewardTokenTests() => GameBoot.NewSession(GameServiceSet.Headless());
+
     private static string Code(string reply) => RunningServer.Code(reply);
 
     [SkippableTheory]
@@ -84,7 +86,6 @@ public sealed class RewardTokenTests
     [Fact]
     public void The_game_hands_the_latest_video_token_to_one_request_only()
     {
-        GameServices.ResetForTests();
         GameServices.Config.RewardKey = RunningServer.RewardKeyHex;
         GameServices.Settings.SetString("USER_ACCOUNT", "123456789012");
         GameTokens.Issue(RunningServer.AdUnit);

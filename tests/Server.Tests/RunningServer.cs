@@ -5,22 +5,11 @@ using TidalCatch.Desktop;
 using TidalCatch.Game;
 
 // Each test class runs beside the others: every server has a free port and a database of its own,
-// and each keeps its device in itself. What the process holds only once is shared by the classes
-// of one collection below, which run one at a time.
+// and each keeps its device in itself (or, talked to through the game, in the test's own game
+// session). What the process holds only once is kept by the collection below, whose classes run alone.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace TidalCatch.Server.Tests;
-
-/// <summary>
-/// Tests that read the game's own player state, event center or settings (its login handler, the
-/// prize and raffle screens' data): the game keeps those process-wide, so these classes take turns.
-/// Their servers go through the game's device (<see cref="RunningServer.StartWithGameAsync"/>).
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class GameStateCollection
-{
-    public const string Name = "the game's player state";
-}
 
 /// <summary>
 /// Tests that need the whole process or machine for a while and run with nothing beside them:
@@ -78,18 +67,11 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>A server as the game starts it inside itself (no signal handling, Kestrel alone).</summary>
     public static Task<RunningServer> StartInsideAsync(TestClock clock, params string[] extraArgs) => StartAsync(clock, null, true, extraArgs);
 
-    /// <summary>A server talked to by the game's own device (its login handler and settings), which this resets; for the <see cref="GameStateCollection"/>.</summary>
+    /// <summary>A server talked to by the game's own device (its login handler and settings) in the test's current game session.</summary>
     public static Task<RunningServer> StartWithGameAsync(params string[] extraArgs) => StartAsync(new TestClock(), null, false, extraArgs, throughGame: true);
 
     private static async Task<RunningServer> StartAsync(TestClock clock, string? folder, bool inside, string[] extraArgs, bool throughGame = false)
     {
-        if (throughGame)
-        {
-            GameServices.ResetForTests();
-            GameData.ResetInstanceForTests();
-            EvtCenter.ResetForTests();
-        }
-
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tidalcatch-server-").FullName;
         var log = new CapturedLog();

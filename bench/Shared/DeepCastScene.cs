@@ -9,13 +9,12 @@ internal static class DeepCastScene
     /// <summary>Fresh player state at the given length level with a full basket level and bait; the sea under a canvas.</summary>
     public static void Build(Scene scene, int lengthLevel, ISettingsStore? settings = null)
     {
-        GameServices.ResetForTests(seed: 7);
-        if (settings != null) GameServices.Settings = settings;
-        GameData.ResetInstanceForTests();
-        EvtCenter.ResetForTests();
-        ConfigMgr.ResetForTests();
+        var services = GameServiceSet.Headless(seed: 7);
+        if (settings != null) services.Settings = settings;
         // The test double keeps a list of impacts; the benches measure the game, not that list.
-        GameServices.Haptics = new SilentHaptics();
+        services.Haptics = new SilentHaptics();
+        // A game session of its own: player state, events and tables start afresh with each scene.
+        GameBoot.NewSession(services);
         var s = GameServices.Settings;
         s.SetInt(GameDataKeys.LENTH_LEVEL, lengthLevel);
         s.SetInt(GameDataKeys.BASKET_LEVE, 199);

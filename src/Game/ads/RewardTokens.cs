@@ -75,5 +75,4 @@ public static class RewardTokens
         catch (FormatException) { return null; }
     }
 
-    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

@@ -135,8 +135,6 @@ public static class Ledger
     /// <summary>True when the server keeps the money; false against a server of the older protocol.</summary>
     public static bool Active => GameData.ReadInt(OnKey) == 1 && !ServerCredential.OlderServer;
 
-    public static void ResetForTests() => GameSession.Current.DropPart<State>();
-
     // Earning
 
     /// <summary>

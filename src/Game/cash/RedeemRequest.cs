@@ -43,8 +43,6 @@ public static class RedeemRequest
         return S._pending = new RedeemTicket(Guid.NewGuid().ToString("N"), account, tier, amount, email);
     }
 
-    public static void ResetForTests() => GameSession.Current.DropPart<State>();
-
     /// <summary>The line every cash screen carries under its buttons.</summary>
     public static string Notice =>
         "*Google Inc. does not sponsor and is in no way affiliated with " + GameServices.App.ProductName + " or its sweepstakes prizes.";

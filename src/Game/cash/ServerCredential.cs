@@ -101,5 +101,4 @@ public static class ServerCredential
         settings.SetString(ServerKey, "");
     }
 
-    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

@@ -27,5 +27,4 @@ public static class ServerStatus
     /// <summary>True the first time it is asked after a problem was reported (the home screen is told once).</summary>
     public static bool Announce() => S._problem is not null && Interlocked.Exchange(ref S._announced, 1) == 0;
 
-    internal static void ResetForTests() => GameSession.Current.DropPart<State>();
 }

@@ -25,18 +25,4 @@ public static class GameServices
     public static IMailSender Mail { get => S.Mail; set => S.Mail = value; }
     /// <summary>The window: fullscreen and quit, from the pause menu and the settings.</summary>
     public static IWindowControl Window { get => S.Window; set => S.Window = value; }
-
-    /// <summary>
-    /// Gives the current session fresh in-memory services and forgets what the cash features
-    /// remembered, for the tests that share one session between cases.
-    /// </summary>
-    public static void ResetForTests(DateTime? now = null, int seed = 1)
-    {
-        GameSession.Current.Services = GameServiceSet.Headless(now, seed);
-        RedeemRequest.ResetForTests();
-        Ledger.ResetForTests();
-        ServerCredential.ResetForTests();
-        RewardTokens.ResetForTests();
-        ServerStatus.ResetForTests();
-    }
 }

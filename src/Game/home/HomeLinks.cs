@@ -56,9 +56,6 @@ public static class HomeLinks
     /// <summary>The level-up sparkle under an upgrade button.</summary>
     public static Action<SceneObject> LevelUpEffect { get => S.LevelUpEffect; set => S.LevelUpEffect = value; }
 
-    /// <summary>Back to the game's own links in the current session.</summary>
-    public static void ResetForTests() => GameSession.Current.DropPart<Links>();
-
     private static bool DefaultIsAdLoaded(AdPosition position) => ADS.Instance?.IsLoaded(position) == true;
 
     private static void DefaultShowAd(AdPosition position, int placement, Action reward) => ADS.Instance?.ShowAD(position, placement, reward);

@@ -165,7 +165,17 @@ public sealed class BottlePanel : MonoSingleton<BottlePanel>
         AudioManager.Click();
         if (_showedGuide) UIManager.ClosePanel<GuidePanel>();
         if (!_paid && dl > 0) CreatEffect();
-        else DestorySelf();
+        else
+        {
+            // An empty bottle pays nothing, but what brought it is spent and counts all the same.
+            if (!_paid)
+            {
+                _paid = true;
+                CountBottle();
+                GameData.Instance.dailyGetDlFishes += 1;
+            }
+            DestorySelf();
+        }
     }
 
     private void OnOpenBottle()

@@ -52,7 +52,7 @@ public class BottleTests
     }
 
     [Fact]
-    public void A_balance_of_190_dollars_draws_nothing()
+    public void A_balance_of_190_dollars_draws_nothing_and_the_empty_bottle_still_counts()
     {
         using var s = Scene(st => st.SetInt(GameDataKeys.IS_FINISH_FIRTTIME_DL, 1));
         s.Data.dailyGetDlFishes = 1;
@@ -60,6 +60,14 @@ public class BottleTests
         var (panel, draws) = Open(s);
         Assert.Empty(draws);
         Assert.Equal(0f, panel.dl);
+
+        // Closed, the empty bottle still counts as the day's bottle, as a paid one does.
+        panel._closeBtn!.Click();
+        s.Host.StepSeconds(1);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(190f, s.Data.GetDoller(), 4);
+        Assert.Equal(2, s.Data.dailyGetDlFishes);
+        Assert.Equal(2, s.Settings.GetInt(GameDataKeys.SPECIL_DL_FISHING, 1));
     }
 
     [Fact]

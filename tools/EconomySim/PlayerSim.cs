@@ -380,20 +380,9 @@ internal sealed class SilentHaptics : IHaptics
 /// dismissed either way. As with a real network, a shown ad is used up until the next one loads
 /// (the ad manager takes an ad still ready after a show for a show the network turned down).
 /// </summary>
-internal sealed class SimAdNetwork(bool videos) : IAdNetwork
+internal sealed class SimAdNetwork(bool videos) : AdNetworkEvents, IAdNetwork
 {
     private readonly Queue<Action> _next = new();
-    public bool IsInitialized { get; private set; }
-    public event Action? Initialized;
-    public event Action<string>? RewardedVideoLoaded;
-    public event Action<string, string>? RewardedVideoLoadFailed;
-    public event Action<string>? RewardedVideoShown;
-    public event Action<string>? RewardedVideoClosed;
-    public event Action<string, string, float>? RewardedVideoReceivedReward;
-    public event Action<string>? InterstitialLoaded;
-    public event Action<string, string>? InterstitialLoadFailed;
-    public event Action<string>? InterstitialDismissed;
-    public event Action<string, AdImpression>? ImpressionTracked;
 
     public void Tick()
     {
@@ -401,17 +390,17 @@ internal sealed class SimAdNetwork(bool videos) : IAdNetwork
         for (int i = 0; i < n; i++) _next.Dequeue()();
     }
 
-    public void Initialize(Component host) => _next.Enqueue(() => { IsInitialized = true; Initialized?.Invoke(); });
+    public void Initialize(Component host) => _next.Enqueue(() => { IsInitialized = true; OnInitialized(); });
     public void LoadRewardedVideoPlugins(IReadOnlyList<string> adUnitIds) { }
     public void LoadInterstitialPlugins(IReadOnlyList<string> adUnitIds) { }
     private readonly HashSet<string> _videos = new(), _interstitials = new();
 
     public void RequestRewardedVideo(string adUnitId)
     {
-        if (videos) _next.Enqueue(() => { _videos.Add(adUnitId); RewardedVideoLoaded?.Invoke(adUnitId); });
-        else _next.Enqueue(() => RewardedVideoLoadFailed?.Invoke(adUnitId, "no video"));
+        if (videos) _next.Enqueue(() => { _videos.Add(adUnitId); OnRewardedVideoLoaded(adUnitId); });
+        else _next.Enqueue(() => OnRewardedVideoLoadFailed(adUnitId, "no video"));
     }
-    public void RequestInterstitial(string adUnitId) => _next.Enqueue(() => { _interstitials.Add(adUnitId); InterstitialLoaded?.Invoke(adUnitId); });
+    public void RequestInterstitial(string adUnitId) => _next.Enqueue(() => { _interstitials.Add(adUnitId); OnInterstitialLoaded(adUnitId); });
     public bool HasRewardedVideo(string adUnitId) => _videos.Contains(adUnitId);
     public bool IsInterstitialReady(string adUnitId) => _interstitials.Contains(adUnitId);
 
@@ -420,10 +409,10 @@ internal sealed class SimAdNetwork(bool videos) : IAdNetwork
         if (!_videos.Remove(adUnitId)) return;
         _next.Enqueue(() =>
         {
-            RewardedVideoShown?.Invoke(adUnitId);
-            ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
-            RewardedVideoReceivedReward?.Invoke(adUnitId, "reward", 1);
-            RewardedVideoClosed?.Invoke(adUnitId);
+            OnRewardedVideoShown(adUnitId);
+            OnImpressionTracked(adUnitId, new AdImpression(adUnitId, "{}"));
+            OnRewardedVideoReceivedReward(adUnitId, "reward", 1);
+            OnRewardedVideoClosed(adUnitId);
         });
     }
 
@@ -432,11 +421,8 @@ internal sealed class SimAdNetwork(bool videos) : IAdNetwork
         if (!_interstitials.Remove(adUnitId)) return;
         _next.Enqueue(() =>
         {
-            ImpressionTracked?.Invoke(adUnitId, new AdImpression(adUnitId, "{}"));
-            InterstitialDismissed?.Invoke(adUnitId);
+            OnImpressionTracked(adUnitId, new AdImpression(adUnitId, "{}"));
+            OnInterstitialDismissed(adUnitId);
         });
     }
-
-    // Both are part of the network's surface; the simulation never fails a load.
-    internal void Unused() { _ = RewardedVideoLoadFailed; _ = InterstitialLoadFailed; }
 }

@@ -12,7 +12,7 @@ namespace TidalCatch.Desktop;
 /// out only when its countdown has run out; an interstitial can be closed after a short wait.
 /// Timers run on unscaled time so a paused game does not freeze an ad on screen.
 /// </summary>
-public sealed class DesktopAdNetwork : IAdNetwork
+public sealed class DesktopAdNetwork : AdNetworkEvents, IAdNetwork
 {
     private readonly AdNetworkSettings? _settings;
     private readonly HashSet<string> _videoUnits = new(StringComparer.Ordinal);
@@ -31,20 +31,8 @@ public sealed class DesktopAdNetwork : IAdNetwork
     public DesktopAdNetwork(AdNetworkSettings? settings = null) => _settings = settings;
 
     public AdNetworkSettings Settings => _settings ?? GameServices.Config.Ads;
-    public bool IsInitialized { get; private set; }
     /// <summary>The video layer on screen, if any.</summary>
     public AdVideoLayer? Showing => _showing is { IsAlive: true } ? _showing : null;
-
-    public event Action? Initialized;
-    public event Action<string>? RewardedVideoLoaded;
-    public event Action<string, string>? RewardedVideoLoadFailed;
-    public event Action<string>? RewardedVideoShown;
-    public event Action<string>? RewardedVideoClosed;
-    public event Action<string, string, float>? RewardedVideoReceivedReward;
-    public event Action<string>? InterstitialLoaded;
-    public event Action<string, string>? InterstitialLoadFailed;
-    public event Action<string>? InterstitialDismissed;
-    public event Action<string, AdImpression>? ImpressionTracked;
 
     public void Initialize(Component host)
     {
@@ -61,7 +49,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
         yield return WaitUnscaled(scene, Settings.InitDelaySeconds);
         IsInitialized = true;
         Log.Info("desktop ad network ready");
-        Initialized?.Invoke();
+        OnInitialized();
         foreach (var (unit, video) in _early.ToArray()) Request(unit, video);
         _early.Clear();
     }
@@ -105,19 +93,19 @@ public sealed class DesktopAdNetwork : IAdNetwork
         string? failure = LoadFailure(unit, video);
         if (failure != null)
         {
-            if (video) RewardedVideoLoadFailed?.Invoke(unit, failure);
-            else InterstitialLoadFailed?.Invoke(unit, failure);
+            if (video) OnRewardedVideoLoadFailed(unit, failure);
+            else OnInterstitialLoadFailed(unit, failure);
             yield break;
         }
         if (video)
         {
             _loadedVideos.Add(unit);
-            RewardedVideoLoaded?.Invoke(unit);
+            OnRewardedVideoLoaded(unit);
         }
         else
         {
             _loadedInterstitials.Add(unit);
-            InterstitialLoaded?.Invoke(unit);
+            OnInterstitialLoaded(unit);
         }
     }
 
@@ -147,11 +135,11 @@ public sealed class DesktopAdNetwork : IAdNetwork
             {
                 // The signed proof goes out with the request that claims this video's reward.
                 RewardTokens.Issue(adUnitId);
-                RewardedVideoReceivedReward?.Invoke(adUnitId, "coins", 1f);
+                OnRewardedVideoReceivedReward(adUnitId, "coins", 1f);
             }
-            RewardedVideoClosed?.Invoke(adUnitId);
+            OnRewardedVideoClosed(adUnitId);
         };
-        RewardedVideoShown?.Invoke(adUnitId);
+        OnRewardedVideoShown(adUnitId);
         TrackImpression(adUnitId, "Rewarded");
     }
 
@@ -164,7 +152,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
         layer.Finished += _ =>
         {
             _showing = null;
-            InterstitialDismissed?.Invoke(adUnitId);
+            OnInterstitialDismissed(adUnitId);
         };
         TrackImpression(adUnitId, "Interstitial");
     }
@@ -182,7 +170,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
             ["currency"] = "USD",
             ["precision"] = "estimated",
         });
-        ImpressionTracked?.Invoke(unit, new AdImpression(unit, json));
+        OnImpressionTracked(unit, new AdImpression(unit, json));
     }
 
     private static Wait WaitUnscaled(Scene scene, float seconds)

@@ -41,6 +41,37 @@ public interface IAdNetwork
 }
 
 /// <summary>
+/// The state and the events every ad network has: a network derives from this, implements the
+/// rest of <see cref="IAdNetwork"/>, and tells its listeners through the <c>On…</c> methods.
+/// </summary>
+public abstract class AdNetworkEvents
+{
+    public bool IsInitialized { get; protected set; }
+
+    public event Action? Initialized;
+    public event Action<string>? RewardedVideoLoaded;
+    public event Action<string, string>? RewardedVideoLoadFailed;
+    public event Action<string>? RewardedVideoShown;
+    public event Action<string>? RewardedVideoClosed;
+    public event Action<string, string, float>? RewardedVideoReceivedReward;
+    public event Action<string>? InterstitialLoaded;
+    public event Action<string, string>? InterstitialLoadFailed;
+    public event Action<string>? InterstitialDismissed;
+    public event Action<string, AdImpression>? ImpressionTracked;
+
+    protected void OnInitialized() => Initialized?.Invoke();
+    protected void OnRewardedVideoLoaded(string adUnitId) => RewardedVideoLoaded?.Invoke(adUnitId);
+    protected void OnRewardedVideoLoadFailed(string adUnitId, string message) => RewardedVideoLoadFailed?.Invoke(adUnitId, message);
+    protected void OnRewardedVideoShown(string adUnitId) => RewardedVideoShown?.Invoke(adUnitId);
+    protected void OnRewardedVideoClosed(string adUnitId) => RewardedVideoClosed?.Invoke(adUnitId);
+    protected void OnRewardedVideoReceivedReward(string adUnitId, string label, float amount) => RewardedVideoReceivedReward?.Invoke(adUnitId, label, amount);
+    protected void OnInterstitialLoaded(string adUnitId) => InterstitialLoaded?.Invoke(adUnitId);
+    protected void OnInterstitialLoadFailed(string adUnitId, string message) => InterstitialLoadFailed?.Invoke(adUnitId, message);
+    protected void OnInterstitialDismissed(string adUnitId) => InterstitialDismissed?.Invoke(adUnitId);
+    protected void OnImpressionTracked(string adUnitId, AdImpression impression) => ImpressionTracked?.Invoke(adUnitId, impression);
+}
+
+/// <summary>
 /// The network of a game with no ads behind it (headless, a tool): it starts at once and never has
 /// a video or an interstitial to show. The desktop program puts in its own.
 /// </summary>

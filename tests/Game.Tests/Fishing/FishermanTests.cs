@@ -49,6 +49,30 @@ public class FishermanTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_idle_boat_lies_still_and_he_only_breathes(bool reduced)
+    {
+        using var f = new FishingScene();
+        f.Host.Scene.ReducedMotion = reduced;
+        var anim = Animator(f);
+        var rig = anim.Object.FindDeep("rig")!;
+        var torso = anim.Object.FindDeep("torso")!;
+        anim.SetAnimation(0, "animation", loop: true);
+        float bob = 0, roll = 0, leanMin = float.MaxValue, leanMax = float.MinValue;
+        for (int frame = 0; frame * GameTime.FixedDeltaTime < 2.4f; frame++)
+        {
+            f.Host.Step();
+            bob = MathF.Max(bob, MathF.Abs(rig.AnchoredPosition.Y));
+            roll = MathF.Max(roll, MathF.Abs(rig.LocalRotation));
+            leanMin = MathF.Min(leanMin, torso.LocalRotation);
+            leanMax = MathF.Max(leanMax, torso.LocalRotation);
+        }
+        Assert.Equal(reduced, bob < 0.01f && roll < 0.01f);
+        Assert.True(leanMax - leanMin > 1f, "he still breathes");
+    }
+
+    [Theory]
     [InlineData("animation", 2.4f, true)]
     [InlineData("animation2", 0.8f, true)]
     [InlineData(FishermanRig.Reel, 0.5f, true)]

@@ -115,13 +115,15 @@ public static class FishermanRig
 
     public static void AddAnimations(SkeletonAnimator anim, Parts man, SceneObject rig, SceneObject rod, SceneObject idleLine)
     {
-        // Idle: the boat bobs and rolls; he breathes and looks about.
+        // Idle: the boat bobs and rolls; he breathes and looks about. With reduced motion the boat
+        // lies still and he only breathes.
         anim.AddAnimation(new SkeletonAnimator.Animation("animation", IdleTime, (a, t) =>
         {
             float w = t / IdleTime * MathF.PI * 2;
-            rig.AnchoredPosition = new Vector2(0, MathF.Sin(w) * 7f);
-            rig.LocalRotation = MathF.Sin(w + 0.7f) * 1.6f;
-            Apply(man, rod, new Pose { Lean = MathF.Sin(w) * 1.5f, HeadTilt = MathF.Sin(w * 2 + 1f) * 3f, RodAngle = MathF.Sin(w) * 2f });
+            float sway = a.Scene.ReducedMotion ? 0f : 1f;
+            rig.AnchoredPosition = new Vector2(0, MathF.Sin(w) * 7f * sway);
+            rig.LocalRotation = MathF.Sin(w + 0.7f) * 1.6f * sway;
+            Apply(man, rod, new Pose { Lean = MathF.Sin(w) * 1.5f, HeadTilt = MathF.Sin(w * 2 + 1f) * 3f * sway, RodAngle = MathF.Sin(w) * 2f * sway });
             idleLine.SetActive(true);
         }));
         // Cast: he leans back with the rod over his shoulder, then whips it forward; the idle line flies off.

@@ -166,7 +166,7 @@ public sealed class SqliteGameStore : SqlGameStore
         int start = Environment.CurrentManagedThreadId;
         for (int i = 0; i < KeptBookReaders; i++)
         {
-            ref var slot = ref _bookReaders[(start + i) & (KeptBookReaders - 1)];
+            ref var slot = ref _bookReaders[(uint)(start + i) % KeptBookReaders];
             if (Volatile.Read(ref slot) is not null && Interlocked.Exchange(ref slot, null) is { } reader) return reader;
         }
         return null;
@@ -178,7 +178,7 @@ public sealed class SqliteGameStore : SqlGameStore
         int start = Environment.CurrentManagedThreadId;
         for (int i = 0; i < KeptBookReaders; i++)
         {
-            ref var slot = ref _bookReaders[(start + i) & (KeptBookReaders - 1)];
+            ref var slot = ref _bookReaders[(uint)(start + i) % KeptBookReaders];
             if (Volatile.Read(ref slot) is null && Interlocked.CompareExchange(ref slot, reader, null) is null) return true;
         }
         return false;

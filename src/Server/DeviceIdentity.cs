@@ -33,8 +33,15 @@ public sealed class DeviceIdentity(IGameStore store)
     public static string NewCredential() => Base64Url(RandomNumberGenerator.GetBytes(CredentialBytes));
 
     /// <summary>What the server stores of a credential: its SHA-256 as lower-case hex.</summary>
-    public static string Hash(string credential) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(credential)));
+    public static string Hash(string credential)
+    {
+        // Every request hashes its credential: a short one is encoded and hashed on the stack.
+        int bytes = Encoding.UTF8.GetMaxByteCount(credential.Length);
+        Span<byte> text = bytes <= 1024 ? stackalloc byte[bytes] : new byte[bytes];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(credential, text)], hash);
+        return Convert.ToHexStringLower(hash);
+    }
 
     /// <summary>
     /// The text after "Bearer " in the request's Authorization header; null when there is no such

@@ -14,7 +14,17 @@ public sealed class Refusal(string code, string message) : Exception(message)
 public sealed class PrizeBook
 {
     public const int BubbleCount = 6;
-    public Dictionary<int, int> Chips { get; } = PrizeCatalog.Chips.Keys.ToDictionary(id => id, _ => 0);
+    public Dictionary<int, int> Chips { get; } = NoChips();
+
+    // Every prize load reads a book: the catalog's ids in their order, without a query over its keys.
+    private static readonly int[] CatalogOrder = [.. PrizeCatalog.Chips.Keys];
+
+    private static Dictionary<int, int> NoChips()
+    {
+        var chips = new Dictionary<int, int>(CatalogOrder.Length);
+        foreach (int id in CatalogOrder) chips.Add(id, 0);
+        return chips;
+    }
     /// <summary>The prize each bubble holds, bubble position 1 … 6 at index 0 … 5.</summary>
     public int[] Bubbles { get; } = new int[BubbleCount];
 }

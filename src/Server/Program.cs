@@ -338,7 +338,8 @@ public static class Program
         {
             (code, message) = ("400", "the body is not a readable form");
         }
-        context.Items[ReplyCodeItem] = code;
+        // Only the access log reads it back: without it a request's items are never made.
+        if (noting) context.Items[ReplyCodeItem] = code;
         await WriteJson(context, w =>
         {
             w.WriteStartObject();
@@ -445,7 +446,7 @@ public static class Program
     /// <summary>The posted fields, read strictly: each named field must be there exactly once.</summary>
     private sealed class Form(HttpContext context, bool noting)
     {
-        private readonly List<string> _notes = new();
+        private List<string>? _notes;
         public HttpContext Context => context;
         public IFormCollection Fields { get; set; } = FormCollection.Empty;
 
@@ -495,7 +496,7 @@ public static class Program
             if (!noting) return;
             string shown = value.Length > 40 ? value[..40] + "…" : value;
             shown = new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-            _notes.Add(name + "=" + shown);
+            (_notes ??= []).Add(name + "=" + shown);
             context.Items[FieldsItem] = " " + string.Join(" ", _notes);
         }
     }

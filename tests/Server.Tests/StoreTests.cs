@@ -129,6 +129,34 @@ public sealed class StoreTests
         await Assert.ThrowsAnyAsync<ObjectDisposedException>(() => store.ReadBookAsync("a1"));
     }
 
+    [Fact]
+    public async Task More_reads_at_once_than_readers_kept_each_read_their_own_and_see_the_last_commit()
+    {
+        var (db, store) = await OpenAsync("sqlite");
+        await using var _ = db;
+        using var __ = store;
+        for (int n = 1; n <= 3; n++) await store.CreateAccountAsync("a" + n, Book(n, n, n, n, n, n), T0);
+        // Far more reads side by side than the store keeps readers for: a reader handed to two
+        // reads at once would mix up their rows or fail, and the ones over the bound are let go.
+        for (int round = 1; round <= 3; round++)
+        {
+            await store.ChangeBookAsync("a1", book =>
+            {
+                book.Chips[10] += 1;
+                return new PrizeOutcome(3, 10, 1, 1);
+            }, T0);
+            var reads = new System.Collections.Concurrent.ConcurrentBag<(int Account, PrizeBook Book)>();
+            await Parallel.ForEachAsync(Enumerable.Range(0, 600), new ParallelOptions { MaxDegreeOfParallelism = 150 }, async (i, _) =>
+            {
+                int n = i % 3 + 1;
+                reads.Add((n, (await store.ReadBookAsync("a" + n))!));
+            });
+            Assert.Equal(600, reads.Count);
+            Assert.All(reads, r => Assert.Equal(Enumerable.Repeat(r.Account, 6), r.Book.Bubbles));
+            Assert.All(reads.Where(r => r.Account == 1), r => Assert.Equal(round, r.Book.Chips[10]));
+        }
+    }
+
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
@@ -86,7 +85,9 @@ public sealed class SqliteGameStore : SqlGameStore
     // with the statement already prepared (SQLite would otherwise parse and plan it each time),
     // each used by one request at a time. A read outside a transaction sees the last commit, as
     // on a pooled connection; between reads a kept connection holds no snapshot.
-    private readonly ConcurrentBag<BookReader> _bookReaders = new();
+    // Slots rather than a concurrent bag: a bag's count takes every one of its locks, and a take on
+    // another thread than the last put steals under a lock; a slot is one atomic exchange.
+    private readonly BookReader?[] _bookReaders = new BookReader?[KeptBookReaders];
     private bool _disposed;
 
     private sealed class BookReader : IDisposable
@@ -137,7 +138,7 @@ public sealed class SqliteGameStore : SqlGameStore
     public override Task<PrizeBook?> ReadBookAsync(string account)
     {
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed), this);
-        var reader = _bookReaders.TryTake(out var kept) ? kept : new BookReader(_connectionString);
+        var reader = TakeBookReader() ?? new BookReader(_connectionString);
         PrizeBook? book;
         try
         {
@@ -150,8 +151,7 @@ public sealed class SqliteGameStore : SqlGameStore
             throw;
         }
         // As many are kept as requests read at once, up to a bound; the store's end closes them.
-        if (_bookReaders.Count < KeptBookReaders && !Volatile.Read(ref _disposed)) _bookReaders.Add(reader);
-        else reader.Dispose();
+        if (Volatile.Read(ref _disposed) || !KeepBookReader(reader)) reader.Dispose();
         // A read that ended while the store closed leaves nothing open behind it.
         if (Volatile.Read(ref _disposed)) CloseBookReaders();
         return Task.FromResult(book);
@@ -159,9 +159,34 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private const int KeptBookReaders = 64;
 
+    /// <summary>A kept reader, or null when none is free; each slot gives its reader to one taker only.</summary>
+    private BookReader? TakeBookReader()
+    {
+        // Each thread starts at a slot of its own, so requests on different threads rarely meet on one.
+        int start = Environment.CurrentManagedThreadId;
+        for (int i = 0; i < KeptBookReaders; i++)
+        {
+            ref var slot = ref _bookReaders[(uint)(start + i) % KeptBookReaders];
+            if (Volatile.Read(ref slot) is not null && Interlocked.Exchange(ref slot, null) is { } reader) return reader;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a reader into a free slot; false when every slot holds one.</summary>
+    private bool KeepBookReader(BookReader reader)
+    {
+        int start = Environment.CurrentManagedThreadId;
+        for (int i = 0; i < KeptBookReaders; i++)
+        {
+            ref var slot = ref _bookReaders[(uint)(start + i) % KeptBookReaders];
+            if (Volatile.Read(ref slot) is null && Interlocked.CompareExchange(ref slot, reader, null) is null) return true;
+        }
+        return false;
+    }
+
     private void CloseBookReaders()
     {
-        while (_bookReaders.TryTake(out var reader)) reader.Dispose();
+        for (int i = 0; i < KeptBookReaders; i++) Interlocked.Exchange(ref _bookReaders[i], null)?.Dispose();
     }
 
     // Microsoft.Data.Sqlite begins a non-deferred transaction with BEGIN IMMEDIATE.

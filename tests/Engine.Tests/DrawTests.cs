@@ -275,6 +275,17 @@ public class TextTests
     }
 }
 
+/// <summary>
+/// Tests that read the process's allocation counter, which counts the allocations of every thread:
+/// they run with nothing beside them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessAllocationCollection
+{
+    public const string Name = "the process's allocation counter";
+}
+
+[Collection(ProcessAllocationCollection.Name)]
 public class SpritePackingTests
 {
     [Fact]

@@ -215,6 +215,26 @@ public sealed class AbuseTests
         Assert.Equal(budget == "redeem" ? "402" : "200", Code(others.Body));
     }
 
+    [Fact]
+    public async Task The_redemption_pages_read_is_held_to_the_address_budget()
+    {
+        await using var server = await RunningServer.StartAsync("--limit-address", "3");
+        using var here = From("127.0.0.1");
+        using var elsewhere = From("127.0.0.2");
+        async Task<HttpResponseMessage> Read(HttpClient http) => await http.GetAsync(server.BaseUrl + "html/request?t=" + new string('a', 32) + ".x");
+        for (int i = 0; i < 3; i++)
+        {
+            using var ok = await Read(here);
+            Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+            Assert.Equal("404", Code(await ok.Content.ReadAsStringAsync()));
+        }
+        using var over = await Read(here);
+        Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+        Assert.True(over.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+        using var other = await Read(elsewhere);
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Parse("127.0.0.2"), 0);

@@ -21,7 +21,20 @@ public sealed class MoneySide(GameWorld world, MoneyDesk desk, CashOutMail mail,
     {
         MoneyEndpoints.Map(routes, world, desk, mail);
         console.Map(routes);
-        routes.Get("/html/request", c => Redemption.RedemptionEndpoints.Status(c, desk));
+        routes.Get("/html/request", async c =>
+        {
+            // The page's read is a database read like any other request: the address's budget holds it too.
+            try
+            {
+                world.Limits.Take(Budget.Address, Limits.AddressOf(c));
+            }
+            catch (TooManyRequests over)
+            {
+                await Program.TooMany(c, over);
+                return;
+            }
+            await Redemption.RedemptionEndpoints.Status(c, desk);
+        });
     }
 
     /// <summary>The address a request came from, as logins and cash-outs keep it.</summary>

@@ -275,7 +275,9 @@ public static class Program
 
     private static async Task<JsonObject> Winners(GameWorld world, Form form)
     {
-        // The lists are public: the game asks for them before its first login has an account.
+        // The lists are public: the game asks for them before its first login has an account. They
+        // are read from the database, so the address's budget holds them.
+        world.Limits.Take(Budget.Address, Limits.AddressOf(form.Context));
         form.Account();
         string pictureBase = PictureBase(form.Context);
         var lists = await world.Store.WinnersAsync();

@@ -216,7 +216,7 @@ public sealed class AbuseTests
     }
 
     [Fact]
-    public async Task The_redemption_pages_read_is_held_to_the_address_budget()
+    public async Task The_redemption_pages_read_and_the_winners_lists_are_held_to_the_address_budget()
     {
         await using var server = await RunningServer.StartAsync("--limit-address", "3");
         using var here = From("127.0.0.1");
@@ -233,6 +233,10 @@ public sealed class AbuseTests
         Assert.True(over.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
         using var other = await Read(elsewhere);
         Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        // The winners' lists, read from the database too, share the same budget.
+        var lists = await Post(here, server.BaseUrl + "profit/info", "account=", "new");
+        Assert.Equal(HttpStatusCode.TooManyRequests, lists.Status);
+        Assert.Equal("200", Code((await Post(elsewhere, server.BaseUrl + "profit/info", "account=", "new")).Body));
     }
 
     private static int FreePort()

@@ -60,24 +60,31 @@ public static class GameArt
         return ids;
     }
 
-    /// <summary>Deepest band whose fish stay in the shared atlas pages: the home screen shows the bands above it.</summary>
-    public const int ShallowBands = 10;
+    /// <summary>
+    /// Bands whose fish stay in the shared atlas pages: the home screen's view reaches into the
+    /// first two, and the one below is awake beside it.
+    /// </summary>
+    public const int HomeBands = 3;
 
     /// <summary>
-    /// The fish the home screen can show: those of the shallow bands, the special fish (placed
-    /// anywhere from the third band down) and any fish no band lists. The others get atlas pages
-    /// of their own (see <see cref="ArtPaths.FishGroup"/>).
+    /// The fish the home screen can show: those of its bands, and any fish neither a band lists nor
+    /// special. The others get atlas pages of their own (see <see cref="ArtPaths.FishGroup"/> and
+    /// <see cref="ArtPaths.SpecialFishGroup"/>), textures while a cast or the album needs them.
     /// </summary>
     public static HashSet<int> HomeFish()
     {
-        var deep = new HashSet<int>();
-        var shallow = SpecialFish();
+        var special = SpecialFish();
+        var listed = new HashSet<int>();
+        var home = new HashSet<int>();
         foreach (var row in ConfigMgr.Instance.GetAllConfig<FishSchoolConfig>())
             foreach (int id in row.fishIDs)
-                (row.id < ShallowBands ? shallow : deep).Add(id);
+            {
+                listed.Add(id);
+                if (row.id < HomeBands) home.Add(id);
+            }
         for (int id = 1; id <= ArtPaths.FishCount; id++)
-            if (!deep.Contains(id)) shallow.Add(id);
-        return shallow;
+            if (!listed.Contains(id) && !special.Contains(id)) home.Add(id);
+        return home;
     }
 
     /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>
@@ -96,7 +103,8 @@ public static class GameArt
     {
         var pieces = Build();
         var sharedFish = HomeFish();
-        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish));
+        var special = SpecialFish();
+        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
         return pieces.Count;
     }
 }

@@ -90,6 +90,26 @@ public class GameArtTests : IClassFixture<ArtFixture>
         Assert.Equal(groups.Count, Enumerable.Range(0, lib.PageCount).Select(lib.PageGroup).Where(g => g != null).Distinct().Count());
     }
 
+    [Fact]
+    public void Drawn_a_few_jobs_at_a_time_and_packed_deflated_the_atlas_file_is_byte_for_byte_the_same()
+    {
+        var plain = _art.Library;
+        plain.Pack();
+        var lean = new SpriteLibrary();
+        using (new GameSession().Enter()) Assert.Equal(plain.Count - 1, GameArt.RegisterAll(lean, deflate: true));
+        lean.Pack(keepPixels: false);
+        Assert.Empty(lean.Pages);
+
+        string dir = Directory.CreateTempSubdirectory("tc-art-").FullName;
+        try
+        {
+            AtlasCache.Save(plain, Path.Combine(dir, "plain"), "key");
+            AtlasCache.Save(lean, Path.Combine(dir, "lean"), "key");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "plain")), File.ReadAllBytes(Path.Combine(dir, "lean")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private static IEnumerable<string> RequiredPaths()
     {
         HashSet<int> special;

@@ -98,13 +98,50 @@ public static class GameArt
         return all;
     }
 
-    /// <summary>Draws every picture and registers it under its resource path. Returns the number registered.</summary>
-    public static int RegisterAll(SpriteLibrary lib)
+    /// <summary>
+    /// Draws every picture and registers it under its resource path. Returns the number registered.
+    /// With <paramref name="deflate"/> each job's pictures are deflated as soon as it has drawn
+    /// them, so only the jobs in flight hold pixels at full size (for a start that packs next:
+    /// <see cref="SpriteLibrary.Pack(int, bool)"/>).
+    /// </summary>
+    /// <summary>How many drawing jobs run side by side when the pictures are deflated as they are drawn.</summary>
+    private static readonly int DeflatingJobs = Math.Min(4, Environment.ProcessorCount);
+
+    public static int RegisterAll(SpriteLibrary lib, bool deflate = false)
     {
-        var pieces = Build();
         var sharedFish = HomeFish();
         var special = SpecialFish();
-        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
-        return pieces.Count;
+        if (!deflate)
+        {
+            var pieces = Build();
+            foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
+            return pieces.Count;
+        }
+        var jobs = Jobs();
+        var results = new (ArtPiece Piece, DeflatedPicture Pixels)[jobs.Count][];
+        // A few jobs at a time: each draws into working canvases several times the size of what it
+        // keeps, and with every core drawing those outrun the collector.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = DeflatingJobs };
+        Parallel.For(0, jobs.Count, options, i =>
+        {
+            var drawn = jobs[i]();
+            // Pieces of one job that are one picture stay one picture.
+            var same = new Dictionary<PixelImage, DeflatedPicture>(ReferenceEqualityComparer.Instance);
+            var done = new (ArtPiece, DeflatedPicture)[drawn.Length];
+            for (int k = 0; k < drawn.Length; k++)
+            {
+                if (!same.TryGetValue(drawn[k].Image, out var pixels)) same[drawn[k].Image] = pixels = DeflatedPicture.Of(drawn[k].Image);
+                done[k] = (drawn[k] with { Image = null! }, pixels);
+            }
+            results[i] = done;
+        });
+        int count = 0;
+        foreach (var job in results)
+            foreach (var (p, pixels) in job)
+            {
+                lib.Register(p.Path, pixels, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
+                count++;
+            }
+        return count;
     }
 }

@@ -218,6 +218,13 @@ internal static class Program
         folders.MoveFromData(folders.Cache, AtlasCacheFile, isCache: true, DesktopLog.Note, DesktopLog.Write);
         var source = GameCaches.LoadOrDrawArt(sprites, GameCaches.ShippedFolder, folders.Cache, CacheKey(), DesktopLog.Note, out var saving);
         LogIfFails(saving, "pictures", path);
+        // Drawing and packing left their working canvases and pages behind: given back now, on
+        // this worker while the window opens, rather than held until the home screen's compaction.
+        if (source == GameCaches.Source.Made)
+        {
+            CompactOnce();
+            NativeHeap.GiveBackFreePages();
+        }
         return source;
     }
 

@@ -39,7 +39,8 @@ public static class AtlasCache
         var compressed = new ReadOnlyMemory<byte>[pages.Length];
         Parallel.For(0, pages.Length, i => compressed[i] = pages[i].Packed.IsEmpty ? SpriteLibrary.Deflate(pages[i].Pixels!.Rgba) : pages[i].Packed);
 
-        using var body = new MemoryStream();
+        // Made at its size and written from where it lies: the pictures' table is a few hundred kilobytes.
+        using var body = new MemoryStream(compressed.Sum(c => c.Length + 64) + sprites.Length * 128);
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(pages.Length);
@@ -63,7 +64,7 @@ public static class AtlasCache
                 w.Write(s.Group ?? "");
             }
         }
-        CacheFile.Write(path, Magic, key, body.ToArray());
+        CacheFile.Write(path, Magic, key, new ArraySegment<byte>(body.GetBuffer(), 0, (int)body.Length));
     }
 
     /// <summary>

@@ -18,10 +18,15 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 public sealed class Sprite
 {
     private PixelImage? _source;
+    private DeflatedPicture? _deflated;
     private readonly SpriteLibrary _library;
 
     internal Sprite(SpriteLibrary library, string path, PixelImage source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
         : this(library, path, source.Width, source.Height, pivot, border, pixelsPerUnit) => _source = source;
+
+    /// <summary>A drawn picture kept deflated until it is packed.</summary>
+    internal Sprite(SpriteLibrary library, string path, DeflatedPicture source, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
+        : this(library, path, source.Width, source.Height, pivot, border, pixelsPerUnit) => _deflated = source;
 
     /// <summary>A picture whose pixels lie only in its packed page (read from a cache), read back when asked for.</summary>
     internal Sprite(SpriteLibrary library, string path, int width, int height, Vector2 pivot, SpriteBorder border, float pixelsPerUnit)
@@ -37,11 +42,28 @@ public sealed class Sprite
 
     public string Path { get; }
     /// <summary>The picture's own pixels; after the library let them go (they live on as a texture), read back on demand.</summary>
-    public PixelImage Source => _source ??= _library.ReadBack(this);
+    public PixelImage Source => _source ??= _deflated?.Inflate() ?? _library.ReadBack(this);
 
     internal bool HoldsPixels => _source != null;
     internal void DropPixels() => _source = null;
     internal void ShareOnce(PixelImage pixels) => _source ??= pixels;
+
+    /// <summary>What pictures registered under several paths share: their deflated copy, else their pixels.</summary>
+    internal object PixelsKey => (object?)_deflated ?? Source;
+
+    /// <summary>Writes the picture's deflated copy straight to its place in a page (<paramref name="pageWidth"/> pixels wide).</summary>
+    internal void InflateInto(Span<byte> page, int pageWidth)
+    {
+        if (_deflated == null) throw new InvalidOperationException($"{Path} holds no deflated copy");
+        _deflated.InflateInto(page, pageWidth, Rect.X, Rect.Y);
+    }
+
+    /// <summary>After packing: keeps <paramref name="pixels"/> (null: none, read back from the page when asked for) and lets the deflated copy go.</summary>
+    internal void Packed(PixelImage? pixels)
+    {
+        _source = pixels;
+        _deflated = null;
+    }
     /// <summary>Normalised pivot, (0,0) bottom-left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot { get; }
     public SpriteBorder Border { get; }

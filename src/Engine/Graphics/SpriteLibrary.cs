@@ -112,6 +112,17 @@ public sealed class SpriteLibrary
         return sprite;
     }
 
+    /// <summary>
+    /// Registers a drawn picture kept deflated until <see cref="Pack"/>; pictures registered under
+    /// several paths pass the same <paramref name="picture"/> and share one place.
+    /// </summary>
+    public Sprite Register(string path, DeflatedPicture picture, Vector2? pivot = null, SpriteBorder border = default, float pixelsPerUnit = 1f, string? group = null)
+    {
+        var sprite = new Sprite(this, path, picture, pivot ?? new Vector2(0.5f, 0.5f), border, pixelsPerUnit) { Group = group };
+        _sprites[path] = sprite;
+        return sprite;
+    }
+
     public bool Contains(string path) => _sprites.ContainsKey(path);
 
     public Sprite? Get(string path) => _sprites.TryGetValue(path, out var s) ? s : null;
@@ -191,9 +202,13 @@ public sealed class SpriteLibrary
     /// <summary>
     /// Packs every sprite into pages <paramref name="pageSize"/> pixels wide and at most as tall
     /// (shelf packing, tallest first), each page cut to the height it fills; the shared pictures
-    /// first, then each group's into pages of its own.
+    /// first, then each group's into pages of its own. With <paramref name="keepPixels"/> false
+    /// every page is made a few at a time, outside the managed heap, and kept only deflated, and no
+    /// picture keeps pixels of its own (both come back from the deflated page when asked for): the
+    /// library is then as one read from a cache, and a start that draws its pictures never holds
+    /// them all at full size.
     /// </summary>
-    public void Pack(int pageSize = 2048)
+    public void Pack(int pageSize = 2048, bool keepPixels = true)
     {
         if (_pageInfo.Count > 0)
         {
@@ -229,7 +244,7 @@ public sealed class SpriteLibrary
         int x = 0, y = 0, shelf = 0;
         int width = pageSize, openWidth = pageSize;
         // Pictures registered under several paths (in one group) share one place in the atlas.
-        var placed = new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
+        var placed = new Dictionary<object, Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in order)
         {
             if (open && !string.Equals(s.Group, pageGroup, StringComparison.Ordinal))
@@ -238,7 +253,7 @@ public sealed class SpriteLibrary
                 open = false;
                 placed.Clear();
             }
-            if (placed.TryGetValue(s.Source, out var twin))
+            if (placed.TryGetValue(s.PixelsKey, out var twin))
             {
                 s.Page = twin.Page;
                 s.Rect = twin.Rect;
@@ -271,24 +286,38 @@ public sealed class SpriteLibrary
             s.Page = _pageInfo.Count;
             s.Rect = new PixelRect(x + Padding, y + Padding, s.PixelWidth, s.PixelHeight);
             onPages[^1].Add(s);
-            placed[s.Source] = s;
+            placed[s.PixelsKey] = s;
             x += w;
             shelf = Math.Max(shelf, h);
         }
         if (open) FinishPage(openWidth, y + shelf, pageSize, pageGroup);
-        var pages = new PixelImage[_pageInfo.Count];
-        Parallel.For(0, pages.Length, i =>
+        if (keepPixels)
         {
-            var page = new PixelImage(_pageInfo[i].Width, _pageInfo[i].Height);
-            foreach (var s in onPages[i]) Blit(page, s);
-            pages[i] = page;
-        });
-        _pages.AddRange(pages);
+            var pages = new PixelImage[_pageInfo.Count];
+            Parallel.For(0, pages.Length, i =>
+            {
+                var page = new PixelImage(_pageInfo[i].Width, _pageInfo[i].Height);
+                foreach (var s in onPages[i]) Blit(page.Rgba, page.Width, s, s.Source.Rgba);
+                pages[i] = page;
+            });
+            _pages.AddRange(pages);
+            // The pages of a group are kept compressed from here on, so their pixels may go with the texture.
+            var groupPages = Enumerable.Range(0, _pageInfo.Count).Where(i => _pageInfo[i].Group != null).ToArray();
+            Parallel.ForEach(groupPages, i => _pageInfo[i].Packed = Deflate(_pages[i].Rgba));
+        }
+        else
+        {
+            // A few pages at a time, each filled straight from its pictures' deflated copies into one
+            // of a few buffers as large as the largest page, made once and freed at the end (so the
+            // C heap is not left with page-sized holes).
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 3) };
+            using var buffers = new PageBuffers(_pageInfo.Max(p => (long)p.Width * p.Height * 4));
+            Parallel.For(0, _pageInfo.Count, options, i => _pageInfo[i].Packed = MakeDeflatedPage(buffers, _pageInfo[i].Width, _pageInfo[i].Height, onPages[i]));
+            foreach (var s in _sprites.Values)
+                if (s.Page >= 0 && s != White) s.Packed(null);
+        }
         foreach (var s in _sprites.Values)
             if (s.Page >= 0) Place(s, s.Page, s.Rect, _pageInfo[s.Page].Width, _pageInfo[s.Page].Height);
-        // The pages of a group are kept compressed from here on, so their pixels may go with the texture.
-        var groupPages = Enumerable.Range(0, _pageInfo.Count).Where(i => _pageInfo[i].Group != null).ToArray();
-        Parallel.ForEach(groupPages, i => _pageInfo[i].Packed = Deflate(_pages[i].Rgba));
         Version++;
     }
 
@@ -306,10 +335,10 @@ public sealed class SpriteLibrary
             long area = 0;
             int x = 0, y = 0, shelf = 0;
             bool started = false, fits = true;
-            var placed = new HashSet<PixelImage>(ReferenceEqualityComparer.Instance);
+            var placed = new HashSet<object>(ReferenceEqualityComparer.Instance);
             foreach (var s in order)
             {
-                if (!string.Equals(s.Group, group, StringComparison.Ordinal) || !placed.Add(s.Source)) continue;
+                if (!string.Equals(s.Group, group, StringComparison.Ordinal) || !placed.Add(s.PixelsKey)) continue;
                 int w = s.PixelWidth + Padding * 2, h = s.PixelHeight + Padding * 2;
                 if (h > pageSize || w > pageSize) continue;
                 if (w > width) { fits = false; break; }
@@ -346,25 +375,92 @@ public sealed class SpriteLibrary
         z.ReadExactly(into);
     }
 
-    /// <summary>Copies a picture to its place in its page (<see cref="Sprite.Rect"/>).</summary>
-    private static void Blit(PixelImage page, Sprite s)
+    /// <summary>Page-sized buffers outside the managed heap, lent to one page at a time.</summary>
+    private sealed unsafe class PageBuffers(long bytes) : IDisposable
     {
-        int px = s.Rect.X, py = s.Rect.Y;
-        page.Blit(s.Source, px, py);
-        // Repeat the edge pixels into the padding so bilinear sampling never bleeds a neighbour in.
+        private readonly System.Collections.Concurrent.ConcurrentBag<nint> _free = new();
+        private readonly List<nint> _all = new();
+
+        public Span<byte> Lend(int length, out nint buffer)
+        {
+            if (!_free.TryTake(out buffer))
+            {
+                buffer = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+                lock (_all) _all.Add(buffer);
+            }
+            var span = new Span<byte>((void*)buffer, length);
+            span.Clear();
+            return span;
+        }
+
+        public void Return(nint buffer) => _free.Add(buffer);
+
+        public void Dispose()
+        {
+            foreach (var b in _all) System.Runtime.InteropServices.NativeMemory.Free((void*)b);
+            _all.Clear();
+        }
+    }
+
+    /// <summary>Fills a page in a lent buffer and gives back its pixels deflated.</summary>
+    private static byte[] MakeDeflatedPage(PageBuffers buffers, int width, int height, List<Sprite> sprites)
+    {
+        var page = buffers.Lend(width * height * 4, out nint buffer);
+        try
+        {
+            foreach (var s in sprites)
+            {
+                if (s.HoldsPixels) Blit(page, width, s, s.Source.Rgba);
+                else
+                {
+                    s.InflateInto(page, width);
+                    Pad(page, width, s);
+                }
+            }
+            using var ms = new MemoryStream();
+            using (var z = new ZLibStream(ms, CompressionLevel.Optimal)) z.Write(page);
+            return ms.ToArray();
+        }
+        finally
+        {
+            buffers.Return(buffer);
+        }
+    }
+
+    /// <summary>Copies a picture to its place in its page (<see cref="Sprite.Rect"/>), and pads it.</summary>
+    private static void Blit(Span<byte> page, int pageWidth, Sprite s, ReadOnlySpan<byte> source)
+    {
+        int row = s.PixelWidth * 4;
+        for (int y = 0; y < s.PixelHeight; y++)
+            source.Slice(y * row, row).CopyTo(page.Slice(((s.Rect.Y + y) * pageWidth + s.Rect.X) * 4, row));
+        Pad(page, pageWidth, s);
+    }
+
+    /// <summary>
+    /// Repeats a placed picture's edge pixels into the padding around it, so bilinear sampling never
+    /// bleeds a neighbour in: the columns beside it first, then the rows above and below, corners included.
+    /// </summary>
+    private static void Pad(Span<byte> page, int pageWidth, Sprite s)
+    {
+        int px = s.Rect.X, py = s.Rect.Y, w = s.PixelWidth, h = s.PixelHeight;
+        for (int yy = 0; yy < h; yy++)
+        {
+            int at = ((py + yy) * pageWidth + px) * 4;
+            var left = page.Slice(at, 4);
+            var right = page.Slice(at + (w - 1) * 4, 4);
+            for (int i = 1; i <= Padding; i++)
+            {
+                left.CopyTo(page.Slice(at - i * 4, 4));
+                right.CopyTo(page.Slice(at + (w - 1 + i) * 4, 4));
+            }
+        }
+        int span = (w + Padding * 2) * 4;
+        var top = page.Slice((py * pageWidth + px - Padding) * 4, span);
+        var bottom = page.Slice(((py + h - 1) * pageWidth + px - Padding) * 4, span);
         for (int i = 1; i <= Padding; i++)
         {
-            for (int yy = 0; yy < s.PixelHeight; yy++)
-            {
-                page.SetPixel(px - i, py + yy, s.Source.GetPixel(0, yy));
-                page.SetPixel(px + s.PixelWidth - 1 + i, py + yy, s.Source.GetPixel(s.PixelWidth - 1, yy));
-            }
-            for (int xx = -Padding; xx < s.PixelWidth + Padding; xx++)
-            {
-                int cx = Math.Clamp(xx, 0, s.PixelWidth - 1);
-                page.SetPixel(px + xx, py - i, s.Source.GetPixel(cx, 0));
-                page.SetPixel(px + xx, py + s.PixelHeight - 1 + i, s.Source.GetPixel(cx, s.PixelHeight - 1));
-            }
+            top.CopyTo(page.Slice(((py - i) * pageWidth + px - Padding) * 4, span));
+            bottom.CopyTo(page.Slice(((py + h - 1 + i) * pageWidth + px - Padding) * 4, span));
         }
     }
 }

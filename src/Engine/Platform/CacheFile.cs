@@ -47,13 +47,16 @@ public static class CacheFile
         return Convert.ToHexString(Checksum(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
-    public static void Write(string path, uint kind, string key, byte[] payload) =>
+    public static void Write(string path, uint kind, string key, byte[] payload) => Write(path, kind, key, new ArraySegment<byte>(payload));
+
+    /// <summary>The same for a payload that is part of a larger buffer (a stream's, written in place).</summary>
+    public static void Write(string path, uint kind, string key, ArraySegment<byte> payload) =>
         WriteThroughTemp(path, file =>
         {
             using var w = new BinaryWriter(file);
             w.Write(kind);
             w.Write(key);
-            w.Write(payload.Length);
+            w.Write(payload.Count);
             w.Write(Checksum(payload));
             w.Write(payload);
         });

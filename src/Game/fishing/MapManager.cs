@@ -275,7 +275,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
     private int[]? _fishFirstBand;
     // The map whose deep stretches a cast holds; 0 between casts.
     private int _heldDeepMap;
-    private static readonly string[] CastExtras = { ArtPaths.ToyGroup, ArtPaths.DollarFishGroup };
+    private static readonly string[] CastExtras = { ArtPaths.ToyGroup, ArtPaths.DollarFishGroup, ArtPaths.SpecialFishGroup };
 
     /// <summary>
     /// The fish pictures of the bands down to <paramref name="deepestBand"/> become textures ahead
@@ -289,7 +289,7 @@ public sealed partial class MapManager : MonoSingleton<MapManager>
         bool cast = deepestBand >= 0;
         if (cast != _heldDeepMap > 0)
         {
-            // A cast also shows the map's deep stretches, and may meet a toy and a dollar fish.
+            // A cast also shows the map's deep stretches, and may meet a toy, a dollar fish and a special fish.
             foreach (var g in CastExtras)
                 if (cast) sprites.Hold(g); else sprites.LetGo(g);
             if (cast) sprites.Hold(ArtPaths.MapDeepGroup(_heldDeepMap = Math.Max(1, _heldMap)));

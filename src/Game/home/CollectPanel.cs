@@ -54,7 +54,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
         collectData = data.SelcetCollectCount();
         config = ConfigMgr.Instance.GetAllConfig<CollectConfig>();
         // Every fish of the album shows: their pictures become textures while it is open.
-        for (int m = 1; m <= ArtPaths.MapCount; m++) Scene.Assets.Sprites.Hold(ArtPaths.FishGroup(m));
+        foreach (var g in ArtPaths.AllFishGroups) Scene.Assets.Sprites.Hold(g);
         _holdsFish = true;
         BuildItems(data);
 
@@ -233,7 +233,7 @@ public sealed class CollectPanel : MonoSingleton<CollectPanel>
     protected override void OnDestroy()
     {
         if (_holdsFish)
-            for (int m = 1; m <= ArtPaths.MapCount; m++) Scene.Assets.Sprites.LetGo(ArtPaths.FishGroup(m));
+            foreach (var g in ArtPaths.AllFishGroups) Scene.Assets.Sprites.LetGo(g);
         _holdsFish = false;
         // Red dots mark what the player has not looked at yet; a page looked at is seen.
         if (_viewed[FishPage]) GameData.WriteText(GameDataKeys.COLLECT_GROUP_FISH_REDDOT, "");

@@ -61,10 +61,21 @@ public static class GameCaches
         }
         if (AtlasCache.TryLoad(sprites, mine, key, out string? problem)) return Source.PlayerCache;
         if (File.Exists(mine)) note($"pictures: {mine} not used ({problem}); drawing them again");
-        GameArt.RegisterAll(sprites);
-        sprites.Pack();
+        DrawAndPack(sprites);
         saving = AtlasCache.SaveInBackground(sprites, mine, key);
         return Source.Made;
+    }
+
+    /// <summary>
+    /// Draws every picture and packs the pages a few at a time, each picture deflated as soon as it
+    /// is drawn and each group's page as soon as it is made, so the pixels are never all in memory
+    /// at full size; the drawing's working canvases are collected before the pages are made.
+    /// </summary>
+    private static void DrawAndPack(SpriteLibrary sprites)
+    {
+        GameArt.RegisterAll(sprites, deflate: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        sprites.Pack(keepPixels: false);
     }
 
     /// <summary>The sounds as <see cref="LoadOrDrawArt"/> finds the pictures: shipped, the player's cache, or synthesised.</summary>
@@ -93,8 +104,7 @@ public static class GameCaches
     {
         Directory.CreateDirectory(folder);
         var sprites = new SpriteLibrary();
-        GameArt.RegisterAll(sprites);
-        sprites.Pack();
+        DrawAndPack(sprites);
         var sounds = new SoundLibrary();
         GameSounds.RegisterAll(sounds);
         Task.WaitAll(

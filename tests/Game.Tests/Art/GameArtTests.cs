@@ -55,19 +55,19 @@ public class GameArtTests : IClassFixture<ArtFixture>
                 Assert.Equal(fish.NativeSize.X, copy.NativeSize.X, 0.5f);
             }
 
-        // The fish of the shallow bands and the special fish swim past the home screen; the deeper ones get a page per map.
+        // The fish of the bands the home screen shows stay shared; the deeper ones get a page per
+        // map, and the special fish, which live from the third band down, one of their own.
         var home = GameArt.HomeFish();
-        Assert.Contains(1, home);
-        Assert.Contains(9, home);
-        Assert.All(GameArt.SpecialFish(), id => Assert.Contains(id, home));
-        Assert.DoesNotContain(11, home);
-        Assert.DoesNotContain(69, home);
+        var special = GameArt.SpecialFish();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, home.Order());
         for (int id = 1; id <= 70; id++)
         {
-            string? expected = home.Contains(id) ? null : ArtPaths.FishGroup((id - 1) / 10 + 1);
+            string? expected = home.Contains(id) ? null : special.Contains(id) ? ArtPaths.SpecialFishGroup : ArtPaths.FishGroup((id - 1) / 10 + 1);
             foreach (var path in new[] { ArtPaths.Fish(id), ArtPaths.Collect(id), ArtPaths.FishFrame(id, 0), ArtPaths.FishFrame(id, 2) })
                 Assert.Equal(expected, lib.Get(path)!.Group);
+            if (special.Contains(id)) Assert.Equal(ArtPaths.SpecialFishGroup, lib.Get(ArtPaths.FishGlow(id))!.Group);
         }
+        Assert.Equal(ArtPaths.FishGroup(1), lib.Get(ArtPaths.Fish(5))!.Group);
         Assert.Equal(ArtPaths.ToyGroup, lib.Get(ArtPaths.Collect(71))!.Group);
         Assert.Equal(ArtPaths.ToyGroup, lib.Get(ArtPaths.Toy(98))!.Group);
         Assert.Equal(ArtPaths.DollarFishGroup, lib.Get(ArtPaths.DollarFishFrame(1))!.Group);
@@ -88,6 +88,26 @@ public class GameArtTests : IClassFixture<ArtFixture>
             Assert.Equal(sp.Group, lib.PageGroup(sp.Page));
         var groups = lib.All.Select(sp => sp.Group).Where(g => g != null).Distinct().ToList();
         Assert.Equal(groups.Count, Enumerable.Range(0, lib.PageCount).Select(lib.PageGroup).Where(g => g != null).Distinct().Count());
+    }
+
+    [Fact]
+    public void Drawn_a_few_jobs_at_a_time_and_packed_deflated_the_atlas_file_is_byte_for_byte_the_same()
+    {
+        var plain = _art.Library;
+        plain.Pack();
+        var lean = new SpriteLibrary();
+        using (new GameSession().Enter()) Assert.Equal(plain.Count - 1, GameArt.RegisterAll(lean, deflate: true));
+        lean.Pack(keepPixels: false);
+        Assert.Empty(lean.Pages);
+
+        string dir = Directory.CreateTempSubdirectory("tc-art-").FullName;
+        try
+        {
+            AtlasCache.Save(plain, Path.Combine(dir, "plain"), "key");
+            AtlasCache.Save(lean, Path.Combine(dir, "lean"), "key");
+            Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "plain")), File.ReadAllBytes(Path.Combine(dir, "lean")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     private static IEnumerable<string> RequiredPaths()

@@ -9,13 +9,14 @@ public class AtlasHoldTests
 {
     private static bool[] FishHeld(SpriteLibrary sprites) =>
         Enumerable.Range(1, ArtPaths.MapCount).Select(m => sprites.IsHeld(ArtPaths.FishGroup(m))).ToArray();
+    private static bool[] AllFishHeld(SpriteLibrary sprites) => ArtPaths.AllFishGroups.Select(sprites.IsHeld).ToArray();
 
     [Fact]
     public void A_cast_holds_the_fish_of_the_bands_it_reaches_and_the_deep_sea_until_the_catch_is_settled()
     {
         using var f = new FishingScene(lengthLevel: 40);
         var sprites = f.Scene.Assets.Sprites;
-        Assert.All(FishHeld(sprites), Assert.False);
+        Assert.All(AllFishHeld(sprites), Assert.False);
         Assert.False(sprites.IsHeld(ArtPaths.MapDeepGroup(1)));
 
         f.Play();
@@ -25,11 +26,13 @@ public class AtlasHoldTests
         Assert.True(sprites.IsHeld(ArtPaths.MapDeepGroup(1)));
         Assert.True(sprites.IsHeld(ArtPaths.ToyGroup));
         Assert.True(sprites.IsHeld(ArtPaths.DollarFishGroup));
+        // A special fish of any sea may be topped up while the line is out.
+        Assert.True(sprites.IsHeld(ArtPaths.SpecialFishGroup));
         Assert.True(sprites.IsHeld(ArtPaths.MapGroup(1)));
 
         EvtCenter.Emit(Evt.settle_finsh);
         Assert.True(f.Host.StepUntil(() => f.Line._playBtn.Object.ActiveSelf, 600));
-        Assert.All(FishHeld(sprites), Assert.False);
+        Assert.All(AllFishHeld(sprites), Assert.False);
         Assert.False(sprites.IsHeld(ArtPaths.MapDeepGroup(1)));
         Assert.False(sprites.IsHeld(ArtPaths.ToyGroup));
         Assert.False(sprites.IsHeld(ArtPaths.DollarFishGroup));
@@ -43,10 +46,10 @@ public class AtlasHoldTests
         using var f = new CollectSceneFixture();
         var sprites = f.Scene.Assets.Sprites;
         var album = f.OpenAlbum();
-        Assert.All(FishHeld(sprites), Assert.True);
+        Assert.All(AllFishHeld(sprites), Assert.True);
         album._closeBtn!.Click();
         f.Host.StepSeconds(1f);
         Assert.False(album.IsAlive);
-        Assert.All(FishHeld(sprites), Assert.False);
+        Assert.All(AllFishHeld(sprites), Assert.False);
     }
 }

@@ -102,20 +102,31 @@ public static class ArtPaths
     /// </summary>
     public static string FishGroup(int map) => FishGroups[Math.Clamp(map, 0, MapCount)];
 
+    /// <summary>
+    /// The special fish (the glowing ones, placed from the third band down whichever sea they come
+    /// from): a page of their own, held by every cast, as one may be topped up while the line is out.
+    /// </summary>
+    public const string SpecialFishGroup = "fish/special";
+
+    /// <summary>Every group fish pictures lie in: the album shows them all.</summary>
+    public static readonly IReadOnlyList<string> AllFishGroups = [.. FishGroups.Skip(1), SpecialFishGroup];
+
     /// <summary>The fish group a fish belongs to unless it is one the home screen can show (see <see cref="GroupOf"/>).</summary>
     public static int FishMapOf(int fishId) => (fishId - 1) / 10 + 1;
 
     /// <summary>
     /// The atlas group a picture belongs to (see <see cref="MapGroup"/>, <see cref="FishGroup"/>);
     /// null for the shared pages. <paramref name="sharedFish"/> holds the fish that stay in the
-    /// shared pages: those of the shallow bands and the special fish, which the home screen shows.
+    /// shared pages: those of the bands the home screen shows. Of the others, those in
+    /// <paramref name="specialFish"/> go to <see cref="SpecialFishGroup"/>.
     /// </summary>
-    public static string? GroupOf(string path, IReadOnlySet<int>? sharedFish = null)
+    public static string? GroupOf(string path, IReadOnlySet<int>? sharedFish = null, IReadOnlySet<int>? specialFish = null)
     {
         if (FishIdOf(path) is int item)
         {
             if (item >= FirstToy) return ToyGroup;
-            if (sharedFish != null && item <= FishCount && !sharedFish.Contains(item)) return FishGroup(FishMapOf(item));
+            if (sharedFish != null && item <= FishCount && !sharedFish.Contains(item))
+                return specialFish?.Contains(item) == true ? SpecialFishGroup : FishGroup(FishMapOf(item));
         }
         foreach (var (start, group) in PanelGroups)
             if (path.StartsWith(start, StringComparison.Ordinal))

@@ -60,24 +60,31 @@ public static class GameArt
         return ids;
     }
 
-    /// <summary>Deepest band whose fish stay in the shared atlas pages: the home screen shows the bands above it.</summary>
-    public const int ShallowBands = 10;
+    /// <summary>
+    /// Bands whose fish stay in the shared atlas pages: the home screen's view reaches into the
+    /// first two, and the one below is awake beside it.
+    /// </summary>
+    public const int HomeBands = 3;
 
     /// <summary>
-    /// The fish the home screen can show: those of the shallow bands, the special fish (placed
-    /// anywhere from the third band down) and any fish no band lists. The others get atlas pages
-    /// of their own (see <see cref="ArtPaths.FishGroup"/>).
+    /// The fish the home screen can show: those of its bands, and any fish neither a band lists nor
+    /// special. The others get atlas pages of their own (see <see cref="ArtPaths.FishGroup"/> and
+    /// <see cref="ArtPaths.SpecialFishGroup"/>), textures while a cast or the album needs them.
     /// </summary>
     public static HashSet<int> HomeFish()
     {
-        var deep = new HashSet<int>();
-        var shallow = SpecialFish();
+        var special = SpecialFish();
+        var listed = new HashSet<int>();
+        var home = new HashSet<int>();
         foreach (var row in ConfigMgr.Instance.GetAllConfig<FishSchoolConfig>())
             foreach (int id in row.fishIDs)
-                (row.id < ShallowBands ? shallow : deep).Add(id);
+            {
+                listed.Add(id);
+                if (row.id < HomeBands) home.Add(id);
+            }
         for (int id = 1; id <= ArtPaths.FishCount; id++)
-            if (!deep.Contains(id)) shallow.Add(id);
-        return shallow;
+            if (!listed.Contains(id) && !special.Contains(id)) home.Add(id);
+        return home;
     }
 
     /// <summary>Draws all pictures. Deterministic: the same pieces in the same order every time.</summary>
@@ -91,12 +98,50 @@ public static class GameArt
         return all;
     }
 
-    /// <summary>Draws every picture and registers it under its resource path. Returns the number registered.</summary>
-    public static int RegisterAll(SpriteLibrary lib)
+    /// <summary>
+    /// Draws every picture and registers it under its resource path. Returns the number registered.
+    /// With <paramref name="deflate"/> each job's pictures are deflated as soon as it has drawn
+    /// them, so only the jobs in flight hold pixels at full size (for a start that packs next:
+    /// <see cref="SpriteLibrary.Pack(int, bool)"/>).
+    /// </summary>
+    /// <summary>How many drawing jobs run side by side when the pictures are deflated as they are drawn.</summary>
+    private static readonly int DeflatingJobs = Math.Min(4, Environment.ProcessorCount);
+
+    public static int RegisterAll(SpriteLibrary lib, bool deflate = false)
     {
-        var pieces = Build();
         var sharedFish = HomeFish();
-        foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish));
-        return pieces.Count;
+        var special = SpecialFish();
+        if (!deflate)
+        {
+            var pieces = Build();
+            foreach (var p in pieces) lib.Register(p.Path, p.Image, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
+            return pieces.Count;
+        }
+        var jobs = Jobs();
+        var results = new (ArtPiece Piece, DeflatedPicture Pixels)[jobs.Count][];
+        // A few jobs at a time: each draws into working canvases several times the size of what it
+        // keeps, and with every core drawing those outrun the collector.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = DeflatingJobs };
+        Parallel.For(0, jobs.Count, options, i =>
+        {
+            var drawn = jobs[i]();
+            // Pieces of one job that are one picture stay one picture.
+            var same = new Dictionary<PixelImage, DeflatedPicture>(ReferenceEqualityComparer.Instance);
+            var done = new (ArtPiece, DeflatedPicture)[drawn.Length];
+            for (int k = 0; k < drawn.Length; k++)
+            {
+                if (!same.TryGetValue(drawn[k].Image, out var pixels)) same[drawn[k].Image] = pixels = DeflatedPicture.Of(drawn[k].Image);
+                done[k] = (drawn[k] with { Image = null! }, pixels);
+            }
+            results[i] = done;
+        });
+        int count = 0;
+        foreach (var job in results)
+            foreach (var (p, pixels) in job)
+            {
+                lib.Register(p.Path, pixels, p.Pivot, p.Border, p.PixelsPerUnit, ArtPaths.GroupOf(p.Path, sharedFish, special));
+                count++;
+            }
+        return count;
     }
 }

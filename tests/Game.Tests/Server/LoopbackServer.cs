@@ -28,7 +28,7 @@ internal sealed record ReceivedRequest(string Method, string RawUrl, string? Con
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Dictionary<string, Func<ReceivedRequest, (int Status, byte[] Body)>> _routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _locations = new(StringComparer.Ordinal);
     private readonly List<ReceivedRequest> _received = new();
@@ -36,10 +36,25 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer(string host = "127.0.0.1")
     {
-        Port = FreePort(IPAddress.Parse(host));
-        BaseUrl = $"http://{host}:{Port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        // The listener cannot take port 0 itself: a free port is found first, and with the test
+        // classes running side by side another may take it in between, so a taken one is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort(IPAddress.Parse(host));
+            BaseUrl = $"http://{host}:{Port}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
         _loop = Task.Run(Serve);
     }
 

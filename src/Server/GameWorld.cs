@@ -16,13 +16,12 @@ public sealed class PrizeBook
     public const int BubbleCount = 6;
     public Dictionary<int, int> Chips { get; } = NoChips();
 
-    // Every prize load reads a book: the catalog's ids in their order, without a query over its keys.
-    private static readonly int[] CatalogOrder = [.. PrizeCatalog.Chips.Keys];
-
+    // Every prize load reads a book: its chips start from the catalog's ids, without a query over its keys.
     private static Dictionary<int, int> NoChips()
     {
-        var chips = new Dictionary<int, int>(CatalogOrder.Length);
-        foreach (int id in CatalogOrder) chips.Add(id, 0);
+        var ids = PrizeCatalog.ChipIds;
+        var chips = new Dictionary<int, int>(ids.Count);
+        foreach (int id in ids) chips.Add(id, 0);
         return chips;
     }
     /// <summary>The prize each bubble holds, bubble position 1 … 6 at index 0 … 5.</summary>

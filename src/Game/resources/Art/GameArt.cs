@@ -98,15 +98,15 @@ public static class GameArt
         return all;
     }
 
+    /// <summary>How many drawing jobs run side by side when the pictures are deflated as they are drawn.</summary>
+    private static readonly int DeflatingJobs = Math.Min(4, Environment.ProcessorCount);
+
     /// <summary>
     /// Draws every picture and registers it under its resource path. Returns the number registered.
     /// With <paramref name="deflate"/> each job's pictures are deflated as soon as it has drawn
     /// them, so only the jobs in flight hold pixels at full size (for a start that packs next:
     /// <see cref="SpriteLibrary.Pack(int, bool)"/>).
     /// </summary>
-    /// <summary>How many drawing jobs run side by side when the pictures are deflated as they are drawn.</summary>
-    private static readonly int DeflatingJobs = Math.Min(4, Environment.ProcessorCount);
-
     public static int RegisterAll(SpriteLibrary lib, bool deflate = false)
     {
         var sharedFish = HomeFish();
